@@ -33,8 +33,6 @@ public class Recorder : ScriptBehaviour
 
     protected override void LateUpdate() => Log.Add(Id + ":LateUpdate");
 
-    protected override void FixedUpdate() => Log.Add(Id + ":FixedUpdate");
-
     protected override void OnDisable() => Log.Add(Id + ":OnDisable");
 
     protected override void OnDestroy() => Log.Add(Id + ":OnDestroy");
