@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -44,7 +46,8 @@ public static class PlayerPrefs
         Put(key, new Entry(Kind.Float, 0, value, null));
     }
 
-    public static string GetString(string key, string defaultValue = "")
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public static string? GetString(string key, string? defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
@@ -53,7 +56,7 @@ public static class PlayerPrefs
         }
     }
 
-    public static void SetString(string key, string value)
+    public static void SetString(string key, string? value)
     {
         ArgumentNullException.ThrowIfNull(key);
         Put(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
