@@ -6,9 +6,11 @@ namespace TestSupport;
 public sealed class LogCapture : IDisposable
 {
     private readonly List<(string Text, LogType Type)> _lines = [];
+    private readonly bool _console;
 
     public LogCapture()
     {
+        _console = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;
         Application.LogMessageReceivedThreaded += OnLine;
     }
@@ -26,7 +28,11 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text);
 
-    public void Dispose() => Application.LogMessageReceivedThreaded -= OnLine;
+    public void Dispose()
+    {
+        Application.LogMessageReceivedThreaded -= OnLine;
+        Debug.ConsoleEnabled = _console;
+    }
 
     private void OnLine(string condition, string stackTrace, LogType type)
     {

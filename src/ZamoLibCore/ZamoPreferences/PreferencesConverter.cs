@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using ZamoLog;
 
@@ -12,13 +13,19 @@ namespace ZamoPreferences;
 /// </summary>
 public static class PreferencesConverter
 {
+    // plain text stays readable; the transfer text is never embedded in HTML
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public static string PreferencesToJson(Preferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
         var keys = preferences.GetAllKeys();
         var skipped = 0;
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
             foreach (var key in keys.StringKeys)
