@@ -114,6 +114,20 @@ public sealed partial class Preferences
     /// <summary>The back-end's keys by type; the caches are not consulted.</summary>
     public PreferencesKeys GetAllKeys() => Volatile.Read(ref _impl).GetAllKeys();
 
+    /// <summary>Forgets what every type cached for one key, so its next read goes to the back-end.</summary>
+    internal void DropCachedKey(string key)
+    {
+        _rwLock.EnterWriteLock();
+        try
+        {
+            ForgetKey(key);
+        }
+        finally
+        {
+            _rwLock.ExitWriteLock();
+        }
+    }
+
     /// <summary>Empties all caches; the caller holds the write lock.</summary>
     internal void ClearCache()
     {
