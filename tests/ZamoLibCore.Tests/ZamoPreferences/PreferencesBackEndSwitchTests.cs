@@ -31,8 +31,12 @@ public sealed class PreferencesBackEndSwitchTests : IDisposable
         store.SetString("install", "first");
         store.SetInt("launches", 3);
         store.SetDateTime("since", new DateTime(2026, 1, 2, 0, 0, 0, DateTimeKind.Utc));
+        using var log = new LogCapture();
 
         Preferences.Initialize(true);
+
+        Assert.Contains(log.Lines, l => l.Type == Engine.LogType.Log
+            && l.Text == "[Preferences] fileName=" + _name + ", useMmkv=True");
 
         Assert.Equal("first", store.GetString("install", ""));
         Assert.Equal(3, store.GetInt("launches", 0));
