@@ -60,7 +60,6 @@ public sealed partial class EventBus
     public void Register(object subscriber)
     {
         ArgumentNullException.ThrowIfNull(subscriber);
-        CaptureMainContext();
         var type = subscriber.GetType();
         lock (_subscribersLock)
         {
@@ -109,7 +108,6 @@ public sealed partial class EventBus
             return;
         }
 
-        CaptureMainContext();
         SubscriberInstanceMethod[] subscriptions;
         lock (_subscribersLock)
         {

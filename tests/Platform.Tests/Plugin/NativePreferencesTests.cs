@@ -183,6 +183,23 @@ public sealed class NativePreferencesTests
     }
 
     [Fact]
+    public void Without_a_usable_folder_the_store_reports_it_and_keeps_values_for_this_run()
+    {
+        using var home = new TempHome();
+        // a file where the folder should be
+        File.WriteAllText(home.PrefsFolder, "in the way");
+        using var log = new LogCapture();
+
+        using var prefs = new NativeMmkvPreferences("Player");
+        prefs.setInt("level", 5);
+        prefs.flush();
+
+        Assert.Equal(5, prefs.getInt("level", 0));
+        Assert.Contains(log.Errors, e => e.Contains("only for this run", StringComparison.Ordinal));
+        Assert.Equal("in the way", File.ReadAllText(home.PrefsFolder));
+    }
+
+    [Fact]
     public void A_healthy_store_logs_nothing_and_never_writes_values_into_the_log()
     {
         using var home = new TempHome();

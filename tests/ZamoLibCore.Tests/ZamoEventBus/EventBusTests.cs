@@ -82,6 +82,22 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
+    public void On_the_engine_main_handlers_posted_from_another_thread_run_on_the_main_thread_next_frame()
+    {
+        EventBus.MainThreadPost = _previousPost;
+        using var host = new Engine.Hosting.HeadlessHost();
+        var listener = Register(new ThreadRecorder());
+        var poster = new Thread(() => _bus.Post(new OrderEvent()));
+        poster.Start();
+        poster.Join();
+
+        Assert.Empty(listener.Threads);
+        host.Step();
+
+        Assert.Equal([Environment.CurrentManagedThreadId], listener.Threads);
+    }
+
+    [Fact]
     public void A_handler_that_unregisters_a_later_subscriber_does_not_stop_this_delivery_to_it()
     {
         var victim = new PostingListener("victim");
@@ -254,6 +270,14 @@ public sealed class EventBusTests : IDisposable
     {
         [SubscribeEvent]
         public void On(OrderEvent e) => Journal.Add(name);
+    }
+
+    public sealed class ThreadRecorder
+    {
+        public List<int> Threads { get; } = [];
+
+        [SubscribeEvent(ThreadMode.Main)]
+        public void On(OrderEvent e) => Threads.Add(Environment.CurrentManagedThreadId);
     }
 
     public sealed class Unregisterer(EventBus bus, PostingListener victim)
