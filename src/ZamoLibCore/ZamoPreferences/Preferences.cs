@@ -47,7 +47,17 @@ public sealed partial class Preferences
     public string GetString(string key, string defaultValue) =>
         GetValue<string, StringOps>(key, defaultValue, _stringCache);
 
-    public void SetString(string key, string newValue) => SetValue<string, StringOps>(key, newValue, _stringCache);
+    /// <summary>Stores the text; a null text removes the key, the same on every back-end.</summary>
+    public void SetString(string key, string? newValue)
+    {
+        if (newValue is null)
+        {
+            RemoveKey(key);
+            return;
+        }
+
+        SetValue<string, StringOps>(key, newValue, _stringCache);
+    }
 
     public bool GetBool(string key, bool defaultValue) => GetValue<bool, BoolOps>(key, defaultValue, _boolCache);
 

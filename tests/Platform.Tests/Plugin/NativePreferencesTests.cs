@@ -90,6 +90,31 @@ public sealed class NativePreferencesTests
 
     private static readonly string[] Names = ["../escape", "a/b", "a_b", "A.b", "", "Ünï cødé"];
 
+    [Fact]
+    public void Parallel_writers_on_one_store_lose_nothing()
+    {
+        using var home = new TempHome();
+        using (var a = new NativeMmkvPreferences("Busy"))
+        using (var b = new NativeMmkvPreferences("Busy"))
+        {
+            Parallel.For(0, 8, worker =>
+            {
+                var prefs = worker % 2 == 0 ? a : b;
+                for (var i = 0; i < 100; i++)
+                {
+                    prefs.setInt("w" + worker + "_" + i, i);
+                    _ = prefs.getAllKeys();
+                }
+            });
+        }
+
+        using var reopened = new NativeMmkvPreferences("Busy");
+        for (var worker = 0; worker < 8; worker++)
+        {
+            Assert.Equal(99, reopened.getInt("w" + worker + "_99", -1));
+        }
+    }
+
     public static TheoryData<string> AwkwardNames => new(Names);
 
     [Theory]

@@ -89,6 +89,17 @@ public sealed class PreferencesCacheTests
     }
 
     [Fact]
+    public void A_null_text_removes_the_key()
+    {
+        _store.SetString("name", "Lono");
+
+        _store.SetString("name", null);
+
+        Assert.Equal("fallback", _store.GetString("name", "fallback"));
+        Assert.False(_store.ContainsKey("name"));
+    }
+
+    [Fact]
     public void A_failed_write_leaves_the_cache_as_it_was()
     {
         _store.SetInt("k", 1);
