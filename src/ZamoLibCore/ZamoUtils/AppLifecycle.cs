@@ -13,6 +13,8 @@ public sealed class AppLifecycle : MonoSingleton<AppLifecycle>
     public Action? OnAppGoesForeground;
     public Action? OnAppQuiting;
 
+    private static bool _isQuiting;
+
     private bool _quitSeen;
 
     static AppLifecycle()
@@ -22,12 +24,13 @@ public sealed class AppLifecycle : MonoSingleton<AppLifecycle>
         {
             if (EngineRuntime.Current is not null)
             {
-                IsQuiting = false;
+                _isQuiting = false;
             }
         };
     }
 
-    public static bool IsQuiting { get; private set; }
+    /// <summary>True from the start of the quit sequence on, even if no instance was ever made.</summary>
+    public static bool IsQuiting => _isQuiting || Application.IsQuitting;
 
     public bool IsForeground { get; private set; }
 
@@ -63,7 +66,7 @@ public sealed class AppLifecycle : MonoSingleton<AppLifecycle>
         }
 
         _quitSeen = true;
-        IsQuiting = true;
+        _isQuiting = true;
         OnAppQuiting?.Invoke();
     }
 }

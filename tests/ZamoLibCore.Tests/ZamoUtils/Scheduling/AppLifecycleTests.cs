@@ -63,4 +63,15 @@ public sealed class AppLifecycleTests : IDisposable
         _host = new HeadlessHost();
         Assert.False(AppLifecycle.IsQuiting);
     }
+
+    [Fact]
+    public void IsQuiting_is_true_during_the_quit_sequence_even_without_an_instance()
+    {
+        new GameObject("early").AddComponent<EarlyComponent>();
+        _host.Step();
+
+        _host.Dispose();
+
+        Assert.Equal(["component quit True", "component disable True"], Log);
+    }
 }

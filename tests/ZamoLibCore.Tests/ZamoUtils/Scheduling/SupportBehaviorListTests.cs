@@ -1,3 +1,5 @@
+using Engine;
+using ZamoLibCore.Tests.ZamoLog;
 using ZamoUtils;
 
 namespace ZamoLibCore.Tests.ZamoUtils.Scheduling;
@@ -130,5 +132,32 @@ public sealed class SupportBehaviorListTests : SchedulingHost
         Assert.Equal(["late", "end"], Tick());
         Support.RunAfterEndOfFrame(null);
         Host.Step();
+    }
+
+    [Fact]
+    public void A_throwing_callback_ends_the_walk_and_stays_while_later_changes_still_apply()
+    {
+        Action a = Named("A"), c = Named("C"), late = Named("late");
+        Action b = () =>
+        {
+            _log.Add("B");
+            throw new InvalidOperationException("boom");
+        };
+        Support.AddUpdateAction(a);
+        Support.AddUpdateAction(b);
+        Support.AddUpdateAction(c);
+        Support.AddCallbackAfter(0f, b, unscaleTime: true);
+
+        using var capture = new LogCapture();
+        Assert.Equal(["C", "B"], Tick());
+        Assert.Equal(["C", "B"], Tick());
+        Assert.Contains(capture.Lines, l => l.Type == LogType.Exception && l.Message.Contains("boom"));
+
+        Support.RemoveUpdateAction(b);
+        Support.AddUpdateAction(late);
+        // the walk that threw also kept the frame's delayed callbacks back; this one throws too, once fired
+        Assert.Equal(["late", "C", "A", "B"], Tick());
+        Assert.Equal(0, Support.PendingDelayedCount);
+        Assert.Equal(["late", "C", "A"], Tick());
     }
 }
