@@ -93,6 +93,9 @@ public static partial class MainLoop
         return handle;
     }
 
+    /// <summary>True when <see cref="Post"/> has a main thread to run on (initialised, or an engine is running).</summary>
+    public static bool HasMainThread => TryGetMainThread(out _, out _);
+
     private static bool TryGetMainThread(out SynchronizationContext context, out int threadId)
     {
         var recorded = _mainThreadSynContext;
