@@ -125,8 +125,57 @@ public sealed class Sequence : Tween
 
     private void RenderTime(float time, bool fire)
     {
-        float last = _lastTime;
+        float from = _lastTime;
         _lastTime = time;
+        if (!fire)
+        {
+            RenderSpan(from, time, fire: false);
+            return;
+        }
+
+        // cut the step at every start, end and callback inside it, so events fire in time order
+        float cur = from;
+        while (cur != time && !IsKilled)
+        {
+            float next = NextBreak(cur, time);
+            RenderSpan(cur, next, fire: true);
+            cur = next;
+        }
+
+        if (from == time && !IsKilled)
+        {
+            RenderSpan(from, time, fire: true);
+        }
+    }
+
+    private float NextBreak(float cur, float time)
+    {
+        bool forward = time > cur;
+        float best = time;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            Entry e = _entries[i];
+            Consider(e.Start, cur, forward, ref best);
+            if (e.Tween is { } child)
+            {
+                Consider(e.Start + child.Delay, cur, forward, ref best);
+                Consider(e.Start + child.NestedLength, cur, forward, ref best);
+            }
+        }
+
+        return best;
+    }
+
+    private static void Consider(float at, float cur, bool forward, ref float best)
+    {
+        if (forward ? at > cur && at < best : at < cur && at > best)
+        {
+            best = at;
+        }
+    }
+
+    private void RenderSpan(float last, float time, bool fire)
+    {
         if (time >= last)
         {
             for (int i = 0; i < _entries.Count && !IsKilled; i++)

@@ -259,4 +259,27 @@ public sealed class TweenerTests : TweenTestBase
         var half = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
         Assert.True(MathF.Abs(Quaternion.Dot(half, rot)) > 0.9999f);
     }
+
+    private readonly record struct Money(int Cents);
+
+    [Fact]
+    public void A_type_without_interpolation_jumps_to_the_end_on_completion()
+    {
+        var money = new Money(1);
+        var old = Debug.ConsoleEnabled;
+        Debug.ConsoleEnabled = false;
+        try
+        {
+            Tweens.To(() => money, v => money = v, new Money(500), 1f);
+        }
+        finally
+        {
+            Debug.ConsoleEnabled = old;
+        }
+
+        Step(1, 0.9f);
+        Assert.Equal(1, money.Cents);
+        Step(1, 0.2f);
+        Assert.Equal(500, money.Cents);
+    }
 }
