@@ -90,16 +90,19 @@ public static class TweenRunner
 
     internal static int KillWhere(object key, bool complete)
     {
-        int killed = KillIn(s_active, key, complete);
-        return killed + KillIn(s_pending, key, complete);
+        // tweens made by the kill callbacks are new and stay alive
+        int active = s_active.Count, pending = s_pending.Count;
+        int killed = KillIn(s_active, active, key, complete);
+        return killed + KillIn(s_pending, pending, key, complete);
     }
 
     internal static bool Any(object key) => AnyIn(s_active, key) || AnyIn(s_pending, key);
 
     internal static void KillAll(bool complete)
     {
-        KillEvery(s_active, complete);
-        KillEvery(s_pending, complete);
+        int active = s_active.Count, pending = s_pending.Count;
+        KillEvery(s_active, active, complete);
+        KillEvery(s_pending, pending, complete);
     }
 
     private static bool IsLive(Tween tween) => !tween.IsKilled && !tween.IsNested;
@@ -107,11 +110,10 @@ public static class TweenRunner
     private static bool Matches(Tween tween, object key) =>
         ReferenceEquals(tween.Target, key) || ReferenceEquals(tween.Id, key) || (tween.Id is not null && tween.Id.Equals(key));
 
-    private static int KillIn(List<Tween> list, object key, bool complete)
+    private static int KillIn(List<Tween> list, int count, object key, bool complete)
     {
         int n = 0;
-        // index loop: a callback fired by the kill may add tweens to the list
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             Tween tween = list[i];
             if (IsLive(tween) && Matches(tween, key))
@@ -138,9 +140,9 @@ public static class TweenRunner
         return false;
     }
 
-    private static void KillEvery(List<Tween> list, bool complete)
+    private static void KillEvery(List<Tween> list, int count, bool complete)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             if (IsLive(list[i]))
             {
