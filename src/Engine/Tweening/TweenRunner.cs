@@ -1,14 +1,28 @@
 namespace Engine.Tweening;
 
 /// <summary>
-/// Plays every top-level tween once per frame. Tweens created while the runner is stepping wait for the next step;
-/// killed tweens stay in the list as tombstones until the step ends, so a frame allocates nothing.
+/// Plays every top-level tween once per frame, in the Update phase after routines. It wires itself into the frame
+/// loop the first time it is used; a new or shut-down engine drops all tweens. Tweens created while the runner is
+/// stepping wait for the next step; killed tweens stay in the list as tombstones until the step ends, so a frame
+/// allocates nothing.
 /// </summary>
 public static class TweenRunner
 {
     private static readonly List<Tween> s_active = new(64);
     private static readonly List<Tween> s_pending = new(16);
     private static bool s_stepping;
+
+    static TweenRunner()
+    {
+        PlayerLoop.Register(PlayerLoopPhase.Update, static () => Update(Time.DeltaTime, Time.UnscaledDeltaTime));
+        EngineRuntime.StateReset += Reset;
+    }
+
+    /// <summary>Wires the runner into the frame loop now (it also does so on first use); safe to call again.</summary>
+    public static void Install()
+    {
+        // the static constructor does the work
+    }
 
     /// <summary>Tweens waiting or playing (killed ones drop out at the end of a step).</summary>
     public static int Count
@@ -168,5 +182,10 @@ public static class TweenRunner
         }
     }
 
-    private static bool TargetIsGone(object? target) => false;
+    private static bool TargetIsGone(object? target) => target switch
+    {
+        Component c => c.IsDestroyed || (c.IsAttached && c.GameObject.IsDestroyed),
+        EngineObject o => o.IsDestroyed,
+        _ => false,
+    };
 }

@@ -2,8 +2,7 @@ using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-/// <summary>Tweens live in static runner state, so these tests run one at a time on a clean runner.</summary>
-[Collection(TweenCollection.Name)]
+/// <summary>Steps the tween runner by hand, without an engine, on a clean runner.</summary>
 public abstract class TweenTestBase : IDisposable
 {
     protected const float Frame = 1f / 60f;
@@ -27,10 +26,4 @@ public abstract class TweenTestBase : IDisposable
             TweenRunner.Update(dt, unscaled ?? dt);
         }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TweenCollection
-{
-    public const string Name = "Tween runner";
 }
