@@ -5,9 +5,13 @@ public sealed partial class AudioSource
     // the render cursor may run ahead of or behind playback time by the output's buffering; beyond this it is resynced
     private const double MaxCursorDrift = 0.25;
 
+    // playback state belongs to this instance; a clone starts silent (or plays on awake)
     private readonly List<Voice> _oneShots = [];
+    [NonSerialized]
     private Voice _main;
+    [NonSerialized]
     private bool _playing;
+    [NonSerialized]
     private bool _paused;
 
     /// <summary>True while the clip or a one-shot plays and the source is not paused.</summary>

@@ -181,4 +181,25 @@ public sealed class AudioPlaybackTests : IDisposable
         source.Stop();
         Assert.Equal((false, 0f), (source.IsPlaying, source.Time));
     }
+
+    [Fact]
+    public void Clones_copy_the_settings_but_not_the_playback_and_play_on_awake_starts_them()
+    {
+        Listener(Vector3.Zero);
+        var clip = Tone(1f);
+        var original = Source(Vector3.Zero, clip);
+        original.Volume = 0.3f;
+        original.Loop = true;
+        original.Play();
+        _host.Step(6);
+
+        var quiet = EngineObject.Instantiate(original.GameObject).GetComponent<AudioSource>()!;
+        Assert.Same(clip, quiet.Clip);
+        Assert.Equal((0.3f, true, false, 0f), (quiet.Volume, quiet.Loop, quiet.IsPlaying, quiet.Time));
+
+        original.PlayOnAwake = true;
+        var eager = EngineObject.Instantiate(original.GameObject).GetComponent<AudioSource>()!;
+        Assert.True(eager.IsPlaying);
+        Assert.Equal(0f, eager.Time);
+    }
 }
