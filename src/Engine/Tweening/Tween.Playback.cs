@@ -117,6 +117,12 @@ public abstract partial class Tween
             return;
         }
 
+        if (TweenRunner.TargetIsGone(Target))
+        {
+            KillSilently();
+            return;
+        }
+
         float body = local - _delay;
         if (body < 0f)
         {

@@ -182,7 +182,7 @@ public static class TweenRunner
         }
     }
 
-    private static bool TargetIsGone(object? target) => target switch
+    internal static bool TargetIsGone(object? target) => target switch
     {
         Component c => c.IsDestroyed || (c.IsAttached && c.GameObject.IsDestroyed),
         EngineObject o => o.IsDestroyed,

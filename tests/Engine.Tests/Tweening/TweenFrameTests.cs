@@ -40,6 +40,26 @@ public sealed class TweenFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_drops_children_whose_object_is_destroyed_and_plays_the_rest()
+    {
+        var doomed = new GameObject("doomed");
+        var kept = new GameObject("kept");
+        int completes = 0;
+        Tweens.Sequence()
+            .Append(doomed.Transform.DOMoveX(1f, 0.5f))
+            .Join(kept.Transform.DOMoveX(1f, 0.5f))
+            .SetOnComplete(() => completes++);
+        _host.Step(5);
+        EngineObject.Destroy(doomed);
+        float left = doomed.Transform.Position.X;
+        _host.Step(60);
+
+        Assert.Equal(left, doomed.Transform.Position.X);
+        Assert.Equal(1f, kept.Transform.Position.X);
+        Assert.Equal(1, completes);
+    }
+
+    [Fact]
     public void Unscaled_tweens_run_in_frames_at_time_scale_zero()
     {
         var a = new GameObject("a").Transform;
