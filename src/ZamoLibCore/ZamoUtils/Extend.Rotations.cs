@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace ZamoUtils;
 
@@ -24,7 +25,6 @@ public static partial class Extend
         q.W * r.Z + q.Z * r.W + q.X * r.Y - q.Y * r.X,
         q.W * r.W - q.X * r.X - q.Y * r.Y - q.Z * r.Z);
 
-    // applied Z, then X, then Y, like the engine's Euler angles
-    private static Quaternion FromEulerDegrees(Vector3 angle) =>
-        Quaternion.CreateFromYawPitchRoll(angle.Y * Deg2Rad, angle.X * Deg2Rad, angle.Z * Deg2Rad);
+    // the engine's convention: Z, then X, then Y
+    private static Quaternion FromEulerDegrees(Vector3 angle) => QuaternionX.Euler(angle);
 }
