@@ -46,6 +46,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             ShaderProperty.Float("_FlashWhite"),
             ShaderProperty.Float("_RimStrength"),
             ShaderProperty.Vector("_MainTex_ST"),
+            ShaderProperty.Float("_CampFireGlow"),
+            ShaderProperty.Float("_CampFireRadius"),
+            ShaderProperty.Color("_CampFireColor", Color.White),
         ]);
         _unlit = new GpuProgram(Shader.UnlitName, ShaderSources.Vertex, ShaderSources.UnlitFragment,
         [

@@ -45,6 +45,10 @@ internal static class ShaderSources
         uniform vec4 _EmissionColor;
         uniform float _FlashWhite;
         uniform float _RimStrength;
+        uniform float _CampFireGlow;
+        uniform float _CampFireRadius;
+        uniform vec4 _CampFireColor;
+        uniform vec4 _FightCampFirePos;
 
         uniform vec3 u_LightDir;
         uniform vec3 u_LightColor;
@@ -66,7 +70,13 @@ internal static class ShaderSources
             vec3 ambient = up >= 0.0 ? mix(u_AmbientEquator, u_AmbientSky, up) : mix(u_AmbientEquator, u_AmbientGround, -up);
             vec3 toEye = normalize(u_CameraPos - fragWorldPos);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * _RimStrength;
-            vec3 rgb = base.rgb * (ambient + u_LightColor * ndl) + rim * (ambient + u_LightColor) * 0.5 + _EmissionColor.rgb;
+            vec3 light = ambient + u_LightColor * ndl;
+            if (_CampFireGlow > 0.0)
+            {
+                float fall = 1.0 - clamp(distance(fragWorldPos, _FightCampFirePos.xyz) / max(_CampFireRadius, 0.001), 0.0, 1.0);
+                light += _CampFireColor.rgb * (_CampFireGlow * fall * fall);
+            }
+            vec3 rgb = base.rgb * light + rim * (ambient + u_LightColor) * 0.5 + _EmissionColor.rgb;
             if (u_Fog.x > 0.5)
             {
                 float d = length(u_CameraPos - fragWorldPos);
