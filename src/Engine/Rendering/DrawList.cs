@@ -35,7 +35,7 @@ public sealed class DrawList
             }
 
             var mesh = mr.SharedMesh;
-            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
+            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !mesh.IsDrawable)
             {
                 continue;
             }

@@ -17,6 +17,9 @@ public sealed partial class Mesh : EngineObject
     private readonly List<List<int>> _subMeshes = [[]];
     private readonly int[] _channelVersions = new int[5];
     private Bounds _bounds;
+    private int _checkedVersion = -1;
+    private bool _drawable;
+    private bool _warnedUndrawable;
 
     public Mesh()
     {
@@ -168,6 +171,45 @@ public sealed partial class Mesh : EngineObject
         }
 
         Touch(MeshChannel.Normals);
+    }
+
+    /// <summary>
+    /// Whether every index points at an existing vertex. Vertices and triangles are set by separate calls, so a
+    /// mesh can be briefly inconsistent; one left so when drawn is skipped (with one warning) instead of reading
+    /// past the vertex buffers.
+    /// </summary>
+    public bool IsDrawable
+    {
+        get
+        {
+            if (_checkedVersion == Version)
+            {
+                return _drawable;
+            }
+
+            _checkedVersion = Version;
+            _drawable = true;
+            var count = _vertices.Count;
+            foreach (var sub in _subMeshes)
+            {
+                foreach (var i in CollectionsMarshal.AsSpan(sub))
+                {
+                    if ((uint)i >= (uint)count)
+                    {
+                        _drawable = false;
+                        break;
+                    }
+                }
+            }
+
+            if (!_drawable && !_warnedUndrawable)
+            {
+                _warnedUndrawable = true;
+                Debug.LogWarning($"Mesh '{Name}': triangles point past its {count} vertices; not drawn until fixed");
+            }
+
+            return _drawable;
+        }
     }
 
     // Live data for the renderer and generators; no copies.

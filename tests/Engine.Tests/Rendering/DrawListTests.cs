@@ -63,6 +63,21 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void Mesh_whose_triangles_outlive_its_vertices_is_skipped_until_fixed()
+    {
+        var mesh = PrimitiveMeshes.Box(1f);
+        var r = Put("shrinking", new Vector3(0f, 0f, 10f));
+        r.GameObject.GetComponent<MeshFilter>()!.SharedMesh = mesh;
+        var vertices = mesh.Vertices;
+
+        mesh.SetVertices(vertices.AsSpan(0, 4));
+        Assert.Empty(Drawn());
+
+        mesh.SetTriangles([0, 1, 2], 0);
+        Assert.Equal(["shrinking"], Drawn());
+    }
+
+    [Fact]
     public void Each_sub_mesh_draws_with_its_material_and_the_last_covers_the_rest()
     {
         var mesh = PrimitiveMeshes.Box(1f);
