@@ -15,4 +15,9 @@ internal struct FrameLighting
     /// <summary>x: on (1) or off (0), y: start distance, z: end distance.</summary>
     public Vector4 Fog;
     public Vector3 FogColor;
+
+    /// <summary>0 turns shadow lookups off.</summary>
+    public float ShadowStrength;
+    public float ShadowTexel;
+    public Matrix4x4 LightViewProjection;
 }

@@ -20,6 +20,11 @@ internal sealed unsafe class GpuProgram : IDisposable
     private readonly int _cameraPos;
     private readonly int _fog;
     private readonly int _fogColor;
+    private readonly int _lightVP;
+    private readonly int _shadowStrength;
+    private readonly int _shadowTexel;
+    private readonly int _receiveShadows;
+    private float _receiving = -1f;
     private int _globalsVersion = -1;
     private int _frameApplied = -1;
     private RlMaterial _material;
@@ -51,6 +56,10 @@ internal sealed unsafe class GpuProgram : IDisposable
         _cameraPos = RL.GetShaderLocation(shader, "u_CameraPos");
         _fog = RL.GetShaderLocation(shader, "u_Fog");
         _fogColor = RL.GetShaderLocation(shader, "u_FogColor");
+        _lightVP = RL.GetShaderLocation(shader, "u_LightVP");
+        _shadowStrength = RL.GetShaderLocation(shader, "u_ShadowStrength");
+        _shadowTexel = RL.GetShaderLocation(shader, "u_ShadowTexel");
+        _receiveShadows = RL.GetShaderLocation(shader, "u_ReceiveShadows");
     }
 
     public string Name { get; }
@@ -78,6 +87,12 @@ internal sealed unsafe class GpuProgram : IDisposable
         SetVec3(_cameraPos, lighting.CameraPosition);
         SetVec4(_fog, lighting.Fog);
         SetVec3(_fogColor, lighting.FogColor);
+        SetFloat(_shadowStrength, lighting.ShadowStrength);
+        SetFloat(_shadowTexel, lighting.ShadowTexel);
+        if (_lightVP >= 0)
+        {
+            RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(lighting.LightViewProjection));
+        }
 
         if (_globalsVersion != Engine.Rendering.Shader.GlobalsVersion)
         {
@@ -121,6 +136,25 @@ internal sealed unsafe class GpuProgram : IDisposable
         }
     }
 
+    /// <summary>Per draw: whether this renderer takes shadows (sent only when it changes).</summary>
+    public void SetReceiveShadows(bool receive)
+    {
+        var v = receive ? 1f : 0f;
+        if (v != _receiving)
+        {
+            _receiving = v;
+            SetFloat(_receiveShadows, v);
+        }
+    }
+
+    private void SetFloat(int loc, float v)
+    {
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Shader, loc, &v, UniformType.Float);
+        }
+    }
+
     private int GlobalLocation(int id)
     {
         if (!_globalLocations.TryGetValue(id, out var loc))
@@ -152,6 +186,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     {
         // the diffuse map holds a borrowed texture; give the default back so unloading frees only what we own
         _material.Maps[0].Texture = DefaultTexture();
+        _material.Maps[1].Texture = default;
         RL.UnloadMaterial(_material);
     }
 

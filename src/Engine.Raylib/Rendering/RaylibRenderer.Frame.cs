@@ -19,6 +19,12 @@ public sealed unsafe partial class RaylibRenderer
         // parts of the window no camera covers would otherwise show stale frames
         RL.ClearBackground(ToRl(NoCameraColor));
 
+        // one shadow map per frame, framed for the first camera drawn
+        if (_baseCameras.Count > 0)
+        {
+            _shadowMap.Render(_baseCameras[0], _gpuMeshFor);
+        }
+
         foreach (var camera in _baseCameras)
         {
             DrawCamera(camera, overlay: false, fbWidth, fbHeight);
@@ -132,7 +138,9 @@ public sealed unsafe partial class RaylibRenderer
             var program = ProgramFor(shader);
             program.ApplyFrame(_pass, lighting);
             program.ApplyMaterial(command.Material);
+            program.SetReceiveShadows(command.Renderer.ReceiveShadows);
             ref var rlMaterial = ref program.Material;
+            rlMaterial.Maps[1].Texture = _shadowMap.Active ? _shadowMap.Texture : default;
             var texture = command.Material.MainTexture;
             rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
             RL.DrawMesh(gpu.Part(command.SubMesh), rlMaterial, Matrix4x4.Transpose(command.Model));
@@ -164,7 +172,7 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private static FrameLighting Lighting(Vector3 cameraPos)
+    private FrameLighting Lighting(Vector3 cameraPos)
     {
         var sun = RenderSettings.Sun is { } s && s.Exists() && s.IsActiveAndEnabled ? s : Light.MainDirectional;
         var lighting = new FrameLighting
@@ -177,6 +185,9 @@ public sealed unsafe partial class RaylibRenderer
             AmbientGround = Rgb(RenderSettings.AmbientMode == AmbientMode.Flat ? RenderSettings.AmbientSkyColor : RenderSettings.AmbientGroundColor) * RenderSettings.AmbientIntensity,
             Fog = new Vector4(RenderSettings.Fog ? 1f : 0f, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, 0f),
             FogColor = Rgb(RenderSettings.FogColor),
+            ShadowStrength = _shadowMap.Active ? _shadowMap.Strength : 0f,
+            ShadowTexel = _shadowMap.Active ? 1f / _shadowMap.Size : 0f,
+            LightViewProjection = _shadowMap.Active ? _shadowMap.LightViewProjection : Matrix4x4.Identity,
         };
         return lighting;
     }

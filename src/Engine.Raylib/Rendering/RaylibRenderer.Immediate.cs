@@ -53,6 +53,7 @@ public sealed unsafe partial class RaylibRenderer
         var program = ProgramFor(material.Shader);
         program.ApplyFrame(_pass, Lighting(cameraToWorld.Translation));
         program.ApplyMaterial(material);
+        program.SetReceiveShadows(false);
         ref var rlMaterial = ref program.Material;
         var texture = material.MainTexture;
         rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;

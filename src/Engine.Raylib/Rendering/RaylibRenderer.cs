@@ -28,6 +28,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
     private readonly GpuProgram _lit;
     private readonly GpuProgram _unlit;
+    private readonly ShadowMap _shadowMap;
+    private readonly Func<Mesh, GpuMesh> _gpuMeshFor;
     private int _frame;
     private int _pass;
     private bool _disposed;
@@ -61,6 +63,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _programs[Shader.ParticlesAlphaName] = _unlit;
         _programs[Shader.ParticlesAdditiveName] = _unlit;
         _programs[Shader.UIDefaultName] = _unlit;
+        _shadowMap = new ShadowMap();
+        _gpuMeshFor = GpuMeshFor;
     }
 
     /// <summary>
@@ -231,6 +235,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        _shadowMap.Dispose();
         _meshes.Clear();
         _textures.Clear();
         _programs.Clear();

@@ -59,13 +59,38 @@ internal static class ShaderSources
         uniform vec4 u_Fog;
         uniform vec3 u_FogColor;
 
+        uniform sampler2D texture1;
+        uniform mat4 u_LightVP;
+        uniform float u_ShadowStrength;
+        uniform float u_ShadowTexel;
+        uniform float u_ReceiveShadows;
+
         out vec4 finalColor;
+
+        float Shadow(vec3 n)
+        {
+            if (u_ShadowStrength <= 0.0 || u_ReceiveShadows < 0.5) return 0.0;
+            vec4 lp = u_LightVP * vec4(fragWorldPos, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = max(0.004 * (1.0 - dot(n, -u_LightDir)), 0.0008);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(texture1, p.xy + vec2(x, y) * u_ShadowTexel).r;
+                    lit += p.z - bias > d ? 0.0 : 1.0;
+                }
+            }
+            return (1.0 - lit / 9.0) * u_ShadowStrength;
+        }
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor * _Color;
             vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -u_LightDir), 0.0);
+            float ndl = max(dot(n, -u_LightDir), 0.0) * (1.0 - Shadow(n));
             float up = n.y;
             vec3 ambient = up >= 0.0 ? mix(u_AmbientEquator, u_AmbientSky, up) : mix(u_AmbientEquator, u_AmbientGround, -up);
             vec3 toEye = normalize(u_CameraPos - fragWorldPos);

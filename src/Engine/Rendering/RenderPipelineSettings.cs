@@ -26,6 +26,9 @@ public sealed class RenderPipelineSettings
 
     public bool SupportsMainLightShadows { get; set; } = true;
 
+    /// <summary>How far in front of the camera the main light's shadows reach, in world units.</summary>
+    public float ShadowDistance { get; set; } = 50f;
+
     /// <summary>Scale of the 3D picture against the window (dynamic resolution); 1 is full size.</summary>
     public float RenderScale { get; set; } = 1f;
 }
