@@ -2,23 +2,25 @@ namespace Engine.Rendering;
 
 public sealed partial class Mesh
 {
-    /// <summary>Deep copy of every channel, the sub-meshes and the bounds.</summary>
-    public Mesh Copy(string? name = null)
+    // Instantiate copies meshes through this
+    private Mesh(Mesh source)
     {
-        var m = new Mesh(name ?? Name);
-        m._vertices.AddRange(_vertices);
-        m._normals.AddRange(_normals);
-        m._uv.AddRange(_uv);
-        m._colors.AddRange(_colors);
-        m._subMeshes.Clear();
-        foreach (var s in _subMeshes)
+        Name = source.Name;
+        _vertices.AddRange(source._vertices);
+        _normals.AddRange(source._normals);
+        _uv.AddRange(source._uv);
+        _colors.AddRange(source._colors);
+        _subMeshes.Clear();
+        foreach (var s in source._subMeshes)
         {
-            m._subMeshes.Add([.. s]);
+            _subMeshes.Add([.. s]);
         }
 
-        m._bounds = _bounds;
-        m.IsDynamic = IsDynamic;
-        m.Touch(MeshChannel.All);
-        return m;
+        _bounds = source._bounds;
+        IsDynamic = source.IsDynamic;
+        Touch(MeshChannel.All);
     }
+
+    /// <summary>Deep copy of every channel, the sub-meshes and the bounds.</summary>
+    public Mesh Copy(string? name = null) => new(this) { Name = name ?? Name };
 }

@@ -4,6 +4,7 @@ namespace Engine.Rendering;
 public sealed class MeshFilter : Component
 {
     private Mesh? _mesh;
+    [NonSerialized]
     private bool _ownsMesh;
 
     public Mesh? SharedMesh

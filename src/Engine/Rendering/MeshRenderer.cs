@@ -5,6 +5,7 @@ namespace Engine.Rendering;
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on the same object, one material per sub-mesh.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    [NonSerialized]
     private MeshFilter? _filter;
 
     /// <summary>The mesh to draw, or null when the object has no filter or the filter no mesh.</summary>

@@ -12,6 +12,8 @@ public abstract class Renderer : Behaviour
     static Renderer() => EngineRuntime.StateReset += EnabledRenderers.Clear;
 
     private Material?[] _sharedMaterials = [];
+    // a clone starts on the same materials but must make its own copies on first use
+    [NonSerialized]
     private bool _ownsMaterials;
 
     /// <summary>Enabled renderers in enable order; the live list.</summary>

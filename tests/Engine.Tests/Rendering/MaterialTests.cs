@@ -109,4 +109,39 @@ public sealed class MaterialTests : IDisposable
         Shader.ResetGlobals();
         Assert.Equal(Vector4.Zero, Shader.GetGlobalVector("_FightCampFirePos"));
     }
+
+    [Fact]
+    public void Instantiated_renderers_keep_mesh_and_materials_but_make_their_own_instances()
+    {
+        var shared = new Material(Shader.Find("Lit")!) { Color = Color.Green };
+        var original = MakeRenderer(shared);
+        original.SortingOrder = 7;
+        original.Materials[0]!.SetFloat(FlashWhite, 0.5f);
+        var mesh = original.GameObject.GetComponent<MeshFilter>()!.SharedMesh;
+
+        var clone = EngineObject.Instantiate(original.GameObject).GetComponent<MeshRenderer>()!;
+
+        Assert.Same(mesh, clone.SharedMesh);
+        Assert.Equal(7, clone.SortingOrder);
+        Assert.Equal(0.5f, clone.SharedMaterial!.GetFloat(FlashWhite));
+        clone.Materials[0]!.SetFloat(FlashWhite, 1f);
+        Assert.Equal(0.5f, original.Materials[0]!.GetFloat(FlashWhite));
+        Assert.NotSame(original.Materials[0], clone.Materials[0]);
+    }
+
+    [Fact]
+    public void Instantiated_mesh_and_material_assets_are_independent()
+    {
+        var mesh = PrimitiveMeshes.Box(1f);
+        var material = new Material(Shader.Find("Lit")!) { Color = Color.Blue };
+
+        var meshCopy = EngineObject.Instantiate(mesh);
+        var materialCopy = EngineObject.Instantiate(material);
+        meshCopy.SetVertices(new Vector3[meshCopy.VertexCount]);
+        materialCopy.Color = Color.Red;
+
+        Assert.Equal(PrimitiveMeshes.Box(1f).Vertices, mesh.Vertices);
+        Assert.Equal(mesh.Triangles, meshCopy.Triangles);
+        Assert.Equal(Color.Blue, material.Color);
+    }
 }
