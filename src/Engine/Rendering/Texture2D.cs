@@ -21,6 +21,18 @@ public sealed class Texture2D : EngineObject
         _pixels = new Color32[width * height];
     }
 
+    // Instantiate copies textures through this
+    private Texture2D(Texture2D source)
+    {
+        Name = source.Name;
+        Width = source.Width;
+        Height = source.Height;
+        _pixels = (Color32[])source._pixels.Clone();
+        _filterMode = source._filterMode;
+        _wrapMode = source._wrapMode;
+        IsReadable = source.IsReadable;
+    }
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }

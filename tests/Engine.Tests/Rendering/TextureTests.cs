@@ -47,4 +47,18 @@ public sealed class TextureTests
         Assert.NotEqual(version, t.Version);
         Assert.Throws<ArgumentOutOfRangeException>(() => t.SetPixels(2, 2, 2, 2, new Color[4]));
     }
+
+    [Fact]
+    public void Instantiated_texture_has_its_own_pixels()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var t = new Texture2D(2, 2) { WrapMode = TextureWrapMode.Repeat };
+        t.SetPixel(0, 0, Color.Red);
+
+        var copy = EngineObject.Instantiate(t);
+        copy.SetPixel(0, 0, Color.Blue);
+
+        Assert.Equal(Color.Red, t.GetPixel(0, 0));
+        Assert.Equal(TextureWrapMode.Repeat, copy.WrapMode);
+    }
 }
