@@ -14,29 +14,20 @@ public sealed unsafe partial class RaylibRenderer
     {
         var fbWidth = RL.GetRenderWidth();
         var fbHeight = RL.GetRenderHeight();
-        Camera.GetBaseCamerasInDrawOrder(_baseCameras);
+        Camera.GetDrawOrder(_passes, _baseCameras);
 
         // parts of the window no camera covers would otherwise show stale frames
         RL.ClearBackground(ToRl(NoCameraColor));
 
         // one shadow map per frame, framed for the first camera drawn
-        if (_baseCameras.Count > 0)
+        if (_passes.Count > 0)
         {
-            _shadowMap.Render(_baseCameras[0], _gpuMeshFor);
+            _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
         }
 
-        foreach (var camera in _baseCameras)
+        foreach (var pass in _passes)
         {
-            DrawCamera(camera, overlay: false, fbWidth, fbHeight);
-            var stack = camera.AdditionalData.Stack;
-            for (var i = 0; i < stack.Count; i++)
-            {
-                var o = stack[i];
-                if (o.Exists() && o.IsActiveAndEnabled && o != camera && o.AdditionalData.RenderType == CameraRenderType.Overlay)
-                {
-                    DrawCamera(o, overlay: true, fbWidth, fbHeight);
-                }
-            }
+            DrawCamera(pass.Camera, pass.IsOverlay, fbWidth, fbHeight);
         }
 
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);

@@ -20,6 +20,7 @@ namespace Engine.Raylib.Rendering;
 public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Camera> _baseCameras = [];
+    private readonly List<CameraPass> _passes = [];
     private readonly DrawList _drawList = new();
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);

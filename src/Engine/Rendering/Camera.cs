@@ -162,6 +162,31 @@ public sealed partial class Camera : Behaviour
 
     private protected override void EngineDisable() => EnabledCameras.Remove(this);
 
+    /// <summary>
+    /// The frame's camera passes: enabled base cameras by depth (enable order among equals), each followed by the
+    /// enabled overlay cameras of its stack in list order. Stack entries that are gone, disabled, not overlays
+    /// or the base itself are skipped.
+    /// </summary>
+    public static void GetDrawOrder(List<CameraPass> result, List<Camera> scratch)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        result.Clear();
+        GetBaseCamerasInDrawOrder(scratch);
+        foreach (var camera in scratch)
+        {
+            result.Add(new CameraPass(camera, false));
+            var stack = camera.AdditionalData.Stack;
+            for (var i = 0; i < stack.Count; i++)
+            {
+                var o = stack[i];
+                if (o.Exists() && o.IsActiveAndEnabled && o != camera && o.AdditionalData.RenderType == CameraRenderType.Overlay)
+                {
+                    result.Add(new CameraPass(o, true));
+                }
+            }
+        }
+    }
+
     /// <summary>Enabled base cameras sorted by depth (stable in enable order); fills <paramref name="result"/>.</summary>
     public static void GetBaseCamerasInDrawOrder(List<Camera> result)
     {
