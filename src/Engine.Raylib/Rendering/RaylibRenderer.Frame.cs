@@ -52,7 +52,12 @@ public sealed unsafe partial class RaylibRenderer
 
         // GL viewports and scissors count from the bottom-left, like our screen coordinates
         Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
-        Clear(overlay ? CameraClearFlags.Depth : camera.ClearFlags, camera.BackgroundColor, x0, y0, x1 - x0, y1 - y0);
+        var clear = overlay ? CameraClearFlags.Depth : camera.ClearFlags;
+        Clear(clear, camera.BackgroundColor, x0, y0, x1 - x0, y1 - y0);
+        if (clear == CameraClearFlags.Skybox)
+        {
+            DrawSky(x0, y0, x1 - x0, y1 - y0, fbWidth, fbHeight);
+        }
 
         RL.BeginMode3D(new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective));
         var view = camera.WorldToCameraMatrix;
@@ -98,12 +103,27 @@ public sealed unsafe partial class RaylibRenderer
         }
         else
         {
-            var c = ToRl(flags == CameraClearFlags.SolidColor ? background : RenderSettings.SkyColor);
+            var c = ToRl(flags == CameraClearFlags.SolidColor ? background : RenderSettings.SkyHorizonColor);
             Rlgl.ClearColor(c.R, c.G, c.B, c.A);
             Rlgl.ClearScreenBuffers();
         }
 
         Rlgl.DisableScissorTest();
+    }
+
+    // 2D gradient in raylib's top-left pixels; depth is untouched (depth testing is off outside 3D mode)
+    private static void DrawSky(int x, int y, int w, int h, int fbWidth, int fbHeight)
+    {
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+
+        // 2D drawing counts in window units, which differ from framebuffer pixels on high-density screens
+        var sx = (float)RL.GetScreenWidth() / fbWidth;
+        var sy = (float)RL.GetScreenHeight() / fbHeight;
+        RL.DrawRectangleGradientV(
+            (int)(x * sx), (int)((fbHeight - (y + h)) * sy), (int)MathF.Ceiling(w * sx), (int)MathF.Ceiling(h * sy),
+            ToRl(RenderSettings.SkyColor), ToRl(RenderSettings.SkyHorizonColor));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
     }
 
     private void DrawRenderers(Camera camera)

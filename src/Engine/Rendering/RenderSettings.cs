@@ -35,8 +35,15 @@ public static class RenderSettings
 
     public static float FogEndDistance { get; set; } = 300f;
 
-    /// <summary>Clear colour of cameras that clear to the sky (there is no sky box).</summary>
-    public static Color SkyColor { get; set; } = new(0.55f, 0.75f, 0.92f, 1f);
+    /// <summary>Top of the sky drawn behind cameras that clear to the sky (a gradient stands in for a sky box).</summary>
+    public static Color SkyColor { get; set; } = DefaultSkyTop;
+
+    /// <summary>Bottom of that gradient.</summary>
+    public static Color SkyHorizonColor { get; set; } = DefaultSkyHorizon;
+
+    private static Color DefaultSkyTop => new(0.45f, 0.66f, 0.9f, 1f);
+
+    private static Color DefaultSkyHorizon => new(0.82f, 0.9f, 0.96f, 1f);
 
     private static Color DefaultSky => new(0.62f, 0.68f, 0.78f, 1f);
 
@@ -57,6 +64,7 @@ public static class RenderSettings
         FogColor = new Color(0.5f, 0.5f, 0.5f, 1f);
         FogStartDistance = 0f;
         FogEndDistance = 300f;
-        SkyColor = new Color(0.55f, 0.75f, 0.92f, 1f);
+        SkyColor = DefaultSkyTop;
+        SkyHorizonColor = DefaultSkyHorizon;
     }
 }
