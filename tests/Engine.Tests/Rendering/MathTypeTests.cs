@@ -23,7 +23,8 @@ public sealed class MathTypeTests
         Assert.Equal(expected, (Color32)c);
         if (ok)
         {
-            Assert.Equal(text!.TrimStart('#').Length == 8 ? text.TrimStart('#').ToUpperInvariant() : c.ToHexRgba(), c.ToHexRgba());
+            Assert.True(Color.TryParseHex("#" + c.ToHexRgba(), out var again));
+            Assert.Equal(expected, (Color32)again);
         }
     }
 
