@@ -95,20 +95,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         var renderers = Engine.Rendering.Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr.Exists() || !mr.IsActiveAndEnabled
+            var mr = renderers[i];
+            if (!mr.Exists() || !mr.IsActiveAndEnabled
                 || mr.ShadowCastingMode == ShadowCastingMode.Off
                 || (light.CullingMask & (1 << (mr.GameObject.Layer & 31))) == 0)
             {
                 continue;
             }
 
-            var mesh = mr.SharedMesh;
+            var mesh = mr.DrawMesh;
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !mesh.IsDrawable)
             {
                 continue;
             }
 
-            var model = mr.Transform.LocalToWorldMatrix;
+            var model = mr.DrawMatrix;
             if (!frustum.Intersects(MeshRenderer.TransformBounds(mesh.Bounds, model)))
             {
                 continue;

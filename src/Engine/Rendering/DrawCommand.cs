@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// <summary>One sub-mesh of one renderer with the material it draws with, ready for a camera.</summary>
 public struct DrawCommand
 {
-    public MeshRenderer Renderer;
+    public Renderer Renderer;
     public Mesh Mesh;
     public int SubMesh;
     public Material Material;

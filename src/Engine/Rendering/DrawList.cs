@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Engine.Rendering;
 
 /// <summary>
-/// What one camera draws, in order: enabled mesh renderers on the camera's layers whose world bounds touch the
+/// What one camera draws, in order: enabled renderers with a mesh, on the camera's layers whose world bounds touch the
 /// view, one command per sub-mesh. Opaque queues first, near to far; then transparent ones by sorting order and
 /// far to near; ties keep renderer enable order. Reused frame to frame without allocating.
 /// </summary>
@@ -28,19 +28,19 @@ public sealed class DrawList
         var renderers = Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr.Exists() || !mr.IsActiveAndEnabled
-                || (mask & (1 << (mr.GameObject.Layer & 31))) == 0)
+            var mr = renderers[i];
+            if (!mr.Exists() || !mr.IsActiveAndEnabled || (mask & (1 << (mr.GameObject.Layer & 31))) == 0)
             {
                 continue;
             }
 
-            var mesh = mr.SharedMesh;
+            var mesh = mr.DrawMesh;
             if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !mesh.IsDrawable)
             {
                 continue;
             }
 
-            var model = mr.Transform.LocalToWorldMatrix;
+            var model = mr.DrawMatrix;
             if (!frustum.Intersects(MeshRenderer.TransformBounds(mesh.Bounds, model)))
             {
                 continue;

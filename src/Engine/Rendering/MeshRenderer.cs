@@ -22,6 +22,8 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    public override Mesh? DrawMesh => SharedMesh;
+
     public override Bounds Bounds
     {
         get

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -103,6 +105,15 @@ public abstract class Renderer : Behaviour
             _ownsMaterials = true;
         }
     }
+
+    /// <summary>
+    /// The mesh the frame draws for this renderer, or null for nothing this frame. Renderers that build geometry
+    /// themselves (particles, trails) return their mesh here and are drawn like any mesh renderer.
+    /// </summary>
+    public virtual Mesh? DrawMesh => null;
+
+    /// <summary>Model matrix <see cref="DrawMesh"/> is drawn with (row-vector order); the object's by default.</summary>
+    public virtual Matrix4x4 DrawMatrix => Transform.LocalToWorldMatrix;
 
     /// <summary>True once <see cref="Materials"/> made this renderer's own copies.</summary>
     public bool HasMaterialInstances => _ownsMaterials;

@@ -98,4 +98,33 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(3, list.Count);
         Assert.Equal([(0, red), (1, blue), (2, blue)], list.Commands.ToArray().Select(c => (c.SubMesh, c.Material)));
     }
+
+    [Fact]
+    public void Renderers_that_build_their_own_world_mesh_are_drawn_with_its_matrix()
+    {
+        var go = new GameObject("sparks");
+        go.Transform.Position = new Vector3(0f, 0f, -50f); // behind the camera; the mesh itself is in front
+        var sparks = go.AddComponent<WorldMeshRenderer>();
+        sparks.Mesh = PrimitiveMeshes.Quad();
+        sparks.Mesh.SetVertices(Array.ConvertAll(sparks.Mesh.Vertices, v => v + new Vector3(0f, 0f, 10f)));
+        sparks.Mesh.RecalculateBounds();
+        sparks.SharedMaterial = new Material(Shader.Find("Particles/Additive")!);
+
+        var list = new DrawList();
+        list.Build(_camera);
+
+        Assert.Equal(1, list.Count);
+        Assert.Equal(Matrix4x4.Identity, list.Commands[0].Model);
+    }
+
+    public sealed class WorldMeshRenderer : Renderer
+    {
+        public Mesh? Mesh { get; set; }
+
+        public override Mesh? DrawMesh => Mesh;
+
+        public override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
+
+        public override Bounds Bounds => Mesh?.Bounds ?? default;
+    }
 }
