@@ -120,6 +120,12 @@ public sealed partial class ParticleSystem
     private void FireBursts(float upTo)
     {
         var bursts = _emission.Bursts;
+        if (_burstCyclesDone.Length < bursts.Count)
+        {
+            // bursts added while playing start with none of their cycles done
+            Array.Resize(ref _burstCyclesDone, bursts.Count);
+        }
+
         for (var b = 0; b < bursts.Count; b++)
         {
             var burst = bursts[b];

@@ -39,6 +39,16 @@ public sealed class ParticleEmissionTests : ParticleHost
     }
 
     [Fact]
+    public void Bursts_added_while_playing_fire_in_the_running_cycle()
+    {
+        var ps = MakeSystem(_ => { });
+        Step();
+        ps.Emission.AddBurst(new Burst(0.5f, 3f));
+        ps.Emission.AddBurst(new Burst(0.75f, 1f));
+        Assert.Equal([3, 4], CountsOver(ps, 2));
+    }
+
+    [Fact]
     public void Particles_die_when_their_lifetime_runs_out()
     {
         var ps = MakeSystem(p =>
