@@ -188,6 +188,8 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
         return true;
     }
 
+    // Always queued, never inline (MainLoop.Post would run it at once on the main thread): the facade applies the
+    // stored test mode only after the provider's Initialize returns, and the ready callback must see it.
     private static void RunOnMainThread(Action action)
     {
         void Run()
