@@ -1,7 +1,7 @@
 namespace ZamoRemoteConfig;
 
 /// <summary>A remote-configuration back-end. Every getter answers its default when it holds no value for the key.</summary>
-public interface IRemoteConfigProvider
+public interface IRemoteConfigProvider : IDisposable
 {
     /// <summary>Starts the back-end; <paramref name="onRemoteConfigReady"/> must run exactly once.</summary>
     void Initialize(bool firebaseInitSuccess, RemoteConfig.RemoteConfigReady onRemoteConfigReady,
@@ -9,8 +9,6 @@ public interface IRemoteConfigProvider
 
     /// <summary>While true, a read of a key prefers the value of "test_" + key.</summary>
     bool TestMode { set; }
-
-    void Dispose();
 
     int VersionId { get; }
 
