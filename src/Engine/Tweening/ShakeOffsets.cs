@@ -10,7 +10,7 @@ internal sealed class ShakeOffsets
 {
     private readonly Vector3[] _keys;
 
-    public ShakeOffsets(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, Random random)
+    public ShakeOffsets(float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, System.Random random)
     {
         int count = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * Math.Max(duration, 0f)));
         float chaos = Math.Clamp(randomness, 0f, 180f) / 180f;
@@ -33,7 +33,7 @@ internal sealed class ShakeOffsets
     }
 
     // mostly alternate; randomness sometimes keeps the previous side
-    private static float Flip(float sign, float chaos, Random random) => random.NextSingle() < chaos * 0.5f ? sign : -sign;
+    private static float Flip(float sign, float chaos, System.Random random) => random.NextSingle() < chaos * 0.5f ? sign : -sign;
 
-    private static float Amount(float chaos, Random random) => 1f - chaos * 0.5f * random.NextSingle();
+    private static float Amount(float chaos, System.Random random) => 1f - chaos * 0.5f * random.NextSingle();
 }

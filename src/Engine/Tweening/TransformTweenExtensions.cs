@@ -78,7 +78,7 @@ public static class TransformTweenExtensions
         bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var offsets = new ShakeOffsets(duration, strength, vibrato, randomness, fadeOut, Random.Shared);
+        var offsets = new ShakeOffsets(duration, strength, vibrato, randomness, fadeOut, System.Random.Shared);
         return Tweens.To(
                 () => transform.LocalPosition,
                 v => transform.LocalPosition = v,

@@ -41,7 +41,7 @@ public sealed class PathAndShakeTests
     {
         var start = new Vector3(5, 5, 5);
         var strength = new Vector3(1, 2, 0);
-        var shake = new ShakeOffsets(0.5f, strength, 10, 90f, fadeOut: true, new Random(7));
+        var shake = new ShakeOffsets(0.5f, strength, 10, 90f, fadeOut: true, new System.Random(7));
         bool moved = false;
         for (int i = 0; i <= 100; i++)
         {
