@@ -1,0 +1,147 @@
+using ZamoLog;
+using ZamoUtils.Web.Request;
+
+namespace ZamoUtils;
+
+/// <summary>
+/// The game's HTTP client: simple requests answered through callbacks, and queued loads whose progress and
+/// completion are handed out one load at a time by the frame hooks.
+/// </summary>
+/// <remarks>
+/// Callbacks run on the main thread. The frame loop drives the queued loads: <see cref="Update"/> once per frame,
+/// <see cref="FixedUpdate"/> once per fixed step, <see cref="OnApplicationQuit"/> at quit.
+/// </remarks>
+public sealed partial class WebHelper
+{
+    public const int DefaultTimeoutSec = 10;
+
+    private static WebHelper? _sInstance;
+
+    // one client for the process: sockets are pooled, DNS changes are picked up by the connection lifetime
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly OrderedDictionary<string, BaseRequest> _listRequest = new(StringComparer.Ordinal);
+    private BaseRequest? _currentRequest;
+
+    private WebHelper()
+    {
+    }
+
+    public static WebHelper Instance => _sInstance ??= new WebHelper();
+
+    /// <summary>
+    /// Hands a callback to the main thread. Unset, callbacks go to the synchronisation context current when the
+    /// call was made (the engine's main-thread context), or run where the answer arrived when there is none.
+    /// </summary>
+    internal static Action<Action>? MainThreadPost { get; set; }
+
+    /// <summary>Queued loads waiting or running, in the order they will be handed out.</summary>
+    internal int QueuedCount => _listRequest.Count;
+
+    /// <summary>Picks the next queued load when none is being handed out.</summary>
+    public void Update()
+    {
+        if (_currentRequest is null && _listRequest.Count > 0)
+        {
+            _currentRequest = _listRequest.GetAt(0).Value;
+        }
+    }
+
+    /// <summary>Reports the current load's progress, or its outcome once its transfer is over.</summary>
+    public void FixedUpdate()
+    {
+        var current = _currentRequest;
+        var transfer = current?.Request;
+        if (current is null || transfer is null)
+        {
+            return;
+        }
+
+        if (!transfer.IsDone)
+        {
+            current.SendProgress(transfer.DownloadProgress);
+            return;
+        }
+
+        // out of the queue first, so a listener may queue the same address again
+        _listRequest.Remove(current.Path);
+        _currentRequest = null;
+        if (transfer.Error is null)
+        {
+            current.SendFinish();
+        }
+        else
+        {
+            current.SendError(transfer.StatusCode, transfer.Error);
+        }
+
+        current.Dispose();
+    }
+
+    /// <summary>Releases every queued load without calling anyone back.</summary>
+    public void OnApplicationQuit()
+    {
+        foreach (var (_, request) in _listRequest)
+        {
+            request.Dispose();
+        }
+
+        _listRequest.Clear();
+        _currentRequest = null;
+    }
+
+    /// <summary>Cancels a queued load; its listeners hear nothing more.</summary>
+    public static void StopDownload(string url)
+    {
+        var self = Instance;
+        if (url is null || !self._listRequest.Remove(url, out var request))
+        {
+            Log.D("不存在下载的请求, url: " + RedactUrl(url));
+            return;
+        }
+
+        if (ReferenceEquals(self._currentRequest, request))
+        {
+            self._currentRequest = null;
+        }
+
+        request.Dispose();
+    }
+
+    /// <summary>Abandons the simple requests in flight (no callbacks) and cancels the current queued load.</summary>
+    public static void Dispose()
+    {
+        var abandoned = Interlocked.Exchange(ref _inFlight, new CancellationTokenSource());
+        abandoned.Cancel();
+        abandoned.Dispose();
+        if (Instance._currentRequest is { } current)
+        {
+            StopDownload(current.Path);
+        }
+    }
+
+    private static Action<Action> CapturePost()
+    {
+        if (MainThreadPost is { } post)
+        {
+            return post;
+        }
+
+        var context = SynchronizationContext.Current;
+        return context is null
+            ? static action => action()
+            : action => context.Post(static state => ((Action)state!)(), action);
+    }
+
+    /// <summary>An address fit for a log line: no query, no fragment, no user info.</summary>
+    internal static string RedactUrl(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            ? uri.GetLeftPart(UriPartial.Path)
+            : "(invalid address)";
+}
