@@ -35,7 +35,9 @@ public sealed class WebLoadHandler
             Directory.CreateDirectory(DirectoryPath);
         }
 
-        _fs = new FileStream(_savePath + ".temp", FileMode.Append, FileAccess.Write, FileShare.Read);
+        // not FileMode.Append: a restart has to be able to truncate
+        _fs = new FileStream(_savePath + ".temp", FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        _fs.Seek(0, SeekOrigin.End);
         if (_fs.Length > int.MaxValue)
         {
             // sizes are 32-bit: an oversized leftover cannot be resumed
@@ -167,7 +169,12 @@ public sealed class WebLoadHandler
     {
         lock (_gate)
         {
-            _fs?.SetLength(0);
+            if (_fs is not null)
+            {
+                _fs.SetLength(0);
+                _fs.Position = 0;
+            }
+
             DownedLength = 0;
             ContentLength = 0;
         }
