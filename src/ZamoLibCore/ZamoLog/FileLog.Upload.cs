@@ -76,7 +76,7 @@ public sealed partial class FileLog
             DeleteArchive(archive);
             if (!_initialized && !string.IsNullOrEmpty(_logDir))
             {
-                TryRestart();
+                InitializeLogManager();
             }
 
             builder.UploadCallback?.Invoke(result);
@@ -256,18 +256,6 @@ public sealed partial class FileLog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.E("=====> zip file " + archive + " could not be deleted: " + e.GetType().Name);
-        }
-    }
-
-    private void TryRestart()
-    {
-        try
-        {
-            InitializeLogManager();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.E("=====> the file log could not restart: " + e.GetType().Name);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Debug = Engine.Debug;
 using NLog;
 using NLog.Config;
 using NLog.Targets.Wrappers;
@@ -54,11 +55,32 @@ public sealed partial class FileLog
         RegisterLogCallback();
     }
 
+    /// <summary>Starts the logging framework; a folder that cannot be used leaves the file log off with an error line.</summary>
     public void InitializeLogManager()
     {
-        Directory.CreateDirectory(_logDir);
+        _initialized = false;
         StopFactory();
+        if (string.IsNullOrEmpty(_logDir))
+        {
+            Debug.LogError("File log: no log folder; call Initialize first.");
+            return;
+        }
 
+        try
+        {
+            Directory.CreateDirectory(_logDir);
+            StartFactory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _initialized = false;
+            StopFactory();
+            Debug.LogError("File log could not start in " + _logDir + ": " + e.Message);
+        }
+    }
+
+    private void StartFactory()
+    {
         var file = new ZipArchivingFileTarget
         {
             Name = TargetName,

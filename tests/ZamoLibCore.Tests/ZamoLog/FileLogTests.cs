@@ -181,6 +181,20 @@ public sealed class FileLogTests : IDisposable
         Assert.Contains(_fx.TodayLines(), l => l.Contains("still logging", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Unusable_log_folder_leaves_the_file_log_off_with_an_error()
+    {
+        // a file where the folder should be
+        File.WriteAllText(_fx.LogDir, "not a folder");
+        using var capture = new LogCapture();
+
+        _fx.Start();
+
+        Assert.False(FileLog.Instance.IsInitialized);
+        Assert.Contains(capture.Lines, l => l.Type == LogType.Error && l.Message.Contains("File log", StringComparison.Ordinal));
+        Log.E("goes nowhere, breaks nothing");
+    }
+
     private static string[] ArchivedTexts(string zipPath)
     {
         using var zip = ZipFile.OpenRead(zipPath);
