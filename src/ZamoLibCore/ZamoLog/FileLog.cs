@@ -1,9 +1,9 @@
 using System.Text;
 using Engine;
-using Debug = Engine.Debug;
 using NLog;
 using NLog.Config;
 using NLog.Targets.Wrappers;
+using Debug = Engine.Debug;
 using LogType = Engine.LogType;
 
 namespace ZamoLog;
