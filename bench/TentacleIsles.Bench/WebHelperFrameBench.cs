@@ -28,13 +28,13 @@ public class WebHelperFrameBench
         });
         var port = ((IPEndPoint)_silent.LocalEndpoint).Port;
         WebHelper.LoadText($"http://127.0.0.1:{port}/table", null, p => _lastProgress = p, null, timeout: 3600);
-        WebHelper.Instance.Update();
+        WebHelper.Instance.PickNext();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        WebHelper.Instance.OnApplicationQuit();
+        WebHelper.Instance.ReleaseAll();
         _silent?.Stop();
         foreach (var socket in _held)
         {
@@ -45,8 +45,9 @@ public class WebHelperFrameBench
     [Benchmark]
     public float FrameWithLoadInFlight()
     {
-        WebHelper.Instance.Update();
-        WebHelper.Instance.FixedUpdate();
+        // what the component's Update and FixedUpdate do each frame
+        WebHelper.Instance.PickNext();
+        WebHelper.Instance.Dispatch();
         return _lastProgress;
     }
 }

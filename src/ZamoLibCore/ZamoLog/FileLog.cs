@@ -45,7 +45,7 @@ public sealed partial class FileLog
     public LogUploadSettings UploadSettings { get; set; } = LogUploadSettings.FromEnvironment();
 
     /// <summary>Starts the file log in the user data folder.</summary>
-    public void Initialize() => Initialize(DefaultDataFolder());
+    public void Initialize() => Initialize(Application.PersistentDataPath);
 
     public void Initialize(string externalDataPath)
     {
@@ -184,20 +184,5 @@ public sealed partial class FileLog
         Logger = null;
         factory?.Shutdown();
         factory?.Dispose();
-    }
-
-    private static string DefaultDataFolder()
-    {
-        var home = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");
-        if (!string.IsNullOrWhiteSpace(home))
-        {
-            return home;
-        }
-
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "tentacle-isles");
     }
 }

@@ -26,7 +26,7 @@ internal sealed class FileLogFixture : IDisposable
 
     public string TodayPath => Path.Combine(LogDir, TodayName);
 
-    public void Start() => FileLog.Instance.Initialize();
+    public void Start() => FileLog.Instance.Initialize(Home);
 
     /// <summary>Today's lines once everything queued is on disk.</summary>
     public string[] TodayLines()

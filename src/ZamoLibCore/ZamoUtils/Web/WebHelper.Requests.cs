@@ -132,7 +132,8 @@ public sealed partial class WebHelper
     {
         var post = CapturePost();
         var abandon = _inFlight.Token;
-        _ = Run(request, buffered, successCb, errCb, timeout, post, abandon);
+        // on the pool: only the callback goes back to the main thread
+        _ = Task.Run(() => Run(request, buffered, successCb, errCb, timeout, post, abandon));
     }
 
     private static async Task Run(HttpRequestMessage request, bool buffered, Action<string>? successCb,

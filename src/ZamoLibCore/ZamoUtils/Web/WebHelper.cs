@@ -1,3 +1,4 @@
+using Engine;
 using ZamoLog;
 using ZamoUtils.Web.Request;
 
@@ -8,10 +9,10 @@ namespace ZamoUtils;
 /// completion are handed out one load at a time by the frame hooks.
 /// </summary>
 /// <remarks>
-/// Callbacks run on the main thread. The frame loop drives the queued loads: <see cref="Update"/> once per frame,
-/// <see cref="FixedUpdate"/> once per fixed step, <see cref="OnApplicationQuit"/> at quit.
+/// Callbacks run on the main thread. The component lives on a persistent scene object "WebHelper": each frame it
+/// picks the next queued load, and each fixed step reports that load's progress or outcome.
 /// </remarks>
-public sealed partial class WebHelper
+public sealed partial class WebHelper : ScriptBehaviour
 {
     public const int DefaultTimeoutSec = 10;
 
@@ -33,7 +34,20 @@ public sealed partial class WebHelper
     {
     }
 
-    public static WebHelper Instance => _sInstance ??= new WebHelper();
+    public static WebHelper Instance
+    {
+        get
+        {
+            if (!_sInstance.Exists())
+            {
+                var host = new GameObject("WebHelper");
+                _sInstance = host.AddComponent<WebHelper>();
+                DontDestroyOnLoad(host);
+            }
+
+            return _sInstance;
+        }
+    }
 
     /// <summary>
     /// Hands a callback to the main thread. Unset, callbacks go to the synchronisation context current when the
@@ -44,8 +58,16 @@ public sealed partial class WebHelper
     /// <summary>Queued loads waiting or running, in the order they will be handed out.</summary>
     internal int QueuedCount => _listRequest.Count;
 
+    protected override void Update() => PickNext();
+
+    protected override void FixedUpdate() => Dispatch();
+
+    protected override void OnApplicationQuit() => ReleaseAll();
+
+    protected override void OnDestroy() => ReleaseAll();
+
     /// <summary>Picks the next queued load when none is being handed out.</summary>
-    public void Update()
+    internal void PickNext()
     {
         if (_currentRequest is null && _listRequest.Count > 0)
         {
@@ -54,7 +76,7 @@ public sealed partial class WebHelper
     }
 
     /// <summary>Reports the current load's progress, or its outcome once its transfer is over.</summary>
-    public void FixedUpdate()
+    internal void Dispatch()
     {
         var current = _currentRequest;
         var transfer = current?.Request;
@@ -85,7 +107,7 @@ public sealed partial class WebHelper
     }
 
     /// <summary>Releases every queued load without calling anyone back.</summary>
-    public void OnApplicationQuit()
+    internal void ReleaseAll()
     {
         foreach (var (_, request) in _listRequest)
         {

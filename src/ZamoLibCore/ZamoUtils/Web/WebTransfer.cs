@@ -37,7 +37,8 @@ public sealed class WebTransfer : IDisposable
     internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec)
     {
         var transfer = new WebTransfer();
-        _ = transfer.Run(timeoutSec, async token =>
+        // on the pool: the transfer must never wait for the main thread
+        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
@@ -47,7 +48,7 @@ public sealed class WebTransfer : IDisposable
             {
                 transfer.Error = HttpError(response);
             }
-        });
+        }));
         return transfer;
     }
 
@@ -55,7 +56,7 @@ public sealed class WebTransfer : IDisposable
     internal static WebTransfer StartFile(HttpClient client, string url, WebLoadHandler handler, int timeoutSec)
     {
         var transfer = new WebTransfer { _handler = handler };
-        _ = transfer.Run(timeoutSec, token => transfer.Download(client, url, handler, token));
+        _ = Task.Run(() => transfer.Run(timeoutSec, token => transfer.Download(client, url, handler, token)));
         return transfer;
     }
 

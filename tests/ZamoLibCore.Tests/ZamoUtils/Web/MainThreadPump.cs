@@ -1,23 +1,16 @@
-using System.Collections.Concurrent;
-using global::ZamoUtils;
+using Engine.Hosting;
 
 namespace ZamoLibCore.Tests.ZamoUtils.Web;
 
-/// <summary>Stands in for the main thread: callbacks queue here and run between frames of <see cref="RunUntil"/>.</summary>
+/// <summary>
+/// A headless engine whose main thread is the test's: the web helper's component runs in its frames and callbacks
+/// arrive through its main-thread context.
+/// </summary>
 internal sealed class MainThreadPump : IDisposable
 {
-    private readonly BlockingCollection<Action> _queue = new();
+    private readonly HeadlessHost _host = new();
 
-    public MainThreadPump()
-    {
-        WebHelper.MainThreadPost = _queue.Add;
-    }
-
-    public void Dispose()
-    {
-        WebHelper.Instance.OnApplicationQuit();
-        WebHelper.MainThreadPost = null;
-    }
+    public void Dispose() => _host.Dispose();
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after a generous wall-clock bound.</summary>
     public void RunUntil(Func<bool> done, int seconds = 15)
@@ -26,24 +19,11 @@ internal sealed class MainThreadPump : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "the awaited web outcome never arrived");
-            Frames(1);
-            if (!done() && _queue.TryTake(out var next, 20))
-            {
-                next();
-            }
+            _host.Step();
+            // the answer comes from the network, not from frames: let its thread run
+            Thread.Yield();
         }
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            WebHelper.Instance.Update();
-            WebHelper.Instance.FixedUpdate();
-            while (_queue.TryTake(out var action))
-            {
-                action();
-            }
-        }
-    }
+    public void Frames(int count) => _host.Step(count);
 }
