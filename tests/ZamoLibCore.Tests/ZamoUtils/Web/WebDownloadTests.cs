@@ -197,6 +197,20 @@ public sealed class WebDownloadTests : IDisposable
     }
 
     [Fact]
+    public void Helper_lives_on_a_persistent_object_and_returns_when_it_is_gone()
+    {
+        var first = WebHelper.Instance;
+
+        Assert.Equal("WebHelper", first.GameObject.Name);
+        Assert.Equal(SceneManager.PersistentSceneName, first.GameObject.Scene.Name);
+
+        EngineObject.Destroy(first.GameObject);
+        _pump.Frames(1);
+
+        Assert.NotSame(first, WebHelper.Instance);
+    }
+
+    [Fact]
     public void Handler_counts_what_was_on_disk_into_length_and_progress()
     {
         WriteTemp(new byte[1000]);
