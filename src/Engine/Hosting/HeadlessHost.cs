@@ -7,14 +7,17 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IPlatform, IDisposable
 {
+    private readonly ContentRegistry? _previousContent;
     private bool _disposed;
 
+    /// <summary>Boots a runtime; a given content registry is current until the host is disposed.</summary>
     public HeadlessHost(int width = 450, int height = 950, ContentRegistry? content = null)
     {
         Window.Width = width;
         Window.Height = height;
         if (content is not null)
         {
+            _previousContent = ContentRegistry.Current;
             ContentRegistry.Current = content;
         }
 
@@ -117,19 +120,41 @@ public sealed class HeadlessHost : IPlatform, IDisposable
         throw new TimeoutException($"Condition not met within {maxFrames} frames");
     }
 
-    /// <summary>Steps until the task completes, then rethrows its failure; throws after maxFrames frames.</summary>
+    /// <summary>
+    /// Steps until the task completes, then rethrows its failure; throws after maxFrames frames. Between frames it
+    /// waits (briefly) for work other threads post back, so background work gets real time to finish.
+    /// </summary>
     public void Await(Task task, int maxFrames)
     {
         ArgumentNullException.ThrowIfNull(task);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        PumpUntil(task, maxFrames);
         task.GetAwaiter().GetResult();
     }
 
     public T Await<T>(Task<T> task, int maxFrames)
     {
         ArgumentNullException.ThrowIfNull(task);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        PumpUntil(task, maxFrames);
         return task.GetAwaiter().GetResult();
+    }
+
+    private void PumpUntil(Task task, int maxFrames)
+    {
+        var context = Runtime.SynchronizationContext;
+        for (var frames = 0; frames < maxFrames && !task.IsCompleted; frames++)
+        {
+            if (!task.IsCompleted)
+            {
+                context.WaitForWork(TimeSpan.FromMilliseconds(20));
+            }
+
+            Step();
+        }
+
+        if (!task.IsCompleted)
+        {
+            throw new TimeoutException($"Task not finished within {maxFrames} frames");
+        }
     }
 
     public void Dispose()
@@ -141,5 +166,9 @@ public sealed class HeadlessHost : IPlatform, IDisposable
 
         _disposed = true;
         Runtime.Shutdown();
+        if (_previousContent is not null)
+        {
+            ContentRegistry.Current = _previousContent;
+        }
     }
 }

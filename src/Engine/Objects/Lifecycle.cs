@@ -334,7 +334,7 @@ internal static class Lifecycle
     {
         if (DelayedDestroy.Count > 0)
         {
-            var now = Time.TimeAsDouble;
+            var now = Time.TimeAsDouble + Time.TimerSlack;
             for (var i = DelayedDestroy.Count - 1; i >= 0; i--)
             {
                 if (DelayedDestroy[i].At <= now)
@@ -398,11 +398,6 @@ internal static class Lifecycle
         {
             s.StopAllCoroutines();
             InvokeScheduler.CancelAll(s);
-            if (s.StartQueued)
-            {
-                StartQueue.Remove(s);
-                s.StartQueued = false;
-            }
         }
 
         if (c.Awoken)

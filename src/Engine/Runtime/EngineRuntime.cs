@@ -58,6 +58,7 @@ public sealed class EngineRuntime
         }
 
         ResetStaticState();
+        UnhandledExceptionReporter.Install();
         var runtime = new EngineRuntime(platform);
         Current = runtime;
         Application.MainThreadId = Environment.CurrentManagedThreadId;
@@ -85,6 +86,7 @@ public sealed class EngineRuntime
         Application.ResetState();
         Input.Reset();
         Resources.Reset();
+        Profiler.Reset();
     }
 
     private static void RaiseStateReset()
@@ -118,6 +120,13 @@ public sealed class EngineRuntime
         }
 
         _inTick = true;
+        // hooks that await must come back here even if the host thread's context was swapped (test runners do)
+        var outerContext = System.Threading.SynchronizationContext.Current;
+        if (!ReferenceEquals(outerContext, _syncContext))
+        {
+            System.Threading.SynchronizationContext.SetSynchronizationContext(_syncContext);
+        }
+
         try
         {
             BeginFrame();
@@ -137,6 +146,10 @@ public sealed class EngineRuntime
         finally
         {
             _inTick = false;
+            if (!ReferenceEquals(outerContext, _syncContext))
+            {
+                System.Threading.SynchronizationContext.SetSynchronizationContext(outerContext);
+            }
         }
     }
 
@@ -240,6 +253,7 @@ public sealed class EngineRuntime
         CoroutineScheduler.ResumeEndOfFrame();
         PlayerLoop.Run(PlayerLoopPhase.EndOfFrame);
         Input.EndFrame();
+        Profiler.EndFrame();
     }
 
     /// <summary>

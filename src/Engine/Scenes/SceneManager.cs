@@ -237,9 +237,15 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene; it is built at the next scene pass of the frame loop, as with the async form.</summary>
-    public static void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) =>
-        LoadSceneAsync(sceneName, mode);
+    /// <summary>Loads a scene; it is built at the start of the next frame.</summary>
+    public static void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (LoadSceneAsync(sceneName, mode) is not null)
+        {
+            // no progress frames: built at the next scene pass
+            Operations[^1].Frames = s_loadFrames;
+        }
+    }
 
     public static AsyncOperation? UnloadSceneAsync(string sceneName,
         UnloadSceneOptions options = UnloadSceneOptions.None) =>
@@ -328,13 +334,15 @@ public static class SceneManager
 
     private static void Activate(ContentRegistry.SceneDefinition definition, LoadSceneMode mode)
     {
+        var previousActive = s_active;
         if (mode == LoadSceneMode.Single)
         {
+            // the active scene moves once, from the old one to the new one
             foreach (var old in Scenes.ToArray())
             {
                 if (old.State is SceneState.Loaded or SceneState.Unloading)
                 {
-                    Unload(old);
+                    Unload(old, keepActive: true);
                 }
             }
         }
@@ -359,6 +367,7 @@ public static class SceneManager
         data.State = SceneState.Loaded;
         if (mode == LoadSceneMode.Single || s_active is null || s_active.State != SceneState.Loaded)
         {
+            s_active = previousActive;
             ChangeActive(data);
             Time.MarkLevelLoaded();
         }
@@ -381,7 +390,7 @@ public static class SceneManager
         }
     }
 
-    private static void Unload(SceneData data)
+    private static void Unload(SceneData data, bool keepActive = false)
     {
         data.State = SceneState.Unloading;
         foreach (var root in data.Roots.ToArray())
@@ -392,7 +401,7 @@ public static class SceneManager
         data.Roots.Clear();
         data.State = SceneState.Unloaded;
         Scenes.Remove(data);
-        if (ReferenceEquals(s_active, data))
+        if (ReferenceEquals(s_active, data) && !keepActive)
         {
             SceneData? next = null;
             foreach (var s in Scenes)
