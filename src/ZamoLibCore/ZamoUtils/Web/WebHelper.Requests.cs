@@ -178,13 +178,21 @@ public sealed partial class WebHelper
 
         Log.D(string.Format(CultureInfo.InvariantCulture, "Response: {0}, ({1} chars) ", StatusName(status),
             text.Length), true);
-        post(() =>
+        try
         {
-            if (!abandon.IsCancellationRequested)
+            post(() =>
             {
-                Answer(status, text, error, successCb, errCb);
-            }
-        });
+                if (!abandon.IsCancellationRequested)
+                {
+                    Answer(status, text, error, successCb, errCb);
+                }
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            // the engine shut down while the request was out: nobody is left to answer
+            Log.W("Web answer dropped: no main thread");
+        }
     }
 
     /// <summary>Exactly one callback per request.</summary>

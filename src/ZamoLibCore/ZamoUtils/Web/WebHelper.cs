@@ -49,12 +49,6 @@ public sealed partial class WebHelper : ScriptBehaviour
         }
     }
 
-    /// <summary>
-    /// Hands a callback to the main thread. Unset, callbacks go to the synchronisation context current when the
-    /// call was made (the engine's main-thread context), or run where the answer arrived when there is none.
-    /// </summary>
-    internal static Action<Action>? MainThreadPost { get; set; }
-
     /// <summary>Queued loads waiting or running, in the order they will be handed out.</summary>
     internal int QueuedCount => _listRequest.Count;
 
@@ -148,11 +142,15 @@ public sealed partial class WebHelper : ScriptBehaviour
         }
     }
 
+    /// <summary>
+    /// How callbacks reach the main thread: <see cref="MainLoop.Post"/> once there is a main thread, else the
+    /// synchronisation context of the caller, else wherever the answer arrived.
+    /// </summary>
     private static Action<Action> CapturePost()
     {
-        if (MainThreadPost is { } post)
+        if (MainLoop.HasMainThread)
         {
-            return post;
+            return MainLoop.Post;
         }
 
         var context = SynchronizationContext.Current;

@@ -98,7 +98,7 @@ public sealed class WebLoadHandler
         if (EventTotalLengthCb is { } cb)
         {
             var total = ContentLength;
-            Post(() => cb(total));
+            Notify(() => cb(total));
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class WebLoadHandler
         if (EventProgressCb is { } cb)
         {
             var progress = ContentLength > 0 ? (float)DownedLength / ContentLength : 0f;
-            Post(() => cb(progress));
+            Notify(() => cb(progress));
         }
 
         return true;
@@ -147,7 +147,7 @@ public sealed class WebLoadHandler
         File.Move(temp, target, overwrite: true);
         if (cb is not null)
         {
-            Post(() => cb(target));
+            Notify(() => cb(target));
         }
     }
 
@@ -177,6 +177,18 @@ public sealed class WebLoadHandler
 
             DownedLength = 0;
             ContentLength = 0;
+        }
+    }
+
+    private void Notify(Action callback)
+    {
+        try
+        {
+            Post(callback);
+        }
+        catch (InvalidOperationException)
+        {
+            // the engine is gone; nobody is left to tell
         }
     }
 
