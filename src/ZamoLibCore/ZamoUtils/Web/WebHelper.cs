@@ -133,9 +133,9 @@ public sealed partial class WebHelper : ScriptBehaviour
     /// <summary>Abandons the simple requests in flight (no callbacks) and cancels the current queued load.</summary>
     public static void Dispose()
     {
+        // not disposed: requests still in flight read its token
         var abandoned = Interlocked.Exchange(ref _inFlight, new CancellationTokenSource());
         abandoned.Cancel();
-        abandoned.Dispose();
         if (Instance._currentRequest is { } current)
         {
             StopDownload(current.Path);
@@ -162,6 +162,6 @@ public sealed partial class WebHelper : ScriptBehaviour
     /// <summary>An address fit for a log line: no query, no fragment, no user info.</summary>
     internal static string RedactUrl(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            ? uri.GetLeftPart(UriPartial.Path)
+            ? uri.Scheme + "://" + uri.Authority + uri.AbsolutePath
             : "(invalid address)";
 }
