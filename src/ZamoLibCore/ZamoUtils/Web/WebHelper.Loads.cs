@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using ZamoLog;
 using ZamoUtils.Web.Request;
 
@@ -55,6 +56,30 @@ public sealed partial class WebHelper
 
         var request = new TextRequest(url, finishCb, progressCb, errorCb);
         request.SetRequest(WebTransfer.StartText(Client, url, timeout));
+        self._listRequest.Add(url, request);
+        return request;
+    }
+
+    /// <summary>Queues a texture load of <paramref name="url"/> (PNG, JPEG, BMP, TGA, GIF, PSD, HDR).</summary>
+    public static TextureRequest? LoadTexture(string url, Action<Texture2D>? finishCb, Action<float>? progressCb = null,
+        Action<int, string>? errorCb = null, int timeout = DefaultTimeoutSec)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(url);
+        var self = Instance;
+        if (self._listRequest.TryGetValue(url, out var queued))
+        {
+            if (queued is TextureRequest texture)
+            {
+                texture.AddCbs(finishCb, progressCb, errorCb);
+                return texture;
+            }
+
+            RefuseOtherKind(url, errorCb);
+            return null;
+        }
+
+        var request = new TextureRequest(url, finishCb, progressCb, errorCb);
+        request.SetRequest(WebTransfer.StartTexture(Client, url, timeout));
         self._listRequest.Add(url, request);
         return request;
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using Engine;
+using StbImageSharp;
 
 namespace ZamoUtils;
 
@@ -33,6 +35,13 @@ public sealed class WebTransfer : IDisposable
 
     public float DownloadProgress => _done ? 1f : _handler?.Progress ?? 0f;
 
+    /// <summary>Decoded pixels of a texture transfer, bottom row first; empty otherwise.</summary>
+    internal Color32[] Pixels { get; private set; } = [];
+
+    internal int PixelWidth { get; private set; }
+
+    internal int PixelHeight { get; private set; }
+
     /// <summary>Starts a GET whose answer is kept as text.</summary>
     internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec)
     {
@@ -48,6 +57,27 @@ public sealed class WebTransfer : IDisposable
             {
                 transfer.Error = HttpError(response);
             }
+        }));
+        return transfer;
+    }
+
+    /// <summary>Starts a GET of an image, decoded off the main thread into RGBA pixels.</summary>
+    internal static WebTransfer StartTexture(HttpClient client, string url, int timeoutSec)
+    {
+        var transfer = new WebTransfer();
+        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
+            transfer.StatusCode = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                transfer.Error = HttpError(response);
+                return;
+            }
+
+            var bytes = await response.Content.ReadAsByteArrayAsync(token);
+            transfer.Decode(bytes);
         }));
         return transfer;
     }
@@ -195,6 +225,40 @@ public sealed class WebTransfer : IDisposable
         }
 
         handler.CompleteContent();
+    }
+
+    private void Decode(byte[] bytes)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            // untrusted bytes: whatever the decoder throws is a failed load
+            Error = "Failed to decode the texture: " + e.Message;
+            return;
+        }
+
+        var width = image.Width;
+        var height = image.Height;
+        var pixels = new Color32[width * height];
+        var data = image.Data;
+        // images come top row first, textures bottom row first
+        for (var y = 0; y < height; y++)
+        {
+            var source = (height - 1 - y) * width * 4;
+            for (var x = 0; x < width; x++)
+            {
+                var i = source + x * 4;
+                pixels[y * width + x] = new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
+            }
+        }
+
+        Pixels = pixels;
+        PixelWidth = width;
+        PixelHeight = height;
     }
 
     private static bool StartsAt(ContentRangeHeaderValue? range, int offset) =>

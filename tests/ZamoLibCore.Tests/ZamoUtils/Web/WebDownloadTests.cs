@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Engine;
+using Engine.Rendering;
 using global::ZamoUtils;
 
 namespace ZamoLibCore.Tests.ZamoUtils.Web;
@@ -68,10 +69,43 @@ public sealed class WebDownloadTests : IDisposable
             case "text":
                 await TestHttpServer.Write(response, 200, "tide table");
                 break;
+            case "image.bmp":
+                await TestHttpServer.Write(response, 200, TwoByTwoBitmap(), "image/bmp");
+                break;
             default:
                 await TestHttpServer.Write(response, int.Parse(mode, CultureInfo.InvariantCulture), "error page");
                 break;
         }
+    }
+
+    /// <summary>A 24-bit BMP: top row red, white; bottom row black, blue (BMP stores the bottom row first).</summary>
+    private static byte[] TwoByTwoBitmap()
+    {
+        var pixels = new byte[]
+        {
+            0, 0, 0, 255, 0, 0, 0, 0, // bottom: black, blue (BGR), padded to 8
+            0, 0, 255, 255, 255, 255, 0, 0, // top: red, white
+        };
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write((byte)'B');
+        w.Write((byte)'M');
+        w.Write(54 + pixels.Length);
+        w.Write(0);
+        w.Write(54);
+        w.Write(40);
+        w.Write(2);
+        w.Write(2);
+        w.Write((short)1);
+        w.Write((short)24);
+        w.Write(0);
+        w.Write(pixels.Length);
+        w.Write(2835);
+        w.Write(2835);
+        w.Write(0);
+        w.Write(0);
+        w.Write(pixels);
+        return stream.ToArray();
     }
 
     private void WriteTemp(byte[] bytes)
@@ -194,6 +228,31 @@ public sealed class WebDownloadTests : IDisposable
 
         Assert.Null(handler);
         Assert.Equal([0], errors);
+    }
+
+    [Fact]
+    public void Texture_load_decodes_the_image_with_its_top_row_up()
+    {
+        Texture2D? texture = null;
+
+        WebHelper.LoadTexture(_server.Url("image.bmp"), t => texture = t, null, (c, t) => Assert.Fail($"{c} {t}"));
+        _pump.RunUntil(() => texture is not null);
+
+        Assert.Equal((2, 2), (texture!.Width, texture.Height));
+        // row 0 of a texture is its bottom row
+        Assert.Equal(new Color32(255, 0, 0, 255), texture.GetPixels32()[2]);
+        Assert.Equal(new Color32(0, 0, 255, 255), texture.GetPixels32()[1]);
+    }
+
+    [Fact]
+    public void Texture_load_of_something_that_is_no_image_is_an_error()
+    {
+        (int Code, string Text)? error = null;
+
+        WebHelper.LoadTexture(_server.Url("text"), _ => Assert.Fail("finished"), null, (c, t) => error = (c, t));
+        _pump.RunUntil(() => error is not null);
+
+        Assert.Equal(200, error!.Value.Code);
     }
 
     [Fact]
