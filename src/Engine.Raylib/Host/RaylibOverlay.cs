@@ -1,0 +1,59 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Stopgap screen text drawn over the 3D pass until the UI canvas draws text. Calls queue a line for the coming
+/// frame only; the renderer draws and clears the queue before the frame is shown.
+/// </summary>
+public static class RaylibOverlay
+{
+    private readonly record struct Line(string Text, Vector2 Anchor, int Size, Color Fill, Color Shadow);
+
+    private static readonly List<Line> Lines = [];
+
+    /// <summary>
+    /// Queues <paramref name="text"/> centred on <paramref name="anchor"/>, a point in window fractions (0..1,
+    /// origin top-left), <paramref name="size"/> pixels high, colour 0xRRGGBBAA.
+    /// </summary>
+    public static void Text(string text, Vector2 anchor, int size, uint rgba = 0xFFFFFFFF)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var fill = FromRgba(rgba);
+        Lines.Add(new Line(text, anchor, Math.Max(1, size), fill, new Color(0, 0, 0, (int)(fill.A * 0.6f))));
+    }
+
+    /// <summary>Lines queued for this frame.</summary>
+    public static int Count => Lines.Count;
+
+    /// <summary>Draws and forgets the queued lines; call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
+    public static void Draw()
+    {
+        if (Lines.Count == 0)
+        {
+            return;
+        }
+
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        foreach (var line in Lines)
+        {
+            var spacing = line.Size / 10f;
+            var extent = Raylib_cs.Raylib.MeasureTextEx(font, line.Text, line.Size, spacing);
+            var at = new Vector2(line.Anchor.X * width, line.Anchor.Y * height) - (extent / 2f);
+            var shadowOffset = Math.Max(1f, line.Size / 16f);
+            Raylib_cs.Raylib.DrawTextEx(font, line.Text, at + new Vector2(shadowOffset), line.Size, spacing, line.Shadow);
+            Raylib_cs.Raylib.DrawTextEx(font, line.Text, at, line.Size, spacing, line.Fill);
+        }
+
+        Lines.Clear();
+    }
+
+    /// <summary>Drops the queue without drawing (a frame that was not shown).</summary>
+    public static void Clear() => Lines.Clear();
+
+    private static Color FromRgba(uint rgba) =>
+        new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+}
