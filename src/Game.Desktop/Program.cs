@@ -45,6 +45,7 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options)
     {
+        Console.WriteLine("TentacleIsles: user data in " + UserDataFolder());
         var result = RaylibHost.Run(new RaylibHostOptions
         {
             FrameLimit = options.Frames,
@@ -65,7 +66,26 @@ internal static class Program
 
     private static int RunHeadless(DesktopOptions options)
     {
-        _ = options;
+        Console.WriteLine("TentacleIsles: user data in " + UserDataFolder());
+        var frames = Math.Max(1, options.Frames);
+        Console.WriteLine($"TentacleIsles: {frames} frames");
         return ExitOk;
+    }
+
+    private static string UserDataFolder()
+    {
+        var home = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");
+        if (!string.IsNullOrEmpty(home))
+        {
+            return home;
+        }
+
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(data))
+        {
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(data, "tentacle-isles");
     }
 }

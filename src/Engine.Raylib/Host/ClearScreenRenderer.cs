@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Stand-in renderer: clears the window and draws the overlay. Brackets its own BeginDrawing/EndDrawing, which also
+/// Stand-in renderer for runs without a scene renderer: a sky-like gradient and the overlay. Brackets its own BeginDrawing/EndDrawing, which also
 /// polls window events.
 /// </summary>
 public sealed class ClearScreenRenderer : IRenderer
@@ -19,6 +19,9 @@ public sealed class ClearScreenRenderer : IRenderer
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(clear);
+        var w = Raylib_cs.Raylib.GetScreenWidth();
+        var h = Raylib_cs.Raylib.GetScreenHeight();
+        Raylib_cs.Raylib.DrawRectangleGradientV(0, h / 2, w, h - (h / 2), clear, Color.DarkBlue);
         RaylibOverlay.Draw();
         Raylib_cs.Raylib.EndDrawing();
     }

@@ -1,0 +1,31 @@
+using Game.Desktop.Tests.Harness;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>The real program in a real window under a virtual display.</summary>
+public sealed class WindowRunTests
+{
+    [WindowFact]
+    public void A_window_run_saves_a_portrait_screenshot_of_the_last_frame()
+    {
+        using var home = new TempHome();
+        var shot = home.File("shot.png");
+        var run = GameProcess.RunInVirtualDisplay(home.Path, ["--frames", "120", "--screenshot", shot]);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(File.Exists(shot), "no screenshot\n" + run.Describe());
+        Assert.Equal((450, 950), PngImage.ReadSize(shot));
+
+        var image = PngImage.Load(shot);
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < image.Height; y += 5)
+        {
+            for (var x = 0; x < image.Width; x += 5)
+            {
+                colours.Add(image.Pixel(x, y));
+            }
+        }
+
+        Assert.True(colours.Count > 1, "the screenshot is one flat colour: " + colours.First().ToString("X8"));
+    }
+}
