@@ -42,7 +42,7 @@ public static class RaylibHost
         }
         finally
         {
-            RaylibOverlay.Clear();
+            RaylibOverlay.Unload();
             platform?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }

@@ -13,6 +13,12 @@ public static class RaylibOverlay
 
     private static readonly List<Line> Lines = [];
 
+    // a common installed face looks far better scaled up than raylib's pixel font, which stays the fallback
+    private const string PreferredFontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private const int FontBaseSize = 64;
+
+    private static Font? loadedFont;
+
     /// <summary>
     /// Queues <paramref name="text"/> centred on <paramref name="anchor"/>, a point in window fractions (0..1,
     /// origin top-left), <paramref name="size"/> pixels high, colour 0xRRGGBBAA.
@@ -37,10 +43,10 @@ public static class RaylibOverlay
 
         var width = Raylib_cs.Raylib.GetScreenWidth();
         var height = Raylib_cs.Raylib.GetScreenHeight();
-        var font = Raylib_cs.Raylib.GetFontDefault();
+        var font = OverlayFont();
         foreach (var line in Lines)
         {
-            var spacing = line.Size / 10f;
+            var spacing = loadedFont is null ? line.Size / 10f : 0f;
             var extent = Raylib_cs.Raylib.MeasureTextEx(font, line.Text, line.Size, spacing);
             var at = new Vector2(line.Anchor.X * width, line.Anchor.Y * height) - (extent / 2f);
             var shadowOffset = Math.Max(1f, line.Size / 16f);
@@ -53,6 +59,38 @@ public static class RaylibOverlay
 
     /// <summary>Drops the queue without drawing (a frame that was not shown).</summary>
     public static void Clear() => Lines.Clear();
+
+    /// <summary>Drops the queue and frees the font; the host calls it before closing the window.</summary>
+    public static void Unload()
+    {
+        Lines.Clear();
+        if (loadedFont is { } font)
+        {
+            Raylib_cs.Raylib.UnloadFont(font);
+            loadedFont = null;
+        }
+    }
+
+    private static Font OverlayFont()
+    {
+        if (loadedFont is { } font)
+        {
+            return font;
+        }
+
+        if (File.Exists(PreferredFontFile))
+        {
+            font = Raylib_cs.Raylib.LoadFontEx(PreferredFontFile, FontBaseSize, null, 0);
+            if (Raylib_cs.Raylib.IsFontValid(font))
+            {
+                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                loadedFont = font;
+                return font;
+            }
+        }
+
+        return Raylib_cs.Raylib.GetFontDefault();
+    }
 
     private static Color FromRgba(uint rgba) =>
         new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
