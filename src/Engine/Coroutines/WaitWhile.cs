@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>Waits while the condition is true, checked once per frame.</summary>
+public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate = predicate ?? throw new ArgumentNullException(nameof(predicate));
+
+    public override bool KeepWaiting => _predicate();
+}

@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>The running application: quit, focus, frame-rate target, identity, data folders and language.</summary>
+public static partial class Application
+{
+    private static int s_targetFrameRate = -1;
+    private static string? s_persistentDataPath;
+    private static SystemLanguage? s_systemLanguage;
+
+    /// <summary>Raised once when the quit sequence starts, before any OnApplicationQuit hook.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Raised on each focus change with the new state.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>Raised on each pause change (minimised, or focus lost unless <see cref="RunInBackground"/>).</summary>
+    public static event Action<bool>? PauseChanged;
+
+    /// <summary>True while a runtime is booted and not shut down.</summary>
+    public static bool IsPlaying => EngineRuntime.Current is { IsShutDown: false };
+
+    public static bool IsFocused { get; internal set; } = true;
+
+    public static bool IsPaused { get; internal set; }
+
+    /// <summary>True once the quit sequence has begun.</summary>
+    public static bool IsQuitting { get; internal set; }
+
+    /// <summary>When false (the default), losing focus also pauses, as on a desktop player.</summary>
+    public static bool RunInBackground { get; set; }
+
+    /// <summary>Frame-rate target handed to the window (0 or less: unlimited).</summary>
+    public static int TargetFrameRate
+    {
+        get => s_targetFrameRate;
+        set
+        {
+            s_targetFrameRate = value;
+            EngineRuntime.Current?.Platform.Window.SetTargetFrameRate(value);
+        }
+    }
+
+    public static string ProductName { get; set; } = "Tentacle Isles";
+
+    public static string CompanyName { get; set; } = "Tentacle Isles";
+
+    /// <summary>Package id.</summary>
+    public static string Identifier { get; set; } = "com.tentacleisles.game";
+
+    public static string Version { get; set; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            .Split('+')[0] ?? "1.0.0";
+
+    public static RuntimePlatform Platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
+    public static bool IsMobilePlatform => false;
+
+    /// <summary>
+    /// User data folder: $TENTACLE_ISLES_HOME, else $XDG_DATA_HOME/tentacle-isles, else ~/.local/share/tentacle-isles.
+    /// Created on first use.
+    /// </summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            if (s_persistentDataPath is null)
+            {
+                s_persistentDataPath = ResolveDataPath();
+                try
+                {
+                    Directory.CreateDirectory(s_persistentDataPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"Cannot create the data folder '{s_persistentDataPath}': {e.Message}");
+                }
+            }
+
+            return s_persistentDataPath;
+        }
+    }
+
+    /// <summary>A cache folder below the temp folder, per product; created on first use.</summary>
+    public static string TemporaryCachePath
+    {
+        get
+        {
+            var path = Path.Combine(Path.GetTempPath(), "tentacle-isles-cache");
+            try
+            {
+                Directory.CreateDirectory(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Cannot create the cache folder '{path}': {e.Message}");
+            }
+
+            return path;
+        }
+    }
+
+    /// <summary>The device language from the OS culture; settable so tests can pose as another device.</summary>
+    public static SystemLanguage SystemLanguage
+    {
+        get => s_systemLanguage ??= FromCulture(CultureInfo.CurrentUICulture);
+        set => s_systemLanguage = value;
+    }
+
+    /// <summary>Opens a link in the user's browser through the window host; logs when there is none.</summary>
+    public static Func<string, bool>? UrlOpener { get; set; }
+
+    public static bool OpenURL(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (UrlOpener is null)
+        {
+            Debug.Log("OpenURL: " + url);
+            return false;
+        }
+
+        return UrlOpener(url);
+    }
+
+    /// <summary>Asks the runtime to quit; the host ends its loop and runs the quit sequence.</summary>
+    public static void Quit()
+    {
+        if (EngineRuntime.Current is { } runtime)
+        {
+            runtime.RequestQuit();
+        }
+    }
+
+    internal static SystemLanguage FromCulture(CultureInfo culture)
+    {
+        var name = culture.Name;
+        if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            return name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase) ||
+                   name.EndsWith("HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("MO", StringComparison.OrdinalIgnoreCase)
+                ? SystemLanguage.ChineseTraditional
+                : SystemLanguage.ChineseSimplified;
+        }
+
+        return culture.TwoLetterISOLanguageName switch
+        {
+            "af" => SystemLanguage.Afrikaans,
+            "ar" => SystemLanguage.Arabic,
+            "eu" => SystemLanguage.Basque,
+            "be" => SystemLanguage.Belarusian,
+            "bg" => SystemLanguage.Bulgarian,
+            "ca" => SystemLanguage.Catalan,
+            "cs" => SystemLanguage.Czech,
+            "da" => SystemLanguage.Danish,
+            "nl" => SystemLanguage.Dutch,
+            "en" => SystemLanguage.English,
+            "et" => SystemLanguage.Estonian,
+            "fo" => SystemLanguage.Faroese,
+            "fi" => SystemLanguage.Finnish,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "el" => SystemLanguage.Greek,
+            "he" => SystemLanguage.Hebrew,
+            "hu" => SystemLanguage.Hungarian,
+            "is" => SystemLanguage.Icelandic,
+            "id" => SystemLanguage.Indonesian,
+            "it" => SystemLanguage.Italian,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "lv" => SystemLanguage.Latvian,
+            "lt" => SystemLanguage.Lithuanian,
+            "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+            "pl" => SystemLanguage.Polish,
+            "pt" => SystemLanguage.Portuguese,
+            "ro" => SystemLanguage.Romanian,
+            "ru" => SystemLanguage.Russian,
+            "sr" or "hr" or "bs" => SystemLanguage.SerboCroatian,
+            "sk" => SystemLanguage.Slovak,
+            "sl" => SystemLanguage.Slovenian,
+            "es" => SystemLanguage.Spanish,
+            "sv" => SystemLanguage.Swedish,
+            "th" => SystemLanguage.Thai,
+            "tr" => SystemLanguage.Turkish,
+            "uk" => SystemLanguage.Ukrainian,
+            "vi" => SystemLanguage.Vietnamese,
+            "hi" => SystemLanguage.Hindi,
+            // the invariant culture ("iv") is what a bare C locale reports: treat it as English
+            "iv" => SystemLanguage.English,
+            _ => SystemLanguage.Unknown,
+        };
+    }
+
+    private static string ResolveDataPath()
+    {
+        var home = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");
+        if (!string.IsNullOrWhiteSpace(home))
+        {
+            return Path.GetFullPath(home);
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "tentacle-isles");
+        }
+
+        var user = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(user, ".local", "share", "tentacle-isles");
+    }
+
+    internal static void RaiseQuitting()
+    {
+        IsQuitting = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    internal static void RaiseFocusChanged(bool focused)
+    {
+        IsFocused = focused;
+        try
+        {
+            FocusChanged?.Invoke(focused);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    internal static void RaisePauseChanged(bool paused)
+    {
+        IsPaused = paused;
+        try
+        {
+            PauseChanged?.Invoke(paused);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    /// <summary>Back to start-up values, event handlers included.</summary>
+    internal static void ResetState()
+    {
+        s_targetFrameRate = -1;
+        s_persistentDataPath = null;
+        s_systemLanguage = null;
+        IsFocused = true;
+        IsPaused = false;
+        IsQuitting = false;
+        RunInBackground = false;
+        Quitting = null;
+        FocusChanged = null;
+        PauseChanged = null;
+    }
+}
