@@ -1,3 +1,5 @@
+using Engine;
+using Engine.Hosting;
 using Engine.Raylib;
 
 namespace Game.Desktop;
@@ -45,13 +47,14 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options)
     {
-        Console.WriteLine("TentacleIsles: user data in " + UserDataFolder());
+        StartScene.Register(ContentRegistry.Current);
         var result = RaylibHost.Run(new RaylibHostOptions
         {
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,
             Sound = !options.Mute,
+            Booted = Boot,
         });
 
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");
@@ -64,28 +67,54 @@ internal static class Program
         return ExitOk;
     }
 
+    /// <summary>
+    /// Without a window: a fixed 1/60 s clock. With a frame count it runs flat out; without one it keeps to the wall
+    /// clock until the game quits or Ctrl+C.
+    /// </summary>
     private static int RunHeadless(DesktopOptions options)
     {
-        Console.WriteLine("TentacleIsles: user data in " + UserDataFolder());
-        var frames = Math.Max(1, options.Frames);
+        var stop = 0;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Interlocked.Exchange(ref stop, 1);
+        };
+
+        StartScene.Register(ContentRegistry.Current);
+        using var host = new HeadlessHost();
+        Boot();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!host.Runtime.QuitRequested && Volatile.Read(ref stop) == 0
+            && (options.Frames == 0 || frames < options.Frames))
+        {
+            host.Step();
+            frames++;
+            if (frames % 60 == 0)
+            {
+                Console.WriteLine(
+                    $"TentacleIsles: frame {frames}, {Time.RealtimeSinceStartupAsDouble:0.0} s, scene {SceneManager.GetActiveScene().Name}");
+            }
+
+            if (options.Frames == 0)
+            {
+                var ahead = (frames * host.Clock.DeltaTime) - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+
         Console.WriteLine($"TentacleIsles: {frames} frames");
         return ExitOk;
     }
 
-    private static string UserDataFolder()
+    /// <summary>Right after the engine booted, before the first frame.</summary>
+    private static void Boot()
     {
-        var home = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");
-        if (!string.IsNullOrEmpty(home))
-        {
-            return home;
-        }
-
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data))
-        {
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-
-        return Path.Combine(data, "tentacle-isles");
+        Debug.Log("Tentacle Isles " + Application.Version + ", user data in " + Application.PersistentDataPath);
+        SceneManager.LoadScene(StartScene.Name);
     }
 }

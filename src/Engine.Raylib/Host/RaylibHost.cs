@@ -6,8 +6,9 @@ namespace Engine.Raylib;
 public static class RaylibHost
 {
     /// <summary>
-    /// Opens the window, runs frames until the game quits, the window is closed or the frame limit is reached,
-    /// saves the screenshot if one was asked for, and closes the window and the sound device.
+    /// Opens the window, boots the engine on it, runs frames until the game quits, the window is closed or the
+    /// frame limit is reached, saves the screenshot if one was asked for, then runs the quit sequence and closes
+    /// the window and the sound device.
     /// </summary>
     /// <exception cref="InvalidOperationException">The window could not be opened (no display).</exception>
     public static RaylibHostResult Run(RaylibHostOptions options)
@@ -15,33 +16,32 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(options);
         OpenWindow(options);
         RaylibPlatform? platform = null;
+        EngineRuntime? runtime = null;
         try
         {
             var renderer = options.CreateRenderer?.Invoke() ?? new ClearScreenRenderer();
             platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
+            RaylibOverlay.Enabled = true;
+            runtime = EngineRuntime.Boot(platform);
             options.Booted?.Invoke();
 
             var frames = 0;
-            var closed = false;
-            while (options.FrameLimit <= 0 || frames < options.FrameLimit)
+            while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
             {
-                if (platform.Window.CloseRequested)
-                {
-                    closed = true;
-                    break;
-                }
-
-                platform.Renderer.Render();
+                runtime.Tick();
                 platform.AfterFrame();
                 frames++;
             }
 
+            var closed = platform.Window.CloseRequested;
             var saved = options.ScreenshotPath is { } path && platform.Renderer.TrySaveScreenshot(path);
             return new RaylibHostResult(frames, saved, closed);
         }
         finally
         {
+            runtime?.Shutdown();
+            RaylibOverlay.Enabled = false;
             RaylibOverlay.Unload();
             platform?.Dispose();
             Raylib_cs.Raylib.CloseWindow();

@@ -19,6 +19,9 @@ public static class RaylibOverlay
 
     private static Font? loadedFont;
 
+    /// <summary>True while a window shows the overlay; without one, lines are not queued at all.</summary>
+    public static bool Enabled { get; set; }
+
     /// <summary>
     /// Queues <paramref name="text"/> centred on <paramref name="anchor"/>, a point in window fractions (0..1,
     /// origin top-left), <paramref name="size"/> pixels high, colour 0xRRGGBBAA.
@@ -26,6 +29,11 @@ public static class RaylibOverlay
     public static void Text(string text, Vector2 anchor, int size, uint rgba = 0xFFFFFFFF)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (!Enabled)
+        {
+            return;
+        }
+
         var fill = FromRgba(rgba);
         Lines.Add(new Line(text, anchor, Math.Max(1, size), fill, new Color(0, 0, 0, (int)(fill.A * 0.6f))));
     }

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+
+namespace Game.Desktop;
+
+/// <summary>Shows the game's name over the start scene until the UI canvas can draw it.</summary>
+public sealed class TitleOverlay : ScriptBehaviour
+{
+    public string Title { get; set; } = "Tentacle Isles";
+
+    protected override void Update()
+    {
+        RaylibOverlay.Text(Title, new Vector2(0.5f, 0.12f), 52, 0xFFF4D6FF);
+    }
+}
