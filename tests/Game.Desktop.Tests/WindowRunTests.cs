@@ -27,5 +27,23 @@ public sealed class WindowRunTests
         }
 
         Assert.True(colours.Count > 1, "the screenshot is one flat colour: " + colours.First().ToString("X8"));
+
+        // the cream title sits in the top fifth; nothing else there is that colour
+        var titlePixels = 0;
+        for (var y = 0; y < image.Height / 5; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = Rgb(image.Pixel(x, y));
+                if (r > 230 && g > 220 && b is > 180 and < 235)
+                {
+                    titlePixels++;
+                }
+            }
+        }
+
+        Assert.True(titlePixels > 200, $"no title at the top of the screenshot ({titlePixels} title-coloured pixels)");
     }
+
+    private static (int R, int G, int B) Rgb(uint rgba) => ((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF));
 }

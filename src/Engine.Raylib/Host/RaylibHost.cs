@@ -35,6 +35,7 @@ public static class RaylibHost
             }
 
             var closed = platform.Window.CloseRequested;
+            options.AfterLastFrame?.Invoke(platform);
             var saved = options.ScreenshotPath is { } path && platform.Renderer.TrySaveScreenshot(path);
             return new RaylibHostResult(frames, saved, closed);
         }
