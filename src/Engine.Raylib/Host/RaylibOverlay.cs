@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Stopgap screen text drawn over the 3D pass until the UI canvas draws text. Calls queue a line for the coming
-/// frame only; the renderer draws and clears the queue before the frame is shown.
+/// Stopgap screen text drawn over the 3D pass until the UI canvas draws text. A line is queued for the frame it
+/// was queued in: every draw of that frame shows it (a screenshot re-draws the frame), later frames do not.
 /// </summary>
 public static class RaylibOverlay
 {
@@ -18,6 +18,7 @@ public static class RaylibOverlay
     private const int FontBaseSize = 64;
 
     private static Font? loadedFont;
+    private static int queuedFrame = -1;
 
     /// <summary>True while a window shows the overlay; without one, lines are not queued at all.</summary>
     public static bool Enabled { get; set; }
@@ -34,17 +35,23 @@ public static class RaylibOverlay
             return;
         }
 
+        if (queuedFrame != Time.FrameCount)
+        {
+            Lines.Clear();
+            queuedFrame = Time.FrameCount;
+        }
+
         var fill = FromRgba(rgba);
         Lines.Add(new Line(text, anchor, Math.Max(1, size), fill, new Color(0, 0, 0, (int)(fill.A * 0.6f))));
     }
 
     /// <summary>Lines queued for this frame.</summary>
-    public static int Count => Lines.Count;
+    public static int Count => queuedFrame == Time.FrameCount ? Lines.Count : 0;
 
-    /// <summary>Draws and forgets the queued lines; call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
+    /// <summary>Draws this frame's lines; call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
     public static void Draw()
     {
-        if (Lines.Count == 0)
+        if (Count == 0)
         {
             return;
         }
@@ -61,17 +68,13 @@ public static class RaylibOverlay
             Raylib_cs.Raylib.DrawTextEx(font, line.Text, at + new Vector2(shadowOffset), line.Size, spacing, line.Shadow);
             Raylib_cs.Raylib.DrawTextEx(font, line.Text, at, line.Size, spacing, line.Fill);
         }
-
-        Lines.Clear();
     }
-
-    /// <summary>Drops the queue without drawing (a frame that was not shown).</summary>
-    public static void Clear() => Lines.Clear();
 
     /// <summary>Drops the queue and frees the font; the host calls it before closing the window.</summary>
     public static void Unload()
     {
         Lines.Clear();
+        queuedFrame = -1;
         if (loadedFont is { } font)
         {
             Raylib_cs.Raylib.UnloadFont(font);
