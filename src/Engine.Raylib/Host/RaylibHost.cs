@@ -30,7 +30,6 @@ public static class RaylibHost
             while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
             {
                 runtime.Tick();
-                platform.AfterFrame();
                 frames++;
             }
 

@@ -33,15 +33,6 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         return new RaylibPlatform(renderer, audio, emulateTouch);
     }
 
-    /// <summary>Per-frame upkeep outside the engine's frame: keeps the sound device fed.</summary>
-    public void AfterFrame()
-    {
-        if (Audio is RaylibAudioOutput stream)
-        {
-            stream.Pump();
-        }
-    }
-
     public void Dispose()
     {
         (Audio as IDisposable)?.Dispose();
