@@ -46,7 +46,7 @@ public sealed class Coroutine : YieldInstruction
             case WaitKind.NextFrame:
                 return Time.FrameCount > WaitFrame;
             case WaitKind.Seconds:
-                return Time.TimeAsDouble >= WaitUntilTime && Time.FrameCount > WaitFrame;
+                return Time.TimeAsDouble + Time.TimerSlack >= WaitUntilTime && Time.FrameCount > WaitFrame;
             case WaitKind.Routine:
                 return ((Coroutine)WaitTarget!).IsDone;
             case WaitKind.Operation:

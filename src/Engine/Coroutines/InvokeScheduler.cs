@@ -100,7 +100,7 @@ internal static class InvokeScheduler
             return;
         }
 
-        var now = Time.TimeAsDouble;
+        var now = Time.TimeAsDouble + Time.TimerSlack;
         var n = Entries.Count;
         for (var i = 0; i < n; i++)
         {

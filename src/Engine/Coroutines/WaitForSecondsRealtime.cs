@@ -17,7 +17,7 @@ public sealed class WaitForSecondsRealtime(float seconds) : CustomYieldInstructi
                 _until = now + WaitTime;
             }
 
-            if (now < _until)
+            if (now + Time.TimerSlack < _until)
             {
                 return true;
             }

@@ -117,19 +117,41 @@ public sealed class HeadlessHost : IPlatform, IDisposable
         throw new TimeoutException($"Condition not met within {maxFrames} frames");
     }
 
-    /// <summary>Steps until the task completes, then rethrows its failure; throws after maxFrames frames.</summary>
+    /// <summary>
+    /// Steps until the task completes, then rethrows its failure; throws after maxFrames frames. Between frames it
+    /// waits (briefly) for work other threads post back, so background work gets real time to finish.
+    /// </summary>
     public void Await(Task task, int maxFrames)
     {
         ArgumentNullException.ThrowIfNull(task);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        PumpUntil(task, maxFrames);
         task.GetAwaiter().GetResult();
     }
 
     public T Await<T>(Task<T> task, int maxFrames)
     {
         ArgumentNullException.ThrowIfNull(task);
-        RunUntil(() => task.IsCompleted, maxFrames);
+        PumpUntil(task, maxFrames);
         return task.GetAwaiter().GetResult();
+    }
+
+    private void PumpUntil(Task task, int maxFrames)
+    {
+        var context = Runtime.SynchronizationContext;
+        for (var frames = 0; frames < maxFrames && !task.IsCompleted; frames++)
+        {
+            if (!task.IsCompleted)
+            {
+                context.WaitForWork(TimeSpan.FromMilliseconds(20));
+            }
+
+            Step();
+        }
+
+        if (!task.IsCompleted)
+        {
+            throw new TimeoutException($"Task not finished within {maxFrames} frames");
+        }
     }
 
     public void Dispose()

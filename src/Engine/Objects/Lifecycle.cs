@@ -334,7 +334,7 @@ internal static class Lifecycle
     {
         if (DelayedDestroy.Count > 0)
         {
-            var now = Time.TimeAsDouble;
+            var now = Time.TimeAsDouble + Time.TimerSlack;
             for (var i = DelayedDestroy.Count - 1; i >= 0; i--)
             {
                 if (DelayedDestroy[i].At <= now)

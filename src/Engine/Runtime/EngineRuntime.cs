@@ -118,6 +118,13 @@ public sealed class EngineRuntime
         }
 
         _inTick = true;
+        // hooks that await must come back here even if the host thread's context was swapped (test runners do)
+        var outerContext = System.Threading.SynchronizationContext.Current;
+        if (!ReferenceEquals(outerContext, _syncContext))
+        {
+            System.Threading.SynchronizationContext.SetSynchronizationContext(_syncContext);
+        }
+
         try
         {
             BeginFrame();
@@ -137,6 +144,10 @@ public sealed class EngineRuntime
         finally
         {
             _inTick = false;
+            if (!ReferenceEquals(outerContext, _syncContext))
+            {
+                System.Threading.SynchronizationContext.SetSynchronizationContext(outerContext);
+            }
         }
     }
 

@@ -10,6 +10,7 @@ namespace Engine;
 public sealed class MainThreadSynchronizationContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly SemaphoreSlim _arrived = new(0);
 
     public MainThreadSynchronizationContext(int mainThreadId)
     {
@@ -24,6 +25,22 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     {
         ArgumentNullException.ThrowIfNull(d);
         _queue.Enqueue((d, state));
+        if (_arrived.CurrentCount == 0)
+        {
+            _arrived.Release();
+        }
+    }
+
+    /// <summary>Blocks until something is queued or the time-out passes; true when work is waiting.</summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty)
+        {
+            return true;
+        }
+
+        _arrived.Wait(timeout);
+        return !_queue.IsEmpty;
     }
 
     public override void Send(SendOrPostCallback d, object? state)

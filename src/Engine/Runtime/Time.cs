@@ -78,6 +78,9 @@ public static class Time
 
     private static double FrameTimeAsDouble { get; set; }
 
+    /// <summary>Timers compare with this much slack so steps that should land on a deadline do.</summary>
+    internal const double TimerSlack = 1e-6;
+
     private static double s_levelLoadTime;
     private static double s_fpsWindowStart;
     private static int s_fpsWindowFrames;
@@ -108,9 +111,9 @@ public static class Time
         FrameCount++;
         UnscaledDeltaTime = (float)rawDelta;
         UnscaledTimeAsDouble += rawDelta;
-        var clamped = Math.Min(rawDelta, s_maximumDeltaTime);
-        s_deltaTime = (float)(clamped * s_timeScale);
-        FrameTimeAsDouble += s_deltaTime;
+        var scaled = Math.Min(rawDelta, s_maximumDeltaTime) * s_timeScale;
+        s_deltaTime = (float)scaled;
+        FrameTimeAsDouble += scaled;
         s_fpsWindowFrames++;
         if (UnscaledTimeAsDouble - s_fpsWindowStart >= 1.0)
         {

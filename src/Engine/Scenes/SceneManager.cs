@@ -328,13 +328,15 @@ public static class SceneManager
 
     private static void Activate(ContentRegistry.SceneDefinition definition, LoadSceneMode mode)
     {
+        var previousActive = s_active;
         if (mode == LoadSceneMode.Single)
         {
+            // the active scene moves once, from the old one to the new one
             foreach (var old in Scenes.ToArray())
             {
                 if (old.State is SceneState.Loaded or SceneState.Unloading)
                 {
-                    Unload(old);
+                    Unload(old, keepActive: true);
                 }
             }
         }
@@ -359,6 +361,7 @@ public static class SceneManager
         data.State = SceneState.Loaded;
         if (mode == LoadSceneMode.Single || s_active is null || s_active.State != SceneState.Loaded)
         {
+            s_active = previousActive;
             ChangeActive(data);
             Time.MarkLevelLoaded();
         }
@@ -381,7 +384,7 @@ public static class SceneManager
         }
     }
 
-    private static void Unload(SceneData data)
+    private static void Unload(SceneData data, bool keepActive = false)
     {
         data.State = SceneState.Unloading;
         foreach (var root in data.Roots.ToArray())
@@ -392,7 +395,7 @@ public static class SceneManager
         data.Roots.Clear();
         data.State = SceneState.Unloaded;
         Scenes.Remove(data);
-        if (ReferenceEquals(s_active, data))
+        if (ReferenceEquals(s_active, data) && !keepActive)
         {
             SceneData? next = null;
             foreach (var s in Scenes)

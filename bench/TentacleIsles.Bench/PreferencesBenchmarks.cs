@@ -1,0 +1,94 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Plugin;
+using ZamoPreferences;
+
+namespace TentacleIsles.Bench;
+
+/// <summary>
+/// Store reads and writes over the desktop fast back-end. "Uncached" reads drop the key's cache entry first;
+/// <see cref="DropCachedKeyOnly"/> is that step alone, to subtract.
+/// </summary>
+[MemoryDiagnoser]
+public class PreferencesBenchmarks
+{
+    private string _home = string.Empty;
+    private string? _previousHome;
+    private Preferences _store = null!;
+    private NativeMmkvPreferences _native = null!;
+    private int _counter;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _home = Path.Combine(Path.GetTempPath(), "ti-bench-" + Guid.NewGuid().ToString("N"));
+        _previousHome = Environment.GetEnvironmentVariable(Engine.UserDataFolder.HomeVariable);
+        Environment.SetEnvironmentVariable(Engine.UserDataFolder.HomeVariable, _home);
+        Engine.Debug.ConsoleEnabled = false;
+        Preferences.Initialize(true);
+        _store = new Preferences("Bench");
+        _store.SetInt("level", 12);
+        _store.SetString("name", "Ka'ula");
+        _store.Flush();
+        _native = new NativeMmkvPreferences("BenchNative");
+        _native.setInt("level", 12);
+        _ = _store.GetInt("level", 0);
+        _ = _store.GetString("name", string.Empty);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _native.Dispose();
+        Environment.SetEnvironmentVariable(Engine.UserDataFolder.HomeVariable, _previousHome);
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a leftover temp folder is harmless
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public int GetIntCached() => _store.GetInt("level", 0);
+
+    [Benchmark]
+    public string GetStringCached() => _store.GetString("name", string.Empty);
+
+    [Benchmark]
+    public int GetIntMissingCached() => _store.GetInt("missing", 3);
+
+    [Benchmark]
+    public void DropCachedKeyOnly() => _store.DropCachedKey("level");
+
+    [Benchmark]
+    public int GetIntUncached()
+    {
+        _store.DropCachedKey("level");
+        return _store.GetInt("level", 0);
+    }
+
+    [Benchmark]
+    public int GetIntMissingUncached()
+    {
+        _store.DropCachedKey("missing");
+        return _store.GetInt("missing", 3);
+    }
+
+    [Benchmark]
+    public int NativeGetInt() => _native.getInt("level", 0);
+
+    [Benchmark]
+    public void SetInt() => _store.SetInt("level", ++_counter);
+
+    [Benchmark]
+    public void SetString() => _store.SetString("name", (++_counter & 1) == 0 ? "Ka'ula" : "Lono");
+
+    [Benchmark]
+    public void SetIntAndFlush()
+    {
+        _store.SetInt("level", ++_counter);
+        _store.Flush();
+    }
+}

@@ -1,0 +1,216 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Debug = Engine.Debug;
+
+namespace Platform.Plugin;
+
+internal sealed partial class PreferenceDatabase
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private void OpenOrRecover()
+    {
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[Prefs] cannot create the folder of " + FileName + ", values last only for this run: "
+                + e.Message);
+            return;
+        }
+
+        var existed = File.Exists(_path);
+        try
+        {
+            OpenAndLoad();
+            return;
+        }
+        catch (Exception e) when (existed && IsDamage(e))
+        {
+            CloseConnection();
+            _values.Clear();
+            var aside = MoveAside();
+            Debug.LogError("[Prefs] " + FileName + " is damaged (" + e.Message + "); kept as " + aside
+                + ", starting with defaults");
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            _values.Clear();
+            Debug.LogError("[Prefs] cannot open " + FileName + ", values last only for this run: " + e.Message);
+            return;
+        }
+
+        try
+        {
+            OpenAndLoad();
+        }
+        catch (Exception e)
+        {
+            CloseConnection();
+            _values.Clear();
+            Debug.LogError("[Prefs] cannot open " + FileName + ", values last only for this run: " + e.Message);
+        }
+    }
+
+    private void OpenAndLoad()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // one long-lived connection per file; a pooled one would keep the file open after Release
+            Pooling = false,
+            DefaultTimeout = 5,
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+
+        var check = Scalar("PRAGMA quick_check;");
+        if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new DamagedFileException("integrity check answered \"" + check + "\"");
+        }
+
+        Exec("PRAGMA journal_mode=WAL;");
+        Exec("PRAGMA synchronous=NORMAL;");
+        Exec("PRAGMA busy_timeout=5000;");
+        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);");
+
+        var skipped = 0;
+        using (var read = _connection.CreateCommand())
+        {
+            read.CommandText = "SELECT key, kind, value FROM prefs ORDER BY rowid;";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                if (TryReadRow(reader, out var key, out var value))
+                {
+                    _values[key] = value with { Seq = _nextSeq++ };
+                }
+                else
+                {
+                    skipped++;
+                }
+            }
+        }
+
+        if (skipped > 0)
+        {
+            Debug.LogWarning("[Prefs] " + FileName + ": skipped " + skipped.ToString(CultureInfo.InvariantCulture)
+                + " unreadable entries");
+        }
+
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) "
+            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        _upsert.Parameters.Add("$k", SqliteType.Text);
+        _upsert.Parameters.Add("$t", SqliteType.Integer);
+        _upsert.Parameters.Add(new SqliteParameter("$v", DBNull.Value));
+        _upsert.Prepare();
+
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
+        _delete.Parameters.Add("$k", SqliteType.Text);
+        _delete.Prepare();
+    }
+
+    private static bool TryReadRow(SqliteDataReader reader, out string key, out StoredValue value)
+    {
+        key = reader.IsDBNull(0) ? string.Empty : reader.GetString(0);
+        value = default;
+        if (reader.IsDBNull(0) || reader.IsDBNull(1))
+        {
+            return false;
+        }
+
+        var kind = (ValueKind)reader.GetInt32(1);
+        var isNull = reader.IsDBNull(2);
+        var type = isNull ? null : reader.GetFieldType(2);
+        switch (kind)
+        {
+            case ValueKind.String when type == typeof(string):
+                value = StoredValue.OfText(reader.GetString(2));
+                return true;
+            case ValueKind.Double when isNull:
+                value = StoredValue.OfReal(double.NaN);
+                return true;
+            case ValueKind.Double when type == typeof(double) || type == typeof(long):
+                value = StoredValue.OfReal(reader.GetDouble(2));
+                return true;
+            case ValueKind.Int when type == typeof(long):
+                var wide = reader.GetInt64(2);
+                if (wide is < int.MinValue or > int.MaxValue)
+                {
+                    return false;
+                }
+
+                value = StoredValue.OfInteger(ValueKind.Int, wide);
+                return true;
+            case ValueKind.Long or ValueKind.Bool when type == typeof(long):
+                value = StoredValue.OfInteger(kind, reader.GetInt64(2));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsDamage(Exception e) => e switch
+    {
+        DamagedFileException => true,
+        // "no such column" and the like: a database, but not one of ours
+        SqliteException s => s.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or 1,
+        _ => false,
+    };
+
+    private string MoveAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = _path + ".corrupt-" + stamp;
+        try
+        {
+            File.Move(_path, aside);
+            // the log belongs with the broken file; the shared-memory index is rebuilt from scratch
+            if (File.Exists(_path + "-wal"))
+            {
+                File.Move(_path + "-wal", aside + "-wal");
+            }
+
+            File.Delete(_path + "-shm");
+            return System.IO.Path.GetFileName(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "(could not move it aside: " + e.Message + ")";
+        }
+    }
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _upsert = null;
+        _delete = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private void Exec(string sql)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private string? Scalar(string sql)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private sealed class DamagedFileException(string message) : Exception(message);
+}

@@ -1,0 +1,250 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Debug = Engine.Debug;
+
+namespace Platform.Plugin;
+
+/// <summary>
+/// One preference file: an SQLite database in WAL mode with one typed row per key, mirrored in memory so reads never
+/// touch the disk. Every write is committed at once (it survives the process being killed); <see cref="Flush"/>
+/// checkpoints, which also survives losing power. Shared by every handle on the same path and reference counted.
+/// </summary>
+internal sealed partial class PreferenceDatabase
+{
+    private static readonly Lock RegistryGate = new();
+    private static readonly Dictionary<string, PreferenceDatabase> Open = new(StringComparer.Ordinal);
+
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+
+    // keys whose last write did not reach the disk; retried by the next write or flush
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private readonly string _path;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+    private long _nextSeq;
+    private int _handles;
+
+    private PreferenceDatabase(string path)
+    {
+        _path = path;
+    }
+
+    public string Path => _path;
+
+    /// <summary>False when the file could not be opened and values live only for this process.</summary>
+    public bool IsDurable
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _connection is not null;
+            }
+        }
+    }
+
+    public static PreferenceDatabase Acquire(string path)
+    {
+        lock (RegistryGate)
+        {
+            if (!Open.TryGetValue(path, out var db))
+            {
+                db = new PreferenceDatabase(path);
+                db.OpenOrRecover();
+                Open.Add(path, db);
+            }
+
+            db._handles++;
+            return db;
+        }
+    }
+
+    public void Release()
+    {
+        lock (RegistryGate)
+        {
+            if (--_handles > 0)
+            {
+                return;
+            }
+
+            Open.Remove(_path);
+            lock (_gate)
+            {
+                SaveUnsaved();
+                Checkpoint();
+                CloseConnection();
+            }
+        }
+    }
+
+    public bool Contains(string key)
+    {
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    public bool TryGet(string key, out StoredValue value)
+    {
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out value);
+        }
+    }
+
+    public void Set(string key, StoredValue value)
+    {
+        lock (_gate)
+        {
+            value = value with { Seq = _values.TryGetValue(key, out var old) ? old.Seq : _nextSeq++ };
+            _values[key] = value;
+            Persist(key);
+        }
+    }
+
+    public void Remove(string key)
+    {
+        lock (_gate)
+        {
+            if (_values.Remove(key))
+            {
+                Persist(key);
+            }
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            SaveUnsaved();
+            Checkpoint();
+        }
+    }
+
+    /// <summary>The keys of each kind, each list in the order the keys were first stored.</summary>
+    public Dictionary<ValueKind, List<string>> KeysByKind()
+    {
+        var result = new Dictionary<ValueKind, List<string>>
+        {
+            [ValueKind.String] = [],
+            [ValueKind.Int] = [],
+            [ValueKind.Long] = [],
+            [ValueKind.Double] = [],
+            [ValueKind.Bool] = [],
+        };
+        lock (_gate)
+        {
+            foreach (var (key, value) in _values.OrderBy(p => p.Value.Seq))
+            {
+                result[value.Kind].Add(key);
+            }
+        }
+
+        return result;
+    }
+
+    private void Persist(string key)
+    {
+        if (_connection is null)
+        {
+            return;
+        }
+
+        try
+        {
+            WriteRow(key);
+            _unsaved.Remove(key);
+            if (_unsaved.Count > 0)
+            {
+                SaveUnsaved();
+            }
+        }
+        catch (SqliteException e)
+        {
+            // the value stays in memory for this run; the next write or flush tries again
+            if (_unsaved.Add(key) && _unsaved.Count == 1)
+            {
+                Debug.LogError("[Prefs] write to " + FileName + " failed, keeping changes in memory: " + e.Message);
+            }
+        }
+    }
+
+    private void SaveUnsaved()
+    {
+        if (_connection is null || _unsaved.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            using var tx = _connection.BeginTransaction();
+            _upsert!.Transaction = tx;
+            _delete!.Transaction = tx;
+            foreach (var key in _unsaved)
+            {
+                WriteRow(key);
+            }
+
+            tx.Commit();
+            _unsaved.Clear();
+        }
+        catch (SqliteException e)
+        {
+            Debug.LogError("[Prefs] " + _unsaved.Count.ToString(CultureInfo.InvariantCulture) + " changes to "
+                + FileName + " still not saved: " + e.Message);
+        }
+        finally
+        {
+            _upsert!.Transaction = null;
+            _delete!.Transaction = null;
+        }
+    }
+
+    private void WriteRow(string key)
+    {
+        if (!_values.TryGetValue(key, out var value))
+        {
+            _delete!.Parameters[0].Value = key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+
+        _upsert!.Parameters[0].Value = key;
+        _upsert.Parameters[1].Value = (int)value.Kind;
+        _upsert.Parameters[2].Value = value.Kind switch
+        {
+            ValueKind.String => value.Text ?? string.Empty,
+            // SQLite turns NaN into NULL; a NULL double reads back as NaN
+            ValueKind.Double => double.IsNaN(value.Real) ? DBNull.Value : value.Real,
+            _ => value.Integer,
+        };
+        _upsert.ExecuteNonQuery();
+    }
+
+    private void Checkpoint()
+    {
+        if (_connection is null)
+        {
+            return;
+        }
+
+        try
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(FULL);";
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Debug.LogError("[Prefs] flush of " + FileName + " failed: " + e.Message);
+        }
+    }
+
+    private string FileName => System.IO.Path.GetFileName(_path);
+}

@@ -1,0 +1,37 @@
+namespace ZamoPreferences;
+
+public sealed partial class Preferences
+{
+    /// <summary>One store's storage. Gets return the passed default for a missing key.</summary>
+    public interface IImpl
+    {
+        /// <summary>Commits pending changes to the device.</summary>
+        void Flush();
+
+        bool ContainsKey(string key);
+
+        void RemoveKey(string key);
+
+        string GetString(string key, string defaultValue);
+
+        void SetString(string key, string newValue);
+
+        bool GetBool(string key, bool defaultValue);
+
+        void SetBool(string key, bool newValue);
+
+        long GetLong(string key, long defaultValue);
+
+        void SetLong(string key, long newValue);
+
+        int GetInt(string key, int defaultValue);
+
+        void SetInt(string key, int newValue);
+
+        double GetDouble(string key, double defaultValue);
+
+        void SetDouble(string key, double newValue);
+
+        PreferencesKeys GetAllKeys();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using ZamoPreferences.Platform.Android;
+
+namespace ZamoPreferences;
+
+public sealed partial class Preferences
+{
+    private static readonly Lock SInstancesLock = new();
+    private static readonly List<WeakReference<Preferences>> SInstances = [];
+    private static bool sUseMmkv;
+
+    /// <summary>Which back-end the stores run on: true the fast one, false (the start) the standard one.</summary>
+    public static bool UsesMmkv
+    {
+        get
+        {
+            lock (SInstancesLock)
+            {
+                return sUseMmkv;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Selects the back-end of every store, present and future. Live stores move to the new back-end together with
+    /// the values they hold on the old one, so nothing written before the switch is lost.
+    /// </summary>
+    public static void Initialize(bool useMmkv = false)
+    {
+        lock (SInstancesLock)
+        {
+            if (useMmkv == sUseMmkv)
+            {
+                return;
+            }
+
+            sUseMmkv = useMmkv;
+            for (var i = SInstances.Count - 1; i >= 0; i--)
+            {
+                if (SInstances[i].TryGetTarget(out var store))
+                {
+                    store.ResetImplementation();
+                }
+                else
+                {
+                    SInstances.RemoveAt(i);
+                }
+            }
+        }
+    }
+
+    internal static int LiveInstanceSlots
+    {
+        get
+        {
+            lock (SInstancesLock)
+            {
+                return SInstances.Count;
+            }
+        }
+    }
+
+    private static IImpl GetImplementation(string fileName)
+    {
+        Engine.Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Preferences] fileName={0}, useMmkv={1}",
+            fileName, sUseMmkv ? "True" : "False"));
+        return sUseMmkv ? new AndroidMmkvPreferencesImpl(fileName) : new AndroidPreferencesImpl(fileName);
+    }
+
+    private static void RegisterInstance(Preferences store) => SInstances.Add(new WeakReference<Preferences>(store));
+
+    private void ResetImplementation()
+    {
+        _rwLock.EnterWriteLock();
+        try
+        {
+            var old = _impl;
+            var next = GetImplementation(_fileName);
+            MoveValues(old, next);
+            _impl = next;
+            _removedKeys.Clear();
+            ClearCache();
+            (old as IDisposable)?.Dispose();
+        }
+        finally
+        {
+            _rwLock.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// Moves what the old back-end holds to the next one: removals of this run first, then every listed key (the
+    /// old back-end's values are the newer ones, as each switch empties it), a commit, and only then the clean-up
+    /// of the old back-end. A failure leaves the old back-end's values where they were.
+    /// </summary>
+    private void MoveValues(IImpl old, IImpl next)
+    {
+        try
+        {
+            var keys = old.GetAllKeys();
+            if (keys.Count == 0 && _removedKeys.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var key in _removedKeys)
+            {
+                next.RemoveKey(key);
+            }
+
+            foreach (var key in keys.StringKeys)
+            {
+                next.SetString(key, old.GetString(key, string.Empty));
+            }
+
+            foreach (var key in keys.BoolKeys)
+            {
+                next.SetBool(key, old.GetBool(key, false));
+            }
+
+            foreach (var key in keys.IntKeys)
+            {
+                next.SetInt(key, old.GetInt(key, 0));
+            }
+
+            foreach (var key in keys.LongKeys)
+            {
+                next.SetLong(key, old.GetLong(key, 0));
+            }
+
+            foreach (var key in keys.DoubleKeys)
+            {
+                next.SetDouble(key, old.GetDouble(key, 0));
+            }
+
+            next.Flush();
+            foreach (var key in AllKeys(keys))
+            {
+                old.RemoveKey(key);
+            }
+
+            old.Flush();
+            ZamoLog.Log.I(string.Format(CultureInfo.InvariantCulture,
+                "[Preferences] {0}: moved {1} keys to the new back-end", _fileName, keys.Count));
+        }
+        catch (Exception e)
+        {
+            ZamoLog.Log.E("[Preferences] " + _fileName + ": moving values to the new back-end failed", e);
+        }
+    }
+
+    private static IEnumerable<string> AllKeys(PreferencesKeys keys) =>
+        keys.StringKeys.Concat(keys.BoolKeys).Concat(keys.IntKeys).Concat(keys.LongKeys).Concat(keys.DoubleKeys);
+}

@@ -1,0 +1,243 @@
+using Engine;
+using Platform.Plugin;
+using TestSupport;
+
+namespace Platform.Tests.Plugin;
+
+public sealed class NativePreferencesTests
+{
+    [Fact]
+    public void Values_of_every_type_come_back_after_reopening()
+    {
+        using var home = new TempHome();
+        using (var prefs = new NativeMmkvPreferences("Player"))
+        {
+            prefs.setString("name", "Ka'ula");
+            prefs.setBool("sound", true);
+            prefs.setInt("level", -7);
+            prefs.setLong("gold", long.MinValue);
+            prefs.setDouble("speed", 0.1);
+            prefs.setDouble("nan", double.NaN);
+            prefs.setDouble("inf", double.NegativeInfinity);
+            prefs.setString("gone", "x");
+            prefs.removeKey("gone");
+            prefs.flush();
+        }
+
+        using var reopened = new NativeMmkvPreferences("Player");
+        Assert.Equal("Ka'ula", reopened.getString("name", ""));
+        Assert.True(reopened.getBool("sound", false));
+        Assert.Equal(-7, reopened.getInt("level", 0));
+        Assert.Equal(long.MinValue, reopened.getLong("gold", 0));
+        Assert.Equal(0.1, reopened.getDouble("speed", 0));
+        Assert.True(double.IsNaN(reopened.getDouble("nan", 0)));
+        Assert.Equal(double.NegativeInfinity, reopened.getDouble("inf", 0));
+        Assert.False(reopened.containsKey("gone"));
+        Assert.Equal("default", reopened.getString("gone", "default"));
+    }
+
+    [Fact]
+    public void Ints_and_longs_read_as_each_other_when_they_fit_and_other_types_give_the_default()
+    {
+        using var home = new TempHome();
+        using var prefs = new NativePreferences("Mix");
+        prefs.setInt("small", 5);
+        prefs.setLong("fits", -12);
+        prefs.setLong("huge", 3_000_000_000L);
+        prefs.setString("text", "5");
+
+        Assert.Equal(5L, prefs.getLong("small", 0));
+        Assert.Equal(-12, prefs.getInt("fits", 0));
+        Assert.Equal(99, prefs.getInt("huge", 99));
+        Assert.Equal(99, prefs.getInt("text", 99));
+        Assert.False(prefs.getBool("small", false));
+        Assert.Equal(1.5, prefs.getDouble("small", 1.5));
+        Assert.Equal("d", prefs.getString("small", "d"));
+    }
+
+    [Fact]
+    public void Key_list_groups_keys_by_their_latest_type_in_first_stored_order()
+    {
+        using var home = new TempHome();
+        using var prefs = new NativeMmkvPreferences("Keys");
+        prefs.setInt("b", 1);
+        prefs.setString("a", "x");
+        prefs.setInt("c", 2);
+        prefs.setLong("d", 3);
+        prefs.setDouble("e", 4);
+        prefs.setBool("f", true);
+        prefs.setString("b", "now text");
+
+        Assert.Equal(
+            """{"stringKeys":["b","a"],"intKeys":["c"],"longKeys":["d"],"doubleKeys":["e"],"boolKeys":["f"]}""",
+            prefs.getAllKeys());
+    }
+
+    [Fact]
+    public void Objects_of_one_store_name_share_their_values_and_the_two_kinds_keep_apart()
+    {
+        using var home = new TempHome();
+        using var first = new NativeMmkvPreferences("Shared");
+        using var second = new NativeMmkvPreferences("Shared");
+        using var standard = new NativePreferences("Shared");
+
+        first.setInt("k", 1);
+
+        Assert.Equal(1, second.getInt("k", 0));
+        Assert.False(standard.containsKey("k"));
+        Assert.NotEqual(first.FilePath, standard.FilePath);
+    }
+
+    private static readonly string[] Names = ["../escape", "a/b", "a_b", "A.b", "", "Ünï cødé"];
+
+    [Fact]
+    public void Parallel_writers_on_one_store_lose_nothing()
+    {
+        using var home = new TempHome();
+        using (var a = new NativeMmkvPreferences("Busy"))
+        using (var b = new NativeMmkvPreferences("Busy"))
+        {
+            Parallel.For(0, 8, worker =>
+            {
+                var prefs = worker % 2 == 0 ? a : b;
+                for (var i = 0; i < 100; i++)
+                {
+                    prefs.setInt("w" + worker + "_" + i, i);
+                    _ = prefs.getAllKeys();
+                }
+            });
+        }
+
+        using var reopened = new NativeMmkvPreferences("Busy");
+        for (var worker = 0; worker < 8; worker++)
+        {
+            Assert.Equal(99, reopened.getInt("w" + worker + "_99", -1));
+        }
+    }
+
+    public static TheoryData<string> AwkwardNames => new(Names);
+
+    [Theory]
+    [MemberData(nameof(AwkwardNames))]
+    public void Every_store_name_gets_its_own_file_inside_the_prefs_folder(string name)
+    {
+        using var home = new TempHome();
+        using var prefs = new NativePreferences(name);
+        prefs.setString("who", name);
+
+        Assert.Equal(home.PrefsFolder, Path.GetDirectoryName(prefs.FilePath));
+        foreach (var other in Names.Where(n => n != name))
+        {
+            using var neighbour = new NativePreferences(other);
+            Assert.NotEqual(prefs.FilePath, neighbour.FilePath);
+        }
+    }
+
+    [Theory]
+    [InlineData("native-mmkv")]
+    [InlineData("native-prefs")]
+    public void Flushed_values_survive_a_process_that_dies_without_a_clean_exit(string kind)
+    {
+        using var home = new TempHome();
+
+        StoreProbeRunner.WriteAndCrash(home.Folder, kind, "Crash");
+
+        using NativePreferencesBase prefs = kind == "native-mmkv"
+            ? new NativeMmkvPreferences("Crash")
+            : new NativePreferences("Crash");
+        Assert.Equal("hello", prefs.getString("text", ""));
+        Assert.True(prefs.getBool("flag", false));
+        Assert.Equal(3, prefs.getInt("int", 0));
+        Assert.Equal(3_000_000_000L, prefs.getLong("long", 0));
+        Assert.Equal(2.5, prefs.getDouble("double", 0));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "not a database", "this is not a database file at all, just some text"u8.ToArray() },
+        { "truncated header", "SQLite format 3\0"u8.ToArray().Concat(new byte[200]).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_moved_aside_with_an_error_and_the_store_starts_empty(string what, byte[] bytes)
+    {
+        _ = what;
+        using var home = new TempHome();
+        Directory.CreateDirectory(home.PrefsFolder);
+        var path = Path.Combine(home.PrefsFolder, "Player" + NativeMmkvPreferences.FileSuffix);
+        File.WriteAllBytes(path, bytes);
+        using var log = new LogCapture();
+
+        using (var prefs = new NativeMmkvPreferences("Player"))
+        {
+            Assert.Equal(11, prefs.getInt("level", 11));
+            prefs.setInt("level", 2);
+            prefs.flush();
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(home.PrefsFolder, "Player.mmkv.db.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal)
+            && e.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+        using var fresh = new NativeMmkvPreferences("Player");
+        Assert.Equal(2, fresh.getInt("level", 0));
+    }
+
+    [Fact]
+    public void A_database_of_a_foreign_layout_is_moved_aside_too()
+    {
+        using var home = new TempHome();
+        Directory.CreateDirectory(home.PrefsFolder);
+        var path = Path.Combine(home.PrefsFolder, "Player" + NativePreferences.FileSuffix);
+        using (var foreign = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            foreign.Open();
+            using var cmd = foreign.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (id INTEGER PRIMARY KEY, blob BLOB);";
+            cmd.ExecuteNonQuery();
+        }
+
+        using var log = new LogCapture();
+        using var prefs = new NativePreferences("Player");
+        prefs.setString("k", "v");
+
+        Assert.Single(Directory.GetFiles(home.PrefsFolder, "Player.prefs.db.corrupt-*"));
+        Assert.Contains(log.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal("v", prefs.getString("k", ""));
+    }
+
+    [Fact]
+    public void Without_a_usable_folder_the_store_reports_it_and_keeps_values_for_this_run()
+    {
+        using var home = new TempHome();
+        // a file where the folder should be
+        File.WriteAllText(home.PrefsFolder, "in the way");
+        using var log = new LogCapture();
+
+        using var prefs = new NativeMmkvPreferences("Player");
+        prefs.setInt("level", 5);
+        prefs.flush();
+
+        Assert.Equal(5, prefs.getInt("level", 0));
+        Assert.Contains(log.Errors, e => e.Contains("only for this run", StringComparison.Ordinal));
+        Assert.Equal("in the way", File.ReadAllText(home.PrefsFolder));
+    }
+
+    [Fact]
+    public void A_healthy_store_logs_nothing_and_never_writes_values_into_the_log()
+    {
+        using var home = new TempHome();
+        using var log = new LogCapture();
+        using (var prefs = new NativeMmkvPreferences("Quiet"))
+        {
+            prefs.setString("token", "secret-value");
+            prefs.flush();
+        }
+
+        using var again = new NativeMmkvPreferences("Quiet");
+        Assert.Equal("secret-value", again.getString("token", ""));
+        Assert.DoesNotContain(log.Lines, l => l.Type is LogType.Error or LogType.Warning);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("secret-value", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,58 @@
+using Engine;
+using Platform.Plugin;
+using ZamoPreferences;
+
+// Writes a known set of values into one kind of store, commits them, then dies without any clean-up.
+// usage: StoreProbe <native-mmkv|native-prefs|preferences|playerprefs> <store name>
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: StoreProbe <native-mmkv|native-prefs|preferences|playerprefs> <store name>");
+    return 2;
+}
+
+var store = args[1];
+switch (args[0])
+{
+    case "native-mmkv":
+        WriteNative(new NativeMmkvPreferences(store));
+        break;
+    case "native-prefs":
+        WriteNative(new NativePreferences(store));
+        break;
+    case "preferences":
+        // written before the switch to the fast back-end, as the start-up does it
+        var early = new Preferences(store);
+        early.SetString("early", "before the switch");
+        Preferences.Initialize(true);
+        early.SetInt("int", 3);
+        early.SetLong("long", 3_000_000_000L);
+        early.SetDouble("double", 2.5);
+        early.SetBool("flag", true);
+        early.SetDateTime("date", new DateTime(2026, 12, 27, 10, 0, 0, DateTimeKind.Utc));
+        early.Flush();
+        break;
+    case "playerprefs":
+        PlayerPrefs.SetInt(store + "_int", 42);
+        PlayerPrefs.SetFloat(store + "_float", 0.25f);
+        PlayerPrefs.SetString(store + "_text", "kept");
+        PlayerPrefs.Save();
+        break;
+    default:
+        Console.Error.WriteLine("unknown store kind " + args[0]);
+        return 2;
+}
+
+Console.Out.WriteLine("written");
+Console.Out.Flush();
+Environment.FailFast("store probe: dying on purpose after the commit");
+return 0;
+
+static void WriteNative(NativePreferencesBase prefs)
+{
+    prefs.setString("text", "hello");
+    prefs.setBool("flag", true);
+    prefs.setInt("int", 3);
+    prefs.setLong("long", 3_000_000_000L);
+    prefs.setDouble("double", 2.5);
+    prefs.flush();
+}
