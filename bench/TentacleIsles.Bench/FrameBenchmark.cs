@@ -13,6 +13,10 @@ public class FrameBenchmark
     [Params(1000)]
     public int Objects { get; set; }
 
+    /// <summary>Each object also runs a routine that waits a frame at a time.</summary>
+    [Params(false, true)]
+    public bool WithRoutines { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -21,7 +25,11 @@ public class FrameBenchmark
         for (var i = 0; i < Objects; i++)
         {
             var go = new GameObject("spinner " + i);
-            go.AddComponent<Spinner>();
+            var spinner = go.AddComponent<Spinner>();
+            if (WithRoutines)
+            {
+                spinner.StartCoroutine(spinner.Pulse());
+            }
         }
 
         // let Start run and lists settle
@@ -37,6 +45,15 @@ public class FrameBenchmark
     public sealed class Spinner : ScriptBehaviour
     {
         private float _angle;
+
+        public System.Collections.IEnumerator Pulse()
+        {
+            while (true)
+            {
+                Transform.LocalScale = new System.Numerics.Vector3(1f + 0.1f * MathF.Sin(Time.GameTime));
+                yield return null;
+            }
+        }
 
         protected override void Update()
         {

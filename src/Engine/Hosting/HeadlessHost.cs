@@ -7,14 +7,17 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IPlatform, IDisposable
 {
+    private readonly ContentRegistry? _previousContent;
     private bool _disposed;
 
+    /// <summary>Boots a runtime; a given content registry is current until the host is disposed.</summary>
     public HeadlessHost(int width = 450, int height = 950, ContentRegistry? content = null)
     {
         Window.Width = width;
         Window.Height = height;
         if (content is not null)
         {
+            _previousContent = ContentRegistry.Current;
             ContentRegistry.Current = content;
         }
 
@@ -163,5 +166,9 @@ public sealed class HeadlessHost : IPlatform, IDisposable
 
         _disposed = true;
         Runtime.Shutdown();
+        if (_previousContent is not null)
+        {
+            ContentRegistry.Current = _previousContent;
+        }
     }
 }

@@ -118,8 +118,14 @@ internal static class Cloner
         };
         clone.SetActive(source.ActiveSelf);
         map[source] = clone;
-        map[source.Transform] = clone.Transform;
         var st = source.Transform;
+        if (st.GetType() != typeof(Transform))
+        {
+            clone.AddComponent(st.GetType());
+            pairs.Add((st, clone.Transform));
+        }
+
+        map[st] = clone.Transform;
         clone.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
         clone.Transform.LocalScale = st.LocalScale;
         foreach (var c in source.ComponentList)

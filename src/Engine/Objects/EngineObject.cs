@@ -8,7 +8,7 @@ namespace Engine;
 /// finds and component lookups skip it), the hooks run and <see cref="ObjectExists.Exists"/> turns false when the
 /// frame's destroy pass flushes it. There is no == overload; test with <c>Exists()</c>.
 /// </summary>
-public abstract partial class EngineObject
+public abstract class EngineObject
 {
     private static int s_nextInstanceId;
     private readonly int _instanceId = Interlocked.Increment(ref s_nextInstanceId);

@@ -15,10 +15,20 @@ public sealed partial class GameObject
             throw new ArgumentException($"{componentType.Name} is not a concrete component type", nameof(componentType));
         }
 
-        if (componentType == typeof(Transform))
+        if (typeof(Transform).IsAssignableFrom(componentType))
         {
-            Debug.LogWarning($"'{Name}' already has a Transform");
-            return Transform;
+            if (componentType.IsInstanceOfType(Transform))
+            {
+                Debug.LogWarning($"'{Name}' already has a {componentType.Name}");
+                return Transform;
+            }
+
+            if (Transform.GetType() != typeof(Transform))
+            {
+                throw new ArgumentException($"'{Name}' already has a {Transform.GetType().Name}", nameof(componentType));
+            }
+
+            return ReplaceTransform(componentType);
         }
 
         var component = (Component)Activator.CreateInstance(componentType, nonPublic: true)!;

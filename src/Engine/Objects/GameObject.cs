@@ -30,7 +30,7 @@ public sealed partial class GameObject : EngineObject
         }
     }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
 
     internal SceneData OwnerScene { get; set; }
 
@@ -106,5 +106,16 @@ public sealed partial class GameObject : EngineObject
         {
             Lifecycle.Deactivate(this);
         }
+    }
+
+    /// <summary>Swaps the plain transform for a specialised one (a UI rectangle), keeping placement and hierarchy.</summary>
+    private Transform ReplaceTransform(Type transformType)
+    {
+        var replacement = (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
+        replacement.Attach(this);
+        Transform.HandOver(replacement);
+        ComponentList[ComponentList.IndexOf(Transform)] = replacement;
+        Transform = replacement;
+        return replacement;
     }
 }

@@ -398,11 +398,6 @@ internal static class Lifecycle
         {
             s.StopAllCoroutines();
             InvokeScheduler.CancelAll(s);
-            if (s.StartQueued)
-            {
-                StartQueue.Remove(s);
-                s.StartQueued = false;
-            }
         }
 
         if (c.Awoken)

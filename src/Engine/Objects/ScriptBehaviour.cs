@@ -181,7 +181,22 @@ public abstract partial class ScriptBehaviour : Behaviour
         }
     }
 
-    /// <summary>Trigger contacts; the physics pass calls these for behaviours with the hook.</summary>
+    /// <summary>
+    /// Delivers a trigger contact to every running behaviour on the object that has trigger hooks, in component
+    /// order; the physics pass calls this for both sides of a contact.
+    /// </summary>
+    internal static void SendTrigger(GameObject target, TriggerEvent kind, Component other)
+    {
+        var components = target.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ScriptBehaviour { IsRunning: true } s && (s.Hooks & HookFlags.Trigger) != 0)
+            {
+                s.RunTrigger(kind, other);
+            }
+        }
+    }
+
     internal void RunTrigger(TriggerEvent kind, Component other)
     {
         try

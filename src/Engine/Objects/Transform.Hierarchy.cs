@@ -156,6 +156,30 @@ public partial class Transform : IEnumerable<Transform>
         }
     }
 
+    /// <summary>Moves this transform's place in the hierarchy and its local values to its replacement.</summary>
+    internal void HandOver(Transform replacement)
+    {
+        replacement._localPosition = _localPosition;
+        replacement._localRotation = _localRotation;
+        replacement._localScale = _localScale;
+        replacement.Parent = Parent;
+        if (Parent is not null)
+        {
+            Parent.ChildList[Parent.ChildList.IndexOf(this)] = replacement;
+        }
+
+        foreach (var child in ChildList)
+        {
+            child.Parent = replacement;
+        }
+
+        replacement.ChildList.AddRange(ChildList);
+        ChildList.Clear();
+        Parent = null;
+        DestroyState = DestroyStage.Gone;
+        replacement.MarkChanged();
+    }
+
     /// <summary>Detaches every child to the root of the scene, keeping world placement.</summary>
     public void DetachChildren()
     {

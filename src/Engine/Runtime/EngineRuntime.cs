@@ -58,6 +58,7 @@ public sealed class EngineRuntime
         }
 
         ResetStaticState();
+        UnhandledExceptionReporter.Install();
         var runtime = new EngineRuntime(platform);
         Current = runtime;
         Application.MainThreadId = Environment.CurrentManagedThreadId;
@@ -85,6 +86,7 @@ public sealed class EngineRuntime
         Application.ResetState();
         Input.Reset();
         Resources.Reset();
+        Profiler.Reset();
     }
 
     private static void RaiseStateReset()
@@ -251,6 +253,7 @@ public sealed class EngineRuntime
         CoroutineScheduler.ResumeEndOfFrame();
         PlayerLoop.Run(PlayerLoopPhase.EndOfFrame);
         Input.EndFrame();
+        Profiler.EndFrame();
     }
 
     /// <summary>

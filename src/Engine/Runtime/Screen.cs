@@ -1,12 +1,5 @@
 namespace Engine;
 
-/// <summary>Sleep time-out values for <see cref="Screen.SleepTimeout"/>.</summary>
-public static class SleepTimeout
-{
-    public const int NeverSleep = -1;
-    public const int SystemSetting = -2;
-}
-
 /// <summary>The window's drawable size in pixels, sampled at the start of each frame.</summary>
 public static class Screen
 {

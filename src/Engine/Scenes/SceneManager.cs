@@ -237,9 +237,15 @@ public static class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene; it is built at the next scene pass of the frame loop, as with the async form.</summary>
-    public static void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) =>
-        LoadSceneAsync(sceneName, mode);
+    /// <summary>Loads a scene; it is built at the start of the next frame.</summary>
+    public static void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (LoadSceneAsync(sceneName, mode) is not null)
+        {
+            // no progress frames: built at the next scene pass
+            Operations[^1].Frames = s_loadFrames;
+        }
+    }
 
     public static AsyncOperation? UnloadSceneAsync(string sceneName,
         UnloadSceneOptions options = UnloadSceneOptions.None) =>

@@ -1,4 +1,5 @@
 using ZamoLog;
+using ZamoUtils;
 
 namespace ZamoEventBus;
 
@@ -7,8 +8,8 @@ public sealed partial class EventBus
     private static int _warnedNoMainThread;
 
     /// <summary>
-    /// Hands a batch of main-thread handlers to the main thread: run at once when already there, else queued on the
-    /// engine's main-thread context for the next frame.
+    /// Hands a batch of main-thread handlers to <see cref="MainLoop.Post"/>: run at once when already on the main
+    /// thread, else queued for the next frame.
     /// </summary>
     internal static Action<Action> MainThreadPost { get; set; } = DefaultMainThreadPost;
 
@@ -16,15 +17,9 @@ public sealed partial class EventBus
 
     private static void DefaultMainThreadPost(Action batch)
     {
-        if (Engine.Application.IsMainThread)
+        if (MainLoop.HasMainThread)
         {
-            batch();
-            return;
-        }
-
-        if (Engine.EngineRuntime.Current is { IsShutDown: false } runtime)
-        {
-            runtime.SynchronizationContext.Post(static state => ((Action)state!).Invoke(), batch);
+            MainLoop.Post(batch);
             return;
         }
 

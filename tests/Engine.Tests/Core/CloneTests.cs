@@ -131,16 +131,17 @@ public sealed class CloneTests : IDisposable
     [Fact]
     public void Templates_never_wake_and_their_instances_do()
     {
+        _host.Dispose();
         var registry = new ContentRegistry().Template("Scene/Unit/Soldier", go =>
         {
             var hand = new GameObject("hand");
             hand.Transform.SetParent(go.Transform, false);
             go.AddComponent<Unit>().Hand = hand.Transform;
         });
-        ContentRegistry.Current = registry;
+        using var host = new HeadlessHost(content: registry);
 
         var template = Resources.Load<GameObject>("Scene/Unit/Soldier")!;
-        _host.Step(2);
+        host.Step(2);
         Assert.Equal("Soldier", template.Name);
         Assert.Equal(0, template.GetComponent<Unit>()!.AwakeCount);
         Assert.False(template.Scene.IsValid());

@@ -177,8 +177,8 @@ public sealed class CoroutineTests : IDisposable
     [Fact]
     public void Async_operation_wait_resumes_after_it_completes()
     {
-        var registry = new ContentRegistry().Scene("S", _ => { });
-        ContentRegistry.Current = registry;
+        var previous = ContentRegistry.Current;
+        ContentRegistry.Current = new ContentRegistry().Scene("S", _ => { });
         var resumedDone = false;
 
         IEnumerator Load()
@@ -188,8 +188,15 @@ public sealed class CoroutineTests : IDisposable
             resumedDone = op.IsDone;
         }
 
-        _runner.StartCoroutine(Load());
-        _host.RunUntil(() => resumedDone, 10);
+        try
+        {
+            _runner.StartCoroutine(Load());
+            _host.RunUntil(() => resumedDone, 10);
+        }
+        finally
+        {
+            ContentRegistry.Current = previous;
+        }
     }
 
     [Fact]

@@ -146,4 +146,30 @@ public sealed class ObjectQueryTests : IDisposable
         Assert.Same(b, GameObject.Find("same"));
         Assert.Equal([b], EngineObject.FindObjectsByType<GameObject>(FindObjectsSortMode.InstanceID));
     }
+
+    public sealed class Gate : ScriptBehaviour
+    {
+        public List<string> Contacts = [];
+
+        protected override void OnTriggerEnter(Component other) => Contacts.Add("enter " + other.Name);
+
+        protected override void OnTriggerExit(Component other) => Contacts.Add("exit " + other.Name);
+    }
+
+    [Fact]
+    public void Trigger_contacts_reach_running_behaviours_with_the_hook()
+    {
+        var gate = new GameObject("gate");
+        var on = gate.AddComponent<Gate>();
+        var off = gate.AddComponent<Gate>();
+        off.Enabled = false;
+        gate.AddComponent<Receiver>();
+        var hero = new GameObject("hero").Transform;
+
+        ScriptBehaviour.SendTrigger(gate, TriggerEvent.Enter, hero);
+        ScriptBehaviour.SendTrigger(gate, TriggerEvent.Exit, hero);
+
+        Assert.Equal(["enter hero", "exit hero"], on.Contacts);
+        Assert.Empty(off.Contacts);
+    }
 }

@@ -71,6 +71,16 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_load_is_built_at_the_start_of_the_next_frame()
+    {
+        SceneManager.LoadFrames = 5;
+        SceneManager.LoadScene("LandingScene");
+        _host.Step();
+        Assert.Equal("LandingScene", SceneManager.GetActiveScene().Name);
+        Assert.Contains("GameStart:Start", Recorder.Log.Lines);
+    }
+
+    [Fact]
     public void Holding_activation_stops_at_nine_tenths()
     {
         var op = SceneManager.LoadSceneAsync("Battle")!;

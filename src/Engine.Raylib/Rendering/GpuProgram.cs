@@ -1,0 +1,201 @@
+using System.Numerics;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using UniformType = Raylib_cs.ShaderUniformDataType;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>A compiled shader program with the raylib material used to draw through it and its uniform locations.</summary>
+internal sealed unsafe class GpuProgram : IDisposable
+{
+    private readonly Dictionary<int, int> _globalLocations = [];
+    private readonly (int Id, ShaderPropertyType Type, int Location)[] _materialUniforms;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambientSky;
+    private readonly int _ambientEquator;
+    private readonly int _ambientGround;
+    private readonly int _cameraPos;
+    private readonly int _fog;
+    private readonly int _fogColor;
+    private readonly int _lightVP;
+    private readonly int _shadowStrength;
+    private readonly int _shadowTexel;
+    private readonly int _receiveShadows;
+    private float _receiving = -1f;
+    private int _globalsVersion = -1;
+    private int _frameApplied = -1;
+    private RlMaterial _material;
+
+    public GpuProgram(string name, string vertex, string fragment, IReadOnlyList<ShaderProperty> materialUniforms)
+    {
+        Name = name;
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        Valid = RL.IsShaderValid(shader) && shader.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
+        if (!Valid)
+        {
+            Debug.LogError($"Renderer: shader program '{name}' failed to compile; drawing with raylib's default");
+        }
+
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = shader;
+        _materialUniforms = new (int, ShaderPropertyType, int)[materialUniforms.Count];
+        for (var i = 0; i < materialUniforms.Count; i++)
+        {
+            var p = materialUniforms[i];
+            _materialUniforms[i] = (Engine.Rendering.Shader.PropertyToID(p.Name), p.Type, RL.GetShaderLocation(shader, p.Name));
+        }
+
+        _lightDir = RL.GetShaderLocation(shader, "u_LightDir");
+        _lightColor = RL.GetShaderLocation(shader, "u_LightColor");
+        _ambientSky = RL.GetShaderLocation(shader, "u_AmbientSky");
+        _ambientEquator = RL.GetShaderLocation(shader, "u_AmbientEquator");
+        _ambientGround = RL.GetShaderLocation(shader, "u_AmbientGround");
+        _cameraPos = RL.GetShaderLocation(shader, "u_CameraPos");
+        _fog = RL.GetShaderLocation(shader, "u_Fog");
+        _fogColor = RL.GetShaderLocation(shader, "u_FogColor");
+        _lightVP = RL.GetShaderLocation(shader, "u_LightVP");
+        _shadowStrength = RL.GetShaderLocation(shader, "u_ShadowStrength");
+        _shadowTexel = RL.GetShaderLocation(shader, "u_ShadowTexel");
+        _receiveShadows = RL.GetShaderLocation(shader, "u_ReceiveShadows");
+    }
+
+    public string Name { get; }
+
+    public bool Valid { get; }
+
+    public ref RlMaterial Material => ref _material;
+
+    private RlShader Shader => _material.Shader;
+
+    /// <summary>Scene lighting, camera position and shader globals, once per camera pass.</summary>
+    public void ApplyFrame(int pass, in FrameLighting lighting)
+    {
+        if (_frameApplied == pass)
+        {
+            return;
+        }
+
+        _frameApplied = pass;
+        SetVec3(_lightDir, lighting.LightDirection);
+        SetVec3(_lightColor, lighting.LightColor);
+        SetVec3(_ambientSky, lighting.AmbientSky);
+        SetVec3(_ambientEquator, lighting.AmbientEquator);
+        SetVec3(_ambientGround, lighting.AmbientGround);
+        SetVec3(_cameraPos, lighting.CameraPosition);
+        SetVec4(_fog, lighting.Fog);
+        SetVec3(_fogColor, lighting.FogColor);
+        SetFloat(_shadowStrength, lighting.ShadowStrength);
+        SetFloat(_shadowTexel, lighting.ShadowTexel);
+        if (_lightVP >= 0)
+        {
+            RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(lighting.LightViewProjection));
+        }
+
+        if (_globalsVersion != Engine.Rendering.Shader.GlobalsVersion)
+        {
+            _globalsVersion = Engine.Rendering.Shader.GlobalsVersion;
+            foreach (var kv in Engine.Rendering.Shader.GlobalFloatValues)
+            {
+                var loc = GlobalLocation(kv.Key);
+                if (loc >= 0)
+                {
+                    var v = kv.Value;
+                    RL.SetShaderValue(Shader, loc, &v, UniformType.Float);
+                }
+            }
+
+            foreach (var kv in Engine.Rendering.Shader.GlobalVectorValues)
+            {
+                SetVec4(GlobalLocation(kv.Key), kv.Value);
+            }
+        }
+    }
+
+    /// <summary>Every material uniform of this program, from the material or its shader's defaults, so no value leaks between draws.</summary>
+    public void ApplyMaterial(Engine.Rendering.Material material)
+    {
+        foreach (var (id, type, loc) in _materialUniforms)
+        {
+            if (loc < 0)
+            {
+                continue;
+            }
+
+            if (type == ShaderPropertyType.Float)
+            {
+                var v = material.GetFloat(id);
+                RL.SetShaderValue(Shader, loc, &v, UniformType.Float);
+            }
+            else if (type != ShaderPropertyType.Texture)
+            {
+                SetVec4(loc, material.GetVector(id));
+            }
+        }
+    }
+
+    /// <summary>Per draw: whether this renderer takes shadows (sent only when it changes).</summary>
+    public void SetReceiveShadows(bool receive)
+    {
+        var v = receive ? 1f : 0f;
+        if (v != _receiving)
+        {
+            _receiving = v;
+            SetFloat(_receiveShadows, v);
+        }
+    }
+
+    private void SetFloat(int loc, float v)
+    {
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Shader, loc, &v, UniformType.Float);
+        }
+    }
+
+    private int GlobalLocation(int id)
+    {
+        if (!_globalLocations.TryGetValue(id, out var loc))
+        {
+            loc = RL.GetShaderLocation(Shader, Engine.Rendering.Shader.PropertyName(id));
+            _globalLocations[id] = loc;
+        }
+
+        return loc;
+    }
+
+    private void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Shader, loc, &v, UniformType.Vec3);
+        }
+    }
+
+    private void SetVec4(int loc, Vector4 v)
+    {
+        if (loc >= 0)
+        {
+            RL.SetShaderValue(Shader, loc, &v, UniformType.Vec4);
+        }
+    }
+
+    public void Dispose()
+    {
+        // the diffuse map holds a borrowed texture; give the default back so unloading frees only what we own
+        _material.Maps[0].Texture = DefaultTexture();
+        _material.Maps[1].Texture = default;
+        RL.UnloadMaterial(_material);
+    }
+
+    public static Raylib_cs.Texture2D DefaultTexture() => new()
+    {
+        Id = Raylib_cs.Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+    };
+}

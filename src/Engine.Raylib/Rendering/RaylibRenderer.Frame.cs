@@ -1,0 +1,241 @@
+using System.Numerics;
+using Engine.Rendering;
+using Rlgl = Raylib_cs.Rlgl;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Rendering;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private void DrawFrame()
+    {
+        var fbWidth = RL.GetRenderWidth();
+        var fbHeight = RL.GetRenderHeight();
+        Camera.GetDrawOrder(_passes, _baseCameras);
+
+        // parts of the window no camera covers would otherwise show stale frames
+        RL.ClearBackground(ToRl(NoCameraColor));
+
+        // one shadow map per frame, framed for the first camera drawn
+        if (_passes.Count > 0)
+        {
+            _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
+        }
+
+        foreach (var pass in _passes)
+        {
+            DrawCamera(pass.Camera, pass.IsOverlay, fbWidth, fbHeight);
+        }
+
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        OverlayDrawing?.Invoke();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawCamera(Camera camera, bool overlay, int fbWidth, int fbHeight)
+    {
+        _pass++;
+        var r = camera.Rect;
+        var x0 = (int)MathF.Round(System.Math.Clamp(r.XMin, 0f, 1f) * fbWidth);
+        var y0 = (int)MathF.Round(System.Math.Clamp(r.YMin, 0f, 1f) * fbHeight);
+        var x1 = (int)MathF.Round(System.Math.Clamp(r.XMax, 0f, 1f) * fbWidth);
+        var y1 = (int)MathF.Round(System.Math.Clamp(r.YMax, 0f, 1f) * fbHeight);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+
+        // GL viewports and scissors count from the bottom-left, like our screen coordinates
+        Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
+        var clear = overlay ? CameraClearFlags.Depth : camera.ClearFlags;
+        Clear(clear, camera.BackgroundColor, x0, y0, x1 - x0, y1 - y0);
+        if (clear == CameraClearFlags.Skybox)
+        {
+            DrawSky(x0, y0, x1 - x0, y1 - y0, fbWidth, fbHeight);
+        }
+
+        RL.BeginMode3D(new Raylib_cs.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective));
+        var view = camera.WorldToCameraMatrix;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // Front faces are clockwise on screen (the Z mirror of the view does not change the screen-space winding),
+        // so cull the faces GL calls front (counter-clockwise).
+        Rlgl.SetCullFace(CullFront);
+        DrawRenderers(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        RL.EndMode3D();
+
+        // back to 2D drawing over the whole framebuffer area raylib expects, clipped to this camera
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        if (CameraRendered is { } handler)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            handler(camera);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private static void Clear(CameraClearFlags flags, Color background, int x, int y, int w, int h)
+    {
+        if (flags == CameraClearFlags.Nothing)
+        {
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        if (flags == CameraClearFlags.Depth)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            var c = ToRl(flags == CameraClearFlags.SolidColor ? background : RenderSettings.SkyHorizonColor);
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+        }
+
+        Rlgl.DisableScissorTest();
+    }
+
+    // 2D gradient in raylib's top-left pixels; depth is untouched (depth testing is off outside 3D mode)
+    private static void DrawSky(int x, int y, int w, int h, int fbWidth, int fbHeight)
+    {
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+
+        // 2D drawing counts in window units, which differ from framebuffer pixels on high-density screens
+        var sx = (float)RL.GetScreenWidth() / fbWidth;
+        var sy = (float)RL.GetScreenHeight() / fbHeight;
+        RL.DrawRectangleGradientV(
+            (int)(x * sx), (int)((fbHeight - (y + h)) * sy), (int)MathF.Ceiling(w * sx), (int)MathF.Ceiling(h * sy),
+            ToRl(RenderSettings.SkyColor), ToRl(RenderSettings.SkyHorizonColor));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+    }
+
+    private void DrawRenderers(Camera camera)
+    {
+        _drawList.Build(camera);
+        var lighting = Lighting(camera.Transform.Position);
+        var blend = ShaderBlend.Opaque;
+        foreach (ref readonly var command in _drawList.Commands)
+        {
+            var gpu = GpuMeshFor(command.Mesh);
+            if (!gpu.Drawable || command.SubMesh >= gpu.PartCount)
+            {
+                continue;
+            }
+
+            var shader = command.Material.Shader;
+            if (shader.Blend != blend)
+            {
+                SetBlend(shader.Blend);
+                blend = shader.Blend;
+            }
+
+            var program = ProgramFor(shader);
+            program.ApplyFrame(_pass, lighting);
+            program.ApplyMaterial(command.Material);
+            program.SetReceiveShadows(command.Renderer.ReceiveShadows);
+            ref var rlMaterial = ref program.Material;
+            rlMaterial.Maps[1].Texture = _shadowMap.Active ? _shadowMap.Texture : default;
+            var texture = command.Material.MainTexture;
+            rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
+            RL.DrawMesh(gpu.Part(command.SubMesh), rlMaterial, Matrix4x4.Transpose(command.Model));
+        }
+
+        if (blend != ShaderBlend.Opaque)
+        {
+            SetBlend(ShaderBlend.Opaque);
+        }
+    }
+
+    private static void SetBlend(ShaderBlend blend)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (blend)
+        {
+            case ShaderBlend.Additive:
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                break;
+            case ShaderBlend.Alpha:
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+                break;
+            default:
+                Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+                Rlgl.EnableDepthMask();
+                break;
+        }
+    }
+
+    private FrameLighting Lighting(Vector3 cameraPos)
+    {
+        var sun = RenderSettings.Sun is { } s && s.Exists() && s.IsActiveAndEnabled ? s : Light.MainDirectional;
+        var lighting = new FrameLighting
+        {
+            CameraPosition = cameraPos,
+            LightDirection = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : SafeNormalize(sun.Direction),
+            LightColor = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity,
+            AmbientSky = Rgb(RenderSettings.AmbientSkyColor) * RenderSettings.AmbientIntensity,
+            AmbientEquator = Rgb(RenderSettings.AmbientMode == AmbientMode.Flat ? RenderSettings.AmbientSkyColor : RenderSettings.AmbientEquatorColor) * RenderSettings.AmbientIntensity,
+            AmbientGround = Rgb(RenderSettings.AmbientMode == AmbientMode.Flat ? RenderSettings.AmbientSkyColor : RenderSettings.AmbientGroundColor) * RenderSettings.AmbientIntensity,
+            Fog = new Vector4(RenderSettings.Fog ? 1f : 0f, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, 0f),
+            FogColor = Rgb(RenderSettings.FogColor),
+            ShadowStrength = _shadowMap.Active ? _shadowMap.Strength : 0f,
+            ShadowTexel = _shadowMap.Active ? 1f / _shadowMap.Size : 0f,
+            LightViewProjection = _shadowMap.Active ? _shadowMap.LightViewProjection : Matrix4x4.Identity,
+        };
+        return lighting;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private GpuMesh GpuMeshFor(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+
+        gpu.Sync(mesh);
+        gpu.LastUsedFrame = _frame;
+        return gpu;
+    }
+
+    private GpuTexture GpuTextureFor(Texture2D texture)
+    {
+        if (!_textures.TryGetValue(texture, out var gpu))
+        {
+            gpu = new GpuTexture();
+            _textures[texture] = gpu;
+        }
+
+        gpu.Sync(texture);
+        gpu.LastUsedFrame = _frame;
+        return gpu;
+    }
+
+    internal static Raylib_cs.Color ToRl(Color c)
+    {
+        Color32 b = c;
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+    }
+}

@@ -1,0 +1,295 @@
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the engine's cameras, renderers and lights through raylib.
+/// <para>
+/// Create it after the window exists (it compiles shaders in the GL context). <see cref="Render"/> owns the whole
+/// frame: it calls BeginDrawing, draws every camera, runs <see cref="OverlayDrawing"/> for 2D drawing by others
+/// (text, UI) and then EndDrawing, which swaps buffers and polls window events. A host that renders never needs
+/// to poll events itself; one that skips Render for a frame must call raylib's PollInputEvents.
+/// </para>
+/// <para>
+/// Cameras draw by depth, each base camera followed by its overlay stack in list order (overlays clear depth
+/// only), with exactly the camera's <see cref="Camera.WorldToCameraMatrix"/> and
+/// <see cref="Camera.ProjectionMatrix"/>, so CPU projections and the picture agree.
+/// </para>
+/// </summary>
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly List<Camera> _baseCameras = [];
+    private readonly List<CameraPass> _passes = [];
+    private readonly DrawList _drawList = new();
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _sweep = [];
+    private readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
+    private readonly GpuProgram _lit;
+    private readonly GpuProgram _unlit;
+    private readonly ShadowMap _shadowMap;
+    private readonly Func<Mesh, GpuMesh> _gpuMeshFor;
+    private int _frame;
+    private int _pass;
+    private bool _disposed;
+
+    public RaylibRenderer()
+    {
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("RaylibRenderer needs an open window (create it after InitWindow).");
+        }
+
+        _lit = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragment,
+        [
+            ShaderProperty.Color("_Color", Color.White),
+            ShaderProperty.Color("_EmissionColor", Color.Black),
+            ShaderProperty.Float("_FlashWhite"),
+            ShaderProperty.Float("_RimStrength"),
+            ShaderProperty.Vector("_MainTex_ST"),
+            ShaderProperty.Float("_CampFireGlow"),
+            ShaderProperty.Float("_CampFireRadius"),
+            ShaderProperty.Color("_CampFireColor", Color.White),
+        ]);
+        _unlit = new GpuProgram(Shader.UnlitName, ShaderSources.Vertex, ShaderSources.UnlitFragment,
+        [
+            ShaderProperty.Color("_Color", Color.White),
+            ShaderProperty.Color("_TintColor", Color.White),
+            ShaderProperty.Vector("_MainTex_ST"),
+        ]);
+        _programs[Shader.LitName] = _lit;
+        _programs[Shader.UnlitName] = _unlit;
+        _programs[Shader.ParticlesAlphaName] = _unlit;
+        _programs[Shader.ParticlesAdditiveName] = _unlit;
+        _programs[Shader.UIDefaultName] = _unlit;
+        _shadowMap = new ShadowMap();
+        _gpuMeshFor = GpuMeshFor;
+    }
+
+    /// <summary>
+    /// Runs after each camera's 3D pass with that camera's viewport still set and 2D drawing restored
+    /// (screen-space, top-left origin); for UI drawn through a camera.
+    /// </summary>
+    public event Action<Camera>? CameraRendered;
+
+    /// <summary>Runs after all cameras, full-window 2D drawing, before the frame is shown; for text and overlays.</summary>
+    public event Action? OverlayDrawing;
+
+    /// <summary>Colour of the window where no camera draws.</summary>
+    public Color NoCameraColor { get; set; } = Color.Black;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount => _frame;
+
+    /// <summary>
+    /// Gives a shader name its own GLSL program (vertex and fragment sources, GLSL 330, raylib attribute names)
+    /// and the material properties the program reads.
+    /// </summary>
+    public bool TryRegisterProgram(string shaderName, string vertexSource, string fragmentSource, IReadOnlyList<ShaderProperty> materialUniforms)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(shaderName);
+        var program = new GpuProgram(shaderName, vertexSource, fragmentSource, materialUniforms);
+        if (!program.Valid)
+        {
+            program.Dispose();
+            Debug.LogWarning($"Renderer: program for '{shaderName}' not registered");
+            return false;
+        }
+
+        if (_programs.TryGetValue(shaderName, out var old) && old != _lit && old != _unlit)
+        {
+            old.Dispose();
+        }
+
+        _programs[shaderName] = program;
+        return true;
+    }
+
+    public void Render()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        RL.BeginDrawing();
+        DrawFrame();
+        RL.EndDrawing();
+        _frame++;
+        if (_frame % 120 == 0)
+        {
+            SweepCaches();
+        }
+    }
+
+    /// <summary>Redraws the current state and saves it as PNG without showing it.</summary>
+    public bool TrySaveScreenshot(string path)
+    {
+        if (_disposed || string.IsNullOrEmpty(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var image = CaptureFrame();
+            try
+            {
+                if (!RL.ExportImage(image, path))
+                {
+                    Debug.LogWarning("Renderer: could not write screenshot " + path);
+                    return false;
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+
+            return true;
+        }
+        catch (IOException e)
+        {
+            Debug.LogWarning("Renderer: screenshot failed: " + e.Message);
+            return false;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Debug.LogWarning("Renderer: screenshot failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Redraws the current state and returns its pixels without showing them; null once disposed.</summary>
+    public FrameCapture? Capture()
+    {
+        if (_disposed)
+        {
+            return null;
+        }
+
+        var image = CaptureFrame();
+        try
+        {
+            var colors = RL.LoadImageColors(image);
+            try
+            {
+                var pixels = new Color32[image.Width * image.Height];
+                new ReadOnlySpan<Color32>(colors, pixels.Length).CopyTo(pixels);
+                return new FrameCapture(image.Width, image.Height, pixels);
+            }
+            finally
+            {
+                RL.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Draws the frame into the back buffer and reads it back (top row first) without swapping, so input polling
+    /// and frame pacing are untouched. The caller unloads the image.
+    /// </summary>
+    internal Raylib_cs.Image CaptureFrame()
+    {
+        RL.BeginDrawing();
+        DrawFrame();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        return RL.LoadImageFromScreen();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var m in _meshes.Values)
+        {
+            m.Dispose();
+        }
+
+        foreach (var t in _textures.Values)
+        {
+            t.Dispose();
+        }
+
+        var disposed = new HashSet<GpuProgram>();
+        foreach (var p in _programs.Values)
+        {
+            if (disposed.Add(p))
+            {
+                p.Dispose();
+            }
+        }
+
+        _shadowMap.Dispose();
+        _meshes.Clear();
+        _textures.Clear();
+        _programs.Clear();
+    }
+
+    // Drops GPU copies of destroyed assets and of ones not drawn for a while (they upload again when next drawn).
+    private void SweepCaches()
+    {
+        const int idleFrames = 600;
+        _sweep.Clear();
+        foreach (var kv in _meshes)
+        {
+            if (kv.Key.IsDestroyed || _frame - kv.Value.LastUsedFrame > idleFrames)
+            {
+                _sweep.Add(kv.Key);
+            }
+        }
+
+        foreach (var kv in _textures)
+        {
+            if (kv.Key.IsDestroyed || _frame - kv.Value.LastUsedFrame > idleFrames)
+            {
+                _sweep.Add(kv.Key);
+            }
+        }
+
+        foreach (var key in _sweep)
+        {
+            if (key is Mesh m && _meshes.Remove(m, out var gm))
+            {
+                gm.Dispose();
+            }
+            else if (key is Texture2D t && _textures.Remove(t, out var gt))
+            {
+                gt.Dispose();
+            }
+        }
+
+        _sweep.Clear();
+    }
+
+    private GpuProgram ProgramFor(Shader shader)
+    {
+        if (_programs.TryGetValue(shader.Name, out var program))
+        {
+            return program;
+        }
+
+        if (_warnedShaders.Add(shader.Name))
+        {
+            Debug.LogWarning($"Renderer: no program for shader '{shader.Name}'; drawing it unlit");
+        }
+
+        return _unlit;
+    }
+}

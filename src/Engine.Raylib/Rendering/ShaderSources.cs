@@ -1,0 +1,136 @@
+namespace Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the built-in programs. Attribute and matrix names are raylib's defaults.</summary>
+internal static class ShaderSources
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 _MainTex_ST;
+
+        out vec3 fragWorldPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 st = _MainTex_ST;
+            if (st.x == 0.0 && st.y == 0.0) st = vec4(1.0, 1.0, 0.0, 0.0);
+            fragTexCoord = vertexTexCoord * st.xy + st.zw;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lambert from one directional light, hemisphere ambient, a little rim light; _FlashWhite blends to white.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        uniform vec4 _EmissionColor;
+        uniform float _FlashWhite;
+        uniform float _RimStrength;
+        uniform float _CampFireGlow;
+        uniform float _CampFireRadius;
+        uniform vec4 _CampFireColor;
+        uniform vec4 _FightCampFirePos;
+
+        uniform vec3 u_LightDir;
+        uniform vec3 u_LightColor;
+        uniform vec3 u_AmbientSky;
+        uniform vec3 u_AmbientEquator;
+        uniform vec3 u_AmbientGround;
+        uniform vec3 u_CameraPos;
+        uniform vec4 u_Fog;
+        uniform vec3 u_FogColor;
+
+        uniform sampler2D texture1;
+        uniform mat4 u_LightVP;
+        uniform float u_ShadowStrength;
+        uniform float u_ShadowTexel;
+        uniform float u_ReceiveShadows;
+
+        out vec4 finalColor;
+
+        float Shadow(vec3 n)
+        {
+            if (u_ShadowStrength <= 0.0 || u_ReceiveShadows < 0.5) return 0.0;
+            vec4 lp = u_LightVP * vec4(fragWorldPos, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float bias = max(0.004 * (1.0 - dot(n, -u_LightDir)), 0.0008);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(texture1, p.xy + vec2(x, y) * u_ShadowTexel).r;
+                    lit += p.z - bias > d ? 0.0 : 1.0;
+                }
+            }
+            return (1.0 - lit / 9.0) * u_ShadowStrength;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * _Color;
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -u_LightDir), 0.0) * (1.0 - Shadow(n));
+            float up = n.y;
+            vec3 ambient = up >= 0.0 ? mix(u_AmbientEquator, u_AmbientSky, up) : mix(u_AmbientEquator, u_AmbientGround, -up);
+            vec3 toEye = normalize(u_CameraPos - fragWorldPos);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * _RimStrength;
+            vec3 light = ambient + u_LightColor * ndl;
+            if (_CampFireGlow > 0.0)
+            {
+                float fall = 1.0 - clamp(distance(fragWorldPos, _FightCampFirePos.xyz) / max(_CampFireRadius, 0.001), 0.0, 1.0);
+                light += _CampFireColor.rgb * (_CampFireGlow * fall * fall);
+            }
+            vec3 rgb = base.rgb * light + rim * (ambient + u_LightColor) * 0.5 + _EmissionColor.rgb;
+            if (u_Fog.x > 0.5)
+            {
+                float d = length(u_CameraPos - fragWorldPos);
+                float f = clamp((d - u_Fog.y) / max(u_Fog.z - u_Fog.y, 0.0001), 0.0, 1.0);
+                rgb = mix(rgb, u_FogColor, f);
+            }
+            rgb = mix(rgb, vec3(1.0), clamp(_FlashWhite, 0.0, 1.0));
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        uniform vec4 _TintColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 tint = _TintColor;
+            if (tint == vec4(0.0)) tint = vec4(1.0);
+            finalColor = texture(texture0, fragTexCoord) * fragColor * _Color * tint;
+        }
+        """;
+}

@@ -1,0 +1,9 @@
+namespace Engine.Rendering;
+
+public enum ShaderPropertyType
+{
+    Float,
+    Color,
+    Vector,
+    Texture,
+}

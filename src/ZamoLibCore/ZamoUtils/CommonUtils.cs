@@ -1,0 +1,6 @@
+namespace ZamoUtils;
+
+public static partial class CommonUtils
+{
+    public static DateTime BuildTime => BuildConstants.BuildTime;
+}

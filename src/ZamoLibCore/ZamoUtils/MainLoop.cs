@@ -1,0 +1,149 @@
+using Engine;
+
+namespace ZamoUtils;
+
+/// <summary>
+/// Brings work from timer threads, task-pool continuations and plug-in callbacks back to the main thread: at once,
+/// after a delay, or repeatedly. Until <see cref="Initialize"/> runs it uses the booted engine's main thread and
+/// queue, so a post made during boot is never lost.
+/// </summary>
+public static partial class MainLoop
+{
+    private static readonly SendOrPostCallback RunAction = static state => ((Action)state!)();
+
+    private static volatile SynchronizationContext? _mainThreadSynContext;
+    private static volatile int _mainThreadId;
+
+    static MainLoop()
+    {
+        // a new runtime brings a new main-thread queue: what was recorded for the old one is stale
+        EngineRuntime.StateReset += OnEngineStateReset;
+    }
+
+    /// <summary>Live handles from <see cref="Repeat"/>; main thread only.</summary>
+    internal static HashSet<MainLoopTimer> RunningTimers { get; } = [];
+
+    /// <summary>True once <see cref="Initialize"/> has recorded a main thread for the running engine.</summary>
+    public static bool IsInitialized => _mainThreadSynContext is not null;
+
+    /// <summary>Records the calling thread and its synchronisation context as the main thread's.</summary>
+    public static void Initialize()
+    {
+        var context = SynchronizationContext.Current;
+        var threadId = Environment.CurrentManagedThreadId;
+        if (context is null)
+        {
+            if (EngineRuntime.Current is { IsShutDown: false } runtime
+                && runtime.SynchronizationContext.MainThreadId == threadId)
+            {
+                context = runtime.SynchronizationContext;
+            }
+            else
+            {
+                ZamoLog.Log.E("MainLoop.Initialize: the calling thread has no synchronization context");
+                return;
+            }
+        }
+
+        _mainThreadId = threadId;
+        _mainThreadSynContext = context;
+    }
+
+    /// <summary>
+    /// Runs the action on the main thread: inline when called there, otherwise queued for the next drain of the
+    /// main thread's queue. Throws when no main thread is known yet (no engine booted, no Initialize).
+    /// </summary>
+    public static void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!TryGetMainThread(out var context, out var threadId))
+        {
+            throw new InvalidOperationException(
+                "MainLoop has no main thread: boot the engine or call MainLoop.Initialize on the main thread first");
+        }
+
+        if (Environment.CurrentManagedThreadId == threadId)
+        {
+            action();
+            return;
+        }
+
+        context.Post(RunAction, action);
+    }
+
+    /// <summary>Posts the action to the main thread after the delay (whole milliseconds; negative means none).</summary>
+    public static void PostDelayed(Action action, TimeSpan delay)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var ms = (int)Math.Clamp(delay.TotalMilliseconds, 0, int.MaxValue);
+        _ = Task.Delay(ms).ContinueWith(static (_, state) => PostFromWorker((Action)state!), action,
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Starts a thread timer that posts the action to the main thread at each tick; the action runs only while the
+    /// returned handle is not disposed. Main thread only.
+    /// </summary>
+    public static MainLoopTimer Repeat(Action action, TimeSpan firstDelay, TimeSpan period)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var handle = new MainLoopTimer(action);
+        RunningTimers.Add(handle);
+        handle.Start(firstDelay, period);
+        return handle;
+    }
+
+    /// <summary>True when <see cref="Post"/> has a main thread to run on (initialised, or an engine is running).</summary>
+    public static bool HasMainThread => TryGetMainThread(out _, out _);
+
+    private static bool TryGetMainThread(out SynchronizationContext context, out int threadId)
+    {
+        var recorded = _mainThreadSynContext;
+        var recordedId = _mainThreadId;
+        if (recorded is not null && recordedId != 0)
+        {
+            context = recorded;
+            threadId = recordedId;
+            return true;
+        }
+
+        if (EngineRuntime.Current is { IsShutDown: false } runtime)
+        {
+            context = runtime.SynchronizationContext;
+            threadId = runtime.SynchronizationContext.MainThreadId;
+            return true;
+        }
+
+        context = null!;
+        threadId = 0;
+        return false;
+    }
+
+    // Worker threads have nobody to throw to: an exception there would end the process.
+    private static void PostFromWorker(Action action)
+    {
+        try
+        {
+            Post(action);
+        }
+        catch (InvalidOperationException e)
+        {
+            ZamoLog.Log.E("MainLoop: dropped work posted from a worker thread", e);
+        }
+    }
+
+    private static void OnEngineStateReset()
+    {
+        _mainThreadSynContext = null;
+        _mainThreadId = 0;
+        if (RunningTimers.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var timer in RunningTimers.ToArray())
+        {
+            timer.Dispose();
+        }
+    }
+}
