@@ -6,7 +6,7 @@ namespace Game.Desktop.Tests;
 public sealed class WindowRunTests
 {
     [WindowFact]
-    public void A_window_run_saves_a_portrait_screenshot_of_the_last_frame()
+    public void A_window_run_shows_the_island_and_the_title_and_saves_a_portrait_screenshot()
     {
         using var home = new TempHome();
         var shot = home.File("shot.png");
@@ -43,6 +43,22 @@ public sealed class WindowRunTests
         }
 
         Assert.True(titlePixels > 200, $"no title at the top of the screenshot ({titlePixels} title-coloured pixels)");
+
+        // the island's meadow fills the middle of the view
+        var grass = 0;
+        for (var y = image.Height * 3 / 10; y < image.Height * 7 / 10; y += 2)
+        {
+            for (var x = image.Width / 4; x < image.Width * 3 / 4; x += 2)
+            {
+                var (r, g, b) = Rgb(image.Pixel(x, y));
+                if (g > r + 40 && g > b + 40)
+                {
+                    grass++;
+                }
+            }
+        }
+
+        Assert.True(grass > 2000, $"no island in the middle of the screenshot ({grass} green samples)");
     }
 
     private static (int R, int G, int B) Rgb(uint rgba) => ((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF));

@@ -1,3 +1,4 @@
+using Engine.Raylib.Rendering;
 using Raylib_cs;
 
 namespace Engine.Raylib;
@@ -19,7 +20,12 @@ public static class RaylibHost
         EngineRuntime? runtime = null;
         try
         {
-            var renderer = options.CreateRenderer?.Invoke() ?? new ClearScreenRenderer();
+            var renderer = options.CreateRenderer?.Invoke() ?? new RaylibRenderer();
+            if (renderer is RaylibRenderer raylibRenderer)
+            {
+                raylibRenderer.OverlayDrawing += RaylibOverlay.Draw;
+            }
+
             platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
             RaylibOverlay.Enabled = true;

@@ -31,7 +31,7 @@ public sealed class RaylibHostOptions
     /// <summary>Open the sound device (when false, or when there is none, sound is silent).</summary>
     public bool Sound { get; init; } = true;
 
-    /// <summary>Makes the renderer once the window exists; null: the default renderer.</summary>
+    /// <summary>Makes the renderer once the window exists; null: a <see cref="Rendering.RaylibRenderer"/>.</summary>
     public Func<IRenderer>? CreateRenderer { get; init; }
 
     /// <summary>Runs after the engine booted, before the first frame: the place to load the first scene.</summary>

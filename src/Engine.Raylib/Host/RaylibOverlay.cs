@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
@@ -9,7 +10,7 @@ namespace Engine.Raylib;
 /// </summary>
 public static class RaylibOverlay
 {
-    private readonly record struct Line(string Text, Vector2 Anchor, int Size, Color Fill, Color Shadow);
+    private readonly record struct Line(string Text, Vector2 Anchor, int Size, RlColor Fill, RlColor Shadow);
 
     private static readonly List<Line> Lines = [];
 
@@ -25,9 +26,9 @@ public static class RaylibOverlay
 
     /// <summary>
     /// Queues <paramref name="text"/> centred on <paramref name="anchor"/>, a point in window fractions (0..1,
-    /// origin top-left), <paramref name="size"/> pixels high, colour 0xRRGGBBAA.
+    /// origin top-left), <paramref name="size"/> pixels high, with a soft drop shadow.
     /// </summary>
-    public static void Text(string text, Vector2 anchor, int size, uint rgba = 0xFFFFFFFF)
+    public static void Text(string text, Vector2 anchor, int size, Color32 color)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!Enabled)
@@ -41,8 +42,8 @@ public static class RaylibOverlay
             queuedFrame = Time.FrameCount;
         }
 
-        var fill = FromRgba(rgba);
-        Lines.Add(new Line(text, anchor, Math.Max(1, size), fill, new Color(0, 0, 0, (int)(fill.A * 0.6f))));
+        var fill = new RlColor(color.R, color.G, color.B, color.A);
+        Lines.Add(new Line(text, anchor, Math.Max(1, size), fill, new RlColor(0, 0, 0, (int)(color.A * 0.6f))));
     }
 
     /// <summary>Lines queued for this frame.</summary>
@@ -102,7 +103,4 @@ public static class RaylibOverlay
 
         return Raylib_cs.Raylib.GetFontDefault();
     }
-
-    private static Color FromRgba(uint rgba) =>
-        new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 }
