@@ -36,6 +36,11 @@ internal static class Program
 
         try
         {
+            if (options.ProbeProjectionPath is { } probe)
+            {
+                return ProjectionProof.Run(probe);
+            }
+
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
