@@ -61,5 +61,18 @@ public sealed class WindowRunTests
         Assert.True(grass > 2000, $"no island in the middle of the screenshot ({grass} green samples)");
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        using var home = new TempHome();
+        var blocked = home.File("taken.png");
+        Directory.CreateDirectory(blocked); // a folder where the file should go
+
+        var run = GameProcess.RunInVirtualDisplay(home.Path, ["--frames", "5", "--screenshot", blocked, "--mute"]);
+
+        Assert.True(run.ExitCode == 1, run.Describe());
+        Assert.Contains("screenshot could not be saved", run.StdErr, StringComparison.Ordinal);
+    }
+
     private static (int R, int G, int B) Rgb(uint rgba) => ((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF));
 }
