@@ -68,4 +68,25 @@ public sealed class HostPartsTests
         RaylibInput.AppendCodepoint(typed, 0xD800); // a lone surrogate is not a character
         Assert.Equal("a\U0001F419", typed.ToString());
     }
+
+    public static TheoryData<string?, bool> Links => new()
+    {
+        { "https://example.org/rate?app=tentacle&v=1", true },
+        { "http://example.org", true },
+        { null, false },
+        { "", false },
+        { "example.org", false },
+        { "file:///etc/passwd", false },
+        { "javascript:alert(1)", false },
+        { "https://example.org/'; rm -rf ~; '", false },
+        { "https://example.org/$(reboot)", false },
+        { "https://example.org/a b", false },
+        { "https://example.org/\n", false },
+        { "https://exämple.org", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void Only_plain_web_links_reach_the_system_opener(string? url, bool safe) =>
+        Assert.Equal(safe, RaylibUrlOpener.IsSafe(url));
 }

@@ -30,6 +30,7 @@ public static class RaylibHost
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
             RaylibOverlay.Enabled = true;
             runtime = EngineRuntime.Boot(platform);
+            Application.UrlOpener = RaylibUrlOpener.Open;
             options.Booted?.Invoke();
 
             var frames = 0;
@@ -47,6 +48,7 @@ public static class RaylibHost
         finally
         {
             runtime?.Shutdown();
+            Application.UrlOpener = null;
             RaylibOverlay.Enabled = false;
             RaylibOverlay.Unload();
             platform?.Dispose();
