@@ -52,6 +52,17 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options)
     {
+        // Ctrl+C quits like the close button, so the quit sequence still runs; a second press ends at once
+        var interrupts = 0;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            if (Interlocked.Increment(ref interrupts) == 1 && EngineRuntime.Current is { } runtime)
+            {
+                e.Cancel = true;
+                runtime.SynchronizationContext.Post(_ => Application.Quit(), null);
+            }
+        };
+
         StartScene.Register(ContentRegistry.Current);
         var result = RaylibHost.Run(new RaylibHostOptions
         {
