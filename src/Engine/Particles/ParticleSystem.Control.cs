@@ -77,6 +77,8 @@ public sealed partial class ParticleSystem
         ResetBursts();
         if (_main.Prewarm && _main.Loop)
         {
+            // a prewarmed loop is already mid-flow: a start delay would make no sense
+            _delayLeft = 0f;
             Prewarm();
         }
     }

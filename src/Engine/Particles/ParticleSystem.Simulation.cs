@@ -156,15 +156,11 @@ public sealed partial class ParticleSystem
     private void Prewarm()
     {
         var steps = (int)MathF.Ceiling(_main.Duration / PrewarmStep);
-        var delay = _delayLeft;
-        _delayLeft = 0f;
         for (var s = 0; s < steps; s++)
         {
             AgeParticles(PrewarmStep);
             AdvanceEmission(PrewarmStep);
         }
-
-        _delayLeft = delay;
     }
 
     private bool SpawnOne()
