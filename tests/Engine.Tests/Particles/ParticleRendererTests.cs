@@ -86,4 +86,18 @@ public sealed class ParticleRendererTests : ParticleHost
         Assert.Equal(0.5f, one[0].Color.A, 4);
         Assert.Equal(0.5f, one[0].Color.G, 4);
     }
+
+    [Fact]
+    public void Ready_made_materials_draw_a_soft_dot()
+    {
+        var additive = ParticleMaterials.Create(true);
+        var alpha = ParticleMaterials.Create(false);
+        Assert.Equal(Shader.ParticlesAdditiveName, additive.Shader.Name);
+        Assert.Equal(Shader.ParticlesAlphaName, alpha.Shader.Name);
+        var dot = additive.MainTexture!;
+        Assert.Same(dot, alpha.MainTexture);
+        Assert.True(dot.GetPixel(32, 32).A > 0.95f);
+        Assert.True(dot.GetPixel(0, 32).A < 0.05f);
+        Assert.Equal(0f, dot.GetPixel(0, 0).A);
+    }
 }
