@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.Rendering;
 using ZamoLog;
 using ZamoUtils;
 
@@ -10,6 +11,7 @@ public sealed class EffectTests : IDisposable
 {
     private const double Frame = 0.25;
     private const string HitPath = "Effects/Hit";
+    private const string PicturePath = "Effects/Picture";
 
     private readonly HeadlessHost _host;
     private readonly LogLines _logs = new();
@@ -17,7 +19,9 @@ public sealed class EffectTests : IDisposable
 
     public EffectTests()
     {
-        var content = new ContentRegistry().Template(HitPath, go => go.AddComponent<PoolListener>());
+        var content = new ContentRegistry()
+            .Template(HitPath, go => go.AddComponent<PoolListener>())
+            .Asset(PicturePath, () => new Texture2D(2, 2));
         _host = new HeadlessHost(content: content);
     }
 
@@ -127,8 +131,11 @@ public sealed class EffectTests : IDisposable
         effects.CreateEff(HitPath, Vector3.Zero, delivered.Add);
         effects.Init(new ResourcesGetter());
         effects.CreateEff("Effects/Nothing", Vector3.Zero, delivered.Add);
+        // a resource that is no scene object cannot become a pool's template
+        effects.CreateEff(PicturePath, Vector3.Zero, delivered.Add);
 
-        Assert.Equal([null, null, null], delivered);
+        Assert.Equal([null, null, null, null], delivered);
+        Assert.False(PoolManager.Instance.HasPool(PicturePath));
         Assert.Single(_logs.Containing("EffectManager need Init() first!"));
         Assert.Single(_logs.Containing("CreateEff() error:offline"));
         Assert.Single(_logs.Containing("CreateEff() error:GetAsset error: prefab is null, prefab name: Effects/Nothing"));
