@@ -109,6 +109,8 @@ public sealed partial class AudioPlayer
     /// <summary>Pooled 3D sources, playing or idle.</summary>
     public int GetTDSoundCount() => _tdSoundPool.Count;
 
+    internal int UISoundPoolCount => _uiSoundPool.Count;
+
     internal void RemoveTDSound(TDAudioSourceReference referenceToRemove) => _tdSoundPool.Remove(referenceToRemove);
 
     private void PlayTDSound(SoundConfig soundConfig, Transform? soundingTransform, Vector3 targetPosition)
