@@ -160,6 +160,14 @@ public sealed partial class AudioPlayer
         }
 
         StopFades();
+        if (_currentBGM?.Path != _bgmStack.Peek().Path)
+        {
+            // paused in the middle of a pop: the source holds the popped track, so start the one now on top
+            _bgmSource.Stop();
+            PlayCurrentBGM(fadeInDuration);
+            return;
+        }
+
         _bgmSource.UnPause();
         float target = GetBGMOutputVolume(_bgmStack.Peek().Volume);
         if (fadeInDuration > 0f)

@@ -209,7 +209,10 @@ public sealed partial class AudioPlayer
             }
         }
 
-        Log.D(string.Format(CultureInfo.InvariantCulture, "Purged UI sound pool, {0} items", purge));
+        if (Log.LogLevel <= Log.Level.Debug)
+        {
+            Log.D(string.Format(CultureInfo.InvariantCulture, "Purged UI sound pool, {0} items", purge));
+        }
     }
 
     private void PurgeTDSoundPool()
@@ -242,6 +245,9 @@ public sealed partial class AudioPlayer
             }
         }
 
-        Log.D(string.Format(CultureInfo.InvariantCulture, "Purged TD sound pool, {0} items", purge));
+        if (Log.LogLevel <= Log.Level.Debug)
+        {
+            Log.D(string.Format(CultureInfo.InvariantCulture, "Purged TD sound pool, {0} items", purge));
+        }
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class AudioPlayer : MonoSingleton<AudioPlayer>
     public const float IntervalTime = 0.05f;
     public const int TDSoundLimitSize = 5;
     public const string TDSound = "TDSound";
-    public const string UISound = "UISound";
+    internal const string UISound = "UISound";
 
     private const int ClipCacheCapacity = 10;
 

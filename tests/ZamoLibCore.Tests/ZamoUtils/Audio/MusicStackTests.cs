@@ -174,6 +174,24 @@ public sealed class MusicStackTests : AudioPlayerHost
         Assert.True(Music.Time > position);
     }
 
+    [Fact]
+    public void Resuming_after_a_pause_that_cut_a_pop_short_plays_the_track_now_on_top()
+    {
+        Player.PlayBGM(Track(0), fadeInDuration: 0f);
+        Player.PlayBGM(Track(1), fadeInDuration: 0f);
+        Player.StopBGM();
+        Host.Step(2);
+
+        Player.PauseBGM();
+        Host.Step(7);
+        Player.ResumeBGM(0f);
+
+        Assert.Equal("t0", Music.Clip?.Name);
+        Assert.True(Music.IsPlaying);
+        Assert.Equal(Track(0), Player.GetCurrentBGM()?.Path);
+        Assert.False(Player.GetIsTransitioningBGM());
+    }
+
     public static TheoryData<float, bool, float> VolumeCases => new()
     {
         // music volume set, switch, source volume for a track of volume 0.8
