@@ -52,7 +52,9 @@ internal static class MusicRecipes
             float hz = (float)Synth.MidiToHz(root + interval);
             seq.Note(step, steps, new Tone(Waveform.Saw, hz, 0.07f, new Envelope(0.4f, 0.3f, 0.7f, 0.8f))
             {
-                Filter = FilterMode.LowPass, CutoffHz = 1100f, Q = 0.6f,
+                Filter = FilterMode.LowPass,
+                CutoffHz = 1100f,
+                Q = 0.6f,
             });
         }
     }
@@ -64,7 +66,8 @@ internal static class MusicRecipes
         {
             seq.Note(step + at, 2.5, new Tone(Waveform.Triangle, hz, 0.4f, new Envelope(0.005f, 0.15f, 0.6f, 0.08f))
             {
-                Filter = FilterMode.LowPass, CutoffHz = 900f,
+                Filter = FilterMode.LowPass,
+                CutoffHz = 900f,
             });
         }
     }
@@ -82,7 +85,10 @@ internal static class MusicRecipes
             {
                 seq.Note(step + at, 0.1, new Tone(Waveform.Noise, 0f, 0.28f, Envelope.Pluck(0.12f))
                 {
-                    Filter = FilterMode.BandPass, CutoffHz = 1800f, Q = 0.8f, Seed = (uint)(barIndex * 16 + at + 1),
+                    Filter = FilterMode.BandPass,
+                    CutoffHz = 1800f,
+                    Q = 0.8f,
+                    Seed = (uint)(barIndex * 16 + at + 1),
                 });
             }
         }
@@ -92,7 +98,9 @@ internal static class MusicRecipes
             float accent = at % 4 == 2 ? 0.1f : 0.06f;
             seq.Note(step + at, 0.05, new Tone(Waveform.Noise, 0f, accent, Envelope.Pluck(0.03f))
             {
-                Filter = FilterMode.HighPass, CutoffHz = 7000f, Seed = (uint)(barIndex * 31 + at + 7),
+                Filter = FilterMode.HighPass,
+                CutoffHz = 7000f,
+                Seed = (uint)(barIndex * 31 + at + 7),
             });
         }
     }
@@ -149,7 +157,10 @@ internal static class MusicRecipes
     private static void Play(Sequencer seq, int step, double steps, int midi) =>
         seq.Note(step, steps, new Tone(Waveform.Square, (float)Synth.MidiToHz(midi), 0.16f, new Envelope(0.01f, 0.12f, 0.55f, 0.15f))
         {
-            Filter = FilterMode.LowPass, CutoffHz = 2400f, VibratoHz = 5f, VibratoSemitones = 0.08f,
+            Filter = FilterMode.LowPass,
+            CutoffHz = 2400f,
+            VibratoHz = 5f,
+            VibratoSemitones = 0.08f,
         });
 
     private static int NoteOf(int[] scale, int degree)

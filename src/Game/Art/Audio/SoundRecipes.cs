@@ -11,7 +11,9 @@ internal static class SoundRecipes
         b.AddTone(0, 0.004, new Tone(Waveform.Sine, 1800f, 0.8f, new Envelope(0.001f, 0.03f, 0f, 0.005f)) { EndHz = 1100f });
         b.AddTone(0, 0.002, new Tone(Waveform.Noise, 0f, 0.35f, Envelope.Pluck(0.006f))
         {
-            Filter = FilterMode.HighPass, CutoffHz = 4000f, Seed = 11,
+            Filter = FilterMode.HighPass,
+            CutoffHz = 4000f,
+            Seed = 11,
         });
     });
 
@@ -38,7 +40,11 @@ internal static class SoundRecipes
     {
         b.AddTone(0, 0.2, new Tone(Waveform.Noise, 0f, 0.6f, new Envelope(0.15f, 0.05f, 0.6f, 0.2f))
         {
-            Filter = FilterMode.BandPass, CutoffHz = 400f, EndCutoffHz = 3000f, Q = 1.2f, Seed = 23,
+            Filter = FilterMode.BandPass,
+            CutoffHz = 400f,
+            EndCutoffHz = 3000f,
+            Q = 1.2f,
+            Seed = 23,
         });
         foreach (int note in (int[])[84, 88, 91]) // C6 E6 G6
         {
@@ -52,7 +58,11 @@ internal static class SoundRecipes
         {
             b.AddTone(0, length * 0.35, new Tone(Waveform.Noise, 0f, 0.7f, new Envelope(length * 0.15f, length * 0.2f, 0.4f, length * 0.3f))
             {
-                Filter = FilterMode.BandPass, CutoffHz = swishFrom, EndCutoffHz = swishTo, Q = 1.5f, Seed = (uint)(thumpHz * 7),
+                Filter = FilterMode.BandPass,
+                CutoffHz = swishFrom,
+                EndCutoffHz = swishTo,
+                Q = 1.5f,
+                Seed = (uint)(thumpHz * 7),
             });
             b.AddTone(length * 0.3, 0.01, new Tone(Waveform.Sine, thumpHz * 1.8f, 0.9f, new Envelope(0.002f, length * 0.4f, 0f, 0.02f))
             {
@@ -64,11 +74,17 @@ internal static class SoundRecipes
     {
         b.AddTone(0, 0.35, new Tone(Waveform.Triangle, 420f, 0.8f, new Envelope(0.02f, 0.1f, 0.7f, 0.15f))
         {
-            EndHz = 80f, VibratoHz = 14f, VibratoSemitones = 1.5f, Filter = FilterMode.LowPass, CutoffHz = 1800f,
+            EndHz = 80f,
+            VibratoHz = 14f,
+            VibratoSemitones = 1.5f,
+            Filter = FilterMode.LowPass,
+            CutoffHz = 1800f,
         });
         b.AddTone(0.05, 0.2, new Tone(Waveform.Noise, 0f, 0.25f, new Envelope(0.03f, 0.1f, 0.3f, 0.1f))
         {
-            Filter = FilterMode.LowPass, CutoffHz = 600f, Seed = 31,
+            Filter = FilterMode.LowPass,
+            CutoffHz = 600f,
+            Seed = 31,
         });
     });
 
@@ -81,7 +97,8 @@ internal static class SoundRecipes
             float hz = (float)Synth.MidiToHz(notes[i]);
             b.AddTone(i * 0.08, 0.25, new Tone(Waveform.Sine, hz, 0.3f, new Envelope(0.05f, 0.2f, 0.4f, 0.35f))
             {
-                VibratoHz = 6f, VibratoSemitones = 0.15f,
+                VibratoHz = 6f,
+                VibratoSemitones = 0.15f,
             });
         }
 
@@ -95,7 +112,10 @@ internal static class SoundRecipes
     {
         b.AddTone(0, 0.45, new Tone(Waveform.Saw, 180f, 0.5f, new Envelope(0.05f, 0.1f, 0.8f, 0.1f))
         {
-            EndHz = 900f, Filter = FilterMode.LowPass, CutoffHz = 400f, EndCutoffHz = 4000f,
+            EndHz = 900f,
+            Filter = FilterMode.LowPass,
+            CutoffHz = 400f,
+            EndCutoffHz = 4000f,
         });
         foreach (int note in (int[])[72, 76, 79]) // C5 E5 G5
         {
