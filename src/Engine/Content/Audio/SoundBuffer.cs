@@ -8,6 +8,9 @@ public sealed class SoundBuffer
 {
     public const int DefaultSampleRate = 44100;
 
+    // pitch glides, vibrato and filter sweeps are updated every 16 samples
+    private const int ControlMask = 15;
+
     private readonly float[] _samples;
 
     public SoundBuffer(int length, int sampleRate = DefaultSampleRate, bool loop = false)
@@ -54,24 +57,37 @@ public sealed class SoundBuffer
             filter.Set(tone.CutoffHz, tone.Q, SampleRate);
         }
 
+        bool vibrato = tone.VibratoSemitones != 0f && tone.VibratoHz > 0f;
+        bool bends = ratio != 1.0 || vibrato;
         double phase = 0.0;
         double dt = 1.0 / SampleRate;
+        double step = hz * dt;
         for (int n = 0; n < count; n++)
         {
             double t = n * dt;
-            double along = total > 0.0 ? t / total : 0.0;
-            double f = ratio == 1.0 ? hz : hz * Math.Pow(ratio, along);
-            if (tone.VibratoSemitones != 0f && tone.VibratoHz > 0f)
+            // pitch and cutoff move at a control rate: far below hearing, far cheaper than per sample
+            if ((n & ControlMask) == 0 && (bends || sweepCutoff))
             {
-                f *= Math.Pow(2.0, tone.VibratoSemitones * Math.Sin(2.0 * Math.PI * tone.VibratoHz * t) / 12.0);
+                double along = total > 0.0 ? t / total : 0.0;
+                if (bends)
+                {
+                    double f = ratio == 1.0 ? hz : hz * Math.Pow(ratio, along);
+                    if (vibrato)
+                    {
+                        f *= Math.Pow(2.0, tone.VibratoSemitones * Math.Sin(2.0 * Math.PI * tone.VibratoHz * t) / 12.0);
+                    }
+
+                    step = f * dt;
+                }
+
+                if (sweepCutoff)
+                {
+                    filter.Set(tone.CutoffHz * Math.Pow(cutoffRatio, along), tone.Q, SampleRate);
+                }
             }
 
             float x = Oscillator.Sample(tone.Waveform, phase, ref noise);
-            phase += f * dt;
-            if (sweepCutoff && (n & 15) == 0)
-            {
-                filter.Set(tone.CutoffHz * Math.Pow(cutoffRatio, along), tone.Q, SampleRate);
-            }
+            phase += step;
 
             x = filter.Process(x, tone.Filter);
             Write(first + n, x * tone.Gain * tone.Envelope.Level(t, gate));
