@@ -63,7 +63,7 @@ internal static class Program
             }
         };
 
-        StartScene.Register(ContentRegistry.Current);
+        RegisterContent(ContentRegistry.Current);
         var result = RaylibHost.Run(new RaylibHostOptions
         {
             FrameLimit = options.Frames,
@@ -96,7 +96,7 @@ internal static class Program
             Interlocked.Exchange(ref stop, 1);
         };
 
-        StartScene.Register(ContentRegistry.Current);
+        RegisterContent(ContentRegistry.Current);
         using var host = new HeadlessHost();
         Boot();
 
@@ -127,9 +127,18 @@ internal static class Program
         return ExitOk;
     }
 
+    private static void RegisterContent(ContentRegistry registry)
+    {
+        StartScene.Register(registry);
+        Art.Audio.GameAudioContent.Register(registry);
+    }
+
     /// <summary>Right after the engine booted, before the first frame.</summary>
     private static void Boot()
     {
+        ZamoUtils.MainLoop.Initialize();
+        ZamoLog.FileLog.Instance.Initialize();
+        Application.Quitting += ZamoLog.FileLog.Instance.Shutdown;
         Debug.Log("Tentacle Isles " + Application.Version + ", user data in " + Application.PersistentDataPath);
         SceneManager.LoadScene(StartScene.Name);
     }

@@ -70,6 +70,7 @@ public static class StartScene
         camera.FieldOfView = 60f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.92f, 1f);
+        cameraObject.AddComponent<Engine.Audio.AudioListener>();
 
         var sun = scene.Create("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -79,6 +80,7 @@ public static class StartScene
         light.Intensity = 0.75f;
 
         scene.Create("Title").AddComponent<TitleOverlay>();
+        scene.Create("Music").AddComponent<StartSceneMusic>();
     }
 
     private static GameObject Solid(SceneBuilder scene, string name, Transform? parent, Mesh mesh, Material material,
