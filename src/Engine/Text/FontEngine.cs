@@ -55,7 +55,7 @@ public static class FontEngine
         }
     }
 
-    /// <summary>Every readable face under <see cref="FontFolders"/>, ordered by file path then face.</summary>
+    /// <summary>Every readable face under <see cref="FontFolders"/>, by family with the regular face first.</summary>
     public static IReadOnlyList<FontFace> InstalledFaces
     {
         get
@@ -77,7 +77,7 @@ public static class FontEngine
         }
     }
 
-    /// <summary>Full names of the installed faces ("DejaVu Sans Bold"), each once, in scan order.</summary>
+    /// <summary>Full names of the installed faces ("DejaVu Sans Bold"), each once, in <see cref="InstalledFaces"/> order.</summary>
     public static IReadOnlyList<string> GetOSInstalledFontNames()
     {
         lock (Gate)
@@ -216,6 +216,27 @@ public static class FontEngine
             faces.AddRange(FontFileReader.ReadFaces(file));
         }
 
+        // regular faces first within a family, so a plain name match lands on the regular face
+        faces.Sort(static (a, b) =>
+        {
+            var c = string.CompareOrdinal(a.FamilyName, b.FamilyName);
+            if (c == 0)
+            {
+                c = RegularRank(a.StyleName).CompareTo(RegularRank(b.StyleName));
+            }
+
+            if (c == 0)
+            {
+                c = string.CompareOrdinal(a.StyleName, b.StyleName);
+            }
+
+            if (c == 0)
+            {
+                c = string.CompareOrdinal(a.Path, b.Path);
+            }
+
+            return c != 0 ? c : a.FaceIndex.CompareTo(b.FaceIndex);
+        });
         return faces;
     }
 }
