@@ -12,7 +12,8 @@ namespace TextProbe;
 /// <summary>
 /// Draws a Latin, a Cyrillic and a CJK line through the device fallback fonts, saves a screenshot and prints per
 /// line which font served it and where it was drawn:
-/// LINE name font="family style" path="file" covered=true rect=x,y,w,h (screen pixels, origin bottom-left).
+/// LINE name font="family style" path="file" covered=true rect=x,y,w,h (screen pixels, origin bottom-left),
+/// and per glyph atlas: ATLAS "family style" path="file" glyphs=N builds=N inside=true.
 /// </summary>
 internal static class Program
 {
@@ -20,7 +21,7 @@ internal static class Program
     [
         ("latin", "Tentacle Isles"),
         ("cyrillic", "Остров щупалец"),
-        ("cjk", "触手群岛"),
+        ("cjk", "触手"),
     ];
 
     private static int Main(string[] args)
@@ -69,7 +70,14 @@ internal static class Program
                 texts.Add(text);
             }
 
-            for (var frame = 0; frame < 5; frame++)
+            for (var frame = 0; frame < 3; frame++)
+            {
+                runtime.Tick();
+            }
+
+            // new characters after the first draw: the font's atlas must grow to hold them
+            texts[2].Text = "触手群岛";
+            for (var frame = 0; frame < 3; frame++)
             {
                 runtime.Tick();
             }
@@ -85,6 +93,12 @@ internal static class Program
             for (var i = 0; i < texts.Count; i++)
             {
                 Report(Lines[i].Name, texts[i], drawer);
+            }
+
+            foreach (var atlas in drawer.DescribeAtlases())
+            {
+                Console.WriteLine(
+                    $"ATLAS \"{atlas.Font.Name}\" path=\"{atlas.Font.SourceFilePath}\" glyphs={atlas.GlyphCount} builds={atlas.Builds} inside={atlas.AllGlyphsInside}");
             }
 
             runtime.Shutdown();

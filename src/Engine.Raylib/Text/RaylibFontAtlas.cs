@@ -203,6 +203,26 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
         return true;
     }
 
+    public bool AllGlyphsInside()
+    {
+        if (!_loaded)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < _font.GlyphCount; i++)
+        {
+            var r = _font.Recs[i];
+            if (r.X < 0 || r.Y < 0 || r.Width < 0 || r.Height < 0 ||
+                r.X + r.Width > _font.Texture.Width || r.Y + r.Height > _font.Texture.Height)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void Unload()
     {
         if (_loaded)

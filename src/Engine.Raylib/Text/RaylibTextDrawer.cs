@@ -47,6 +47,18 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
         return true;
     }
 
+    /// <summary>The glyph atlases built so far, one per font asset used.</summary>
+    public List<FontAtlasInfo> DescribeAtlases()
+    {
+        var list = new List<FontAtlasInfo>(_atlases.Count);
+        foreach (var atlas in _atlases.Values)
+        {
+            list.Add(new FontAtlasInfo(atlas.Asset, atlas.IsLoaded ? atlas.Font.GlyphCount : 0, atlas.LoadCount, atlas.AllGlyphsInside()));
+        }
+
+        return list;
+    }
+
     public void Dispose()
     {
         if (_disposed)
