@@ -46,12 +46,21 @@ public static class FontEngine
         get => s_folders ?? DefaultFontFolders;
         set
         {
-            lock (Gate)
-            {
-                s_folders = value is null ? null : [.. value];
-                s_faces = null;
-                s_names = null;
-            }
+            ArgumentNullException.ThrowIfNull(value);
+            SetFolders([.. value]);
+        }
+    }
+
+    /// <summary>Back to scanning <see cref="DefaultFontFolders"/>.</summary>
+    public static void UseDefaultFontFolders() => SetFolders(null);
+
+    private static void SetFolders(IReadOnlyList<string>? folders)
+    {
+        lock (Gate)
+        {
+            s_folders = folders;
+            s_faces = null;
+            s_names = null;
         }
     }
 

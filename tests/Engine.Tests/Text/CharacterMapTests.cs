@@ -6,6 +6,7 @@ namespace Engine.Tests.Text;
 public sealed class CharacterMapTests
 {
     private const string DejaVuSans = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string WenQuanYi = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     public static TheoryData<int, bool> Format4Cases => new()
     {
@@ -76,5 +77,28 @@ public sealed class CharacterMapTests
         Assert.False(font.HasCharacter('触'));
         Assert.False(font.HasCharacter(0xFFFF));
         Assert.True(font.CharacterCount > 3000);
+    }
+
+    [Fact]
+    public void The_system_font_folders_are_scanned_collections_included()
+    {
+        if (!File.Exists(DejaVuSans))
+        {
+            return; // fonts-dejavu-core not installed
+        }
+
+        FontEngine.UseDefaultFontFolders();
+        FontEngine.Rescan();
+
+        Assert.Contains("DejaVu Sans", FontEngine.GetOSInstalledFontNames());
+        Assert.Equal(DejaVuSans, FontEngine.CreateFontAsset("DejaVu Sans", "", 90)?.SourceFilePath);
+        if (File.Exists(WenQuanYi))
+        {
+            Assert.Equal([0, 1], FontEngine.InstalledFaces.Where(f => f.Path == WenQuanYi).Select(f => f.FaceIndex));
+            var cjk = FontEngine.CreateFontAsset("WenQuanYi Micro Hei", "Regular", 90);
+            Assert.NotNull(cjk);
+            Assert.True(cjk.HasCharacter('触'));
+            Assert.True(cjk.HasCharacter('한'));
+        }
     }
 }

@@ -18,7 +18,7 @@ internal sealed class FontFolder : IDisposable
 
     public void Dispose()
     {
-        FontEngine.FontFolders = null!;
+        FontEngine.UseDefaultFontFolders();
         try
         {
             Directory.Delete(Path, recursive: true);

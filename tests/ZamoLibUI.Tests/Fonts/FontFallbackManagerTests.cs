@@ -34,7 +34,7 @@ public sealed class FontFallbackManagerTests : IDisposable
         _host.Dispose();
         ZamoLog.Log.LogLevel = _level;
         FontFallbackList.PlatformOverride = null;
-        FontEngine.FontFolders = null!;
+        FontEngine.UseDefaultFontFolders();
         Directory.Delete(_fonts, recursive: true);
     }
 
