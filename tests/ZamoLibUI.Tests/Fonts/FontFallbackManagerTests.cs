@@ -116,6 +116,12 @@ public sealed class FontFallbackManagerTests : IDisposable
 
         Assert.Empty(TextSettings.FallbackFontAssets);
         Assert.Null(FontFallbackManager.Instance);
+
+        // the next run starts from a manager of its own with nothing prepared
+        using var next = new HeadlessHost();
+        var fresh = FontFallbackManager.Instance!;
+        Assert.NotSame(manager, fresh);
+        Assert.Empty(fresh.PreparedLanguages);
     }
 
     [Fact]

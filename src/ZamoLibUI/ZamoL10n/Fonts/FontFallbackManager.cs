@@ -14,6 +14,9 @@ public sealed class FontFallbackManager : ScriptBehaviour
 
     private static FontFallbackManager? s_instance;
 
+    // a manager of a runtime that was shut down belongs to no scene any more
+    static FontFallbackManager() => EngineRuntime.StateReset += () => s_instance = null;
+
     private readonly List<LanguageFallbackFont> _cache = [];
     private bool _initialised;
 
