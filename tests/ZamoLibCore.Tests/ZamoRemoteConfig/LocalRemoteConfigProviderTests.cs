@@ -1,0 +1,152 @@
+using Engine.Hosting;
+using TestSupport;
+using ZamoLibCore.Tests.ZamoPreferences;
+using ZamoPreferences;
+using ZamoRemoteConfig;
+using ZamoRemoteConfig.Local;
+
+namespace ZamoLibCore.Tests.ZamoRemoteConfig;
+
+public sealed class LocalRemoteConfigProviderTests : IDisposable
+{
+    private const string Sample = """
+        {
+          "com_VersionId": 12,
+          "flag": true,
+          "flagText": "false",
+          "ratio": 0.25,
+          "count": "9",
+          "big": 4294967297,
+          "name": "isle",
+          "scenes": ["shop", "battle"],
+          "wait": "90m",
+          "test_name": "test isle",
+          "nothing": null
+        }
+        """;
+
+    private readonly TempHome _home = new();
+    private readonly LogCapture _log = new();
+    private readonly LocalRemoteConfigProvider _provider = new();
+    private int _ready;
+    private int _refreshed;
+
+    public LocalRemoteConfigProviderTests()
+    {
+        RemoteConfigPreferences.Store = new Preferences(RemoteConfigPreferences.StoreName, new RecordingImpl());
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _home.Dispose();
+    }
+
+    [Fact]
+    public void Values_of_the_file_reach_the_typed_and_parsed_reads()
+    {
+        WriteFile(Sample);
+        var config = new RemoteConfig();
+        config.Initialize(true, _provider, () => _ready++, () => _refreshed++);
+
+        Assert.Equal(12, config.VersionId);
+        Assert.True(config.GetBoolean("flag", false));
+        Assert.False(config.GetBoolean("flagText", true));
+        Assert.Equal(0.25, config.GetDouble("ratio", 0));
+        Assert.Equal(9, config.GetInt("count", 0));
+        Assert.Equal(0, config.GetInt("big", 0));
+        Assert.Equal("isle", config.GetString("name", null));
+        Assert.Equal("fallback", config.GetString("nothing", "fallback"));
+        Assert.Equal(["shop", "battle"], config.GetStringArray("scenes", null)!);
+        Assert.Equal(TimeSpan.FromMinutes(90), config.GetInterval("wait", null));
+        Assert.Equal(-1, config.GetLong("missing", -1));
+
+        config.TestMode = true;
+        Assert.Equal("test isle", config.GetString("name", null));
+        Assert.True(config.GetBoolean("flag", false));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"a\": ")]
+    [InlineData("[1, 2]")]
+    public void A_missing_or_malformed_file_leaves_defaults_with_one_error_line(string? content)
+    {
+        if (content is not null)
+        {
+            WriteFile(content);
+        }
+
+        _provider.Initialize(true, () => _ready++, () => _refreshed++, false);
+
+        Assert.Equal("d", _provider.GetString("name", "d"));
+        Assert.Equal(3, _provider.GetLong("count", 3));
+        Assert.Single(_log.Errors);
+        Assert.Equal(1, _ready);
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_gives_the_default_with_a_warning()
+    {
+        WriteFile("""{ "n": "many", "b": [1] }""");
+        _provider.Initialize(true, () => _ready++, () => _refreshed++, false);
+
+        Assert.Equal(4, _provider.GetLong("n", 4));
+        Assert.True(_provider.GetBoolean("b", true));
+        Assert.Equal(2, _log.Lines.Count(l => l.Text.StartsWith("Remote config value is not a",
+            StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Ready_runs_once_on_the_main_thread_after_start_up_returns()
+    {
+        WriteFile(Sample);
+        using var host = new HeadlessHost();
+        var config = new RemoteConfig();
+        RemoteConfigPreferences.TestMode = true;
+        string? nameSeenWhenReady = null;
+
+        config.Initialize(true, _provider, () =>
+        {
+            _ready++;
+            nameSeenWhenReady = config.GetString("name", null);
+        }, () => _refreshed++);
+        Assert.Equal(0, _ready);
+        host.Step(3);
+
+        Assert.Equal(1, _ready);
+        // the stored test mode is in place by the time values are read
+        Assert.Equal("test isle", nameSeenWhenReady);
+    }
+
+    [Fact]
+    public void Test_null_error_mode_hides_the_values_and_says_so_on_each_read()
+    {
+        WriteFile(Sample);
+        _provider.Initialize(true, () => _ready++, () => _refreshed++, true);
+
+        Assert.Equal("d", _provider.GetString("name", "d"));
+        Assert.Equal(0, _provider.VersionId);
+        Assert.Equal(2, _log.Errors.Count(e => e.Contains("test null error mode", StringComparison.Ordinal)));
+        Assert.Equal(1, _ready);
+    }
+
+    [Fact]
+    public async Task Refresh_activates_changed_values_and_reports_whether_anything_changed()
+    {
+        WriteFile("""{ "name": "old" }""");
+        _provider.Initialize(true, () => _ready++, () => _refreshed++, false);
+
+        Assert.False(await _provider.Refresh());
+        WriteFile("""{ "name": "new" }""");
+        Assert.True(await _provider.Refresh());
+
+        Assert.Equal("new", _provider.GetString("name", null));
+        Assert.Equal(1, _refreshed);
+        Assert.Equal(1, _ready);
+        Assert.NotEqual(DateTime.MinValue, _provider.RefreshedTime);
+    }
+
+    private void WriteFile(string content) =>
+        File.WriteAllText(Path.Combine(_home.Folder, LocalRemoteConfigProvider.FileName), content);
+}
