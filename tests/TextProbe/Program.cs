@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.Text;
 using Engine.Text;
@@ -17,100 +18,110 @@ namespace TextProbe;
 /// </summary>
 internal static class Program
 {
-    private static readonly (string Name, string Text)[] Lines =
+    private const int Width = 640;
+    private const int Height = 360;
+
+    private static readonly (string Name, string First, string Later)[] Lines =
     [
-        ("latin", "Tentacle Isles"),
-        ("cyrillic", "Остров щупалец"),
-        ("cjk", "触手"),
+        ("latin", "Tentacle Isles", "Tentacle Isles"),
+        ("cyrillic", "Остров щупалец", "Остров щупалец"),
+        // new characters after the first draws: the font's atlas must grow to hold them
+        ("cjk", "触手", "触手群岛"),
     ];
 
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "textprobe.png";
-        const int width = 640;
-        const int height = 360;
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(width, height, "TextProbe");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("ERROR no window");
-            return 2;
-        }
-
+        RaylibTextDrawer? drawer = null;
+        var texts = new List<SdfText>();
+        var failed = false;
         try
         {
-            using var renderer = new RaylibRenderer { NoCameraColor = new Color(0.1f, 0.1f, 0.12f) };
-            using var drawer = new RaylibTextDrawer(renderer);
-            var platform = new ProbePlatform(renderer);
-            var runtime = EngineRuntime.Boot(platform);
-            Application.RunInBackground = true;
-
-            var manager = FontFallbackManager.Instance;
-            if (manager is null)
+            var result = RaylibHost.Run(new RaylibHostOptions
             {
-                Console.Error.WriteLine("ERROR no font fallback manager");
+                Width = Width,
+                Height = Height,
+                Title = "TextProbe",
+                Resizable = false,
+                Sound = false,
+                FrameLimit = 8,
+                ScreenshotPath = shot,
+                CreateRenderer = () =>
+                {
+                    var renderer = new RaylibRenderer { NoCameraColor = new Color(0.1f, 0.1f, 0.12f) };
+                    drawer = new RaylibTextDrawer(renderer);
+                    return renderer;
+                },
+                Booted = () => failed = !Setup(texts),
+                AfterLastFrame = _ => Report(texts, drawer!),
+            });
+            if (failed || !result.ScreenshotSaved)
+            {
+                Console.Error.WriteLine("ERROR " + (failed ? "no font fallback manager" : "screenshot not saved"));
                 return 3;
             }
 
-            manager.SetFontOSFallback([Language.En, Language.Ru, Language.Zh]);
-            foreach (var font in TextSettings.FallbackFontAssets)
-            {
-                Console.WriteLine($"FALLBACK \"{font.Name}\" {font.SourceFilePath}");
-            }
-
-            var texts = new List<SdfText>();
-            for (var i = 0; i < Lines.Length; i++)
-            {
-                var go = new GameObject("Line " + Lines[i].Name);
-                go.Transform.Position = new Vector3(40f, height - 60f - i * 100f, 0f);
-                var text = go.AddComponent<SdfText>();
-                text.Text = Lines[i].Text;
-                text.FontSize = 48f;
-                text.Color = Color.White;
-                texts.Add(text);
-            }
-
-            for (var frame = 0; frame < 3; frame++)
-            {
-                runtime.Tick();
-            }
-
-            // new characters after the first draw: the font's atlas must grow to hold them
-            texts[2].Text = "触手群岛";
-            for (var frame = 0; frame < 3; frame++)
-            {
-                runtime.Tick();
-            }
-
-            if (!renderer.TrySaveScreenshot(shot))
-            {
-                Console.Error.WriteLine("ERROR screenshot not saved");
-                return 4;
-            }
-
-            Console.WriteLine($"SCREEN {RL.GetScreenWidth()} {RL.GetScreenHeight()}");
             Console.WriteLine("SHOT " + Path.GetFullPath(shot));
-            for (var i = 0; i < texts.Count; i++)
-            {
-                Report(Lines[i].Name, texts[i], drawer);
-            }
-
-            foreach (var atlas in drawer.DescribeAtlases())
-            {
-                Console.WriteLine(
-                    $"ATLAS \"{atlas.Font.Name}\" path=\"{atlas.Font.SourceFilePath}\" glyphs={atlas.GlyphCount} builds={atlas.Builds} inside={atlas.AllGlyphsInside}");
-            }
-
-            runtime.Shutdown();
             return 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("ERROR " + e.Message);
+            return 2;
         }
         finally
         {
-            RL.CloseWindow();
+            drawer?.Dispose();
         }
     }
 
-    private static void Report(string name, SdfText text, RaylibTextDrawer drawer)
+    private static bool Setup(List<SdfText> texts)
+    {
+        // a virtual display never gives focus; keep drawing anyway
+        Application.RunInBackground = true;
+        var manager = FontFallbackManager.Instance;
+        if (manager is null)
+        {
+            return false;
+        }
+
+        manager.SetFontOSFallback([Language.En, Language.Ru, Language.Zh]);
+        foreach (var font in TextSettings.FallbackFontAssets)
+        {
+            Console.WriteLine($"FALLBACK \"{font.Name}\" {font.SourceFilePath}");
+        }
+
+        for (var i = 0; i < Lines.Length; i++)
+        {
+            var go = new GameObject("Line " + Lines[i].Name);
+            go.Transform.Position = new Vector3(40f, Height - 60f - i * 100f, 0f);
+            var text = go.AddComponent<SdfText>();
+            text.Text = Lines[i].First;
+            text.FontSize = 48f;
+            text.Color = Color.White;
+            go.AddComponent<GrowText>().Later = Lines[i].Later;
+            texts.Add(text);
+        }
+
+        return true;
+    }
+
+    private static void Report(List<SdfText> texts, RaylibTextDrawer drawer)
+    {
+        Console.WriteLine($"SCREEN {RL.GetScreenWidth()} {RL.GetScreenHeight()}");
+        for (var i = 0; i < texts.Count; i++)
+        {
+            ReportLine(Lines[i].Name, texts[i], drawer);
+        }
+
+        foreach (var atlas in drawer.DescribeAtlases())
+        {
+            Console.WriteLine(
+                $"ATLAS \"{atlas.Font.Name}\" path=\"{atlas.Font.SourceFilePath}\" glyphs={atlas.GlyphCount} builds={atlas.Builds} inside={atlas.AllGlyphsInside}");
+        }
+    }
+
+    private static void ReportLine(string name, SdfText text, RaylibTextDrawer drawer)
     {
         var covered = true;
         foreach (var rune in text.Text.EnumerateRunes())
@@ -123,14 +134,13 @@ internal static class Program
 
         if (!drawer.TryGetDrawInfo(text, out var info) || info is null)
         {
-            Console.WriteLine($"LINE {name} font=\"\" path=\"\" covered={covered} rect=0,0,0,0");
+            Console.WriteLine($"LINE {name} font=\"\" path=\"\" fonts=0 covered={covered} rect=0,0,0,0");
             return;
         }
 
         var font = info.Fonts.Count > 0 ? info.Fonts[0] : null;
         var r = info.ScreenRect;
-        var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c,
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"LINE {name} font=\"{font?.Name ?? "builtin"}\" path=\"{font?.SourceFilePath ?? ""}\" fonts={info.Fonts.Count} covered={covered} rect={r.X:0},{r.Y:0},{r.Width:0},{r.Height:0}"));
     }
 }

@@ -225,12 +225,24 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
 
     private void Unload()
     {
-        if (_loaded)
+        if (!_loaded)
+        {
+            return;
+        }
+
+        if (RL.IsWindowReady())
         {
             RL.UnloadFont(_font);
-            _loaded = false;
-            _font = default;
         }
+        else
+        {
+            // the GL context went with the window (and the texture with it): free only the CPU side
+            RL.UnloadFontData(_font.Glyphs, _font.GlyphCount);
+            RL.MemFree(_font.Recs);
+        }
+
+        _loaded = false;
+        _font = default;
     }
 
     public void Dispose()
