@@ -20,13 +20,14 @@ public sealed class Radar : IPath
         _start = start;
         _end = end;
         _fullTime = fullTime;
-        _g = g;
         if (fullTime == 0f)
         {
-            // still usable: it stays at start
+            // still usable: without speed and gravity it stays at start
             Engine.Debug.LogError("Time is 0");
             return;
         }
+
+        _g = g;
 
         _xSpeed = (end.X - start.X) / fullTime;
         _zSpeed = (end.Z - start.Z) / fullTime;
