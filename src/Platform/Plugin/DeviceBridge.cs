@@ -67,7 +67,8 @@ public static class DeviceBridge
         Environment.FailFast("Crash requested through the device bridge");
     }
 
-    public static void openAppStore(string appId) => Debug.Log("[Store] store page of " + appId + " (not opened on the desktop)");
+    public static void openAppStore(string appId) =>
+        Debug.Log("[Store] store page of " + appId + " (not opened on the desktop)");
 
     /// <summary>Answers once, on a pool thread, as the phone's plug-in answers on a thread of its own.</summary>
     public static void getAdvertisingId(IGetAdvertisingIdCallback callback)

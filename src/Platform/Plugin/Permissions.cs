@@ -62,7 +62,8 @@ public static class Permissions
                 case JsonValueKind.String when value.GetString() == SilentValue:
                     return null;
                 default:
-                    Debug.LogWarning("[Permissions] " + path + ": " + name + " is neither true, false nor \"silent\"; granted");
+                    Debug.LogWarning("[Permissions] " + path + ": " + name
+                        + " is neither true, false nor \"silent\"; granted");
                     return true;
             }
         }

@@ -52,7 +52,8 @@ public sealed partial class Permissions
         internal set => s_instance = value;
     }
 
-    public static int GetCheckPermissionTime(Permission permission) => PermissionsPreference.GetPermissionTime(permission);
+    public static int GetCheckPermissionTime(Permission permission) =>
+        PermissionsPreference.GetPermissionTime(permission);
 
     public static void SetCheckPermissionTime(Permission permission, int value) =>
         PermissionsPreference.SetPermissionTime(permission, value);
@@ -137,13 +138,13 @@ public sealed partial class Permissions
                 return;
             }
 
-            ZamoLog.Log.W(what + ": no answer within " + AnswerTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)
-                + " s, taken as not granted", false);
+            var seconds = AnswerTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture);
+            ZamoLog.Log.W(what + ": no answer within " + seconds + " s, taken as not granted", false);
             onResult?.Invoke(false);
         });
     }
 
-    /// <summary>One caller-visible result per call: the plug-in's answer or the time-out, whichever comes first.</summary>
+    /// <summary>One result per call for the caller: the plug-in's answer or the time-out, whichever is first.</summary>
     private sealed class Answer
     {
         private int _settled;

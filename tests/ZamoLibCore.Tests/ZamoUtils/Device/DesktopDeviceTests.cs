@@ -27,7 +27,8 @@ public sealed class DesktopDeviceTests : DeviceHost
         OS.UseImpl(new DesktopOSImpl());
         var main = Environment.CurrentManagedThreadId;
         var referrer = (Thread: 0, Answered: false, Value: "unset");
-        global::ZamoUtils.InstallReferrer.RequestInstallReferrer(r => referrer = (Environment.CurrentManagedThreadId, true, r!));
+        global::ZamoUtils.InstallReferrer.RequestInstallReferrer(
+            r => referrer = (Environment.CurrentManagedThreadId, true, r!));
 
         Assert.Equal(DeviceBridge.DesktopAdvertisingId, Host.Await(OS.GetAdvertisingID(), 200));
         Host.RunUntil(() => referrer.Answered, 200);
