@@ -14,6 +14,9 @@ public static partial class OS
 
     private const float TabletSmallestSideDp = 600f;
 
+    // what the runtime reports for the invariant culture, which has no region
+    private const string InvariantRegion = "IV";
+
     private static float _screenDensity = -1f;
     private static string? _adIdCache;
 
@@ -32,13 +35,13 @@ public static partial class OS
 
     public static string ExternalPersistentDataPath { get; private set; } = string.Empty;
 
-    /// <summary>The SIM's region, else the system's two-letter region.</summary>
+    /// <summary>The SIM's region, else the system's two-letter region; empty when the system names none.</summary>
     public static string RegionCode
     {
         get
         {
             var region = Impl.RegionCode();
-            return string.IsNullOrEmpty(region) ? RegionInfo.CurrentRegion.TwoLetterISORegionName : region;
+            return string.IsNullOrEmpty(region) ? SystemRegion() : region;
         }
     }
 
@@ -126,6 +129,27 @@ public static partial class OS
             source.TrySetResult(id);
         });
         return source.Task;
+    }
+
+    // the installed culture, not the current one: start-up puts en-US on the main thread, which says nothing
+    // about where the player is
+    internal static string SystemRegion()
+    {
+        var installed = CultureInfo.InstalledUICulture;
+        if (!installed.IsNeutralCulture && installed.Name.Length > 0)
+        {
+            try
+            {
+                return new RegionInfo(installed.Name).TwoLetterISORegionName;
+            }
+            catch (ArgumentException)
+            {
+                // a culture without a region of its own: ask the runtime below
+            }
+        }
+
+        var region = RegionInfo.CurrentRegion.TwoLetterISORegionName;
+        return region == InvariantRegion ? string.Empty : region;
     }
 
     /// <summary>Switches the implementation and forgets everything read from the old one.</summary>

@@ -18,7 +18,8 @@ public sealed class DesktopDeviceTests : DeviceHost
             (OS.Manufacturer, OS.AppInstaller, OS.SystemVersion, OS.PlatformCode, OS.ExternalPersistentDataPath));
         Assert.Equal((-1f, -1), (OS.DeviceTemperatureCelsius, OS.DeviceThermalState));
         Assert.Equal(Engine.Screen.Dpi / DeviceBridge.DesktopBaseDpi, OS.ScreenDensity);
-        Assert.False(string.IsNullOrEmpty(OS.RegionCode));
+        // no SIM: the system's region, never the culture start-up puts on the main thread
+        Assert.Equal(OS.SystemRegion(), OS.RegionCode);
     }
 
     [Fact]

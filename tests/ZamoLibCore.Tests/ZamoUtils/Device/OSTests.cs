@@ -84,8 +84,24 @@ public sealed class OSTests : DeviceHost
     public void Without_a_sim_region_the_system_region_is_used()
     {
         Device.Region = "";
-        Assert.Equal(RegionInfo.CurrentRegion.TwoLetterISORegionName, OS.RegionCode);
+        Assert.Equal(OS.SystemRegion(), OS.RegionCode);
         Device.Region = "BR";
         Assert.Equal("BR", OS.RegionCode);
+    }
+
+    [Fact]
+    public void The_system_region_ignores_the_culture_start_up_puts_on_the_main_thread()
+    {
+        var before = OS.SystemRegion();
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(before == "NZ" ? "de-DE" : "en-NZ");
+        try
+        {
+            Assert.Equal(before, OS.SystemRegion());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
     }
 }
