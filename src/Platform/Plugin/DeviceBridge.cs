@@ -20,6 +20,8 @@ public static class DeviceBridge
     /// <summary>A desktop logical pixel is 1/96 inch, the counterpart of the phone's 1/160-inch dp.</summary>
     public const float DesktopBaseDpi = 96f;
 
+    private const int AdvertisingIdPermission = 2;
+
     public interface IGetAdvertisingIdCallback
     {
         void onResult(string advertisingId);
@@ -70,11 +72,15 @@ public static class DeviceBridge
     public static void openAppStore(string appId) =>
         Debug.Log("[Store] store page of " + appId + " (not opened on the desktop)");
 
-    /// <summary>Answers once, on a pool thread, as the phone's plug-in answers on a thread of its own.</summary>
+    /// <summary>
+    /// Answers once, on a pool thread, as the phone's plug-in answers on a thread of its own. Refusing the
+    /// advertising-id permission in the permissions file gives an empty id, like a phone with ad tracking off.
+    /// </summary>
     public static void getAdvertisingId(IGetAdvertisingIdCallback callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        AnswerLater(() => callback.onResult(DesktopAdvertisingId));
+        var id = Permissions.Lookup(AdvertisingIdPermission) == false ? string.Empty : DesktopAdvertisingId;
+        AnswerLater(() => callback.onResult(id));
     }
 
     public static bool openUrl(string url) => Application.OpenURL(url);

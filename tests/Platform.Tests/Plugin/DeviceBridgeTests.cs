@@ -36,6 +36,25 @@ public sealed class DeviceBridgeTests
         Assert.Contains(log.Lines, l => l.Text.StartsWith("[Device] crash requested; ignored", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null, DeviceBridge.DesktopAdvertisingId)]
+    [InlineData("""{"AdvertisingId": true}""", DeviceBridge.DesktopAdvertisingId)]
+    [InlineData("""{"AdvertisingId": false}""", "")]
+    public void The_advertising_id_is_empty_once_ad_tracking_is_refused(string? permissions, string expected)
+    {
+        using var home = new TempHome();
+        if (permissions is not null)
+        {
+            File.WriteAllText(Path.Combine(home.Folder, Permissions.FileName), permissions);
+        }
+
+        var callback = new IdCallback();
+        DeviceBridge.getAdvertisingId(callback);
+
+        Assert.True(callback.Answered.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(expected, callback.Id);
+    }
+
     [Fact]
     public void What_only_a_phone_has_answers_none()
     {
@@ -44,5 +63,18 @@ public sealed class DeviceBridgeTests
         Assert.Equal(-1, DeviceBridge.getDeviceThermalState());
         Assert.Equal("0", DeviceBridge.getSDKInt());
         Assert.False(string.IsNullOrWhiteSpace(DeviceBridge.getOsVersion()));
+    }
+
+    private sealed class IdCallback : DeviceBridge.IGetAdvertisingIdCallback
+    {
+        public ManualResetEventSlim Answered { get; } = new();
+
+        public string? Id { get; private set; }
+
+        public void onResult(string advertisingId)
+        {
+            Id = advertisingId;
+            Answered.Set();
+        }
     }
 }

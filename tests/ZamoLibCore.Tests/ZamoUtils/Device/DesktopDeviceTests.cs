@@ -25,6 +25,7 @@ public sealed class DesktopDeviceTests : DeviceHost
     [Fact]
     public void Plug_in_answers_from_its_own_threads_reach_the_caller_on_the_main_thread()
     {
+        using var home = new TempHome();
         OS.UseImpl(new DesktopOSImpl());
         var main = Environment.CurrentManagedThreadId;
         var referrer = (Thread: 0, Answered: false, Value: "unset");
