@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
+using Engine.Raylib.Rendering;
+using Engine.Raylib.Text;
 
 namespace Game.Desktop;
 
@@ -64,8 +66,15 @@ internal static class Program
         };
 
         RegisterContent(ContentRegistry.Current);
+        RaylibTextDrawer? textDrawer = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
+            CreateRenderer = () =>
+            {
+                var renderer = new RaylibRenderer();
+                textDrawer = new RaylibTextDrawer(renderer);
+                return renderer;
+            },
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,
@@ -73,6 +82,7 @@ internal static class Program
             Booted = Boot,
         });
 
+        textDrawer?.Dispose();
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");
         if (options.ScreenshotPath is not null && !result.ScreenshotSaved)
         {

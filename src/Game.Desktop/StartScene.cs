@@ -79,7 +79,7 @@ public static class StartScene
         light.Color = new Color(1f, 0.96f, 0.88f, 1f);
         light.Intensity = 0.75f;
 
-        scene.Create("Title").AddComponent<TitleOverlay>();
+        scene.Create("Title").AddComponent<TitleText>();
         scene.Create("Music").AddComponent<StartSceneMusic>();
     }
 
