@@ -81,6 +81,7 @@ public static class StartScene
 
         scene.Create("Title").AddComponent<TitleText>();
         scene.Create("Music").AddComponent<StartSceneMusic>();
+        scene.Create("Toasts").AddComponent<ToastView>();
     }
 
     private static GameObject Solid(SceneBuilder scene, string name, Transform? parent, Mesh mesh, Material material,
