@@ -223,7 +223,7 @@ public sealed partial class RectTransform : Transform
 
     /// <summary>Re-places this rectangle when it has never been placed, its parent changed size or identity,
     /// or someone wrote its local position.</summary>
-    private void Sync()
+    internal void Sync()
     {
         if (_placing)
         {
@@ -274,7 +274,7 @@ public sealed partial class RectTransform : Transform
 
             var size = (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
             var rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-            var sizeChanged = !_placedOnce || rect.Size != _rect.Size;
+            var sizeChanged = !_placedOnce || rect != _rect;
             _rect = rect;
             _placedIn = Parent;
             _placedInSize = parentSize;

@@ -228,6 +228,27 @@ public sealed class GraphicTests : IDisposable
     }
 
     [Fact]
+    public void A_graphic_s_mesh_follows_a_new_parent_s_size_and_a_pivot_change()
+    {
+        var small = UIFixture.Child(_canvas.Transform, "small", new Vector2(20, 20));
+        var big = UIFixture.Child(_canvas.Transform, "big", new Vector2(200, 100));
+        var image = UIFixture.Add<Image>(small, "img", Vector2.Zero);
+        var rt = (RectTransform)image.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        _host.Step();
+        Assert.Equal(new Vector2(10, 10), Bounds(image.GetMesh()).Max);
+
+        image.Transform.SetParent(big, false);
+        _host.Step();
+        Assert.Equal(new Vector2(100, 50), Bounds(image.GetMesh()).Max);
+
+        rt.Pivot = Vector2.Zero;
+        _host.Step();
+        Assert.Equal(new Vector2(200, 100), Bounds(image.GetMesh()).Max);
+    }
+
+    [Fact]
     public void Alpha_hit_test_reads_the_sprite_pixels()
     {
         var texture = new Texture2D(2, 1);
