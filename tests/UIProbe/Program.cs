@@ -13,7 +13,8 @@ namespace UIProbe;
 /// <summary>
 /// Draws an overlay canvas with a sliced image, a radial-filled image, an image clipped by a rect mask and a text,
 /// saves a screenshot and prints the colour at named screen points (origin bottom-left) of the last frame:
-/// PIXEL name r g b, and the share of bright pixels in the text's rectangle: INK text share.
+/// PIXEL name r g b, the share of bright pixels in the text's rectangle: INK text share, and the size a content
+/// size fitter gave a text measured with the window's font: FIT width height.
 /// </summary>
 internal static class Program
 {
@@ -29,6 +30,8 @@ internal static class Program
         ("clip_in", new Vector2(70, 125)),
         ("clip_out", new Vector2(170, 125)),
     ];
+
+    private static Engine.UI.Text? s_fitted;
 
     private static int Main(string[] args)
     {
@@ -123,6 +126,14 @@ internal static class Program
         label.Color = Color.White;
         label.HorizontalAlignment = Engine.Text.HorizontalAlignmentOptions.Center;
         label.VerticalAlignment = Engine.Text.VerticalAlignmentOptions.Middle;
+
+        var fitted = Place<Engine.UI.Text>(canvas.Transform, "Fitted", new Vector2(260, -150), new Vector2(10, 10));
+        fitted.Text = "FIT";
+        fitted.FontSize = 20;
+        var fitter = fitted.GameObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        s_fitted = fitted;
         return label;
     }
 
@@ -170,5 +181,7 @@ internal static class Program
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"INK text {(all == 0 ? 0 : (double)bright / all):0.0000}"));
+        var fit = ((RectTransform)s_fitted!.Transform).Rect.Size;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"FIT {fit.X:0.0} {fit.Y:0.0}"));
     }
 }

@@ -92,6 +92,31 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(6f, Area(image.GetMesh()) / 50f, 3);
     }
 
+    [Fact]
+    public void Tiled_image_repeats_the_sprite_and_cuts_the_last_tiles()
+    {
+        var image = UIFixture.Add<Image>(_canvas.Transform, "img", new Vector2(100, 50));
+        image.Sprite = Sprite.Create(new Texture2D(32, 32));
+        image.Type = Image.ImageType.Tiled;
+
+        var mesh = image.GetMesh();
+        // 4 columns (32, 32, 32, 4) by 2 rows (32, 18)
+        Assert.Equal(8 * 4, mesh.CurrentVertCount);
+        Assert.Equal(100f * 50f, Area(mesh), 1);
+        var maxU = 0f;
+        var v = new UIVertex();
+        for (var i = 0; i < mesh.CurrentVertCount; i++)
+        {
+            mesh.PopulateUIVertex(ref v, i);
+            if (v.Position.X > 49.9f)
+            {
+                maxU = MathF.Max(maxU, v.Uv0.X);
+            }
+        }
+
+        Assert.Equal(4f / 32f, maxU, 4);
+    }
+
     public static TheoryData<Image.FillMethodType, int, float, bool, float, float, float, float, float> FillCases => new()
     {
         // method, origin, amount, clockwise -> area share, bounds min x, min y, max x, max y (of a 100 x 100 rect at -50..50)

@@ -47,6 +47,15 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
         Assert.True(ink.Success, "no ink report");
         Assert.InRange(double.Parse(ink.Groups[1].Value, CultureInfo.InvariantCulture), 0.02, 0.6);
         Assert.True(File.Exists(shot));
+
+        // measured with the built-in font's glyphs, not the estimate's 30 (half the size per character); one line high
+        var fit = FitLine().Match(stdout);
+        Assert.True(fit.Success, "no fit report");
+        var width = double.Parse(fit.Groups[1].Value, CultureInfo.InvariantCulture);
+        var height = double.Parse(fit.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(width, 15, 60);
+        Assert.NotEqual(30, width, 1);
+        Assert.Equal(23, height, 1);
     }
 
     private static void AssertColour((int R, int G, int B) expected, (int R, int G, int B) actual, string what) =>
@@ -97,4 +106,7 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
 
     [GeneratedRegex(@"^INK text ([\d.]+)\r?$", RegexOptions.Multiline)]
     private static partial Regex InkLine();
+
+    [GeneratedRegex(@"^FIT ([\d.]+) ([\d.]+)\r?$", RegexOptions.Multiline)]
+    private static partial Regex FitLine();
 }
