@@ -274,6 +274,31 @@ public sealed class GraphicTests : IDisposable
     }
 
     [Fact]
+    public void A_cloned_panel_keeps_its_placement_and_draws_like_its_template()
+    {
+        var panel = UIFixture.Child(_canvas.Transform, "panel", new Vector2(-20, 40), new Vector2(0, 30));
+        panel.AnchorMin = new Vector2(0, 0.5f);
+        panel.AnchorMax = new Vector2(1, 0.5f);
+        var image = UIFixture.Add<Image>(panel, "img", new Vector2(50, 20));
+        image.Sprite = SlicedSprite();
+        image.Type = Image.ImageType.Sliced;
+        image.Color = Color.Red;
+        _host.Step();
+
+        var clone = EngineObject.Instantiate(panel.GameObject, _canvas.Transform);
+        _host.Step();
+
+        var copy = Assert.IsType<RectTransform>(clone.Transform);
+        Assert.Equal(panel.Rect, copy.Rect);
+        Assert.Equal(panel.AnchoredPosition, copy.AnchoredPosition);
+        var copiedImage = clone.GetComponentInChildren<Image>()!;
+        Assert.NotSame(image, copiedImage);
+        Assert.Same(image.Sprite, copiedImage.Sprite);
+        Assert.Equal(36, Find(UIDrawList.Current, copiedImage).VertexCount);
+        Assert.Equal(Color.Red, copiedImage.Color);
+    }
+
+    [Fact]
     public void Alpha_hit_test_reads_the_sprite_pixels()
     {
         var texture = new Texture2D(2, 1);
