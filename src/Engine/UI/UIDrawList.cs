@@ -83,7 +83,14 @@ public sealed class UIDrawList
         // a rectangle moved under another parent since it was last placed is placed before it is drawn
         if (t is RectTransform rt)
         {
-            rt.Sync();
+            if (ReferenceEquals(t, layer.Transform))
+            {
+                rt.Sync();
+            }
+            else
+            {
+                rt.SyncUnderPlacedParent();
+            }
         }
 
         var components = go.ComponentList;
