@@ -13,7 +13,7 @@ namespace UIProbe;
 /// <summary>
 /// Draws an overlay canvas with a sliced image, a radial-filled image, an image clipped by a rect mask and a text,
 /// saves a screenshot and prints the colour at named screen points (origin bottom-left) of the last frame:
-/// PIXEL name r g b, the share of bright pixels in the text's rectangle: INK text share, and the size a content
+/// PIXEL name r g b (one of them drawn through a UI material's own program), the share of bright pixels in the text's rectangle: INK text share, and the size a content
 /// size fitter gave a text measured with the window's font: FIT width height.
 /// </summary>
 internal static class Program
@@ -29,7 +29,18 @@ internal static class Program
         ("filled_out", new Vector2(335, 255)),
         ("clip_in", new Vector2(70, 125)),
         ("clip_out", new Vector2(170, 125)),
+        ("material", new Vector2(340, 100)),
     ];
+
+    private const string TintFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _Tint;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(_Tint.rgb, texture(texture0, fragTexCoord).a * fragColor.a); }
+        """;
 
     private static Engine.UI.Text? s_fitted;
 
@@ -59,7 +70,7 @@ internal static class Program
                     ui = new RaylibUIDrawer(renderer, texts);
                     return renderer;
                 },
-                Booted = () => label = Build(),
+                Booted = () => label = Build(ui!),
                 AfterLastFrame = _ => Report(renderer!, label!),
             });
             if (!result.ScreenshotSaved)
@@ -83,7 +94,7 @@ internal static class Program
         }
     }
 
-    private static Engine.UI.Text Build()
+    private static Engine.UI.Text Build(RaylibUIDrawer ui)
     {
         Application.RunInBackground = true;
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -134,6 +145,19 @@ internal static class Program
         fitter.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         s_fitted = fitted;
+
+        var tint = Engine.Rendering.Shader.Register("UI/ProbeTint", RenderQueue.Transparent, ShaderBlend.Alpha,
+            ShaderProperty.Color("_Tint", Color.White));
+        if (!ui.TryRegisterShader("UI/ProbeTint", TintFragment))
+        {
+            Console.WriteLine("ERROR UI program did not compile");
+        }
+
+        var material = new Material(tint);
+        material.SetColor("_Tint", new Color(1, 0, 1));
+        var tinted = Place<RawImage>(canvas.Transform, "Tinted", new Vector2(300, -180), new Vector2(80, 40));
+        tinted.Texture = white;
+        tinted.Material = material;
         return label;
     }
 

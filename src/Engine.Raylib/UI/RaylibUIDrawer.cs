@@ -9,6 +9,7 @@ namespace Engine.Raylib.UI;
 /// <summary>
 /// Draws the canvases' draw list over the frame, after the cameras, through the renderer's overlay pass: meshes as
 /// textured triangles, rect clips as scissor boxes, and texts under canvases through the text drawer, in list order.
+/// Graphics whose material's shader has a registered UI program draw through it; others draw with raylib's default.
 /// Create it after the text drawer, so plain texts are laid out first and canvas texts draw over them in order.
 /// </summary>
 public sealed class RaylibUIDrawer : IDisposable
@@ -18,6 +19,7 @@ public sealed class RaylibUIDrawer : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibTextDrawer? _texts;
     private readonly Action _draw;
+    private readonly Dictionary<Engine.Rendering.Shader, UIProgram> _programs = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
 
     public RaylibUIDrawer(RaylibRenderer renderer, RaylibTextDrawer? texts)
@@ -31,6 +33,39 @@ public sealed class RaylibUIDrawer : IDisposable
     /// <summary>Commands drawn in the last frame (culled and empty ones are not in the list).</summary>
     public int LastDrawnCount { get; private set; }
 
+    /// <summary>
+    /// Compiles a GLSL 330 fragment program for UI graphics whose material uses the named shader. It gets raylib's
+    /// default inputs (fragTexCoord, fragColor, texture0, colDiffuse; writes finalColor) and the shader's float,
+    /// colour and vector properties as uniforms of the same names. False, with an error line, when it does not compile.
+    /// </summary>
+    public bool TryRegisterShader(string shaderName, string fragmentSource)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(shaderName);
+        ArgumentException.ThrowIfNullOrEmpty(fragmentSource);
+        var shader = Engine.Rendering.Shader.Find(shaderName);
+        if (shader is null)
+        {
+            Debug.LogWarning($"UI: no shader named '{shaderName}' to give a program");
+            return false;
+        }
+
+        var program = new UIProgram(shader, fragmentSource);
+        if (!program.Valid)
+        {
+            Debug.LogError($"UI: program for '{shaderName}' failed to compile; its graphics draw with the default");
+            program.Dispose();
+            return false;
+        }
+
+        if (_programs.Remove(shader, out var old))
+        {
+            old.Dispose();
+        }
+
+        _programs[shader] = program;
+        return true;
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -40,6 +75,12 @@ public sealed class RaylibUIDrawer : IDisposable
 
         _disposed = true;
         _renderer.OverlayDrawing -= _draw;
+        foreach (var program in _programs.Values)
+        {
+            program.Dispose();
+        }
+
+        _programs.Clear();
     }
 
     private void Draw()
@@ -99,6 +140,15 @@ public sealed class RaylibUIDrawer : IDisposable
             var textureId = command.Texture is { IsDestroyed: false } texture
                 ? _renderer.GetGpuTexture(texture).Id
                 : Rlgl.GetTextureIdDefault();
+            UIProgram? program = null;
+            if (command.Material is { IsDestroyed: false } material && _programs.TryGetValue(material.Shader, out program))
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.BeginShaderMode(program.Program);
+                program.Apply(material);
+                boundTexture = uint.MaxValue;
+            }
+
             // rlgl opens a new draw with a stale mode when only the texture changes, so flush first
             if (textureId != boundTexture)
             {
@@ -121,6 +171,13 @@ public sealed class RaylibUIDrawer : IDisposable
                 }
 
                 Rlgl.End();
+            }
+
+            if (program is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.EndShaderMode();
+                boundTexture = uint.MaxValue;
             }
 
             LastDrawnCount++;

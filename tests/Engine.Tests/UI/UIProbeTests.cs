@@ -19,7 +19,7 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void Sliced_filled_clipped_images_and_a_text_are_drawn_where_the_canvas_puts_them()
+    public void Sliced_filled_clipped_and_material_images_and_texts_are_drawn_where_the_canvas_puts_them()
     {
         if (!File.Exists("/usr/bin/xvfb-run") && !File.Exists("/usr/local/bin/xvfb-run"))
         {
@@ -42,6 +42,7 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
         AssertColour(background, pixels["filled_out"], "past the fill");
         AssertColour((255, 0, 0), pixels["clip_in"], "the masked image inside its mask");
         AssertColour(background, pixels["clip_out"], "the masked image outside its mask");
+        AssertColour((255, 0, 255), pixels["material"], "the raw image drawn through its material's program");
 
         var ink = InkLine().Match(stdout);
         Assert.True(ink.Success, "no ink report");
