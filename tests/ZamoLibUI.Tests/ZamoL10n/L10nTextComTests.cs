@@ -1,0 +1,168 @@
+using Engine;
+using Engine.Hosting;
+using ZamoL10n;
+
+namespace ZamoLibUI.Tests.ZamoL10n;
+
+public sealed class L10nTextComTests : IDisposable
+{
+    private readonly L10nFixture _f = new();
+    private readonly HeadlessHost _host;
+
+    public L10nTextComTests()
+    {
+        L10nTextCom.PlainTextTypeName = typeof(PlainTextWidget).FullName!;
+        L10nTextCom.SdfTextTypeName = typeof(SdfTextWidget).FullName!;
+        _f.File("Strings/en/main", ("Hello", "hello"), ("OnlyEnglish", "english only"));
+        _f.File("Strings/fr/main", ("Hello", "bonjour"), ("Escaped", @"a\tb"));
+        _host = new HeadlessHost();
+        L10n.Initialize([Language.En, Language.Fr]);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        L10nTextCom.PlainTextTypeName = "Engine.UI.Text";
+        L10nTextCom.SdfTextTypeName = "Engine.Text.SdfText";
+        _f.Dispose();
+    }
+
+    private static (GameObject Go, L10nTextCom Com) Label(string key, params Type[] widgets)
+    {
+        var go = new GameObject("Label");
+        go.SetActive(false);
+        foreach (var widget in widgets)
+        {
+            go.AddComponent(widget);
+        }
+
+        var com = go.AddComponent<L10nTextCom>();
+        com.Key = key;
+        go.SetActive(true);
+        return (go, com);
+    }
+
+    [Fact]
+    public void The_text_is_written_at_enabling_and_follows_each_switch()
+    {
+        var (go, _) = Label("Hello", typeof(PlainTextWidget));
+        Assert.Equal("hello", go.GetComponent<PlainTextWidget>()!.Text);
+
+        L10n.SwitchLang(Language.Fr);
+        _host.Step();
+        Assert.Equal("bonjour", go.GetComponent<PlainTextWidget>()!.Text);
+
+        L10n.SwitchLang(Language.En);
+        _host.Step();
+        Assert.Equal("hello", go.GetComponent<PlainTextWidget>()!.Text);
+    }
+
+    [Fact]
+    public void A_switch_made_while_disabled_shows_at_the_next_enabling()
+    {
+        var (go, com) = Label("Hello", typeof(PlainTextWidget));
+        com.Enabled = false;
+
+        L10n.SwitchLang(Language.Fr);
+        _host.Step();
+        Assert.Equal("hello", go.GetComponent<PlainTextWidget>()!.Text);
+
+        com.Enabled = true;
+        Assert.Equal("bonjour", go.GetComponent<PlainTextWidget>()!.Text);
+    }
+
+    [Fact]
+    public void Only_the_plain_widget_is_written_when_both_are_there()
+    {
+        var (both, _) = Label("Hello", typeof(SdfTextWidget), typeof(PlainTextWidget));
+        var (sdfOnly, _) = Label("Hello", typeof(SdfTextWidget));
+
+        Assert.Equal("hello", both.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("old", both.GetComponent<SdfTextWidget>()!.text);
+        Assert.Equal("hello", sdfOnly.GetComponent<SdfTextWidget>()!.text);
+    }
+
+    [Fact]
+    public void Keys_only_the_fallback_knows_are_shown_and_unknown_keys_leave_the_text_alone()
+    {
+        L10n.SwitchLang(Language.Fr);
+        _host.Step();
+
+        var (fallbackOnly, _) = Label("OnlyEnglish", typeof(PlainTextWidget));
+        var (unknown, _) = Label("NoSuchKey", typeof(PlainTextWidget));
+        var (escaped, _) = Label("Escaped", typeof(PlainTextWidget));
+
+        Assert.Equal("english only", fallbackOnly.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("old", unknown.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("a\tb", escaped.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Empty(_f.Reports);
+    }
+
+    [Fact]
+    public void An_empty_key_is_reported_at_every_enabling_and_never_writes()
+    {
+        var (go, com) = Label("", typeof(PlainTextWidget));
+        com.Enabled = false;
+        com.Enabled = true;
+
+        Assert.Equal(2, _f.ErrorsStartingWith("L10nTextCom: Label key is empty").Count());
+        Assert.Equal("old", go.GetComponent<PlainTextWidget>()!.Text);
+    }
+
+    [Fact]
+    public void A_failing_widget_is_logged_and_the_switch_goes_on_for_the_others()
+    {
+        var (_, failing) = Label("Hello", typeof(FailingTextWidget));
+        var (fine, _) = Label("Hello", typeof(PlainTextWidget));
+
+        L10n.SwitchLang(Language.Fr);
+        _host.Step();
+
+        Assert.True(failing.OnSwitchLanguage());
+        Assert.Contains(_f.Log.Errors, e => e.StartsWith("L10nTextCom: Label UpdateL10NString error: ", StringComparison.Ordinal));
+        Assert.Equal("bonjour", fine.GetComponent<PlainTextWidget>()!.Text);
+    }
+
+    [Fact]
+    public void Fallback_fonts_are_asked_for_the_current_language_ahead_of_the_script_languages()
+    {
+        List<Language>? asked = null;
+        L10n.OsFontFallback = languages => asked = languages;
+        try
+        {
+            _f.File("Strings/de/main", ("Hello", "hallo"));
+            Application.SystemLanguage = SystemLanguage.German;
+            L10n.Reset();
+            L10n.Initialize([Language.En, Language.De]);
+        }
+        finally
+        {
+            L10n.OsFontFallback = null;
+        }
+
+        Assert.Equal(
+            [Language.De, Language.Ar, Language.En, Language.Fr, Language.Ja, Language.Ko, Language.Ru, Language.ZhTr,
+                Language.Zh, Language.Th],
+            asked);
+    }
+
+    public class PlainTextWidget : ScriptBehaviour
+    {
+        public virtual string Text { get; set; } = "old";
+    }
+
+    public sealed class SdfTextWidget : ScriptBehaviour
+    {
+        // the widget's own spelling differs; any casing of "text" is written
+        public string text { get; set; } = "old";
+    }
+
+    public sealed class FailingTextWidget : PlainTextWidget
+    {
+        public override string Text
+        {
+            get => "old";
+            set => throw new InvalidOperationException("no font");
+        }
+    }
+}
