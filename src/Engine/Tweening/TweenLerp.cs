@@ -18,6 +18,8 @@ public static class TweenLerp
         Register<Vector3>(static (a, b, t) => a + (b - a) * t);
         Register<Vector4>(static (a, b, t) => a + (b - a) * t);
         Register<Quaternion>(static (a, b, t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t)));
+        Register<Color>(Color.LerpUnclamped);
+        Register<Color32>(Color32.Lerp);
         Register<string>(Typewriter);
     }
 

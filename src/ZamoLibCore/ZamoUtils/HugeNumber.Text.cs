@@ -30,32 +30,32 @@ public readonly partial struct HugeNumber
     private static readonly string[] TwoLetterSuffixes = BuildTwoLetterSuffixes();
 
     public override string ToString() =>
-        string.Format(StoreCulture, "{0:0.00} * 10^{1}", _a, _exponent);
+        string.Format(EnCulture, "{0:0.00} * 10^{1}", _a, _exponent);
 
     /// <summary>Short display text: "999", "1.2K", "10Ai"; values within one show as "0.##".</summary>
     public string ToSuffixString(string digits = "0.#", bool omitFractionWithinOne = true)
     {
         if (omitFractionWithinOne && this > -1 && this < 1)
         {
-            return ((float)this).ToString("0.##", StoreCulture);
+            return ((float)this).ToString("0.##", EnCulture);
         }
 
         if (_exponent < 0)
         {
-            return (_a * Math.Pow(10, _exponent)).ToString(digits, StoreCulture);
+            return (_a * Math.Pow(10, _exponent)).ToString(digits, EnCulture);
         }
 
         var group = _exponent / 3;
         var shown = _a * Math.Pow(10, _exponent - 3 * group);
         var suffix = GetNumberSuffix(group);
         Span<char> buffer = stackalloc char[64];
-        if (shown.TryFormat(buffer, out var written, digits, StoreCulture) && written + suffix.Length <= buffer.Length)
+        if (shown.TryFormat(buffer, out var written, digits, EnCulture) && written + suffix.Length <= buffer.Length)
         {
             suffix.AsSpan().CopyTo(buffer[written..]);
             return new string(buffer[..(written + suffix.Length)]);
         }
 
-        return shown.ToString(digits, StoreCulture) + suffix;
+        return shown.ToString(digits, EnCulture) + suffix;
     }
 
     public string ToSuffixStringCeiling(string digits = "0.#", bool omitFractionWithinOne = true) =>
@@ -131,7 +131,7 @@ public readonly partial struct HugeNumber
 
     public static string TrimTrailingZeros(double value, int maxDecimals)
     {
-        var text = value.ToString("F" + maxDecimals.ToString(CultureInfo.InvariantCulture), StoreCulture);
+        var text = value.ToString("F" + maxDecimals.ToString(CultureInfo.InvariantCulture), EnCulture);
         if (!text.Contains('.', StringComparison.Ordinal))
         {
             return text;
@@ -245,7 +245,7 @@ public readonly partial struct HugeNumber
     }
 
     /// <summary>"mantissa|exponent" in en-US, for example "1.234567|6"; zero is "0|0".</summary>
-    public string ToStoreString() => string.Create(StoreCulture, $"{_a}|{_exponent}");
+    public string ToStoreString() => string.Create(EnCulture, $"{_a}|{_exponent}");
 
     public static HugeNumber FromStoreString(string? text)
     {
@@ -291,8 +291,8 @@ public readonly partial struct HugeNumber
             rest = rest[..nextBar];
         }
 
-        if (!double.TryParse(span[..bar], NumberStyles.Float | NumberStyles.AllowThousands, StoreCulture, out var a)
-            || !long.TryParse(rest, NumberStyles.Integer, StoreCulture, out var exponent))
+        if (!double.TryParse(span[..bar], NumberStyles.Float | NumberStyles.AllowThousands, EnCulture, out var a)
+            || !long.TryParse(rest, NumberStyles.Integer, EnCulture, out var exponent))
         {
             return false;
         }

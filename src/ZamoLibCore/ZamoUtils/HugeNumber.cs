@@ -11,7 +11,7 @@ public readonly partial struct HugeNumber
     /// <summary>Order-of-magnitude gap beyond which terms no longer combine and differences cancel to zero.</summary>
     public const uint Accuracy = 10;
 
-    private static readonly CultureInfo StoreCulture = CultureInfo.GetCultureInfo("en-US");
+    private static readonly CultureInfo EnCulture = CultureInfo.GetCultureInfo("en-US");
 
     private readonly double _a;
     private readonly long _exponent;

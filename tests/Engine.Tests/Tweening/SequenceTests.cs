@@ -133,4 +133,24 @@ public sealed class SequenceTests : TweenTestBase
         Step(30, dt: 0f, unscaled: Frame);
         Assert.Equal(0.5f, _a, 3);
     }
+
+    [Fact]
+    public void Goto_jumps_without_callbacks_and_backwards_play_fires_them_in_reverse()
+    {
+        var s = Tweens.Sequence()
+            .Append(A(1f, 1f))
+            .Append(B(1f, 1f))
+            .InsertCallback(1f, () => _log.Add("cb 1"))
+            .InsertCallback(0.5f, () => _log.Add("cb 0.5"))
+            .SetAutoKill(false);
+
+        s.Goto(1.5f);
+        Assert.Equal((1f, 0.5f), (_a, _b));
+        Assert.Empty(_log);
+
+        s.PlayBackwards();
+        Step(1, 1.25f);
+        Assert.Equal((0.25f, 0f), (_a, _b));
+        Assert.Equal(["cb 1", "cb 0.5"], _log);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
@@ -107,4 +108,22 @@ public sealed class TweenFrameTests : IDisposable
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+
+    [Fact]
+    public void Material_colour_and_float_tweens_stop_with_their_material()
+    {
+        var material = new Material(Shader.Find(Shader.LitName)!);
+        material.Color = new Color(0f, 0f, 0f, 1f);
+        material.DOColor(new Color(1f, 0.5f, 0f, 1f), 0.5f).SetEase(Ease.Linear);
+        material.DOFloat(1f, "_FlashWhite", 0.5f).SetEase(Ease.Linear);
+        _host.Step(15);
+        Assert.Equal(0.5f, material.Color.R, 2);
+        Assert.Equal(0.25f, material.Color.G, 2);
+        Assert.Equal(0.5f, material.GetFloat("_FlashWhite"), 2);
+
+        EngineObject.Destroy(material);
+        _host.Step(30);
+        Assert.Equal(0.5f, material.GetFloat("_FlashWhite"), 2);
+        Assert.False(Tweens.IsTweening(material));
+    }
 }

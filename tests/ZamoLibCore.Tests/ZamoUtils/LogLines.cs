@@ -7,6 +7,7 @@ namespace ZamoLibCore.Tests.ZamoUtils;
 internal sealed class LogLines : IDisposable
 {
     private readonly ConcurrentQueue<(string Message, LogType Type, int Thread)> _lines = new();
+    private readonly ConcurrentBag<(string Text, TaskCompletionSource Seen)> _waiters = new();
 
     public LogLines()
     {
@@ -23,8 +24,30 @@ internal sealed class LogLines : IDisposable
     public IReadOnlyList<(string Message, LogType Type)> Containing(string text) =>
         _lines.Where(l => l.Message.Contains(text, StringComparison.Ordinal)).Select(l => (l.Message, l.Type)).ToList();
 
+    /// <summary>Completes once a line holding the text has been written (also one written before the call).</summary>
+    public Task WhenLine(string text)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _waiters.Add((text, seen));
+        if (Containing(text).Count > 0)
+        {
+            seen.TrySetResult();
+        }
+
+        return seen.Task;
+    }
+
     public void Dispose() => Application.LogMessageReceivedThreaded -= OnLine;
 
-    private void OnLine(string condition, string stackTrace, LogType type) =>
+    private void OnLine(string condition, string stackTrace, LogType type)
+    {
         _lines.Enqueue((condition, type, Environment.CurrentManagedThreadId));
+        foreach (var (text, seen) in _waiters)
+        {
+            if (condition.Contains(text, StringComparison.Ordinal))
+            {
+                seen.TrySetResult();
+            }
+        }
+    }
 }

@@ -96,4 +96,15 @@ public sealed class SmallUtilityTests
         Assert.Equal(0L, BuildConstants.GetFieldValue<long>("NoSuchField"));
         Assert.Throws<InvalidCastException>(() => BuildConstants.GetFieldValue<string>("BuildTime"));
     }
+
+    [Theory]
+    [InlineData(0x00000000u, 0f, 0f, 0f, 0f)]
+    [InlineData(0xFFFFFFFFu, 1f, 1f, 1f, 1f)]
+    [InlineData(0x00FF8000u, 1f, 128 / 255f, 0f, 0f)]
+    [InlineData(0x80336699u, 0.2f, 0.4f, 0.6f, 128 / 255f)]
+    public void FromHex_reads_alpha_from_the_top_byte(uint hex, float r, float g, float b, float a)
+    {
+        var c = ColorUtils.FromHex(hex);
+        Assert.Equal((r, g, b, a), (c.R, c.G, c.B, c.A));
+    }
 }

@@ -1,0 +1,88 @@
+using Engine.Raylib.Rendering;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>Runs the engine in a desktop window: opens it, loops frames until quit, then closes everything.</summary>
+public static class RaylibHost
+{
+    /// <summary>
+    /// Opens the window, boots the engine on it, runs frames until the game quits, the window is closed or the
+    /// frame limit is reached, saves the screenshot if one was asked for, then runs the quit sequence and closes
+    /// the window and the sound device.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The window could not be opened (no display).</exception>
+    public static RaylibHostResult Run(RaylibHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        OpenWindow(options);
+        RaylibPlatform? platform = null;
+        EngineRuntime? runtime = null;
+        try
+        {
+            var renderer = options.CreateRenderer?.Invoke() ?? new RaylibRenderer();
+            if (renderer is RaylibRenderer raylibRenderer)
+            {
+                raylibRenderer.OverlayDrawing += RaylibOverlay.Draw;
+            }
+
+            platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
+            platform.Window.SetTargetFrameRate(options.TargetFrameRate);
+            RaylibOverlay.Enabled = true;
+            runtime = EngineRuntime.Boot(platform);
+            Application.UrlOpener = RaylibUrlOpener.Open;
+            options.Booted?.Invoke();
+
+            var frames = 0;
+            while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
+            {
+                runtime.Tick();
+                frames++;
+            }
+
+            var closed = platform.Window.CloseRequested;
+            options.AfterLastFrame?.Invoke(platform);
+            var saved = options.ScreenshotPath is { } path && platform.Renderer.TrySaveScreenshot(path);
+            return new RaylibHostResult(frames, saved, closed);
+        }
+        finally
+        {
+            runtime?.Shutdown();
+            Application.UrlOpener = null;
+            RaylibOverlay.Enabled = false;
+            RaylibOverlay.Unload();
+            platform?.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static void OpenWindow(RaylibHostOptions options)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        }
+
+        // Escape is the game's back key, not a way out
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+    }
+}

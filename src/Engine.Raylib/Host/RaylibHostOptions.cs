@@ -1,0 +1,42 @@
+namespace Engine.Raylib;
+
+/// <summary>How <see cref="RaylibHost.Run"/> opens the window and how long it runs.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 450;
+
+    public int Height { get; init; } = 950;
+
+    public string Title { get; init; } = "Tentacle Isles";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>4× multisampling.</summary>
+    public bool Msaa { get; init; } = true;
+
+    public bool VSync { get; init; }
+
+    /// <summary>Frame-rate cap until the game sets its own (0: none).</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Quit after this many frames (0: run until the game quits or the window closes).</summary>
+    public int FrameLimit { get; init; }
+
+    /// <summary>Where to save the last frame as PNG before quitting (null: no screenshot).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Report the held left mouse button as finger 0 too.</summary>
+    public bool EmulateTouch { get; init; }
+
+    /// <summary>Open the sound device (when false, or when there is none, sound is silent).</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>Makes the renderer once the window exists; null: a <see cref="Rendering.RaylibRenderer"/>.</summary>
+    public Func<IRenderer>? CreateRenderer { get; init; }
+
+    /// <summary>Runs after the engine booted, before the first frame: the place to load the first scene.</summary>
+    public Action? Booted { get; init; }
+
+    /// <summary>Runs after the last frame while the window and the engine still run, before the screenshot.</summary>
+    public Action<IPlatform>? AfterLastFrame { get; init; }
+}

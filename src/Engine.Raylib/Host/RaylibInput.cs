@@ -1,0 +1,80 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Reads raylib's mouse, keys and typed text into the engine's snapshot. Raylib's touch points are ignored: on the
+/// desktop they only mirror the mouse, and the game expects the mouse as pointer −1. With touch emulation the held
+/// left button is reported as finger 0 as well.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    public RaylibInput(bool emulateTouch = false)
+    {
+        EmulateTouch = emulateTouch;
+    }
+
+    public bool EmulateTouch { get; }
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        snapshot.Clear();
+
+        var mouse = ToBottomLeft(Raylib_cs.Raylib.GetMousePosition(), Raylib_cs.Raylib.GetScreenHeight());
+        snapshot.MousePosition = mouse;
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            snapshot.MouseButtons[i] = Raylib_cs.Raylib.IsMouseButtonDown(Buttons[i]);
+        }
+
+        snapshot.MouseScroll = Raylib_cs.Raylib.GetMouseWheelMoveV();
+
+        foreach (var (code, key) in KeyMap.All)
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(key))
+            {
+                snapshot.KeysHeld.Add(code);
+            }
+        }
+
+        int codepoint;
+        while ((codepoint = Raylib_cs.Raylib.GetCharPressed()) > 0)
+        {
+            AppendCodepoint(snapshot.TypedText, codepoint);
+        }
+
+        if (EmulateTouch && snapshot.MouseButtons[0])
+        {
+            snapshot.Touches[0] = mouse;
+        }
+    }
+
+    /// <summary>Raylib's window point (origin top-left) as an engine screen point (origin bottom-left).</summary>
+    public static Vector2 ToBottomLeft(Vector2 topLeft, int screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
+
+    /// <summary>Appends one Unicode scalar, as a surrogate pair when it lies beyond the basic plane.</summary>
+    public static void AppendCodepoint(StringBuilder text, int codepoint)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!Rune.TryCreate(codepoint, out var rune))
+        {
+            return;
+        }
+
+        if (rune.IsBmp)
+        {
+            text.Append((char)rune.Value);
+        }
+        else
+        {
+            Span<char> pair = stackalloc char[2];
+            var written = rune.EncodeToUtf16(pair);
+            text.Append(pair[..written]);
+        }
+    }
+}

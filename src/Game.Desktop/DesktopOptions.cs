@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Game.Desktop;
+
+/// <summary>The program's command line.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage = """
+        Usage: TentacleIsles [options]
+          --headless            run without a window (no display needed)
+          --frames N            quit after N frames
+          --screenshot FILE     save the last frame as PNG before quitting (needs a window)
+          --emulate-touch       report the held left mouse button as a touch as well
+          --mute                do not open the sound device
+          --help                show this help
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? ProbeProjectionPath { get; private set; }
+
+    public bool EmulateTouch { get; private set; }
+
+    public bool Mute { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Reads <paramref name="args"/>; on a bad command line answers null and the reason.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var options = new DesktopOptions();
+        error = string.Empty;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--frames":
+                    if (i + 1 >= args.Count
+                        || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                        || n < 1)
+                    {
+                        error = "--frames needs a whole number of frames, 1 or more";
+                        return null;
+                    }
+
+                    options.Frames = n;
+                    i++;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+
+                    options.ScreenshotPath = args[++i];
+                    break;
+                case "--probe-projection":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--probe-projection needs a file name";
+                        return null;
+                    }
+
+                    options.ProbeProjectionPath = args[++i];
+                    break;
+                case "--emulate-touch":
+                    options.EmulateTouch = true;
+                    break;
+                case "--mute":
+                    options.Mute = true;
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                default:
+                    error = "unknown option " + args[i];
+                    return null;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+
+        if (options.Headless && options.ProbeProjectionPath is not null)
+        {
+            error = "--probe-projection needs a window; it cannot be used with --headless";
+            return null;
+        }
+
+        return options;
+    }
+
+    /// <summary>
+    /// False on a Unix desktop with neither an X11 nor a Wayland display named, where opening a window would only
+    /// crash inside the windowing library.
+    /// </summary>
+    public static bool HasDisplay() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

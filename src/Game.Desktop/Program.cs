@@ -1,0 +1,136 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+
+namespace Game.Desktop;
+
+internal static class Program
+{
+    private const int ExitOk = 0;
+    private const int ExitFailed = 1;
+    private const int ExitUsage = 2;
+
+    private static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("TentacleIsles: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        if (!options.Headless && !DesktopOptions.HasDisplay())
+        {
+            Console.Error.WriteLine(
+                "TentacleIsles: no display found (DISPLAY and WAYLAND_DISPLAY are unset). " +
+                "Run it on a desktop, under xvfb-run, or with --headless.");
+            return ExitUsage;
+        }
+
+        try
+        {
+            if (options.ProbeProjectionPath is { } probe)
+            {
+                return ProjectionProof.Run(probe);
+            }
+
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("TentacleIsles: " + e);
+            return ExitFailed;
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        // Ctrl+C quits like the close button, so the quit sequence still runs; a second press ends at once
+        var interrupts = 0;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            if (Interlocked.Increment(ref interrupts) == 1 && EngineRuntime.Current is { } runtime)
+            {
+                e.Cancel = true;
+                runtime.SynchronizationContext.Post(_ => Application.Quit(), null);
+            }
+        };
+
+        StartScene.Register(ContentRegistry.Current);
+        var result = RaylibHost.Run(new RaylibHostOptions
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            EmulateTouch = options.EmulateTouch,
+            Sound = !options.Mute,
+            Booted = Boot,
+        });
+
+        Console.WriteLine($"TentacleIsles: {result.Frames} frames");
+        if (options.ScreenshotPath is not null && !result.ScreenshotSaved)
+        {
+            Console.Error.WriteLine("TentacleIsles: the screenshot could not be saved to " + options.ScreenshotPath);
+            return ExitFailed;
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>
+    /// Without a window: a fixed 1/60 s clock. With a frame count it runs flat out; without one it keeps to the wall
+    /// clock until the game quits or Ctrl+C.
+    /// </summary>
+    private static int RunHeadless(DesktopOptions options)
+    {
+        var stop = 0;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            Interlocked.Exchange(ref stop, 1);
+        };
+
+        StartScene.Register(ContentRegistry.Current);
+        using var host = new HeadlessHost();
+        Boot();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (!host.Runtime.QuitRequested && Volatile.Read(ref stop) == 0
+            && (options.Frames == 0 || frames < options.Frames))
+        {
+            host.Step();
+            frames++;
+            if (frames % 60 == 0)
+            {
+                Console.WriteLine(
+                    $"TentacleIsles: frame {frames}, {Time.RealtimeSinceStartupAsDouble:0.0} s, scene {SceneManager.GetActiveScene().Name}");
+            }
+
+            if (options.Frames == 0)
+            {
+                var ahead = (frames * host.Clock.DeltaTime) - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+
+        Console.WriteLine($"TentacleIsles: {frames} frames");
+        return ExitOk;
+    }
+
+    /// <summary>Right after the engine booted, before the first frame.</summary>
+    private static void Boot()
+    {
+        Debug.Log("Tentacle Isles " + Application.Version + ", user data in " + Application.PersistentDataPath);
+        SceneManager.LoadScene(StartScene.Name);
+    }
+}

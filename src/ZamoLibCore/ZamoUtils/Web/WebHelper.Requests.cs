@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using ZamoLog;
+
+namespace ZamoUtils;
+
+// Debug lines name fields and headers but never their values, and give bodies as sizes: they carry login and
+// user tokens, and the file log keeps every debug line.
+public sealed partial class WebHelper
+{
+    private const string EmptyUrlError = "Post()=> empty url";
+
+    private static CancellationTokenSource _inFlight = new();
+
+    public static void Get(string url, Action<string>? successCb, Action<int, string>? errCb,
+        int timeout = DefaultTimeoutSec)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, url);
+        Send(request, true, successCb, errCb, timeout);
+    }
+
+    /// <summary>A GET with the given headers, or with "Content-Type: application/json" when there are none.</summary>
+    public static void Get(string url, IReadOnlyDictionary<string, string>? headers, Action<string>? successCb,
+        Action<int, string>? errCb, int timeout = DefaultTimeoutSec)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, url);
+        if (headers is null || headers.Count == 0)
+        {
+            SetHeader(request, "Content-Type", "application/json");
+        }
+        else
+        {
+            foreach (var (name, value) in headers)
+            {
+                SetHeader(request, name, value);
+            }
+        }
+
+        Send(request, true, successCb, errCb, timeout);
+    }
+
+    public static void PostJson(string url, string? json, IReadOnlyDictionary<string, string>? headers,
+        Action<string>? postCb, Action<int, string>? errCb, int timeout = DefaultTimeoutSec)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            errCb?.Invoke(0, EmptyUrlError);
+            return;
+        }
+
+        var body = Encoding.UTF8.GetBytes(json ?? string.Empty);
+        Log.D("json string:(" + body.Length.ToString(CultureInfo.InvariantCulture) + " bytes)", true);
+        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(body) };
+        if (headers is not null)
+        {
+            foreach (var (name, value) in headers)
+            {
+                SetHeader(request, name, value);
+            }
+        }
+
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        Send(request, true, postCb, errCb, timeout);
+    }
+
+    /// <summary>A URL-encoded form POST of the named fields of <paramref name="entity"/>.</summary>
+    public static void PostForm(string url, IReadOnlyDictionary<string, string>? entity,
+        IReadOnlyDictionary<string, string>? headers, Action<string>? postCb, Action<int, string>? errCb,
+        int timeout = DefaultTimeoutSec)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            errCb?.Invoke(0, EmptyUrlError);
+            return;
+        }
+
+        var fields = new List<KeyValuePair<string, string>>();
+        foreach (var (name, value) in entity ?? new Dictionary<string, string>())
+        {
+            if (!string.IsNullOrEmpty(name))
+            {
+                fields.Add(new(name, value ?? string.Empty));
+                Log.D("form key:" + name + ":(redacted)");
+            }
+        }
+
+        Log.D("request url:" + RedactUrl(url), true);
+        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) };
+        if (headers is not null)
+        {
+            foreach (var (name, value) in headers)
+            {
+                Log.D("form header:" + name + ":(redacted)");
+                SetHeader(request, name, value);
+            }
+        }
+
+        Send(request, true, postCb, errCb, timeout);
+    }
+
+    /// <summary>A bare GET with no body and no answer text.</summary>
+    public static void SendWebRequest(string url, Action<string>? successCb, Action<int, string>? errCb,
+        int timeout = DefaultTimeoutSec)
+    {
+        Send(new HttpRequestMessage(HttpMethod.Get, url), false, successCb, errCb, timeout);
+    }
+
+    /// <summary>Sends a request the caller prepared; the request is disposed when done.</summary>
+    public static void SendWebRequest(HttpRequestMessage req, Action<string>? successCb, Action<int, string>? errCb)
+    {
+        ArgumentNullException.ThrowIfNull(req);
+        Send(req, true, successCb, errCb, DefaultTimeoutSec);
+    }
+
+    private static void SetHeader(HttpRequestMessage request, string name, string value)
+    {
+        if (request.Headers.TryAddWithoutValidation(name, value))
+        {
+            return;
+        }
+
+        // content headers (Content-Type and the like) need a body to ride on, even an empty one
+        request.Content ??= new ByteArrayContent([]);
+        request.Content.Headers.Remove(name);
+        request.Content.Headers.TryAddWithoutValidation(name, value);
+    }
+
+    private static void Send(HttpRequestMessage request, bool buffered, Action<string>? successCb,
+        Action<int, string>? errCb, int timeout)
+    {
+        var post = CapturePost();
+        var abandon = _inFlight.Token;
+        // on the pool: only the callback goes back to the main thread
+        _ = Task.Run(() => Run(request, buffered, successCb, errCb, timeout, post, abandon));
+    }
+
+    private static async Task Run(HttpRequestMessage request, bool buffered, Action<string>? successCb,
+        Action<int, string>? errCb, int timeout, Action<Action> post, CancellationToken abandon)
+    {
+        var status = 0;
+        var text = string.Empty;
+        string? error = null;
+        using (request)
+        using (var limit = CancellationTokenSource.CreateLinkedTokenSource(abandon))
+        {
+            limit.CancelAfter(TimeSpan.FromSeconds(Math.Max(1, timeout)));
+            try
+            {
+                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead,
+                    limit.Token);
+                status = (int)response.StatusCode;
+                if (buffered)
+                {
+                    text = await response.Content.ReadAsStringAsync(limit.Token);
+                }
+
+                if (status >= 400)
+                {
+                    error = WebTransfer.HttpError(response);
+                }
+            }
+            catch (OperationCanceledException) when (abandon.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (OperationCanceledException)
+            {
+                error = WebTransfer.TimeoutError;
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+            {
+                status = e is HttpRequestException { StatusCode: { } code } ? (int)code : status;
+                error = e.Message;
+            }
+        }
+
+        Log.D(string.Format(CultureInfo.InvariantCulture, "Response: {0}, ({1} chars) ", StatusName(status),
+            text.Length), true);
+        try
+        {
+            post(() =>
+            {
+                if (!abandon.IsCancellationRequested)
+                {
+                    Answer(status, text, error, successCb, errCb);
+                }
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            // the engine shut down while the request was out: nobody is left to answer
+            Log.W("Web answer dropped: no main thread");
+        }
+    }
+
+    /// <summary>Exactly one callback per request.</summary>
+    private static void Answer(int status, string text, string? error, Action<string>? successCb,
+        Action<int, string>? errCb)
+    {
+        if (error is not null)
+        {
+            if (error.Contains("timeout", StringComparison.OrdinalIgnoreCase))
+            {
+                errCb?.Invoke(408, error);
+            }
+            else
+            {
+                errCb?.Invoke(status, text.Length > 0 ? text : error);
+            }
+        }
+        else if (status is >= 200 and < 300)
+        {
+            successCb?.Invoke(text);
+        }
+        else
+        {
+            errCb?.Invoke(status, text);
+        }
+    }
+
+    private static string StatusName(int status) =>
+        Enum.IsDefined((HttpStatusCode)status)
+            ? ((HttpStatusCode)status).ToString()
+            : status.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,61 @@
+using Game.Desktop.Tests.Harness;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>Runs of the program that need no window.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Without_a_display_it_refuses_with_exit_code_2()
+    {
+        using var home = new TempHome();
+        var run = GameProcess.Run(home.Path, ["--frames", "5"], removeDisplay: true);
+
+        Assert.False(run.TimedOut, run.Describe());
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no display found", run.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_asked_for_and_exits_0()
+    {
+        using var home = new TempHome();
+        var run = GameProcess.Run(home.Path, ["--headless", "--frames", "30"], removeDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("30 frames", run.StdOut, StringComparison.Ordinal);
+        Assert.Contains(home.Path, run.AllOutput, StringComparison.Ordinal); // the user data folder follows the variable
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_0()
+    {
+        using var home = new TempHome();
+        var run = GameProcess.Run(home.Path, ["--help"], removeDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("--screenshot FILE", run.StdOut, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["--frames"], "--frames needs" },
+        { ["--frames", "0"], "--frames needs" },
+        { ["--frames", "ten"], "--frames needs" },
+        { ["--frames", "-3"], "--frames needs" },
+        { ["--screenshot"], "--screenshot needs a file" },
+        { ["--headless", "--screenshot", "x.png"], "needs a window" },
+        { ["--fullscreen"], "unknown option --fullscreen" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_is_refused_with_exit_code_2(string[] args, string message)
+    {
+        using var home = new TempHome();
+        var run = GameProcess.Run(home.Path, args, removeDisplay: true);
+
+        Assert.True(run.ExitCode == 2, run.Describe());
+        Assert.Contains(message, run.StdErr, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Game.Desktop.Tests.Harness;
+
+/// <summary>Starts the built game as a child process, optionally inside a virtual display, and waits for it.</summary>
+public static class GameProcess
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
+
+    private const string XvfbRun = "xvfb-run";
+
+    /// <summary>True when xvfb-run is on the PATH.</summary>
+    public static bool HasXvfb => FindOnPath(XvfbRun) is not null;
+
+    /// <summary>The program's main assembly from the Game.Desktop build of this configuration.</summary>
+    public static string GameDll
+    {
+        get
+        {
+            var fromBuild = typeof(GameProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .FirstOrDefault(a => a.Key == "GameDesktopOutput")?.Value;
+            var candidates = new List<string>();
+            if (!string.IsNullOrEmpty(fromBuild))
+            {
+                candidates.Add(Path.Combine(fromBuild, "TentacleIsles.dll"));
+            }
+
+            // fallback: tests/Game.Desktop.Tests/bin/<Config>/<tfm>/ -> src/Game.Desktop/bin/<Config>/<tfm>/
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            if (here.Parent?.Parent?.Parent?.Parent?.Parent is { } root)
+            {
+                candidates.Add(Path.Combine(root.FullName, "src", "Game.Desktop", "bin", here.Parent.Name, here.Name,
+                    "TentacleIsles.dll"));
+            }
+
+            return candidates.FirstOrDefault(File.Exists)
+                ?? throw new FileNotFoundException("TentacleIsles.dll not built; looked in: " + string.Join(", ", candidates));
+        }
+    }
+
+    /// <summary>Runs the game under xvfb-run in a screen of <paramref name="screen"/> (e.g. "1280x1024x24").</summary>
+    public static ProcessResult RunInVirtualDisplay(string home, IEnumerable<string> args, string screen = "1280x1024x24",
+        TimeSpan? timeout = null)
+    {
+        var all = new List<string> { "-a", "-s", "-screen 0 " + screen, DotnetHost, GameDll };
+        all.AddRange(args);
+        return Start(XvfbRun, all, home, removeDisplay: false, timeout ?? DefaultTimeout);
+    }
+
+    /// <summary>Runs the game directly; with <paramref name="removeDisplay"/> the child sees no display.</summary>
+    public static ProcessResult Run(string home, IEnumerable<string> args, bool removeDisplay = false, TimeSpan? timeout = null)
+    {
+        var all = new List<string> { GameDll };
+        all.AddRange(args);
+        return Start(DotnetHost, all, home, removeDisplay, timeout ?? DefaultTimeout);
+    }
+
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)
+            ? host
+            : FindOnPath("dotnet") ?? "dotnet";
+
+    private static ProcessResult Start(string file, IEnumerable<string> args, string home, bool removeDisplay, TimeSpan timeout)
+    {
+        var info = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = home,
+        };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["TENTACLE_ISLES_HOME"] = home;
+        if (removeDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        var timedOut = !process.WaitForExit(timeout);
+        if (timedOut)
+        {
+            try
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // it ended on its own just now
+            }
+
+            process.WaitForExit(TimeSpan.FromSeconds(10));
+        }
+        else
+        {
+            process.WaitForExit(); // drains the redirected streams
+        }
+
+        lock (stdout)
+        {
+            lock (stderr)
+            {
+                return new ProcessResult(timedOut ? -1 : process.ExitCode, stdout.ToString(), stderr.ToString(), timedOut);
+            }
+        }
+    }
+
+    private static void Append(StringBuilder to, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (to)
+        {
+            to.AppendLine(line);
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,92 @@
+using Engine;
+using Engine.Raylib;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>The window host's parts that need no device.</summary>
+public sealed class HostPartsTests
+{
+    [Fact]
+    public void The_ring_keeps_order_across_the_wrap_and_pads_short_reads_with_silence()
+    {
+        var ring = new StereoRing(4);
+        Assert.Equal(3, ring.Write([1, 1, 2, 2, 3, 3]));
+        var two = new float[4];
+        Assert.Equal(2, ring.Read(two));
+        Assert.Equal([1, 1, 2, 2], two);
+
+        // 3 free frames; the write wraps past the end of the storage
+        Assert.Equal(3, ring.Write([4, 4, 5, 5, 6, 6]));
+        var all = new float[10];
+        Assert.Equal(4, ring.Read(all));
+        Assert.Equal([3, 3, 4, 4, 5, 5, 6, 6, 0, 0], all);
+        Assert.Equal(0, ring.Count);
+    }
+
+    [Fact]
+    public void The_ring_drops_what_does_not_fit_rather_than_growing()
+    {
+        var ring = new StereoRing(2);
+        Assert.Equal(2, ring.Write([1, 1, 2, 2, 3, 3]));
+        Assert.Equal(0, ring.Write([4, 4]));
+        Assert.Equal(0, ring.FreeFrames);
+
+        var read = new float[4];
+        ring.Read(read);
+        Assert.Equal([1, 1, 2, 2], read);
+    }
+
+    [Fact]
+    public void Every_key_the_game_reads_has_exactly_one_raylib_key()
+    {
+        var mapped = new Dictionary<KeyCode, int>();
+        var raylibKeys = new HashSet<Raylib_cs.KeyboardKey>();
+        foreach (var (code, key) in KeyMap.All)
+        {
+            mapped[code] = mapped.GetValueOrDefault(code) + 1;
+            Assert.True(raylibKeys.Add(key), $"{key} is mapped twice");
+        }
+
+        foreach (var code in Enum.GetValues<KeyCode>().Where(c => c != KeyCode.None))
+        {
+            Assert.True(mapped.GetValueOrDefault(code) == 1, $"{code} mapped {mapped.GetValueOrDefault(code)} times");
+        }
+
+        Assert.Equal(Raylib_cs.KeyboardKey.Escape, KeyMap.ToRaylib(KeyCode.Escape));
+        Assert.Equal(Raylib_cs.KeyboardKey.A, KeyMap.ToRaylib(KeyCode.A));
+    }
+
+    [Fact]
+    public void Window_points_turn_to_bottom_left_origin_and_typed_codepoints_keep_astral_characters()
+    {
+        Assert.Equal(new System.Numerics.Vector2(10, 950), RaylibInput.ToBottomLeft(new(10, 0), 950));
+        Assert.Equal(new System.Numerics.Vector2(449, 1), RaylibInput.ToBottomLeft(new(449, 949), 950));
+
+        var typed = new System.Text.StringBuilder();
+        RaylibInput.AppendCodepoint(typed, 'a');
+        RaylibInput.AppendCodepoint(typed, 0x1F419); // octopus, outside the basic plane
+        RaylibInput.AppendCodepoint(typed, 0xD800); // a lone surrogate is not a character
+        Assert.Equal("a\U0001F419", typed.ToString());
+    }
+
+    public static TheoryData<string?, bool> Links => new()
+    {
+        { "https://example.org/rate?app=tentacle&v=1", true },
+        { "http://example.org", true },
+        { null, false },
+        { "", false },
+        { "example.org", false },
+        { "file:///etc/passwd", false },
+        { "javascript:alert(1)", false },
+        { "https://example.org/'; rm -rf ~; '", false },
+        { "https://example.org/$(reboot)", false },
+        { "https://example.org/a b", false },
+        { "https://example.org/\n", false },
+        { "https://exämple.org", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void Only_plain_web_links_reach_the_system_opener(string? url, bool safe) =>
+        Assert.Equal(safe, RaylibUrlOpener.IsSafe(url));
+}
