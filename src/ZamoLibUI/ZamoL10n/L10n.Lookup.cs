@@ -71,13 +71,13 @@ public static partial class L10n
             return false;
         }
 
-        if (current.TryGetValue(key, out _))
+        if (current.TryGetEntry(key, out _))
         {
             text = current.GetStr(key, unescape);
             return true;
         }
 
-        if (s_fallbackLanguageData is { } fallback && fallback.TryGetValue(key, out _))
+        if (s_fallbackLanguageData is { } fallback && fallback.TryGetEntry(key, out _))
         {
             text = fallback.GetStr(key, unescape);
             return true;

@@ -18,7 +18,7 @@ public static partial class L10n
     /// Where the prepared list of languages goes to get device fallback fonts; set by the font-fallback manager's
     /// wiring. Without it nothing is prepared.
     /// </summary>
-    internal static Action<List<Language>>? OsFontFallback { get; set; }
+    internal static Action<IReadOnlyList<Language>>? OsFontFallback { get; set; }
 
     /// <summary>
     /// Makes the language current, or its fallback when it is not registered. Every switch but the first saves the

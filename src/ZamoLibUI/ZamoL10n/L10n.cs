@@ -30,7 +30,7 @@ public static partial class L10n
     /// Registers the languages that have a name and string files (null: English alone), switches to the saved
     /// language or the system's, and prepares fallback fonts. A second call does nothing outside the editor.
     /// </summary>
-    public static void Initialize(List<Language>? supportedLanguages)
+    public static void Initialize(IReadOnlyList<Language>? supportedLanguages)
     {
         if (s_initialized && !IsDesktopEditor())
         {
@@ -98,7 +98,7 @@ public static partial class L10n
         return counts;
     }
 
-    private static void InitAllSystemLang(List<Language> supportedLanguages)
+    private static void InitAllSystemLang(IReadOnlyList<Language> supportedLanguages)
     {
         LanguageDic.Clear();
         var languages = new List<Language>(supportedLanguages.Count + 1) { Language.SystemLanguage };

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Engine;
 using ZamoLog;
@@ -43,9 +44,9 @@ public sealed class LanguageData
     public string GetStr(string key, bool unescape)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (TryGetValue(key, out var value))
+        if (TryGetEntry(key, out var entry))
         {
-            return unescape ? Unescape(value, key) : value;
+            return unescape ? entry.Unescaped ??= Unescape(entry.Value, key) : entry.Value;
         }
 
         Log.E(string.Format(Extend.CultureInfo, "==> GetStr() {0} does not contain key: {1}", Language, key));
@@ -79,15 +80,14 @@ public sealed class LanguageData
         return count;
     }
 
-    internal bool TryGetValue(string key, out string value)
+    internal bool TryGetEntry(string key, [NotNullWhen(true)] out TranslateXmlValue? entry)
     {
-        if (LangDic.TryGetValue(key, out var entry) && !entry.IsComment)
+        if (LangDic.TryGetValue(key, out entry) && !entry.IsComment)
         {
-            value = entry.Value;
             return true;
         }
 
-        value = string.Empty;
+        entry = null;
         return false;
     }
 

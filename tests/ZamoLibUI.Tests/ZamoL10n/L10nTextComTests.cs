@@ -126,7 +126,7 @@ public sealed class L10nTextComTests : IDisposable
     [Fact]
     public void Fallback_fonts_are_asked_for_the_current_language_ahead_of_the_script_languages()
     {
-        List<Language>? asked = null;
+        IReadOnlyList<Language>? asked = null;
         L10n.OsFontFallback = languages => asked = languages;
         try
         {
