@@ -1,2 +1,2 @@
-// The localisation service, the event bus and the engine keep process-wide state: tests run one at a time.
+// The engine and the libraries keep process-wide state (log level, fonts, main thread): tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,6 +1,6 @@
 namespace ZamoL10n;
 
-/// <summary>The languages the game can show. <see cref="SystemLanguage"/> follows the device's language.</summary>
+/// <summary>The languages the localisation library knows.</summary>
 public enum Language
 {
     SystemLanguage = 0,
