@@ -25,9 +25,13 @@ public sealed class LangFileDicTests : IDisposable
         Assert.Equal(
             new Dictionary<string, (string, bool)>
             {
-                ["Back"] = ("game back", false), ["A"] = ("a1", false), ["B"] = ("b2", false),
-                ["Close"] = ("common close", false), ["Brand"] = ("common brand", false),
-                ["Discord"] = ("Discord", true), ["Site"] = ("site", true),
+                ["Back"] = ("game back", false),
+                ["A"] = ("a1", false),
+                ["B"] = ("b2", false),
+                ["Close"] = ("common close", false),
+                ["Brand"] = ("common brand", false),
+                ["Discord"] = ("Discord", true),
+                ["Site"] = ("site", true),
             },
             table.ToDictionary(e => e.Key, e => (e.Value.Value, e.Value.NoTranslateString)));
     }
