@@ -195,23 +195,7 @@ public static partial class Application
         };
     }
 
-    private static string ResolveDataPath()
-    {
-        var home = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");
-        if (!string.IsNullOrWhiteSpace(home))
-        {
-            return Path.GetFullPath(home);
-        }
-
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "tentacle-isles");
-        }
-
-        var user = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(user, ".local", "share", "tentacle-isles");
-    }
+    private static string ResolveDataPath() => UserDataFolder.Resolve();
 
     internal static void RaiseQuitting()
     {

@@ -272,6 +272,8 @@ public sealed class EngineRuntime
         Lifecycle.BroadcastQuit();
         SceneManager.DestroyAll();
         Lifecycle.FlushDestroys();
+        // settings written during the run survive a normal quit, as players expect
+        PlayerPrefs.Save();
         Application.DeliverPendingLogLines();
         IsShutDown = true;
         if (ReferenceEquals(Current, this))

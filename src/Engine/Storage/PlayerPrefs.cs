@@ -13,6 +13,8 @@ public static class PlayerPrefs
 
     private static readonly Lock Gate = new();
     private static Dictionary<string, Entry>? _entries;
+    // the file the entries came from: a save goes back there even if the data folder moved meanwhile
+    private static string? _loadedPath;
     private static string? _folderOverride;
     private static bool _dirty;
 
@@ -100,7 +102,7 @@ public static class PlayerPrefs
                 return;
             }
 
-            var path = FilePath();
+            var path = _loadedPath ?? FilePath();
             try
             {
                 PlayerPrefsFile.WriteAtomically(path, _entries);
@@ -120,6 +122,7 @@ public static class PlayerPrefs
         {
             _folderOverride = folder;
             _entries = null;
+            _loadedPath = null;
             _dirty = false;
         }
     }
@@ -135,7 +138,16 @@ public static class PlayerPrefs
 
     private static string FilePath() => Path.Combine(_folderOverride ?? UserDataFolder.Resolve(), FileName);
 
-    private static Dictionary<string, Entry> Entries() => _entries ??= PlayerPrefsFile.Load(FilePath());
+    private static Dictionary<string, Entry> Entries()
+    {
+        if (_entries is null)
+        {
+            _loadedPath = FilePath();
+            _entries = PlayerPrefsFile.Load(_loadedPath);
+        }
+
+        return _entries;
+    }
 
     internal enum Kind : byte
     {

@@ -45,6 +45,24 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_saves_to_the_file_the_values_were_read_from_even_after_the_data_folder_moved()
+    {
+        PlayerPrefs.Reload(null);
+        using var first = new TempHome();
+        PlayerPrefs.SetInt("volume", 7);
+        using var second = new TempHome();
+
+        using (new Engine.Hosting.HeadlessHost())
+        {
+        }
+
+        Assert.True(File.Exists(Path.Combine(first.Folder, PlayerPrefs.FileName)));
+        Assert.False(File.Exists(Path.Combine(second.Folder, PlayerPrefs.FileName)));
+        PlayerPrefs.Reload(first.Folder);
+        Assert.Equal(7, PlayerPrefs.GetInt("volume"));
+    }
+
+    [Fact]
     public void A_key_holds_one_value_and_reads_of_another_type_give_the_default()
     {
         PlayerPrefs.SetInt("k", 5);

@@ -1,0 +1,40 @@
+namespace Engine.Particles;
+
+/// <summary>How a <see cref="MinMaxGradient"/> picks its colour.</summary>
+public enum ParticleSystemGradientMode
+{
+    Color,
+    TwoColors,
+}
+
+/// <summary>A particle colour: one colour, or a random blend between two.</summary>
+[Serializable]
+public struct MinMaxGradient
+{
+    public ParticleSystemGradientMode Mode;
+    public Color Color;
+    public Color ColorMin;
+    public Color ColorMax;
+
+    public MinMaxGradient(Color color)
+    {
+        Mode = ParticleSystemGradientMode.Color;
+        Color = color;
+        ColorMin = color;
+        ColorMax = color;
+    }
+
+    public MinMaxGradient(Color min, Color max)
+    {
+        Mode = ParticleSystemGradientMode.TwoColors;
+        Color = max;
+        ColorMin = min;
+        ColorMax = max;
+    }
+
+    public static implicit operator MinMaxGradient(Color color) => new(color);
+
+    public readonly Color Evaluate(float lerp) => Mode == ParticleSystemGradientMode.TwoColors
+        ? Color.LerpUnclamped(ColorMin, ColorMax, lerp)
+        : Color;
+}
