@@ -14,10 +14,7 @@ public static partial class L10n
         Language.Th,
     ];
 
-    /// <summary>
-    /// Where the prepared list of languages goes to get device fallback fonts; set by the font-fallback manager's
-    /// wiring. Without it nothing is prepared.
-    /// </summary>
+    /// <summary>Takes the languages to prepare fonts for in place of the font-fallback manager; for tests.</summary>
     internal static Action<IReadOnlyList<Language>>? OsFontFallback { get; set; }
 
     /// <summary>
@@ -81,11 +78,10 @@ public static partial class L10n
         if (OsFontFallback is { } prepare)
         {
             prepare(languages);
+            return;
         }
-        else
-        {
-            Log.D("RefreshFontDefaultFallback: no font fallback installed");
-        }
+
+        FontFallbackManager.Instance?.SetFontOSFallback(languages);
     }
 
     private static void SetFallbackLanguageByCurrentLang()

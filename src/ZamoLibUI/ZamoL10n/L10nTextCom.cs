@@ -1,5 +1,6 @@
-using System.Reflection;
 using Engine;
+using Engine.Text;
+using UIText = Engine.UI.Text;
 
 namespace ZamoL10n;
 
@@ -9,54 +10,30 @@ namespace ZamoL10n;
 /// </summary>
 public sealed class L10nTextCom : L10nCom
 {
-    // the widgets live in the text layer; they are found by type name and written through their Text property
-    internal static string PlainTextTypeName { get; set; } = "Engine.UI.Text";
-
-    internal static string SdfTextTypeName { get; set; } = "Engine.Text.SdfText";
-
-    private static readonly Dictionary<Type, PropertyInfo?> TextProperties = [];
-
-    private Component? _text;
-    private Component? _sdfText;
+    private UIText? _text;
+    private SdfText? _sdfText;
 
     public override void UpdateL10NString(string newText)
     {
-        if (Find(ref _text, PlainTextTypeName) is { } text)
+        if (!_text.IsAlive())
         {
-            SetText(text, newText);
+            _text = GameObject.GetComponent<UIText>();
+        }
+
+        if (_text is not null)
+        {
+            _text.Text = newText;
             return;
         }
 
-        if (Find(ref _sdfText, SdfTextTypeName) is { } sdfText)
+        if (!_sdfText.IsAlive())
         {
-            SetText(sdfText, newText);
-        }
-    }
-
-    private Component? Find(ref Component? cached, string typeName)
-    {
-        if (cached is null || cached.IsDestroyed)
-        {
-            cached = GameObject.GetComponent(typeName);
+            _sdfText = GameObject.GetComponent<SdfText>();
         }
 
-        return cached;
-    }
-
-    private static void SetText(Component widget, string newText)
-    {
-        var type = widget.GetType();
-        if (!TextProperties.TryGetValue(type, out var property))
+        if (_sdfText is not null)
         {
-            property = type.GetProperty("Text", BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
-            if (property is not { CanWrite: true } || property.PropertyType != typeof(string))
-            {
-                property = null;
-            }
-
-            TextProperties[type] = property;
+            _sdfText.Text = newText;
         }
-
-        property?.SetValue(widget, newText);
     }
 }

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Hosting;
+using Engine.Text;
 using ZamoL10n;
+using UIText = Engine.UI.Text;
 
 namespace ZamoLibUI.Tests.ZamoL10n;
 
@@ -11,8 +13,6 @@ public sealed class L10nTextComTests : IDisposable
 
     public L10nTextComTests()
     {
-        L10nTextCom.PlainTextTypeName = typeof(PlainTextWidget).FullName!;
-        L10nTextCom.SdfTextTypeName = typeof(SdfTextWidget).FullName!;
         _f.File("Strings/en/main", ("Hello", "hello"), ("OnlyEnglish", "english only"));
         _f.File("Strings/fr/main", ("Hello", "bonjour"), ("Escaped", @"a\tb"));
         _host = new HeadlessHost();
@@ -22,64 +22,65 @@ public sealed class L10nTextComTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        L10nTextCom.PlainTextTypeName = "Engine.UI.Text";
-        L10nTextCom.SdfTextTypeName = "Engine.Text.SdfText";
         _f.Dispose();
     }
 
-    private static (GameObject Go, L10nTextCom Com) Label(string key, params Type[] widgets)
+    private static (GameObject Go, T Com) Label<T>(string key, params Type[] widgets) where T : L10nCom
     {
         var go = new GameObject("Label");
         go.SetActive(false);
         foreach (var widget in widgets)
         {
-            go.AddComponent(widget);
+            ((TextWidget)go.AddComponent(widget)).Text = "old";
         }
 
-        var com = go.AddComponent<L10nTextCom>();
+        var com = go.AddComponent<T>();
         com.Key = key;
         go.SetActive(true);
         return (go, com);
     }
 
+    private static (GameObject Go, L10nTextCom Com) Label(string key, params Type[] widgets) =>
+        Label<L10nTextCom>(key, widgets);
+
     [Fact]
     public void The_text_is_written_at_enabling_and_follows_each_switch()
     {
-        var (go, _) = Label("Hello", typeof(PlainTextWidget));
-        Assert.Equal("hello", go.GetComponent<PlainTextWidget>()!.Text);
+        var (go, _) = Label("Hello", typeof(UIText));
+        Assert.Equal("hello", go.GetComponent<UIText>()!.Text);
 
         L10n.SwitchLang(Language.Fr);
         _host.Step();
-        Assert.Equal("bonjour", go.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("bonjour", go.GetComponent<UIText>()!.Text);
 
         L10n.SwitchLang(Language.En);
         _host.Step();
-        Assert.Equal("hello", go.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("hello", go.GetComponent<UIText>()!.Text);
     }
 
     [Fact]
     public void A_switch_made_while_disabled_shows_at_the_next_enabling()
     {
-        var (go, com) = Label("Hello", typeof(PlainTextWidget));
+        var (go, com) = Label("Hello", typeof(UIText));
         com.Enabled = false;
 
         L10n.SwitchLang(Language.Fr);
         _host.Step();
-        Assert.Equal("hello", go.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("hello", go.GetComponent<UIText>()!.Text);
 
         com.Enabled = true;
-        Assert.Equal("bonjour", go.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("bonjour", go.GetComponent<UIText>()!.Text);
     }
 
     [Fact]
     public void Only_the_plain_widget_is_written_when_both_are_there()
     {
-        var (both, _) = Label("Hello", typeof(SdfTextWidget), typeof(PlainTextWidget));
-        var (sdfOnly, _) = Label("Hello", typeof(SdfTextWidget));
+        var (both, _) = Label("Hello", typeof(SdfText), typeof(UIText));
+        var (sdfOnly, _) = Label("Hello", typeof(SdfText));
 
-        Assert.Equal("hello", both.GetComponent<PlainTextWidget>()!.Text);
-        Assert.Equal("old", both.GetComponent<SdfTextWidget>()!.text);
-        Assert.Equal("hello", sdfOnly.GetComponent<SdfTextWidget>()!.text);
+        Assert.Equal("hello", both.GetComponent<UIText>()!.Text);
+        Assert.Equal("old", both.GetComponent<SdfText>()!.Text);
+        Assert.Equal("hello", sdfOnly.GetComponent<SdfText>()!.Text);
     }
 
     [Fact]
@@ -88,39 +89,39 @@ public sealed class L10nTextComTests : IDisposable
         L10n.SwitchLang(Language.Fr);
         _host.Step();
 
-        var (fallbackOnly, _) = Label("OnlyEnglish", typeof(PlainTextWidget));
-        var (unknown, _) = Label("NoSuchKey", typeof(PlainTextWidget));
-        var (escaped, _) = Label("Escaped", typeof(PlainTextWidget));
+        var (fallbackOnly, _) = Label("OnlyEnglish", typeof(UIText));
+        var (unknown, _) = Label("NoSuchKey", typeof(UIText));
+        var (escaped, _) = Label("Escaped", typeof(UIText));
 
-        Assert.Equal("english only", fallbackOnly.GetComponent<PlainTextWidget>()!.Text);
-        Assert.Equal("old", unknown.GetComponent<PlainTextWidget>()!.Text);
-        Assert.Equal("a\tb", escaped.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("english only", fallbackOnly.GetComponent<UIText>()!.Text);
+        Assert.Equal("old", unknown.GetComponent<UIText>()!.Text);
+        Assert.Equal("a\tb", escaped.GetComponent<UIText>()!.Text);
         Assert.Empty(_f.Reports);
     }
 
     [Fact]
     public void An_empty_key_is_reported_at_every_enabling_and_never_writes()
     {
-        var (go, com) = Label("", typeof(PlainTextWidget));
+        var (go, com) = Label("", typeof(UIText));
         com.Enabled = false;
         com.Enabled = true;
 
         Assert.Equal(2, _f.ErrorsStartingWith("L10nTextCom: Label key is empty").Count());
-        Assert.Equal("old", go.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("old", go.GetComponent<UIText>()!.Text);
     }
 
     [Fact]
     public void A_failing_widget_is_logged_and_the_switch_goes_on_for_the_others()
     {
-        var (_, failing) = Label("Hello", typeof(FailingTextWidget));
-        var (fine, _) = Label("Hello", typeof(PlainTextWidget));
+        var (_, failing) = Label<FailingCom>("Hello");
+        var (fine, _) = Label("Hello", typeof(UIText));
 
         L10n.SwitchLang(Language.Fr);
         _host.Step();
 
         Assert.True(failing.OnSwitchLanguage());
         Assert.Contains(_f.Log.Errors, e => e.StartsWith("L10nTextCom: Label UpdateL10NString error: ", StringComparison.Ordinal));
-        Assert.Equal("bonjour", fine.GetComponent<PlainTextWidget>()!.Text);
+        Assert.Equal("bonjour", fine.GetComponent<UIText>()!.Text);
     }
 
     [Fact]
@@ -146,23 +147,17 @@ public sealed class L10nTextComTests : IDisposable
             asked);
     }
 
-    public class PlainTextWidget : ScriptBehaviour
+    [Fact]
+    public void Initialisation_prepares_device_fonts_for_the_script_languages()
     {
-        public virtual string Text { get; set; } = "old";
+        Assert.Equal(
+            [Language.Ar, Language.En, Language.Fr, Language.Ja, Language.Ko, Language.Ru, Language.ZhTr, Language.Zh,
+                Language.Th],
+            FontFallbackManager.Instance!.PreparedLanguages.Select(p => p.Language));
     }
 
-    public sealed class SdfTextWidget : ScriptBehaviour
+    public sealed class FailingCom : L10nCom
     {
-        // the widget's own spelling differs; any casing of "text" is written
-        public string text { get; set; } = "old";
-    }
-
-    public sealed class FailingTextWidget : PlainTextWidget
-    {
-        public override string Text
-        {
-            get => "old";
-            set => throw new InvalidOperationException("no font");
-        }
+        public override void UpdateL10NString(string newText) => throw new InvalidOperationException("no font");
     }
 }
