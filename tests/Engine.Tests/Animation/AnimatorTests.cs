@@ -329,4 +329,29 @@ public sealed class AnimatorTests : AnimationWorld
         Step();
         Near(new Vector3(0f, 4f, 5f), Body.LocalPosition);
     }
+
+    private sealed class Listener : ScriptBehaviour
+    {
+        public readonly List<string> Heard = [];
+
+        public void OnAnimEvt(string name) => Heard.Add(name);
+    }
+
+    [Fact]
+    public void Clip_events_of_the_current_state_reach_the_object()
+    {
+        var animator = UnitAnimator();
+        var attack = animator.AnimationClips.Single(c => c.Name == "attack");
+        attack.AddEvent(new AnimationEvent { Time = 0f, FunctionName = "OnAnimEvt", StringParameter = "Begin" });
+        attack.AddEvent(new AnimationEvent { Time = 0.5f, FunctionName = "OnAnimEvt", StringParameter = "Attack" });
+        attack.AddEvent(new AnimationEvent { Time = 1f, FunctionName = "OnAnimEvt", StringParameter = "AttackOver" });
+        var listener = Unit.AddComponent<Listener>();
+        animator.Play("Attack1", 0, 0f);
+
+        Step(4);
+        Assert.Equal(["Begin"], listener.Heard);
+        Step(8);
+        Assert.Equal(["Begin", "Attack", "AttackOver"], listener.Heard);
+        Assert.True(Info(animator).IsName("Idle"));
+    }
 }
