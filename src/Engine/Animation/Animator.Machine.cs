@@ -229,8 +229,9 @@ public sealed partial class Animator
         public float Elapsed;
         public float FadeSeconds;
 
-        /// <summary>Just entered: events at the start time still fire.</summary>
+        /// <summary>Just entered: events at the start time still fire (for the current and the next state).</summary>
         public bool Fresh;
+        public bool NextFresh;
     }
 
     private sealed class State

@@ -42,13 +42,21 @@ public sealed partial class Animator
     private void StepLayer(Machine m, Layer layer, float d)
     {
         var current = layer.States[layer.Current];
+        var entered = layer.Current;
         var before = layer.Time;
         layer.Time += d * m.SpeedOf(current) / current.Length;
-        FireEvents(current, before, layer.Time, layer);
+        FireEvents(current, before, layer.Time, ref layer.Fresh);
         if (layer.Next >= 0)
         {
             var next = layer.States[layer.Next];
+            var nextBefore = layer.NextTime;
             layer.NextTime += d * m.SpeedOf(next) / next.Length;
+            FireEvents(next, nextBefore, layer.NextTime, ref layer.NextFresh);
+            if (layer.Next < 0)
+            {
+                return; // a receiver moved the layer on
+            }
+
             layer.Elapsed += System.Math.Abs(d);
             if (layer.Elapsed >= layer.FadeSeconds)
             {
@@ -58,6 +66,11 @@ public sealed partial class Animator
             }
 
             return;
+        }
+
+        if (layer.Current != entered || layer.Next >= 0)
+        {
+            return; // a receiver played something else
         }
 
         foreach (var t in layer.AnyState)
@@ -96,10 +109,12 @@ public sealed partial class Animator
                 // a blend cut short: what it was heading to becomes the source
                 layer.Current = layer.Next;
                 layer.Time = layer.NextTime;
+                layer.Fresh = layer.NextFresh;
             }
 
             layer.Next = state;
             layer.NextTime = normalizedTime;
+            layer.NextFresh = true;
             layer.Elapsed = 0f;
             layer.FadeSeconds = fadeSeconds;
         }
@@ -108,20 +123,19 @@ public sealed partial class Animator
             layer.Current = state;
             layer.Time = normalizedTime;
             layer.Next = -1;
+            layer.Fresh = true;
         }
-
-        layer.Fresh = true;
     }
 
-    private void FireEvents(State state, float before, float after, Layer layer)
+    private void FireEvents(State state, float before, float after, ref bool fresh)
     {
-        var fresh = layer.Fresh;
-        layer.Fresh = false;
+        var includeStart = fresh;
+        fresh = false;
         if (state.Clip is { Events.Count: > 0 } clip)
         {
             var len = state.Length;
             var to = state.Loop ? after * len : System.Math.Min(after, 1f) * len;
-            clip.FireEvents(GameObject, before * len, to, state.Loop, fresh);
+            clip.FireEvents(GameObject, before * len, to, state.Loop, includeStart);
         }
     }
 

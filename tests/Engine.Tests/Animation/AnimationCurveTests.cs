@@ -95,9 +95,11 @@ public sealed class AnimationCurveTests
     {
         using var host = new Engine.Hosting.HeadlessHost();
         var original = new GameObject("settings").AddComponent<CurveHolder>();
+        original.Curve.AddKey(0.5f, 3f);
         var clone = EngineObject.Instantiate(original);
         Assert.NotSame(original.Curve, clone.Curve);
-        clone.Curve.MoveKey(1, new Keyframe(1f, 10f));
+        Assert.Equal(3f, clone.Curve.Evaluate(0.5f));
+        clone.Curve.MoveKey(2, new Keyframe(1f, 10f));
         Assert.Equal(1f, original.Curve.Evaluate(1f));
         Assert.Equal(10f, clone.Curve.Evaluate(1f));
     }
