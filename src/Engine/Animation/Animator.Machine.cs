@@ -10,6 +10,8 @@ public sealed partial class Animator
         public float[] Floats = [];
         public int[] Ints = [];
         public readonly Dictionary<int, int> ParamByHash = [];
+        private float[] _defaultFloats = [];
+        private int[] _defaultInts = [];
 
         public static Machine Build(AnimatorController controller)
         {
@@ -45,7 +47,27 @@ public sealed partial class Animator
             }
 
             m.Layers = [.. layers];
+            m._defaultFloats = (float[])m.Floats.Clone();
+            m._defaultInts = (int[])m.Ints.Clone();
             return m;
+        }
+
+        /// <summary>Back to the default states, weights and parameter values, without rebuilding.</summary>
+        public void Reset()
+        {
+            Array.Copy(_defaultFloats, Floats, Floats.Length);
+            Array.Copy(_defaultInts, Ints, Ints.Length);
+            foreach (var layer in Layers)
+            {
+                layer.Current = layer.DefaultState;
+                layer.Weight = layer.DefaultWeight;
+                layer.Time = 0f;
+                layer.Next = -1;
+                layer.NextTime = 0f;
+                layer.Elapsed = 0f;
+                layer.Fresh = true;
+                layer.NextFresh = false;
+            }
         }
 
         private Layer BuildLayer(AnimatorController controller, AnimatorControllerLayer def)
@@ -83,6 +105,8 @@ public sealed partial class Animator
                 start = 0;
             }
 
+            layer.DefaultState = start;
+            layer.DefaultWeight = layer.Weight;
             layer.Current = start;
             layer.Fresh = true;
             return layer;
@@ -222,6 +246,8 @@ public sealed partial class Animator
         public Transition[] AnyState = [];
         public readonly Dictionary<int, int> ByHash = [];
         public float Weight = 1f;
+        public float DefaultWeight = 1f;
+        public int DefaultState;
         public int Current;
         public float Time;
         public int Next = -1;

@@ -25,7 +25,10 @@ public sealed partial class Animator : Behaviour
     private bool _keepStateOnDisable;
     [NonSerialized] private bool _wasDisabled;
 
-    /// <summary>The state machine it runs; setting one starts it afresh.</summary>
+    /// <summary>
+    /// The state machine it runs, read when first needed; setting it (again) starts afresh and picks up edits made
+    /// to the controller since.
+    /// </summary>
     public AnimatorController? RuntimeAnimatorController
     {
         get => _controller;
@@ -107,7 +110,7 @@ public sealed partial class Animator : Behaviour
     {
         if (_wasDisabled && !_keepStateOnDisable)
         {
-            DropRuntime();
+            _runtime?.Reset();
         }
 
         _wasDisabled = false;
