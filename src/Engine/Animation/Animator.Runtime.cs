@@ -4,6 +4,7 @@ public sealed partial class Animator
 {
     [NonSerialized] private Machine? _runtime;
     [NonSerialized] private AnimationBindings? _bindings;
+    [NonSerialized] private Machine? _boundMachine;
     [NonSerialized] private float[] _pose = [];
     [NonSerialized] private float[] _layerPose = [];
     [NonSerialized] private float[] _targetPose = [];
@@ -141,9 +142,11 @@ public sealed partial class Animator
 
     private void Evaluate(Machine m)
     {
-        if (_bindings is null)
+        if (_bindings is null || !ReferenceEquals(_boundMachine, m))
         {
-            _bindings = new AnimationBindings(Transform);
+            // every clip up front, so rest values are read before any of them moves the rig
+            _bindings ??= new AnimationBindings(Transform);
+            _boundMachine = m;
             foreach (var layer in m.Layers)
             {
                 foreach (var s in layer.States)
@@ -153,6 +156,16 @@ public sealed partial class Animator
                         _bindings.Map(s.Clip);
                     }
                 }
+            }
+        }
+
+        // a clip edited since may bind more properties: map what is sampled before sizing the buffers
+        foreach (var layer in m.Layers)
+        {
+            MapClip(layer.States[layer.Current]);
+            if (layer.Next >= 0)
+            {
+                MapClip(layer.States[layer.Next]);
             }
         }
 
@@ -186,6 +199,14 @@ public sealed partial class Animator
         }
 
         _bindings.ApplyAll(_pose);
+    }
+
+    private void MapClip(State state)
+    {
+        if (state.Clip is not null)
+        {
+            _bindings!.Map(state.Clip);
+        }
     }
 
     private void SampleState(State state, float normalizedTime, float[] into)

@@ -354,4 +354,20 @@ public sealed class AnimatorTests : AnimationWorld
         Assert.Equal(["Begin", "Attack", "AttackOver"], listener.Heard);
         Assert.True(Info(animator).IsName("Idle"));
     }
+
+    [Fact]
+    public void A_new_controller_or_an_edited_clip_binds_what_it_now_drives()
+    {
+        var animator = TwoPoses();
+        var a = animator.AnimationClips[0];
+        a.SetCurve("Body/Arm", AnimatedProperty.LocalScaleY, AnimationCurve.Constant(0f, 2f, 3f));
+        animator.Update(0.1f);
+        Assert.Equal(3f, Arm.LocalScale.Y);
+
+        var other = new AnimatorController("other");
+        other.AddLayer("Base Layer").AddState("Tilt", Hold("tilt", "Body/Arm", AnimatedProperty.LocalEulerZ, 30f));
+        animator.RuntimeAnimatorController = other;
+        animator.Update(0.1f);
+        Near(30f, Arm.LocalEulerAngles.Z, 1e-2f);
+    }
 }
