@@ -262,7 +262,7 @@ public static class SceneManager
             return null;
         }
 
-        if (SceneCount <= 1)
+        if (LoadedSceneCount() <= 1)
         {
             Debug.LogError($"Unloading the last loaded scene '{scene.Name}' is not supported");
             return null;
@@ -272,6 +272,21 @@ public static class SceneManager
         var op = new AsyncOperation();
         Operations.Add(new PendingOperation(op, null, LoadSceneMode.Additive, data));
         return op;
+    }
+
+    // scenes already on their way out do not count: unloading the others would leave none
+    private static int LoadedSceneCount()
+    {
+        var n = 0;
+        foreach (var s in Scenes)
+        {
+            if (s.State == SceneState.Loaded)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private sealed class PendingOperation(AsyncOperation op, ContentRegistry.SceneDefinition? load,
@@ -392,6 +407,12 @@ public static class SceneManager
 
     private static void Unload(SceneData data, bool keepActive = false)
     {
+        if (data.State == SceneState.Unloaded)
+        {
+            // a single load got to it first
+            return;
+        }
+
         data.State = SceneState.Unloading;
         foreach (var root in data.Roots.ToArray())
         {

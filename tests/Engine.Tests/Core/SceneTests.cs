@@ -151,6 +151,35 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_every_scene_at_once_is_refused_for_the_last_one()
+    {
+        Load("LandingScene");
+        Load("Battle", LoadSceneMode.Additive);
+
+        Assert.NotNull(SceneManager.UnloadSceneAsync("LandingScene"));
+        Assert.Null(SceneManager.UnloadSceneAsync("Battle"));
+        _host.Step(3);
+
+        Assert.Equal(["Battle"], Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Assert.Equal("Battle", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void A_scene_whose_unload_is_overtaken_by_a_single_load_is_reported_unloaded_once()
+    {
+        Load("LandingScene");
+        Load("MainBattleAdditiveScene", LoadSceneMode.Additive);
+        var load = SceneManager.LoadSceneAsync("Battle")!;
+        var unload = SceneManager.UnloadSceneAsync("MainBattleAdditiveScene")!;
+        _events.Clear();
+
+        _host.RunUntil(() => load.IsDone && unload.IsDone, 10);
+
+        Assert.Single(_events, e => e == "unloaded MainBattleAdditiveScene");
+        Assert.Equal("Battle", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
     public void Root_objects_and_finds_include_inactive_only_when_asked()
     {
         Load("Battle");
