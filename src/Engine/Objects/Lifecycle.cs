@@ -258,42 +258,33 @@ internal static class Lifecycle
         LateUpdates.Compact();
     }
 
-    public static void BroadcastPause(bool paused)
+    public static void BroadcastPause(bool paused) => Broadcast(HookFlags.ApplicationPause, paused);
+
+    public static void BroadcastFocus(bool focused) => Broadcast(HookFlags.ApplicationFocus, focused);
+
+    public static void BroadcastQuit() => Broadcast(HookFlags.ApplicationQuit, false);
+
+    private static void Broadcast(HookFlags hook, bool value)
     {
         var n = ApplicationListeners.Count;
         for (var i = 0; i < n; i++)
         {
-            if (ApplicationListeners[i] is { } s && (s.Hooks & HookFlags.ApplicationPause) != 0)
+            if (ApplicationListeners[i] is not { } s || (s.Hooks & hook) == 0)
             {
-                s.RunApplicationPause(paused);
+                continue;
             }
-        }
 
-        ApplicationListeners.Compact();
-    }
-
-    public static void BroadcastFocus(bool focused)
-    {
-        var n = ApplicationListeners.Count;
-        for (var i = 0; i < n; i++)
-        {
-            if (ApplicationListeners[i] is { } s && (s.Hooks & HookFlags.ApplicationFocus) != 0)
+            switch (hook)
             {
-                s.RunApplicationFocus(focused);
-            }
-        }
-
-        ApplicationListeners.Compact();
-    }
-
-    public static void BroadcastQuit()
-    {
-        var n = ApplicationListeners.Count;
-        for (var i = 0; i < n; i++)
-        {
-            if (ApplicationListeners[i] is { } s && (s.Hooks & HookFlags.ApplicationQuit) != 0)
-            {
-                s.RunApplicationQuit();
+                case HookFlags.ApplicationPause:
+                    s.RunApplicationPause(value);
+                    break;
+                case HookFlags.ApplicationFocus:
+                    s.RunApplicationFocus(value);
+                    break;
+                default:
+                    s.RunApplicationQuit();
+                    break;
             }
         }
 
