@@ -42,13 +42,17 @@ public class AsyncOperation : YieldInstruction
         IsDone = true;
         var handlers = _completed;
         _completed = null;
-        try
+        // each handler on its own: one that throws must not leave the others (awaiting tasks) waiting forever
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
-            handlers?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
+            try
+            {
+                handler(this);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
         }
     }
 }

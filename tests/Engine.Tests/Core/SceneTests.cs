@@ -180,6 +180,20 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_completion_handler_that_throws_does_not_keep_the_others_waiting()
+    {
+        var op = SceneManager.LoadSceneAsync("LandingScene")!;
+        var done = new TaskCompletionSource();
+        op.Completed += _ => throw new InvalidOperationException("handler down");
+        op.Completed += _ => done.SetResult();
+
+        _host.RunUntil(() => op.IsDone, 10);
+
+        Assert.True(done.Task.IsCompleted);
+        Assert.Single(_logs.Errors);
+    }
+
+    [Fact]
     public void Root_objects_and_finds_include_inactive_only_when_asked()
     {
         Load("Battle");
