@@ -42,17 +42,7 @@ public class AsyncOperation : YieldInstruction
         IsDone = true;
         var handlers = _completed;
         _completed = null;
-        // each handler on its own: one that throws must not leave the others (awaiting tasks) waiting forever
-        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
-        {
-            try
-            {
-                handler(this);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        }
+        // one handler that throws must not leave the others (awaiting tasks) waiting forever
+        Handlers.Raise(handlers, this);
     }
 }

@@ -176,14 +176,7 @@ public static class SceneManager
 
         var old = new Scene(s_active);
         s_active = data;
-        try
-        {
-            ActiveSceneChanged?.Invoke(old, new Scene(data));
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(ActiveSceneChanged, old, new Scene(data));
     }
 
     /// <summary>A loaded (or loading) scene of that name, or an invalid scene.</summary>
@@ -395,14 +388,7 @@ public static class SceneManager
             }
         }
 
-        try
-        {
-            SceneLoaded?.Invoke(new Scene(data), mode);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(SceneLoaded, new Scene(data), mode);
     }
 
     private static void Unload(SceneData data, bool keepActive = false)
@@ -437,14 +423,7 @@ public static class SceneManager
             ChangeActive(next);
         }
 
-        try
-        {
-            SceneUnloaded?.Invoke(new Scene(data));
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(SceneUnloaded, new Scene(data));
     }
 
     /// <summary>Quit: every object destroyed with its hooks, the kept scene last; templates dropped silently.</summary>

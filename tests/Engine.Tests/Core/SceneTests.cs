@@ -180,6 +180,19 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_loaded_listener_that_throws_does_not_keep_the_news_from_later_listeners()
+    {
+        var later = new List<string>();
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("listener down");
+        SceneManager.SceneLoaded += (s, _) => later.Add(s.Name);
+
+        Load("LandingScene");
+
+        Assert.Equal(["LandingScene"], later);
+        Assert.Single(_logs.Errors);
+    }
+
+    [Fact]
     public void A_completion_handler_that_throws_does_not_keep_the_others_waiting()
     {
         var op = SceneManager.LoadSceneAsync("LandingScene")!;
