@@ -15,24 +15,15 @@ public sealed partial class WebHelper
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
         ArgumentException.ThrowIfNullOrEmpty(savePath);
-        var self = Instance;
-        if (self._listRequest.TryGetValue(url, out var queued))
+        if (TryJoinQueued<FileRequest, string>(url, finishCb, progressCb, errorCb, out var queued))
         {
-            if (queued is FileRequest file)
-            {
-                file.AddCbs(finishCb, progressCb, errorCb);
-                return file.Handler;
-            }
-
-            RefuseOtherKind(url, errorCb);
-            return null;
+            return queued?.Handler;
         }
 
         var request = new FileRequest(url, finishCb, progressCb, errorCb);
         var handler = new WebLoadHandler(savePath) { Post = CapturePost() };
         request.Handler = handler;
-        request.SetRequest(WebTransfer.StartFile(Client, url, handler, timeout));
-        self._listRequest.Add(url, request);
+        Enqueue(request, WebTransfer.StartFile(Client, url, handler, timeout));
         return handler;
     }
 
@@ -41,22 +32,13 @@ public sealed partial class WebHelper
         Action<int, string>? errorCb = null, int timeout = DefaultTimeoutSec)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
-        var self = Instance;
-        if (self._listRequest.TryGetValue(url, out var queued))
+        if (TryJoinQueued<TextRequest, string>(url, finishCb, progressCb, errorCb, out var queued))
         {
-            if (queued is TextRequest text)
-            {
-                text.AddCbs(finishCb, progressCb, errorCb);
-                return text;
-            }
-
-            RefuseOtherKind(url, errorCb);
-            return null;
+            return queued;
         }
 
         var request = new TextRequest(url, finishCb, progressCb, errorCb);
-        request.SetRequest(WebTransfer.StartText(Client, url, timeout));
-        self._listRequest.Add(url, request);
+        Enqueue(request, WebTransfer.StartText(Client, url, timeout));
         return request;
     }
 
@@ -65,29 +47,46 @@ public sealed partial class WebHelper
         Action<int, string>? errorCb = null, int timeout = DefaultTimeoutSec)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
-        var self = Instance;
-        if (self._listRequest.TryGetValue(url, out var queued))
+        if (TryJoinQueued<TextureRequest, Texture2D>(url, finishCb, progressCb, errorCb, out var queued))
         {
-            if (queued is TextureRequest texture)
-            {
-                texture.AddCbs(finishCb, progressCb, errorCb);
-                return texture;
-            }
-
-            RefuseOtherKind(url, errorCb);
-            return null;
+            return queued;
         }
 
         var request = new TextureRequest(url, finishCb, progressCb, errorCb);
-        request.SetRequest(WebTransfer.StartTexture(Client, url, timeout));
-        self._listRequest.Add(url, request);
+        Enqueue(request, WebTransfer.StartTexture(Client, url, timeout));
         return request;
     }
 
-    private static void RefuseOtherKind(string url, Action<int, string>? errorCb)
+    /// <summary>
+    /// True when a load is already queued for the address: one of the same kind gets the new listeners and comes
+    /// back in <paramref name="queued"/>; another kind refuses them and leaves it null.
+    /// </summary>
+    private static bool TryJoinQueued<TRequest, TResult>(string url, Action<TResult>? finishCb,
+        Action<float>? progressCb, Action<int, string>? errorCb, out TRequest? queued)
+        where TRequest : BaseRequest<TResult>
     {
+        queued = null;
+        if (!Instance._listRequest.TryGetValue(url, out var present))
+        {
+            return false;
+        }
+
+        if (present is TRequest same)
+        {
+            same.AddCbs(finishCb, progressCb, errorCb);
+            queued = same;
+            return true;
+        }
+
         // one address, one transfer: mixing kinds would hand one answer to listeners expecting another
         Log.W("Another kind of load is queued for " + RedactUrl(url));
         errorCb?.Invoke(0, "another kind of load is queued for this url");
+        return true;
+    }
+
+    private static void Enqueue(BaseRequest request, WebTransfer transfer)
+    {
+        request.SetRequest(transfer);
+        Instance._listRequest.Add(request.Path, request);
     }
 }
