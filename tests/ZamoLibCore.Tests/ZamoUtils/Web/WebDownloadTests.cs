@@ -53,6 +53,17 @@ public sealed class WebDownloadTests : IDisposable
             case "ignores":
                 await TestHttpServer.Write(response, 200, Content);
                 break;
+            case "checks-range" when from >= Content.Length:
+                response.Headers.Add("Content-Range", $"bytes */{Content.Length}");
+                await TestHttpServer.Write(response, 416, []);
+                break;
+            case "checks-range":
+                goto case "honours";
+            case "refuses-resume" when from > 0:
+                await TestHttpServer.Write(response, 416, []);
+                break;
+            case "refuses-resume":
+                goto case "honours";
             case "wrong-part":
                 // always the whole file, labelled as a part
                 response.Headers.Add("Content-Range", $"bytes 0-{Content.Length - 1}/{Content.Length}");
@@ -121,6 +132,10 @@ public sealed class WebDownloadTests : IDisposable
         { "honours", 1000, ["bytes=1000-"] },
         { "ignores", 1000, ["bytes=1000-"] },
         { "wrong-part", 1000, ["bytes=1000-", "bytes=0-"] },
+        // the whole file was on disk already, only the move into place was missing
+        { "checks-range", 1500, ["bytes=1500-"] },
+        // a range the server will not serve: start over rather than fail for good
+        { "refuses-resume", 1000, ["bytes=1000-", "bytes=0-"] },
     };
 
     [Theory]
