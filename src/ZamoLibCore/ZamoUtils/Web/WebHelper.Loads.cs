@@ -8,7 +8,8 @@ public sealed partial class WebHelper
 {
     /// <summary>
     /// Queues a resumable download of <paramref name="url"/> to <paramref name="savePath"/>; a download already
-    /// queued for the address gets the new listeners instead. Null when another kind of load holds the address.
+    /// queued for the address gets the new listeners instead. Null, after the error callback, when another kind of
+    /// load holds the address or the file cannot be written (another download is writing it, or the disk refuses).
     /// </summary>
     public static WebLoadHandler? DownloadWebFile(string url, string savePath, Action<string>? finishCb,
         Action<float>? progressCb = null, Action<int, string>? errorCb = null, int timeout = DefaultTimeoutSec)
@@ -20,9 +21,27 @@ public sealed partial class WebHelper
             return queued?.Handler;
         }
 
-        var request = new FileRequest(url, finishCb, progressCb, errorCb);
-        var handler = new WebLoadHandler(savePath) { Post = CapturePost() };
-        request.Handler = handler;
+        if (IsBeingWritten(savePath))
+        {
+            // two transfers appending to one temporary file would interleave into garbage
+            Log.W("Another download is writing " + savePath);
+            errorCb?.Invoke(0, "another download is writing this file");
+            return null;
+        }
+
+        WebLoadHandler handler;
+        try
+        {
+            handler = new WebLoadHandler(savePath) { Post = CapturePost() };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.E("Cannot write the download to " + savePath, e);
+            errorCb?.Invoke(0, e.Message);
+            return null;
+        }
+
+        var request = new FileRequest(url, finishCb, progressCb, errorCb) { Handler = handler };
         Enqueue(request, WebTransfer.StartFile(Client, url, handler, timeout));
         return handler;
     }
@@ -82,6 +101,21 @@ public sealed partial class WebHelper
         Log.W("Another kind of load is queued for " + RedactUrl(url));
         errorCb?.Invoke(0, "another kind of load is queued for this url");
         return true;
+    }
+
+    private static bool IsBeingWritten(string savePath)
+    {
+        var target = Path.GetFullPath(savePath);
+        foreach (var (_, queued) in Instance._listRequest)
+        {
+            if (queued is FileRequest { Handler: { } handler }
+                && string.Equals(Path.GetFullPath(handler.CompleteFilePath), target, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Enqueue(BaseRequest request, WebTransfer transfer)

@@ -210,6 +210,22 @@ public sealed class WebDownloadTests : IDisposable
     }
 
     [Fact]
+    public void Second_download_into_a_file_being_written_is_refused_through_its_error_callback()
+    {
+        var first = WebHelper.DownloadWebFile(_server.Url("stalls"), SavePath, _ => { });
+        (int Code, string Text)? error = null;
+
+        var second = WebHelper.DownloadWebFile(_server.Url("honours"), SavePath, _ => { }, null,
+            (c, t) => error = (c, t));
+
+        Assert.NotNull(first);
+        Assert.Null(second);
+        Assert.Equal(0, error!.Value.Code);
+        Assert.Equal(1, WebHelper.Instance.QueuedCount);
+        WebHelper.StopDownload(_server.Url("stalls"));
+    }
+
+    [Fact]
     public void Two_loads_of_one_url_share_one_transfer_and_finish_in_order()
     {
         var heard = new List<string>();
