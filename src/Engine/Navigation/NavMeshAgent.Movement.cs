@@ -37,7 +37,8 @@ public sealed partial class NavMeshAgent
         else if (_hasPath && _pathVersion != NavMesh.Version)
         {
             _pathVersion = NavMesh.Version;
-            if (!PathStillClear(grid, pos))
+            // a way cut by new blocks, or one that fell short and may now get through
+            if (!_complete || !PathStillClear(grid, pos))
             {
                 Plan(grid, pos);
             }
@@ -113,9 +114,10 @@ public sealed partial class NavMeshAgent
         _pathVersion = NavMesh.Version;
         _cornerIndex = 1;
         if (!grid.Sample(_requested, DestinationSnap, _areaMask, out var goal, out _, out _)
-            || !PathFinder.Find(grid, pos, goal, _areaMask, _corners, out _))
+            || !PathFinder.Find(grid, pos, goal, _areaMask, _corners, out _complete))
         {
             _hasPath = false;
+            _complete = false;
             _corners.Clear();
             _destination = pos;
             return;

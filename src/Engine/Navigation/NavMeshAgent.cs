@@ -30,6 +30,7 @@ public sealed partial class NavMeshAgent : Behaviour
     [NonSerialized] private int _cornerIndex;
     [NonSerialized] private bool _onMesh;
     [NonSerialized] private bool _hasPath;
+    [NonSerialized] private bool _complete;
     [NonSerialized] private bool _pathPending;
     [NonSerialized] private bool _isStopped;
     [NonSerialized] private Vector3 _requested;
