@@ -10,6 +10,7 @@ internal sealed class NavGrid
 {
     public const float CellSize = 0.25f;
     public const sbyte NoArea = -1;
+    private const float Inset = CellSize * 0.01f;
 
     public NavGrid(float originX, float originZ, int width, int depth)
     {
@@ -145,12 +146,13 @@ internal sealed class NavGrid
                     continue;
                 }
 
-                var minX = OriginX + x * CellSize;
-                var minZ = OriginZ + z * CellSize;
+                // a hair inside the cell, so the answer maps back to this cell and not to a blocked neighbour
+                var minX = OriginX + x * CellSize + Inset;
+                var minZ = OriginZ + z * CellSize + Inset;
                 var q = new Vector3(
-                    System.Math.Clamp(p.X, minX, minX + CellSize),
+                    System.Math.Clamp(p.X, minX, minX + CellSize - 2f * Inset),
                     Height[index],
-                    System.Math.Clamp(p.Z, minZ, minZ + CellSize));
+                    System.Math.Clamp(p.Z, minZ, minZ + CellSize - 2f * Inset));
                 var d2 = Vector3.DistanceSquared(p, q);
                 if (d2 <= best)
                 {

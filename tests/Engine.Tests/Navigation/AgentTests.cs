@@ -22,7 +22,7 @@ public sealed class AgentTests : NavWorld
         Assert.False(agent.PathPending);
         Assert.True(agent.HasPath);
         Assert.InRange(agent.RemainingDistance, 6f, 7f);
-        Assert.Equal(new Vector3(8f, 0f, 1f), agent.Destination);
+        Assert.True(Vector3.Distance(new Vector3(8f, 0f, 1f), agent.Destination) < 0.01f);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public sealed class AgentTests : NavWorld
 
         Step(30);
 
-        Assert.Equal(new Vector3(5f, 0f, 5f), boss.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(5f, 0f, 5f), boss.Transform.Position) < 0.01f);
         Assert.True(Flat(boss.Transform.Position, minion.Transform.Position) > 0.9f);
     }
 
