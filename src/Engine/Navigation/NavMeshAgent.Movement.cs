@@ -14,7 +14,7 @@ public sealed partial class NavMeshAgent
             return;
         }
 
-        var pos = Transform.Position;
+        var pos = CurrentPosition;
         var grid = NavMesh.GridAt(pos, _areaMask);
         if (grid is null)
         {
@@ -81,7 +81,7 @@ public sealed partial class NavMeshAgent
             return;
         }
 
-        var start = Transform.Position;
+        var start = CurrentPosition;
         var grid = NavMesh.GridAt(Planned, _areaMask);
         var final = Planned;
         if (grid is not null)
@@ -95,10 +95,7 @@ public sealed partial class NavMeshAgent
         }
 
         _velocity = dt > 0f ? (final - start) / dt : Vector3.Zero;
-        if (_updatePosition)
-        {
-            Transform.Position = final;
-        }
+        Place(final);
 
         var flat = new Vector3(_velocity.X, 0f, _velocity.Z);
         if (_updateRotation && flat.LengthSquared() > 1e-6f)

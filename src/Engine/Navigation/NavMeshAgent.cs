@@ -36,6 +36,7 @@ public sealed partial class NavMeshAgent : Behaviour
     [NonSerialized] private Vector3 _requested;
     [NonSerialized] private Vector3 _destination;
     [NonSerialized] private Vector3 _velocity;
+    [NonSerialized] private Vector3 _simPosition;
     [NonSerialized] private float _speedNow;
     [NonSerialized] private int _pathVersion;
     [NonSerialized] private int _surfaceVersion;
@@ -120,10 +121,37 @@ public sealed partial class NavMeshAgent : Behaviour
         set => _updateRotation = value;
     }
 
+    /// <summary>Off: the agent walks on its own and leaves the transform to the caller (see <see cref="NextPosition"/>).</summary>
     public bool UpdatePosition
     {
         get => _updatePosition;
-        set => _updatePosition = value;
+        set
+        {
+            if (value == _updatePosition)
+            {
+                return;
+            }
+
+            _updatePosition = value;
+            if (!value && IsAttached)
+            {
+                _simPosition = Transform.Position;
+            }
+        }
+    }
+
+    /// <summary>Where the agent is on the mesh; the transform's position while it updates the transform.</summary>
+    public Vector3 NextPosition => CurrentPosition;
+
+    private Vector3 CurrentPosition => _updatePosition ? Transform.Position : _simPosition;
+
+    private void Place(Vector3 p)
+    {
+        _simPosition = p;
+        if (_updatePosition)
+        {
+            Transform.Position = p;
+        }
     }
 
     public bool IsOnNavMesh => _onMesh && IsActiveAndEnabled;
@@ -148,7 +176,7 @@ public sealed partial class NavMeshAgent : Behaviour
     public bool HasPath => _hasPath;
 
     /// <summary>Length left along the path; 0 without a path.</summary>
-    public float RemainingDistance => _hasPath ? RemainingFrom(Transform.Position) : 0f;
+    public float RemainingDistance => _hasPath ? RemainingFrom(CurrentPosition) : 0f;
 
     /// <summary>The requested destination, moved onto the mesh once planned.</summary>
     public Vector3 Destination
@@ -159,7 +187,7 @@ public sealed partial class NavMeshAgent : Behaviour
 
     /// <summary>The corner the agent is walking toward.</summary>
     public Vector3 SteeringTarget =>
-        _hasPath && _cornerIndex < _corners.Count ? _corners[_cornerIndex] : Transform.Position;
+        _hasPath && _cornerIndex < _corners.Count ? _corners[_cornerIndex] : CurrentPosition;
 
     public Vector3 Velocity
     {
@@ -209,7 +237,7 @@ public sealed partial class NavMeshAgent : Behaviour
         }
 
         _onMesh = true;
-        Transform.Position = hit.Position;
+        Place(hit.Position);
         return true;
     }
 
@@ -222,19 +250,20 @@ public sealed partial class NavMeshAgent : Behaviour
             return;
         }
 
-        var pos = Transform.Position;
+        var pos = CurrentPosition;
         var grid = NavMesh.GridAt(pos, _areaMask);
         if (grid is null)
         {
             return;
         }
 
-        Transform.Position = Slide(grid, pos, new Vector2(offset.X, offset.Z), _areaMask);
+        Place(Slide(grid, pos, new Vector2(offset.X, offset.Z), _areaMask));
     }
 
     private protected override void EngineEnable()
     {
         NavMesh.AddAgent(this);
+        _simPosition = Transform.Position;
         if (!TryPlace())
         {
             Debug.LogWarning("Failed to create agent because it is not close enough to the NavMesh");
@@ -251,14 +280,14 @@ public sealed partial class NavMeshAgent : Behaviour
     private bool TryPlace()
     {
         _surfaceVersion = NavMesh.SurfaceVersion;
-        if (!NavMesh.SamplePosition(Transform.Position, out var hit, PlaceDistance, _areaMask))
+        if (!NavMesh.SamplePosition(CurrentPosition, out var hit, PlaceDistance, _areaMask))
         {
             _onMesh = false;
             return false;
         }
 
         _onMesh = true;
-        Transform.Position = hit.Position;
+        Place(hit.Position);
         return true;
     }
 }

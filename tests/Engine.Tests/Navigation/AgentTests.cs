@@ -185,4 +185,18 @@ public sealed class AgentTests : NavWorld
 
         Assert.True(agent.IsOnNavMesh);
     }
+
+    [Fact]
+    public void Without_position_updates_the_agent_walks_on_its_own()
+    {
+        Ground(10f, 10f);
+        var agent = Agent(new Vector3(1f, 0f, 5f), setup: a => a.UpdatePosition = false);
+        var start = agent.Transform.Position;
+        agent.SetDestination(new Vector3(9f, 0f, 5f));
+
+        WalkUntilArrived(agent);
+
+        Assert.Equal(start, agent.Transform.Position);
+        Assert.True(Flat(new Vector3(9f, 0f, 5f), agent.NextPosition) < 0.1f);
+    }
 }
