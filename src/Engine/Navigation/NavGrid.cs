@@ -176,17 +176,60 @@ internal sealed class NavGrid
         return v > max ? v - max : 0f;
     }
 
-    /// <summary>Whether the straight XZ line a–b stays on walkable cells.</summary>
+    /// <summary>
+    /// Whether the straight XZ line a–b stays on walkable cells: every cell the line crosses is visited, and a line
+    /// through a cell corner needs both side cells free, as a diagonal step does.
+    /// </summary>
     public bool LineOfSight(Vector3 a, Vector3 b, int areaMask)
     {
-        var dx = b.X - a.X;
-        var dz = b.Z - a.Z;
-        var length = MathF.Sqrt(dx * dx + dz * dz);
-        var steps = System.Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.2f)));
-        for (var i = 0; i <= steps; i++)
+        var x0 = (a.X - OriginX) / CellSize;
+        var z0 = (a.Z - OriginZ) / CellSize;
+        var x1 = (b.X - OriginX) / CellSize;
+        var z1 = (b.Z - OriginZ) / CellSize;
+        var ix = (int)MathF.Floor(x0);
+        var iz = (int)MathF.Floor(z0);
+        var endX = (int)MathF.Floor(x1);
+        var endZ = (int)MathF.Floor(z1);
+        if (!Walkable(ix, iz, areaMask))
         {
-            var t = (float)i / steps;
-            if (!Walkable(CellX(a.X + dx * t), CellZ(a.Z + dz * t), areaMask))
+            return false;
+        }
+
+        var dx = x1 - x0;
+        var dz = z1 - z0;
+        var stepX = System.Math.Sign(dx);
+        var stepZ = System.Math.Sign(dz);
+        var tDeltaX = dx != 0f ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        var tDeltaZ = dz != 0f ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        var tMaxX = dx > 0f ? (ix + 1 - x0) * tDeltaX : dx < 0f ? (x0 - ix) * tDeltaX : float.PositiveInfinity;
+        var tMaxZ = dz > 0f ? (iz + 1 - z0) * tDeltaZ : dz < 0f ? (z0 - iz) * tDeltaZ : float.PositiveInfinity;
+        var guard = System.Math.Abs(endX - ix) + System.Math.Abs(endZ - iz) + 2;
+        while ((ix != endX || iz != endZ) && guard-- > 0)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                if (!Walkable(ix + stepX, iz, areaMask) || !Walkable(ix, iz + stepZ, areaMask))
+                {
+                    return false;
+                }
+
+                ix += stepX;
+                iz += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                ix += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                iz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+
+            if (!Walkable(ix, iz, areaMask))
             {
                 return false;
             }

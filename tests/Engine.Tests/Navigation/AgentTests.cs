@@ -38,6 +38,8 @@ public sealed class AgentTests : NavWorld
 
         Assert.True(Flat(goal, agent.Transform.Position) < 0.1f);
         Assert.DoesNotContain(trail, InWall);
+        // not even a corner of a blocked cell is cut
+        Assert.All(trail, p => Assert.True(NavMesh.SamplePosition(p, out _, 0.01f, NavMesh.AllAreas), $"{p}"));
         Assert.Contains(trail, p => p.Z > 8f);
         Host.RunUntil(() => agent.RemainingDistance == 0f, 40);
         Step();
