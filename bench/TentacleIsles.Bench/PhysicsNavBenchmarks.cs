@@ -67,7 +67,7 @@ public class PhysicsNavBenchmarks
         _host!.Step(1, 0.02);
     }
 
-    [GlobalSetup(Target = nameof(AgentFrame))]
+    [GlobalSetup(Targets = [nameof(AgentFrame), nameof(SampleSafe)])]
     public void SetupAgents()
     {
         Debug.ConsoleEnabled = false;
@@ -112,6 +112,16 @@ public class PhysicsNavBenchmarks
         }
 
         _host!.Step(1, 1.0 / 60.0);
+    }
+
+    [Benchmark]
+    public bool SampleSafe()
+    {
+        // the hero's per-step lookup: near the mesh the small radius answers; far off, the large one
+        var near = NavMesh.SamplePosition(new Vector3(62f, 0f, 20f), out _, 8f, NavMesh.AllAreas);
+        var far = NavMesh.SamplePosition(new Vector3(110f, 0f, 20f), out _, 8f, NavMesh.AllAreas)
+            || NavMesh.SamplePosition(new Vector3(110f, 0f, 20f), out _, 100f, NavMesh.AllAreas);
+        return near && far;
     }
 
     [GlobalCleanup]

@@ -88,7 +88,7 @@ internal sealed class NavGrid
         cell = -1;
         var best = maxDistance * maxDistance;
         sqrDistance = best;
-        if (!(maxDistance >= 0f) || Count == 0)
+        if (!(maxDistance >= 0f) || Count == 0 || !float.IsFinite(p.X) || !float.IsFinite(p.Z))
         {
             return false;
         }

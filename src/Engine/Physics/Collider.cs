@@ -71,7 +71,14 @@ public abstract class Collider : Behaviour
 
     private protected abstract WorldShape BuildShape(Transform t);
 
-    private protected override void EngineEnable() => Physics.Add(this);
+    /// <summary>Counts enables, so a contact that spans a switch-off reads as new.</summary>
+    [NonSerialized] internal int Generation;
+
+    private protected override void EngineEnable()
+    {
+        Generation++;
+        Physics.Add(this);
+    }
 
     private protected override void EngineDisable() => Physics.Remove(this);
 

@@ -20,7 +20,11 @@ public static partial class Physics
     {
         public Collider A;
         public Collider B;
+        public int GenerationA;
+        public int GenerationB;
         public TriggerEvent Kind;
+
+        public readonly bool SameLife => GenerationA == A.Generation && GenerationB == B.Generation;
     }
 
     private static void ResetTriggers()
@@ -78,7 +82,10 @@ public static partial class Physics
                 var (first, second) = ea.Collider.Serial < eb.Collider.Serial
                     ? (ea.Collider, eb.Collider)
                     : (eb.Collider, ea.Collider);
-                s_current[Key(first, second)] = new Contact { A = first, B = second };
+                s_current[Key(first, second)] = new Contact
+                {
+                    A = first, B = second, GenerationA = first.Generation, GenerationB = second.Generation,
+                };
             }
         }
 
@@ -89,13 +96,15 @@ public static partial class Physics
 
         foreach (var (key, contact) in s_current)
         {
-            var kind = s_previous.ContainsKey(key) ? TriggerEvent.Stay : TriggerEvent.Enter;
+            var kind = s_previous.TryGetValue(key, out var before) && before.SameLife
+                ? TriggerEvent.Stay
+                : TriggerEvent.Enter;
             Events.Add(contact with { Kind = kind });
         }
 
         foreach (var (key, contact) in s_previous)
         {
-            if (!s_current.ContainsKey(key) && Live(contact.A) && Live(contact.B))
+            if (!s_current.ContainsKey(key) && Live(contact.A) && Live(contact.B) && contact.SameLife)
             {
                 Events.Add(contact with { Kind = TriggerEvent.Exit });
             }

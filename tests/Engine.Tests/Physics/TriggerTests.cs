@@ -158,4 +158,19 @@ public sealed class TriggerTests : IDisposable
             Assert.Equal("enter hero", gate.Log[0]);
         }
     }
+
+    [Fact]
+    public void Switching_off_and_on_between_steps_starts_a_new_contact()
+    {
+        var gate = Gate();
+        var hero = Hero(0f);
+        _host.RunUntil(() => gate.Log.Count > 1, 10);
+        gate.Log.Clear();
+
+        hero.SetActive(false);
+        hero.SetActive(true);
+        _host.RunUntil(() => gate.Log.Count > 0, 10);
+
+        Assert.Equal("enter hero", gate.Log[0]);
+    }
 }
