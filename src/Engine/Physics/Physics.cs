@@ -90,6 +90,11 @@ public static partial class Physics
         int layerMask = DefaultRaycastLayers) =>
         Raycast(new Ray(origin, direction), out _, maxDistance, layerMask);
 
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
     /// <summary>Clears <paramref name="results"/> and fills it with every hit, nearest first; returns the count.</summary>
     public static int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction =
