@@ -25,12 +25,26 @@ public sealed class AgentTests : NavWorld
         Assert.True(Vector3.Distance(new Vector3(8f, 0f, 1f), agent.Destination) < 0.01f);
     }
 
-    [Fact]
-    public void An_agent_walks_around_a_wall_to_its_destination()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_agent_walks_around_a_wall_to_its_destination(bool wallIsForeignArea)
     {
         var ground = Ground(20f, 10f);
-        ground.AddBlockerRect(new Vector2(9f, 0f), new Vector2(11f, 8f));
-        var agent = Agent(new Vector3(2f, 0f, 2f), setup: a => a.Speed = 4f);
+        if (wallIsForeignArea)
+        {
+            ground.AddRect(new Vector2(9f, 0f), new Vector2(11f, 8f), area: 3);
+        }
+        else
+        {
+            ground.AddBlockerRect(new Vector2(9f, 0f), new Vector2(11f, 8f));
+        }
+
+        var agent = Agent(new Vector3(2f, 0f, 2f), setup: a =>
+        {
+            a.Speed = 4f;
+            a.AreaMask = 1;
+        });
         var goal = new Vector3(18f, 0f, 2f);
 
         agent.SetDestination(goal);
@@ -39,7 +53,7 @@ public sealed class AgentTests : NavWorld
         Assert.True(Flat(goal, agent.Transform.Position) < 0.1f);
         Assert.DoesNotContain(trail, InWall);
         // not even a corner of a blocked cell is cut
-        Assert.All(trail, p => Assert.True(NavMesh.SamplePosition(p, out _, 0.01f, NavMesh.AllAreas), $"{p}"));
+        Assert.All(trail, p => Assert.True(NavMesh.SamplePosition(p, out _, 0.01f, 1), $"{p}"));
         Assert.Contains(trail, p => p.Z > 8f);
         Host.RunUntil(() => agent.RemainingDistance == 0f, 40);
         Step();

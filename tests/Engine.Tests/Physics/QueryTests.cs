@@ -31,6 +31,11 @@ public sealed class QueryTests : IDisposable
         "sphere scaled" => Make<SphereCollider>(Vector3.Zero, scale: new Vector3(2, 3, 1)),
         "capsule" => Make<CapsuleCollider>(Vector3.Zero, setup: c => c.Height = 4f),
         "capsule lying" => Make<CapsuleCollider>(Vector3.Zero, new Vector3(0, 0, 90), setup: c => c.Height = 4f),
+        "capsule along Z" => Make<CapsuleCollider>(Vector3.Zero, scale: new Vector3(1, 1, 2), setup: c =>
+        {
+            c.Direction = 2;
+            c.Height = 4f;
+        }),
         _ => throw new ArgumentException(shape),
     };
 
@@ -45,6 +50,9 @@ public sealed class QueryTests : IDisposable
         { "capsule", new(0, 5, 0), -Vector3.UnitY, 3f, Vector3.UnitY },
         { "capsule lying", new(1.5f, 5, 0), -Vector3.UnitY, 4.5f, Vector3.UnitY },
         { "capsule lying", new(-5, 0, 0), Vector3.UnitX, 3f, -Vector3.UnitX },
+        // height 4 stretched to 8 along Z
+        { "capsule along Z", new(0, 0, -5), Vector3.UnitZ, 1f, -Vector3.UnitZ },
+        { "capsule along Z", new(0, 5, 3.5f), -Vector3.UnitY, 4.5f, Vector3.UnitY },
     };
 
     [Theory]
