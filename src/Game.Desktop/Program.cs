@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
+using Engine.Raylib.Rendering;
+using Engine.Raylib.Text;
 
 namespace Game.Desktop;
 
@@ -63,9 +65,16 @@ internal static class Program
             }
         };
 
-        StartScene.Register(ContentRegistry.Current);
+        RegisterContent(ContentRegistry.Current);
+        RaylibTextDrawer? textDrawer = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
+            CreateRenderer = () =>
+            {
+                var renderer = new RaylibRenderer();
+                textDrawer = new RaylibTextDrawer(renderer);
+                return renderer;
+            },
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,
@@ -73,6 +82,7 @@ internal static class Program
             Booted = Boot,
         });
 
+        textDrawer?.Dispose();
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");
         if (options.ScreenshotPath is not null && !result.ScreenshotSaved)
         {
@@ -96,7 +106,7 @@ internal static class Program
             Interlocked.Exchange(ref stop, 1);
         };
 
-        StartScene.Register(ContentRegistry.Current);
+        RegisterContent(ContentRegistry.Current);
         using var host = new HeadlessHost();
         Boot();
 
@@ -127,9 +137,18 @@ internal static class Program
         return ExitOk;
     }
 
+    private static void RegisterContent(ContentRegistry registry)
+    {
+        StartScene.Register(registry);
+        Art.Audio.GameAudioContent.Register(registry);
+    }
+
     /// <summary>Right after the engine booted, before the first frame.</summary>
     private static void Boot()
     {
+        ZamoUtils.MainLoop.Initialize();
+        ZamoLog.FileLog.Instance.Initialize();
+        Application.Quitting += ZamoLog.FileLog.Instance.Shutdown;
         Debug.Log("Tentacle Isles " + Application.Version + ", user data in " + Application.PersistentDataPath);
         SceneManager.LoadScene(StartScene.Name);
     }

@@ -70,6 +70,7 @@ public static class StartScene
         camera.FieldOfView = 60f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.92f, 1f);
+        cameraObject.AddComponent<Engine.Audio.AudioListener>();
 
         var sun = scene.Create("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -78,7 +79,9 @@ public static class StartScene
         light.Color = new Color(1f, 0.96f, 0.88f, 1f);
         light.Intensity = 0.75f;
 
-        scene.Create("Title").AddComponent<TitleOverlay>();
+        scene.Create("Title").AddComponent<TitleText>();
+        scene.Create("Music").AddComponent<StartSceneMusic>();
+        scene.Create("Toasts").AddComponent<ToastView>();
     }
 
     private static GameObject Solid(SceneBuilder scene, string name, Transform? parent, Mesh mesh, Material material,

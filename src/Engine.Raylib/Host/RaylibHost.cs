@@ -21,14 +21,9 @@ public static class RaylibHost
         try
         {
             var renderer = options.CreateRenderer?.Invoke() ?? new RaylibRenderer();
-            if (renderer is RaylibRenderer raylibRenderer)
-            {
-                raylibRenderer.OverlayDrawing += RaylibOverlay.Draw;
-            }
 
             platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
-            RaylibOverlay.Enabled = true;
             runtime = EngineRuntime.Boot(platform);
             Application.UrlOpener = RaylibUrlOpener.Open;
             options.Booted?.Invoke();
@@ -49,8 +44,6 @@ public static class RaylibHost
         {
             runtime?.Shutdown();
             Application.UrlOpener = null;
-            RaylibOverlay.Enabled = false;
-            RaylibOverlay.Unload();
             platform?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }

@@ -1,6 +1,6 @@
 using Engine.Rendering;
-using Rlgl = Raylib_cs.Rlgl;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib.Rendering;

@@ -176,14 +176,7 @@ public static class SceneManager
 
         var old = new Scene(s_active);
         s_active = data;
-        try
-        {
-            ActiveSceneChanged?.Invoke(old, new Scene(data));
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(ActiveSceneChanged, old, new Scene(data));
     }
 
     /// <summary>A loaded (or loading) scene of that name, or an invalid scene.</summary>
@@ -262,7 +255,7 @@ public static class SceneManager
             return null;
         }
 
-        if (SceneCount <= 1)
+        if (LoadedSceneCount() <= 1)
         {
             Debug.LogError($"Unloading the last loaded scene '{scene.Name}' is not supported");
             return null;
@@ -272,6 +265,21 @@ public static class SceneManager
         var op = new AsyncOperation();
         Operations.Add(new PendingOperation(op, null, LoadSceneMode.Additive, data));
         return op;
+    }
+
+    // scenes already on their way out do not count: unloading the others would leave none
+    private static int LoadedSceneCount()
+    {
+        var n = 0;
+        foreach (var s in Scenes)
+        {
+            if (s.State == SceneState.Loaded)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private sealed class PendingOperation(AsyncOperation op, ContentRegistry.SceneDefinition? load,
@@ -380,18 +388,17 @@ public static class SceneManager
             }
         }
 
-        try
-        {
-            SceneLoaded?.Invoke(new Scene(data), mode);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(SceneLoaded, new Scene(data), mode);
     }
 
     private static void Unload(SceneData data, bool keepActive = false)
     {
+        if (data.State == SceneState.Unloaded)
+        {
+            // a single load got to it first
+            return;
+        }
+
         data.State = SceneState.Unloading;
         foreach (var root in data.Roots.ToArray())
         {
@@ -416,14 +423,7 @@ public static class SceneManager
             ChangeActive(next);
         }
 
-        try
-        {
-            SceneUnloaded?.Invoke(new Scene(data));
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(SceneUnloaded, new Scene(data));
     }
 
     /// <summary>Quit: every object destroyed with its hooks, the kept scene last; templates dropped silently.</summary>

@@ -151,6 +151,62 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_every_scene_at_once_is_refused_for_the_last_one()
+    {
+        Load("LandingScene");
+        Load("Battle", LoadSceneMode.Additive);
+
+        Assert.NotNull(SceneManager.UnloadSceneAsync("LandingScene"));
+        Assert.Null(SceneManager.UnloadSceneAsync("Battle"));
+        _host.Step(3);
+
+        Assert.Equal(["Battle"], Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Assert.Equal("Battle", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void A_scene_whose_unload_is_overtaken_by_a_single_load_is_reported_unloaded_once()
+    {
+        Load("LandingScene");
+        Load("MainBattleAdditiveScene", LoadSceneMode.Additive);
+        var load = SceneManager.LoadSceneAsync("Battle")!;
+        var unload = SceneManager.UnloadSceneAsync("MainBattleAdditiveScene")!;
+        _events.Clear();
+
+        _host.RunUntil(() => load.IsDone && unload.IsDone, 10);
+
+        Assert.Single(_events, e => e == "unloaded MainBattleAdditiveScene");
+        Assert.Equal("Battle", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void A_scene_loaded_listener_that_throws_does_not_keep_the_news_from_later_listeners()
+    {
+        var later = new List<string>();
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("listener down");
+        SceneManager.SceneLoaded += (s, _) => later.Add(s.Name);
+
+        Load("LandingScene");
+
+        Assert.Equal(["LandingScene"], later);
+        Assert.Single(_logs.Errors);
+    }
+
+    [Fact]
+    public void A_completion_handler_that_throws_does_not_keep_the_others_waiting()
+    {
+        var op = SceneManager.LoadSceneAsync("LandingScene")!;
+        var done = new TaskCompletionSource();
+        op.Completed += _ => throw new InvalidOperationException("handler down");
+        op.Completed += _ => done.SetResult();
+
+        _host.RunUntil(() => op.IsDone, 10);
+
+        Assert.True(done.Task.IsCompleted);
+        Assert.Single(_logs.Errors);
+    }
+
+    [Fact]
     public void Root_objects_and_finds_include_inactive_only_when_asked()
     {
         Load("Battle");

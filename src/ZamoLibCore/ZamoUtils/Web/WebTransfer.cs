@@ -145,21 +145,37 @@ public sealed class WebTransfer : IDisposable
 
     private async Task Download(HttpClient client, string url, WebLoadHandler handler, CancellationToken token)
     {
-        // a second round only when the server answered the range with the wrong part
+        var from = handler.DownedLength;
+        // a second round only when the server would not serve the part that was asked for
         for (var round = 0; round < 2; round++)
         {
-            var offset = handler.DownedLength;
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             request.Headers.TryAddWithoutValidation("Range",
-                "bytes=" + offset.ToString(CultureInfo.InvariantCulture) + "-");
+                "bytes=" + from.ToString(CultureInfo.InvariantCulture) + "-");
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
             StatusCode = (int)response.StatusCode;
 
+            if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable && from > 0 && round == 0)
+            {
+                // the part on disk may be the whole file, left before it was moved into place
+                if (response.Content.Headers.ContentRange is { Unit: "bytes", Length: { } total } && total == from)
+                {
+                    handler.ReceiveContentLength(0);
+                    handler.CompleteContent();
+                    return;
+                }
+
+                // otherwise the server's file changed under the part: start over, and fail only if that fails too
+                from = 0;
+                continue;
+            }
+
             if (response.StatusCode == HttpStatusCode.PartialContent)
             {
-                if (!StartsAt(response.Content.Headers.ContentRange, offset))
+                if (!StartsAt(response.Content.Headers.ContentRange, from))
                 {
                     handler.Restart();
+                    from = 0;
                     if (round == 0)
                     {
                         continue;
@@ -171,17 +187,20 @@ public sealed class WebTransfer : IDisposable
             }
             else if (response.IsSuccessStatusCode)
             {
-                // the whole file came back: appending it to the partial one would corrupt it
-                if (offset > 0)
-                {
-                    handler.Restart();
-                }
+                // the whole file came back
+                from = 0;
             }
             else
             {
                 // an error page is never a downloaded file; the partial file stays for a later resume
                 Error = HttpError(response);
                 return;
+            }
+
+            // appending anything that does not continue the part on disk would corrupt the file
+            if (handler.DownedLength != from)
+            {
+                handler.Restart();
             }
 
             await Receive(response, handler, token);

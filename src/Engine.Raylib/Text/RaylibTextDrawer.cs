@@ -1,0 +1,342 @@
+using System.Numerics;
+using System.Text;
+using Engine.Raylib.Rendering;
+using Engine.Text;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Text;
+
+/// <summary>
+/// Draws every active text widget over the frame, through the renderer's overlay pass. Each character is drawn
+/// with the first font of its text's fallback chain that has it (then the global fallback list, then raylib's
+/// built-in font). Layouts are cached per text and redone only when the text, its fonts or the atlases change.
+/// </summary>
+public sealed unsafe class RaylibTextDrawer : IDisposable
+{
+    private const float LineSpacing = 1.15f;
+    private readonly RaylibRenderer _renderer;
+    private readonly Action _draw;
+    private readonly Dictionary<FontAsset, RaylibFontAtlas> _atlases = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextWidget, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RaylibFontAtlas> _staleAtlases = [];
+    private readonly List<TextWidget> _sweep = [];
+    private int _atlasEpoch;
+    private int _frames;
+    private bool _disposed;
+
+    public RaylibTextDrawer(RaylibRenderer renderer)
+    {
+        _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
+        _draw = DrawAll;
+        _renderer.OverlayDrawing += _draw;
+    }
+
+    /// <summary>How many atlases were built so far (each growth of a font's codepoint set builds one).</summary>
+    public int AtlasBuildCount { get; private set; }
+
+    /// <summary>What the last draw of a text covered and which fonts served it; false when it was not drawn.</summary>
+    public bool TryGetDrawInfo(TextWidget text, out TextDrawInfo? info)
+    {
+        info = null;
+        if (text is null || !_layouts.TryGetValue(text, out var layout) || !layout.Drawn)
+        {
+            return false;
+        }
+
+        info = new TextDrawInfo(layout.Rect, [.. layout.Fonts]);
+        return true;
+    }
+
+    /// <summary>The glyph atlases built so far, one per font asset used.</summary>
+    public List<FontAtlasInfo> DescribeAtlases()
+    {
+        var list = new List<FontAtlasInfo>(_atlases.Count);
+        foreach (var atlas in _atlases.Values)
+        {
+            list.Add(new FontAtlasInfo(atlas.Asset, atlas.IsLoaded ? atlas.Font.GlyphCount : 0, atlas.LoadCount, atlas.AllGlyphsInside()));
+        }
+
+        return list;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _renderer.OverlayDrawing -= _draw;
+        foreach (var atlas in _atlases.Values)
+        {
+            atlas.Dispose();
+        }
+
+        _atlases.Clear();
+        _layouts.Clear();
+    }
+
+    private void DrawAll()
+    {
+        var texts = TextWidget.ActiveTexts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            var layout = LayoutFor(text);
+            layout.Drawn = false;
+            if (text.Text.Length == 0 || text.FontSize <= 0f)
+            {
+                continue;
+            }
+
+            if (layout.NeedsBuild(text))
+            {
+                Build(text, layout);
+            }
+        }
+
+        if (_staleAtlases.Count > 0)
+        {
+            foreach (var atlas in _staleAtlases)
+            {
+                if (atlas.Refresh(TextSettings.GlyphCacheGeneration))
+                {
+                    AtlasBuildCount++;
+                }
+            }
+
+            _staleAtlases.Clear();
+            _atlasEpoch++;
+        }
+
+        var screenHeight = RL.GetScreenHeight();
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (text.Text.Length > 0 && text.FontSize > 0f && _layouts.TryGetValue(text, out var layout))
+            {
+                Draw(text, layout, screenHeight);
+            }
+        }
+
+        if (++_frames % 600 == 0)
+        {
+            SweepLayouts();
+        }
+    }
+
+    private Layout LayoutFor(TextWidget text)
+    {
+        if (!_layouts.TryGetValue(text, out var layout))
+        {
+            layout = new Layout();
+            _layouts[text] = layout;
+        }
+
+        return layout;
+    }
+
+    private void Build(TextWidget text, Layout layout)
+    {
+        layout.Version = text.Version;
+        layout.Rebuild = TextSettings.RebuildGeneration;
+        layout.GlyphGeneration = TextSettings.GlyphCacheGeneration;
+        layout.MeasuredEpoch = -1;
+        layout.Codepoints.Clear();
+        layout.Atlases.Clear();
+        layout.Fonts.Clear();
+        foreach (var rune in text.Text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp == '\r')
+            {
+                continue;
+            }
+
+            RaylibFontAtlas? atlas = null;
+            if (cp != '\n')
+            {
+                var font = TextSettings.FindFontForCharacter(text.Font, cp);
+                if (font is not null)
+                {
+                    atlas = AtlasFor(font);
+                    if (atlas.Want(cp) && !_staleAtlases.Contains(atlas))
+                    {
+                        _staleAtlases.Add(atlas);
+                    }
+                }
+
+                if (!Rune.IsWhiteSpace(rune) && !layout.Fonts.Contains(font))
+                {
+                    layout.Fonts.Add(font);
+                }
+            }
+
+            layout.Codepoints.Add(cp);
+            layout.Atlases.Add(atlas);
+        }
+
+        // a glyph-cache reset since the atlas was built means it must be rebuilt
+        foreach (var atlas in layout.Atlases)
+        {
+            if (atlas is not null && !_staleAtlases.Contains(atlas) && atlas.NeedsRefresh(TextSettings.GlyphCacheGeneration))
+            {
+                _staleAtlases.Add(atlas);
+            }
+        }
+    }
+
+    private RaylibFontAtlas AtlasFor(FontAsset font)
+    {
+        if (!_atlases.TryGetValue(font, out var atlas))
+        {
+            atlas = new RaylibFontAtlas(font);
+            _atlases[font] = atlas;
+        }
+
+        return atlas;
+    }
+
+    private void Draw(TextWidget text, Layout layout, int screenHeight)
+    {
+        var size = text.FontSize;
+        if (layout.MeasuredEpoch != _atlasEpoch || layout.MeasuredSize != size)
+        {
+            Measure(layout, size);
+        }
+
+        var lineHeight = size * LineSpacing;
+        var blockHeight = layout.LineWidths.Count * lineHeight;
+        var anchor = text.Transform.Position;
+        var topDown = screenHeight - anchor.Y;
+        var top = text.VerticalAlignment switch
+        {
+            VerticalAlignmentOptions.Middle or VerticalAlignmentOptions.Geometry => topDown - blockHeight * 0.5f,
+            VerticalAlignmentOptions.Bottom or VerticalAlignmentOptions.Baseline => topDown - blockHeight,
+            _ => topDown,
+        };
+
+        var tint = ToRl(text.Color);
+        var line = 0;
+        var x = LineStart(text, anchor.X, layout.LineWidths[0]);
+        var y = top;
+        var left = x;
+        var right = x;
+        for (var i = 0; i < layout.Codepoints.Count; i++)
+        {
+            var cp = layout.Codepoints[i];
+            if (cp == '\n')
+            {
+                line++;
+                x = LineStart(text, anchor.X, layout.LineWidths[line]);
+                y += lineHeight;
+                left = System.Math.Min(left, x);
+                continue;
+            }
+
+            var font = FontOf(layout.Atlases[i]);
+            if (cp != ' ')
+            {
+                RL.DrawTextCodepoint(font, cp, new Vector2(x, y), size, tint);
+            }
+
+            x += Advance(font, cp, size);
+            right = System.Math.Max(right, x);
+        }
+
+        layout.Rect = new Rect(left, screenHeight - (top + blockHeight), right - left, blockHeight);
+        layout.Drawn = true;
+    }
+
+    private static float LineStart(TextWidget text, float anchorX, float width) => text.HorizontalAlignment switch
+    {
+        HorizontalAlignmentOptions.Center or HorizontalAlignmentOptions.Geometry => anchorX - width * 0.5f,
+        HorizontalAlignmentOptions.Right => anchorX - width,
+        _ => anchorX,
+    };
+
+    private void Measure(Layout layout, float size)
+    {
+        layout.LineWidths.Clear();
+        var width = 0f;
+        for (var i = 0; i < layout.Codepoints.Count; i++)
+        {
+            var cp = layout.Codepoints[i];
+            if (cp == '\n')
+            {
+                layout.LineWidths.Add(width);
+                width = 0f;
+                continue;
+            }
+
+            width += Advance(FontOf(layout.Atlases[i]), cp, size);
+        }
+
+        layout.LineWidths.Add(width);
+        layout.MeasuredEpoch = _atlasEpoch;
+        layout.MeasuredSize = size;
+    }
+
+    private static Raylib_cs.Font FontOf(RaylibFontAtlas? atlas) =>
+        atlas is { IsLoaded: true } ? atlas.Font : RL.GetFontDefault();
+
+    private static float Advance(Raylib_cs.Font font, int codepoint, float size)
+    {
+        if (font.BaseSize <= 0 || font.GlyphCount <= 0)
+        {
+            return 0f;
+        }
+
+        var index = RL.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        // the built-in font is spaced by one pixel per base size
+        var spacing = font.Texture.Id == RL.GetFontDefault().Texture.Id ? 1f : 0f;
+        return (advance + spacing) * size / font.BaseSize;
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)System.Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)System.Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)System.Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)System.Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    private void SweepLayouts()
+    {
+        _sweep.Clear();
+        foreach (var kv in _layouts)
+        {
+            if (kv.Key.IsDestroyed)
+            {
+                _sweep.Add(kv.Key);
+            }
+        }
+
+        foreach (var text in _sweep)
+        {
+            _layouts.Remove(text);
+        }
+
+        _sweep.Clear();
+    }
+
+    private sealed class Layout
+    {
+        public readonly List<int> Codepoints = [];
+        public readonly List<RaylibFontAtlas?> Atlases = [];
+        public readonly List<FontAsset?> Fonts = [];
+        public readonly List<float> LineWidths = [];
+        public int Version = -1;
+        public int Rebuild = -1;
+        public int GlyphGeneration = -1;
+        public int MeasuredEpoch = -1;
+        public float MeasuredSize;
+        public Rect Rect;
+        public bool Drawn;
+
+        public bool NeedsBuild(TextWidget text) =>
+            Version != text.Version || Rebuild != TextSettings.RebuildGeneration ||
+            GlyphGeneration != TextSettings.GlyphCacheGeneration;
+    }
+}

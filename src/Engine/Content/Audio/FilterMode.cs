@@ -1,0 +1,9 @@
+namespace Engine.Content;
+
+public enum FilterMode
+{
+    None,
+    LowPass,
+    BandPass,
+    HighPass,
+}

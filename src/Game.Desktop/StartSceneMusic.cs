@@ -1,0 +1,10 @@
+using Engine;
+using ZamoUtils;
+
+namespace Game.Desktop;
+
+/// <summary>Plays the first island's track while the start scene is up.</summary>
+public sealed class StartSceneMusic : ScriptBehaviour
+{
+    protected override void Start() => AudioPlayer.Instance.PlayBGM(App.BGMs.GetMainBattle(1));
+}

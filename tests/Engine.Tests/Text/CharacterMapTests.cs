@@ -1,0 +1,104 @@
+using Engine.Text;
+using TestSupport;
+
+namespace Engine.Tests.Text;
+
+public sealed class CharacterMapTests
+{
+    private const string DejaVuSans = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string WenQuanYi = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+
+    public static TheoryData<int, bool> Format4Cases => new()
+    {
+        { 'A', true },
+        { 'C', true },
+        { 'D', false },
+        { 0x400, true },
+        { 0x401, false }, // glyph array hole
+        { 0x403, true },
+        { 0xFFFF, false }, // the closing segment maps to the missing glyph
+    };
+
+    [Theory]
+    [MemberData(nameof(Format4Cases))]
+    public void Format4_maps_delta_and_glyph_array_segments(int codepoint, bool expected)
+    {
+        var cmap = FontFixture.Cmap4(('A', 'C', null), (0x400, 0x403, [5, 0, 7, 8]));
+
+        var map = FontFileReader.ParseCmap(cmap);
+
+        Assert.Equal(expected, map.Contains(codepoint));
+        Assert.Equal(6, map.Count);
+    }
+
+    [Fact]
+    public void Format12_covers_planes_beyond_the_basic_one_and_skips_glyph_zero()
+    {
+        var map = FontFileReader.ParseCmap(FontFixture.Cmap12([(0x20, 0x21), (0x20000, 0x20002)]));
+        Assert.True(map.Contains(0x20001));
+        Assert.False(map.Contains(0x20003));
+
+        var fromZero = FontFileReader.ParseCmap(FontFixture.Cmap12([(0x41, 0x43)], startAtGlyphZero: true));
+        Assert.False(fromZero.Contains(0x41));
+        Assert.True(fromZero.Contains(0x42));
+    }
+
+    [Fact]
+    public void A_truncated_character_map_makes_an_invalid_asset_with_a_warning()
+    {
+        using var folder = new FontFolder();
+        using var logs = new Core.LogCapture();
+        var path = folder.File("broken.ttf");
+        var bytes = FontFixture.Build([FontFixture.Covering("Broken", "Regular", "abc")]);
+        // cut the file inside the cmap table, which comes first
+        File.WriteAllBytes(path, bytes[..60]);
+
+        var asset = new FontAsset(path, 0, "Broken", "Regular", 90);
+
+        Assert.False(asset.IsValid);
+        Assert.False(asset.HasCharacter('a'));
+        Assert.Contains(logs.Lines, l => l.Type == LogType.Warning && l.Message.Contains("broken.ttf"));
+    }
+
+    [Fact]
+    public void Installed_DejaVu_Sans_answers_from_its_own_cmap()
+    {
+        if (!File.Exists(DejaVuSans))
+        {
+            return; // fonts-dejavu-core not installed
+        }
+
+        var font = FontAsset.CreateFontAsset(DejaVuSans);
+
+        Assert.NotNull(font);
+        Assert.Equal("DejaVu Sans", font.FamilyName);
+        Assert.True(font.HasCharacter('A'));
+        Assert.True(font.HasCharacter('щ'));
+        Assert.False(font.HasCharacter('触'));
+        Assert.False(font.HasCharacter(0xFFFF));
+        Assert.True(font.CharacterCount > 3000);
+    }
+
+    [Fact]
+    public void The_system_font_folders_are_scanned_collections_included()
+    {
+        if (!File.Exists(DejaVuSans))
+        {
+            return; // fonts-dejavu-core not installed
+        }
+
+        FontEngine.UseDefaultFontFolders();
+        FontEngine.Rescan();
+
+        Assert.Contains("DejaVu Sans", FontEngine.GetOSInstalledFontNames());
+        Assert.Equal(DejaVuSans, FontEngine.CreateFontAsset("DejaVu Sans", "", 90)?.SourceFilePath);
+        if (File.Exists(WenQuanYi))
+        {
+            Assert.Equal([0, 1], FontEngine.InstalledFaces.Where(f => f.Path == WenQuanYi).Select(f => f.FaceIndex));
+            var cjk = FontEngine.CreateFontAsset("WenQuanYi Micro Hei", "Regular", 90);
+            Assert.NotNull(cjk);
+            Assert.True(cjk.HasCharacter('触'));
+            Assert.True(cjk.HasCharacter('한'));
+        }
+    }
+}

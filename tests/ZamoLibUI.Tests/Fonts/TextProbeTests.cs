@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace ZamoLibUI.Tests.Fonts;
+
+/// <summary>Draws Latin, Cyrillic and CJK lines in a real window (virtual display) through the device fallback fonts.</summary>
+public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-probe-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_home))
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Every_script_line_is_drawn_with_ink_by_a_real_font()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run") && !File.Exists("/usr/local/bin/xvfb-run"))
+        {
+            output.WriteLine("skipped: xvfb-run is not installed");
+            return;
+        }
+
+        Directory.CreateDirectory(_home);
+        var shot = Path.Combine(_home, "text.png");
+        var stdout = RunProbe(shot);
+        output.WriteLine(stdout);
+
+        var screen = ScreenLine().Match(stdout);
+        Assert.True(screen.Success, "the probe reported no screen size");
+        var screenWidth = int.Parse(screen.Groups[1].Value, CultureInfo.InvariantCulture);
+        var screenHeight = int.Parse(screen.Groups[2].Value, CultureInfo.InvariantCulture);
+        var png = PngPixels.Read(shot);
+        var lines = TextLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value);
+        Assert.Equal(["cjk", "cyrillic", "latin"], lines.Keys.Order());
+
+        foreach (var (name, line) in lines)
+        {
+            var path = line.Groups["path"].Value;
+            Assert.True(File.Exists(path),
+                $"{name} was not drawn by an installed font (font \"{line.Groups["font"].Value}\"); the CJK line needs fonts-wqy-microhei or fonts-noto-cjk");
+            Assert.Equal("True", line.Groups["covered"].Value);
+            var x = Num(line, "x");
+            var y = Num(line, "y");
+            var w = Num(line, "w");
+            var h = Num(line, "h");
+            Assert.True(w > 20 && h > 20, $"{name} box {w}x{h}");
+            var ink = InkShare(png, x, y, w, h, screenWidth, screenHeight);
+            output.WriteLine(FormattableString.Invariant($"{name}: {ink:P1} ink"));
+            // glyph strokes cover a few percent of a line's box; an empty or boxed-out line does not look like that
+            Assert.InRange(ink, 0.03, 0.6);
+        }
+
+        var atlases = AtlasLine().Matches(stdout);
+        Assert.NotEmpty(atlases);
+        Assert.All(atlases, a => Assert.Equal("True", a.Groups["inside"].Value));
+        // the CJK line gained characters after its first draw, so its font's atlas was built again
+        var cjkPath = lines["cjk"].Groups["path"].Value;
+        var cjk = Assert.Single(atlases, a => a.Groups["path"].Value == cjkPath);
+        Assert.Equal(4, Num(cjk, "glyphs"));
+        Assert.True(Num(cjk, "builds") >= 2);
+    }
+
+    private static int Num(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    // share of bright pixels (the text is white on a dark clear colour) in a box given in screen pixels from the bottom-left
+    private static double InkShare(PngPixels png, int x, int y, int w, int h, int screenWidth, int screenHeight)
+    {
+        var sx = (double)png.Width / screenWidth;
+        var sy = (double)png.Height / screenHeight;
+        var left = (int)(x * sx);
+        var right = Math.Min(png.Width, (int)((x + w) * sx));
+        var top = Math.Max(0, (int)((screenHeight - y - h) * sy));
+        var bottom = Math.Min(png.Height, (int)((screenHeight - y) * sy));
+        long bright = 0, all = 0;
+        for (var py = top; py < bottom; py++)
+        {
+            for (var px = left; px < right; px++)
+            {
+                all++;
+                if (png.Luma(px, py) > 128)
+                {
+                    bright++;
+                }
+            }
+        }
+
+        return all == 0 ? 0 : (double)bright / all;
+    }
+
+    private string RunProbe(string shot)
+    {
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-a", "dotnet", ProbePath(), "--screenshot", shot })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["TENTACLE_ISLES_HOME"] = _home;
+        using var child = Process.Start(start)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(120_000))
+        {
+            child.Kill(entireProcessTree: true);
+            Assert.Fail("the text probe did not finish in two minutes");
+        }
+
+        Assert.True(child.ExitCode == 0, $"the text probe failed ({child.ExitCode}): {stderr.Result}\n{stdout.Result}");
+        Assert.True(File.Exists(shot), "no screenshot");
+        return stdout.Result;
+    }
+
+    private static string ProbePath()
+    {
+        // .../tests/<this project>/bin/<configuration>/<tfm>/ → .../tests/TextProbe/bin/<configuration>/<tfm>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tests = here.Parent!.Parent!.Parent!.Parent!.FullName;
+        var path = Path.Combine(tests, "TextProbe", "bin", here.Parent.Name, here.Name, "TextProbe.dll");
+        Assert.True(File.Exists(path), "text probe not built at " + path);
+        return path;
+    }
+
+    [GeneratedRegex(@"^SCREEN (\d+) (\d+)$", RegexOptions.Multiline)]
+    private static partial Regex ScreenLine();
+
+    [GeneratedRegex("^LINE (?<name>\\w+) font=\"(?<font>[^\"]*)\" path=\"(?<path>[^\"]*)\" fonts=\\d+ covered=(?<covered>\\w+) rect=(?<x>-?\\d+),(?<y>-?\\d+),(?<w>\\d+),(?<h>\\d+)\\r?$", RegexOptions.Multiline)]
+    private static partial Regex TextLine();
+
+    [GeneratedRegex("^ATLAS \"[^\"]*\" path=\"(?<path>[^\"]*)\" glyphs=(?<glyphs>\\d+) builds=(?<builds>\\d+) inside=(?<inside>\\w+)\\r?$", RegexOptions.Multiline)]
+    private static partial Regex AtlasLine();
+}
