@@ -197,6 +197,11 @@ public static class NavMesh
             {
                 a.Step(dt);
             }
+            else
+            {
+                // switched off earlier this frame: no stale place for the separation pass
+                a.TakesPart = false;
+            }
         }
 
         Separate(n);
