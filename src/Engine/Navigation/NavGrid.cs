@@ -32,6 +32,9 @@ internal sealed class NavGrid
     public int Depth { get; }
     public int Count => Width * Depth;
 
+    /// <summary>Clearance kept from edges, blockers and carved footprints.</summary>
+    public float AgentRadius { get; set; }
+
     public sbyte[] Area { get; }
     public float[] Height { get; }
     public bool[] StaticBlocked { get; }
@@ -237,6 +240,66 @@ internal sealed class NavGrid
 
         return true;
     }
+
+    /// <summary>
+    /// Blocks cells whose centre is closer than the agent radius to the edge of the ground or a blocked cell, by a
+    /// two-pass chamfer distance over cell centres.
+    /// </summary>
+    public void Erode(float radius)
+    {
+        AgentRadius = MathF.Max(0f, radius);
+        if (AgentRadius <= 0f || Count == 0)
+        {
+            return;
+        }
+
+        const float diagonal = 1.41421356f;
+        var d = new float[Count];
+        for (var i = 0; i < d.Length; i++)
+        {
+            d[i] = Area[i] < 0 || StaticBlocked[i] ? 0f : float.PositiveInfinity;
+        }
+
+        for (var z = 0; z < Depth; z++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var i = z * Width + x;
+                var v = d[i];
+                v = MathF.Min(v, At(d, x - 1, z) + 1f);
+                v = MathF.Min(v, At(d, x, z - 1) + 1f);
+                v = MathF.Min(v, At(d, x - 1, z - 1) + diagonal);
+                v = MathF.Min(v, At(d, x + 1, z - 1) + diagonal);
+                d[i] = v;
+            }
+        }
+
+        for (var z = Depth - 1; z >= 0; z--)
+        {
+            for (var x = Width - 1; x >= 0; x--)
+            {
+                var i = z * Width + x;
+                var v = d[i];
+                v = MathF.Min(v, At(d, x + 1, z) + 1f);
+                v = MathF.Min(v, At(d, x, z + 1) + 1f);
+                v = MathF.Min(v, At(d, x + 1, z + 1) + diagonal);
+                v = MathF.Min(v, At(d, x - 1, z + 1) + diagonal);
+                d[i] = v;
+            }
+        }
+
+        for (var i = 0; i < d.Length; i++)
+        {
+            // the blocked cell's edge is half a cell nearer than its centre
+            if ((d[i] - 0.5f) * CellSize < AgentRadius - 1e-4f)
+            {
+                StaticBlocked[i] = true;
+            }
+        }
+    }
+
+    // beyond the grid counts as blocked ground
+    private float At(float[] d, int x, int z) => InGrid(x, z) ? d[z * Width + x] : 0f;
 
     /// <summary>Height of the walkable cell under a point, or the point's own height off the grid.</summary>
     public float HeightAt(Vector3 p)

@@ -197,6 +197,11 @@ public static class NavMesh
             {
                 a.Step(dt);
             }
+            else
+            {
+                // switched off earlier this frame: no stale place for the separation pass
+                a.TakesPart = false;
+            }
         }
 
         Separate(n);
@@ -262,8 +267,11 @@ public static class NavMesh
                     shareB = 0f;
                 }
 
-                a.Push -= dir * (push * shareA);
-                b.Push += dir * (push * shareB);
+                // closing in on each other: both also step to their right, so head-on pairs pass instead of pushing
+                var closing = Vector2.Dot(new Vector2(b.Velocity.X - a.Velocity.X, b.Velocity.Z - a.Velocity.Z), dir) < 0f;
+                var side = closing ? new Vector2(dir.Y, -dir.X) * 0.5f : Vector2.Zero;
+                a.Push -= (dir + side) * (push * shareA);
+                b.Push += (dir + side) * (push * shareB);
             }
         }
     }

@@ -273,6 +273,7 @@ public sealed partial class NavMeshAgent : Behaviour
     private protected override void EngineDisable()
     {
         NavMesh.RemoveAgent(this);
+        TakesPart = false;
         ResetPath();
         _onMesh = false;
     }

@@ -113,7 +113,10 @@ public sealed class NavMeshObstacle : Behaviour
         return len > 1e-5f ? f / len : fallback;
     }
 
-    /// <summary>Blocks every cell whose centre lies within half a cell of the footprint, so thin walls still cut.</summary>
+    /// <summary>
+    /// Blocks every cell whose centre lies within half a cell (plus the surface's agent radius) of the footprint,
+    /// so thin walls still cut.
+    /// </summary>
     internal void Stamp(NavGrid grid)
     {
         var t = Transform;
@@ -134,7 +137,7 @@ public sealed class NavMeshObstacle : Behaviour
             reach = hx;
         }
 
-        var margin = NavGrid.CellSize * 0.5f;
+        var margin = NavGrid.CellSize * 0.5f + grid.AgentRadius;
         reach += margin;
         var x0 = System.Math.Max(0, grid.CellX(center.X - reach));
         var x1 = System.Math.Min(grid.Width - 1, grid.CellX(center.X + reach));

@@ -13,6 +13,7 @@ public sealed class NavSurface : Behaviour
     public const float CellSize = NavGrid.CellSize;
 
     private readonly List<ShapeDef> _shapes = [];
+    private float _agentRadius;
     [NonSerialized] private NavGrid? _grid;
     [NonSerialized] private bool _dirty = true;
 
@@ -23,6 +24,21 @@ public sealed class NavSurface : Behaviour
         public float Height;
         public int Area;
         public bool Blocker;
+    }
+
+    /// <summary>
+    /// Clearance agents keep from the ground's edge, blockers and carved obstacles (0: none); agent centres stay this
+    /// far inside, so bodies do not hang over edges.
+    /// </summary>
+    public float AgentRadius
+    {
+        get => _agentRadius;
+        set
+        {
+            _agentRadius = MathF.Max(0f, value);
+            _dirty = true;
+            NavMesh.SurfacesChanged();
+        }
     }
 
     /// <summary>Walkable rectangle between two XZ corners.</summary>
@@ -130,6 +146,7 @@ public sealed class NavSurface : Behaviour
             Stamp(grid, s);
         }
 
+        grid.Erode(_agentRadius);
         return grid;
     }
 

@@ -215,4 +215,19 @@ public sealed class AgentTests : NavWorld
         Assert.Equal(start, agent.Transform.Position);
         Assert.True(Flat(new Vector3(9f, 0f, 5f), agent.NextPosition) < 0.1f);
     }
+
+    [Fact]
+    public void Equal_agents_meeting_head_on_pass_each_other()
+    {
+        Ground(20f, 3f);
+        var east = Agent(new Vector3(1f, 0f, 1.5f), "east");
+        var west = Agent(new Vector3(19f, 0f, 1.5f), "west");
+        east.SetDestination(new Vector3(19f, 0f, 1.5f));
+        west.SetDestination(new Vector3(1f, 0f, 1.5f));
+
+        Host.RunUntil(() => Arrived(east) && Arrived(west), 2000);
+
+        Assert.True(Flat(new Vector3(19f, 0f, 1.5f), east.Transform.Position) < 0.1f);
+        Assert.True(Flat(new Vector3(1f, 0f, 1.5f), west.Transform.Position) < 0.1f);
+    }
 }

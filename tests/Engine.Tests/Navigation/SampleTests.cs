@@ -70,4 +70,24 @@ public sealed class SampleTests : NavWorld
         surface.GameObject.SetActive(true);
         Assert.True(NavMesh.SamplePosition(new Vector3(5f, 0f, 5f), out _, 8f, NavMesh.AllAreas));
     }
+
+    [Fact]
+    public void An_agent_radius_keeps_points_clear_of_edges_blockers_and_obstacles()
+    {
+        var surface = Ground(10f, 10f);
+        surface.AddBlockerRect(new Vector2(4f, 4f), new Vector2(6f, 6f));
+        surface.AgentRadius = 0.5f;
+        var rock = new GameObject("rock");
+        rock.Transform.Position = new Vector3(8f, 0f, 8f);
+        var obstacle = rock.AddComponent<NavMeshObstacle>();
+        obstacle.Carve = true;
+
+        Assert.True(NavMesh.SamplePosition(new Vector3(-3f, 0f, 2f), out var hit, 8f, NavMesh.AllAreas));
+        Assert.InRange(hit.Position.X, 0.5f, 0.76f);
+        Assert.True(NavMesh.SamplePosition(new Vector3(5f, 0f, 3.8f), out hit, 8f, NavMesh.AllAreas));
+        Assert.InRange(hit.Position.Z, 3.24f, 3.5f);
+        // the obstacle's 0.5 half-size plus the radius
+        Assert.True(NavMesh.SamplePosition(new Vector3(8f, 0f, 7.5f), out hit, 8f, NavMesh.AllAreas));
+        Assert.InRange(hit.Position.Z, 6.74f, 7f);
+    }
 }
