@@ -43,44 +43,28 @@ public sealed class WebTransfer : IDisposable
     internal int PixelHeight { get; private set; }
 
     /// <summary>Starts a GET whose answer is kept as text.</summary>
-    internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec)
-    {
-        var transfer = new WebTransfer();
-        // on the pool: the transfer must never wait for the main thread
-        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
+    internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec) =>
+        StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
-            transfer.StatusCode = (int)response.StatusCode;
             transfer.Text = await response.Content.ReadAsStringAsync(token);
             if (!response.IsSuccessStatusCode)
             {
                 transfer.Error = HttpError(response);
             }
-        }));
-        return transfer;
-    }
+        });
 
     /// <summary>Starts a GET of an image, decoded off the main thread into RGBA pixels.</summary>
-    internal static WebTransfer StartTexture(HttpClient client, string url, int timeoutSec)
-    {
-        var transfer = new WebTransfer();
-        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
+    internal static WebTransfer StartTexture(HttpClient client, string url, int timeoutSec) =>
+        StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
-            transfer.StatusCode = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
                 transfer.Error = HttpError(response);
                 return;
             }
 
-            var bytes = await response.Content.ReadAsByteArrayAsync(token);
-            transfer.Decode(bytes);
-        }));
-        return transfer;
-    }
+            transfer.Decode(await response.Content.ReadAsByteArrayAsync(token));
+        });
 
     /// <summary>Starts a resumable GET into <paramref name="handler"/>'s temporary file.</summary>
     internal static WebTransfer StartFile(HttpClient client, string url, WebLoadHandler handler, int timeoutSec)
@@ -96,6 +80,21 @@ public sealed class WebTransfer : IDisposable
     {
         _abort.Cancel();
         _abort.Dispose();
+    }
+
+    private static WebTransfer StartGet(HttpClient client, string url, int timeoutSec,
+        Func<WebTransfer, HttpResponseMessage, CancellationToken, Task> read)
+    {
+        var transfer = new WebTransfer();
+        // on the pool: the transfer must never wait for the main thread
+        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
+            transfer.StatusCode = (int)response.StatusCode;
+            await read(transfer, response, token);
+        }));
+        return transfer;
     }
 
     internal static string HttpError(HttpResponseMessage response) =>
