@@ -157,12 +157,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
             return true;
         }
-        catch (IOException e)
-        {
-            Debug.LogWarning("Renderer: screenshot failed: " + e.Message);
-            return false;
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("Renderer: screenshot failed: " + e.Message);
             return false;
