@@ -357,6 +357,7 @@ public static class SceneManager
 
         var data = new SceneData(definition.Name, ++s_nextHandle, definition.BuildIndex);
         Scenes.Add(data);
+        var keptBefore = s_persistent?.Roots.Count ?? 0;
         var previousOverride = CreationOverride;
         CreationOverride = data;
         try
@@ -385,6 +386,18 @@ public static class SceneManager
             if (root.ActiveSelf && ReferenceEquals(root.OwnerScene, data))
             {
                 Lifecycle.Activate(root);
+            }
+        }
+
+        // objects the build kept across loads left the scene before it woke; they wake with it
+        if (s_persistent is not null && s_persistent.Roots.Count > keptBefore)
+        {
+            foreach (var kept in s_persistent.Roots.GetRange(keptBefore, s_persistent.Roots.Count - keptBefore))
+            {
+                if (kept.ActiveSelf)
+                {
+                    Lifecycle.Activate(kept);
+                }
             }
         }
 
