@@ -422,6 +422,18 @@ internal static class Lifecycle
         c.DestroyState = DestroyStage.Gone;
     }
 
+    private static void DestroyChildren(GameObject go)
+    {
+        var children = go.Transform.ChildList;
+        for (var pass = 0; pass < 8 && children.Count > 0; pass++)
+        {
+            foreach (var child in children.ToArray())
+            {
+                DestroyTree(child.GameObject);
+            }
+        }
+    }
+
     private static void DestroyTree(GameObject go)
     {
         if (go.IsGone)
@@ -429,15 +441,7 @@ internal static class Lifecycle
             return;
         }
 
-        var children = go.Transform.ChildList;
-        if (children.Count > 0)
-        {
-            foreach (var child in children.ToArray())
-            {
-                DestroyTree(child.GameObject);
-            }
-        }
-
+        DestroyChildren(go);
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -454,6 +458,9 @@ internal static class Lifecycle
                 Release(components[i]);
             }
         }
+
+        // children the hooks above attached go too, or they would run on under a dead parent
+        DestroyChildren(go);
 
         go.DestroyState = DestroyStage.Gone;
         var parent = go.Transform.Parent;

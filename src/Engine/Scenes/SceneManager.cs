@@ -357,6 +357,7 @@ public static class SceneManager
 
         var data = new SceneData(definition.Name, ++s_nextHandle, definition.BuildIndex);
         Scenes.Add(data);
+        var keptBefore = s_persistent?.Roots.Count ?? 0;
         var previousOverride = CreationOverride;
         CreationOverride = data;
         try
@@ -388,6 +389,18 @@ public static class SceneManager
             }
         }
 
+        // objects the build kept across loads left the scene before it woke; they wake with it
+        if (s_persistent is not null && s_persistent.Roots.Count > keptBefore)
+        {
+            foreach (var kept in s_persistent.Roots.GetRange(keptBefore, s_persistent.Roots.Count - keptBefore))
+            {
+                if (kept.ActiveSelf)
+                {
+                    Lifecycle.Activate(kept);
+                }
+            }
+        }
+
         Handlers.Raise(SceneLoaded, new Scene(data), mode);
     }
 
@@ -400,12 +413,7 @@ public static class SceneManager
         }
 
         data.State = SceneState.Unloading;
-        foreach (var root in data.Roots.ToArray())
-        {
-            Lifecycle.DestroyNow(root);
-        }
-
-        data.Roots.Clear();
+        DestroyRoots(data);
         data.State = SceneState.Unloaded;
         Scenes.Remove(data);
         if (ReferenceEquals(s_active, data) && !keepActive)
@@ -426,24 +434,36 @@ public static class SceneManager
         Handlers.Raise(SceneUnloaded, new Scene(data));
     }
 
+    // Destroy hooks may make objects in the scene being torn down; they go with it, or they would run on in no scene.
+    private static void DestroyRoots(SceneData data)
+    {
+        for (var pass = 0; pass < 8 && data.Roots.Count > 0; pass++)
+        {
+            foreach (var root in data.Roots.ToArray())
+            {
+                Lifecycle.DestroyNow(root);
+            }
+        }
+
+        if (data.Roots.Count > 0)
+        {
+            Debug.LogError($"Scene '{data.Name}': destroy hooks keep making new objects; {data.Roots.Count} left without their destroy hooks");
+            data.Roots.Clear();
+        }
+    }
+
     /// <summary>Quit: every object destroyed with its hooks, the kept scene last; templates dropped silently.</summary>
     internal static void DestroyAll()
     {
         Operations.Clear();
         foreach (var s in Scenes.ToArray())
         {
-            foreach (var root in s.Roots.ToArray())
-            {
-                Lifecycle.DestroyNow(root);
-            }
+            DestroyRoots(s);
         }
 
         if (s_persistent is not null)
         {
-            foreach (var root in s_persistent.Roots.ToArray())
-            {
-                Lifecycle.DestroyNow(root);
-            }
+            DestroyRoots(s_persistent);
         }
 
         s_templates.Roots.Clear();

@@ -31,6 +31,16 @@ public sealed class LifecycleEdgeTests : IDisposable
         protected override void OnDisable() => DestroyImmediate(this);
     }
 
+    private sealed class AdoptsInOnDestroy : ScriptBehaviour
+    {
+        protected override void OnDestroy()
+        {
+            var child = new GameObject("late child");
+            child.AddComponent<Recorder>();
+            child.Transform.SetParent(Transform);
+        }
+    }
+
     private sealed class SelfHider : ScriptBehaviour
     {
         protected override void Awake() => GameObject.SetActive(false);
@@ -91,6 +101,19 @@ public sealed class LifecycleEdgeTests : IDisposable
         _host.Step();
 
         Assert.Equal(["a:OnDisable"], Recorder.Log.Lines);
+    }
+
+    [Fact]
+    public void A_child_attached_by_its_parent_s_destroy_hook_is_destroyed_with_it()
+    {
+        var parent = new GameObject("parent");
+        parent.AddComponent<AdoptsInOnDestroy>();
+        _host.Step();
+        EngineObject.Destroy(parent);
+        _host.Step(2);
+
+        Assert.Equal(["late child:Awake", "late child:OnEnable", "late child:OnDisable", "late child:OnDestroy"],
+            Recorder.Log.Lines);
     }
 
     [Fact]

@@ -18,7 +18,14 @@ public sealed class SceneTests : IDisposable
                 var root = b.Create("BattleRoot");
                 b.Create("Hidden", root.Transform).SetActive(false);
             })
-            .Scene("MainBattleAdditiveScene", b => b.Create("Additive"));
+            .Scene("MainBattleAdditiveScene", b => b.Create("Additive"))
+            .Scene("Leaving", b => b.Create("Leaver").AddComponent<LeavesSomethingBehind>())
+            .Scene("Keeping", b =>
+            {
+                var keeper = b.Create("Keeper");
+                keeper.AddComponent<Recorder>();
+                EngineObject.DontDestroyOnLoad(keeper);
+            });
         _host = new HeadlessHost(content: _content);
         Recorder.Log.Clear();
         SceneManager.SceneLoaded += (s, m) => _events.Add($"loaded {s.Name} {m}");
@@ -204,6 +211,34 @@ public sealed class SceneTests : IDisposable
 
         Assert.True(done.Task.IsCompleted);
         Assert.Single(_logs.Errors);
+    }
+
+    private sealed class LeavesSomethingBehind : ScriptBehaviour
+    {
+        protected override void OnDestroy() => new GameObject("left behind").AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_is_torn_down_go_with_it()
+    {
+        Load("Leaving");
+        Recorder.Log.Clear();
+        Load("LandingScene");
+        _host.Step(2);
+
+        Assert.Null(GameObject.Find("left behind"));
+        Assert.DoesNotContain("left behind:Update", Recorder.Log.Lines);
+        Assert.Contains("left behind:OnDestroy", Recorder.Log.Lines);
+    }
+
+    [Fact]
+    public void An_object_the_scene_build_keeps_across_loads_wakes_with_the_scene()
+    {
+        Load("Keeping");
+        _host.Step();
+
+        Assert.Equal(["Keeper:Awake", "Keeper:OnEnable", "Keeper:Start", "Keeper:Update"], Recorder.Log.Lines.Take(4));
+        Assert.Equal(SceneManager.PersistentSceneName, GameObject.Find("Keeper")!.Scene.Name);
     }
 
     [Fact]
