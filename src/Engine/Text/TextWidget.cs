@@ -1,11 +1,14 @@
+using Engine.UI;
+
 namespace Engine.Text;
 
 /// <summary>
 /// Base of the text components: the string, its font, size, colour and alignment. Enabled texts on active objects
-/// are listed in <see cref="ActiveTexts"/> for the renderer. Until texts live under a canvas, a text is drawn at its
-/// transform's position read as screen pixels from the bottom-left, aligned around that point.
+/// are listed in <see cref="ActiveTexts"/> for the renderer. Under a canvas a text is laid out in its rectangle and
+/// reports its preferred size to layout groups; elsewhere it is drawn at its transform's position read as screen
+/// pixels from the bottom-left, aligned around that point.
 /// </summary>
-public abstract class TextWidget : Behaviour
+public abstract class TextWidget : Behaviour, ILayoutElement
 {
     private static readonly List<TextWidget> EnabledTexts = [];
 
@@ -17,6 +20,7 @@ public abstract class TextWidget : Behaviour
     private Color _color = Color.White;
     private HorizontalAlignmentOptions _horizontal = HorizontalAlignmentOptions.Left;
     private VerticalAlignmentOptions _vertical = VerticalAlignmentOptions.Top;
+    private bool _wordWrapping;
 
     protected TextWidget(float defaultFontSize) => _fontSize = defaultFontSize;
 
@@ -42,6 +46,7 @@ public abstract class TextWidget : Behaviour
             {
                 _font = value;
                 Version++;
+                MarkLayout();
             }
         }
     }
@@ -71,8 +76,46 @@ public abstract class TextWidget : Behaviour
         set => Set(ref _vertical, value);
     }
 
+    /// <summary>Under a canvas, lines break at word gaps to fit the rectangle's width.</summary>
+    public bool EnableWordWrapping
+    {
+        get => _wordWrapping;
+        set => Set(ref _wordWrapping, value);
+    }
+
+    /// <summary>The nearest enabled canvas above, or null when the text is drawn in screen pixels.</summary>
+    public Canvas? Canvas => UI.UIUtility.CanvasAbove(Transform);
+
+    public float MinWidth => 0f;
+
+    public float PreferredWidth => TextMeasure.Measure(this, 0f).X;
+
+    public float FlexibleWidth => -1f;
+
+    public float MinHeight => 0f;
+
+    /// <summary>Height of the lines, wrapped at the rectangle's width when wrapping.</summary>
+    public float PreferredHeight =>
+        TextMeasure.Measure(this, _wordWrapping && Transform is RectTransform rt ? rt.Rect.Width : 0f).Y;
+
+    public float FlexibleHeight => -1f;
+
+    public int LayoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
     /// <summary>Lays the text out again before its next draw (after its fonts gained glyphs).</summary>
-    public void ForceMeshUpdate() => Version++;
+    public void ForceMeshUpdate()
+    {
+        Version++;
+        MarkLayout();
+    }
 
     private void Set<T>(ref T field, T value)
     {
@@ -80,6 +123,15 @@ public abstract class TextWidget : Behaviour
         {
             field = value;
             Version++;
+            MarkLayout();
+        }
+    }
+
+    private void MarkLayout()
+    {
+        if (IsRunning && Transform is RectTransform rt)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(rt);
         }
     }
 
@@ -89,7 +141,16 @@ public abstract class TextWidget : Behaviour
         {
             EnabledTexts.Add(this);
         }
+
+        MarkLayout();
     }
 
-    private protected override void EngineDisable() => EnabledTexts.Remove(this);
+    private protected override void EngineDisable()
+    {
+        EnabledTexts.Remove(this);
+        if (Transform is RectTransform rt)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(rt);
+        }
+    }
 }

@@ -13,7 +13,7 @@ public sealed class TextWidgetTests : IDisposable
     public void Enabled_texts_on_active_objects_are_listed_for_drawing()
     {
         var sdf = new GameObject("sdf").AddComponent<SdfText>();
-        var ui = new GameObject("ui").AddComponent<UI.Text>();
+        var ui = new GameObject("ui").AddComponent<Engine.UI.Text>();
         Assert.Equal([sdf, ui], TextWidget.ActiveTexts);
 
         sdf.Enabled = false;
@@ -51,7 +51,7 @@ public sealed class TextWidgetTests : IDisposable
     {
         var inactive = new GameObject("hidden");
         inactive.SetActive(false);
-        var text = inactive.AddComponent<UI.Text>();
+        var text = inactive.AddComponent<Engine.UI.Text>();
         var version = text.Version;
         var raised = 0;
         TextSettings.RebuildRequested += () => raised++;

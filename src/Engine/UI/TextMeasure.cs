@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Text;
+using Engine.Text;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Where texts get their sizes for layout. Without a window a simple estimate answers: half the font size per
+/// character, a whole one for wide (East Asian) characters, 1.15 font sizes per line.
+/// </summary>
+public static class TextMeasure
+{
+    public const float LineSpacing = 1.15f;
+
+    // wiring, like the frame hooks: it outlives an engine restart
+    private static ITextMeasurer? s_measurer;
+
+    /// <summary>The measurer in use; setting null goes back to the estimate.</summary>
+    public static ITextMeasurer Measurer
+    {
+        get => s_measurer ?? Estimate.Instance;
+        set => s_measurer = value;
+    }
+
+    public static Vector2 Measure(TextWidget text, float wrapWidth) => Measurer.Measure(text, wrapWidth);
+
+    /// <summary>The deterministic estimate used without a window.</summary>
+    public sealed class Estimate : ITextMeasurer
+    {
+        public static readonly Estimate Instance = new();
+
+        public Vector2 Measure(TextWidget text, float wrapWidth)
+        {
+            var size = text.FontSize;
+            var s = text.Text;
+            if (s.Length == 0 || size <= 0f)
+            {
+                return Vector2.Zero;
+            }
+
+            var lines = 1;
+            var widest = 0f;
+            var line = 0f;
+            var word = 0f;
+            foreach (var rune in s.EnumerateRunes())
+            {
+                if (rune.Value == '\n')
+                {
+                    widest = MathF.Max(widest, line + word);
+                    line = word = 0f;
+                    lines++;
+                    continue;
+                }
+
+                var advance = Advance(rune) * size;
+                if (rune.Value == ' ')
+                {
+                    line += word + advance;
+                    word = 0f;
+                    continue;
+                }
+
+                if (wrapWidth > 0f && line > 0f && line + word + advance > wrapWidth)
+                {
+                    // the word moves to a new line
+                    widest = MathF.Max(widest, line);
+                    line = 0f;
+                    lines++;
+                }
+
+                word += advance;
+            }
+
+            widest = MathF.Max(widest, line + word);
+            return new Vector2(widest, lines * size * LineSpacing);
+        }
+
+        private static float Advance(Rune r)
+        {
+            var v = r.Value;
+            var wide = v is >= 0x1100 and <= 0x115F or >= 0x2E80 and <= 0xA4CF or >= 0xAC00 and <= 0xD7A3 or
+                >= 0xF900 and <= 0xFAFF or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFF60 or >= 0x20000;
+            return wide ? 1f : 0.5f;
+        }
+    }
+}
