@@ -10,7 +10,7 @@ namespace Engine.Raylib.Rendering;
 /// are repeated per part). Rebuilt when the vertex or index counts change; otherwise changed channels are
 /// streamed into the existing buffers.
 /// </summary>
-internal sealed unsafe class GpuMesh : IDisposable
+internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
 {
     private const int MaxVertices = ushort.MaxValue + 1;
 

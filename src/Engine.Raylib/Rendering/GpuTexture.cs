@@ -1,12 +1,12 @@
 using Engine.Rendering;
-using Rlgl = Raylib_cs.Rlgl;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib.Rendering;
 
 /// <summary>GPU copy of an engine texture, re-sent when the texture's version changes.</summary>
-internal sealed unsafe class GpuTexture : IDisposable
+internal sealed unsafe class GpuTexture : IGpuCopy<Texture2D>
 {
     private int _version = -1;
     private RlTexture _texture;

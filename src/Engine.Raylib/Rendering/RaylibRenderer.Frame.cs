@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
-using Rlgl = Raylib_cs.Rlgl;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Engine.Raylib.Rendering;
 
@@ -207,31 +207,9 @@ public sealed unsafe partial class RaylibRenderer
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private GpuMesh GpuMeshFor(Mesh mesh)
-    {
-        if (!_meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh();
-            _meshes[mesh] = gpu;
-        }
+    private GpuMesh GpuMeshFor(Mesh mesh) => _meshes.For(mesh, _frame);
 
-        gpu.Sync(mesh);
-        gpu.LastUsedFrame = _frame;
-        return gpu;
-    }
-
-    private GpuTexture GpuTextureFor(Texture2D texture)
-    {
-        if (!_textures.TryGetValue(texture, out var gpu))
-        {
-            gpu = new GpuTexture();
-            _textures[texture] = gpu;
-        }
-
-        gpu.Sync(texture);
-        gpu.LastUsedFrame = _frame;
-        return gpu;
-    }
+    private GpuTexture GpuTextureFor(Texture2D texture) => _textures.For(texture, _frame);
 
     internal static Raylib_cs.Color ToRl(Color c)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
-using Rlgl = Raylib_cs.Rlgl;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Engine.Raylib.Rendering;
 

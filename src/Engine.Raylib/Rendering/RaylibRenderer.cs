@@ -22,9 +22,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Camera> _baseCameras = [];
     private readonly List<CameraPass> _passes = [];
     private readonly DrawList _drawList = new();
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _sweep = [];
+    private readonly GpuCache<Mesh, GpuMesh> _meshes = new();
+    private readonly GpuCache<Texture2D, GpuTexture> _textures = new();
     private readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
     private readonly GpuProgram _lit;
@@ -120,7 +119,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _frame++;
         if (_frame % 120 == 0)
         {
-            SweepCaches();
+            // copies of destroyed assets and of ones idle for ten seconds or so go; they upload again when drawn
+            _meshes.Sweep(_frame, 600);
+            _textures.Sweep(_frame, 600);
         }
     }
 
@@ -156,12 +157,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
             return true;
         }
-        catch (IOException e)
-        {
-            Debug.LogWarning("Renderer: screenshot failed: " + e.Message);
-            return false;
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("Renderer: screenshot failed: " + e.Message);
             return false;
@@ -217,15 +213,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         _disposed = true;
-        foreach (var m in _meshes.Values)
-        {
-            m.Dispose();
-        }
-
-        foreach (var t in _textures.Values)
-        {
-            t.Dispose();
-        }
+        _meshes.Clear();
+        _textures.Clear();
 
         var disposed = new HashSet<GpuProgram>();
         foreach (var p in _programs.Values)
@@ -237,45 +226,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         _shadowMap.Dispose();
-        _meshes.Clear();
-        _textures.Clear();
         _programs.Clear();
-    }
-
-    // Drops GPU copies of destroyed assets and of ones not drawn for a while (they upload again when next drawn).
-    private void SweepCaches()
-    {
-        const int idleFrames = 600;
-        _sweep.Clear();
-        foreach (var kv in _meshes)
-        {
-            if (kv.Key.IsDestroyed || _frame - kv.Value.LastUsedFrame > idleFrames)
-            {
-                _sweep.Add(kv.Key);
-            }
-        }
-
-        foreach (var kv in _textures)
-        {
-            if (kv.Key.IsDestroyed || _frame - kv.Value.LastUsedFrame > idleFrames)
-            {
-                _sweep.Add(kv.Key);
-            }
-        }
-
-        foreach (var key in _sweep)
-        {
-            if (key is Mesh m && _meshes.Remove(m, out var gm))
-            {
-                gm.Dispose();
-            }
-            else if (key is Texture2D t && _textures.Remove(t, out var gt))
-            {
-                gt.Dispose();
-            }
-        }
-
-        _sweep.Clear();
     }
 
     private GpuProgram ProgramFor(Shader shader)

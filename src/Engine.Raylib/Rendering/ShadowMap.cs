@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
-using Rlgl = Raylib_cs.Rlgl;
 using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Engine.Raylib.Rendering;
 
@@ -96,21 +96,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.Exists() || !mr.IsActiveAndEnabled
-                || mr.ShadowCastingMode == ShadowCastingMode.Off
-                || (light.CullingMask & (1 << (mr.GameObject.Layer & 31))) == 0)
-            {
-                continue;
-            }
-
-            var mesh = mr.DrawMesh;
-            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !mesh.IsDrawable)
-            {
-                continue;
-            }
-
-            var model = mr.DrawMatrix;
-            if (!frustum.Intersects(MeshRenderer.TransformBounds(mesh.Bounds, model)))
+            if (mr.ShadowCastingMode == ShadowCastingMode.Off
+                || !DrawList.IsVisible(mr, light.CullingMask, frustum, out var mesh, out var model))
             {
                 continue;
             }

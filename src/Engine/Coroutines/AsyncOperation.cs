@@ -42,13 +42,7 @@ public class AsyncOperation : YieldInstruction
         IsDone = true;
         var handlers = _completed;
         _completed = null;
-        try
-        {
-            handlers?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        // one handler that throws must not leave the others (awaiting tasks) waiting forever
+        Handlers.Raise(handlers, this);
     }
 }

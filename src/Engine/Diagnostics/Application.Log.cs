@@ -26,7 +26,7 @@ public static partial class Application
 
     internal static void RaiseLogMessage(string message, string stackTrace, LogType type)
     {
-        LogMessageReceivedThreaded?.Invoke(message, stackTrace, type);
+        Notify(LogMessageReceivedThreaded, message, stackTrace, type);
         if (LogMessageReceived is null)
         {
             return;
@@ -34,7 +34,7 @@ public static partial class Application
 
         if (IsMainThread)
         {
-            LogMessageReceived.Invoke(message, stackTrace, type);
+            Notify(LogMessageReceived, message, stackTrace, type);
         }
         else
         {
@@ -47,7 +47,29 @@ public static partial class Application
     {
         while (PendingLogLines.TryDequeue(out var line))
         {
-            LogMessageReceived?.Invoke(line.Message, line.Stack, line.Type);
+            Notify(LogMessageReceived, line.Message, line.Stack, line.Type);
+        }
+    }
+
+    // Logging must never throw at the caller, and one broken listener must not silence the rest. The failure goes
+    // to the console only: logging it would reach the same listener again.
+    private static void Notify(LogCallback? listeners, string message, string stackTrace, LogType type)
+    {
+        if (listeners is null)
+        {
+            return;
+        }
+
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
+        {
+            try
+            {
+                listener(message, stackTrace, type);
+            }
+            catch (Exception e)
+            {
+                Debug.WriteConsoleIfEnabled(LogType.Exception, "log listener failed: " + e);
+            }
         }
     }
 }

@@ -70,12 +70,16 @@ public static class Debug
             stackTrace = option == LogOption.NoStacktrace ? string.Empty : new StackTrace(2, true).ToString();
         }
 
+        WriteConsoleIfEnabled(type, message);
+        Application.RaiseLogMessage(message, stackTrace, type);
+    }
+
+    internal static void WriteConsoleIfEnabled(LogType type, string message)
+    {
         if (ConsoleEnabled && Rank(type) >= Rank(ConsoleMinimum))
         {
             WriteConsole(type, message);
         }
-
-        Application.RaiseLogMessage(message, stackTrace, type);
     }
 
     // Log < Warning < Assert < Error < Exception

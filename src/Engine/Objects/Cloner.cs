@@ -35,11 +35,11 @@ internal static class Cloner
             case GameObject go:
                 return (T)(object)CloneObject(go, parent, worldPositionStays, position, rotation, out _);
             case Component c:
-            {
-                var clone = CloneObject(c.GameObject, parent, worldPositionStays, position, rotation, out var map);
-                _ = clone;
-                return (T)map[c];
-            }
+                {
+                    var clone = CloneObject(c.GameObject, parent, worldPositionStays, position, rotation, out var map);
+                    _ = clone;
+                    return (T)map[c];
+                }
             default:
                 return (T)CloneAsset(original);
         }

@@ -55,18 +55,37 @@ internal static class Lifecycle
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            ActivateComponent(components[i]);
+            var c = components[i];
+            ActivateComponent(c);
+            i = ContinueAt(components, i, c);
         }
 
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            var child = children[i].GameObject;
-            if (child.ActiveSelf)
+            var child = children[i];
+            if (child.GameObject.ActiveSelf)
             {
-                Activate(child);
+                Activate(child.GameObject);
             }
+
+            i = ContinueAt(children, i, child);
         }
+    }
+
+    /// <summary>
+    /// Where a walk goes on after a hook ran on list[i]: hooks may remove entries at or before it, which would make
+    /// a plain index skip the next one. Waking and sleeping are idempotent, so walking again from the top is safe.
+    /// </summary>
+    private static int ContinueAt<T>(List<T> list, int i, T current) where T : class
+    {
+        if (i < list.Count && ReferenceEquals(list[i], current))
+        {
+            return i;
+        }
+
+        var at = list.IndexOf(current);
+        return at >= 0 ? at : -1;
     }
 
     public static void ActivateComponent(Component c)
@@ -161,16 +180,20 @@ internal static class Lifecycle
             {
                 s.StopAllCoroutines();
             }
+
+            i = ContinueAt(components, i, c);
         }
 
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            var child = children[i].GameObject;
-            if (child.ActiveSelf)
+            var child = children[i];
+            if (child.GameObject.ActiveSelf)
             {
-                Deactivate(child);
+                Deactivate(child.GameObject);
             }
+
+            i = ContinueAt(children, i, child);
         }
     }
 
@@ -235,42 +258,33 @@ internal static class Lifecycle
         LateUpdates.Compact();
     }
 
-    public static void BroadcastPause(bool paused)
+    public static void BroadcastPause(bool paused) => Broadcast(HookFlags.ApplicationPause, paused);
+
+    public static void BroadcastFocus(bool focused) => Broadcast(HookFlags.ApplicationFocus, focused);
+
+    public static void BroadcastQuit() => Broadcast(HookFlags.ApplicationQuit, false);
+
+    private static void Broadcast(HookFlags hook, bool value)
     {
         var n = ApplicationListeners.Count;
         for (var i = 0; i < n; i++)
         {
-            if (ApplicationListeners[i] is { } s && (s.Hooks & HookFlags.ApplicationPause) != 0)
+            if (ApplicationListeners[i] is not { } s || (s.Hooks & hook) == 0)
             {
-                s.RunApplicationPause(paused);
+                continue;
             }
-        }
 
-        ApplicationListeners.Compact();
-    }
-
-    public static void BroadcastFocus(bool focused)
-    {
-        var n = ApplicationListeners.Count;
-        for (var i = 0; i < n; i++)
-        {
-            if (ApplicationListeners[i] is { } s && (s.Hooks & HookFlags.ApplicationFocus) != 0)
+            switch (hook)
             {
-                s.RunApplicationFocus(focused);
-            }
-        }
-
-        ApplicationListeners.Compact();
-    }
-
-    public static void BroadcastQuit()
-    {
-        var n = ApplicationListeners.Count;
-        for (var i = 0; i < n; i++)
-        {
-            if (ApplicationListeners[i] is { } s && (s.Hooks & HookFlags.ApplicationQuit) != 0)
-            {
-                s.RunApplicationQuit();
+                case HookFlags.ApplicationPause:
+                    s.RunApplicationPause(value);
+                    break;
+                case HookFlags.ApplicationFocus:
+                    s.RunApplicationFocus(value);
+                    break;
+                default:
+                    s.RunApplicationQuit();
+                    break;
             }
         }
 
@@ -408,6 +422,18 @@ internal static class Lifecycle
         c.DestroyState = DestroyStage.Gone;
     }
 
+    private static void DestroyChildren(GameObject go)
+    {
+        var children = go.Transform.ChildList;
+        for (var pass = 0; pass < 8 && children.Count > 0; pass++)
+        {
+            foreach (var child in children.ToArray())
+            {
+                DestroyTree(child.GameObject);
+            }
+        }
+    }
+
     private static void DestroyTree(GameObject go)
     {
         if (go.IsGone)
@@ -415,15 +441,7 @@ internal static class Lifecycle
             return;
         }
 
-        var children = go.Transform.ChildList;
-        if (children.Count > 0)
-        {
-            foreach (var child in children.ToArray())
-            {
-                DestroyTree(child.GameObject);
-            }
-        }
-
+        DestroyChildren(go);
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -440,6 +458,9 @@ internal static class Lifecycle
                 Release(components[i]);
             }
         }
+
+        // children the hooks above attached go too, or they would run on under a dead parent
+        DestroyChildren(go);
 
         go.DestroyState = DestroyStage.Gone;
         var parent = go.Transform.Parent;

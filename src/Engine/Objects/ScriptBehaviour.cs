@@ -1,3 +1,5 @@
+using Engine.Physics;
+
 namespace Engine;
 
 /// <summary>
@@ -72,15 +74,15 @@ public abstract partial class ScriptBehaviour : Behaviour
     {
     }
 
-    protected virtual void OnTriggerEnter(Component other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
-    protected virtual void OnTriggerStay(Component other)
+    protected virtual void OnTriggerStay(Collider other)
     {
     }
 
-    protected virtual void OnTriggerExit(Component other)
+    protected virtual void OnTriggerExit(Collider other)
     {
     }
 
@@ -185,7 +187,7 @@ public abstract partial class ScriptBehaviour : Behaviour
     /// Delivers a trigger contact to every running behaviour on the object that has trigger hooks, in component
     /// order; the physics pass calls this for both sides of a contact.
     /// </summary>
-    internal static void SendTrigger(GameObject target, TriggerEvent kind, Component other)
+    internal static void SendTrigger(GameObject target, TriggerEvent kind, Collider other)
     {
         var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
@@ -197,7 +199,7 @@ public abstract partial class ScriptBehaviour : Behaviour
         }
     }
 
-    internal void RunTrigger(TriggerEvent kind, Component other)
+    internal void RunTrigger(TriggerEvent kind, Collider other)
     {
         try
         {

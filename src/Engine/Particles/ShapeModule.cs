@@ -32,37 +32,37 @@ public sealed class ShapeModule
         {
             case ParticleSystemShapeType.Sphere:
             case ParticleSystemShapeType.Hemisphere:
-            {
-                direction = random.OnUnitSphere();
-                if (ShapeType == ParticleSystemShapeType.Hemisphere && direction.Z < 0f)
                 {
-                    direction.Z = -direction.Z;
+                    direction = random.OnUnitSphere();
+                    if (ShapeType == ParticleSystemShapeType.Hemisphere && direction.Z < 0f)
+                    {
+                        direction.Z = -direction.Z;
+                    }
+
+                    position = direction * (Radius * MathF.Cbrt(random.Next01()));
+                    break;
                 }
 
-                position = direction * (Radius * MathF.Cbrt(random.Next01()));
-                break;
-            }
-
             case ParticleSystemShapeType.Box:
-            {
-                var s = Scale;
-                position = new Vector3((random.Next01() - 0.5f) * s.X, (random.Next01() - 0.5f) * s.Y,
-                    (random.Next01() - 0.5f) * s.Z);
-                direction = Vector3.UnitZ;
-                break;
-            }
+                {
+                    var s = Scale;
+                    position = new Vector3((random.Next01() - 0.5f) * s.X, (random.Next01() - 0.5f) * s.Y,
+                        (random.Next01() - 0.5f) * s.Z);
+                    direction = Vector3.UnitZ;
+                    break;
+                }
 
             default:
-            {
-                // a point on the base disc; the direction opens outwards with the distance from the axis
-                var a = random.Next01() * MathF.Tau;
-                var r = MathF.Sqrt(random.Next01());
-                var (sin, cos) = MathF.SinCos(a);
-                position = new Vector3(cos * r * Radius, sin * r * Radius, 0f);
-                var tilt = MathF.Tan(System.Math.Clamp(Angle, 0f, 89f) * (MathF.PI / 180f)) * r;
-                direction = Vector3.Normalize(new Vector3(cos * tilt, sin * tilt, 1f));
-                break;
-            }
+                {
+                    // a point on the base disc; the direction opens outwards with the distance from the axis
+                    var a = random.Next01() * MathF.Tau;
+                    var r = MathF.Sqrt(random.Next01());
+                    var (sin, cos) = MathF.SinCos(a);
+                    position = new Vector3(cos * r * Radius, sin * r * Radius, 0f);
+                    var tilt = MathF.Tan(System.Math.Clamp(Angle, 0f, 89f) * (MathF.PI / 180f)) * r;
+                    direction = Vector3.Normalize(new Vector3(cos * tilt, sin * tilt, 1f));
+                    break;
+                }
         }
     }
 }

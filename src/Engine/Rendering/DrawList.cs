@@ -17,6 +17,32 @@ public sealed class DrawList
 
     public int Count => _commands.Count;
 
+    /// <summary>
+    /// True when the renderer is live, on one of the mask's layers, has a mesh that can be drawn and its world bounds
+    /// touch the frustum; gives that mesh and its model matrix.
+    /// </summary>
+    internal static bool IsVisible(Renderer renderer, int cullingMask, in FrustumPlanes frustum, out Mesh mesh,
+        out Matrix4x4 model)
+    {
+        mesh = null!;
+        model = default;
+        if (!renderer.Exists() || !renderer.IsActiveAndEnabled
+            || (cullingMask & (1 << (renderer.GameObject.Layer & 31))) == 0)
+        {
+            return false;
+        }
+
+        var drawn = renderer.DrawMesh;
+        if (drawn is null || drawn.IsDestroyed || drawn.VertexCount == 0 || !drawn.IsDrawable)
+        {
+            return false;
+        }
+
+        mesh = drawn;
+        model = renderer.DrawMatrix;
+        return frustum.Intersects(MeshRenderer.TransformBounds(drawn.Bounds, model));
+    }
+
     public void Build(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
@@ -29,19 +55,7 @@ public sealed class DrawList
         for (var i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!mr.Exists() || !mr.IsActiveAndEnabled || (mask & (1 << (mr.GameObject.Layer & 31))) == 0)
-            {
-                continue;
-            }
-
-            var mesh = mr.DrawMesh;
-            if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || !mesh.IsDrawable)
-            {
-                continue;
-            }
-
-            var model = mr.DrawMatrix;
-            if (!frustum.Intersects(MeshRenderer.TransformBounds(mesh.Bounds, model)))
+            if (!IsVisible(mr, mask, frustum, out var mesh, out var model))
             {
                 continue;
             }

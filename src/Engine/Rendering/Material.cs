@@ -32,21 +32,7 @@ public sealed class Material : EngineObject
         _shader = source._shader;
         Name = source.Name;
         _renderQueue = source._renderQueue;
-        foreach (var kv in source._floats)
-        {
-            _floats[kv.Key] = kv.Value;
-        }
-
-        foreach (var kv in source._vectors)
-        {
-            _vectors[kv.Key] = kv.Value;
-        }
-
-        foreach (var kv in source._textures)
-        {
-            _textures[kv.Key] = kv.Value;
-        }
-
+        CopyValues(source);
         _keywords.UnionWith(source._keywords);
     }
 
@@ -202,24 +188,29 @@ public sealed class Material : EngineObject
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
-    /// <summary>Copies every property value of <paramref name="other"/> over this material's (shader kept).</summary>
-    public void CopyPropertiesFromMaterial(Material other)
+    private void CopyValues(Material source)
     {
-        ArgumentNullException.ThrowIfNull(other);
-        foreach (var kv in other._floats)
+        foreach (var kv in source._floats)
         {
             _floats[kv.Key] = kv.Value;
         }
 
-        foreach (var kv in other._vectors)
+        foreach (var kv in source._vectors)
         {
             _vectors[kv.Key] = kv.Value;
         }
 
-        foreach (var kv in other._textures)
+        foreach (var kv in source._textures)
         {
             _textures[kv.Key] = kv.Value;
         }
+    }
+
+    /// <summary>Copies every property value of <paramref name="other"/> over this material's (shader kept).</summary>
+    public void CopyPropertiesFromMaterial(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        CopyValues(other);
 
         Version++;
     }

@@ -157,6 +157,12 @@ public sealed partial class Mesh : EngineObject
             for (var t = 0; t + 2 < tris.Length; t += 3)
             {
                 int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
+                {
+                    // triangles not yet reset after the vertices shrank
+                    continue;
+                }
+
                 var n = Vector3.Cross(verts[b] - verts[a], verts[c] - verts[a]);
                 normals[a] += n;
                 normals[b] += n;

@@ -39,7 +39,16 @@ public static class JsonUtility
             return string.Empty;
         }
 
-        return JsonSerializer.Serialize(obj, obj.GetType(), prettyPrint ? Pretty : Compact);
+        try
+        {
+            return JsonSerializer.Serialize(obj, obj.GetType(), prettyPrint ? Pretty : Compact);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // a reference cycle or too deep a nesting: there is no text for it
+            Debug.LogError($"JSON write error for {obj.GetType().Name}: {e.Message}");
+            return string.Empty;
+        }
     }
 
     /// <summary>A new object from JSON; null (with an error line) when the text is not valid JSON for the type.</summary>
@@ -66,7 +75,7 @@ public static class JsonUtility
 
     /// <summary>
     /// Writes the fields present in the JSON into an existing object (engine components included); fields the
-    /// JSON does not mention keep their values.
+    /// JSON does not mention keep their values. Text that does not fit changes nothing.
     /// </summary>
     public static void FromJsonOverwrite(string json, object objectToOverwrite)
     {
@@ -85,12 +94,20 @@ public static class JsonUtility
                 return;
             }
 
-            foreach (var field in FieldsOf(objectToOverwrite.GetType()))
+            // read every value before writing any, so a bad one leaves the object as it was
+            var fields = FieldsOf(objectToOverwrite.GetType());
+            var values = new List<(FieldInfo Field, object? Value)>(fields.Length);
+            foreach (var field in fields)
             {
                 if (doc.RootElement.TryGetProperty(field.Name, out var value))
                 {
-                    field.SetValue(objectToOverwrite, value.Deserialize(field.FieldType, Compact));
+                    values.Add((field, value.Deserialize(field.FieldType, Compact)));
                 }
+            }
+
+            foreach (var (field, value) in values)
+            {
+                field.SetValue(objectToOverwrite, value);
             }
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)

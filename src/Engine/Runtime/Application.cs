@@ -200,40 +200,19 @@ public static partial class Application
     internal static void RaiseQuitting()
     {
         IsQuitting = true;
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(Quitting);
     }
 
     internal static void RaiseFocusChanged(bool focused)
     {
         IsFocused = focused;
-        try
-        {
-            FocusChanged?.Invoke(focused);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(FocusChanged, focused);
     }
 
     internal static void RaisePauseChanged(bool paused)
     {
         IsPaused = paused;
-        try
-        {
-            PauseChanged?.Invoke(paused);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(PauseChanged, paused);
     }
 
     /// <summary>Back to start-up values, event handlers included.</summary>

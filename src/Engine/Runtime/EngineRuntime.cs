@@ -89,17 +89,7 @@ public sealed class EngineRuntime
         Profiler.Reset();
     }
 
-    private static void RaiseStateReset()
-    {
-        try
-        {
-            StateReset?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private static void RaiseStateReset() => Handlers.Raise(StateReset);
 
     internal void RequestQuit() => _quitRequested = true;
 

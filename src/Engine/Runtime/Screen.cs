@@ -47,14 +47,7 @@ public static class Screen
             return;
         }
 
-        try
-        {
-            ResolutionChanged?.Invoke(width, height);
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(ResolutionChanged, width, height);
     }
 
     internal static void Reset()

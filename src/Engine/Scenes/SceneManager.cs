@@ -176,14 +176,7 @@ public static class SceneManager
 
         var old = new Scene(s_active);
         s_active = data;
-        try
-        {
-            ActiveSceneChanged?.Invoke(old, new Scene(data));
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+        Handlers.Raise(ActiveSceneChanged, old, new Scene(data));
     }
 
     /// <summary>A loaded (or loading) scene of that name, or an invalid scene.</summary>
@@ -262,7 +255,7 @@ public static class SceneManager
             return null;
         }
 
-        if (SceneCount <= 1)
+        if (LoadedSceneCount() <= 1)
         {
             Debug.LogError($"Unloading the last loaded scene '{scene.Name}' is not supported");
             return null;
@@ -272,6 +265,21 @@ public static class SceneManager
         var op = new AsyncOperation();
         Operations.Add(new PendingOperation(op, null, LoadSceneMode.Additive, data));
         return op;
+    }
+
+    // scenes already on their way out do not count: unloading the others would leave none
+    private static int LoadedSceneCount()
+    {
+        var n = 0;
+        foreach (var s in Scenes)
+        {
+            if (s.State == SceneState.Loaded)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private sealed class PendingOperation(AsyncOperation op, ContentRegistry.SceneDefinition? load,
@@ -349,6 +357,7 @@ public static class SceneManager
 
         var data = new SceneData(definition.Name, ++s_nextHandle, definition.BuildIndex);
         Scenes.Add(data);
+        var keptBefore = s_persistent?.Roots.Count ?? 0;
         var previousOverride = CreationOverride;
         CreationOverride = data;
         try
@@ -380,25 +389,31 @@ public static class SceneManager
             }
         }
 
-        try
+        // objects the build kept across loads left the scene before it woke; they wake with it
+        if (s_persistent is not null && s_persistent.Roots.Count > keptBefore)
         {
-            SceneLoaded?.Invoke(new Scene(data), mode);
+            foreach (var kept in s_persistent.Roots.GetRange(keptBefore, s_persistent.Roots.Count - keptBefore))
+            {
+                if (kept.ActiveSelf)
+                {
+                    Lifecycle.Activate(kept);
+                }
+            }
         }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
+
+        Handlers.Raise(SceneLoaded, new Scene(data), mode);
     }
 
     private static void Unload(SceneData data, bool keepActive = false)
     {
-        data.State = SceneState.Unloading;
-        foreach (var root in data.Roots.ToArray())
+        if (data.State == SceneState.Unloaded)
         {
-            Lifecycle.DestroyNow(root);
+            // a single load got to it first
+            return;
         }
 
-        data.Roots.Clear();
+        data.State = SceneState.Unloading;
+        DestroyRoots(data);
         data.State = SceneState.Unloaded;
         Scenes.Remove(data);
         if (ReferenceEquals(s_active, data) && !keepActive)
@@ -416,13 +431,24 @@ public static class SceneManager
             ChangeActive(next);
         }
 
-        try
+        Handlers.Raise(SceneUnloaded, new Scene(data));
+    }
+
+    // Destroy hooks may make objects in the scene being torn down; they go with it, or they would run on in no scene.
+    private static void DestroyRoots(SceneData data)
+    {
+        for (var pass = 0; pass < 8 && data.Roots.Count > 0; pass++)
         {
-            SceneUnloaded?.Invoke(new Scene(data));
+            foreach (var root in data.Roots.ToArray())
+            {
+                Lifecycle.DestroyNow(root);
+            }
         }
-        catch (Exception e)
+
+        if (data.Roots.Count > 0)
         {
-            Debug.LogException(e);
+            Debug.LogError($"Scene '{data.Name}': destroy hooks keep making new objects; {data.Roots.Count} left without their destroy hooks");
+            data.Roots.Clear();
         }
     }
 
@@ -432,18 +458,12 @@ public static class SceneManager
         Operations.Clear();
         foreach (var s in Scenes.ToArray())
         {
-            foreach (var root in s.Roots.ToArray())
-            {
-                Lifecycle.DestroyNow(root);
-            }
+            DestroyRoots(s);
         }
 
         if (s_persistent is not null)
         {
-            foreach (var root in s_persistent.Roots.ToArray())
-            {
-                Lifecycle.DestroyNow(root);
-            }
+            DestroyRoots(s_persistent);
         }
 
         s_templates.Roots.Clear();

@@ -125,7 +125,7 @@ internal static class PlayerPrefsFile
                 {
                     "ints" => new PlayerPrefs.Entry(PlayerPrefs.Kind.Int, member.Value.GetInt32(), 0f, null),
                     "floats" => new PlayerPrefs.Entry(PlayerPrefs.Kind.Float, 0, ReadFloat(member.Value), null),
-                    "strings" => new PlayerPrefs.Entry(PlayerPrefs.Kind.String, 0, 0f, member.Value.GetString()!),
+                    "strings" => new PlayerPrefs.Entry(PlayerPrefs.Kind.String, 0, 0f, ReadString(member.Value)),
                     _ => throw new FormatException("unknown section \"" + section.Name + "\""),
                 };
             }
@@ -135,6 +135,11 @@ internal static class PlayerPrefsFile
     private static float ReadFloat(JsonElement value) => value.ValueKind == JsonValueKind.String
         ? float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
         : value.GetSingle();
+
+    // GetString answers null for a JSON null; a stored string is never null
+    private static string ReadString(JsonElement value) => value.ValueKind == JsonValueKind.String
+        ? value.GetString()!
+        : throw new FormatException("a string value is " + value.ValueKind);
 
     private static string MoveAside(string path)
     {

@@ -397,7 +397,17 @@ public abstract partial class Tween
         Render(Eased(t), LoopType == LoopType.Incremental ? loop : 0, fire);
     }
 
-    private protected float Eased(float t) => CustomEase is { } custom ? custom(t) : Easing.Evaluate(Ease, t);
+    private protected float Eased(float t)
+    {
+        if (CustomEase is not { } custom)
+        {
+            return Easing.Evaluate(Ease, t);
+        }
+
+        // NaN or infinity would poison the values and stall a sequence's timeline walk: play such a step linearly
+        var eased = custom(t);
+        return float.IsFinite(eased) ? eased : t;
+    }
 
     private protected static void Fire(Action? callback)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 
 namespace ZamoPreferences;
@@ -38,14 +39,7 @@ public sealed class EnginePreferencesImpl : Preferences.IImpl
 
     public void SetBool(string key, bool newValue) => PlayerPrefs.SetInt(GetPrefixedKey(key), newValue ? 1 : 0);
 
-    public long GetLong(string key, long defaultValue)
-    {
-        var text = PlayerPrefs.GetString(GetPrefixedKey(key), null);
-        return !string.IsNullOrEmpty(text)
-            && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
-                ? value
-                : defaultValue;
-    }
+    public long GetLong(string key, long defaultValue) => GetNumber(key, defaultValue, NumberStyles.Integer);
 
     public void SetLong(string key, long newValue) =>
         PlayerPrefs.SetString(GetPrefixedKey(key), newValue.ToString(CultureInfo.InvariantCulture));
@@ -54,17 +48,19 @@ public sealed class EnginePreferencesImpl : Preferences.IImpl
 
     public void SetInt(string key, int newValue) => PlayerPrefs.SetInt(GetPrefixedKey(key), newValue);
 
-    public double GetDouble(string key, double defaultValue)
-    {
-        var text = PlayerPrefs.GetString(GetPrefixedKey(key), null);
-        return !string.IsNullOrEmpty(text)
-            && double.TryParse(text, NumberStyles.Any, CultureInfo.InvariantCulture, out var value)
-                ? value
-                : defaultValue;
-    }
+    public double GetDouble(string key, double defaultValue) => GetNumber(key, defaultValue, NumberStyles.Any);
 
     public void SetDouble(string key, double newValue) =>
         PlayerPrefs.SetString(GetPrefixedKey(key), newValue.ToString(CultureInfo.InvariantCulture));
 
     public Preferences.PreferencesKeys GetAllKeys() => new();
+
+    // longs and doubles are kept as text: the settings store has no 64-bit entries
+    private T GetNumber<T>(string key, T defaultValue, NumberStyles style) where T : INumberBase<T>
+    {
+        var text = PlayerPrefs.GetString(GetPrefixedKey(key), null);
+        return !string.IsNullOrEmpty(text) && T.TryParse(text, style, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : defaultValue;
+    }
 }

@@ -42,12 +42,10 @@ public sealed partial class Preferences
     private List<(string Key, TransferValue? Value, bool Known)> Snapshot(IReadOnlyList<TransferValue> values)
     {
         var kinds = new Dictionary<string, TransferKind>(StringComparer.Ordinal);
-        var listed = _impl.GetAllKeys();
-        AddKinds(kinds, listed.StringKeys, TransferKind.String);
-        AddKinds(kinds, listed.BoolKeys, TransferKind.Bool);
-        AddKinds(kinds, listed.IntKeys, TransferKind.Int);
-        AddKinds(kinds, listed.LongKeys, TransferKind.Long);
-        AddKinds(kinds, listed.DoubleKeys, TransferKind.Double);
+        foreach (var (key, kind) in _impl.GetAllKeys().WithKinds())
+        {
+            kinds[key] = kind;
+        }
 
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var before = new List<(string, TransferValue?, bool)>();
@@ -95,14 +93,6 @@ public sealed partial class Preferences
         catch (Exception e)
         {
             ZamoLog.Log.E("[Preferences] " + _fileName + ": could not undo a failed import", e);
-        }
-    }
-
-    private static void AddKinds(Dictionary<string, TransferKind> kinds, List<string> keys, TransferKind kind)
-    {
-        foreach (var key in keys)
-        {
-            kinds[key] = kind;
         }
     }
 }

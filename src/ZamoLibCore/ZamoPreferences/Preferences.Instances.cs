@@ -108,33 +108,13 @@ public sealed partial class Preferences
                 next.RemoveKey(key);
             }
 
-            foreach (var key in keys.StringKeys)
+            foreach (var (key, kind) in keys.WithKinds())
             {
-                next.SetString(key, old.GetString(key, string.Empty));
-            }
-
-            foreach (var key in keys.BoolKeys)
-            {
-                next.SetBool(key, old.GetBool(key, false));
-            }
-
-            foreach (var key in keys.IntKeys)
-            {
-                next.SetInt(key, old.GetInt(key, 0));
-            }
-
-            foreach (var key in keys.LongKeys)
-            {
-                next.SetLong(key, old.GetLong(key, 0));
-            }
-
-            foreach (var key in keys.DoubleKeys)
-            {
-                next.SetDouble(key, old.GetDouble(key, 0));
+                TransferValue.ReadFrom(old, key, kind).WriteTo(next);
             }
 
             next.Flush();
-            foreach (var key in AllKeys(keys))
+            foreach (var (key, _) in keys.WithKinds())
             {
                 old.RemoveKey(key);
             }
@@ -148,7 +128,4 @@ public sealed partial class Preferences
             ZamoLog.Log.E("[Preferences] " + _fileName + ": moving values to the new back-end failed", e);
         }
     }
-
-    private static IEnumerable<string> AllKeys(PreferencesKeys keys) =>
-        keys.StringKeys.Concat(keys.BoolKeys).Concat(keys.IntKeys).Concat(keys.LongKeys).Concat(keys.DoubleKeys);
 }

@@ -31,5 +31,34 @@ public sealed partial class Preferences
         public List<string> BoolKeys { get; }
 
         public int Count => StringKeys.Count + IntKeys.Count + LongKeys.Count + DoubleKeys.Count + BoolKeys.Count;
+
+        /// <summary>Every key with its type: texts, then flags, ints, longs and doubles.</summary>
+        internal IEnumerable<(string Key, TransferKind Kind)> WithKinds()
+        {
+            foreach (var key in StringKeys)
+            {
+                yield return (key, TransferKind.String);
+            }
+
+            foreach (var key in BoolKeys)
+            {
+                yield return (key, TransferKind.Bool);
+            }
+
+            foreach (var key in IntKeys)
+            {
+                yield return (key, TransferKind.Int);
+            }
+
+            foreach (var key in LongKeys)
+            {
+                yield return (key, TransferKind.Long);
+            }
+
+            foreach (var key in DoubleKeys)
+            {
+                yield return (key, TransferKind.Double);
+            }
+        }
     }
 }

@@ -7,32 +7,10 @@ namespace ZamoUtils;
 /// </summary>
 internal sealed class CallbackList
 {
-    private readonly List<Action?> _items = [];
-    private int _walking;
-    private bool _hasHoles;
+    private readonly WalkSafeList<Action> _items = new();
 
     /// <summary>Entries still registered (holes left by a running walk not counted).</summary>
-    public int Count
-    {
-        get
-        {
-            if (!_hasHoles)
-            {
-                return _items.Count;
-            }
-
-            var n = 0;
-            foreach (var item in _items)
-            {
-                if (item is not null)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    public int Count => _items.Count;
 
     /// <summary>Appends the callback unless an equal one is registered.</summary>
     public void Add(Action? callback)
@@ -56,20 +34,20 @@ internal sealed class CallbackList
         var i = IndexOf(callback);
         if (i >= 0)
         {
-            RemoveAt(i);
+            _items.RemoveAt(i);
         }
     }
 
     /// <summary>Runs every entry, last-added first. An exception leaves the walk; the entries stay.</summary>
     public void RunAll()
     {
-        var n = _items.Count;
-        _walking++;
+        var n = _items.SlotCount;
+        _items.BeginWalk();
         try
         {
             for (var i = n - 1; i >= 0; i--)
             {
-                if (i < _items.Count)
+                if (i < _items.SlotCount)
                 {
                     _items[i]?.Invoke();
                 }
@@ -77,7 +55,7 @@ internal sealed class CallbackList
         }
         finally
         {
-            EndWalk();
+            _items.EndWalk();
         }
     }
 
@@ -87,31 +65,30 @@ internal sealed class CallbackList
     /// </summary>
     public void RunOnceAndClear()
     {
-        var n = _items.Count;
-        _walking++;
+        var n = _items.SlotCount;
+        _items.BeginWalk();
         try
         {
             for (var i = n - 1; i >= 0; i--)
             {
-                if (i >= _items.Count || _items[i] is not { } callback)
+                if (i >= _items.SlotCount || _items[i] is not { } callback)
                 {
                     continue;
                 }
 
-                _items[i] = null;
-                _hasHoles = true;
+                _items.RemoveAt(i);
                 callback();
             }
         }
         finally
         {
-            EndWalk();
+            _items.EndWalk();
         }
     }
 
     private int IndexOf(Action callback)
     {
-        for (var i = 0; i < _items.Count; i++)
+        for (var i = 0; i < _items.SlotCount; i++)
         {
             // delegates are equal when they call the same method on the same target
             if (_items[i] is { } item && item.Equals(callback))
@@ -121,38 +98,5 @@ internal sealed class CallbackList
         }
 
         return -1;
-    }
-
-    private void RemoveAt(int i)
-    {
-        if (_walking > 0)
-        {
-            _items[i] = null;
-            _hasHoles = true;
-        }
-        else
-        {
-            _items.RemoveAt(i);
-        }
-    }
-
-    private void EndWalk()
-    {
-        if (--_walking > 0 || !_hasHoles)
-        {
-            return;
-        }
-
-        var j = 0;
-        for (var i = 0; i < _items.Count; i++)
-        {
-            if (_items[i] is { } item)
-            {
-                _items[j++] = item;
-            }
-        }
-
-        _items.RemoveRange(j, _items.Count - j);
-        _hasHoles = false;
     }
 }

@@ -105,7 +105,12 @@ public static partial class Extend
             while (queue.Count > 0)
             {
                 var o = queue.Dequeue();
-                Enqueue(queue, o);
+                var t = o.Transform;
+                for (var i = 0; i < t.ChildCount; i++)
+                {
+                    queue.Enqueue(t.GetChild(i).GameObject);
+                }
+
                 yield return o;
             }
         }
@@ -115,13 +120,14 @@ public static partial class Extend
     public static void IterateSceneObject(this GameObject go, Func<GameObject, bool>? handleCallback)
     {
         ArgumentNullException.ThrowIfNull(go);
-        var queue = new Queue<GameObject>();
-        queue.Enqueue(go);
-        while (queue.Count > 0)
+        if (handleCallback is null)
         {
-            var o = queue.Dequeue();
-            Enqueue(queue, o);
-            if (handleCallback is not null && handleCallback(o))
+            return;
+        }
+
+        foreach (var o in GetSceneObjectEnumerator(go))
+        {
+            if (handleCallback(o))
             {
                 return;
             }
@@ -190,14 +196,5 @@ public static partial class Extend
         }
 
         return result;
-    }
-
-    private static void Enqueue(Queue<GameObject> queue, GameObject o)
-    {
-        var t = o.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            queue.Enqueue(t.GetChild(i).GameObject);
-        }
     }
 }

@@ -3,7 +3,6 @@ namespace ZamoUtils;
 /// <summary>Least-recently-used cache with a fixed capacity and optional eviction by age; safe on any thread.</summary>
 public sealed class LruCache<TKey, TValue> where TKey : notnull
 {
-    // re-entrant: age eviction calls Count, FindOldestItem and Evict while holding it
     private readonly Lock _cacheLock = new();
     private readonly Dictionary<TKey, LruListItem<TKey, TValue>> _cache = new();
     private readonly LruList<TKey, TValue> _lruList;
@@ -51,9 +50,7 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
 
             while (_cache.Count >= Capacity)
             {
-                var oldest = _lruList.Tail!;
-                _lruList.Remove(oldest);
-                _cache.Remove(oldest.Key);
+                _cache.Remove(_lruList.EvictOldest()!);
             }
 
             var item = new LruListItem<TKey, TValue>(key, value);
@@ -110,17 +107,10 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
     {
         lock (_cacheLock)
         {
-            while (Count > 0)
+            var now = _utcNow();
+            while (_lruList.Tail is { } oldest && (now - oldest.LastTouchedTimestamp).TotalSeconds > validityInSeconds)
             {
-                var oldest = FindOldestItem()!;
-                if ((_utcNow() - oldest.LastTouchedTimestamp).TotalSeconds > validityInSeconds)
-                {
-                    Evict(oldest.Key);
-                }
-                else
-                {
-                    return;
-                }
+                _cache.Remove(_lruList.EvictOldest()!);
             }
         }
     }
@@ -133,6 +123,4 @@ public sealed class LruCache<TKey, TValue> where TKey : notnull
             _lruList.Clear();
         }
     }
-
-    private LruListItem<TKey, TValue>? FindOldestItem() => _lruList.Tail;
 }

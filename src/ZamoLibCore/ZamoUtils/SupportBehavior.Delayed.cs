@@ -2,9 +2,7 @@ namespace ZamoUtils;
 
 public sealed partial class SupportBehavior
 {
-    private readonly List<SupportTask> _timeInvokes = [];
-    private int _timeInvokesWalking;
-    private bool _timeInvokesHaveHoles;
+    private readonly WalkSafeList<SupportTask> _timeInvokes = new();
 
     /// <summary>A pending delayed callback.</summary>
     public sealed class SupportTask
@@ -51,39 +49,19 @@ public sealed partial class SupportBehavior
     }
 
     /// <summary>Delayed callbacks still pending.</summary>
-    internal int PendingDelayedCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var task in _timeInvokes)
-            {
-                if (task.Cb is not null)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    internal int PendingDelayedCount => _timeInvokes.Count;
 
     private void AdvanceTimeInvokes(bool unscaled, float elapsed)
     {
         // entries added by a callback during this walk start counting at the next tick
-        var n = _timeInvokes.Count;
-        _timeInvokesWalking++;
+        var n = _timeInvokes.SlotCount;
+        _timeInvokes.BeginWalk();
         try
         {
             for (var i = n - 1; i >= 0; i--)
             {
-                if (i >= _timeInvokes.Count)
-                {
-                    continue;
-                }
-
-                var task = _timeInvokes[i];
-                if (task.Cb is not { } callback || task.UnTimeScale != unscaled)
+                if (i >= _timeInvokes.SlotCount || _timeInvokes[i] is not { Cb: { } callback } task
+                    || task.UnTimeScale != unscaled)
                 {
                     continue;
                 }
@@ -101,42 +79,21 @@ public sealed partial class SupportBehavior
         }
         finally
         {
-            _timeInvokesWalking--;
-            CompactTimeInvokes();
+            _timeInvokes.EndWalk();
         }
     }
 
     private void RemoveTimeInvokesOf(Action callback)
     {
-        for (var i = _timeInvokes.Count - 1; i >= 0; i--)
+        for (var i = _timeInvokes.SlotCount - 1; i >= 0; i--)
         {
-            var task = _timeInvokes[i];
-            if (task.Cb is null || !task.Cb.Equals(callback))
+            if (_timeInvokes[i] is not { Cb: { } cb } task || !cb.Equals(callback))
             {
                 continue;
             }
 
             task.Cb = null;
-            if (_timeInvokesWalking > 0)
-            {
-                // a hole keeps the walk's positions stable; it is closed after the walk
-                _timeInvokesHaveHoles = true;
-            }
-            else
-            {
-                _timeInvokes.RemoveAt(i);
-            }
+            _timeInvokes.RemoveAt(i);
         }
-    }
-
-    private void CompactTimeInvokes()
-    {
-        if (_timeInvokesWalking > 0 || !_timeInvokesHaveHoles)
-        {
-            return;
-        }
-
-        _timeInvokes.RemoveAll(static t => t.Cb is null);
-        _timeInvokesHaveHoles = false;
     }
 }

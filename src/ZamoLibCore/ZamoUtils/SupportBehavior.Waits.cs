@@ -2,9 +2,7 @@ namespace ZamoUtils;
 
 public sealed partial class SupportBehavior
 {
-    private readonly List<WaitTask?> _waitTasks = [];
-    private int _waitTasksWalking;
-    private bool _waitTasksHaveHoles;
+    private readonly WalkSafeList<WaitTask> _waitTasks = new();
 
     /// <summary>
     /// Waits until the conditions hold (any or all of them), checking once per check gap of game time, and calls
@@ -28,44 +26,29 @@ public sealed partial class SupportBehavior
     /// <summary>Drops the first pending wait with this callback, without calling it.</summary>
     public void RemoveWaitForComplete(Action<bool>? onComplete)
     {
-        for (var i = 0; i < _waitTasks.Count; i++)
+        for (var i = 0; i < _waitTasks.SlotCount; i++)
         {
             if (_waitTasks[i] is { } task && task.IsCallbackEquals(onComplete))
             {
                 task.Dispose();
-                RemoveWaitTaskAt(i);
+                _waitTasks.RemoveAt(i);
                 return;
             }
         }
     }
 
     /// <summary>Waits still pending.</summary>
-    internal int PendingWaitCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var task in _waitTasks)
-            {
-                if (task is not null)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    internal int PendingWaitCount => _waitTasks.Count;
 
     private void CheckWaitTasks()
     {
-        var n = _waitTasks.Count;
-        _waitTasksWalking++;
+        var n = _waitTasks.SlotCount;
+        _waitTasks.BeginWalk();
         try
         {
             for (var i = n - 1; i >= 0; i--)
             {
-                if (i >= _waitTasks.Count || _waitTasks[i] is not { } task)
+                if (i >= _waitTasks.SlotCount || _waitTasks[i] is not { } task)
                 {
                     continue;
                 }
@@ -73,32 +56,14 @@ public sealed partial class SupportBehavior
                 task.CheckAllTasksToInvokeCallback();
                 if (task.IsFinished && ReferenceEquals(_waitTasks[i], task))
                 {
-                    RemoveWaitTaskAt(i);
+                    _waitTasks.RemoveAt(i);
                     task.Dispose();
                 }
             }
         }
         finally
         {
-            _waitTasksWalking--;
-            if (_waitTasksWalking == 0 && _waitTasksHaveHoles)
-            {
-                _waitTasks.RemoveAll(static t => t is null);
-                _waitTasksHaveHoles = false;
-            }
-        }
-    }
-
-    private void RemoveWaitTaskAt(int i)
-    {
-        if (_waitTasksWalking > 0)
-        {
-            _waitTasks[i] = null;
-            _waitTasksHaveHoles = true;
-        }
-        else
-        {
-            _waitTasks.RemoveAt(i);
+            _waitTasks.EndWalk();
         }
     }
 }

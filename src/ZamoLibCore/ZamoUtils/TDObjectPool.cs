@@ -5,31 +5,13 @@ namespace ZamoUtils;
 /// <summary>Named sub-pools of parked 3D objects, each with its own size limit.</summary>
 public sealed class TDObjectPool : MonoSingleton<TDObjectPool>
 {
-    private readonly Dictionary<string, SubPool> _subPools = new(StringComparer.Ordinal);
+    private readonly SubPoolTable<SubPool> _subPools =
+        new(static (name, holder, max) => new SubPool(name, holder, max));
 
     /// <summary>The sub-pool of that name, made with <paramref name="maxSize"/> on first request.</summary>
-    public SubPool GetSubPool(string name, int maxSize)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        if (_subPools.TryGetValue(name, out var existing))
-        {
-            return existing;
-        }
+    public SubPool GetSubPool(string name, int maxSize) => _subPools.GetOrAdd(name, Transform, maxSize);
 
-        var holder = new GameObject(name);
-        holder.Transform.SetParent(Transform, false);
-        var sub = new SubPool(name, holder, maxSize);
-        _subPools[name] = sub;
-        return sub;
-    }
-
-    public void DestroySubPool(SubPool subPool)
-    {
-        ArgumentNullException.ThrowIfNull(subPool);
-        subPool.ReleaseObjects();
-        Destroy(subPool.AdhereObject);
-        _subPools.Remove(subPool.Name);
-    }
+    public void DestroySubPool(SubPool subPool) => _subPools.Destroy(subPool);
 
     public sealed class SubPool : ObjectSubPool
     {

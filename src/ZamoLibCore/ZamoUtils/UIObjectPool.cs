@@ -8,30 +8,11 @@ namespace ZamoUtils;
 /// </summary>
 public sealed class UIObjectPool : MonoSingleton<UIObjectPool>
 {
-    private readonly Dictionary<string, SubPool> _subPools = new(StringComparer.Ordinal);
+    private readonly SubPoolTable<SubPool> _subPools = new(static (name, holder, _) => new SubPool(name, holder));
 
-    public SubPool GetSubPool(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        if (_subPools.TryGetValue(name, out var existing))
-        {
-            return existing;
-        }
+    public SubPool GetSubPool(string name) => _subPools.GetOrAdd(name, Transform, int.MaxValue);
 
-        var holder = new GameObject(name);
-        holder.Transform.SetParent(Transform, false);
-        var sub = new SubPool(name, holder);
-        _subPools[name] = sub;
-        return sub;
-    }
-
-    public void DestroySubPool(SubPool subPool)
-    {
-        ArgumentNullException.ThrowIfNull(subPool);
-        subPool.ReleaseObjects();
-        Destroy(subPool.AdhereObject);
-        _subPools.Remove(subPool.Name);
-    }
+    public void DestroySubPool(SubPool subPool) => _subPools.Destroy(subPool);
 
     public sealed class SubPool : ObjectSubPool
     {

@@ -58,11 +58,7 @@ public sealed class CoroutineTests : IDisposable
             "realtime" => () => new WaitForSecondsRealtime(0.02f),
             "fixed" => () => new WaitForFixedUpdate(),
             "end of frame" => () => new WaitForEndOfFrame(),
-            _ => () =>
-            {
-                var polls = 0;
-                return new WaitUntil(() => ++polls > 1);
-            },
+            _ => UntilSecondPoll,
         };
         var ticks = new List<int>();
         _runner.StartCoroutine(Count(make, ticks));
@@ -74,6 +70,12 @@ public sealed class CoroutineTests : IDisposable
         var before = ticks.Count;
         _host.Step(20);
         Assert.Equal(keepsRunning, ticks.Count > before);
+
+        static object? UntilSecondPoll()
+        {
+            var polls = 0;
+            return new WaitUntil(() => ++polls > 1);
+        }
     }
 
     [Fact]

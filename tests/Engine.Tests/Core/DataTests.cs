@@ -128,6 +128,26 @@ public sealed class DataTests : IDisposable
         Assert.Equal(70f, target.Fov);
     }
 
+    [Serializable]
+    private sealed class Link
+    {
+        public int Value;
+        public Link? Next;
+    }
+
+    [Fact]
+    public void Json_failures_log_and_leave_things_as_they_were()
+    {
+        var target = new CameraData { Fov = 30, Layers = [2] };
+        JsonUtility.FromJsonOverwrite("{\"Fov\": 70, \"Layers\": \"not a list\"}", target);
+        Assert.Equal((30f, 2), (target.Fov, target.Layers.Single()));
+
+        var loop = new Link { Value = 1 };
+        loop.Next = loop;
+        Assert.Equal(string.Empty, JsonUtility.ToJson(loop));
+        Assert.Equal(2, _logs.Errors.Count());
+    }
+
     [Fact]
     public void Random_is_repeatable_from_a_seed_and_keeps_to_its_ranges()
     {

@@ -21,6 +21,26 @@ public sealed class LifecycleEdgeTests : IDisposable
         protected override void Awake() => DestroyImmediate(GetComponent<Recorder>());
     }
 
+    private sealed class SelfRemover : ScriptBehaviour
+    {
+        protected override void Awake() => DestroyImmediate(this);
+    }
+
+    private sealed class SelfRemoverOnDisable : ScriptBehaviour
+    {
+        protected override void OnDisable() => DestroyImmediate(this);
+    }
+
+    private sealed class AdoptsInOnDestroy : ScriptBehaviour
+    {
+        protected override void OnDestroy()
+        {
+            var child = new GameObject("late child");
+            child.AddComponent<Recorder>();
+            child.Transform.SetParent(Transform);
+        }
+    }
+
     private sealed class SelfHider : ScriptBehaviour
     {
         protected override void Awake() => GameObject.SetActive(false);
@@ -54,6 +74,46 @@ public sealed class LifecycleEdgeTests : IDisposable
         _host.Step();
         Assert.Empty(Recorder.Log.Lines);
         Assert.Empty(_logs.Errors);
+    }
+
+    [Fact]
+    public void A_component_that_removes_itself_in_awake_does_not_cost_the_next_one_its_hooks()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        go.AddComponent<SelfRemover>();
+        go.AddComponent<Recorder>();
+        go.SetActive(true);
+        _host.Step();
+        Assert.Equal(["a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate"], Recorder.Log.Lines);
+    }
+
+    [Fact]
+    public void A_component_that_removes_itself_in_on_disable_does_not_leave_the_next_one_updating()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<SelfRemoverOnDisable>();
+        go.AddComponent<Recorder>();
+        _host.Step();
+        Recorder.Log.Clear();
+
+        go.SetActive(false);
+        _host.Step();
+
+        Assert.Equal(["a:OnDisable"], Recorder.Log.Lines);
+    }
+
+    [Fact]
+    public void A_child_attached_by_its_parent_s_destroy_hook_is_destroyed_with_it()
+    {
+        var parent = new GameObject("parent");
+        parent.AddComponent<AdoptsInOnDestroy>();
+        _host.Step();
+        EngineObject.Destroy(parent);
+        _host.Step(2);
+
+        Assert.Equal(["late child:Awake", "late child:OnEnable", "late child:OnDisable", "late child:OnDestroy"],
+            Recorder.Log.Lines);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Physics;
 
 namespace Engine.Tests.Core;
 
@@ -151,9 +152,9 @@ public sealed class ObjectQueryTests : IDisposable
     {
         public List<string> Contacts = [];
 
-        protected override void OnTriggerEnter(Component other) => Contacts.Add("enter " + other.Name);
+        protected override void OnTriggerEnter(Collider other) => Contacts.Add("enter " + other.Name);
 
-        protected override void OnTriggerExit(Component other) => Contacts.Add("exit " + other.Name);
+        protected override void OnTriggerExit(Collider other) => Contacts.Add("exit " + other.Name);
     }
 
     [Fact]
@@ -164,7 +165,7 @@ public sealed class ObjectQueryTests : IDisposable
         var off = gate.AddComponent<Gate>();
         off.Enabled = false;
         gate.AddComponent<Receiver>();
-        var hero = new GameObject("hero").Transform;
+        var hero = new GameObject("hero").AddComponent<SphereCollider>();
 
         ScriptBehaviour.SendTrigger(gate, TriggerEvent.Enter, hero);
         ScriptBehaviour.SendTrigger(gate, TriggerEvent.Exit, hero);

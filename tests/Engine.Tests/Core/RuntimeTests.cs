@@ -226,6 +226,33 @@ public sealed class RuntimeTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_log_listener_neither_breaks_the_caller_nor_silences_the_other_listeners()
+    {
+        var seen = new List<string>();
+        LogCallback failing = (_, _, _) => throw new InvalidOperationException("listener down");
+        LogCallback working = (message, _, _) => seen.Add(message);
+        Application.LogMessageReceived += failing;
+        Application.LogMessageReceived += working;
+        Application.LogMessageReceivedThreaded += failing;
+        try
+        {
+            Debug.Log("on main");
+            var worker = new Thread(() => Debug.Log("from worker"));
+            worker.Start();
+            worker.Join();
+            _host.Step();
+
+            Assert.Equal(["on main", "from worker"], seen);
+        }
+        finally
+        {
+            Application.LogMessageReceived -= failing;
+            Application.LogMessageReceived -= working;
+            Application.LogMessageReceivedThreaded -= failing;
+        }
+    }
+
+    [Fact]
     public void Persistent_data_path_follows_the_environment_and_is_created()
     {
         var previous = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");

@@ -18,7 +18,14 @@ public sealed class SceneTests : IDisposable
                 var root = b.Create("BattleRoot");
                 b.Create("Hidden", root.Transform).SetActive(false);
             })
-            .Scene("MainBattleAdditiveScene", b => b.Create("Additive"));
+            .Scene("MainBattleAdditiveScene", b => b.Create("Additive"))
+            .Scene("Leaving", b => b.Create("Leaver").AddComponent<LeavesSomethingBehind>())
+            .Scene("Keeping", b =>
+            {
+                var keeper = b.Create("Keeper");
+                keeper.AddComponent<Recorder>();
+                EngineObject.DontDestroyOnLoad(keeper);
+            });
         _host = new HeadlessHost(content: _content);
         Recorder.Log.Clear();
         SceneManager.SceneLoaded += (s, m) => _events.Add($"loaded {s.Name} {m}");
@@ -148,6 +155,90 @@ public sealed class SceneTests : IDisposable
         Assert.Null(SceneManager.UnloadSceneAsync("LandingScene")); // the last loaded scene stays
         Assert.Equal(3, _logs.Errors.Count());
         Assert.False(SceneManager.GetSceneByName("NoSuchScene").IsValid());
+    }
+
+    [Fact]
+    public void Unloading_every_scene_at_once_is_refused_for_the_last_one()
+    {
+        Load("LandingScene");
+        Load("Battle", LoadSceneMode.Additive);
+
+        Assert.NotNull(SceneManager.UnloadSceneAsync("LandingScene"));
+        Assert.Null(SceneManager.UnloadSceneAsync("Battle"));
+        _host.Step(3);
+
+        Assert.Equal(["Battle"], Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name));
+        Assert.Equal("Battle", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void A_scene_whose_unload_is_overtaken_by_a_single_load_is_reported_unloaded_once()
+    {
+        Load("LandingScene");
+        Load("MainBattleAdditiveScene", LoadSceneMode.Additive);
+        var load = SceneManager.LoadSceneAsync("Battle")!;
+        var unload = SceneManager.UnloadSceneAsync("MainBattleAdditiveScene")!;
+        _events.Clear();
+
+        _host.RunUntil(() => load.IsDone && unload.IsDone, 10);
+
+        Assert.Single(_events, e => e == "unloaded MainBattleAdditiveScene");
+        Assert.Equal("Battle", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void A_scene_loaded_listener_that_throws_does_not_keep_the_news_from_later_listeners()
+    {
+        var later = new List<string>();
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("listener down");
+        SceneManager.SceneLoaded += (s, _) => later.Add(s.Name);
+
+        Load("LandingScene");
+
+        Assert.Equal(["LandingScene"], later);
+        Assert.Single(_logs.Errors);
+    }
+
+    [Fact]
+    public void A_completion_handler_that_throws_does_not_keep_the_others_waiting()
+    {
+        var op = SceneManager.LoadSceneAsync("LandingScene")!;
+        var done = new TaskCompletionSource();
+        op.Completed += _ => throw new InvalidOperationException("handler down");
+        op.Completed += _ => done.SetResult();
+
+        _host.RunUntil(() => op.IsDone, 10);
+
+        Assert.True(done.Task.IsCompleted);
+        Assert.Single(_logs.Errors);
+    }
+
+    private sealed class LeavesSomethingBehind : ScriptBehaviour
+    {
+        protected override void OnDestroy() => new GameObject("left behind").AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_is_torn_down_go_with_it()
+    {
+        Load("Leaving");
+        Recorder.Log.Clear();
+        Load("LandingScene");
+        _host.Step(2);
+
+        Assert.Null(GameObject.Find("left behind"));
+        Assert.DoesNotContain("left behind:Update", Recorder.Log.Lines);
+        Assert.Contains("left behind:OnDestroy", Recorder.Log.Lines);
+    }
+
+    [Fact]
+    public void An_object_the_scene_build_keeps_across_loads_wakes_with_the_scene()
+    {
+        Load("Keeping");
+        _host.Step();
+
+        Assert.Equal(["Keeper:Awake", "Keeper:OnEnable", "Keeper:Start", "Keeper:Update"], Recorder.Log.Lines.Take(4));
+        Assert.Equal(SceneManager.PersistentSceneName, GameObject.Find("Keeper")!.Scene.Name);
     }
 
     [Fact]

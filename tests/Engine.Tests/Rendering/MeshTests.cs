@@ -83,6 +83,18 @@ public sealed class MeshTests : IDisposable
     }
 
     [Fact]
+    public void Normals_of_a_mesh_whose_vertices_shrank_under_its_triangles_skip_the_stale_ones()
+    {
+        // the usual rebuild order: new vertices first, triangles after
+        var mesh = Triangle();
+        mesh.SetVertices([new Vector3(0f, 0f, 0f), new Vector3(0f, 1f, 0f)]);
+
+        mesh.RecalculateNormals();
+
+        Assert.Equal([Vector3.UnitY, Vector3.UnitY], mesh.Normals);
+    }
+
+    [Fact]
     public void Sub_meshes_keep_their_own_indices()
     {
         var mesh = PrimitiveMeshes.Box(1f);

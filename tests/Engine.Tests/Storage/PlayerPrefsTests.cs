@@ -92,6 +92,16 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_null_in_the_strings_section_counts_as_damage_not_as_a_null_value()
+    {
+        File.WriteAllText(FilePath, "{\"strings\":{\"name\":null}}");
+        using var log = new LogCapture();
+
+        Assert.Equal("fallback", PlayerPrefs.GetString("name", "fallback"));
+        Assert.Single(Directory.GetFiles(_folder, PlayerPrefs.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
     public void Saved_values_survive_a_process_killed_right_after_the_save()
     {
         StoreProbeRunner.WriteAndCrash(_folder, "playerprefs", "probe");

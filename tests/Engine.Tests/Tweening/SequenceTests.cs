@@ -17,6 +17,17 @@ public sealed class SequenceTests : TweenTestBase
             .SetOnStart(() => _log.Add("B start")).SetOnComplete(() => _log.Add("B done"));
 
     [Fact]
+    public void A_custom_ease_that_answers_nan_plays_linearly_instead_of_hanging_the_frame()
+    {
+        var s = Tweens.Sequence().Append(A(1f, 1f)).SetEase(_ => float.NaN);
+
+        Step(30, 0.02f);
+
+        Assert.Equal(0.6f, _a, 4);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void Append_interval_and_callbacks_run_in_timeline_order_even_in_one_big_step()
     {
         var s = Tweens.Sequence()

@@ -202,7 +202,8 @@ public sealed class DicDataManagerTests : IDisposable
             root = server.Root;
         }
 
-        using var client = new HttpClient();
+        // a just-closed listener can linger for a moment; a short time-out turns that into the same error
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         DicDataManager.WebFallbackRoot = root;
         DicDataManager.WebFetch = DicDataManager.HttpFetch(client);
 

@@ -24,8 +24,10 @@ internal sealed class LocalHttpServer : IDisposable
                 {
                     context = await _listener.GetContextAsync();
                 }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException
+                                              or InvalidOperationException)
                 {
+                    // a stop between the listening check and the wait answers "not started"
                     return;
                 }
 

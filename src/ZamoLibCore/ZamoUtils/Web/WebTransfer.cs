@@ -43,44 +43,28 @@ public sealed class WebTransfer : IDisposable
     internal int PixelHeight { get; private set; }
 
     /// <summary>Starts a GET whose answer is kept as text.</summary>
-    internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec)
-    {
-        var transfer = new WebTransfer();
-        // on the pool: the transfer must never wait for the main thread
-        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
+    internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec) =>
+        StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
-            transfer.StatusCode = (int)response.StatusCode;
             transfer.Text = await response.Content.ReadAsStringAsync(token);
             if (!response.IsSuccessStatusCode)
             {
                 transfer.Error = HttpError(response);
             }
-        }));
-        return transfer;
-    }
+        });
 
     /// <summary>Starts a GET of an image, decoded off the main thread into RGBA pixels.</summary>
-    internal static WebTransfer StartTexture(HttpClient client, string url, int timeoutSec)
-    {
-        var transfer = new WebTransfer();
-        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
+    internal static WebTransfer StartTexture(HttpClient client, string url, int timeoutSec) =>
+        StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
-            transfer.StatusCode = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
                 transfer.Error = HttpError(response);
                 return;
             }
 
-            var bytes = await response.Content.ReadAsByteArrayAsync(token);
-            transfer.Decode(bytes);
-        }));
-        return transfer;
-    }
+            transfer.Decode(await response.Content.ReadAsByteArrayAsync(token));
+        });
 
     /// <summary>Starts a resumable GET into <paramref name="handler"/>'s temporary file.</summary>
     internal static WebTransfer StartFile(HttpClient client, string url, WebLoadHandler handler, int timeoutSec)
@@ -96,6 +80,21 @@ public sealed class WebTransfer : IDisposable
     {
         _abort.Cancel();
         _abort.Dispose();
+    }
+
+    private static WebTransfer StartGet(HttpClient client, string url, int timeoutSec,
+        Func<WebTransfer, HttpResponseMessage, CancellationToken, Task> read)
+    {
+        var transfer = new WebTransfer();
+        // on the pool: the transfer must never wait for the main thread
+        _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
+            transfer.StatusCode = (int)response.StatusCode;
+            await read(transfer, response, token);
+        }));
+        return transfer;
     }
 
     internal static string HttpError(HttpResponseMessage response) =>
@@ -145,21 +144,37 @@ public sealed class WebTransfer : IDisposable
 
     private async Task Download(HttpClient client, string url, WebLoadHandler handler, CancellationToken token)
     {
-        // a second round only when the server answered the range with the wrong part
+        var from = handler.DownedLength;
+        // a second round only when the server would not serve the part that was asked for
         for (var round = 0; round < 2; round++)
         {
-            var offset = handler.DownedLength;
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             request.Headers.TryAddWithoutValidation("Range",
-                "bytes=" + offset.ToString(CultureInfo.InvariantCulture) + "-");
+                "bytes=" + from.ToString(CultureInfo.InvariantCulture) + "-");
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
             StatusCode = (int)response.StatusCode;
 
+            if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable && from > 0 && round == 0)
+            {
+                // the part on disk may be the whole file, left before it was moved into place
+                if (response.Content.Headers.ContentRange is { Unit: "bytes", Length: { } total } && total == from)
+                {
+                    handler.ReceiveContentLength(0);
+                    handler.CompleteContent();
+                    return;
+                }
+
+                // otherwise the server's file changed under the part: start over, and fail only if that fails too
+                from = 0;
+                continue;
+            }
+
             if (response.StatusCode == HttpStatusCode.PartialContent)
             {
-                if (!StartsAt(response.Content.Headers.ContentRange, offset))
+                if (!StartsAt(response.Content.Headers.ContentRange, from))
                 {
                     handler.Restart();
+                    from = 0;
                     if (round == 0)
                     {
                         continue;
@@ -171,17 +186,20 @@ public sealed class WebTransfer : IDisposable
             }
             else if (response.IsSuccessStatusCode)
             {
-                // the whole file came back: appending it to the partial one would corrupt it
-                if (offset > 0)
-                {
-                    handler.Restart();
-                }
+                // the whole file came back
+                from = 0;
             }
             else
             {
                 // an error page is never a downloaded file; the partial file stays for a later resume
                 Error = HttpError(response);
                 return;
+            }
+
+            // appending anything that does not continue the part on disk would corrupt the file
+            if (handler.DownedLength != from)
+            {
+                handler.Restart();
             }
 
             await Receive(response, handler, token);

@@ -53,6 +53,17 @@ public sealed class WebDownloadTests : IDisposable
             case "ignores":
                 await TestHttpServer.Write(response, 200, Content);
                 break;
+            case "checks-range" when from >= Content.Length:
+                response.Headers.Add("Content-Range", $"bytes */{Content.Length}");
+                await TestHttpServer.Write(response, 416, []);
+                break;
+            case "checks-range":
+                goto case "honours";
+            case "refuses-resume" when from > 0:
+                await TestHttpServer.Write(response, 416, []);
+                break;
+            case "refuses-resume":
+                goto case "honours";
             case "wrong-part":
                 // always the whole file, labelled as a part
                 response.Headers.Add("Content-Range", $"bytes 0-{Content.Length - 1}/{Content.Length}");
@@ -121,6 +132,10 @@ public sealed class WebDownloadTests : IDisposable
         { "honours", 1000, ["bytes=1000-"] },
         { "ignores", 1000, ["bytes=1000-"] },
         { "wrong-part", 1000, ["bytes=1000-", "bytes=0-"] },
+        // the whole file was on disk already, only the move into place was missing
+        { "checks-range", 1500, ["bytes=1500-"] },
+        // a range the server will not serve: start over rather than fail for good
+        { "refuses-resume", 1000, ["bytes=1000-", "bytes=0-"] },
     };
 
     [Theory]
@@ -192,6 +207,22 @@ public sealed class WebDownloadTests : IDisposable
         _pump.RunUntil(() => finished is not null);
         Assert.Equal("bytes=100-", Ranges[^1]);
         Assert.Equal(Content, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void Second_download_into_a_file_being_written_is_refused_through_its_error_callback()
+    {
+        var first = WebHelper.DownloadWebFile(_server.Url("stalls"), SavePath, _ => { });
+        (int Code, string Text)? error = null;
+
+        var second = WebHelper.DownloadWebFile(_server.Url("honours"), SavePath, _ => { }, null,
+            (c, t) => error = (c, t));
+
+        Assert.NotNull(first);
+        Assert.Null(second);
+        Assert.Equal(0, error!.Value.Code);
+        Assert.Equal(1, WebHelper.Instance.QueuedCount);
+        WebHelper.StopDownload(_server.Url("stalls"));
     }
 
     [Fact]

@@ -3,25 +3,12 @@ using Engine.Rendering;
 namespace ZamoUtils.Web.Request;
 
 /// <summary>A texture load; finish listeners share the one texture made from the download.</summary>
-public sealed class TextureRequest : BaseRequest
+public sealed class TextureRequest : BaseRequest<Texture2D>
 {
-    private readonly List<Action<Texture2D>> _finishCbList = [];
-
     public TextureRequest(string url, Action<Texture2D>? finishCb, Action<float>? progressCb,
         Action<int, string>? errorCb)
-        : base(url, progressCb, errorCb)
+        : base(url, finishCb, progressCb, errorCb)
     {
-        AddCbs(finishCb, null, null);
-    }
-
-    public void AddCbs(Action<Texture2D>? finishCb, Action<float>? progressCb, Action<int, string>? errorCb)
-    {
-        if (finishCb is not null)
-        {
-            _finishCbList.Add(finishCb);
-        }
-
-        AddCb(progressCb, errorCb);
     }
 
     public override void SendFinish()
@@ -36,10 +23,6 @@ public sealed class TextureRequest : BaseRequest
         var texture = new Texture2D(transfer.PixelWidth, transfer.PixelHeight) { Name = Path };
         texture.SetPixels32(transfer.Pixels);
         texture.Apply();
-        for (var i = 0; i < _finishCbList.Count; i++)
-        {
-            var cb = _finishCbList[i];
-            Guard(() => cb(texture));
-        }
+        SendFinish(texture);
     }
 }
