@@ -1,2 +1,2 @@
-// Each window test starts its own virtual display; xvfb-run -a races when two start at once.
+// Window tests share one virtual display and one game window at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

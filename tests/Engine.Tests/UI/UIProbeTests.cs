@@ -21,9 +21,9 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Sliced_filled_clipped_and_material_images_and_texts_are_drawn_where_the_canvas_puts_them()
     {
-        if (!File.Exists("/usr/bin/xvfb-run") && !File.Exists("/usr/local/bin/xvfb-run"))
+        if (!TestSupport.VirtualDisplay.IsInstalled)
         {
-            output.WriteLine("skipped: xvfb-run is not installed");
+            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
@@ -67,18 +67,19 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
 
     private string RunProbe(string shot)
     {
-        var start = new ProcessStartInfo("xvfb-run")
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-a", "dotnet", ProbePath(), "--screenshot", shot })
+        foreach (var arg in new[] { ProbePath(), "--screenshot", shot })
         {
             start.ArgumentList.Add(arg);
         }
 
         start.Environment["TENTACLE_ISLES_HOME"] = _home;
+        TestSupport.VirtualDisplay.Use(start);
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();

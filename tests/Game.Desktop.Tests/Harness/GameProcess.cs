@@ -9,10 +9,8 @@ public static class GameProcess
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
-    private const string XvfbRun = "xvfb-run";
-
-    /// <summary>True when xvfb-run is on the PATH.</summary>
-    public static bool HasXvfb => FindOnPath(XvfbRun) is not null;
+    /// <summary>True when a virtual display can be had (Xvfb installed).</summary>
+    public static bool HasXvfb => TestSupport.VirtualDisplay.IsInstalled;
 
     /// <summary>The program's main assembly from the Game.Desktop build of this configuration.</summary>
     public static string GameDll
@@ -40,13 +38,12 @@ public static class GameProcess
         }
     }
 
-    /// <summary>Runs the game under xvfb-run in a screen of <paramref name="screen"/> (e.g. "1280x1024x24").</summary>
-    public static ProcessResult RunInVirtualDisplay(string home, IEnumerable<string> args, string screen = "1280x1024x24",
-        TimeSpan? timeout = null)
+    /// <summary>Runs the game on the test process's virtual display (a 1280×1024 screen).</summary>
+    public static ProcessResult RunInVirtualDisplay(string home, IEnumerable<string> args, TimeSpan? timeout = null)
     {
-        var all = new List<string> { "-a", "-s", "-screen 0 " + screen, DotnetHost, GameDll };
+        var all = new List<string> { GameDll };
         all.AddRange(args);
-        return Start(XvfbRun, all, home, removeDisplay: false, timeout ?? DefaultTimeout);
+        return Start(DotnetHost, all, home, removeDisplay: false, timeout ?? DefaultTimeout, virtualDisplay: true);
     }
 
     /// <summary>Runs the game directly; with <paramref name="removeDisplay"/> the child sees no display.</summary>
@@ -62,7 +59,8 @@ public static class GameProcess
             ? host
             : FindOnPath("dotnet") ?? "dotnet";
 
-    private static ProcessResult Start(string file, IEnumerable<string> args, string home, bool removeDisplay, TimeSpan timeout)
+    private static ProcessResult Start(string file, IEnumerable<string> args, string home, bool removeDisplay, TimeSpan timeout,
+        bool virtualDisplay = false)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -77,6 +75,11 @@ public static class GameProcess
         }
 
         info.Environment["TENTACLE_ISLES_HOME"] = home;
+        if (virtualDisplay)
+        {
+            TestSupport.VirtualDisplay.Use(info);
+        }
+
         if (removeDisplay)
         {
             info.Environment.Remove("DISPLAY");

@@ -1,13 +1,13 @@
 namespace Game.Desktop.Tests.Harness;
 
-/// <summary>A test that needs a real window under a virtual display; skipped where xvfb-run is missing.</summary>
+/// <summary>A test that needs a real window under a virtual display; skipped where Xvfb is missing.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
         if (!GameProcess.HasXvfb)
         {
-            Skip = "xvfb-run is not installed (apt-get install xvfb); window tests need a virtual display";
+            Skip = "Xvfb is not installed (apt-get install xvfb); window tests need a virtual display";
         }
     }
 }

@@ -21,9 +21,9 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
     [Fact]
     public void Every_script_line_is_drawn_with_ink_by_a_real_font()
     {
-        if (!File.Exists("/usr/bin/xvfb-run") && !File.Exists("/usr/local/bin/xvfb-run"))
+        if (!TestSupport.VirtualDisplay.IsInstalled)
         {
-            output.WriteLine("skipped: xvfb-run is not installed");
+            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
@@ -96,18 +96,19 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
 
     private string RunProbe(string shot)
     {
-        var start = new ProcessStartInfo("xvfb-run")
+        var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-a", "dotnet", ProbePath(), "--screenshot", shot })
+        foreach (var arg in new[] { ProbePath(), "--screenshot", shot })
         {
             start.ArgumentList.Add(arg);
         }
 
         start.Environment["TENTACLE_ISLES_HOME"] = _home;
+        TestSupport.VirtualDisplay.Use(start);
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
