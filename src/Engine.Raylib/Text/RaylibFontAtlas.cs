@@ -112,40 +112,18 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
         }
 
         var count = codepoints.Length;
-        long area = 0;
+        var sizes = new (int Width, int Height)[count];
         for (var i = 0; i < count; i++)
         {
-            area += (long)(glyphs[i].Image.Width + gap) * (glyphs[i].Image.Height + gap);
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
         }
 
-        var width = 64;
-        while ((long)width * width < area * 2 && width < 4096)
-        {
-            width *= 2;
-        }
-
+        var positions = new (int X, int Y)[count];
+        var (width, height) = GlyphAtlasPacker.Pack(sizes, positions, gap);
         var recs = (Raylib_cs.Rectangle*)RL.MemAlloc((uint)(count * sizeof(Raylib_cs.Rectangle)));
-        int x = gap, y = gap, row = 0;
         for (var i = 0; i < count; i++)
         {
-            var w = glyphs[i].Image.Width;
-            var h = glyphs[i].Image.Height;
-            if (x + w + gap > width)
-            {
-                x = gap;
-                y += row + gap;
-                row = 0;
-            }
-
-            recs[i] = new Raylib_cs.Rectangle(x, y, w, h);
-            x += w + gap;
-            row = System.Math.Max(row, h);
-        }
-
-        var height = 16;
-        while (height < y + row + gap)
-        {
-            height *= 2;
+            recs[i] = new Raylib_cs.Rectangle(positions[i].X, positions[i].Y, sizes[i].Width, sizes[i].Height);
         }
 
         var pixels = (byte*)RL.MemAlloc((uint)(width * height * 4));

@@ -114,18 +114,18 @@ internal static class FontFileReader
             var rec = 4 + i * 8;
             var platform = U16(cmap, rec);
             var encoding = U16(cmap, rec + 2);
-            var offset = (int)U32(cmap, rec + 4);
-            if (offset < 0 || offset + 2 > cmap.Length)
+            var offset = U32(cmap, rec + 4);
+            if (offset > (uint)cmap.Length - 2)
             {
                 continue;
             }
 
-            var format = U16(cmap, offset);
+            var format = U16(cmap, (int)offset);
             var rank = Rank(platform, encoding, format);
             if (rank < bestRank)
             {
                 bestRank = rank;
-                best = offset;
+                best = (int)offset;
             }
         }
 
@@ -463,7 +463,7 @@ internal static class FontFileReader
 
     private static int U16(ReadOnlySpan<byte> s, int at)
     {
-        if (at < 0 || at + 2 > s.Length)
+        if (at < 0 || at > s.Length - 2)
         {
             throw new InvalidDataException("read past the table");
         }
@@ -473,7 +473,7 @@ internal static class FontFileReader
 
     private static uint U32(ReadOnlySpan<byte> s, int at)
     {
-        if (at < 0 || at + 4 > s.Length)
+        if (at < 0 || at > s.Length - 4)
         {
             throw new InvalidDataException("read past the table");
         }

@@ -63,12 +63,7 @@ public static partial class L10n
             return;
         }
 
-        var current = CurrentLanguage;
-        if (current == Language.SystemLanguage && CurrentLanguageData is { } data)
-        {
-            current = data.GetSystemLanguageDataLang();
-        }
-
+        var current = GetAccurateLanguage();
         var languages = new List<Language>(FontFallbackLanguages);
         if (!languages.Contains(current))
         {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Engine.Text;
 using TestSupport;
 
@@ -41,6 +42,28 @@ public sealed class CharacterMapTests
         var fromZero = FontFileReader.ParseCmap(FontFixture.Cmap12([(0x41, 0x43)], startAtGlyphZero: true));
         Assert.False(fromZero.Contains(0x41));
         Assert.True(fromZero.Contains(0x42));
+    }
+
+    [Theory]
+    [InlineData(0x7FFFFFFEu)]
+    [InlineData(0x7FFFFFFFu)]
+    [InlineData(0xFFFFFFF0u)]
+    public void A_subtable_offset_near_the_integer_limit_is_skipped_for_the_next_record(uint badOffset)
+    {
+        var good = FontFixture.Cmap12([(0x41, 0x43)]);
+        // a second encoding record, ahead of the good one, that points far outside the table
+        var cmap = new byte[good.Length + 8];
+        BinaryPrimitives.WriteUInt16BigEndian(cmap.AsSpan(2), 2);
+        BinaryPrimitives.WriteUInt16BigEndian(cmap.AsSpan(4), 3);
+        BinaryPrimitives.WriteUInt16BigEndian(cmap.AsSpan(6), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(cmap.AsSpan(8), badOffset);
+        good.AsSpan(4, 8).CopyTo(cmap.AsSpan(12));
+        BinaryPrimitives.WriteUInt32BigEndian(cmap.AsSpan(16), 20);
+        good.AsSpan(12).CopyTo(cmap.AsSpan(20));
+
+        var map = FontFileReader.ParseCmap(cmap);
+
+        Assert.True(map.Contains(0x42));
     }
 
     [Fact]

@@ -31,9 +31,9 @@ public sealed class FontFallbackManager : ScriptBehaviour
     {
         get
         {
-            if (s_instance is { } live && live.Exists() && !live.IsDestroyed)
+            if (s_instance.IsAlive())
             {
-                return live;
+                return s_instance;
             }
 
             if (!Application.IsPlaying)
