@@ -90,56 +90,56 @@ internal sealed class AnimationBindings
         switch (s.Kind)
         {
             case SlotKind.Position:
-            {
-                var p = Merge(t.LocalPosition, v, o);
-                if (p != t.LocalPosition)
                 {
-                    t.LocalPosition = p;
-                }
+                    var p = Merge(t.LocalPosition, v, o);
+                    if (p != t.LocalPosition)
+                    {
+                        t.LocalPosition = p;
+                    }
 
-                break;
-            }
+                    break;
+                }
             case SlotKind.Euler:
-            {
-                var live = _animated[o] && _animated[o + 1] && _animated[o + 2] ? default : t.LocalEulerAngles;
-                var r = QuaternionX.Euler(Merge(live, v, o));
-                if (r != t.LocalRotation)
                 {
-                    t.LocalRotation = r;
-                }
+                    var live = _animated[o] && _animated[o + 1] && _animated[o + 2] ? default : t.LocalEulerAngles;
+                    var r = QuaternionX.Euler(Merge(live, v, o));
+                    if (r != t.LocalRotation)
+                    {
+                        t.LocalRotation = r;
+                    }
 
-                break;
-            }
+                    break;
+                }
             case SlotKind.Scale:
-            {
-                var sc = Merge(t.LocalScale, v, o);
-                if (sc != t.LocalScale)
                 {
-                    t.LocalScale = sc;
-                }
+                    var sc = Merge(t.LocalScale, v, o);
+                    if (sc != t.LocalScale)
+                    {
+                        t.LocalScale = sc;
+                    }
 
-                break;
-            }
+                    break;
+                }
             case SlotKind.Active:
-            {
-                var on = v[o] >= 0.5f;
-                if (t.GameObject.ActiveSelf != on)
                 {
-                    t.GameObject.SetActive(on);
-                }
+                    var on = v[o] >= 0.5f;
+                    if (t.GameObject.ActiveSelf != on)
+                    {
+                        t.GameObject.SetActive(on);
+                    }
 
-                break;
-            }
+                    break;
+                }
             case SlotKind.MaterialFloat:
-            {
-                if (s.Renderer is { IsDestroyed: false } renderer && renderer.SharedMaterial is not null &&
-                    renderer.Material is { } material && material.GetFloat(s.PropertyId) != v[o])
                 {
-                    material.SetFloat(s.PropertyId, v[o]);
-                }
+                    if (s.Renderer is { IsDestroyed: false } renderer && renderer.SharedMaterial is not null &&
+                        renderer.Material is { } material && material.GetFloat(s.PropertyId) != v[o])
+                    {
+                        material.SetFloat(s.PropertyId, v[o]);
+                    }
 
-                break;
-            }
+                    break;
+                }
         }
     }
 

@@ -166,7 +166,7 @@ public sealed partial class Animator
         public int ParamIndex(string name) =>
             ParamByHash.TryGetValue(StringToHash(name), out var i) ? i : -1;
 
-        public float SpeedOf(State s) => s.SpeedParam >= 0 ? s.Speed * Multiplier(s) : s.Speed;
+        public float SpeedOf(State s) => s.Speed * Multiplier(s);
 
         public float Multiplier(State s) => s.SpeedParam < 0 ? 1f : ParamTypes[s.SpeedParam] switch
         {

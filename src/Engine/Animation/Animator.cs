@@ -23,7 +23,6 @@ public sealed partial class Animator : Behaviour
     private float _speed = 1f;
     private AnimatorUpdateMode _updateMode;
     private bool _keepStateOnDisable;
-    [NonSerialized] private bool _wasDisabled;
 
     /// <summary>
     /// The state machine it runs, read when first needed; setting it (again) starts afresh and picks up edits made
@@ -108,12 +107,6 @@ public sealed partial class Animator : Behaviour
 
     private protected override void EngineEnable()
     {
-        if (_wasDisabled && !_keepStateOnDisable)
-        {
-            _runtime?.Reset();
-        }
-
-        _wasDisabled = false;
         if (!Running.Contains(this))
         {
             Running.Add(this);
@@ -122,7 +115,12 @@ public sealed partial class Animator : Behaviour
 
     private protected override void EngineDisable()
     {
-        _wasDisabled = true;
+        // start afresh now rather than on enable, so what scripts set meanwhile or in their own enable holds
+        if (!_keepStateOnDisable)
+        {
+            _runtime?.Reset();
+        }
+
         Running.Remove(this);
     }
 

@@ -156,7 +156,6 @@ public static class NavMesh
             return;
         }
 
-        s_carveDirty = false;
         for (var i = 0; i < Surfaces.Count; i++)
         {
             var grid = Surfaces[i].Grid;
@@ -170,6 +169,7 @@ public static class NavMesh
             }
         }
 
+        // a grid rebuilt just above asks for carving again; it has been stamped already
         s_carveDirty = false;
         Version++;
     }

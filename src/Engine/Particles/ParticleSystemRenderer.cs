@@ -121,6 +121,13 @@ public sealed class ParticleSystemRenderer : Renderer
         _bounds.SetMinMax(min, max);
     }
 
+    // the quad mesh is this renderer's alone: let its GPU copy go with it instead of idling until swept
+    private protected override void EngineDestroy()
+    {
+        Destroy(_mesh);
+        _mesh = null;
+    }
+
     private static Mesh CreateMesh()
     {
         var mesh = new Mesh("Particles");

@@ -84,7 +84,10 @@ public static partial class Physics
                     : (eb.Collider, ea.Collider);
                 s_current[Key(first, second)] = new Contact
                 {
-                    A = first, B = second, GenerationA = first.Generation, GenerationB = second.Generation,
+                    A = first,
+                    B = second,
+                    GenerationA = first.Generation,
+                    GenerationB = second.Generation,
                 };
             }
         }

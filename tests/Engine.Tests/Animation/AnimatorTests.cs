@@ -321,6 +321,32 @@ public sealed class AnimatorTests : AnimationWorld
         Assert.True(Info(animator).IsName("Run"));
     }
 
+    private sealed class ReapplyOnEnable : ScriptBehaviour
+    {
+        public Animator? Target;
+
+        protected override void OnEnable() => Target?.SetFloat("AttackSpeed", 2f);
+    }
+
+    [Fact]
+    public void Values_set_while_switched_off_or_on_enable_survive_the_restart()
+    {
+        // the script comes first, so it is switched on before the animator
+        var script = Unit.AddComponent<ReapplyOnEnable>();
+        var animator = UnitAnimator();
+        script.Target = animator;
+        animator.SetBool("Run", true);
+        Step();
+
+        Unit.SetActive(false);
+        animator.Play("Attack1", 0, 0f);
+        Unit.SetActive(true);
+        Assert.Equal(2f, animator.GetFloat("AttackSpeed"));
+        Assert.False(animator.GetBool("Run")); // still a fresh start
+        Step();
+        Assert.True(Info(animator).IsName("Attack1"));
+    }
+
     [Fact]
     public void Script_moves_on_axes_no_clip_animates_survive()
     {

@@ -50,6 +50,20 @@ public sealed class ParticleRendererTests : ParticleHost
     }
 
     [Fact]
+    public void The_quad_mesh_goes_with_its_renderer()
+    {
+        MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var ps = MakeSystem(p => p.Emission.AddBurst(new Burst(0f, 2f)));
+        var renderer = ps.GameObject.AddComponent<ParticleSystemRenderer>();
+        Step();
+        var mesh = renderer.DrawMesh!;
+
+        EngineObject.Destroy(ps.GameObject);
+        Step(2);
+        Assert.True(mesh.IsDestroyed);
+    }
+
+    [Fact]
     public void Nothing_is_drawn_without_particles()
     {
         MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
