@@ -79,8 +79,16 @@ public sealed partial class AudioSource
         _oneShots.Add(new Voice(clip, Clamp01(volumeScale)));
     }
 
-    private static bool Ready(AudioClip clip)
+    private bool Ready(AudioClip clip)
     {
+        // the mixer only advances enabled sources: one started while switched off would read as playing for good
+        // (a source in a scene still loading is fine, it starts with the scene)
+        if (!Enabled || !GameObject.ActiveInHierarchy)
+        {
+            Debug.LogWarning("Can not play a disabled audio source");
+            return false;
+        }
+
         if (clip.IsDestroyed || !clip.EnsureLoadedNow())
         {
             Debug.LogWarning("AudioClip " + clip.Name + " could not be loaded and is not played");

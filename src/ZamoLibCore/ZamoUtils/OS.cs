@@ -76,7 +76,8 @@ public static partial class OS
             var smallest = MathF.Min(width, height);
             ZamoLog.Log.D(string.Format(CultureInfo.InvariantCulture,
                 "==> IsTablet, width: {0}, height: {1}, smallestSide: {2}", width, height, smallest));
-            return smallest > TabletSmallestSideDp;
+            // without a density every side reads as endless: no tablet rather than all of them
+            return density > 0f && smallest > TabletSmallestSideDp;
         }
     }
 

@@ -165,6 +165,23 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_or_inactive_source_does_not_start_and_so_never_plays_forever()
+    {
+        Listener(Vector3.Zero);
+        var disabled = Source(Vector3.Zero, Tone(0.1f));
+        disabled.Enabled = false;
+        var inactive = Source(Vector3.Zero, Tone(0.1f));
+        inactive.GameObject.SetActive(false);
+
+        disabled.Play();
+        disabled.PlayOneShot(Tone(0.1f));
+        inactive.Play();
+
+        Assert.False(disabled.IsPlaying);
+        Assert.False(inactive.IsPlaying);
+    }
+
+    [Fact]
     public void Pause_holds_the_time_and_stop_rewinds()
     {
         Listener(Vector3.Zero);

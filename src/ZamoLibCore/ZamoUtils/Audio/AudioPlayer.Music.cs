@@ -145,6 +145,7 @@ public sealed partial class AudioPlayer
         if (fadeOutDuration > 0f)
         {
             StartFadeOut(fadeOutDuration, static source => source.Pause());
+            _isPausingBGM = _doFadeOutBGMEnumerator is not null;
         }
         else
         {
@@ -154,7 +155,8 @@ public sealed partial class AudioPlayer
 
     public void ResumeBGM(float fadeInDuration = 0.5f)
     {
-        if (_bgmSource.IsPlaying || _bgmStack.Count == 0)
+        // a pause still fading out has not paused yet, but resuming must still call it off
+        if ((_bgmSource.IsPlaying && !_isPausingBGM) || _bgmStack.Count == 0)
         {
             return;
         }
@@ -282,6 +284,7 @@ public sealed partial class AudioPlayer
         var fade = StartCoroutine(_bgmSource.FadeOut(duration, source =>
         {
             _doFadeOutBGMEnumerator = null;
+            _isPausingBGM = false;
             then(source);
         }));
         // a fade that ended on its first step has run its callback already (which may have started another)
@@ -314,6 +317,7 @@ public sealed partial class AudioPlayer
 
         StopFadeIn();
         _isTransitioningBGM = false;
+        _isPausingBGM = false;
     }
 
     private void StopFadeIn()

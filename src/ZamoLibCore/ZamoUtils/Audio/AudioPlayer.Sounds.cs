@@ -179,75 +179,55 @@ public sealed partial class AudioPlayer
     // a missing clip is remembered as null: the source then plays nothing and nothing is logged
     private AudioClip? GetClip(string path) => _audioClipCache.GetOrAdd(path, static p => Resources.Load<AudioClip>(p));
 
-    private void PurgeUISoundPool()
-    {
-        if (_uiSoundPool.Count <= UISoundPoolSize)
-        {
-            return;
-        }
+    private void PurgeUISoundPool() =>
+        PurgeIdle(_uiSoundPool, UISoundPoolSize, static item => !item.AudioSource.IsPlaying,
+            static item => Destroy(item.AudioSource.GameObject), "Purged UI sound pool, {0} items");
 
-        int idle = 0;
-        foreach (var item in _uiSoundPool)
-        {
-            if (!item.AudioSource.IsPlaying)
+    private void PurgeTDSoundPool() =>
+        PurgeIdle(_tdSoundPool, TDSoundPoolSize, static reference => reference.AudioSource is not { IsPlaying: true },
+            static reference =>
             {
-                idle++;
-            }
-        }
-
-        int purge = Math.Min(_uiSoundPool.Count - UISoundPoolSize, idle);
-        int removed = 0;
-        // the most recently appended idle items go first
-        for (int i = _uiSoundPool.Count - 1; i >= 0 && removed < purge; i--)
-        {
-            var item = _uiSoundPool[i];
-            if (!item.AudioSource.IsPlaying)
-            {
-                _uiSoundPool.RemoveAt(i);
-                Destroy(item.AudioSource.GameObject);
-                removed++;
-            }
-        }
-
-        if (Log.LogLevel <= Log.Level.Debug)
-        {
-            Log.D(string.Format(CultureInfo.InvariantCulture, "Purged UI sound pool, {0} items", purge));
-        }
-    }
-
-    private void PurgeTDSoundPool()
-    {
-        if (_tdSoundPool.Count <= TDSoundPoolSize)
-        {
-            return;
-        }
-
-        int idle = 0;
-        foreach (var reference in _tdSoundPool)
-        {
-            if (reference.AudioSource is not { IsPlaying: true })
-            {
-                idle++;
-            }
-        }
-
-        int purge = Math.Min(_tdSoundPool.Count - TDSoundPoolSize, idle);
-        int removed = 0;
-        for (int i = _tdSoundPool.Count - 1; i >= 0 && removed < purge; i--)
-        {
-            var reference = _tdSoundPool[i];
-            if (reference.AudioSource is not { IsPlaying: true })
-            {
-                _tdSoundPool.RemoveAt(i);
                 reference.InternalDestroy = true;
                 Destroy(reference.GameObject);
+            },
+            "Purged TD sound pool, {0} items");
+
+    /// <summary>
+    /// Above the limit, frees idle sources, the most recently appended first; playing ones are never cut, so the
+    /// pool may stay above the limit while they play.
+    /// </summary>
+    private static void PurgeIdle<T>(List<T> pool, int limit, Func<T, bool> isIdle, Action<T> destroy, string format)
+    {
+        if (pool.Count <= limit)
+        {
+            return;
+        }
+
+        int idle = 0;
+        foreach (var item in pool)
+        {
+            if (isIdle(item))
+            {
+                idle++;
+            }
+        }
+
+        int purge = Math.Min(pool.Count - limit, idle);
+        int removed = 0;
+        for (int i = pool.Count - 1; i >= 0 && removed < purge; i--)
+        {
+            var item = pool[i];
+            if (isIdle(item))
+            {
+                pool.RemoveAt(i);
+                destroy(item);
                 removed++;
             }
         }
 
         if (Log.LogLevel <= Log.Level.Debug)
         {
-            Log.D(string.Format(CultureInfo.InvariantCulture, "Purged TD sound pool, {0} items", purge));
+            Log.D(string.Format(CultureInfo.InvariantCulture, format, purge));
         }
     }
 }

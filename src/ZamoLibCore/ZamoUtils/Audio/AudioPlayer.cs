@@ -30,6 +30,7 @@ public sealed partial class AudioPlayer : MonoSingleton<AudioPlayer>
     private readonly Stack<BGMInfo> _bgmStack = new(MaxBGMStackDepth);
     private BGMInfo? _currentBGM;
     private bool _isTransitioningBGM;
+    private bool _isPausingBGM;
     private string? _emptyBgmPath;
     private readonly List<UISoundPoolItem> _uiSoundPool = new(UISoundPoolSize);
     private readonly List<TDAudioSourceReference> _tdSoundPool = new(TDSoundPoolSize);

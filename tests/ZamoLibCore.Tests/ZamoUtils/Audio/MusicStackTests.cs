@@ -175,6 +175,20 @@ public sealed class MusicStackTests : AudioPlayerHost
     }
 
     [Fact]
+    public void Resuming_while_the_pause_still_fades_out_keeps_the_music_playing()
+    {
+        Player.PlayBGM(Track(0), volume: 0.8f, fadeInDuration: 0f);
+        Player.PauseBGM();
+        Host.Step(2);
+
+        Player.ResumeBGM();
+        Host.Step(10);
+
+        Assert.True(Music.IsPlaying);
+        Assert.Equal(0.8f, Music.Volume, 4);
+    }
+
+    [Fact]
     public void Resuming_after_a_pause_that_cut_a_pop_short_plays_the_track_now_on_top()
     {
         Player.PlayBGM(Track(0), fadeInDuration: 0f);

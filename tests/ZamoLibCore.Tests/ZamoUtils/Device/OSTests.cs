@@ -12,6 +12,8 @@ public sealed class OSTests : DeviceHost
         { 2048, 1536, 2f, true }, // 768 dp
         { 1200, 1800, 2f, false }, // exactly 600 dp is no tablet
         { 1202, 1800, 2f, true },
+        { 1080, 2400, 0f, false }, // a device that reports no density is no tablet
+        { 1080, 2400, -1f, false }, // nor one whose density is unknown yet
     };
 
     [Theory]
