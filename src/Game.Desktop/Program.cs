@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.Text;
+using Engine.Raylib.UI;
 
 namespace Game.Desktop;
 
@@ -67,12 +68,14 @@ internal static class Program
 
         RegisterContent(ContentRegistry.Current);
         RaylibTextDrawer? textDrawer = null;
+        RaylibUIDrawer? uiDrawer = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
             CreateRenderer = () =>
             {
                 var renderer = new RaylibRenderer();
                 textDrawer = new RaylibTextDrawer(renderer);
+                uiDrawer = new RaylibUIDrawer(renderer, textDrawer);
                 return renderer;
             },
             FrameLimit = options.Frames,
@@ -82,6 +85,7 @@ internal static class Program
             Booted = Boot,
         });
 
+        uiDrawer?.Dispose();
         textDrawer?.Dispose();
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");
         if (options.ScreenshotPath is not null && !result.ScreenshotSaved)

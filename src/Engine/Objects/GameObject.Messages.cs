@@ -1,11 +1,16 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
 
 public sealed partial class GameObject
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> MessageTargets = new();
+    private static readonly ConcurrentDictionary<(Type, string), MessageTarget[]> MessageTargets = new();
+
+    // component lists copied for a delivery; reused so a message per frame costs no garbage
+    [ThreadStatic]
+    private static Stack<List<Component>>? _deliveryLists;
 
     /// <summary>
     /// Calls the method named <paramref name="methodName"/> on every component of this object that has one (with no
@@ -75,41 +80,50 @@ public sealed partial class GameObject
     {
         var received = false;
         // a receiver may add or remove components; walk a copy
-        var components = go.ComponentList.ToArray();
-        foreach (var component in components)
+        var pool = _deliveryLists ??= new Stack<List<Component>>();
+        var components = pool.Count > 0 ? pool.Pop() : new List<Component>();
+        components.AddRange(go.ComponentList);
+        try
         {
-            if (component.IsGone)
+            foreach (var component in components)
             {
-                continue;
-            }
-
-            var methods = MessageTargets.GetOrAdd((component.GetType(), methodName), FindTargets);
-            foreach (var method in methods)
-            {
-                var parameters = method.GetParameters();
-                if (parameters.Length == 1 && value is not null && !parameters[0].ParameterType.IsInstanceOfType(value))
+                if (component.IsGone)
                 {
                     continue;
                 }
 
-                received = true;
-                try
+                var targets = MessageTargets.GetOrAdd((component.GetType(), methodName), FindTargets);
+                foreach (var target in targets)
                 {
-                    method.Invoke(component, parameters.Length == 0 ? null : [value]);
-                }
-                catch (TargetInvocationException e) when (e.InnerException is not null)
-                {
-                    Debug.LogException(e.InnerException, component);
-                }
+                    if (target.Parameter is { } parameter && value is not null && !parameter.IsInstanceOfType(value))
+                    {
+                        continue;
+                    }
 
-                break;
+                    received = true;
+                    try
+                    {
+                        target.Invoke(component, value);
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogException(e, component);
+                    }
+
+                    break;
+                }
             }
+        }
+        finally
+        {
+            components.Clear();
+            pool.Push(components);
         }
 
         return received;
     }
 
-    private static MethodInfo[] FindTargets((Type Type, string Name) key)
+    private static MessageTarget[] FindTargets((Type Type, string Name) key)
     {
         var result = new List<MethodInfo>();
         for (var t = key.Type; t is not null && t != typeof(EngineObject); t = t.BaseType)
@@ -127,6 +141,36 @@ public sealed partial class GameObject
 
         // a one-parameter method wins over a parameterless one when a value is given; Deliver stops at the first fit
         result.Sort(static (a, b) => b.GetParameters().Length.CompareTo(a.GetParameters().Length));
-        return [.. result];
+        return [.. result.Select(MessageTarget.For)];
+    }
+
+    /// <summary>A message handler compiled once into a delegate, so delivery needs no reflection call.</summary>
+    private sealed record MessageTarget(Type? Parameter, Action<Component, object?> Invoke)
+    {
+        public static MessageTarget For(MethodInfo method)
+        {
+            var parameters = method.GetParameters();
+            var component = Expression.Parameter(typeof(Component), "component");
+            var value = Expression.Parameter(typeof(object), "value");
+            var instance = Expression.Convert(component, method.DeclaringType!);
+            Expression call;
+            if (parameters.Length == 0)
+            {
+                call = Expression.Call(instance, method);
+            }
+            else
+            {
+                var type = parameters[0].ParameterType;
+                // no value for a value-type parameter passes its default, as a reflection call would
+                Expression argument = type.IsValueType
+                    ? Expression.Condition(Expression.Equal(value, Expression.Constant(null)), Expression.Default(type),
+                        Expression.Convert(value, type))
+                    : Expression.Convert(value, type);
+                call = Expression.Call(instance, method, argument);
+            }
+
+            var invoke = Expression.Lambda<Action<Component, object?>>(call, component, value).Compile();
+            return new MessageTarget(parameters.Length == 0 ? null : parameters[0].ParameterType, invoke);
+        }
     }
 }

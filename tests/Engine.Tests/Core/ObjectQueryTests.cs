@@ -34,6 +34,8 @@ public sealed class ObjectQueryTests : IDisposable
         { "OnMissing", null, SendMessageOptions.DontRequireReceiver, [], 0 },
         { "OnMissing", null, SendMessageOptions.RequireReceiver, [], 1 },
         { "OnHit", "not an int", SendMessageOptions.RequireReceiver, [], 1 },
+        // no value for a value-type parameter passes its default
+        { "OnHit", null, SendMessageOptions.RequireReceiver, ["hit 0"], 0 },
     };
 
     [Theory]
