@@ -189,6 +189,7 @@ public sealed partial class EventSystem
         {
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDragHandler);
             data.Dragging = true;
+            data.EligibleForClick = false;
         }
 
         if (!data.Dragging)
@@ -196,11 +197,10 @@ public sealed partial class EventSystem
             return;
         }
 
-        // the drag takes over: whatever took the press hears it end and will not click
+        // the drag takes over: whatever else took the press hears it end
         if (!ReferenceEquals(data.PointerPress, data.PointerDrag))
         {
             ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
         }
