@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Engine.Raylib.Rendering;
 using Engine.Text;
+using Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Text;
@@ -10,8 +11,10 @@ namespace Engine.Raylib.Text;
 /// Draws every active text widget over the frame, through the renderer's overlay pass. Each character is drawn
 /// with the first font of its text's fallback chain that has it (then the global fallback list, then raylib's
 /// built-in font). Layouts are cached per text and redone only when the text, its fonts or the atlases change.
+/// Texts under a canvas are left to the canvas drawing, which draws them in their rectangles in canvas order;
+/// while it lives this drawer also measures texts for the canvas layout.
 /// </summary>
-public sealed unsafe class RaylibTextDrawer : IDisposable
+public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
 {
     private const float LineSpacing = 1.15f;
     private readonly RaylibRenderer _renderer;
@@ -29,6 +32,7 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
         _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
         _draw = DrawAll;
         _renderer.OverlayDrawing += _draw;
+        TextMeasure.Measurer = this;
     }
 
     /// <summary>How many atlases were built so far (each growth of a font's codepoint set builds one).</summary>
@@ -68,6 +72,11 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
 
         _disposed = true;
         _renderer.OverlayDrawing -= _draw;
+        if (ReferenceEquals(TextMeasure.Measurer, this))
+        {
+            TextMeasure.Measurer = TextMeasure.Estimate.Instance;
+        }
+
         foreach (var atlas in _atlases.Values)
         {
             atlas.Dispose();
@@ -96,25 +105,13 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
             }
         }
 
-        if (_staleAtlases.Count > 0)
-        {
-            foreach (var atlas in _staleAtlases)
-            {
-                if (atlas.Refresh(TextSettings.GlyphCacheGeneration))
-                {
-                    AtlasBuildCount++;
-                }
-            }
-
-            _staleAtlases.Clear();
-            _atlasEpoch++;
-        }
+        RefreshStaleAtlases();
 
         var screenHeight = RL.GetScreenHeight();
         for (var i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
-            if (text.Text.Length > 0 && text.FontSize > 0f && _layouts.TryGetValue(text, out var layout))
+            if (text.Text.Length > 0 && text.FontSize > 0f && _layouts.TryGetValue(text, out var layout) && text.Canvas is null)
             {
                 Draw(text, layout, screenHeight);
             }
@@ -124,6 +121,94 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
         {
             SweepLayouts();
         }
+    }
+
+    /// <summary>
+    /// Draws a text under a canvas inside its screen rectangle (pixels, origin bottom-left), aligned there, at its
+    /// font size times <paramref name="scale"/> screen pixels per canvas unit, faded by <paramref name="alpha"/>.
+    /// </summary>
+    public void DrawInRect(TextWidget text, Rect screenRect, float scale, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var size = text.FontSize * scale;
+        if (_disposed || text.Text.Length == 0 || size <= 0f || !float.IsFinite(size))
+        {
+            return;
+        }
+
+        var layout = Prepare(text);
+        var wrap = text.EnableWordWrapping ? screenRect.Width : 0f;
+        if (layout.MeasuredEpoch != _atlasEpoch || layout.MeasuredSize != size || layout.MeasuredWrap != wrap)
+        {
+            Measure(layout, size, wrap);
+        }
+
+        var screenHeight = RL.GetScreenHeight();
+        var lineHeight = size * LineSpacing;
+        var blockHeight = layout.LineWidths.Count * lineHeight;
+        var rectTop = screenHeight - screenRect.YMax;
+        var top = text.VerticalAlignment switch
+        {
+            VerticalAlignmentOptions.Middle or VerticalAlignmentOptions.Geometry or VerticalAlignmentOptions.Capline =>
+                rectTop + (screenRect.Height - blockHeight) * 0.5f,
+            VerticalAlignmentOptions.Bottom or VerticalAlignmentOptions.Baseline => rectTop + screenRect.Height - blockHeight,
+            _ => rectTop,
+        };
+
+        var colour = text.Color;
+        DrawLines(text, layout, size, top, screenHeight, colour.WithAlpha(colour.A * alpha), screenRect);
+    }
+
+    /// <summary>Size of the text's lines at its font size, breaking at word gaps past a positive wrap width.</summary>
+    public System.Numerics.Vector2 Measure(TextWidget text, float wrapWidth)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var size = text.FontSize;
+        if (_disposed || text.Text.Length == 0 || size <= 0f)
+        {
+            return System.Numerics.Vector2.Zero;
+        }
+
+        var layout = Prepare(text);
+        Measure(layout, size, wrapWidth);
+        var widest = 0f;
+        foreach (var w in layout.LineWidths)
+        {
+            widest = System.Math.Max(widest, w);
+        }
+
+        return new System.Numerics.Vector2(widest, layout.LineWidths.Count * size * LineSpacing);
+    }
+
+    private Layout Prepare(TextWidget text)
+    {
+        var layout = LayoutFor(text);
+        if (layout.NeedsBuild(text))
+        {
+            Build(text, layout);
+        }
+
+        RefreshStaleAtlases();
+        return layout;
+    }
+
+    private void RefreshStaleAtlases()
+    {
+        if (_staleAtlases.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var atlas in _staleAtlases)
+        {
+            if (atlas.Refresh(TextSettings.GlyphCacheGeneration))
+            {
+                AtlasBuildCount++;
+            }
+        }
+
+        _staleAtlases.Clear();
+        _atlasEpoch++;
     }
 
     private Layout LayoutFor(TextWidget text)
@@ -201,9 +286,9 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
     private void Draw(TextWidget text, Layout layout, int screenHeight)
     {
         var size = text.FontSize;
-        if (layout.MeasuredEpoch != _atlasEpoch || layout.MeasuredSize != size)
+        if (layout.MeasuredEpoch != _atlasEpoch || layout.MeasuredSize != size || layout.MeasuredWrap != 0f)
         {
-            Measure(layout, size);
+            Measure(layout, size, 0f);
         }
 
         var lineHeight = size * LineSpacing;
@@ -217,22 +302,33 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
             _ => topDown,
         };
 
-        var tint = ToRl(text.Color);
+        DrawLines(text, layout, size, top, screenHeight, text.Color, new Rect(anchor.X, anchor.Y, 0f, 0f));
+    }
+
+    // lines are aligned across the box: a zero-width box is the anchor point of a text drawn in screen pixels
+    private void DrawLines(TextWidget text, Layout layout, float size, float top, int screenHeight, Color colour, Rect box)
+    {
+        var lineHeight = size * LineSpacing;
+        var blockHeight = layout.LineWidths.Count * lineHeight;
+        var tint = ToRl(colour);
         var line = 0;
-        var x = LineStart(text, anchor.X, layout.LineWidths[0]);
+        var x = LineStart(text, box, layout.LineWidths[0]);
         var y = top;
         var left = x;
         var right = x;
         for (var i = 0; i < layout.Codepoints.Count; i++)
         {
             var cp = layout.Codepoints[i];
-            if (cp == '\n')
+            if (cp == '\n' || layout.BreakBefore[i])
             {
                 line++;
-                x = LineStart(text, anchor.X, layout.LineWidths[line]);
+                x = LineStart(text, box, layout.LineWidths[line]);
                 y += lineHeight;
                 left = System.Math.Min(left, x);
-                continue;
+                if (cp == '\n')
+                {
+                    continue;
+                }
             }
 
             var font = FontOf(layout.Atlases[i]);
@@ -249,33 +345,55 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
         layout.Drawn = true;
     }
 
-    private static float LineStart(TextWidget text, float anchorX, float width) => text.HorizontalAlignment switch
+    private static float LineStart(TextWidget text, Rect box, float width) => text.HorizontalAlignment switch
     {
-        HorizontalAlignmentOptions.Center or HorizontalAlignmentOptions.Geometry => anchorX - width * 0.5f,
-        HorizontalAlignmentOptions.Right => anchorX - width,
-        _ => anchorX,
+        HorizontalAlignmentOptions.Center or HorizontalAlignmentOptions.Geometry => box.X + (box.Width - width) * 0.5f,
+        HorizontalAlignmentOptions.Right => box.X + box.Width - width,
+        _ => box.X,
     };
 
-    private void Measure(Layout layout, float size)
+    private void Measure(Layout layout, float size, float wrapWidth)
     {
         layout.LineWidths.Clear();
+        layout.BreakBefore.Clear();
         var width = 0f;
+        var lastGap = -1;
+        var widthAtGap = 0f;
         for (var i = 0; i < layout.Codepoints.Count; i++)
         {
+            layout.BreakBefore.Add(false);
             var cp = layout.Codepoints[i];
             if (cp == '\n')
             {
                 layout.LineWidths.Add(width);
                 width = 0f;
+                lastGap = -1;
                 continue;
             }
 
-            width += Advance(FontOf(layout.Atlases[i]), cp, size);
+            var advance = Advance(FontOf(layout.Atlases[i]), cp, size);
+            if (cp == ' ')
+            {
+                lastGap = i;
+                widthAtGap = width;
+            }
+            else if (wrapWidth > 0f && width + advance > wrapWidth && lastGap >= 0 && lastGap + 1 <= i)
+            {
+                // the word after the last gap starts the next line
+                layout.LineWidths.Add(widthAtGap);
+                layout.BreakBefore[lastGap + 1] = true;
+                width -= widthAtGap + Advance(FontOf(layout.Atlases[lastGap]), ' ', size);
+
+                lastGap = -1;
+            }
+
+            width += advance;
         }
 
         layout.LineWidths.Add(width);
         layout.MeasuredEpoch = _atlasEpoch;
         layout.MeasuredSize = size;
+        layout.MeasuredWrap = wrapWidth;
     }
 
     private static Raylib_cs.Font FontOf(RaylibFontAtlas? atlas) =>
@@ -327,11 +445,13 @@ public sealed unsafe class RaylibTextDrawer : IDisposable
         public readonly List<RaylibFontAtlas?> Atlases = [];
         public readonly List<FontAsset?> Fonts = [];
         public readonly List<float> LineWidths = [];
+        public readonly List<bool> BreakBefore = [];
         public int Version = -1;
         public int Rebuild = -1;
         public int GlyphGeneration = -1;
         public int MeasuredEpoch = -1;
         public float MeasuredSize;
+        public float MeasuredWrap;
         public Rect Rect;
         public bool Drawn;
 

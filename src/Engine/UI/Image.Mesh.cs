@@ -221,38 +221,32 @@ public sealed partial class Image
         }
 
         // a fan from the centre over the part of the rectangle the swept angle covers, in normalised space
+        var dir = _fillClockwise ? -1f : 1f;
+        var o = System.Math.Clamp(_fillOrigin, 0, 3);
         Vector2 centre;
         float start;
         float sweep;
-        var dir = _fillClockwise ? -1f : 1f;
-        switch (_fillMethod)
+        if (_fillMethod == FillMethodType.Radial90)
         {
-            case FillMethodType.Radial90:
-            {
-                var o = System.Math.Clamp(_fillOrigin, 0, 3);
-                centre = o switch { 0 => new Vector2(0f, 0f), 1 => new Vector2(0f, 1f), 2 => new Vector2(1f, 1f), _ => new Vector2(1f, 0f) };
-                var inward = o switch { 0 => 45f, 1 => -45f, 2 => -135f, _ => 135f };
-                start = inward - dir * 45f;
-                sweep = 90f * amount;
-                break;
-            }
-            case FillMethodType.Radial180:
-            {
-                var o = System.Math.Clamp(_fillOrigin, 0, 3);
-                centre = o switch { 0 => new Vector2(0.5f, 0f), 1 => new Vector2(0f, 0.5f), 2 => new Vector2(0.5f, 1f), _ => new Vector2(1f, 0.5f) };
-                var inward = o switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
-                start = inward - dir * 90f;
-                sweep = 180f * amount;
-                break;
-            }
-            default:
-            {
-                var o = System.Math.Clamp(_fillOrigin, 0, 3);
-                centre = new Vector2(0.5f, 0.5f);
-                start = o switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
-                sweep = 360f * amount;
-                break;
-            }
+            // from a corner, starting along one edge
+            centre = o switch { 0 => new Vector2(0f, 0f), 1 => new Vector2(0f, 1f), 2 => new Vector2(1f, 1f), _ => new Vector2(1f, 0f) };
+            var inward = o switch { 0 => 45f, 1 => -45f, 2 => -135f, _ => 135f };
+            start = inward - dir * 45f;
+            sweep = 90f * amount;
+        }
+        else if (_fillMethod == FillMethodType.Radial180)
+        {
+            // from the middle of an edge, starting along that edge
+            centre = o switch { 0 => new Vector2(0.5f, 0f), 1 => new Vector2(0f, 0.5f), 2 => new Vector2(0.5f, 1f), _ => new Vector2(1f, 0.5f) };
+            var inward = o switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+            start = inward - dir * 90f;
+            sweep = 180f * amount;
+        }
+        else
+        {
+            centre = new Vector2(0.5f, 0.5f);
+            start = o switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+            sweep = 360f * amount;
         }
 
         var color = (Color32)Color;

@@ -83,8 +83,21 @@ public static class LayoutRebuilder
             return;
         }
 
-        // parents before their descendants, so a nested root sees its final size
-        Running.Sort(static (a, b) => Depth(a).CompareTo(Depth(b)));
+        // parents before their descendants, so a nested root sees its final size (insertion keeps mark order)
+        for (var i = 1; i < Running.Count; i++)
+        {
+            var item = Running[i];
+            var depth = Depth(item);
+            var j = i;
+            while (j > 0 && Depth(Running[j - 1]) > depth)
+            {
+                Running[j] = Running[j - 1];
+                j--;
+            }
+
+            Running[j] = item;
+        }
+
         IsRebuildingLayout = true;
         try
         {

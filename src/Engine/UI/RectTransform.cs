@@ -223,7 +223,12 @@ public sealed partial class RectTransform : Transform
 
     /// <summary>Re-places this rectangle when it has never been placed, its parent changed size or identity,
     /// or someone wrote its local position.</summary>
-    private void Sync()
+    internal void Sync() => Sync(ParentSize());
+
+    /// <summary>As on use, but trusting the parent's last placement: for walks that place parents first.</summary>
+    internal void SyncUnderPlacedParent() => Sync(Parent is RectTransform p ? p._rect.Size : Vector2.Zero);
+
+    private void Sync(Vector2 parentSize)
     {
         if (_placing)
         {
@@ -232,7 +237,7 @@ public sealed partial class RectTransform : Transform
 
         var parent = Parent;
         var parentChanged = !ReferenceEquals(parent, _placedIn);
-        if (!_placedOnce || parentChanged || ParentSize() != _placedInSize || LocalXY() != _writtenLocal)
+        if (!_placedOnce || parentChanged || parentSize != _placedInSize || LocalXY() != _writtenLocal)
         {
             Place(true);
             if (parentChanged && _placedOnce)
@@ -274,7 +279,7 @@ public sealed partial class RectTransform : Transform
 
             var size = (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
             var rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-            var sizeChanged = !_placedOnce || rect.Size != _rect.Size;
+            var sizeChanged = !_placedOnce || rect != _rect;
             _rect = rect;
             _placedIn = Parent;
             _placedInSize = parentSize;

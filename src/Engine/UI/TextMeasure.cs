@@ -12,10 +12,10 @@ public static class TextMeasure
 {
     public const float LineSpacing = 1.15f;
 
+    // wiring, like the frame hooks: it outlives an engine restart
     private static ITextMeasurer? s_measurer;
 
-    static TextMeasure() => EngineRuntime.StateReset += () => s_measurer = null;
-
+    /// <summary>The measurer in use; setting null goes back to the estimate.</summary>
     public static ITextMeasurer Measurer
     {
         get => s_measurer ?? Estimate.Instance;

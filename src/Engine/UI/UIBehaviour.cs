@@ -8,7 +8,7 @@ public abstract class UIBehaviour : ScriptBehaviour
 {
     public bool IsActive() => IsActiveAndEnabled;
 
-    /// <summary>The object's rectangle changed size.</summary>
+    /// <summary>The object's rectangle changed size or moved against its pivot.</summary>
     protected virtual void OnRectTransformDimensionsChange()
     {
     }

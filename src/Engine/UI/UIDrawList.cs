@@ -80,6 +80,19 @@ public sealed class UIDrawList
             return;
         }
 
+        // a rectangle moved under another parent since it was last placed is placed before it is drawn
+        if (t is RectTransform rt)
+        {
+            if (ReferenceEquals(t, layer.Transform))
+            {
+                rt.Sync();
+            }
+            else
+            {
+                rt.SyncUnderPlacedParent();
+            }
+        }
+
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {

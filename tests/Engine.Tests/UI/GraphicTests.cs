@@ -92,6 +92,31 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(6f, Area(image.GetMesh()) / 50f, 3);
     }
 
+    [Fact]
+    public void Tiled_image_repeats_the_sprite_and_cuts_the_last_tiles()
+    {
+        var image = UIFixture.Add<Image>(_canvas.Transform, "img", new Vector2(100, 50));
+        image.Sprite = Sprite.Create(new Texture2D(32, 32));
+        image.Type = Image.ImageType.Tiled;
+
+        var mesh = image.GetMesh();
+        // 4 columns (32, 32, 32, 4) by 2 rows (32, 18)
+        Assert.Equal(8 * 4, mesh.CurrentVertCount);
+        Assert.Equal(100f * 50f, Area(mesh), 1);
+        var maxU = 0f;
+        var v = new UIVertex();
+        for (var i = 0; i < mesh.CurrentVertCount; i++)
+        {
+            mesh.PopulateUIVertex(ref v, i);
+            if (v.Position.X > 49.9f)
+            {
+                maxU = MathF.Max(maxU, v.Uv0.X);
+            }
+        }
+
+        Assert.Equal(4f / 32f, maxU, 4);
+    }
+
     public static TheoryData<Image.FillMethodType, int, float, bool, float, float, float, float, float> FillCases => new()
     {
         // method, origin, amount, clockwise -> area share, bounds min x, min y, max x, max y (of a 100 x 100 rect at -50..50)
@@ -225,6 +250,52 @@ public sealed class GraphicTests : IDisposable
         Assert.False(inside.Raycast(new Vector2(228, 400), null));
         viewport.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         Assert.False(inside.Raycast(new Vector2(220, 400), null));
+    }
+
+    [Fact]
+    public void A_graphic_s_mesh_follows_a_new_parent_s_size_and_a_pivot_change()
+    {
+        var small = UIFixture.Child(_canvas.Transform, "small", new Vector2(20, 20));
+        var big = UIFixture.Child(_canvas.Transform, "big", new Vector2(200, 100));
+        var image = UIFixture.Add<Image>(small, "img", Vector2.Zero);
+        var rt = (RectTransform)image.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        _host.Step();
+        Assert.Equal(new Vector2(10, 10), Bounds(image.GetMesh()).Max);
+
+        image.Transform.SetParent(big, false);
+        _host.Step();
+        Assert.Equal(new Vector2(100, 50), Bounds(image.GetMesh()).Max);
+
+        rt.Pivot = Vector2.Zero;
+        _host.Step();
+        Assert.Equal(new Vector2(200, 100), Bounds(image.GetMesh()).Max);
+    }
+
+    [Fact]
+    public void A_cloned_panel_keeps_its_placement_and_draws_like_its_template()
+    {
+        var panel = UIFixture.Child(_canvas.Transform, "panel", new Vector2(-20, 40), new Vector2(0, 30));
+        panel.AnchorMin = new Vector2(0, 0.5f);
+        panel.AnchorMax = new Vector2(1, 0.5f);
+        var image = UIFixture.Add<Image>(panel, "img", new Vector2(50, 20));
+        image.Sprite = SlicedSprite();
+        image.Type = Image.ImageType.Sliced;
+        image.Color = Color.Red;
+        _host.Step();
+
+        var clone = EngineObject.Instantiate(panel.GameObject, _canvas.Transform);
+        _host.Step();
+
+        var copy = Assert.IsType<RectTransform>(clone.Transform);
+        Assert.Equal(panel.Rect, copy.Rect);
+        Assert.Equal(panel.AnchoredPosition, copy.AnchoredPosition);
+        var copiedImage = clone.GetComponentInChildren<Image>()!;
+        Assert.NotSame(image, copiedImage);
+        Assert.Same(image.Sprite, copiedImage.Sprite);
+        Assert.Equal(36, Find(UIDrawList.Current, copiedImage).VertexCount);
+        Assert.Equal(Color.Red, copiedImage.Color);
     }
 
     [Fact]

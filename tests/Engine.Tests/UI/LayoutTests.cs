@@ -83,6 +83,40 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(3 + 40 + 5 + 20 + 4, column.PreferredHeight);
     }
 
+    public static TheoryData<float, bool, float[]> RowCases => new()
+    {
+        // group width, force expand -> child widths; children: (min 10, preferred 30), (min 20, preferred 40, flexible 1), (preferred 20, flexible 3)
+        { 90, false, [30, 40, 20] },
+        { 130, false, [30, 50, 50] },
+        { 45, false, [15, 25, 5] },
+        { 20, false, [10, 20, 0] },
+        { 130, true, [30 + 8, 40 + 8, 20 + 24] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowCases))]
+    public void Row_shares_room_between_minimum_preferred_and_flexible_sizes(float width, bool expand, float[] expected)
+    {
+        var row = UIFixture.Add<HorizontalLayoutGroup>(_canvas.Transform, "row", new Vector2(width, 50));
+        row.ChildForceExpandWidth = expand;
+        var a = UIFixture.Add<LayoutElement>(row.Transform, "a", Vector2.One);
+        a.MinWidth = 10;
+        a.PreferredWidth = 30;
+        var b = UIFixture.Add<LayoutElement>(row.Transform, "b", Vector2.One);
+        b.MinWidth = 20;
+        b.PreferredWidth = 40;
+        b.FlexibleWidth = 1;
+        var c = UIFixture.Add<LayoutElement>(row.Transform, "c", Vector2.One);
+        c.PreferredWidth = 20;
+        c.FlexibleWidth = 3;
+        _host.Step();
+
+        var widths = new[] { a, b, c }.Select(e => ((RectTransform)e.Transform).Rect.Width).ToArray();
+        Assert.Equal(expected, widths);
+        Assert.Equal(0f, ((RectTransform)a.Transform).AnchoredPosition.X - ((RectTransform)a.Transform).Rect.Width / 2, 3);
+        Assert.Equal(widths[0] + widths[1] / 2, ((RectTransform)b.Transform).AnchoredPosition.X, 3);
+    }
+
     public static TheoryData<GridLayoutGroup.Corner, GridLayoutGroup.Axis, GridLayoutGroup.Constraint, int, int[]> GridCases => new()
     {
         // 5 children in a 100 x 100 group of 30 x 30 cells with 5 spacing: three fit per row
