@@ -62,7 +62,7 @@ public sealed partial class EventSystem : UIBehaviour
             }
         }
 
-        raycastResults.Sort(ResultOrder.Instance);
+        RaycastSort.Sort(raycastResults, ResultOrder.Instance);
     }
 
     public void SetSelectedGameObject(GameObject? selected) => SetSelectedGameObject(selected, new BaseEventData(this));

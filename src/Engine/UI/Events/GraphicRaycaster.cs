@@ -38,7 +38,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
         // depth counts every graphic of the layer, so hits of nested raycasters compare with ours
         var layer = LayerOf(canvas);
         Visit(layer.Transform, layer, canvas, camera, point, ReferenceEquals(layer, canvas));
-        _hits.Sort(TopmostFirst.Instance);
+        RaycastSort.Sort(_hits, TopmostFirst.Instance);
         for (var i = 0; i < _hits.Count; i++)
         {
             var hit = _hits[i];
