@@ -11,6 +11,9 @@ namespace Engine.UI;
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
 {
+    private UIEvent<string> _onValueChanged = new();
+    private UIEvent<string> _onEndEdit = new();
+
     public enum ContentType
     {
         Standard,
@@ -31,10 +34,18 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private int _caret;
     private float _focusTime;
 
-    public UIEvent<string> OnValueChanged { get; set; } = new();
+    public UIEvent<string> OnValueChanged
+    {
+        get => _onValueChanged;
+        set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Raised with the text when an edit ends (Enter, Escape, or focus lost).</summary>
-    public UIEvent<string> OnEndEdit { get; set; } = new();
+    public UIEvent<string> OnEndEdit
+    {
+        get => _onEndEdit;
+        set => _onEndEdit = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public TextWidget? TextComponent
     {

@@ -10,6 +10,8 @@ namespace Engine.UI;
 public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler,
     IEndDragHandler, IScrollHandler, ILayoutGroup
 {
+    private ScrollRectEvent _onValueChanged = new();
+
     public enum MovementType
     {
         Unrestricted,
@@ -59,7 +61,11 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>Canvas units moved per wheel step.</summary>
     public float ScrollSensitivity { get; set; } = 1f;
 
-    public ScrollRectEvent OnValueChanged { get; set; } = new();
+    public ScrollRectEvent OnValueChanged
+    {
+        get => _onValueChanged;
+        set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Canvas units a second the content moves with.</summary>
     public Vector2 Velocity

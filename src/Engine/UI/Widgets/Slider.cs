@@ -10,6 +10,8 @@ namespace Engine.UI;
 /// </summary>
 public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
+    private UIEvent<float> _onValueChanged = new();
+
     public enum SliderDirection
     {
         LeftToRight,
@@ -27,7 +29,11 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
     private RectTransform? _handleRect;
     private Vector2 _grabOffset;
 
-    public UIEvent<float> OnValueChanged { get; set; } = new();
+    public UIEvent<float> OnValueChanged
+    {
+        get => _onValueChanged;
+        set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public RectTransform? FillRect
     {

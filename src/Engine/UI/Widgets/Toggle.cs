@@ -3,10 +3,16 @@ namespace Engine.UI;
 /// <summary>An on/off selectable; in a group, turning one on turns the others off.</summary>
 public class Toggle : Selectable, IPointerClickHandler
 {
+    private UIEvent<bool> _onValueChanged = new();
+
     private bool _isOn;
     private ToggleGroup? _group;
 
-    public UIEvent<bool> OnValueChanged { get; set; } = new();
+    public UIEvent<bool> OnValueChanged
+    {
+        get => _onValueChanged;
+        set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Shown while on.</summary>
     public Graphic? Graphic { get; set; }
