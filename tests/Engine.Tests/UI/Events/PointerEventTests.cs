@@ -118,6 +118,18 @@ public sealed class PointerEventTests : EventFixture
         Assert.Null(System.GetPointerData(3));
     }
 
+    [Fact]
+    public void Event_trigger_raises_the_listeners_of_each_kind()
+    {
+        var trigger = Box(Canvas.Transform, "trigger", new Vector2(100, 50)).GameObject.AddComponent<EventTrigger>();
+        trigger.On(EventTrigger.EventTriggerType.PointerDown).AddListener(_ => _lines.Add("down"));
+        trigger.On(EventTrigger.EventTriggerType.PointerClick).AddListener(d => _lines.Add("click " + ((PointerEventData)d).ClickCount));
+
+        Click(Center);
+
+        Assert.Equal(["down", "click 1"], _lines);
+    }
+
     private sealed class NoThreshold : ScriptBehaviour, IInitializePotentialDragHandler
     {
         public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
