@@ -119,15 +119,19 @@ public sealed class PointerEventTests : EventFixture
     }
 
     [Fact]
-    public void Event_trigger_raises_the_listeners_of_each_kind()
+    public void Event_trigger_raises_the_listeners_of_each_kind_and_repeated_clicks_count()
     {
         var trigger = Box(Canvas.Transform, "trigger", new Vector2(100, 50)).GameObject.AddComponent<EventTrigger>();
         trigger.On(EventTrigger.EventTriggerType.PointerDown).AddListener(_ => _lines.Add("down"));
         trigger.On(EventTrigger.EventTriggerType.PointerClick).AddListener(d => _lines.Add("click " + ((PointerEventData)d).ClickCount));
 
         Click(Center);
+        Click(Center);
+        Host.Step(60, 1.0 / 60.0);
+        Click(Center);
 
-        Assert.Equal(["down", "click 1"], _lines);
+        // a quick second press counts as a double click; after a pause the count starts over
+        Assert.Equal(["down", "click 1", "down", "click 2", "down", "click 1"], _lines);
     }
 
     private sealed class NoThreshold : ScriptBehaviour, IInitializePotentialDragHandler
