@@ -123,6 +123,7 @@ public sealed class EngineRuntime
             FixedSteps();
             SceneManager.ProcessOperations();
             Lifecycle.RunStarts();
+            PlayerLoop.Run(PlayerLoopPhase.EarlyUpdate);
             UpdatePhase();
             PlayerLoop.Run(PlayerLoopPhase.Animation);
             PlayerLoop.Run(PlayerLoopPhase.Navigation);

@@ -23,4 +23,7 @@ public enum PlayerLoopPhase
 
     /// <summary>After end-of-frame routines.</summary>
     EndOfFrame,
+
+    /// <summary>After Start and before the Update hooks (UI pointer events).</summary>
+    EarlyUpdate,
 }

@@ -54,7 +54,7 @@ public sealed class RuntimeTests : IDisposable
 
         Assert.Equal(
             [
-                "FixedUpdate", "AfterFixedStep", "Update", "Update", "Animation", "Navigation",
+                "FixedUpdate", "AfterFixedStep", "EarlyUpdate", "Update", "Update", "Animation", "Navigation",
                 "LateUpdate", "PostLateUpdate", "PreRender", "EndOfFrame",
             ],
             order);

@@ -1,0 +1,6 @@
+namespace Engine.UI;
+
+/// <summary>Marks a component that takes pointer or selection events.</summary>
+public interface IEventSystemHandler
+{
+}

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Once a frame while the object is selected.</summary>
+public interface IUpdateSelectedHandler : IEventSystemHandler
+{
+    void OnUpdateSelected(BaseEventData eventData);
+}
