@@ -29,7 +29,7 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
 
         Directory.CreateDirectory(_home);
         var shot = Path.Combine(_home, "ui.png");
-        var stdout = RunProbe(shot);
+        var stdout = TestSupport.ProbeProgram.Run("UIProbe", _home, shot);
         output.WriteLine(stdout);
         var pixels = PixelLine().Matches(stdout).ToDictionary(
             m => m.Groups["name"].Value,
@@ -64,44 +64,6 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
             $"{what}: expected {expected}, drawn {actual}");
 
     private static int Num(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-
-    private string RunProbe(string shot)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { ProbePath(), "--screenshot", shot })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["TENTACLE_ISLES_HOME"] = _home;
-        TestSupport.VirtualDisplay.Use(start);
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(120_000))
-        {
-            child.Kill(entireProcessTree: true);
-            Assert.Fail("the UI probe did not finish in two minutes");
-        }
-
-        Assert.True(child.ExitCode == 0, $"the UI probe failed ({child.ExitCode}): {stderr.Result}\n{stdout.Result}");
-        return stdout.Result;
-    }
-
-    private static string ProbePath()
-    {
-        // .../tests/<this project>/bin/<configuration>/<tfm>/ → .../tests/UIProbe/bin/<configuration>/<tfm>/
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var tests = here.Parent!.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(tests, "UIProbe", "bin", here.Parent.Name, here.Name, "UIProbe.dll");
-        Assert.True(File.Exists(path), "UI probe not built at " + path);
-        return path;
-    }
 
     [GeneratedRegex(@"^PIXEL (?<name>\w+) (?<r>\d+) (?<g>\d+) (?<b>\d+)\r?$", RegexOptions.Multiline)]
     private static partial Regex PixelLine();

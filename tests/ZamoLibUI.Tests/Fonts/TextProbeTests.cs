@@ -29,7 +29,7 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
 
         Directory.CreateDirectory(_home);
         var shot = Path.Combine(_home, "text.png");
-        var stdout = RunProbe(shot);
+        var stdout = TestSupport.ProbeProgram.Run("TextProbe", _home, shot);
         output.WriteLine(stdout);
 
         var screen = ScreenLine().Match(stdout);
@@ -92,45 +92,6 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
         }
 
         return all == 0 ? 0 : (double)bright / all;
-    }
-
-    private string RunProbe(string shot)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { ProbePath(), "--screenshot", shot })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        start.Environment["TENTACLE_ISLES_HOME"] = _home;
-        TestSupport.VirtualDisplay.Use(start);
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(120_000))
-        {
-            child.Kill(entireProcessTree: true);
-            Assert.Fail("the text probe did not finish in two minutes");
-        }
-
-        Assert.True(child.ExitCode == 0, $"the text probe failed ({child.ExitCode}): {stderr.Result}\n{stdout.Result}");
-        Assert.True(File.Exists(shot), "no screenshot");
-        return stdout.Result;
-    }
-
-    private static string ProbePath()
-    {
-        // .../tests/<this project>/bin/<configuration>/<tfm>/ → .../tests/TextProbe/bin/<configuration>/<tfm>/
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var tests = here.Parent!.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(tests, "TextProbe", "bin", here.Parent.Name, here.Name, "TextProbe.dll");
-        Assert.True(File.Exists(path), "text probe not built at " + path);
-        return path;
     }
 
     [GeneratedRegex(@"^SCREEN (\d+) (\d+)$", RegexOptions.Multiline)]

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace TestSupport;
+
+/// <summary>Runs one of the small window programs under tests/ on the virtual display and hands back its output.</summary>
+public static class ProbeProgram
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    /// <summary>Starts tests/<paramref name="name"/> with a screenshot path; fails the test unless it exits 0.</summary>
+    public static string Run(string name, string home, string screenshot)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { PathOf(name), "--screenshot", screenshot })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment[Engine.UserDataFolder.HomeVariable] = home;
+        VirtualDisplay.Use(start);
+        using var child = Process.Start(start)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(Limit))
+        {
+            child.Kill(entireProcessTree: true);
+            Assert.Fail($"{name} did not finish in {Limit.TotalMinutes} minutes");
+        }
+
+        Assert.True(child.ExitCode == 0, $"{name} failed ({child.ExitCode}): {stderr.Result}\n{stdout.Result}");
+        return stdout.Result;
+    }
+
+    /// <summary>.../tests/&lt;test project&gt;/bin/&lt;configuration&gt;/&lt;tfm&gt;/ → .../tests/&lt;name&gt;/bin/&lt;configuration&gt;/&lt;tfm&gt;/&lt;name&gt;.dll</summary>
+    private static string PathOf(string name)
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tests = here.Parent!.Parent!.Parent!.Parent!.FullName;
+        var path = Path.Combine(tests, name, "bin", here.Parent.Name, here.Name, name + ".dll");
+        Assert.True(File.Exists(path), name + " not built at " + path);
+        return path;
+    }
+}
