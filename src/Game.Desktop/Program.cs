@@ -1,9 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
-using Engine.Raylib.Rendering;
-using Engine.Raylib.Text;
-using Engine.Raylib.UI;
 
 namespace Game.Desktop;
 
@@ -67,17 +64,10 @@ internal static class Program
         };
 
         RegisterContent(ContentRegistry.Current);
-        RaylibTextDrawer? textDrawer = null;
-        RaylibUIDrawer? uiDrawer = null;
+        RaylibDrawing? drawing = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
-            CreateRenderer = () =>
-            {
-                var renderer = new RaylibRenderer();
-                textDrawer = new RaylibTextDrawer(renderer);
-                uiDrawer = new RaylibUIDrawer(renderer, textDrawer);
-                return renderer;
-            },
+            CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,
@@ -85,8 +75,7 @@ internal static class Program
             Booted = Boot,
         });
 
-        uiDrawer?.Dispose();
-        textDrawer?.Dispose();
+        drawing?.Dispose();
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");
         if (options.ScreenshotPath is not null && !result.ScreenshotSaved)
         {

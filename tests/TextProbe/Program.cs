@@ -32,7 +32,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "textprobe.png";
-        RaylibTextDrawer? drawer = null;
+        RaylibDrawing? drawing = null;
         var texts = new List<SdfText>();
         var failed = false;
         try
@@ -46,14 +46,9 @@ internal static class Program
                 Sound = false,
                 FrameLimit = 8,
                 ScreenshotPath = shot,
-                CreateRenderer = () =>
-                {
-                    var renderer = new RaylibRenderer { NoCameraColor = new Color(0.1f, 0.1f, 0.12f) };
-                    drawer = new RaylibTextDrawer(renderer);
-                    return renderer;
-                },
+                CreateRenderer = () => (drawing = new RaylibDrawing(new Color(0.1f, 0.1f, 0.12f))).Renderer,
                 Booted = () => failed = !Setup(texts),
-                AfterLastFrame = _ => Report(texts, drawer!),
+                AfterLastFrame = _ => Report(texts, drawing!.Texts),
             });
             if (failed || !result.ScreenshotSaved)
             {
@@ -71,7 +66,7 @@ internal static class Program
         }
         finally
         {
-            drawer?.Dispose();
+            drawing?.Dispose();
         }
     }
 

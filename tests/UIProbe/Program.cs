@@ -47,9 +47,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "uiprobe.png";
-        RaylibRenderer? renderer = null;
-        RaylibTextDrawer? texts = null;
-        RaylibUIDrawer? ui = null;
+        RaylibDrawing? drawing = null;
         Engine.UI.Text? label = null;
         try
         {
@@ -63,15 +61,9 @@ internal static class Program
                 Sound = false,
                 FrameLimit = 6,
                 ScreenshotPath = shot,
-                CreateRenderer = () =>
-                {
-                    renderer = new RaylibRenderer { NoCameraColor = new Color(0.1f, 0.1f, 0.12f) };
-                    texts = new RaylibTextDrawer(renderer);
-                    ui = new RaylibUIDrawer(renderer, texts);
-                    return renderer;
-                },
-                Booted = () => label = Build(ui!),
-                AfterLastFrame = _ => Report(renderer!, label!),
+                CreateRenderer = () => (drawing = new RaylibDrawing(new Color(0.1f, 0.1f, 0.12f))).Renderer,
+                Booted = () => label = Build(drawing!.UI),
+                AfterLastFrame = _ => Report(drawing!.Renderer, label!),
             });
             if (!result.ScreenshotSaved)
             {
@@ -89,8 +81,7 @@ internal static class Program
         }
         finally
         {
-            ui?.Dispose();
-            texts?.Dispose();
+            drawing?.Dispose();
         }
     }
 
