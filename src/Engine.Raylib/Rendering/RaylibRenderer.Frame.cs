@@ -70,6 +70,11 @@ public sealed unsafe partial class RaylibRenderer
         DrawRenderers(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
+        if (ReferenceEquals(camera, Camera.Main))
+        {
+            DrawDebugLines();
+        }
+
         RL.EndMode3D();
 
         // back to 2D drawing over the whole framebuffer area raylib expects, clipped to this camera

@@ -8,7 +8,7 @@ namespace Engine;
 /// <see cref="Application.LogMessageReceivedThreaded"/> at once, and to <see cref="Application.LogMessageReceived"/>
 /// on the main thread.
 /// </summary>
-public static class Debug
+public static partial class Debug
 {
     /// <summary>Writes engine lines to standard error; tests and the headless host may switch it off.</summary>
     public static bool ConsoleEnabled { get; set; } = true;

@@ -132,6 +132,7 @@ public sealed class EngineRuntime
             Lifecycle.FlushDestroys();
             PlayerLoop.Run(PlayerLoopPhase.PreRender);
             Render();
+            DebugLines.EndFrame();
             EndOfFrame();
         }
         finally

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.UI;
 using ZamoUtils;
 
 namespace ZamoLibCore.Tests.ZamoUtils.Pools;
@@ -32,6 +33,26 @@ public sealed class SubPoolTests : IDisposable
         {
             Assert.True(sub.Put(new GameObject("item" + i)));
         }
+    }
+
+    [Fact]
+    public void Ui_pool_is_an_overlay_canvas_scaled_to_cover_the_reference_screen()
+    {
+        var pool = UIObjectPool.Instance;
+        pool.GetSubPool("RecyclerView://3");
+
+        var canvas = Assert.Single(pool.GetComponents<Canvas>());
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, canvas.RenderMode);
+        Assert.Single(pool.GetComponents<GraphicRaycaster>());
+        var scaler = Assert.Single(pool.GetComponents<CanvasScaler>());
+        Assert.Equal(CanvasScaler.ScaleMode.ScaleWithScreenSize, scaler.UiScaleMode);
+        Assert.Equal(new Vector2(392f, 825f), scaler.ReferenceResolution);
+        Assert.Equal(CanvasScaler.ScreenMatchMode.Expand, scaler.MatchMode);
+
+        // 450 x 950: the width is the tighter side, so it sets the scale
+        _host.Step();
+        Assert.Equal(450f / 392f, canvas.ScaleFactor, 4);
+        Assert.Same(pool.Transform, pool.GetSubPool("RecyclerView://3").AdhereObject.Transform.Parent);
     }
 
     [Fact]
