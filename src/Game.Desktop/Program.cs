@@ -134,6 +134,7 @@ internal static class Program
     {
         StartScene.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
+        ZamoL10n.L10nContent.Register(registry);
     }
 
     /// <summary>Right after the engine booted, before the first frame.</summary>
