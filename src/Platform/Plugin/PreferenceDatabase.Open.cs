@@ -9,16 +9,26 @@ internal sealed partial class PreferenceDatabase
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    // the store and the side files SQLite makes next to it
+    private static readonly string[] StoreFileSuffixes = ["", "-wal", "-shm", "-journal"];
+
     private void OpenOrRecover()
     {
+        var folder = System.IO.Path.GetDirectoryName(_path)!;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(_path)!);
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            var hint = File.Exists(folder) ? "; move or delete the file " + folder + " that stands in its place" : "";
             Debug.LogError("[Prefs] cannot create the folder of " + FileName + ", values last only for this run: "
-                + e.Message);
+                + e.Message + hint);
+            return;
+        }
+
+        if (!MoveFoldersAside())
+        {
             return;
         }
 
@@ -166,10 +176,43 @@ internal sealed partial class PreferenceDatabase
         _ => false,
     };
 
+    /// <summary>
+    /// A folder where the store or one of its side files belongs would fail every start; it is moved aside as a
+    /// damaged file is. False, with an error line saying what to do, when it cannot be moved.
+    /// </summary>
+    private bool MoveFoldersAside()
+    {
+        foreach (var suffix in StoreFileSuffixes)
+        {
+            var path = _path + suffix;
+            if (!Directory.Exists(path))
+            {
+                continue;
+            }
+
+            var aside = path + ".corrupt-" + Stamp();
+            try
+            {
+                Directory.Move(path, aside);
+                Debug.LogError("[Prefs] a folder stood where " + FileName + suffix + " belongs; kept as "
+                    + System.IO.Path.GetFileName(aside) + ", starting with defaults");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError("[Prefs] a folder stands where " + FileName + suffix + " belongs, values last only for "
+                    + "this run; move or delete the folder " + path + " (" + e.Message + ")");
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+
     private string MoveAside()
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = _path + ".corrupt-" + stamp;
+        var aside = _path + ".corrupt-" + Stamp();
         try
         {
             File.Move(_path, aside);

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text;
 
 namespace ZamoLog;
 
@@ -8,7 +9,8 @@ public sealed partial class FileLog
 
     /// <summary>
     /// Packs every archive and daily file of the log folder into "Logs.zip" and returns its path. The file log is
-    /// stopped meanwhile so the files are complete, and started again afterwards even when packing fails.
+    /// stopped meanwhile so the files are complete, and started again afterwards even when packing fails. Every text
+    /// is masked again on the way in (<see cref="Redaction"/>): files of older builds were written in clear.
     /// </summary>
     public string CreatLogArchiveFile()
     {
@@ -33,13 +35,14 @@ public sealed partial class FileLog
                     var name = Path.GetFileName(file);
                     if (!name.Contains(UploadArchiveName, StringComparison.Ordinal))
                     {
-                        zip.CreateEntryFromFile(file, name, CompressionLevel.Optimal);
+                        AddMaskedArchive(zip, file, name);
                     }
                 }
 
                 foreach (var file in Directory.GetFiles(_logDir, "*.log"))
                 {
-                    zip.CreateEntryFromFile(file, Path.GetFileName(file), CompressionLevel.Optimal);
+                    using var source = File.OpenRead(file);
+                    AddMaskedText(zip, Path.GetFileName(file), source);
                 }
             }
 
@@ -51,5 +54,45 @@ public sealed partial class FileLog
             // a failed pack must not cost the rest of the session its log
             InitializeLogManager();
         }
+    }
+
+    private static void AddMaskedText(ZipArchive zip, string name, Stream source)
+    {
+        string text;
+        using (var reader = new StreamReader(source, Encoding.UTF8, true, 4096, leaveOpen: true))
+        {
+            text = reader.ReadToEnd();
+        }
+
+        using var target = zip.CreateEntry(name, CompressionLevel.Optimal).Open();
+        using var writer = new StreamWriter(target, new UTF8Encoding(false));
+        writer.Write(Redaction.RedactText(text));
+    }
+
+    private static void AddMaskedArchive(ZipArchive zip, string path, string name)
+    {
+        var packed = new MemoryStream();
+        try
+        {
+            using (var source = ZipFile.OpenRead(path))
+            using (var copy = new ZipArchive(packed, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                foreach (var entry in source.Entries)
+                {
+                    using var text = entry.Open();
+                    AddMaskedText(copy, entry.FullName, text);
+                }
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            // what cannot be read cannot be masked, so it stays at home
+            Log.W("=====> skipped unreadable log archive " + name + ": " + e.Message);
+            return;
+        }
+
+        packed.Position = 0;
+        using var target = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+        packed.CopyTo(target);
     }
 }

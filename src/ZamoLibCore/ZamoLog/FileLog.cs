@@ -11,6 +11,7 @@ namespace ZamoLog;
 /// <summary>
 /// Keeps the game's log on disk: every engine log line the current <see cref="Log.LogLevel"/> admits, plus
 /// unhandled exceptions, goes to a daily file under the user data folder, archived into zip files by size.
+/// Credential-like "key=value" pairs are masked before a line reaches the file (<see cref="Redaction"/>).
 /// </summary>
 public sealed partial class FileLog
 {
@@ -146,21 +147,21 @@ public sealed partial class FileLog
             case LogType.Assert or LogType.Warning:
                 if (Log.LogLevel <= Log.Level.Warning)
                 {
-                    logger.Warn(condition ?? string.Empty);
+                    logger.Warn(Redaction.RedactText(condition ?? string.Empty));
                 }
 
                 break;
             case LogType.Log:
                 if (Log.LogLevel == Log.Level.Debug)
                 {
-                    logger.Debug(condition ?? string.Empty);
+                    logger.Debug(Redaction.RedactText(condition ?? string.Empty));
                 }
 
                 break;
             case LogType.Error or LogType.Exception:
                 if (Log.LogLevel != Log.Level.Disabled)
                 {
-                    logger.Error(condition + ", " + stackTrace);
+                    logger.Error(Redaction.RedactText(condition + ", " + stackTrace));
                 }
 
                 break;
@@ -171,7 +172,8 @@ public sealed partial class FileLog
     {
         if (_initialized && e.ExceptionObject is Exception exception)
         {
-            Logger?.Fatal(exception, "[AppDomain Exception]");
+            // written as text so the message goes through the same masking as every other line
+            Logger?.Fatal("[AppDomain Exception] " + Redaction.RedactText(exception.ToString()));
             // the process may be about to die: get the line out now
             Flush();
         }

@@ -30,11 +30,11 @@ public readonly partial struct HugeNumber
 
     public static HugeNumber operator -(HugeNumber x) => new(-1 * x._a, x._exponent);
 
-    public static HugeNumber operator *(HugeNumber x, HugeNumber y) => new(x._a * y._a, x._exponent + y._exponent);
+    public static HugeNumber operator *(HugeNumber x, HugeNumber y) => new(x._a * y._a, (Int128)x._exponent + y._exponent);
 
-    public static HugeNumber operator /(HugeNumber x, HugeNumber y) => new(x._a / y._a, x._exponent - y._exponent);
+    public static HugeNumber operator /(HugeNumber x, HugeNumber y) => new(x._a / y._a, (Int128)x._exponent - y._exponent);
 
-    public HugeNumber Square() => new(_a * _a, 2 * _exponent);
+    public HugeNumber Square() => new(_a * _a, 2 * (Int128)_exponent);
 
     public HugeNumber Cube() => Square() * this;
 

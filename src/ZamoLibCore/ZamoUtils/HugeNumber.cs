@@ -38,17 +38,29 @@ public readonly partial struct HugeNumber
         (_a, _exponent) = regress ? Regress(a, exponent) : (a, exponent);
     }
 
+    // exponent sums and products are formed wide, then saturated here
+    private HugeNumber(double a, Int128 exponent)
+    {
+        (_a, _exponent) = Normalise(a, exponent);
+    }
+
     public HugeNumber(HugeNumber other)
     {
         _a = other._a;
         _exponent = other._exponent;
     }
 
-    public static HugeNumber MaxValue { get; } =
-        new((Math.Pow(10, 11) - 1) / Math.Pow(10, 10), long.MaxValue, false);
+    private static readonly double MaxMantissa = (Math.Pow(10, 11) - 1) / Math.Pow(10, 10);
 
-    /// <summary>Brings (a, b) to 1 ≤ |a| &lt; 10; zero is always (0, 0).</summary>
-    public static (double A, long B) Regress(double a, long b)
+    public static HugeNumber MaxValue { get; } = new(MaxMantissa, long.MaxValue, false);
+
+    /// <summary>
+    /// Brings (a, b) to 1 ≤ |a| &lt; 10; zero is always (0, 0). An exponent past <see cref="long.MaxValue"/>
+    /// (or an infinite a) saturates to ±<see cref="MaxValue"/>; one below <see cref="long.MinValue"/> is zero.
+    /// </summary>
+    public static (double A, long B) Regress(double a, long b) => Normalise(a, b);
+
+    private static (double A, long B) Normalise(double a, Int128 b)
     {
         if (a == 0)
         {
@@ -56,16 +68,30 @@ public readonly partial struct HugeNumber
             return (0, 0);
         }
 
+        if (double.IsInfinity(a))
+        {
+            return (Math.CopySign(MaxMantissa, a), long.MaxValue);
+        }
+
         var shift = (long)Math.Floor(Math.Log10(Math.Abs(a)) + 1) - 1;
         // 10^shift underflows to zero for subnormal doubles, so scale those in two steps
         var mantissa = shift < -300 ? a * 1e300 / Math.Pow(10, shift + 300) : a / Math.Pow(10, shift);
-        return (mantissa, b + shift);
+        var exponent = b + shift;
+        if (exponent > long.MaxValue)
+        {
+            // wrapping round would turn the largest values into the tiniest
+            return (Math.CopySign(MaxMantissa, a), long.MaxValue);
+        }
+
+        // below the smallest exponent every value is far inside the tolerance of zero
+        return exponent < long.MinValue ? (0, 0) : (mantissa, (long)exponent);
     }
 
     /// <summary>The same value written with exponent <paramref name="b"/>; the result is not normalised.</summary>
     public HugeNumber ForceRegress(long b) =>
-        // zero stays zero: 0 × 10^n would turn into NaN once 10^n overflows
-        _a == 0 ? new(0, b, false) : new(_a * Math.Pow(10, (double)_exponent - b), b, false);
+        // zero stays zero: 0 × 10^n would turn into NaN once 10^n overflows;
+        // the gap is taken exactly, as exponents past 2^53 do not survive a cast to double
+        _a == 0 ? new(0, b, false) : new(_a * Math.Pow(10, (double)((Int128)_exponent - b)), b, false);
 
     public static (HugeNumber Big, HugeNumber Small) BigAndSmall(HugeNumber x, HugeNumber y) =>
         x > y ? (x, y) : (y, x);

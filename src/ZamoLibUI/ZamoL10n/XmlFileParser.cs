@@ -25,7 +25,15 @@ public static class XmlFileParser
         using (var text = new StringReader(content))
         using (var reader = XmlReader.Create(text, settings))
         {
-            document.Load(reader);
+            try
+            {
+                document.Load(reader);
+            }
+            catch (ArgumentException e)
+            {
+                // the document checks a declaration's version more strictly than the reader ("1.0a" gets through)
+                throw new XmlException("Malformed XML declaration: " + e.Message, e);
+            }
         }
 
         var root = document.DocumentElement;

@@ -207,6 +207,33 @@ public sealed class NativePreferencesTests
         Assert.Equal("v", prefs.getString("k", ""));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("-wal")]
+    public void A_folder_in_the_place_of_the_store_is_moved_aside_and_the_store_recovers(string suffix)
+    {
+        using var home = new TempHome();
+        var path = Path.Combine(home.PrefsFolder, "Player" + NativeMmkvPreferences.FileSuffix);
+        Directory.CreateDirectory(path + suffix);
+        File.WriteAllText(Path.Combine(path + suffix, "inside.txt"), "kept");
+        using var log = new LogCapture();
+
+        using (var prefs = new NativeMmkvPreferences("Player"))
+        {
+            prefs.setInt("level", 4);
+            prefs.flush();
+        }
+
+        var aside = Assert.Single(Directory.GetDirectories(home.PrefsFolder, "Player.mmkv.db" + suffix + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains(log.Errors, e => e.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+
+        var errors = log.Errors.Count();
+        using var again = new NativeMmkvPreferences("Player");
+        Assert.Equal(4, again.getInt("level", 0));
+        Assert.Equal(errors, log.Errors.Count());
+    }
+
     [Fact]
     public void Without_a_usable_folder_the_store_reports_it_and_keeps_values_for_this_run()
     {
@@ -220,7 +247,8 @@ public sealed class NativePreferencesTests
         prefs.flush();
 
         Assert.Equal(5, prefs.getInt("level", 0));
-        Assert.Contains(log.Errors, e => e.Contains("only for this run", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("only for this run", StringComparison.Ordinal)
+            && e.Contains("move or delete the file " + home.PrefsFolder, StringComparison.Ordinal));
         Assert.Equal("in the way", File.ReadAllText(home.PrefsFolder));
     }
 

@@ -82,6 +82,47 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void Credentials_in_lines_and_exceptions_are_masked_in_the_file()
+    {
+        _fx.Start();
+        Log.W("login token=t1 author=ann");
+        FileLog.Instance.OnLogMessage("request failed", "Authorization: Bearer t2", LogType.Error);
+        FileLog.Instance.OnUnhandledException(null,
+            new UnhandledExceptionEventArgs(new InvalidOperationException("db passwd=t3"), true));
+
+        var text = string.Join("\n", _fx.TodayLines());
+        Assert.DoesNotContain("t1", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("t2", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("t3", text, StringComparison.Ordinal);
+        Assert.Contains("login token=*** author=ann", text, StringComparison.Ordinal);
+        Assert.Contains("System.InvalidOperationException: db passwd=***", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Log_archive_masks_files_written_in_clear_by_older_builds()
+    {
+        Directory.CreateDirectory(_fx.LogDir);
+        File.WriteAllText(Path.Combine(_fx.LogDir, "game_2020-01-01.log"), "old pwd=s1 monkey=m\n");
+        using (var old = ZipFile.Open(Path.Combine(_fx.LogDir, "game.2.zip"), ZipArchiveMode.Create))
+        using (var writer = new StreamWriter(old.CreateEntry("game_2020-01-02.log").Open()))
+        {
+            writer.Write("older api_key=s2\n");
+        }
+
+        File.WriteAllText(Path.Combine(_fx.LogDir, "game.5.zip"), "not a zip");
+        _fx.Start();
+
+        var path = FileLog.Instance.CreatLogArchiveFile();
+
+        using var zip = ZipFile.OpenRead(path);
+        Assert.Equal(["game.2.zip", "game_2020-01-01.log", FileLogFixture.TodayName],
+            zip.Entries.Select(e => e.FullName).Order(StringComparer.Ordinal));
+        Assert.Equal("old pwd=*** monkey=m\n", new StreamReader(zip.GetEntry("game_2020-01-01.log")!.Open()).ReadToEnd());
+        using var nested = new ZipArchive(zip.GetEntry("game.2.zip")!.Open());
+        Assert.Equal("older api_key=***\n", new StreamReader(Assert.Single(nested.Entries).Open()).ReadToEnd());
+    }
+
+    [Fact]
     public void After_shutdown_nothing_more_is_written()
     {
         _fx.Start();

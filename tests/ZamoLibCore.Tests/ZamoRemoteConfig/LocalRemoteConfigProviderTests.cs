@@ -88,12 +88,13 @@ public sealed class LocalRemoteConfigProviderTests : IDisposable
     [Fact]
     public void A_value_of_the_wrong_kind_gives_the_default_with_a_warning()
     {
-        WriteFile("""{ "n": "many", "b": [1] }""");
+        WriteFile("""{ "n": "many", "b": [1], "inf": "Infinity" }""");
         _provider.Initialize(true, () => _ready++, () => _refreshed++, false);
 
         Assert.Equal(4, _provider.GetLong("n", 4));
         Assert.True(_provider.GetBoolean("b", true));
-        Assert.Equal(2, _log.Lines.Count(l => l.Text.StartsWith("Remote config value is not a",
+        Assert.Equal(0.5, _provider.GetDouble("inf", 0.5));
+        Assert.Equal(3, _log.Lines.Count(l => l.Text.StartsWith("Remote config value is not a",
             StringComparison.Ordinal)));
     }
 
@@ -145,6 +146,45 @@ public sealed class LocalRemoteConfigProviderTests : IDisposable
         Assert.Equal(1, _refreshed);
         Assert.Equal(1, _ready);
         Assert.NotEqual(DateTime.MinValue, _provider.RefreshedTime);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "isle", "n": 1e99999999999 }""")]
+    [InlineData("""{ "name": "isle", "n": -1e400 }""")]
+    [InlineData("""{ "name": "isle", "n": [1, { "m": 1e309 }] }""")]
+    public async Task A_number_out_of_range_leaves_defaults_and_refresh_never_throws(string content)
+    {
+        WriteFile(content);
+        var config = new RemoteConfig();
+        config.Initialize(true, _provider, () => _ready++, () => _refreshed++);
+
+        Assert.Equal("d", config.GetString("name", "d"));
+        Assert.Equal(7, config.GetDouble("n", 7));
+        Assert.Single(_log.Errors);
+
+        Assert.False(await config.Refresh());
+        Assert.Equal("d", config.GetString("name", "d"));
+        Assert.Equal(2, _log.Errors.Count());
+        Assert.Equal(0, _refreshed);
+    }
+
+    [Fact]
+    public async Task Refresh_compares_values_the_reader_cannot_hold_without_throwing()
+    {
+        WriteFile("""{ "name": "isle", "n": 1e-99999999999 }""");
+        var config = new RemoteConfig();
+        config.Initialize(true, _provider, () => _ready++, () => _refreshed++);
+        Assert.False(await config.Refresh());
+
+        WriteFile("""{ "name": "isle", "n": 2e-99999999999 }""");
+        Assert.True(await config.Refresh());
+        Assert.Equal(0, config.GetDouble("n", 7));
+
+        // a hostile file on refresh keeps the values in force
+        WriteFile("""{ "name": "other", "n": 1e99999999999 }""");
+        Assert.False(await config.Refresh());
+        Assert.Equal("isle", config.GetString("name", "d"));
+        Assert.Single(_log.Errors);
     }
 
     private void WriteFile(string content) =>

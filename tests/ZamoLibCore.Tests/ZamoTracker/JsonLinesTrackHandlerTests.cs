@@ -55,6 +55,32 @@ public sealed class JsonLinesTrackHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Credentials_are_masked_by_key_and_inside_texts_and_exception_messages()
+    {
+        var handler = new JsonLinesTrackHandler();
+        handler.SendEvent("login", new Dictionary<string, object>
+        {
+            ["api-key"] = "k1", ["Authorization"] = "Bearer t2", ["session_id"] = 77, ["author"] = "ann",
+            ["monkey"] = "george", ["note"] = "retry with passwd=p3",
+        });
+        handler.SetUserProperty("privateKey", "k4");
+        handler.LogException(new InvalidOperationException("connect failed: user=kim password=p5"));
+
+        var text = File.ReadAllText(RecordPath);
+        foreach (var secret in new[] { "k1", "t2", "77", "p3", "k4", "p5" })
+        {
+            Assert.DoesNotContain(secret, text, StringComparison.Ordinal);
+        }
+
+        var lines = File.ReadAllLines(RecordPath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(
+            """{"api-key":"***","Authorization":"***","session_id":"***","author":"ann","monkey":"george","note":"retry with passwd=***"}""",
+            lines[0].GetProperty("params").GetRawText());
+        Assert.Equal("connect failed: user=kim password=***",
+            lines[2].GetProperty("params").GetProperty("message").GetString());
+    }
+
+    [Fact]
     public void Writers_on_many_threads_leave_one_whole_line_per_event()
     {
         var handler = new JsonLinesTrackHandler();

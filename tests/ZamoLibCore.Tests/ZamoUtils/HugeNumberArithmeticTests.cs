@@ -57,6 +57,35 @@ public sealed class HugeNumberArithmeticTests
         Assert.Equal(expected.ToStoreString(), value.Floor().ToStoreString());
     }
 
+    private const long Top = long.MaxValue;
+    private const long Bottom = long.MinValue;
+
+    public static TheoryData<string, HugeNumber, string> ExponentLimits => new()
+    {
+        { "max + max", HugeNumber.MaxValue + HugeNumber.MaxValue, "9.9999999999|9223372036854775807" },
+        { "-max - max", -HugeNumber.MaxValue - HugeNumber.MaxValue, "-9.9999999999|9223372036854775807" },
+        { "carry past the top", H(6, Top) + H(5, Top), "9.9999999999|9223372036854775807" },
+        { "product past the top", H(2, Top - 1) * H(5, 1), "9.9999999999|9223372036854775807" },
+        { "negative product past the top", H(-3, Top) * H(4, Top), "-9.9999999999|9223372036854775807" },
+        { "quotient past the top", H(1, Top) / H(1, -5), "9.9999999999|9223372036854775807" },
+        { "square past the top", H(3, Top / 2 + 1).Square(), "9.9999999999|9223372036854775807" },
+        { "product below the bottom", H(1, Bottom) * H(1, -1), "0|0" },
+        { "quotient below the bottom", H(2, Bottom + 1) / H(4, 1), "0|0" },
+        { "square below the bottom", H(3, Bottom / 2 - 1).Square(), "0|0" },
+        { "normalising past the top", new HugeNumber(250, Top), "9.9999999999|9223372036854775807" },
+        { "normalising below the bottom", new HugeNumber(0.5, Bottom), "0|0" },
+        { "infinite double", double.NegativeInfinity, "-9.9999999999|9223372036854775807" },
+        { "just inside the top", H(5, Top - 1) * H(2, 0), "1|9223372036854775807" },
+        { "gap kept for exponents past 2^53", H(5, Top - 1) + H(4, Top - 3), "5.04|9223372036854775806" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExponentLimits))]
+    public void Exponent_limits_saturate_instead_of_wrapping(string because, HugeNumber value, string store)
+    {
+        Assert.True(store == value.ToStoreString(), because + ": " + value.ToStoreString());
+    }
+
     [Fact]
     public void Conversions_out_overflow_with_the_value_in_the_message()
     {

@@ -130,6 +130,10 @@ public sealed class HugeNumberTextTests
     [InlineData("0|57", "0|0")]
     [InlineData("1|2|rest is ignored", "1|2")]
     [InlineData(" -4.5 |-3", "-4.5|-3")]
+    [InlineData("25|9223372036854775807", "9.9999999999|9223372036854775807")]
+    [InlineData("-1e300|9223372036854775600", "-9.9999999999|9223372036854775807")]
+    [InlineData("9|-9223372036854775808", "9|-9223372036854775808")]
+    [InlineData("0.5|-9223372036854775808", "0|0")]
     public void Store_text_reads_and_normalises(string text, string normalised)
     {
         Assert.Equal(normalised, HugeNumber.FromStoreString(text).ToStoreString());

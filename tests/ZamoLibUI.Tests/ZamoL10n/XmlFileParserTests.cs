@@ -30,12 +30,20 @@ public sealed class XmlFileParserTests
         Assert.All(table.Values, v => Assert.False(v.NoTranslateString || v.IsComment));
     }
 
-    [Fact]
-    public void Malformed_files_and_foreign_roots_and_DTDs_are_refused()
+    [Theory]
+    [InlineData("<resources><string name=\"A\">")]
+    [InlineData("<!DOCTYPE resources [<!ENTITY x \"boom\">]><resources><string name=\"A\">&x;</string></resources>")]
+    [InlineData("<?xml version=\"1.0a\"?><resources/>")]
+    [InlineData("<?xml version=\"2.0\"?><resources/>")]
+    [InlineData("<?xml version=\"1.0\" standalone=\"maybe\"?><resources/>")]
+    public void Malformed_files_and_DTDs_are_xml_errors(string file)
     {
-        Assert.ThrowsAny<XmlException>(() => XmlFileParser.ParseFileContent("<resources><string name=\"A\">", false));
+        Assert.ThrowsAny<XmlException>(() => XmlFileParser.ParseFileContent(file, false));
+    }
+
+    [Fact]
+    public void A_foreign_root_is_refused()
+    {
         Assert.Throws<InvalidDataException>(() => XmlFileParser.ParseFileContent("<strings><string name=\"A\">a</string></strings>", false));
-        Assert.ThrowsAny<XmlException>(() => XmlFileParser.ParseFileContent(
-            "<!DOCTYPE resources [<!ENTITY x \"boom\">]><resources><string name=\"A\">&x;</string></resources>", false));
     }
 }

@@ -131,8 +131,9 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
         return value.ValueKind switch
         {
             JsonValueKind.Number when value.TryGetDouble(out var number) => number,
+            // "NaN", "Infinity" and "1e400" parse, but no setting means them
             JsonValueKind.String when double.TryParse(value.GetString(), NumberStyles.Float,
-                CultureInfo.InvariantCulture, out var number) => number,
+                CultureInfo.InvariantCulture, out var number) && double.IsFinite(number) => number,
             _ => NotConvertible(key, value, "double", defaultValue),
         };
     }
@@ -170,6 +171,8 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
         return defaultValue;
     }
 
+    // Compared as written: a structural comparison parses numbers again and throws on exponents it cannot hold,
+    // and a value whose text changed is fairly reported as changed.
     private static bool SameValues(Dictionary<string, JsonElement> a, Dictionary<string, JsonElement> b)
     {
         if (a.Count != b.Count)
@@ -179,13 +182,46 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
 
         foreach (var (key, value) in a)
         {
-            if (!b.TryGetValue(key, out var other) || !JsonElement.DeepEquals(value, other))
+            if (!b.TryGetValue(key, out var other) || value.ValueKind != other.ValueKind ||
+                !string.Equals(value.GetRawText(), other.GetRawText(), StringComparison.Ordinal))
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    // every number, nested ones too, must be a finite double: 1e400 would read as infinity
+    private static bool NumbersInRange(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Number:
+                return value.TryGetDouble(out var number) && double.IsFinite(number);
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                {
+                    if (!NumbersInRange(item))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            case JsonValueKind.Object:
+                foreach (var property in value.EnumerateObject())
+                {
+                    if (!NumbersInRange(property.Value))
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            default:
+                return true;
+        }
     }
 
     // Always queued, never inline (MainLoop.Post would run it at once on the main thread): the facade applies the
@@ -251,6 +287,14 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
 
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                if (!NumbersInRange(property.Value))
+                {
+                    Log.E("Remote config file holds a number out of range, using defaults: " + path +
+                        ", key: " + property.Name);
+                    values.Clear();
+                    return false;
+                }
+
                 values[property.Name] = property.Value.Clone();
             }
 

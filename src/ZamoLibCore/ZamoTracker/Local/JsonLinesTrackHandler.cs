@@ -9,15 +9,13 @@ namespace ZamoTracker.Local;
 /// <summary>
 /// Records analytics on the desktop: one JSON object per line in "Analytics/events.jsonl" under the user data folder,
 /// each with "time" (UTC, round-trip format), "kind" (event, user_property, ad_revenue, exception), "name" and
-/// "params". Safe to call from any thread. Values under keys that look like credentials are written as "***".
+/// "params". Safe to call from any thread. Values under keys that name credentials are written as "***", and
+/// credential-like "key=value" pairs inside texts and exception messages are masked the same way.
 /// </summary>
 public sealed class JsonLinesTrackHandler : ITrackHandler
 {
     public const string FolderName = "Analytics";
     public const string FileName = "events.jsonl";
-
-    private const string Redacted = "***";
-    private static readonly string[] SecretKeyParts = ["token", "secret", "password", "apikey", "api_key"];
 
     private readonly Lock _writeLock = new();
     private readonly string? _filePath;
@@ -71,29 +69,16 @@ public sealed class JsonLinesTrackHandler : ITrackHandler
     public void LogException(Exception exception) =>
         Append("exception", exception.GetType().FullName ?? exception.GetType().Name, w =>
         {
-            w.WriteString("message", exception.Message);
+            w.WriteString("message", Redaction.RedactText(exception.Message));
             w.WriteString("stack_trace", exception.StackTrace);
         });
-
-    private static bool LooksSecret(string key)
-    {
-        foreach (var part in SecretKeyParts)
-        {
-            if (key.Contains(part, StringComparison.OrdinalIgnoreCase))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     private static void WriteEntry(Utf8JsonWriter w, string property, string key, object? value)
     {
         w.WritePropertyName(property);
-        if (LooksSecret(key))
+        if (Redaction.IsCredentialKey(key))
         {
-            w.WriteStringValue(Redacted);
+            w.WriteStringValue(Redaction.Mask);
             return;
         }
 
@@ -103,7 +88,7 @@ public sealed class JsonLinesTrackHandler : ITrackHandler
                 w.WriteNullValue();
                 break;
             case string text:
-                w.WriteStringValue(text);
+                w.WriteStringValue(Redaction.RedactText(text));
                 break;
             case bool flag:
                 w.WriteBooleanValue(flag);
@@ -133,7 +118,7 @@ public sealed class JsonLinesTrackHandler : ITrackHandler
                 w.WriteStringValue(formattable.ToString(null, CultureInfo.InvariantCulture));
                 break;
             default:
-                w.WriteStringValue(value.ToString());
+                w.WriteStringValue(Redaction.RedactText(value.ToString()));
                 break;
         }
     }

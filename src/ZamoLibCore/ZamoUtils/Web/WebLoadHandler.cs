@@ -4,7 +4,8 @@ namespace ZamoUtils;
 
 /// <summary>
 /// Writes a download into "<c>savePath</c>.temp" chunk by chunk and moves it into place when complete. A partial
-/// temporary file survives a failed or stopped transfer, so the next download of the same target resumes from it.
+/// temporary file survives a failed or stopped transfer, so the next download of the same target resumes from it;
+/// one that received nothing is removed.
 /// </summary>
 /// <remarks>
 /// The transfer calls <see cref="ReceiveContentLength"/>, <see cref="ReceiveData"/> and <see cref="CompleteContent"/>
@@ -137,7 +138,8 @@ public sealed class WebLoadHandler
         var target = CompleteFilePath;
         var temp = _savePath + ".temp";
         var cb = EventCompleteCb;
-        OnDispose();
+        // an empty download is still a finished file: the temporary file is moved, not dropped
+        Close(dropEmptyTemp: false);
         if (!File.Exists(temp))
         {
             Log.D("生成文件失败=>下载的文件不存在！");
@@ -151,16 +153,40 @@ public sealed class WebLoadHandler
         }
     }
 
-    /// <summary>Drops the callbacks and closes the temporary file; the partial download stays on disk.</summary>
-    public void OnDispose()
+    /// <summary>
+    /// Drops the callbacks and closes the temporary file; a partial download stays on disk for a resume, while a
+    /// temporary file that received nothing is removed.
+    /// </summary>
+    public void OnDispose() => Close(dropEmptyTemp: true);
+
+    private void Close(bool dropEmptyTemp)
     {
         EventTotalLengthCb = null;
         EventProgressCb = null;
         EventCompleteCb = null;
         lock (_gate)
         {
-            _fs?.Dispose();
+            if (_fs is null)
+            {
+                return;
+            }
+
+            var empty = _fs.Length == 0;
+            _fs.Dispose();
             _fs = null;
+            if (!dropEmptyTemp || !empty)
+            {
+                return;
+            }
+
+            try
+            {
+                File.Delete(_savePath + ".temp");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.W("Cannot remove the empty temporary download " + FileNameTemp + ": " + e.Message);
+            }
         }
     }
 

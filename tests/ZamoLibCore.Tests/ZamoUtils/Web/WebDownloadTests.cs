@@ -185,6 +185,19 @@ public sealed class WebDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_download_that_fails_before_any_byte_leaves_no_temporary_file()
+    {
+        var failed = false;
+        WebHelper.DownloadWebFile(_server.Url("404"), SavePath, _ => { }, null, (_, _) => failed = true);
+        Assert.True(File.Exists(TempPath));
+
+        _pump.RunUntil(() => failed);
+
+        Assert.False(File.Exists(TempPath));
+        Assert.False(File.Exists(SavePath));
+    }
+
+    [Fact]
     public void Stopped_download_calls_nobody_and_the_next_one_resumes_where_it_stopped()
     {
         var calls = new List<string>();
