@@ -19,10 +19,12 @@ public sealed class ScenarioModelManager
     public int CurrentScenarioId => _currentScenarioModel?.Id ?? ScenarioIds.NoId;
 
     /// <summary>Rebuilds the models from the scenario rows, in table order, all unlocked.</summary>
-    public void OnInit()
+    public void OnInit() => OnInit(ScenarioRows.All);
+
+    internal void OnInit(IEnumerable<(int Id, string SceneName)> rows)
     {
         _scenarioModels.Clear();
-        foreach (var row in ScenarioRows.All)
+        foreach (var row in rows)
         {
             _scenarioModels.Add(new ScenarioModel(row.Id) { IsUnlocked = true });
         }
