@@ -27,7 +27,7 @@ public sealed class ScenarioRouter : ScenarioLifecycle.ICallback
     {
         if (toScenarioId != ScenarioIds.MainBattleScenario)
         {
-#pragma warning disable CA2208 // the id is the argument at fault
+#pragma warning disable CA2208 // the id is the bad argument
             throw new ArgumentOutOfRangeException();
 #pragma warning restore CA2208
         }
