@@ -1,0 +1,5 @@
+using ZamoFramework;
+
+namespace App;
+
+public abstract class AppLoadingScenario(int scenarioId) : BaseLoadingScenario(scenarioId);

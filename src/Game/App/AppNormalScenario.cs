@@ -1,0 +1,10 @@
+using ZamoFramework;
+
+namespace App;
+
+public abstract class AppNormalScenario(int scenarioId) : BaseNormalScenario(scenarioId)
+{
+    public virtual void SetCameraBoundary()
+    {
+    }
+}
