@@ -11,6 +11,7 @@ public static class GameContent
     public static ContentRegistry Register(ContentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        GameShaders.Register();
         Start.StartScene.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
