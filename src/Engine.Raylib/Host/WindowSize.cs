@@ -9,7 +9,7 @@ internal static class WindowSize
     public const int ReferenceHeight = 825;
 
     /// <summary>Share of the screen the window may take, leaving room for panels and the title bar.</summary>
-    public const float ScreenShare = 0.9f;
+    public const double ScreenShare = 0.9;
 
     /// <summary>What to open the window at before the screen is known.</summary>
     public static (int Width, int Height) Requested(int? width, int? height) => (width, height) switch
@@ -31,7 +31,15 @@ internal static class WindowSize
             return (ReferenceWidth, ReferenceHeight);
         }
 
-        var scale = MathF.Min(screenHeight * ScreenShare / ReferenceHeight, screenWidth * ScreenShare / ReferenceWidth);
-        return (Math.Max(1, (int)MathF.Floor(ReferenceWidth * scale)), Math.Max(1, (int)MathF.Floor(ReferenceHeight * scale)));
+        var height = (int)Math.Floor(screenHeight * ScreenShare);
+        var width = (int)Math.Round(height * (double)ReferenceWidth / ReferenceHeight);
+        var widest = (int)Math.Floor(screenWidth * ScreenShare);
+        if (width > widest)
+        {
+            width = widest;
+            height = (int)Math.Round(width * (double)ReferenceHeight / ReferenceWidth);
+        }
+
+        return (Math.Max(1, width), Math.Max(1, height));
     }
 }
