@@ -8,7 +8,10 @@ public static class ProbeProgram
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>Starts tests/<paramref name="name"/> with a screenshot path; fails the test unless it exits 0.</summary>
-    public static string Run(string name, string home, string screenshot)
+    public static string Run(string name, string home, string screenshot) => Run(name, home, ["--screenshot", screenshot]);
+
+    /// <summary>Starts tests/<paramref name="name"/> with these arguments; fails the test unless it exits 0.</summary>
+    public static string Run(string name, string home, IReadOnlyList<string> args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -16,7 +19,7 @@ public static class ProbeProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { PathOf(name), "--screenshot", screenshot })
+        foreach (var arg in args.Prepend(PathOf(name)))
         {
             start.ArgumentList.Add(arg);
         }

@@ -32,7 +32,8 @@ internal static class ShaderSources
         }
         """;
 
-    // Lambert from one directional light, hemisphere ambient, a little rim light; _FlashWhite blends to white.
+    // Lambert from one directional light, hemisphere ambient, a little rim light. The markers take the GLSL of the
+    // lit features the program registered (see ShaderPrograms.AddLitFeature).
     public const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
@@ -43,12 +44,8 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 _Color;
         uniform vec4 _EmissionColor;
-        uniform float _FlashWhite;
         uniform float _RimStrength;
-        uniform float _CampFireGlow;
-        uniform float _CampFireRadius;
-        uniform vec4 _CampFireColor;
-        uniform vec4 _FightCampFirePos;
+        //@declarations
 
         uniform vec3 u_LightDir;
         uniform vec3 u_LightColor;
@@ -96,11 +93,7 @@ internal static class ShaderSources
             vec3 toEye = normalize(u_CameraPos - fragWorldPos);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * _RimStrength;
             vec3 light = ambient + u_LightColor * ndl;
-            if (_CampFireGlow > 0.0)
-            {
-                float fall = 1.0 - clamp(distance(fragWorldPos, _FightCampFirePos.xyz) / max(_CampFireRadius, 0.001), 0.0, 1.0);
-                light += _CampFireColor.rgb * (_CampFireGlow * fall * fall);
-            }
+            //@light
             vec3 rgb = base.rgb * light + rim * (ambient + u_LightColor) * 0.5 + _EmissionColor.rgb;
             if (u_Fog.x > 0.5)
             {
@@ -108,10 +101,23 @@ internal static class ShaderSources
                 float f = clamp((d - u_Fog.y) / max(u_Fog.z - u_Fog.y, 0.0001), 0.0, 1.0);
                 rgb = mix(rgb, u_FogColor, f);
             }
-            rgb = mix(rgb, vec3(1.0), clamp(_FlashWhite, 0.0, 1.0));
+            //@color
             finalColor = vec4(rgb, base.a);
         }
         """;
+
+    /// <summary>The lit fragment program with each feature's declarations and steps at their markers.</summary>
+    public static string LitFragmentWith(IReadOnlyList<Engine.Rendering.LitFeature> features)
+    {
+        ArgumentNullException.ThrowIfNull(features);
+        return LitFragment
+            .Replace("//@declarations", Join(features, f => f.Declarations), StringComparison.Ordinal)
+            .Replace("//@light", Join(features, f => f.Light), StringComparison.Ordinal)
+            .Replace("//@color", Join(features, f => f.Color), StringComparison.Ordinal);
+    }
+
+    private static string Join(IReadOnlyList<Engine.Rendering.LitFeature> features, Func<Engine.Rendering.LitFeature, string> part) =>
+        string.Join("\n", features.Select(f => "// " + f.Name + "\n" + part(f)));
 
     public const string UnlitFragment = """
         #version 330

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.Rendering;
 
-namespace Game.Desktop;
+namespace Game.Start;
 
 /// <summary>The scene shown at start: an island in the sea under a battle-style camera, and the game's name.</summary>
 public static class StartScene

@@ -3,16 +3,23 @@ using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Rendering;
 
-namespace Game.Desktop;
+namespace ProjectionProbeProgram;
 
 /// <summary>
-/// Opens a window on an empty world, lets the renderer draw a cube at a known point and writes where the camera
-/// maths puts it and what colour the picture has there, for the window tests.
+/// Opens a window on an empty world, lets the renderer draw a cube at a known point and writes, as JSON to the file
+/// after <c>--output</c>, where the camera maths puts it and what colour the picture has there.
 /// </summary>
-internal static class ProjectionProof
+internal static class Program
 {
-    public static int Run(string outputPath)
+    private static int Main(string[] args)
     {
+        if (args.Length != 2 || args[0] != "--output")
+        {
+            Console.Error.WriteLine("Usage: ProjectionProbe --output FILE");
+            return 2;
+        }
+
+        var outputPath = args[1];
         RaylibRenderer? renderer = null;
         ProjectionProbeResult? result = null;
         int width = 0, height = 0;
@@ -31,7 +38,7 @@ internal static class ProjectionProof
 
         if (result is not { } r)
         {
-            Console.Error.WriteLine("TentacleIsles: the projection probe did not run");
+            Console.Error.WriteLine("ProjectionProbe: the probe did not run");
             return 1;
         }
 
@@ -48,7 +55,7 @@ internal static class ProjectionProof
             expectedBackground = Rgba(r.ExpectedBackground),
         }, new JsonSerializerOptions { WriteIndented = true });
         File.WriteAllText(outputPath, json);
-        Console.WriteLine("TentacleIsles: projection probe written to " + outputPath + (r.Agrees() ? "" : " (pixels disagree)"));
+        Console.WriteLine("ProjectionProbe: written to " + outputPath + (r.Agrees() ? "" : " (pixels disagree)"));
         return 0;
     }
 

@@ -1,7 +1,7 @@
 using Engine;
 using ZamoUtils;
 
-namespace Game.Desktop;
+namespace Game.Start;
 
 /// <summary>Plays the first island's track while the start scene is up.</summary>
 public sealed class StartSceneMusic : ScriptBehaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Text;
 
-namespace Game.Desktop;
+namespace Game.Start;
 
 /// <summary>Keeps the game's name centred near the top of the window, whatever its size.</summary>
 public sealed class TitleText : ScriptBehaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Text;
 
-namespace Game.Desktop;
+namespace Game.Start;
 
 /// <summary>
 /// Shows the device toasts near the bottom of the window, one at a time, for 2 s (short) or 3.5 s (long),

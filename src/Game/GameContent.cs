@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Every template, scene, sound and string file the game loads by path, registered in one place. A new feature
+/// adds its own registration call here.
+/// </summary>
+public static class GameContent
+{
+    public static ContentRegistry Register(ContentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        GameShaders.Register();
+        Start.StartScene.Register(registry);
+        Art.Audio.GameAudioContent.Register(registry);
+        ZamoL10n.L10nContent.Register(registry);
+        return registry;
+    }
+}
