@@ -100,13 +100,4 @@ public sealed class RemoteConfigServiceTests : IDisposable
 
     private RemoteConfigService NewService(string url) =>
         new(new BackendSettings { RemoteConfigUrl = url }, _home.Folder, _clock);
-
-    private sealed class FakeClock : TimeProvider
-    {
-        private DateTimeOffset _now = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => _now;
-
-        public void Advance(TimeSpan span) => _now += span;
-    }
 }
