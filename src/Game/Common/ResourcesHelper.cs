@@ -215,11 +215,11 @@ public static class ResourcesHelper
 
     public static string GetWeaponResistanceIconPath(MainBattleAttackType attackType,
         MainBattleWeaponResistanceIconKind kind) => attackType switch
-    {
-        MainBattleAttackType.Hammer => GetHammerResistanceIconPath(kind),
-        MainBattleAttackType.Knife => GetKnifeResistanceIconPath(kind),
-        _ => GetAxeResistanceIconPath(kind),
-    };
+        {
+            MainBattleAttackType.Hammer => GetHammerResistanceIconPath(kind),
+            MainBattleAttackType.Knife => GetKnifeResistanceIconPath(kind),
+            _ => GetAxeResistanceIconPath(kind),
+        };
 
     public static string GetAxeResistanceIconPath(MainBattleWeaponResistanceIconKind kind) =>
         ResistanceIconPath("icon_axe_", kind);

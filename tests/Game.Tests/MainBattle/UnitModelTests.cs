@@ -12,9 +12,18 @@ public sealed class UnitModelTests
         int[]? lessWeak = null, float hp = 100) =>
         new("m", hp, 0, new MonsterData
         {
-            Id = 1, ModelName = "monster_soldier_001", Attack = attack, MoveSpeed = 3, AttackSpeed = 1.5f, WeaponType = 1,
-            CombatRange = ranges ?? [8, 12], WeaknessType = weak ?? [], ResistanceType = resist ?? [],
-            LessWeaknessType = lessWeak ?? [], CoolDown = -5, RefreshTimes = -1,
+            Id = 1,
+            ModelName = "monster_soldier_001",
+            Attack = attack,
+            MoveSpeed = 3,
+            AttackSpeed = 1.5f,
+            WeaponType = 1,
+            CombatRange = ranges ?? [8, 12],
+            WeaknessType = weak ?? [],
+            ResistanceType = resist ?? [],
+            LessWeaknessType = lessWeak ?? [],
+            CoolDown = -5,
+            RefreshTimes = -1,
         });
 
     private static MainBattleMonsterModel Unit(MonsterModel monster) => new(1, MainBattleUnitGroup.Monster, monster);

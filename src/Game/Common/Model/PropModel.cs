@@ -1,6 +1,5 @@
 using System.Globalization;
 using ZamoLog;
-using Common;
 using static Generated.DicData._GameDicData;
 
 namespace Common.Model;
