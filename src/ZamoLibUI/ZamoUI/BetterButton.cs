@@ -48,6 +48,7 @@ public class BetterButton : Button
     [SerializeField] private VibrationType vibrationType = VibrationType.None;
     private float _longPressedDuration;
     private bool _longPressedInSession;
+    private bool _swallowNextClick;
     private bool _isPressed;
     private Color _localColor = Color.White;
     private Action? _onClick;
@@ -143,6 +144,7 @@ public class BetterButton : Button
         Log.D("=====> OnPointerDown");
         base.OnPointerDown(eventData);
         CapturePointerDownRect(eventData);
+        _swallowNextClick = false;
         if (IsLongPressMode)
         {
             _longPressedInSession = false;
@@ -167,10 +169,11 @@ public class BetterButton : Button
 
     public override void OnPointerClick(PointerEventData eventData)
     {
-        if (IsLongPressMode && _longPressedInSession)
+        if (IsLongPressMode && (_longPressedInSession || _swallowNextClick))
         {
             // the click that ends a long press is not a tap
             _longPressedInSession = false;
+            _swallowNextClick = false;
             return;
         }
 
@@ -188,7 +191,15 @@ public class BetterButton : Button
         }
 
         _hasPointerDownRect = false;
+        // the input system delivers the click after the release: it must still see the long press
+        _swallowNextClick = _longPressedInSession;
         _longPressedInSession = false;
+        // a released mouse stays over the button and sends no exit, as a lifted finger does: the hold is over
+        CancelInvoke(LongPressBeginName);
+        if (longPressMode == LongPressMode.Loop)
+        {
+            RemoveLoopAction();
+        }
     }
 
     protected virtual void DoPlayAnimation(AnimationType type, bool pressed)
