@@ -9,8 +9,6 @@ namespace ZamoUI.BetterLayout;
 /// </summary>
 public class ViewGroup : View
 {
-    private static readonly ChildOrder ByOrder = new();
-
     [SerializeField] private LayoutRect rtlPadding;
     private bool isRoot;
 
@@ -189,7 +187,7 @@ public class ViewGroup : View
             }
         }
 
-        Children.Sort(ByOrder);
+        SortChildren(Children);
     }
 
     protected override void OnRectTransformDimensionsChange()
@@ -226,12 +224,26 @@ public class ViewGroup : View
         }
     }
 
-    private sealed class ChildOrder : IComparer<View>
+    // insertion sort: children arrive almost always in order already, and List.Sort allocates a comparison per call
+    private static void SortChildren(List<View> children)
     {
-        public int Compare(View? x, View? y)
+        for (var i = 1; i < children.Count; i++)
         {
-            var c = x!.SortingOrder.CompareTo(y!.SortingOrder);
-            return c != 0 ? c : x.NaturalOrder.CompareTo(y.NaturalOrder);
+            var item = children[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(children[j], item) > 0)
+            {
+                children[j + 1] = children[j];
+                j--;
+            }
+
+            children[j + 1] = item;
         }
+    }
+
+    private static int Compare(View x, View y)
+    {
+        var c = x.SortingOrder.CompareTo(y.SortingOrder);
+        return c != 0 ? c : x.NaturalOrder.CompareTo(y.NaturalOrder);
     }
 }
