@@ -221,6 +221,29 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_sideways_exit_leaves_to_the_left_and_the_entry_comes_from_the_right()
+    {
+        var go = new GameObject("Sliding");
+        go.AddComponent<RectTransform>().SetParent(_f.Layer, false);
+        go.AddComponent<CanvasGroup>();
+        var slide = go.AddComponent<global::ZamoUI.BetterLayout.View>();
+        var view = go.AddComponent<AnimatableView>();
+        view.InAnimations = [AnimatableView.InAnimationType.MoveRightIn];
+        view.OutAnimations = [AnimatableView.OutAnimationType.MoveLeftOut];
+        view.InAnimationDuration = view.OutAnimationDuration = 0.2f;
+        var shown = 0;
+        view.OnShow(() => shown++);
+        _f.Step();
+        Assert.True(slide.Translation.X > 0);
+        _f.Step(30);
+        Assert.Equal((1, System.Numerics.Vector2.Zero), (shown, slide.Translation));
+
+        view.OnDismiss(() => { });
+        _f.Step(30);
+        Assert.Equal(new System.Numerics.Vector2(-400, 0), slide.Translation);
+    }
+
+    [Fact]
     public void The_mask_dims_by_its_alpha_and_keeps_one_click_listener()
     {
         var go = new GameObject("Mask");

@@ -5,6 +5,9 @@ namespace ZamoUI.BetterLayout;
 /// <summary>The layout engine's hub: the direction rule, the registered roots and the screen's safe-area insets.</summary>
 public static class BetterLayout
 {
+    // the direction rule is installed by start-up and outlives a runtime; the roots of a finished run do not
+    static BetterLayout() => EngineRuntime.StateReset += RootViewGroups.Clear;
+
     /// <summary>Installed at start-up; while absent every direction query reads left-to-right.</summary>
     public static Func<bool>? IsRightToLeftLayout { get; set; }
 
