@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
@@ -30,6 +31,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuProgram _unlit;
     private readonly ShadowMap _shadowMap;
     private readonly Func<Mesh, GpuMesh> _gpuMeshFor;
+    private Matrix4x4[] _instanceTransforms = new Matrix4x4[64];
     private int _frame;
     private int _pass;
     private bool _disposed;
@@ -81,6 +83,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount => _frame;
+
+    /// <summary>Mesh draw calls of the last frame's cameras and shadow map (instanced runs count once).</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>
     /// Gives a shader name its own GLSL program (vertex and fragment sources, GLSL 330, raylib attribute names)
