@@ -14,8 +14,8 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
 {
     private const int MaxVertices = ushort.MaxValue + 1;
 
-    // how far back a piece looks for a run to join; keeps the pass linear on busy screens
-    private const int JoinWindow = 48;
+    // how many pieces back a run may start and still be joined; bounds the overlap checks on busy screens
+    private const int JoinWindow = 256;
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
@@ -184,7 +184,8 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
         });
     }
 
-    // each piece joins the latest run of its state unless something drawn after that run overlaps it
+    // Each piece joins the latest run of its state when no piece that draws after that run overlaps it; pieces
+    // are checked one by one (run bounds would be too coarse on a grid of labels and icons).
     private void AssignRuns()
     {
         _runs.Clear();
@@ -193,40 +194,46 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
         {
             ref var piece = ref pieces[p];
             var joined = -1;
-            var floor = System.Math.Max(0, _runs.Count - JoinWindow);
-            for (var r = _runs.Count - 1; r >= floor; r--)
+            for (var r = _runs.Count - 1; r >= 0; r--)
             {
-                var run = _runs[r];
-                if (run.State.Equals(piece.State))
+                if (_runs[r].State.Equals(piece.State))
                 {
-                    joined = r;
-                    break;
-                }
+                    if (p - _runs[r].FirstPiece <= JoinWindow && NothingLaterOverlaps(pieces, p, r, _runs[r].FirstPiece))
+                    {
+                        joined = r;
+                    }
 
-                if (Overlaps(run.Min, run.Max, piece.Min, piece.Max))
-                {
                     break;
                 }
             }
 
             if (joined < 0)
             {
-                _runs.Add(new Run { State = piece.State, Min = piece.Min, Max = piece.Max });
+                _runs.Add(new Run { State = piece.State, FirstPiece = p });
                 joined = _runs.Count - 1;
-            }
-            else
-            {
-                var run = _runs[joined];
-                run.Min = Vector2.Min(run.Min, piece.Min);
-                run.Max = Vector2.Max(run.Max, piece.Max);
-                _runs[joined] = run;
             }
 
             piece.Run = joined;
-            var updated = _runs[joined];
-            updated.IndexCount += piece.IndexCount;
-            _runs[joined] = updated;
+            var run = _runs[joined];
+            run.IndexCount += piece.IndexCount;
+            _runs[joined] = run;
         }
+    }
+
+    // only pieces after the run's first can be in a later run
+    private static bool NothingLaterOverlaps(ReadOnlySpan<Piece> pieces, int p, int run, int firstPiece)
+    {
+        ref readonly var piece = ref pieces[p];
+        for (var q = p - 1; q > firstPiece; q--)
+        {
+            ref readonly var other = ref pieces[q];
+            if (other.Run > run && Overlaps(other.Min, other.Max, piece.Min, piece.Max))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void EmitIndices()
@@ -446,8 +453,7 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
     private struct Run
     {
         public State State;
-        public Vector2 Min;
-        public Vector2 Max;
+        public int FirstPiece;
         public int IndexStart;
         public int IndexCount;
     }
