@@ -10,6 +10,8 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
+    private static Task? s_warmUp;
+
     private static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -63,11 +65,16 @@ internal static class Program
             }
         };
 
+        s_warmUp = StartupWarmUp.Start(!options.Mute);
         RegisterContent(ContentRegistry.Current);
         RaylibDrawing? drawing = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
-            CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
+            CreateRenderer = () =>
+            {
+                s_warmUp?.Wait();
+                return (drawing = new RaylibDrawing()).Renderer;
+            },
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,

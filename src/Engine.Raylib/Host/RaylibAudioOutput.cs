@@ -45,7 +45,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return new SilentAudioOutput();
         }
 
-        Raylib_cs.Raylib.InitAudioDevice();
+        // a program may open the device early, beside the window
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+        }
+
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Debug.LogWarning("No audio device; sound is off");
