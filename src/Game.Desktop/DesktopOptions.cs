@@ -21,8 +21,6 @@ internal sealed class DesktopOptions
 
     public string? ScreenshotPath { get; private set; }
 
-    public string? ProbeProjectionPath { get; private set; }
-
     public bool EmulateTouch { get; private set; }
 
     public bool Mute { get; private set; }
@@ -62,15 +60,6 @@ internal sealed class DesktopOptions
 
                     options.ScreenshotPath = args[++i];
                     break;
-                case "--probe-projection":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--probe-projection needs a file name";
-                        return null;
-                    }
-
-                    options.ProbeProjectionPath = args[++i];
-                    break;
                 case "--emulate-touch":
                     options.EmulateTouch = true;
                     break;
@@ -89,12 +78,6 @@ internal sealed class DesktopOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
-            return null;
-        }
-
-        if (options.Headless && options.ProbeProjectionPath is not null)
-        {
-            error = "--probe-projection needs a window; it cannot be used with --headless";
             return null;
         }
 

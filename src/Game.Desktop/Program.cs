@@ -4,14 +4,18 @@ using Engine.Raylib;
 
 namespace Game.Desktop;
 
+/// <summary>The desktop program: reads the command line, opens a window (or runs headless) and hands over to the game.</summary>
 internal static class Program
 {
     private const int ExitOk = 0;
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
+    private static Task? s_warmUp;
+
     private static int Main(string[] args)
     {
+        Application.Product = GameProduct.Info;
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -36,11 +40,6 @@ internal static class Program
 
         try
         {
-            if (options.ProbeProjectionPath is { } probe)
-            {
-                return ProjectionProof.Run(probe);
-            }
-
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -63,16 +62,22 @@ internal static class Program
             }
         };
 
-        RegisterContent(ContentRegistry.Current);
+        s_warmUp = StartupWarmUp.Start(!options.Mute);
+        GameContent.Register(ContentRegistry.Current);
         RaylibDrawing? drawing = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
-            CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
+            Title = Application.ProductName,
+            CreateRenderer = () =>
+            {
+                s_warmUp?.Wait();
+                return (drawing = new RaylibDrawing()).Renderer;
+            },
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,
             Sound = !options.Mute,
-            Booted = Boot,
+            Booted = GameStartup.Run,
         });
 
         drawing?.Dispose();
@@ -99,9 +104,9 @@ internal static class Program
             Interlocked.Exchange(ref stop, 1);
         };
 
-        RegisterContent(ContentRegistry.Current);
+        GameContent.Register(ContentRegistry.Current);
         using var host = new HeadlessHost();
-        Boot();
+        GameStartup.Run();
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var frames = 0;
@@ -128,22 +133,5 @@ internal static class Program
 
         Console.WriteLine($"TentacleIsles: {frames} frames");
         return ExitOk;
-    }
-
-    private static void RegisterContent(ContentRegistry registry)
-    {
-        StartScene.Register(registry);
-        Art.Audio.GameAudioContent.Register(registry);
-        ZamoL10n.L10nContent.Register(registry);
-    }
-
-    /// <summary>Right after the engine booted, before the first frame.</summary>
-    private static void Boot()
-    {
-        ZamoUtils.MainLoop.Initialize();
-        ZamoLog.FileLog.Instance.Initialize();
-        Application.Quitting += ZamoLog.FileLog.Instance.Shutdown;
-        Debug.Log("Tentacle Isles " + Application.Version + ", user data in " + Application.PersistentDataPath);
-        SceneManager.LoadScene(StartScene.Name);
     }
 }

@@ -8,8 +8,8 @@ public sealed class CommandLineTests
     [Fact]
     public void Without_a_display_it_refuses_with_exit_code_2()
     {
-        using var home = new TempHome();
-        var run = GameProcess.Run(home.Path, ["--frames", "5"], removeDisplay: true);
+        using var home = new TestSupport.TempHome();
+        var run = GameProcess.Run(home.Folder, ["--frames", "5"], removeDisplay: true);
 
         Assert.False(run.TimedOut, run.Describe());
         Assert.Equal(2, run.ExitCode);
@@ -19,19 +19,19 @@ public sealed class CommandLineTests
     [Fact]
     public void Headless_runs_the_frames_asked_for_and_exits_0()
     {
-        using var home = new TempHome();
-        var run = GameProcess.Run(home.Path, ["--headless", "--frames", "30"], removeDisplay: true);
+        using var home = new TestSupport.TempHome();
+        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "30"], removeDisplay: true);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("30 frames", run.StdOut, StringComparison.Ordinal);
-        Assert.Contains(home.Path, run.AllOutput, StringComparison.Ordinal); // the user data folder follows the variable
+        Assert.Contains(home.Folder, run.AllOutput, StringComparison.Ordinal); // the user data folder follows the variable
     }
 
     [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
-        using var home = new TempHome();
-        var run = GameProcess.Run(home.Path, ["--help"], removeDisplay: true);
+        using var home = new TestSupport.TempHome();
+        var run = GameProcess.Run(home.Folder, ["--help"], removeDisplay: true);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("--screenshot FILE", run.StdOut, StringComparison.Ordinal);
@@ -46,14 +46,16 @@ public sealed class CommandLineTests
         { ["--screenshot"], "--screenshot needs a file" },
         { ["--headless", "--screenshot", "x.png"], "needs a window" },
         { ["--fullscreen"], "unknown option --fullscreen" },
+        // the window tests' projection probe is a program of its own, not a switch of the shipped game
+        { ["--probe-projection", "probe.json"], "unknown option --probe-projection" },
     };
 
     [Theory]
     [MemberData(nameof(BadCommandLines))]
     public void A_bad_command_line_is_refused_with_exit_code_2(string[] args, string message)
     {
-        using var home = new TempHome();
-        var run = GameProcess.Run(home.Path, args, removeDisplay: true);
+        using var home = new TestSupport.TempHome();
+        var run = GameProcess.Run(home.Folder, args, removeDisplay: true);
 
         Assert.True(run.ExitCode == 2, run.Describe());
         Assert.Contains(message, run.StdErr, StringComparison.Ordinal);

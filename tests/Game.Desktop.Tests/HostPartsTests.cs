@@ -89,4 +89,18 @@ public sealed class HostPartsTests
     [MemberData(nameof(Links))]
     public void Only_plain_web_links_reach_the_system_opener(string? url, bool safe) =>
         Assert.Equal(safe, RaylibUrlOpener.IsSafe(url));
+
+    public static TheoryData<int, int, int, int> Screens => new()
+    {
+        { 1280, 1024, 438, 921 },  // the virtual display: 90 % of the height
+        { 1920, 1080, 462, 972 },
+        { 1366, 768, 328, 691 },   // a laptop: the old fixed 950 px would not fit
+        { 300, 1000, 270, 568 },   // a narrow screen limits by width
+        { 0, 0, 392, 825 },        // no size reported: the reference size
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_window_is_a_phone_portrait_that_fits_the_screen(int screenWidth, int screenHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowSize.FitPortrait(screenWidth, screenHeight));
 }

@@ -9,10 +9,9 @@ public sealed class ProjectionTests
     [WindowFact]
     public void The_cube_is_drawn_at_the_pixel_the_camera_projects_it_to()
     {
-        using var home = new TempHome();
+        using var home = new TestSupport.TempHome();
         var output = home.File("probe.json");
-        var run = GameProcess.RunInVirtualDisplay(home.Path, ["--probe-projection", output]);
-        Assert.True(run.ExitCode == 0, run.Describe());
+        TestSupport.ProbeProgram.Run("ProjectionProbe", home.Folder, ["--output", output]);
 
         using var probe = JsonDocument.Parse(File.ReadAllText(output));
         var root = probe.RootElement;

@@ -1,4 +1,5 @@
 using Game.Desktop.Tests.Harness;
+using StbImageSharp;
 
 namespace Game.Desktop.Tests;
 
@@ -6,23 +7,27 @@ namespace Game.Desktop.Tests;
 public sealed class WindowRunTests
 {
     [WindowFact]
-    public void A_window_run_shows_the_island_and_the_title_and_saves_a_portrait_screenshot()
+    public void A_window_run_shows_the_island_and_the_title_in_a_portrait_window_that_fits_the_screen()
     {
-        using var home = new TempHome();
+        using var home = new TestSupport.TempHome();
         var shot = home.File("shot.png");
-        var run = GameProcess.RunInVirtualDisplay(home.Path, ["--frames", "120", "--screenshot", shot]);
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "120", "--screenshot", shot]);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Describe());
-        Assert.Equal((450, 950), PngImage.ReadSize(shot));
+        // the lit program is built with the game's own features spliced in: a GLSL slip there shows only in the log
+        Assert.DoesNotContain("compile", run.AllOutput, StringComparison.OrdinalIgnoreCase);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
 
-        var image = PngImage.Load(shot);
+        // the virtual screen is 1024 px high: the window takes at most 90 % of it, at the phone's 392 x 825 aspect
+        Assert.InRange(image.Height, 860, 922);
+        Assert.InRange(image.Width, (image.Height * 392 / 825) - 1, (image.Height * 392 / 825) + 1);
         var colours = new HashSet<uint>();
         for (var y = 0; y < image.Height; y += 5)
         {
             for (var x = 0; x < image.Width; x += 5)
             {
-                colours.Add(image.Pixel(x, y));
+                colours.Add(Pixel(image, x, y));
             }
         }
 
@@ -34,7 +39,7 @@ public sealed class WindowRunTests
         {
             for (var x = 0; x < image.Width; x++)
             {
-                var (r, g, b) = Rgb(image.Pixel(x, y));
+                var (r, g, b) = Rgb(Pixel(image, x, y));
                 if (r > 230 && g > 220 && b is > 180 and < 235)
                 {
                     titlePixels++;
@@ -50,7 +55,7 @@ public sealed class WindowRunTests
         {
             for (var x = image.Width / 4; x < image.Width * 3 / 4; x += 2)
             {
-                var (r, g, b) = Rgb(image.Pixel(x, y));
+                var (r, g, b) = Rgb(Pixel(image, x, y));
                 if (g > r + 40 && g > b + 40)
                 {
                     grass++;
@@ -64,15 +69,19 @@ public sealed class WindowRunTests
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
-        using var home = new TempHome();
+        using var home = new TestSupport.TempHome();
         var blocked = home.File("taken.png");
         Directory.CreateDirectory(blocked); // a folder where the file should go
 
-        var run = GameProcess.RunInVirtualDisplay(home.Path, ["--frames", "5", "--screenshot", blocked, "--mute"]);
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "5", "--screenshot", blocked, "--mute"]);
 
         Assert.True(run.ExitCode == 1, run.Describe());
         Assert.Contains("screenshot could not be saved", run.StdErr, StringComparison.Ordinal);
     }
+
+    /// <summary>0xRRGGBBAA; (0, 0) is the top-left corner.</summary>
+    private static uint Pixel(ImageResult image, int x, int y) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(image.Data.AsSpan(((y * image.Width) + x) * 4, 4));
 
     private static (int R, int G, int B) Rgb(uint rgba) => ((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF));
 }

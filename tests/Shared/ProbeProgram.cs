@@ -7,8 +7,13 @@ public static class ProbeProgram
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
-    /// <summary>Starts tests/<paramref name="name"/> with a screenshot path; fails the test unless it exits 0.</summary>
-    public static string Run(string name, string home, string screenshot)
+    /// <summary>Starts tests/<paramref name="name"/> with a screenshot path (and any further arguments); fails the
+    /// test unless it exits 0.</summary>
+    public static string Run(string name, string home, string screenshot, params string[] extraArgs) =>
+        Run(name, home, ["--screenshot", screenshot, .. extraArgs]);
+
+    /// <summary>Starts tests/<paramref name="name"/> with these arguments; fails the test unless it exits 0.</summary>
+    public static string Run(string name, string home, IReadOnlyList<string> args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -16,7 +21,7 @@ public static class ProbeProgram
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { PathOf(name), "--screenshot", screenshot })
+        foreach (var arg in args.Prepend(PathOf(name)))
         {
             start.ArgumentList.Add(arg);
         }

@@ -1,6 +1,9 @@
 namespace TestSupport;
 
-/// <summary>Points the user data folder at a fresh temp folder for one test and removes it afterwards.</summary>
+/// <summary>
+/// A fresh temp folder as the user data folder for one test: the product's home variable points at it (child
+/// programs get it passed on) until it is disposed and removed.
+/// </summary>
 public sealed class TempHome : IDisposable
 {
     private readonly string? _previous;
@@ -17,6 +20,9 @@ public sealed class TempHome : IDisposable
 
     public string PrefsFolder => Path.Combine(Folder, "Prefs");
 
+    /// <summary>A path inside the folder.</summary>
+    public string File(string name) => Path.Combine(Folder, name);
+
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(Engine.UserDataFolder.HomeVariable, _previous);
@@ -24,9 +30,9 @@ public sealed class TempHome : IDisposable
         {
             Directory.Delete(Folder, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a leftover temp folder is harmless
+            // a child still holding a file; a leftover temp folder is harmless
         }
     }
 }

@@ -47,6 +47,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "uiprobe.png";
+        if (args.Contains("popup"))
+        {
+            return PopupScene.Run(shot);
+        }
+
         RaylibDrawing? drawing = null;
         Engine.UI.Text? label = null;
         try

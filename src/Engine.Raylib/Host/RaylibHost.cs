@@ -32,7 +32,10 @@ public static class RaylibHost
             while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
             {
                 runtime.Tick();
-                frames++;
+                if (frames++ == 0)
+                {
+                    LogFirstFrame();
+                }
             }
 
             var closed = platform.Window.CloseRequested;
@@ -47,6 +50,12 @@ public static class RaylibHost
             platform?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    private static void LogFirstFrame()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Debug.Log("Window: first frame " + since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start");
     }
 
     private static void OpenWindow(RaylibHostOptions options)
@@ -69,10 +78,30 @@ public static class RaylibHost
 
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var (width, height) = WindowSize.Requested(options.Width, options.Height);
+        Raylib_cs.Raylib.InitWindow(width, height, options.Title ?? Application.ProductName);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        }
+
+        if (options.Width is null && options.Height is null)
+        {
+            // the screen is known only once the window exists
+            var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            var (screenWidth, screenHeight) = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+            var fitted = WindowSize.FitPortrait(screenWidth, screenHeight);
+            if (fitted != (width, height))
+            {
+                Raylib_cs.Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            }
+
+            if (screenWidth > 0 && screenHeight > 0)
+            {
+                var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+                Raylib_cs.Raylib.SetWindowPosition((int)origin.X + ((screenWidth - fitted.Width) / 2),
+                    (int)origin.Y + ((screenHeight - fitted.Height) / 2));
+            }
         }
 
         // Escape is the game's back key, not a way out

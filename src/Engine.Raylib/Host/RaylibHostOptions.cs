@@ -3,11 +3,13 @@ namespace Engine.Raylib;
 /// <summary>How <see cref="RaylibHost.Run"/> opens the window and how long it runs.</summary>
 public sealed class RaylibHostOptions
 {
-    public int Width { get; init; } = 450;
+    /// <summary>Window width; with <see cref="Height"/> unset too, a portrait window fitted to the screen.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = 950;
+    public int? Height { get; init; }
 
-    public string Title { get; init; } = "Tentacle Isles";
+    /// <summary>Null: the product's name.</summary>
+    public string? Title { get; init; }
 
     public bool Resizable { get; init; } = true;
 

@@ -12,6 +12,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawFrame()
     {
+        DrawCalls = 0;
         var fbWidth = RL.GetRenderWidth();
         var fbHeight = RL.GetRenderHeight();
         Camera.GetDrawOrder(_passes, _baseCameras);
@@ -22,7 +23,7 @@ public sealed unsafe partial class RaylibRenderer
         // one shadow map per frame, framed for the first camera drawn
         if (_passes.Count > 0)
         {
-            _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
+            DrawCalls += _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
         }
 
         DrawCameras(fbWidth, fbHeight);
@@ -137,20 +138,27 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.Viewport(x, y, w, h);
     }
 
+    // Opaque draws arrive grouped by program, material and mesh: each run of one material on one mesh is drawn
+    // in one instanced call. Transparent draws keep their back-to-front order, one call each.
     private void DrawRenderers(Camera camera)
     {
         _drawList.Build(camera);
         var lighting = Lighting(camera.Transform.Position);
         var blend = ShaderBlend.Opaque;
-        foreach (ref readonly var command in _drawList.Commands)
+        var shadowTexture = _shadowMap.Active ? _shadowMap.Texture : default;
+        var commands = _drawList.Commands;
+        for (var i = 0; i < commands.Length;)
         {
+            ref readonly var command = ref commands[i];
             var gpu = GpuMeshFor(command.Mesh);
             if (!gpu.Drawable || command.SubMesh >= gpu.PartCount)
             {
+                i++;
                 continue;
             }
 
-            var shader = command.Material.Shader;
+            var material = command.Material;
+            var shader = material.Shader;
             if (shader.Blend != blend)
             {
                 SetBlend(shader.Blend);
@@ -159,19 +167,65 @@ public sealed unsafe partial class RaylibRenderer
 
             var program = ProgramFor(shader);
             program.ApplyFrame(_pass, lighting);
-            program.ApplyMaterial(command.Material);
+            program.ApplyMaterial(material);
             program.SetReceiveShadows(command.Renderer.ReceiveShadows);
             ref var rlMaterial = ref program.Material;
-            rlMaterial.Maps[1].Texture = _shadowMap.Active ? _shadowMap.Texture : default;
-            var texture = command.Material.MainTexture;
+            rlMaterial.Maps[1].Texture = shadowTexture;
+            var texture = material.MainTexture;
             rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
-            RL.DrawMesh(gpu.Part(command.SubMesh), rlMaterial, Matrix4x4.Transpose(command.Model));
+
+            var run = 1;
+            if (!command.IsTransparent && program.SupportsInstancing)
+            {
+                while (i + run < commands.Length && SameInstanceRun(command, commands[i + run]))
+                {
+                    run++;
+                }
+            }
+
+            if (run > 1)
+            {
+                var transforms = InstanceBuffer(run);
+                for (var k = 0; k < run; k++)
+                {
+                    transforms[k] = Matrix4x4.Transpose(commands[i + k].Model);
+                }
+
+                program.SetInstanced(true);
+                fixed (Matrix4x4* p = transforms)
+                {
+                    RL.DrawMeshInstanced(gpu.Part(command.SubMesh), rlMaterial, p, run);
+                }
+            }
+            else
+            {
+                program.SetInstanced(false);
+                RL.DrawMesh(gpu.Part(command.SubMesh), rlMaterial, Matrix4x4.Transpose(command.Model));
+            }
+
+            DrawCalls++;
+            i += run;
         }
 
         if (blend != ShaderBlend.Opaque)
         {
             SetBlend(ShaderBlend.Opaque);
         }
+    }
+
+    private static bool SameInstanceRun(in DrawCommand first, in DrawCommand next) =>
+        ReferenceEquals(first.Material, next.Material) && ReferenceEquals(first.Mesh, next.Mesh)
+        && first.SubMesh == next.SubMesh && first.Renderer.ReceiveShadows == next.Renderer.ReceiveShadows
+        && !next.IsTransparent;
+
+    private Matrix4x4[] InstanceBuffer(int count)
+    {
+        if (_instanceTransforms.Length < count)
+        {
+            _instanceTransforms = new Matrix4x4[System.Math.Max(count, _instanceTransforms.Length * 2)];
+        }
+
+        return _instanceTransforms;
     }
 
     private static void SetBlend(ShaderBlend blend)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
@@ -26,10 +27,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuCache<Texture2D, GpuTexture> _textures = new();
     private readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedShaders = new(StringComparer.Ordinal);
-    private readonly GpuProgram _lit;
+    private readonly Dictionary<string, ShaderProgram> _registered = new(StringComparer.Ordinal);
+    private GpuProgram _lit;
     private readonly GpuProgram _unlit;
     private readonly ShadowMap _shadowMap;
     private readonly Func<Mesh, GpuMesh> _gpuMeshFor;
+    private int _programsVersion;
+    private int _litFeatureCount;
+    private Matrix4x4[] _instanceTransforms = new Matrix4x4[64];
     private int _frame;
     private int _pass;
     private bool _disposed;
@@ -41,17 +46,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             throw new InvalidOperationException("RaylibRenderer needs an open window (create it after InitWindow).");
         }
 
-        _lit = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragment,
-        [
-            ShaderProperty.Color("_Color", Color.White),
-            ShaderProperty.Color("_EmissionColor", Color.Black),
-            ShaderProperty.Float("_FlashWhite"),
-            ShaderProperty.Float("_RimStrength"),
-            ShaderProperty.Vector("_MainTex_ST"),
-            ShaderProperty.Float("_CampFireGlow"),
-            ShaderProperty.Float("_CampFireRadius"),
-            ShaderProperty.Color("_CampFireColor", Color.White),
-        ]);
+        _programsVersion = ShaderPrograms.Version;
+        var features = ShaderPrograms.LitFeatures;
+        _litFeatureCount = features.Count;
+        _lit = CompileLit(features);
         _unlit = new GpuProgram(Shader.UnlitName, ShaderSources.Vertex, ShaderSources.UnlitFragment,
         [
             ShaderProperty.Color("_Color", Color.White),
@@ -63,6 +61,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _programs[Shader.ParticlesAlphaName] = _unlit;
         _programs[Shader.ParticlesAdditiveName] = _unlit;
         _programs[Shader.UIDefaultName] = _unlit;
+        foreach (var registered in ShaderPrograms.All)
+        {
+            CompileRegistered(registered);
+        }
+
         _shadowMap = new ShadowMap();
         _gpuMeshFor = GpuMeshFor;
     }
@@ -81,6 +84,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount => _frame;
+
+    /// <summary>Mesh draw calls of the last frame's cameras and shadow map (instanced runs count once).</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>
     /// Gives a shader name its own GLSL program (vertex and fragment sources, GLSL 330, raylib attribute names)
@@ -232,6 +238,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     private GpuProgram ProgramFor(Shader shader)
     {
+        if (_programsVersion != ShaderPrograms.Version)
+        {
+            TakeNewRegistrations();
+        }
+
         if (_programs.TryGetValue(shader.Name, out var program))
         {
             return program;
@@ -243,5 +254,60 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         return _unlit;
+    }
+
+    private static GpuProgram CompileLit(IReadOnlyList<LitFeature> features)
+    {
+        List<ShaderProperty> uniforms =
+        [
+            ShaderProperty.Color("_Color", Color.White),
+            ShaderProperty.Color("_EmissionColor", Color.Black),
+            ShaderProperty.Float("_RimStrength"),
+            ShaderProperty.Vector("_MainTex_ST"),
+        ];
+        foreach (var feature in features)
+        {
+            uniforms.AddRange(feature.MaterialProperties);
+        }
+
+        var program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith(features), uniforms);
+        if (!program.Valid && features.Count > 0)
+        {
+            // a feature that does not compile must not take the whole lit shading down
+            program.Dispose();
+            Debug.LogError("Renderer: the lit program's features did not compile; drawing lit without them");
+            program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith([]), uniforms);
+        }
+
+        return program;
+    }
+
+    /// <summary>Programs and lit features registered since this renderer last looked.</summary>
+    private void TakeNewRegistrations()
+    {
+        _programsVersion = ShaderPrograms.Version;
+        var features = ShaderPrograms.LitFeatures;
+        if (features.Count != _litFeatureCount)
+        {
+            _litFeatureCount = features.Count;
+            var old = _lit;
+            _lit = CompileLit(features);
+            _programs[Shader.LitName] = _lit;
+            old.Dispose();
+        }
+
+        foreach (var registered in ShaderPrograms.All)
+        {
+            if (!_registered.TryGetValue(registered.ShaderName, out var compiled) || !ReferenceEquals(compiled, registered))
+            {
+                CompileRegistered(registered);
+            }
+        }
+    }
+
+    private void CompileRegistered(ShaderProgram registered)
+    {
+        _registered[registered.ShaderName] = registered;
+        TryRegisterProgram(registered.ShaderName, registered.VertexSource, registered.FragmentSource, registered.MaterialUniforms);
     }
 }

@@ -3,17 +3,21 @@ namespace Engine.Raylib.Rendering;
 /// <summary>GLSL 330 sources of the built-in programs. Attribute and matrix names are raylib's defaults.</summary>
 internal static class ShaderSources
 {
+    // Repeated meshes draw instanced: each instance brings its model matrix as an attribute and mvp is then the
+    // view-projection alone.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 _MainTex_ST;
+        uniform float u_Instanced;
 
         out vec3 fragWorldPos;
         out vec2 fragTexCoord;
@@ -22,17 +26,31 @@ internal static class ShaderSources
 
         void main()
         {
-            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec4 st = _MainTex_ST;
             if (st.x == 0.0 && st.y == 0.0) st = vec4(1.0, 1.0, 0.0, 0.0);
             fragTexCoord = vertexTexCoord * st.xy + st.zw;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (u_Instanced > 0.5)
+            {
+                vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+                fragWorldPos = world.xyz;
+                // cofactors: the inverse transpose up to a scale, which the fragment stage normalises away
+                mat3 m = mat3(instanceTransform);
+                mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+                fragNormal = cof * vertexNormal * sign(dot(m[0], cross(m[1], m[2])));
+                gl_Position = mvp * world;
+            }
+            else
+            {
+                fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+                fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
         }
         """;
 
-    // Lambert from one directional light, hemisphere ambient, a little rim light; _FlashWhite blends to white.
+    // Lambert from one directional light, hemisphere ambient, a little rim light. The markers take the GLSL of the
+    // lit features the program registered (see ShaderPrograms.AddLitFeature).
     public const string LitFragment = """
         #version 330
         in vec3 fragWorldPos;
@@ -43,12 +61,8 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 _Color;
         uniform vec4 _EmissionColor;
-        uniform float _FlashWhite;
         uniform float _RimStrength;
-        uniform float _CampFireGlow;
-        uniform float _CampFireRadius;
-        uniform vec4 _CampFireColor;
-        uniform vec4 _FightCampFirePos;
+        //@declarations
 
         uniform vec3 u_LightDir;
         uniform vec3 u_LightColor;
@@ -96,11 +110,7 @@ internal static class ShaderSources
             vec3 toEye = normalize(u_CameraPos - fragWorldPos);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * _RimStrength;
             vec3 light = ambient + u_LightColor * ndl;
-            if (_CampFireGlow > 0.0)
-            {
-                float fall = 1.0 - clamp(distance(fragWorldPos, _FightCampFirePos.xyz) / max(_CampFireRadius, 0.001), 0.0, 1.0);
-                light += _CampFireColor.rgb * (_CampFireGlow * fall * fall);
-            }
+            //@light
             vec3 rgb = base.rgb * light + rim * (ambient + u_LightColor) * 0.5 + _EmissionColor.rgb;
             if (u_Fog.x > 0.5)
             {
@@ -108,10 +118,23 @@ internal static class ShaderSources
                 float f = clamp((d - u_Fog.y) / max(u_Fog.z - u_Fog.y, 0.0001), 0.0, 1.0);
                 rgb = mix(rgb, u_FogColor, f);
             }
-            rgb = mix(rgb, vec3(1.0), clamp(_FlashWhite, 0.0, 1.0));
+            //@color
             finalColor = vec4(rgb, base.a);
         }
         """;
+
+    /// <summary>The lit fragment program with each feature's declarations and steps at their markers.</summary>
+    public static string LitFragmentWith(IReadOnlyList<Engine.Rendering.LitFeature> features)
+    {
+        ArgumentNullException.ThrowIfNull(features);
+        return LitFragment
+            .Replace("//@declarations", Join(features, f => f.Declarations), StringComparison.Ordinal)
+            .Replace("//@light", Join(features, f => f.Light), StringComparison.Ordinal)
+            .Replace("//@color", Join(features, f => f.Color), StringComparison.Ordinal);
+    }
+
+    private static string Join(IReadOnlyList<Engine.Rendering.LitFeature> features, Func<Engine.Rendering.LitFeature, string> part) =>
+        string.Join("\n", features.Select(f => "// " + f.Name + "\n" + part(f)));
 
     public const string UnlitFragment = """
         #version 330

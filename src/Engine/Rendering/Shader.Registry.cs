@@ -22,14 +22,8 @@ public sealed partial class Shader
             ShaderProperty.Color("_Color", white),
             ShaderProperty.Texture("_MainTex"),
             ShaderProperty.Vector("_MainTex_ST", new Vector4(1f, 1f, 0f, 0f)),
-            ShaderProperty.Float("_FlashWhite", 0f),
             ShaderProperty.Float("_RimStrength", 0.25f),
-            ShaderProperty.Color("_EmissionColor", Engine.Color.Black),
-
-            // warm light pooled around the global "_FightCampFirePos"; 0 (the default) turns it off
-            ShaderProperty.Float("_CampFireGlow", 0f),
-            ShaderProperty.Float("_CampFireRadius", 5f),
-            ShaderProperty.Color("_CampFireColor", new Engine.Color(1f, 0.62f, 0.3f, 1f)));
+            ShaderProperty.Color("_EmissionColor", Engine.Color.Black));
         Register(UnlitName, Rendering.RenderQueue.Geometry, ShaderBlend.Opaque,
             ShaderProperty.Color("_Color", white),
             ShaderProperty.Texture("_MainTex"),

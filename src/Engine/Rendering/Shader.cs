@@ -35,4 +35,13 @@ public sealed partial class Shader : EngineObject
     public bool TryGetProperty(int id, out ShaderProperty property) => _properties.TryGetValue(id, out property);
 
     public IEnumerable<ShaderProperty> Properties => _properties.Values;
+
+    /// <summary>More properties, for shader programs extended after the shader was registered; names already declared keep theirs.</summary>
+    internal void Declare(IEnumerable<ShaderProperty> properties)
+    {
+        foreach (var p in properties)
+        {
+            _properties.TryAdd(PropertyToID(p.Name), p);
+        }
+    }
 }

@@ -9,6 +9,7 @@ public static partial class Application
     private static int s_targetFrameRate = -1;
     private static string? s_persistentDataPath;
     private static SystemLanguage? s_systemLanguage;
+    private static ProductInfo s_product = ProductInfo.Default;
 
     /// <summary>Raised once when the quit sequence starts, before any OnApplicationQuit hook.</summary>
     public static event Action? Quitting;
@@ -43,12 +44,24 @@ public static partial class Application
         }
     }
 
-    public static string ProductName { get; set; } = "Tentacle Isles";
+    /// <summary>The program's identity; set once at start, before the data folder is first used. Outlives boots.</summary>
+    public static ProductInfo Product
+    {
+        get => s_product;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            s_product = value;
+            s_persistentDataPath = null;
+        }
+    }
 
-    public static string CompanyName { get; set; } = "Tentacle Isles";
+    public static string ProductName => s_product.Name;
+
+    public static string CompanyName => s_product.Company;
 
     /// <summary>Package id.</summary>
-    public static string Identifier { get; set; } = "com.tentacleisles.game";
+    public static string Identifier => s_product.Identifier;
 
     public static string Version { get; set; } =
         typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -62,8 +75,7 @@ public static partial class Application
     public static bool IsMobilePlatform => false;
 
     /// <summary>
-    /// User data folder: $TENTACLE_ISLES_HOME, else $XDG_DATA_HOME/tentacle-isles, else ~/.local/share/tentacle-isles.
-    /// Created on first use.
+    /// User data folder (see <see cref="UserDataFolder"/>); created on first use.
     /// </summary>
     public static string PersistentDataPath
     {
@@ -91,7 +103,7 @@ public static partial class Application
     {
         get
         {
-            var path = Path.Combine(Path.GetTempPath(), "tentacle-isles-cache");
+            var path = Path.Combine(Path.GetTempPath(), s_product.DataFolderName + "-cache");
             try
             {
                 Directory.CreateDirectory(path);

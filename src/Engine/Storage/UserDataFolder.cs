@@ -1,14 +1,15 @@
 namespace Engine;
 
 /// <summary>
-/// Where the game keeps stores, saves and logs: <c>TENTACLE_ISLES_HOME</c> when set, else
-/// <c>$XDG_DATA_HOME/tentacle-isles</c>, else <c>~/.local/share/tentacle-isles</c>.
+/// Where the program keeps stores, saves and logs: the product's home variable (<c>PREFIX_HOME</c>) when set, else
+/// <c>$XDG_DATA_HOME/&lt;data folder&gt;</c>, else <c>~/.local/share/&lt;data folder&gt;</c>, names from
+/// <see cref="Application.Product"/>.
 /// </summary>
 public static class UserDataFolder
 {
-    public const string HomeVariable = "TENTACLE_ISLES_HOME";
+    public static string HomeVariable => Application.Product.HomeVariable;
 
-    private const string AppFolderName = "tentacle-isles";
+    private static string AppFolderName => Application.Product.DataFolderName;
 
     /// <summary>The folder as the environment names it now; read afresh on every call, never created here.</summary>
     public static string Resolve() =>

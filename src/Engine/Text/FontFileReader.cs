@@ -14,6 +14,8 @@ internal static class FontFileReader
     private const uint TagTtcf = 0x74746366; // "ttcf"
     private const uint TagName = 0x6E616D65; // "name"
     private const uint TagCmap = 0x636D6170; // "cmap"
+    private const uint TagHhea = 0x68686561; // "hhea"
+    private const uint TagHmtx = 0x686D7478; // "hmtx"
     private const int MaxTables = 512;
     private const int MaxFaces = 64;
 
@@ -99,7 +101,70 @@ internal static class FontFileReader
         }
     }
 
+    /// <summary>The face's advance widths and character-to-glyph table; null (with a warning) when unreadable.</summary>
+    public static FontMetrics? ReadMetrics(string path, int faceIndex)
+    {
+        try
+        {
+            using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var offsets = FaceOffsets(file);
+            if (faceIndex < 0 || faceIndex >= offsets.Length)
+            {
+                throw new InvalidDataException($"no face {faceIndex}");
+            }
+
+            var tables = ReadDirectory(file, offsets[faceIndex]);
+            if (!tables.TryGetValue(TagCmap, out var cmapAt) || !tables.TryGetValue(TagHhea, out var hheaAt)
+                || !tables.TryGetValue(TagHmtx, out var hmtxAt))
+            {
+                throw new InvalidDataException("no cmap, hhea or hmtx table");
+            }
+
+            var hhea = ReadBytes(file, hheaAt.Offset, hheaAt.Length);
+            var height = (short)U16(hhea, 4) - (short)U16(hhea, 6);
+            var metrics = Math.Min(U16(hhea, 34), hmtxAt.Length / 4);
+            if (height <= 0 || metrics == 0)
+            {
+                throw new InvalidDataException("no line height or no horizontal metrics");
+            }
+
+            var hmtx = ReadBytes(file, hmtxAt.Offset, metrics * 4);
+            var advances = new ushort[metrics];
+            for (var i = 0; i < metrics; i++)
+            {
+                advances[i] = (ushort)U16(hmtx, i * 4);
+            }
+
+            var cmap = ReadBytes(file, cmapAt.Offset, cmapAt.Length);
+            var best = BestSubtable(cmap);
+            return new FontMetrics(advances, height, cmap.AsSpan(best).ToArray());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
+                                      or ArgumentOutOfRangeException)
+        {
+            Debug.LogWarning($"Font '{path}' #{faceIndex}: cannot read its advance widths: {e.Message}");
+            return null;
+        }
+    }
+
     internal static CharacterMap ParseCmap(ReadOnlySpan<byte> cmap)
+    {
+        var best = BestSubtable(cmap);
+        var ranges = new List<(int, int)>();
+        if (U16(cmap, best) == 12)
+        {
+            ParseFormat12(cmap[best..], ranges);
+        }
+        else
+        {
+            ParseFormat4(cmap[best..], ranges);
+        }
+
+        return CharacterMap.FromRanges(ranges);
+    }
+
+    /// <summary>Where the preferred Unicode subtable (format 4 or 12) starts.</summary>
+    private static int BestSubtable(ReadOnlySpan<byte> cmap)
     {
         if (cmap.Length < 4)
         {
@@ -134,17 +199,7 @@ internal static class FontFileReader
             throw new InvalidDataException("no Unicode cmap subtable of format 4 or 12");
         }
 
-        var ranges = new List<(int, int)>();
-        if (U16(cmap, best) == 12)
-        {
-            ParseFormat12(cmap[best..], ranges);
-        }
-        else
-        {
-            ParseFormat4(cmap[best..], ranges);
-        }
-
-        return CharacterMap.FromRanges(ranges);
+        return best;
     }
 
     // Full-repertoire tables first, then BMP tables; symbol and legacy encodings are not Unicode.
@@ -461,7 +516,7 @@ internal static class FontFileReader
         }
     }
 
-    private static int U16(ReadOnlySpan<byte> s, int at)
+    internal static int U16(ReadOnlySpan<byte> s, int at)
     {
         if (at < 0 || at > s.Length - 2)
         {
@@ -471,7 +526,7 @@ internal static class FontFileReader
         return BinaryPrimitives.ReadUInt16BigEndian(s[at..]);
     }
 
-    private static uint U32(ReadOnlySpan<byte> s, int at)
+    internal static uint U32(ReadOnlySpan<byte> s, int at)
     {
         if (at < 0 || at > s.Length - 4)
         {

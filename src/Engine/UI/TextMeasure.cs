@@ -5,8 +5,9 @@ using Engine.Text;
 namespace Engine.UI;
 
 /// <summary>
-/// Where texts get their sizes for layout. Without a window a simple estimate answers: half the font size per
-/// character, a whole one for wide (East Asian) characters, 1.15 font sizes per line.
+/// Where texts get their sizes for layout. Without a window the font files answer: each character advances as far
+/// as the text's font (or its first fallback with that glyph) says; a character no font has takes half the font
+/// size, a whole one when wide (East Asian). Lines are 1.15 font sizes apart.
 /// </summary>
 public static class TextMeasure
 {
@@ -24,7 +25,7 @@ public static class TextMeasure
 
     public static Vector2 Measure(TextWidget text, float wrapWidth) => Measurer.Measure(text, wrapWidth);
 
-    /// <summary>The deterministic estimate used without a window.</summary>
+    /// <summary>The measurer used without a window: font-file advances, an estimate where no font answers.</summary>
     public sealed class Estimate : ITextMeasurer
     {
         public static readonly Estimate Instance = new();
@@ -52,7 +53,7 @@ public static class TextMeasure
                     continue;
                 }
 
-                var advance = Advance(rune) * size;
+                var advance = Advance(text.Font, rune) * size;
                 if (rune.Value == ' ')
                 {
                     line += word + advance;
@@ -75,7 +76,29 @@ public static class TextMeasure
             return new Vector2(widest, lines * size * LineSpacing);
         }
 
-        private static float Advance(Rune r)
+        private static float Advance(FontAsset? font, Rune r)
+        {
+            if (font is { SourceFilePath.Length: > 0 })
+            {
+                if (FontMetrics.For(font.SourceFilePath, font.FaceIndex) is { } own && own.TryAdvance(r.Value, out var advance))
+                {
+                    return advance;
+                }
+
+                foreach (var fallback in font.FallbackFontAssets)
+                {
+                    if (FontMetrics.For(fallback.SourceFilePath, fallback.FaceIndex) is { } metrics
+                        && metrics.TryAdvance(r.Value, out advance))
+                    {
+                        return advance;
+                    }
+                }
+            }
+
+            return Guess(r);
+        }
+
+        private static float Guess(Rune r)
         {
             var v = r.Value;
             var wide = v is >= 0x1100 and <= 0x115F or >= 0x2E80 and <= 0xA4CF or >= 0xAC00 and <= 0xD7A3 or

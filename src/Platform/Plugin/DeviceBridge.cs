@@ -33,8 +33,11 @@ public static class DeviceBridge
     /// <summary>When set, <see cref="crash"/> really ends the process; off so a stray call costs nothing.</summary>
     public static bool CrashEndsProcess { get; set; }
 
-    /// <summary>No SIM on a desktop: empty, so the caller takes the system region.</summary>
-    public static string getSimCardRegion() => string.Empty;
+    /// <summary>The SIM's region; a desktop has none (empty) unless a run sets one to play a player elsewhere.</summary>
+    public static string SimCardRegion { get; set; } = string.Empty;
+
+    /// <summary>Empty without a SIM, so the caller takes the system region.</summary>
+    public static string getSimCardRegion() => SimCardRegion;
 
     public static float getScreenDensity() => Screen.Dpi > 0f ? Screen.Dpi / DesktopBaseDpi : 1f;
 

@@ -6,8 +6,9 @@ namespace ZamoLog;
 /// </summary>
 public sealed record LogUploadSettings
 {
-    public const string UrlVariable = "TENTACLE_ISLES_LOG_UPLOAD_URL";
-    public const string HostsVariable = "TENTACLE_ISLES_LOG_UPLOAD_HOSTS";
+    public static string UrlVariable => Engine.Application.Product.EnvironmentVariable("LOG_UPLOAD_URL");
+
+    public static string HostsVariable => Engine.Application.Product.EnvironmentVariable("LOG_UPLOAD_HOSTS");
 
     /// <summary>The log-upload service that hands out upload addresses.</summary>
     public string UploadUrl { get; init; } = string.Empty;

@@ -255,9 +255,9 @@ public sealed class RuntimeTests : IDisposable
     [Fact]
     public void Persistent_data_path_follows_the_environment_and_is_created()
     {
-        var previous = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");
+        var previous = Environment.GetEnvironmentVariable(UserDataFolder.HomeVariable);
         var dir = Path.Combine(Path.GetTempPath(), "ti-home-" + Guid.NewGuid().ToString("N"), "nested");
-        Environment.SetEnvironmentVariable("TENTACLE_ISLES_HOME", dir);
+        Environment.SetEnvironmentVariable(UserDataFolder.HomeVariable, dir);
         try
         {
             _host.Dispose();
@@ -267,7 +267,7 @@ public sealed class RuntimeTests : IDisposable
         }
         finally
         {
-            Environment.SetEnvironmentVariable("TENTACLE_ISLES_HOME", previous);
+            Environment.SetEnvironmentVariable(UserDataFolder.HomeVariable, previous);
             Directory.Delete(Path.GetDirectoryName(dir)!, true);
         }
     }

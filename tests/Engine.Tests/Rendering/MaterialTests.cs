@@ -56,9 +56,9 @@ public sealed class MaterialTests : IDisposable
 
     public static TheoryData<string, string, bool> Declared => new()
     {
-        { "Lit", "_FlashWhite", true },
+        { "Lit", "_RimStrength", true },
         { "Lit", "_Color", true },
-        { "Unlit", "_FlashWhite", false },
+        { "Unlit", "_RimStrength", false },
         { "Particles/Additive", "_TintColor", true },
         { "UI/Default", "_MainTex", true },
         { "Lit", "_NotAProperty", false },
@@ -80,7 +80,7 @@ public sealed class MaterialTests : IDisposable
         var material = new Material(Shader.Find("Lit")!);
 
         Assert.Equal(Color.White, material.Color);
-        Assert.Equal(0f, material.GetFloat("_FlashWhite"));
+        Assert.Equal(0.25f, material.GetFloat("_RimStrength"));
         Assert.Equal(RenderQueue.Geometry, material.RenderQueue);
         Assert.Equal(RenderQueue.Transparent, new Material(Shader.Find("Particles/Alpha")!).RenderQueue);
     }

@@ -8,15 +8,9 @@ namespace Engine.Tests.UI;
 /// <summary>Draws a canvas in a real window (virtual display) and looks at the pixels of the frame.</summary>
 public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-uiprobe-" + Guid.NewGuid().ToString("N"));
+    private readonly TestSupport.TempHome _home = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_home))
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Dispose() => _home.Dispose();
 
     [Fact]
     public void Sliced_filled_clipped_and_material_images_and_texts_are_drawn_where_the_canvas_puts_them()
@@ -27,9 +21,8 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var shot = Path.Combine(_home, "ui.png");
-        var stdout = TestSupport.ProbeProgram.Run("UIProbe", _home, shot);
+        var shot = _home.File("ui.png");
+        var stdout = TestSupport.ProbeProgram.Run("UIProbe", _home.Folder, shot);
         output.WriteLine(stdout);
         var pixels = PixelLine().Matches(stdout).ToDictionary(
             m => m.Groups["name"].Value,

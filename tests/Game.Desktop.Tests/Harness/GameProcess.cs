@@ -74,7 +74,7 @@ public static class GameProcess
             info.ArgumentList.Add(a);
         }
 
-        info.Environment["TENTACLE_ISLES_HOME"] = home;
+        info.Environment[Game.GameProduct.Info.HomeVariable] = home;
         if (virtualDisplay)
         {
             TestSupport.VirtualDisplay.Use(info);

@@ -110,6 +110,7 @@ public sealed class LaunchTests : IDisposable
     private Task InitialiseApplication()
     {
         Note("app init begins");
+        Data.ShippedTables.UseShipped();
         ScenarioModelManager.Instance.OnInit();
         var done = new TaskCompletionSource();
         ZamoUtils.SupportBehavior.Instance.AddCallbackAfter(0.2f, () =>

@@ -8,17 +8,11 @@ internal sealed class FileLogFixture : IDisposable
 {
     private readonly Log.Level _level = Log.LogLevel;
     private readonly bool _console = Debug.ConsoleEnabled;
-    private readonly string? _home = Environment.GetEnvironmentVariable("TENTACLE_ISLES_HOME");
+    private readonly TestSupport.TempHome _home = new();
 
-    public FileLogFixture()
-    {
-        Home = Path.Combine(Path.GetTempPath(), "ti-filelog-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Home);
-        Environment.SetEnvironmentVariable("TENTACLE_ISLES_HOME", Home);
-        Debug.ConsoleEnabled = false;
-    }
+    public FileLogFixture() => Debug.ConsoleEnabled = false;
 
-    public string Home { get; }
+    public string Home => _home.Folder;
 
     public string LogDir => Path.Combine(Home, "Logs");
 
@@ -50,13 +44,6 @@ internal sealed class FileLogFixture : IDisposable
         FileLog.Instance.UploadSettings = new LogUploadSettings();
         Log.LogLevel = _level;
         Debug.ConsoleEnabled = _console;
-        Environment.SetEnvironmentVariable("TENTACLE_ISLES_HOME", _home);
-        try
-        {
-            Directory.Delete(Home, true);
-        }
-        catch (IOException)
-        {
-        }
+        _home.Dispose();
     }
 }

@@ -8,15 +8,9 @@ namespace ZamoLibUI.Tests.Fonts;
 /// <summary>Draws Latin, Cyrillic and CJK lines in a real window (virtual display) through the device fallback fonts.</summary>
 public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-probe-" + Guid.NewGuid().ToString("N"));
+    private readonly TestSupport.TempHome _home = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_home))
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Dispose() => _home.Dispose();
 
     [Fact]
     public void Every_script_line_is_drawn_with_ink_by_a_real_font()
@@ -27,9 +21,8 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var shot = Path.Combine(_home, "text.png");
-        var stdout = TestSupport.ProbeProgram.Run("TextProbe", _home, shot);
+        var shot = _home.File("text.png");
+        var stdout = TestSupport.ProbeProgram.Run("TextProbe", _home.Folder, shot);
         output.WriteLine(stdout);
 
         var screen = ScreenLine().Match(stdout);

@@ -258,7 +258,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                 var off = Get(offset, axis);
                 if (Movement == MovementType.Elastic && off != 0f)
                 {
-                    at = SmoothDamp(at, at + off, ref speed, Elasticity, dt);
+                    at = Mathf.SmoothDamp(at, at + off, ref speed, Elasticity, float.PositiveInfinity, dt);
                     if (MathF.Abs(speed) < 1f)
                     {
                         speed = 0f;
@@ -474,26 +474,6 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     private static float RubberDelta(float overStretching, float viewSize) =>
         viewSize <= 0f ? 0f : (1f - 1f / (MathF.Abs(overStretching) * 0.55f / viewSize + 1f)) * viewSize * MathF.Sign(overStretching);
-
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = System.Math.Max(0.0001f, smoothTime);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        // never overshoot the target
-        if (target - current > 0f == output > target)
-        {
-            output = target;
-            velocity = (output - target) / dt;
-        }
-
-        return output;
-    }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 

@@ -5,7 +5,7 @@ using ZamoEventBus;
 namespace Common.Business;
 
 /// <summary>One model per scenario row and the current scenario; every change of it is posted on the event bus.</summary>
-public sealed class ScenarioModelManager
+public sealed class ScenarioModelManager : IBusinessManager
 {
     private readonly List<ScenarioModel> _scenarioModels = [];
     private ScenarioModel? _currentScenarioModel;
@@ -19,14 +19,23 @@ public sealed class ScenarioModelManager
     public int CurrentScenarioId => _currentScenarioModel?.Id ?? ScenarioIds.NoId;
 
     /// <summary>Rebuilds the models from the scenario rows, in table order, all unlocked.</summary>
-    public void OnInit() => OnInit(ScenarioRows.All);
+    public void OnInit()
+    {
+        var ids = new List<int>();
+        foreach (var row in Manager.DicDataManager.Instance.AllScenarioData ?? [])
+        {
+            ids.Add(row.Id);
+        }
 
-    internal void OnInit(IEnumerable<(int Id, string SceneName)> rows)
+        OnInit(ids);
+    }
+
+    internal void OnInit(IEnumerable<int> scenarioIds)
     {
         _scenarioModels.Clear();
-        foreach (var row in rows)
+        foreach (var id in scenarioIds)
         {
-            _scenarioModels.Add(new ScenarioModel(row.Id) { IsUnlocked = true });
+            _scenarioModels.Add(new ScenarioModel(id) { IsUnlocked = true });
         }
     }
 

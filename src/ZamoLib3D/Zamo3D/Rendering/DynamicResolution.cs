@@ -85,7 +85,7 @@ public sealed partial class DynamicResolution : MonoSingleton<DynamicResolution>
     }
 
     /// <summary>For a listener that goes away before the monitor does.</summary>
-    public void RemoveQualityChangedListener(Action? listener)
+    public void UnregisterQualityChangedListener(Action? listener)
     {
         if (listener is not null)
         {

@@ -137,7 +137,7 @@ public sealed class DynamicResolutionTests : IDisposable
         monitor.SetQualityLevel(-4);
         Assert.Equal((0, 2), (monitor.CurrentQuality, calls));
 
-        monitor.RemoveQualityChangedListener(Listener);
+        monitor.UnregisterQualityChangedListener(Listener);
         monitor.SetQualityLevel(1);
         Assert.Equal(2, calls);
     }

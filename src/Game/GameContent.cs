@@ -1,0 +1,22 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Every template, scene, sound and string file the game loads by path, registered in one place. A new feature
+/// adds its own registration call here.
+/// </summary>
+public static class GameContent
+{
+    public static ContentRegistry Register(ContentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        GameShaders.Register();
+        Start.StartScene.Register(registry);
+        Art.Audio.GameAudioContent.Register(registry);
+        ZamoL10n.L10nContent.Register(registry);
+        // last: it fills any image or prefab key nothing above registered with a plain stand-in
+        Generated.GameDataContent.Register(registry);
+        return registry;
+    }
+}

@@ -1,0 +1,31 @@
+using ProtoBuf;
+
+namespace Generated.DicData;
+
+/// <summary>
+/// The game's data tables in one container ("Protos/GameDicData.bytes"). A list the file does not hold stays null.
+/// </summary>
+[ProtoContract]
+public sealed class GameDicData
+{
+    [ProtoMember(1)]
+    public List<_GameDicData.IslandData>? IslandData { get; set; }
+
+    [ProtoMember(2)]
+    public List<_GameDicData.MonsterData>? MonsterData { get; set; }
+
+    [ProtoMember(3)]
+    public List<_GameDicData.PropData>? PropData { get; set; }
+
+    [ProtoMember(4)]
+    public List<_GameDicData.ScenarioData>? ScenarioData { get; set; }
+
+    [ProtoMember(5)]
+    public List<_GameDicData.ShopGoodsData>? ShopGoodsData { get; set; }
+
+    [ProtoMember(6)]
+    public List<_GameDicData.VipData>? VipData { get; set; }
+
+    [ProtoMember(7)]
+    public List<_GameDicData.WeaponData>? WeaponData { get; set; }
+}

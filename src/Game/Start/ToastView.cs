@@ -1,0 +1,60 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Engine;
+using Engine.Text;
+
+namespace Game.Start;
+
+/// <summary>
+/// Shows the device toasts near the bottom of the window, one at a time, for 2 s (short) or 3.5 s (long),
+/// as a phone would.
+/// </summary>
+public sealed class ToastView : ScriptBehaviour
+{
+    private const float ShortSeconds = 2f;
+    private const float LongSeconds = 3.5f;
+
+    // toasts may be asked for from any thread
+    private readonly ConcurrentQueue<(string Message, bool Long)> _pending = new();
+    private Engine.UI.Text? _text;
+    private float _hideAt;
+
+    protected override void Awake()
+    {
+        _text = GameObject.GetOrAddComponent<Engine.UI.Text>();
+        _text.FontSize = 22;
+        _text.Color = new Color32(255, 255, 255, 255);
+        _text.Font = FontEngine.CreateFontAsset("DejaVu Sans", "", 22);
+        _text.HorizontalAlignment = HorizontalAlignmentOptions.Center;
+        _text.VerticalAlignment = VerticalAlignmentOptions.Middle;
+        _text.Enabled = false;
+    }
+
+    protected override void OnEnable() => Platform.Plugin.DeviceBridge.ToastRequested += OnToast;
+
+    protected override void OnDisable() => Platform.Plugin.DeviceBridge.ToastRequested -= OnToast;
+
+    protected override void Update()
+    {
+        if (_text is null)
+        {
+            return;
+        }
+
+        if (_text.Enabled && Time.UnscaledTime >= _hideAt)
+        {
+            _text.Enabled = false;
+        }
+
+        if (!_text.Enabled && _pending.TryDequeue(out var toast))
+        {
+            _text.Text = toast.Message;
+            _text.Enabled = true;
+            _hideAt = Time.UnscaledTime + (toast.Long ? LongSeconds : ShortSeconds);
+        }
+
+        Transform.Position = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.1f, 0f);
+    }
+
+    private void OnToast(string message, bool longDuration) => _pending.Enqueue((message, longDuration));
+}

@@ -1,0 +1,7 @@
+namespace ZamoUI.BetterLayout.AspectRatio;
+
+public enum AspectRatioMode
+{
+    WidthDecidesHeight = 0,
+    HeightDecidesWidth = 1,
+}

@@ -1,0 +1,48 @@
+using Engine;
+using Engine.Rendering;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>The game booted headless through the same chain the program runs.</summary>
+public sealed class GameBootTests : IDisposable
+{
+    private readonly LogCapture _log = new();
+    private readonly HeadlessGame _game = new();
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void The_start_scene_comes_up_with_its_island_camera_title_music_and_toasts()
+    {
+        _game.Step(3);
+
+        Assert.Equal(Start.StartScene.Name, SceneManager.GetActiveScene().Name);
+        foreach (var name in new[] { "Island", "Sea", "Sun", "Title", "Music", "Toasts" })
+        {
+            Assert.True(GameObject.Find(name) is not null, name + " is missing from the start scene");
+        }
+
+        Assert.NotNull(Camera.Main);
+        Assert.Equal(5, GameObject.Find("Island")!.Transform.Cast<Transform>().Count(t => t.Name == "Tree"));
+        Assert.Equal("Tentacle Isles", GameObject.Find("Title")!.GetComponent<Engine.UI.Text>()!.Text);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void It_runs_as_the_game_with_its_data_in_the_test_folder_and_its_shading_registered()
+    {
+        Assert.Equal("Tentacle Isles", Application.ProductName);
+        Assert.Equal("TENTACLE_ISLES_HOME", UserDataFolder.HomeVariable);
+        Assert.Equal(Path.GetFullPath(_game.HomeFolder), Application.PersistentDataPath);
+
+        var unit = new Material(Shader.Find(Shader.LitName)!);
+        Assert.True(unit.HasProperty(GameShaders.FlashWhite));
+        Assert.Equal(0f, unit.GetFloat(GameShaders.FlashWhite));
+        Assert.Equal(5f, unit.GetFloat(GameShaders.CampFireRadius));
+    }
+}

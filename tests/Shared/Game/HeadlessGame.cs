@@ -1,0 +1,57 @@
+using Engine;
+using Engine.Hosting;
+using Game;
+
+namespace TestSupport;
+
+/// <summary>
+/// The game started as the program starts it, without a window: the game's identity, every registration and the
+/// start-up chain, on a manual clock and in a fresh user data folder. One at a time per process (engine state is
+/// static); disposing runs the quit sequence and puts the identity back.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly ProductInfo _previousProduct = Application.Product;
+    private readonly TempHome _home;
+    private bool _disposed;
+
+    public HeadlessGame(int width = 450, int height = 950)
+    {
+        Application.Product = GameProduct.Info;
+        // under the game's own home variable, so nothing reaches the real user data folder
+        _home = new TempHome();
+        try
+        {
+            Content = GameContent.Register(new ContentRegistry());
+            Host = new HeadlessHost(width, height, Content);
+            GameStartup.Run();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public HeadlessHost Host { get; } = null!;
+
+    public ContentRegistry Content { get; } = null!;
+
+    public string HomeFolder => _home.Folder;
+
+    /// <summary>Steps frames on the manual clock.</summary>
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Host?.Dispose();
+        _home.Dispose();
+        Application.Product = _previousProduct;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine;
+using Platform.Consent;
+using Xunit.Abstractions;
+using ZamoAds;
+using ZamoLibAds.Tests.Support;
+
+namespace ZamoLibAds.Tests;
+
+public sealed partial class AdScreensTests(ITestOutputHelper output)
+{
+    private static Vector2 CentreOf(string path)
+    {
+        var rect = GameObject.Find(path)!.GetComponent<Engine.UI.RectTransform>()!;
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) / 2;
+        return new Vector2(c.X, c.Y);
+    }
+
+    private static void Tap(AdsWorld world, Vector2 at)
+    {
+        world.Host.Input.Press(at);
+        world.Host.Step();
+        world.Host.Input.Release();
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void The_overlay_takes_taps_as_clicks_and_shows_its_close_button_only_after_the_countdown()
+    {
+        using var world = new AdsWorld(views: true).Loaded();
+        var rewards = 0;
+        var closed = false;
+        world.Ads.ShowRewardedAd("R_Battle", new Ads.ShowRewardedAdCallback(() => rewards++, adClosed: () => closed = true));
+        world.Seconds(0.2);
+        Assert.Null(GameObject.Find("SimAdOverlay/Close"));
+        Assert.StartsWith("Reward in ", GameObject.Find("SimAdOverlay/Countdown")!.GetComponent<Engine.UI.Text>()!.Text,
+            StringComparison.Ordinal);
+
+        Tap(world, CentreOf("SimAdOverlay/Creative"));
+        Assert.Single(world.Recorder.Named("qz_ad_click"));
+
+        world.Seconds(world.Sdk.RewardedCountdownSeconds);
+        Assert.Equal(1, rewards);
+        Tap(world, CentreOf("SimAdOverlay/Close"));
+        world.Seconds(0.1);
+        Assert.True(closed);
+        Assert.Null(GameObject.Find("SimAdOverlay"));
+        Assert.Equal(1, rewards);
+    }
+
+    [Fact]
+    public void The_consent_form_takes_the_answer_and_keeps_it_with_a_consent_string()
+    {
+        using var world = new AdsWorld(views: true);
+        using var sdk = new SimConsentSdk { Region = () => "FR" };
+        int? status = null;
+        sdk.Request(false, s => status = s, _ => { });
+        world.Seconds(0.5);
+        Assert.Equal(SimConsentSdk.StatusRequired, status);
+        bool[]? answer = null;
+        sdk.LoadAndShowForm((required, canRequest, first, update, _) => answer = [required, canRequest, first, update]);
+        world.Seconds(0.1);
+
+        Tap(world, CentreOf("ConsentForm/Panel/Consent"));
+        Assert.Equal([true, true, true, false], answer!);
+        Assert.Null(GameObject.Find("ConsentForm"));
+        Assert.True(sdk.PersonalisedAdsAllowed);
+        Assert.Matches("^[A-Za-z0-9_-]{16}$", sdk.TcString);
+
+        sdk.Request(false, s => status = s, _ => { });
+        world.Seconds(0.5);
+        Assert.Equal(SimConsentSdk.StatusObtained, status);
+    }
+
+    [Fact]
+    public void In_a_window_the_consent_form_then_a_rewarded_ad_with_countdown_and_close_button_are_drawn()
+    {
+        if (!TestSupport.VirtualDisplay.IsInstalled)
+        {
+            output.WriteLine("skipped: Xvfb is not installed");
+            return;
+        }
+
+        using var home = new TestSupport.TempHome();
+        var shot = Path.Combine(home.Folder, "ads.png");
+        var stdout = TestSupport.ProbeProgram.Run("AdsProbe", home.Folder, shot);
+        output.WriteLine(stdout);
+        var pixels = PixelLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value.Replace(" ", "/", StringComparison.Ordinal),
+            m => (R: Num(m, "r"), G: Num(m, "g"), B: Num(m, "b")));
+
+        AssertColour((41, 107, 217), pixels["consent/consent_button"], "the consent button");
+        AssertColour((26, 140, 140), pixels["countdown/creative"], "the rewarded creative during the countdown");
+        AssertColour((242, 242, 242), pixels["close/close_button"], "the close button after the countdown");
+        Assert.Contains("REWARDS 1", stdout, StringComparison.Ordinal);
+        Assert.Contains("RELOADED", stdout, StringComparison.Ordinal);
+        foreach (var moment in new[] { "consent", "countdown", "close" })
+        {
+            Assert.True(File.Exists(Path.Combine(home.Folder, "ads-" + moment + ".png")), moment);
+        }
+
+        var analytics = File.ReadAllText(Path.Combine(home.Folder, "Analytics", "events.jsonl"));
+        foreach (var name in new[] { "qz_ump_first_open", "qz_ad_impression", "qz_ad_close", "Total_Ads_Revenue_001", "qz_revenue" })
+        {
+            Assert.Contains("\"name\":\"" + name + "\"", analytics, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("\"accepted\":true", File.ReadAllText(Path.Combine(home.Folder, "Consent", "consent.json")),
+            StringComparison.Ordinal);
+    }
+
+    private static void AssertColour((int R, int G, int B) expected, (int R, int G, int B) actual, string what) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= 10 && Math.Abs(expected.G - actual.G) <= 10
+            && Math.Abs(expected.B - actual.B) <= 10, $"{what}: expected {expected}, drawn {actual}");
+
+    private static int Num(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"^PIXEL (?<name>\w+ \w+) (?<r>\d+) (?<g>\d+) (?<b>\d+)\r?$", RegexOptions.Multiline)]
+    private static partial Regex PixelLine();
+}

@@ -1,0 +1,262 @@
+using Engine;
+using Engine.Hosting;
+using Platform.Backend;
+using TestSupport;
+using ZamoLibOnline.Tests.Support;
+using ZamoLog;
+using ZamoOnline;
+using ZamoPreferences;
+using ZamoRemoteConfig;
+
+namespace ZamoLibOnline.Tests.ZamoRemoteConfig;
+
+public sealed class FirebaseRemoteConfigProviderTests : IDisposable
+{
+    private const string FirstDocument = """{"com_VersionId": 7, "name": "old", "ratio": 0.5}""";
+    private const string SecondDocument = """{"com_VersionId": 8, "name": "new", "ratio": 0.75}""";
+
+    private readonly TempHome _home = new();
+    private readonly LogCapture _log = new();
+    private readonly LoopbackServer _server = new();
+    private readonly HeadlessHost _host = new();
+    private readonly List<Exception> _reported = [];
+    private readonly List<IDisposable> _launches = [];
+    private double _launchedAt;
+    private double? _readyAt;
+    private int _readyCalls;
+    private int _refreshedCalls;
+
+    public FirebaseRemoteConfigProviderTests()
+    {
+        FirebaseRemoteConfigPreferences.Store = new Preferences(FirebaseRemoteConfigPreferences.StoreName);
+        Log.LogLevel = Log.Level.Debug;
+    }
+
+    public void Dispose()
+    {
+        foreach (var launch in _launches)
+        {
+            launch.Dispose();
+        }
+
+        _host.Dispose();
+        _server.Dispose();
+        Log.LogLevel = Log.Level.Info;
+        _log.Dispose();
+        _home.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_install_is_ready_when_its_fetch_ends_and_serves_the_fetched_values()
+    {
+        _server.Reply(200, FirstDocument);
+        var provider = Launch();
+
+        _host.Until(() => _readyAt is not null);
+        Assert.InRange(_readyAt!.Value, 0, 2.9);
+        Assert.Equal("old", provider.GetString("name", "default"));
+        Assert.Equal(0.5, provider.GetDouble("ratio", 0));
+        Assert.Equal(7, provider.VersionId);
+        Assert.True(FirebaseRemoteConfigPreferences.HasEverFetchedData);
+        Assert.InRange(provider.RefreshedTime, DateTime.Now.AddMinutes(-1), DateTime.Now.AddMinutes(1));
+
+        // the 10 s fall-back finds the signal given and does nothing
+        _host.Step(660);
+        Assert.Equal(1, _readyCalls);
+        Assert.Equal(0, _refreshedCalls);
+        Assert.Empty(_reported);
+    }
+
+    [Fact]
+    public void A_later_launch_with_a_slow_server_is_ready_at_3_s_from_the_cache_then_takes_the_new_values()
+    {
+        LaunchOnceWith(FirstDocument);
+        _server.Hold();
+        _server.Reply(200, SecondDocument);
+        var provider = Launch();
+
+        _host.Step(178);
+        Assert.Null(_readyAt);
+        _host.Step(3);
+        Assert.InRange(_readyAt!.Value, 2.99, 3.05);
+        Assert.Equal("old", provider.GetString("name", "default"));
+        Assert.Contains(_log.Lines, l => l.Text.StartsWith("Pre success, real fetch has not finished yet",
+            StringComparison.Ordinal));
+
+        _server.Release();
+        _host.Until(() => _refreshedCalls == 1);
+        Assert.Equal("new", provider.GetString("name", "default"));
+        Assert.Equal(8, provider.VersionId);
+        Assert.Equal(1, _readyCalls);
+    }
+
+    [Fact]
+    public void A_fresh_install_whose_server_never_answers_is_ready_at_10_s_with_defaults()
+    {
+        _server.Hold();
+        var provider = Launch();
+
+        _host.Step(598);
+        Assert.Null(_readyAt);
+        _host.Step(4);
+        Assert.InRange(_readyAt!.Value, 9.99, 10.05);
+        Assert.Equal("default", provider.GetString("name", "default"));
+        Assert.Equal(0, provider.VersionId);
+        Assert.Equal(DateTime.MinValue, provider.RefreshedTime);
+        Assert.Contains(_log.Lines, l => l.Text.StartsWith("FetchAndActivateAsync timeout", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<int, string> BadReplies => new()
+    {
+        { 500, """{"name": "server error page"}""" },
+        { 404, "not found" },
+        { 200, "this is not json" },
+        { 200, """["an", "array"]""" },
+        { 200, """{"name": "cut off""" },
+        { 200, new string('[', 5000) + new string(']', 5000) },
+        { 200, """{"name": """ + "\"" + new string('x', RemoteConfigService.MaxDocumentBytes) + "\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplies))]
+    public void A_failing_or_hostile_server_keeps_the_cached_values_and_reports_the_failure(int status, string body)
+    {
+        LaunchOnceWith(FirstDocument);
+        _reported.Clear();
+        _server.Reply(status, body);
+        var provider = Launch();
+
+        _host.Until(() => _readyAt is not null);
+        Assert.InRange(_readyAt!.Value, 0, 2.9);
+        Assert.Equal("old", provider.GetString("name", "default"));
+        Assert.Equal(7, provider.VersionId);
+        var report = Assert.IsType<InvalidDataException>(Assert.Single(_reported));
+        Assert.StartsWith("FirebaseException occured, firebaseInitSuccess: True, errorCode: ", report.Message,
+            StringComparison.Ordinal);
+        Assert.IsType<BackendException>(report.InnerException);
+        Assert.Equal(0, _refreshedCalls);
+    }
+
+    [Fact]
+    public void Every_3_hours_a_refresh_fetches_past_the_cache_and_serves_the_new_values()
+    {
+        _server.Reply(200, FirstDocument);
+        var provider = Launch();
+        _host.Until(() => _readyAt is not null);
+        _server.Reply(200, SecondDocument);
+
+        _host.Step(1, 3 * 3600 - 60);
+        Assert.Equal(1, _server.Requests);
+        _host.Step(1, 61);
+        _host.Until(() => _refreshedCalls == 1);
+        Assert.Equal("new", provider.GetString("name", "default"));
+        Assert.Equal(2, _server.Requests);
+
+        _server.Reply(500, "{}");
+        _host.Step(1, 3 * 3600 + 1);
+        _host.Until(() => _server.Requests == 3);
+        _server.Reply(200, FirstDocument);
+        _host.Step(1, 3 * 3600 + 1);
+        _host.Until(() => _refreshedCalls == 2);
+        Assert.Equal("old", provider.GetString("name", "default"));
+    }
+
+    [Fact]
+    public void Values_are_served_after_any_successful_activation()
+    {
+        // the start-up fetch fails: defaults only
+        _server.Reply(500, "{}");
+        var provider = Launch();
+        _host.Until(() => _readyAt is not null);
+        Assert.Equal("default", provider.GetString("name", "default"));
+
+        // a later refresh succeeds with a document without a version id: its values are served all the same
+        _server.Reply(200, """{"name": "refreshed"}""");
+        Assert.True(_host.Await(_host.Run(provider.Refresh), 600));
+        Assert.Equal("refreshed", provider.GetString("name", "default"));
+        Assert.Equal(1, _refreshedCalls);
+
+        // and so for a start-up fetch without a version id, which stores that no data was found
+        var next = Launch();
+        _host.Until(() => _readyAt is not null);
+        Assert.Equal("refreshed", next.GetString("name", "default"));
+        Assert.False(FirebaseRemoteConfigPreferences.HasEverFetchedData);
+    }
+
+    [Fact]
+    public void Test_mode_prefers_a_keys_test_twin_when_it_has_a_value()
+    {
+        _server.Reply(200, """{"name": "plain", "test_name": "twin", "other": "only plain"}""");
+        var provider = Launch();
+        _host.Until(() => _readyAt is not null);
+
+        provider.TestMode = true;
+        Assert.Equal("twin", provider.GetString("name", "default"));
+        Assert.Equal("only plain", provider.GetString("other", "default"));
+        provider.TestMode = false;
+        Assert.Equal("plain", provider.GetString("name", "default"));
+    }
+
+    [Fact]
+    public void Without_a_service_the_fetch_retries_three_times_then_reports_and_serves_defaults()
+    {
+        var provider = new FirebaseRemoteConfigProvider(() => null, FrameDelay.Wait, _reported.Add);
+        _launches.Add(provider);
+        StartLaunch(provider);
+
+        _host.Until(() => _readyAt is not null, 1000);
+        Assert.InRange(_readyAt!.Value, 5.99, 6.1);
+        Assert.Contains(_reported, e => e is NullReferenceException
+            && e.Message == "FirebaseRemoteConfigProvider.Fetch() : FirebaseRemoteConfig.DefaultInstance is null!");
+        Assert.False(provider.GetBoolean("flag", false));
+        Assert.False(_host.Await(_host.Run(provider.Refresh), 10));
+    }
+
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(0L)]
+    [InlineData(long.MaxValue)]
+    public void A_stored_refresh_time_that_is_no_valid_time_reads_as_never(long ticks)
+    {
+        FirebaseRemoteConfigPreferences.RefreshedTimeUtcTicks = ticks;
+        var provider = new FirebaseRemoteConfigProvider(() => null, FrameDelay.Wait, _reported.Add);
+
+        Assert.Equal(DateTime.MinValue, provider.RefreshedTime);
+    }
+
+    private void LaunchOnceWith(string document)
+    {
+        _server.Reply(200, document);
+        Launch();
+        _host.Until(() => _readyAt is not null);
+        foreach (var launch in _launches)
+        {
+            launch.Dispose();
+        }
+    }
+
+    private FirebaseRemoteConfigProvider Launch()
+    {
+        // every launch fetches: the cache expiration is the service's own business, tested with the service
+        var settings = new BackendSettings { RemoteConfigUrl = _server.Url, MinimumFetchInterval = TimeSpan.Zero };
+        var service = new RemoteConfigService(settings, _home.Folder);
+        var provider = new FirebaseRemoteConfigProvider(() => service, FrameDelay.Wait, _reported.Add);
+        _launches.Add(provider);
+        _launches.Add(service);
+        StartLaunch(provider);
+        return provider;
+    }
+
+    private void StartLaunch(FirebaseRemoteConfigProvider provider)
+    {
+        _readyAt = null;
+        _readyCalls = 0;
+        _refreshedCalls = 0;
+        _launchedAt = Time.UnscaledTimeAsDouble;
+        _host.Run(() => provider.Initialize(true, () =>
+        {
+            _readyCalls++;
+            _readyAt = Time.UnscaledTimeAsDouble - _launchedAt;
+        }, () => _refreshedCalls++, false));
+    }
+}
