@@ -16,8 +16,9 @@ namespace SettingsProbe;
 /// Starts the game in a window, applies the stored settings as the start-up does, opens the settings dialog on the
 /// common layer and prints what it shows: STORED music sound vibration quality shadow. With "change" it then
 /// presses the music slider at a quarter, the sound slider left of its start and both switches through the event
-/// system's raycasts, and prints CHANGED with the same fields and ICONS music-on sound-on. The screenshot shows the
-/// dialog after the presses.
+/// system's raycasts, and prints CHANGED with the same fields and ICONS music-on sound-on. At the end: PIXEL name r g b of the
+/// vibration switch's left end (its knob when off, its green track when on) and of the panel; the screenshot shows
+/// the dialog.
 /// </summary>
 internal static class Program
 {
@@ -94,13 +95,17 @@ internal static class Program
                 case 40 when _change:
                     var view = _dialog!.View;
                     Press(Along(view.MusicSlider!, 0.25f));
-                    Press(Along(view.SoundSlider!, -0.2f));
+                    Press(Along(view.SoundSlider!, -0.05f));
                     Press(Centre(view.VibrationSwitchButton!));
                     Press(Centre(view.QualitySwitchButton!));
                     Report("CHANGED");
                     Console.WriteLine("ICONS " + view.MusicOnIcon!.ActiveSelf + " " + view.SoundOnIcon!.ActiveSelf);
                     break;
                 case 70:
+                    var shown = _dialog!.View;
+                    var knobSide = Centre(shown.VibrationSwitchButton!) - new Vector2(18f * Scale(shown.VibrationSwitchButton!), 0f);
+                    Pixel("vibration_left", knobSide);
+                    Pixel("panel", Centre(shown.Version!) + new Vector2(0f, 16f * Scale(shown.Version!)));
                     if (!_renderer.TrySaveScreenshot(_shot))
                     {
                         Console.Error.WriteLine("ERROR screenshot not saved");
@@ -108,6 +113,26 @@ internal static class Program
 
                     break;
             }
+        }
+
+        private void Pixel(string name, Vector2 at)
+        {
+            var frame = _renderer.Capture();
+            if (frame is null)
+            {
+                Console.WriteLine("ERROR no capture");
+                return;
+            }
+
+            var c = frame.GetPixelAtScreenPoint(at.X, at.Y, Screen.Width, Screen.Height);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "PIXEL {0} {1} {2} {3}", name, c.R, c.G, c.B));
+        }
+
+        // screen pixels per canvas unit of the element
+        private static float Scale(Component c)
+        {
+            var corners = Corners(c);
+            return (corners[2].X - corners[0].X) / ((RectTransform)c.Transform).Rect.Width;
         }
 
         private static void Report(string what)
@@ -150,7 +175,7 @@ internal static class Program
             var corners = Corners(slider);
             var y = (corners[0].Y + corners[2].Y) * 0.5f;
             // the handle travels 14 units in from each end
-            var inset = 14f * (corners[2].X - corners[0].X) / ((RectTransform)slider.Transform).Rect.Width;
+            var inset = 14f * Scale(slider);
             return new Vector2(corners[0].X + inset + (corners[2].X - corners[0].X - 2 * inset) * share, y);
         }
 

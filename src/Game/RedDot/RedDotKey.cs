@@ -72,19 +72,16 @@ public readonly struct RedDotKey : IEquatable<RedDotKey>
 
     public bool TryGetParent(out RedDotKey parent)
     {
-        parent = default;
-        if (!IsValid)
-        {
-            return false;
-        }
-
-        var last = path!.LastIndexOf(Separator);
+        // read before writing: the out argument may be this very key
+        var self = path;
+        var last = IsValidPath(self) ? self!.LastIndexOf(Separator) : -1;
         if (last <= 0)
         {
+            parent = default;
             return false;
         }
 
-        parent = new RedDotKey(path[..last]);
+        parent = new RedDotKey(self![..last]);
         return true;
     }
 

@@ -238,13 +238,16 @@ public sealed class RedDotManager : IBusinessManager
 
     private void AddWithAncestors(RedDotKey key)
     {
-        for (var k = key; k.IsValid;)
+        var k = key;
+        while (k.IsValid)
         {
             _activeStates.TryAdd(k, false);
-            if (!k.TryGetParent(out k))
+            if (!k.TryGetParent(out var parent))
             {
                 break;
             }
+
+            k = parent;
         }
     }
 
