@@ -40,7 +40,6 @@ public static class CommonUIContent
         camera.CullingMask = 0;
         camera.ClearFlags = CameraClearFlags.Depth;
         camera.Depth = 10f;
-        camera.AdditionalData.RenderType = CameraRenderType.Overlay;
         view.UiCamera = camera;
     }
 

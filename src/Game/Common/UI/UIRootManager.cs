@@ -43,6 +43,8 @@ public sealed class UIRootManager : MonoSingleton<UIRootManager>
         if (_uiRootView?.UiCamera is { } camera)
         {
             camera.AllowDynamicResolution = false;
+            // an overlay on the main camera's stack (set here: a clone does not copy the camera's pipeline data)
+            camera.AdditionalData.RenderType = CameraRenderType.Overlay;
             // not quite 0: a viewport starting exactly at the edge is treated as full screen on some devices
             camera.Rect = new Rect(0.0001f, 0f, 1f, 1f);
         }
