@@ -39,6 +39,9 @@ public sealed partial class SpiralRootTentacle
 
     internal ReadOnlySpan<float> SharedPathHandleLeadIns => _sharedPathHandleLeadIns;
 
+    /// <summary>Each ring's own end point, the lagging tip blended in by the ring's lag weight.</summary>
+    internal ReadOnlySpan<Vector3> SharedPathDynamicTips => _sharedPathDynamicTips;
+
     private bool ReverseDynamicsActive =>
         Application.IsPlaying && enableReverseDynamics && reverseDynamicsStrength > 0f;
 
@@ -348,7 +351,10 @@ public sealed partial class SpiralRootTentacle
                 centre += GetCurveRandomOffset(t, curveT, n, b, distanceScale, bendTime);
             }
 
-            if (i % BodyColliderSampleStride == 0 || i < 2 || i >= ringCount - 2 || ringCount < 5)
+            // every second ring is enough away from the body; a ring inside a collider's box is always resolved,
+            // or the rings between the pushed ones would stay buried in the body
+            if (i % BodyColliderSampleStride == 0 || i < 2 || i >= ringCount - 2 || ringCount < 5
+                || IsInsideAnyColliderBounds(centre))
             {
                 centre = ResolveBodyColliderIntersection(centre, tangent, t, totalRadius);
             }
@@ -476,7 +482,44 @@ public sealed partial class SpiralRootTentacle
         var s = point + k * soft;
         var h = Mathf.Clamp01(0.55f * k);
         var r = s + (q - s) * h;
-        return point + (r - point) * Mathf.Clamp01(fade);
+        var result = point + (r - point) * Mathf.Clamp01(fade);
+
+        // the soft blend alone can leave a deep point inside the body; then the full push-out holds
+        return IsInsideAnyCollider(result) ? point + (q - point) * Mathf.Clamp01(fade) : result;
+    }
+
+    private bool IsInsideAnyColliderBounds(Vector3 point)
+    {
+        if (!avoidBodyIntersection || !HasBodyColliders || bodyColliderPushStrength <= 0f)
+        {
+            return false;
+        }
+
+        var colliders = bodyAvoidanceColliders!;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is { IsDestroyed: false, IsActiveAndEnabled: true } c && c.Bounds.Contains(point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsInsideAnyCollider(Vector3 point)
+    {
+        var colliders = bodyAvoidanceColliders!;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is { IsDestroyed: false, IsActiveAndEnabled: true } c && c.Bounds.Contains(point)
+                && (c.ClosestPoint(point) - point).LengthSquared() <= 0.000001f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsPointNearColliderBounds(Vector3 q, Collider collider, float pad)
