@@ -92,7 +92,7 @@ public sealed partial class SpiralRootTentacle
     /// </summary>
     private void BuildFrame(Vector3 tangent, ref Vector3 previousNormal, out Vector3 normal, out Vector3 binormal)
     {
-        var t = SafeDirection(tangent, Transform.Forward);
+        var t = SafeDirection(tangent, _nodeForward);
         if (previousNormal.LengthSquared() > 0.0001f)
         {
             var n = previousNormal - t * Vector3.Dot(t, previousNormal);
@@ -112,12 +112,12 @@ public sealed partial class SpiralRootTentacle
     /// <summary>A fresh frame: the root's up, else this node's right, else world right, kept off the tangent.</summary>
     private void BuildFrame(Vector3 tangent, out Vector3 normal, out Vector3 binormal)
     {
-        var t = SafeDirection(tangent, Transform.Forward);
-        var n = RootNode.Up;
+        var t = SafeDirection(tangent, _nodeForward);
+        var n = _rootUp;
         n -= t * Vector3.Dot(n, t);
         if (n.LengthSquared() < 0.0001f)
         {
-            n = Transform.Right;
+            n = _nodeRight;
             n -= t * Vector3.Dot(n, t);
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 // Ring layout, the static-data key, and tube and cap emission.
@@ -123,7 +124,12 @@ public sealed partial class SpiralRootTentacle
     {
         var local = Vector3.Transform(worldPosition, _cachedWorldToLocalMatrix);
         _vertices.Add(local);
-        _normals.Add(Vector3.Transform(worldNormal, _cachedInverseRotation));
+        _normals.Add(Vector3.TransformNormal(worldNormal, _cachedInverseRotationMatrix));
+        Widen(local);
+    }
+
+    private void Widen(Vector3 local)
+    {
         if (_hasGeneratedMeshBounds)
         {
             _generatedMeshBoundsMin = Vector3.Min(_generatedMeshBoundsMin, local);
@@ -142,11 +148,25 @@ public sealed partial class SpiralRootTentacle
         Color32 color)
     {
         var k = cosines.Length;
+        var start = _vertices.Count;
+        CollectionsMarshal.SetCount(_vertices, start + k);
+        CollectionsMarshal.SetCount(_normals, start + k);
+        var positions = CollectionsMarshal.AsSpan(_vertices).Slice(start, k);
+        var normals = CollectionsMarshal.AsSpan(_normals).Slice(start, k);
+        var toLocal = _cachedWorldToLocalMatrix;
+        var rotate = _cachedInverseRotationMatrix;
         for (var j = 0; j < k; j++)
         {
             var normal = cosines[j] * n + sines[j] * b;
-            AddVertex(center + radius * normal, normal);
-            if (_rebuildStaticMeshData)
+            var local = Vector3.Transform(center + radius * normal, toLocal);
+            positions[j] = local;
+            normals[j] = Vector3.TransformNormal(normal, rotate);
+            Widen(local);
+        }
+
+        if (_rebuildStaticMeshData)
+        {
+            for (var j = 0; j < k; j++)
             {
                 _uvs.Add(new Vector2((float)j / k, v));
                 _colors.Add(color);
@@ -181,7 +201,7 @@ public sealed partial class SpiralRootTentacle
 
     private void AddCap(int b, ReadOnlySpan<Vector3> centres, int ring, bool tip, int k, Color32 color)
     {
-        var d = SafeDirection(GetRingTangent(centres, ring), Transform.Forward);
+        var d = SafeDirection(GetRingTangent(centres, ring), _nodeForward);
         var centre = _vertices.Count;
         AddVertex(centres[ring], tip ? d : -d);
         if (!_rebuildStaticMeshData)

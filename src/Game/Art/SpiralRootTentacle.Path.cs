@@ -402,7 +402,7 @@ public sealed partial class SpiralRootTentacle
         var g = Normalized(3f * (p3 - p2));
         if (g.LengthSquared() < 0.0001f)
         {
-            g = SafeDirection(p3 - p0, Transform.Forward);
+            g = SafeDirection(p3 - p0, _nodeForward);
         }
 
         var s = Math.Clamp(tipBloomStart, 0.01f, 0.98f);

@@ -247,7 +247,7 @@ public sealed partial class SpiralRootTentacle
         }
 
         var k = weaponHandleConnectLength;
-        var q1 = k > 0.0001f ? tipPoint + SafeDirection(tipTangent, Transform.Forward) * k : tipPoint;
+        var q1 = k > 0.0001f ? tipPoint + SafeDirection(tipTangent, _nodeForward) * k : tipPoint;
         var q2 = hc + dir * r;
         if (k > 0.0001f)
         {
@@ -308,16 +308,15 @@ public sealed partial class SpiralRootTentacle
             return baseOffset * bloom;
         }
 
-        var node = Transform;
         var side = Vector3.Cross(tangent, dir);
         if (side.LengthSquared() < 0.0001f)
         {
-            side = Vector3.Cross(tangent, node.Up);
+            side = Vector3.Cross(tangent, _nodeUp);
         }
 
         if (side.LengthSquared() < 0.0001f)
         {
-            side = node.Right;
+            side = _nodeRight;
         }
 
         side = Normalized(side);
@@ -344,7 +343,7 @@ public sealed partial class SpiralRootTentacle
         var tangential = RemoveAlong(direction, surfaceNormal);
         if (tangential.LengthSquared() < 0.0001f)
         {
-            tangential = RemoveAlong(Transform.Right, surfaceNormal);
+            tangential = RemoveAlong(_nodeRight, surfaceNormal);
         }
 
         if (tangential.LengthSquared() < 0.0001f)

@@ -162,6 +162,13 @@ public sealed partial class SpiralRootTentacle : ScriptBehaviour
     // caches of one rebuild
     private Matrix4x4 _cachedWorldToLocalMatrix = Matrix4x4.Identity;
     private Quaternion _cachedInverseRotation = Quaternion.Identity;
+    private Matrix4x4 _cachedInverseRotationMatrix = Matrix4x4.Identity;
+
+    // the node's and the root's axes, read once per rebuild for the per-ring fallbacks
+    private Vector3 _nodeForward = Vector3.UnitZ;
+    private Vector3 _nodeRight = Vector3.UnitX;
+    private Vector3 _nodeUp = Vector3.UnitY;
+    private Vector3 _rootUp = Vector3.UnitY;
     private float[] _strandSideCosines = [];
     private float[] _strandSideSines = [];
     private float[] _tubeSideCosines = [];
@@ -234,6 +241,15 @@ public sealed partial class SpiralRootTentacle : ScriptBehaviour
     }
 
     protected override void LateUpdate() => Rebuild();
+
+    private void CacheNodeAxes()
+    {
+        var node = Transform;
+        _nodeForward = node.Forward;
+        _nodeRight = node.Right;
+        _nodeUp = node.Up;
+        _rootUp = RootNode.Up;
+    }
 
     private void ResetDynamicsState()
     {
@@ -313,10 +329,12 @@ public sealed partial class SpiralRootTentacle : ScriptBehaviour
         var node = Transform;
         _cachedWorldToLocalMatrix = node.WorldToLocalMatrix;
         _cachedInverseRotation = Quaternion.Inverse(node.Rotation);
+        _cachedInverseRotationMatrix = Matrix4x4.CreateFromQuaternion(_cachedInverseRotation);
+        CacheNodeAxes();
         EnsureSideLookup(strandSides, ref _strandSideCosines, ref _strandSideSines);
         CacheWeaponHandleFrame();
 
-        var rootTangent = SafeDirection(p1 - p0, node.Forward);
+        var rootTangent = SafeDirection(p1 - p0, _nodeForward);
         var rootSeed = GetStableRootFrameSeed(rootTangent);
 
         var distance = Vector3.Distance(p0, p3);
