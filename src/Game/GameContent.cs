@@ -13,6 +13,8 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(registry);
         GameShaders.Register();
         Start.StartScene.Register(registry);
+        MainBattle.MainBattleContent.Register(registry);
+        Generated.GameDataContent.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
         return registry;

@@ -5,7 +5,7 @@ using ZamoEventBus;
 namespace Common.Business;
 
 /// <summary>One model per scenario row and the current scenario; every change of it is posted on the event bus.</summary>
-public sealed class ScenarioModelManager
+public sealed class ScenarioModelManager : IBusinessManager
 {
     private readonly List<ScenarioModel> _scenarioModels = [];
     private ScenarioModel? _currentScenarioModel;
