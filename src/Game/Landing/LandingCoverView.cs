@@ -31,6 +31,12 @@ public sealed class LandingCoverView : ScriptBehaviour
 
     protected override void Awake()
     {
+        // the whole layer, whatever the window's size
+        var self = GameObject.GetOrAddComponent<RectTransform>();
+        self.AnchorMin = Vector2.Zero;
+        self.AnchorMax = Vector2.One;
+        self.SizeDelta = Vector2.Zero;
+        self.AnchoredPosition = Vector2.Zero;
         var root = Stretch(new GameObject("Cover").AddComponent<RectTransform>(), Transform, Vector2.Zero, Vector2.One);
 
         var bar = Stretch(Child(root, "ProgressBar"), root, new Vector2(0.12f, 0.1f), new Vector2(0.88f, 0.1f));
