@@ -112,6 +112,10 @@ public sealed partial class MainApplication
             && (CommonPreferences.ForceRightToLeftLayout || L10n.CurrentLanguage == Language.Ar);
         LandingStepHelper.ReportLandingStep("InitStreamingAssetsReader");
         StreamingAssetsReader.Initialize();
+        // a data file the package lacks may come from the web, when an address for it is configured
+        ZamoDicData.DicDataManager.WebFetch = static url => WebHelper.FetchBytes(url);
+        ZamoDicData.DicDataManager.WebFallbackRoot ??= Environment.GetEnvironmentVariable(
+            Application.Product.EnvironmentVariable("DATA_URL")) is { Length: > 0 } root ? root.TrimEnd('/') : null;
         LandingStepHelper.ReportLandingStep("InitCloudMessage");
         CloudNotification.Instance.Initialize(new CloudNotificationCallback());
         LandingStepHelper.ReportLandingStep("InitRemoteConfig");
