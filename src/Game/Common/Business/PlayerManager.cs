@@ -599,12 +599,14 @@ public sealed partial class PlayerManager : IBusinessManager
     /// The weapon slots that claimed one-time monster rewards unlocked, read from the battle's rule store: the
     /// monster's flag "MonsterSpecialRewardClaimed_" + id, and its reward cell "1_" + slot.
     /// </summary>
-    private static class ClaimedSlotRewards
+    internal static class ClaimedSlotRewards
     {
         private const string ClaimedPrefix = "MonsterSpecialRewardClaimed_";
         private const int EquipmentSlotType = 1;
 
         private static Preferences? sStore;
+
+        internal static Preferences Store => sStore ??= new Preferences("MainBattle");
 
         public static IEnumerable<int> UnlockedSlots()
         {
@@ -621,8 +623,7 @@ public sealed partial class PlayerManager : IBusinessManager
                     continue;
                 }
 
-                sStore ??= new Preferences("MainBattle");
-                if (sStore.GetBool(ClaimedPrefix + monster.Id.ToString(CultureInfo.InvariantCulture), false))
+                if (Store.GetBool(ClaimedPrefix + monster.Id.ToString(CultureInfo.InvariantCulture), false))
                 {
                     yield return slot;
                 }
