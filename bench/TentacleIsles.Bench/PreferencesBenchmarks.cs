@@ -38,6 +38,15 @@ public class PreferencesBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        // the allocated column counts every thread, the store's writer too; this is the caller's share alone
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+        {
+            _native.setInt("kills", ++_counter);
+        }
+
+        var perSet = (GC.GetAllocatedBytesForCurrentThread() - before) / 10_000.0;
+        Console.WriteLine($"// native set on the calling thread: {perSet:0.###} B per set");
         _native.Dispose();
         Environment.SetEnvironmentVariable(Engine.UserDataFolder.HomeVariable, _previousHome);
         try
@@ -78,6 +87,21 @@ public class PreferencesBenchmarks
 
     [Benchmark]
     public int NativeGetInt() => _native.getInt("level", 0);
+
+    /// <summary>What the battle does on every kill: one native set on the main thread.</summary>
+    [Benchmark]
+    public void NativeSetInt() => _native.setInt("kills", ++_counter);
+
+    [Benchmark]
+    public void NativeSetString() => _native.setString("hero", (++_counter & 1) == 0 ? "Ka'ula" : "Lono");
+
+    /// <summary>A set and a flush as the caller sees them; the disk wait is on the store's writer thread.</summary>
+    [Benchmark]
+    public void NativeSetIntAndFlush()
+    {
+        _native.setInt("kills", ++_counter);
+        _native.flush();
+    }
 
     [Benchmark]
     public void SetInt() => _store.SetInt("level", ++_counter);

@@ -11,6 +11,8 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
+    private static Task? s_warmUp;
+
     private static int Main(string[] args)
     {
         Application.Product = GameProduct.Info;
@@ -60,12 +62,17 @@ internal static class Program
             }
         };
 
+        s_warmUp = StartupWarmUp.Start(!options.Mute);
         GameContent.Register(ContentRegistry.Current);
         RaylibDrawing? drawing = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
             Title = Application.ProductName,
-            CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
+            CreateRenderer = () =>
+            {
+                s_warmUp?.Wait();
+                return (drawing = new RaylibDrawing()).Renderer;
+            },
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,

@@ -13,6 +13,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(registry);
         GameShaders.Register();
         Start.StartScene.Register(registry);
+        MainBattle.MainBattleContent.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
         // last: it fills any image or prefab key nothing above registered with a plain stand-in

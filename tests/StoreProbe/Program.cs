@@ -3,7 +3,7 @@ using Platform.Plugin;
 using ZamoPreferences;
 
 // Writes a known set of values into one kind of store, commits them, then dies without any clean-up.
-// usage: StoreProbe <native-mmkv|native-prefs|preferences|playerprefs> <store name>
+// usage: StoreProbe <native-mmkv|native-prefs|native-mmkv-sets|preferences|playerprefs> <store name>
 if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: StoreProbe <native-mmkv|native-prefs|preferences|playerprefs> <store name>");
@@ -18,6 +18,18 @@ switch (args[0])
         break;
     case "native-prefs":
         WriteNative(new NativePreferences(store));
+        break;
+    case "native-mmkv-sets":
+        // no flush: each set must already be safe when it returns
+        var sets = new NativeMmkvPreferences(store);
+        sets.setString("gone", "removed later");
+        for (var i = 0; i < 200; i++)
+        {
+            sets.setInt("kills", i);
+        }
+
+        sets.setString("text", "hello");
+        sets.removeKey("gone");
         break;
     case "preferences":
         // written before the switch to the fast back-end, as the start-up does it

@@ -34,6 +34,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public long UnderrunFrames { get; private set; }
 
     /// <summary>
+    /// Opens the sound device ahead of the window, from any thread, so <see cref="Open"/> finds it ready; a missing
+    /// device is reported by <see cref="Open"/>, not here.
+    /// </summary>
+    public static void OpenDeviceEarly()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitAudioDevice();
+    }
+
+    /// <summary>
     /// Opens the device; without one (a machine with no sound card, a virtual display) answers a silent output,
     /// so the game runs on without sound.
     /// </summary>
@@ -45,7 +55,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return new SilentAudioOutput();
         }
 
-        Raylib_cs.Raylib.InitAudioDevice();
+        // a program may open the device early, beside the window
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+        }
+
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Debug.LogWarning("No audio device; sound is off");

@@ -32,7 +32,10 @@ public static class RaylibHost
             while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
             {
                 runtime.Tick();
-                frames++;
+                if (frames++ == 0)
+                {
+                    LogFirstFrame();
+                }
             }
 
             var closed = platform.Window.CloseRequested;
@@ -47,6 +50,12 @@ public static class RaylibHost
             platform?.Dispose();
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    private static void LogFirstFrame()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Debug.Log("Window: first frame " + since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start");
     }
 
     private static void OpenWindow(RaylibHostOptions options)

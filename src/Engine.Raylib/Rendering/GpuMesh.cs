@@ -7,8 +7,8 @@ namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// GPU copy of one engine mesh: a raylib mesh per sub-mesh (raylib meshes hold one index list; the vertex streams
-/// are repeated per part). Rebuilt when the vertex or index counts change; otherwise changed channels are
-/// streamed into the existing buffers.
+/// are repeated per part). A dynamic mesh keeps buffers with room to spare, grown by doubling: a change of vertex or
+/// index count within that room streams the changed channels and moves the draw counts, never recreating buffers.
 /// </summary>
 internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
 {
@@ -16,7 +16,9 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
 
     private RlMesh[] _parts = [];
     private int[] _indexCounts = [];
+    private int[] _indexCapacities = [];
     private int _vertexCount = -1;
+    private int _vertexCapacity;
     private int _version = -1;
     private readonly int[] _channelVersions = new int[5];
 
@@ -26,6 +28,9 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
 
     /// <summary>False when the mesh cannot be drawn (too many vertices for 16-bit indices, or empty).</summary>
     public bool Drawable { get; private set; }
+
+    /// <summary>Times the GPU buffers were created; stays put while a dynamic mesh changes within its room.</summary>
+    public int BuildCount { get; private set; }
 
     public ref RlMesh Part(int index) => ref _parts[index];
 
@@ -37,12 +42,13 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
         }
 
         var vertexCount = mesh.VertexCount;
-        var needsRebuild = vertexCount != _vertexCount || mesh.SubMeshCount != _parts.Length || !mesh.IsDynamic;
+        var needsRebuild = !mesh.IsDynamic || mesh.SubMeshCount != _parts.Length || vertexCount > _vertexCapacity
+            || _vertexCapacity == 0;
         if (!needsRebuild)
         {
             for (var s = 0; s < _parts.Length; s++)
             {
-                if (mesh.GetIndexCount(s) != _indexCounts[s])
+                if (mesh.GetIndexCount(s) > _indexCapacities[s] || _parts[s].VaoId == 0)
                 {
                     needsRebuild = true;
                     break;
@@ -69,62 +75,80 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
 
     private void Rebuild(Mesh mesh)
     {
+        var subCount = mesh.SubMeshCount;
+        var oldVertexCapacity = _vertexCapacity;
+        var oldIndexCapacities = _indexCapacities;
         Release();
         var vertexCount = mesh.VertexCount;
         _vertexCount = vertexCount;
         if (vertexCount > MaxVertices)
         {
             Debug.LogError($"Renderer: mesh '{mesh.Name}' has {vertexCount} vertices; at most {MaxVertices} can be drawn");
-            Drawable = false;
             return;
         }
 
-        var subCount = mesh.SubMeshCount;
+        var dynamic = mesh.IsDynamic;
+        _vertexCapacity = dynamic ? Grow(vertexCount, oldVertexCapacity, MaxVertices) : vertexCount;
         _parts = new RlMesh[subCount];
         _indexCounts = new int[subCount];
+        _indexCapacities = new int[subCount];
         Drawable = vertexCount > 0;
+        BuildCount++;
         for (var s = 0; s < subCount; s++)
         {
             var tris = mesh.TriangleSpan(s);
             _indexCounts[s] = tris.Length;
-            var part = new RlMesh(vertexCount, tris.Length / 3);
-            if (vertexCount == 0 || tris.Length == 0)
+            var old = s < oldIndexCapacities.Length ? oldIndexCapacities[s] : 0;
+            var indexCapacity = dynamic ? Grow(tris.Length, old, int.MaxValue / 4) / 3 * 3 : tris.Length;
+            if (!dynamic && (vertexCount == 0 || tris.Length == 0))
             {
-                _parts[s] = part;
+                _parts[s] = new RlMesh(vertexCount, tris.Length / 3);
                 continue;
             }
 
+            // allocated and uploaded at full capacity, then told how much of it to draw
+            var part = new RlMesh(_vertexCapacity, indexCapacity / 3);
             part.AllocVertices();
             part.AllocNormals();
             part.AllocTexCoords();
             part.AllocColors();
             part.AllocIndices();
+            new Span<byte>(part.Vertices, _vertexCapacity * 12).Clear();
+            new Span<byte>(part.Indices, indexCapacity * 2).Clear();
             FillVertices(mesh, part.Vertices);
             FillNormals(mesh, part.Normals);
             FillUv(mesh, part.TexCoords);
             FillColors(mesh, part.Colors);
-            var indices = part.Indices;
-            for (var i = 0; i < tris.Length; i++)
-            {
-                indices[i] = (ushort)tris[i];
-            }
-
-            RL.UploadMesh(ref part, mesh.IsDynamic);
+            FillIndices(tris, part.Indices);
+            RL.UploadMesh(ref part, dynamic);
+            part.VertexCount = vertexCount;
+            part.TriangleCount = tris.Length / 3;
+            _indexCapacities[s] = indexCapacity;
             _parts[s] = part;
         }
     }
 
+    // room for at least twice what the last buffers held, so a growing mesh rebuilds a logarithmic number of times
+    private static int Grow(int needed, int previous, int limit)
+    {
+        var capacity = System.Math.Max(16, previous);
+        while (capacity < needed)
+        {
+            capacity = capacity > limit / 2 ? limit : capacity * 2;
+        }
+
+        return System.Math.Max(needed, System.Math.Min(capacity, limit));
+    }
+
     private void Update(Mesh mesh)
     {
-        var n = _vertexCount;
+        var n = mesh.VertexCount;
+        _vertexCount = n;
+        Drawable = n > 0;
         for (var s = 0; s < _parts.Length; s++)
         {
             ref var part = ref _parts[s];
-            if (part.VaoId == 0)
-            {
-                continue;
-            }
-
+            part.VertexCount = n;
             if (mesh.GetChannelVersion(MeshChannel.Vertices) != _channelVersions[0])
             {
                 FillVertices(mesh, part.Vertices);
@@ -152,14 +176,23 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
             if (mesh.GetChannelVersion(MeshChannel.Triangles) != _channelVersions[4])
             {
                 var tris = mesh.TriangleSpan(s);
-                var indices = part.Indices;
-                for (var i = 0; i < tris.Length; i++)
+                FillIndices(tris, part.Indices);
+                if (tris.Length > 0)
                 {
-                    indices[i] = (ushort)tris[i];
+                    RL.UpdateMeshBuffer(part, RlMesh.VboIdIndexIndices, part.Indices, tris.Length * 2, 0);
                 }
 
-                RL.UpdateMeshBuffer(part, RlMesh.VboIdIndexIndices, indices, tris.Length * 2, 0);
+                _indexCounts[s] = tris.Length;
+                part.TriangleCount = tris.Length / 3;
             }
+        }
+    }
+
+    private static void FillIndices(ReadOnlySpan<int> tris, ushort* indices)
+    {
+        for (var i = 0; i < tris.Length; i++)
+        {
+            indices[i] = (ushort)tris[i];
         }
     }
 
@@ -226,6 +259,8 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
 
         _parts = [];
         _indexCounts = [];
+        _indexCapacities = [];
+        _vertexCapacity = 0;
         Drawable = false;
     }
 

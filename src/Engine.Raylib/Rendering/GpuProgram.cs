@@ -24,6 +24,14 @@ internal sealed unsafe class GpuProgram : IDisposable
     private readonly int _shadowStrength;
     private readonly int _shadowTexel;
     private readonly int _receiveShadows;
+    private readonly int _instanced;
+    private readonly int _modelUniform;
+    private readonly int _instanceAttribute;
+    private readonly Vector4[] _sentMaterial;
+    private readonly bool[] _sentValid;
+    private Engine.Rendering.Material? _appliedMaterial;
+    private int _appliedVersion;
+    private float _instancedSent = -1f;
     private float _receiving = -1f;
     private int _globalsVersion = -1;
     private int _frameApplied = -1;
@@ -60,7 +68,15 @@ internal sealed unsafe class GpuProgram : IDisposable
         _shadowStrength = RL.GetShaderLocation(shader, "u_ShadowStrength");
         _shadowTexel = RL.GetShaderLocation(shader, "u_ShadowTexel");
         _receiveShadows = RL.GetShaderLocation(shader, "u_ReceiveShadows");
+        _instanced = RL.GetShaderLocation(shader, "u_Instanced");
+        _instanceAttribute = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        _modelUniform = Valid ? shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] : -1;
+        _sentMaterial = new Vector4[_materialUniforms.Length];
+        _sentValid = new bool[_materialUniforms.Length];
     }
+
+    /// <summary>True when the vertex stage takes per-instance model matrices.</summary>
+    public bool SupportsInstancing => Valid && _instanced >= 0 && _instanceAttribute >= 0;
 
     public string Name { get; }
 
@@ -114,26 +130,63 @@ internal sealed unsafe class GpuProgram : IDisposable
         }
     }
 
-    /// <summary>Every material uniform of this program, from the material or its shader's defaults, so no value leaks between draws.</summary>
+    /// <summary>
+    /// Every material uniform of this program, from the material or its shader's defaults, so no value leaks between
+    /// draws. Nothing is read when the same material at the same version was applied last; a uniform is sent only
+    /// when its value differs from what the program holds.
+    /// </summary>
     public void ApplyMaterial(Engine.Rendering.Material material)
     {
-        foreach (var (id, type, loc) in _materialUniforms)
+        if (ReferenceEquals(material, _appliedMaterial) && material.Version == _appliedVersion)
         {
-            if (loc < 0)
+            return;
+        }
+
+        _appliedMaterial = material;
+        _appliedVersion = material.Version;
+        for (var i = 0; i < _materialUniforms.Length; i++)
+        {
+            var (id, type, loc) = _materialUniforms[i];
+            if (loc < 0 || type == ShaderPropertyType.Texture)
             {
                 continue;
             }
 
+            var value = type == ShaderPropertyType.Float ? new Vector4(material.GetFloat(id), 0f, 0f, 0f) : material.GetVector(id);
+            ref var sent = ref _sentMaterial[i];
+            if (_sentValid[i] && value.Equals(sent))
+            {
+                continue;
+            }
+
+            sent = value;
+            _sentValid[i] = true;
             if (type == ShaderPropertyType.Float)
             {
-                var v = material.GetFloat(id);
-                RL.SetShaderValue(Shader, loc, &v, UniformType.Float);
+                SetFloat(loc, value.X);
             }
-            else if (type != ShaderPropertyType.Texture)
+            else
             {
-                SetVec4(loc, material.GetVector(id));
+                SetVec4(loc, value);
             }
         }
+    }
+
+    /// <summary>
+    /// Switches the vertex stage between one model matrix uniform and per-instance matrices; raylib's model slot
+    /// points at whichever the next draw call fills.
+    /// </summary>
+    public void SetInstanced(bool instanced)
+    {
+        var v = instanced ? 1f : 0f;
+        if (v == _instancedSent || _instanced < 0)
+        {
+            return;
+        }
+
+        _instancedSent = v;
+        SetFloat(_instanced, v);
+        Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = instanced ? _instanceAttribute : _modelUniform;
     }
 
     /// <summary>Per draw: whether this renderer takes shadows (sent only when it changes).</summary>

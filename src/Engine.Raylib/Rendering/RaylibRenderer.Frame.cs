@@ -12,6 +12,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DrawFrame()
     {
+        DrawCalls = 0;
         var fbWidth = RL.GetRenderWidth();
         var fbHeight = RL.GetRenderHeight();
         Camera.GetDrawOrder(_passes, _baseCameras);
@@ -22,13 +23,10 @@ public sealed unsafe partial class RaylibRenderer
         // one shadow map per frame, framed for the first camera drawn
         if (_passes.Count > 0)
         {
-            _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
+            DrawCalls += _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
         }
 
-        foreach (var pass in _passes)
-        {
-            DrawCamera(pass.Camera, pass.IsOverlay, fbWidth, fbHeight);
-        }
+        DrawCameras(fbWidth, fbHeight);
 
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         OverlayDrawing?.Invoke();
@@ -79,11 +77,19 @@ public sealed unsafe partial class RaylibRenderer
 
         // back to 2D drawing over the whole framebuffer area raylib expects, clipped to this camera
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        if (!_sceneToTarget)
+        {
+            RunCameraRendered(camera, x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    private void RunCameraRendered(Camera camera, int x, int y, int width, int height)
+    {
         if (CameraRendered is { } handler)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            Rlgl.Scissor(x, y, width, height);
             handler(camera);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
@@ -117,13 +123,14 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // 2D gradient in raylib's top-left pixels; depth is untouched (depth testing is off outside 3D mode)
-    private static void DrawSky(int x, int y, int w, int h, int fbWidth, int fbHeight)
+    private void DrawSky(int x, int y, int w, int h, int fbWidth, int fbHeight)
     {
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
 
-        // 2D drawing counts in window units, which differ from framebuffer pixels on high-density screens
-        var sx = (float)RL.GetScreenWidth() / fbWidth;
-        var sy = (float)RL.GetScreenHeight() / fbHeight;
+        // 2D drawing counts in window units, which differ from framebuffer pixels on high-density screens;
+        // in the scene target they are its pixels
+        var sx = _sceneToTarget ? 1f : (float)RL.GetScreenWidth() / fbWidth;
+        var sy = _sceneToTarget ? 1f : (float)RL.GetScreenHeight() / fbHeight;
         RL.DrawRectangleGradientV(
             (int)(x * sx), (int)((fbHeight - (y + h)) * sy), (int)MathF.Ceiling(w * sx), (int)MathF.Ceiling(h * sy),
             ToRl(RenderSettings.SkyColor), ToRl(RenderSettings.SkyHorizonColor));
@@ -131,20 +138,27 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.Viewport(x, y, w, h);
     }
 
+    // Opaque draws arrive grouped by program, material and mesh: each run of one material on one mesh is drawn
+    // in one instanced call. Transparent draws keep their back-to-front order, one call each.
     private void DrawRenderers(Camera camera)
     {
         _drawList.Build(camera);
         var lighting = Lighting(camera.Transform.Position);
         var blend = ShaderBlend.Opaque;
-        foreach (ref readonly var command in _drawList.Commands)
+        var shadowTexture = _shadowMap.Active ? _shadowMap.Texture : default;
+        var commands = _drawList.Commands;
+        for (var i = 0; i < commands.Length;)
         {
+            ref readonly var command = ref commands[i];
             var gpu = GpuMeshFor(command.Mesh);
             if (!gpu.Drawable || command.SubMesh >= gpu.PartCount)
             {
+                i++;
                 continue;
             }
 
-            var shader = command.Material.Shader;
+            var material = command.Material;
+            var shader = material.Shader;
             if (shader.Blend != blend)
             {
                 SetBlend(shader.Blend);
@@ -153,19 +167,65 @@ public sealed unsafe partial class RaylibRenderer
 
             var program = ProgramFor(shader);
             program.ApplyFrame(_pass, lighting);
-            program.ApplyMaterial(command.Material);
+            program.ApplyMaterial(material);
             program.SetReceiveShadows(command.Renderer.ReceiveShadows);
             ref var rlMaterial = ref program.Material;
-            rlMaterial.Maps[1].Texture = _shadowMap.Active ? _shadowMap.Texture : default;
-            var texture = command.Material.MainTexture;
+            rlMaterial.Maps[1].Texture = shadowTexture;
+            var texture = material.MainTexture;
             rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
-            RL.DrawMesh(gpu.Part(command.SubMesh), rlMaterial, Matrix4x4.Transpose(command.Model));
+
+            var run = 1;
+            if (!command.IsTransparent && program.SupportsInstancing)
+            {
+                while (i + run < commands.Length && SameInstanceRun(command, commands[i + run]))
+                {
+                    run++;
+                }
+            }
+
+            if (run > 1)
+            {
+                var transforms = InstanceBuffer(run);
+                for (var k = 0; k < run; k++)
+                {
+                    transforms[k] = Matrix4x4.Transpose(commands[i + k].Model);
+                }
+
+                program.SetInstanced(true);
+                fixed (Matrix4x4* p = transforms)
+                {
+                    RL.DrawMeshInstanced(gpu.Part(command.SubMesh), rlMaterial, p, run);
+                }
+            }
+            else
+            {
+                program.SetInstanced(false);
+                RL.DrawMesh(gpu.Part(command.SubMesh), rlMaterial, Matrix4x4.Transpose(command.Model));
+            }
+
+            DrawCalls++;
+            i += run;
         }
 
         if (blend != ShaderBlend.Opaque)
         {
             SetBlend(ShaderBlend.Opaque);
         }
+    }
+
+    private static bool SameInstanceRun(in DrawCommand first, in DrawCommand next) =>
+        ReferenceEquals(first.Material, next.Material) && ReferenceEquals(first.Mesh, next.Mesh)
+        && first.SubMesh == next.SubMesh && first.Renderer.ReceiveShadows == next.Renderer.ReceiveShadows
+        && !next.IsTransparent;
+
+    private Matrix4x4[] InstanceBuffer(int count)
+    {
+        if (_instanceTransforms.Length < count)
+        {
+            _instanceTransforms = new Matrix4x4[System.Math.Max(count, _instanceTransforms.Length * 2)];
+        }
+
+        return _instanceTransforms;
     }
 
     private static void SetBlend(ShaderBlend blend)

@@ -57,6 +57,7 @@ public sealed unsafe partial class RaylibRenderer
         ref var rlMaterial = ref program.Material;
         var texture = material.MainTexture;
         rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
+        program.SetInstanced(false);
         RL.DrawMesh(gpu.Part(subMesh), rlMaterial, Matrix4x4.Transpose(model));
 
         SetBlend(ShaderBlend.Opaque);

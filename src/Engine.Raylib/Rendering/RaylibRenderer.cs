@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
@@ -33,6 +34,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Func<Mesh, GpuMesh> _gpuMeshFor;
     private int _programsVersion;
     private int _litFeatureCount;
+    private Matrix4x4[] _instanceTransforms = new Matrix4x4[64];
     private int _frame;
     private int _pass;
     private bool _disposed;
@@ -82,6 +84,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount => _frame;
+
+    /// <summary>Mesh draw calls of the last frame's cameras and shadow map (instanced runs count once).</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>
     /// Gives a shader name its own GLSL program (vertex and fragment sources, GLSL 330, raylib attribute names)
@@ -227,6 +232,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         _shadowMap.Dispose();
+        ReleaseSceneTarget();
         _programs.Clear();
     }
 

@@ -3,17 +3,21 @@ namespace Engine.Raylib.Rendering;
 /// <summary>GLSL 330 sources of the built-in programs. Attribute and matrix names are raylib's defaults.</summary>
 internal static class ShaderSources
 {
+    // Repeated meshes draw instanced: each instance brings its model matrix as an attribute and mvp is then the
+    // view-projection alone.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 _MainTex_ST;
+        uniform float u_Instanced;
 
         out vec3 fragWorldPos;
         out vec2 fragTexCoord;
@@ -22,13 +26,26 @@ internal static class ShaderSources
 
         void main()
         {
-            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec4 st = _MainTex_ST;
             if (st.x == 0.0 && st.y == 0.0) st = vec4(1.0, 1.0, 0.0, 0.0);
             fragTexCoord = vertexTexCoord * st.xy + st.zw;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (u_Instanced > 0.5)
+            {
+                vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+                fragWorldPos = world.xyz;
+                // cofactors: the inverse transpose up to a scale, which the fragment stage normalises away
+                mat3 m = mat3(instanceTransform);
+                mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+                fragNormal = cof * vertexNormal * sign(dot(m[0], cross(m[1], m[2])));
+                gl_Position = mvp * world;
+            }
+            else
+            {
+                fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+                fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
         }
         """;
 

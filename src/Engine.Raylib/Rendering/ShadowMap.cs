@@ -17,7 +17,13 @@ internal sealed unsafe class ShadowMap : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    private static readonly Comparison<CasterKey> ByMesh = (a, b) =>
+        a.Mesh != b.Mesh ? a.Mesh.CompareTo(b.Mesh) : a.Index.CompareTo(b.Index);
+
     private readonly GpuProgram _depth;
+    private Caster[] _casters = new Caster[64];
+    private CasterKey[] _keys = new CasterKey[64];
+    private Matrix4x4[] _transforms = new Matrix4x4[64];
     private uint _fbo;
     private uint _depthTexture;
     private int _size;
@@ -46,8 +52,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         Format = Raylib_cs.PixelFormat.UncompressedGrayscale,
     };
 
-    /// <summary>Renders the casters into the map, or turns shadows off when there is no shadowing light.</summary>
-    public void Render(Camera viewer, Func<Mesh, GpuMesh> gpuMeshes)
+    /// <summary>
+    /// Renders the casters into the map, or turns shadows off when there is no shadowing light; answers the draw
+    /// calls made. Casters of one mesh draw in one instanced call.
+    /// </summary>
+    public int Render(Camera viewer, Func<Mesh, GpuMesh> gpuMeshes)
     {
         Active = false;
         var settings = RenderPipelineSettings.Current;
@@ -55,7 +64,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (_failed || light is null || light.Shadows == LightShadows.None || !settings.SupportsMainLightShadows
             || light.ShadowStrength <= 0f || !_depth.Valid || !EnsureTarget(settings.MainLightShadowResolution))
         {
-            return;
+            return 0;
         }
 
         var distance = MathF.Max(1f, settings.ShadowDistance);
@@ -92,12 +101,29 @@ internal sealed unsafe class ShadowMap : IDisposable
 
         // casters draw both sides: open meshes (planes, slabs) still cast
         Rlgl.DisableBackfaceCulling();
+        var count = CollectCasters(light.CullingMask, frustum, gpuMeshes);
+        var calls = DrawCasters(count);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableDepthTest();
+
+        LightViewProjection = viewProjection;
+        Strength = System.Math.Clamp(light.ShadowStrength, 0f, 1f);
+        Active = true;
+        return calls;
+    }
+
+    private int CollectCasters(int cullingMask, in FrustumPlanes frustum, Func<Mesh, GpuMesh> gpuMeshes)
+    {
+        var count = 0;
         var renderers = Engine.Rendering.Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
             if (mr.ShadowCastingMode == ShadowCastingMode.Off
-                || !DrawList.IsVisible(mr, light.CullingMask, frustum, out var mesh, out var model))
+                || !DrawList.IsVisible(mr, cullingMask, frustum, out var mesh, out var model))
             {
                 continue;
             }
@@ -117,20 +143,77 @@ internal sealed unsafe class ShadowMap : IDisposable
                     continue;
                 }
 
-                RL.DrawMesh(gpu.Part(sub), _depth.Material, Matrix4x4.Transpose(model));
+                if (count == _casters.Length)
+                {
+                    Array.Resize(ref _casters, count * 2);
+                    Array.Resize(ref _keys, count * 2);
+                }
+
+                _casters[count] = new Caster(gpu, sub, Matrix4x4.Transpose(model));
+                _keys[count] = new CasterKey((long)mesh.GetInstanceID() * 64 + sub, count);
+                count++;
             }
         }
 
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
-        Rlgl.DisableFramebuffer();
-        Rlgl.DisableDepthTest();
-
-        LightViewProjection = viewProjection;
-        Strength = System.Math.Clamp(light.ShadowStrength, 0f, 1f);
-        Active = true;
+        return count;
     }
+
+    private int DrawCasters(int count)
+    {
+        var keys = _keys.AsSpan(0, count);
+        keys.Sort(ByMesh);
+        var calls = 0;
+        for (var i = 0; i < count;)
+        {
+            var run = 1;
+            while (i + run < count && keys[i + run].Mesh == keys[i].Mesh)
+            {
+                run++;
+            }
+
+            ref readonly var first = ref _casters[keys[i].Index];
+            if (run > 1 && _depth.SupportsInstancing)
+            {
+                if (_transforms.Length < run)
+                {
+                    _transforms = new Matrix4x4[System.Math.Max(run, _transforms.Length * 2)];
+                }
+
+                for (var k = 0; k < run; k++)
+                {
+                    _transforms[k] = _casters[keys[i + k].Index].Model;
+                }
+
+                _depth.SetInstanced(true);
+                fixed (Matrix4x4* p = _transforms)
+                {
+                    RL.DrawMeshInstanced(first.Gpu.Part(first.Sub), _depth.Material, p, run);
+                }
+
+                calls++;
+            }
+            else
+            {
+                _depth.SetInstanced(false);
+                for (var k = 0; k < run; k++)
+                {
+                    ref readonly var c = ref _casters[keys[i + k].Index];
+                    RL.DrawMesh(c.Gpu.Part(c.Sub), _depth.Material, c.Model);
+                    calls++;
+                }
+            }
+
+            i += run;
+        }
+
+        // drop the references so swept meshes are not kept alive by this frame's list
+        Array.Clear(_casters, 0, count);
+        return calls;
+    }
+
+    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model);
+
+    private readonly record struct CasterKey(long Mesh, int Index);
 
     private bool EnsureTarget(int size)
     {

@@ -127,7 +127,11 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
     /// Draws a text under a canvas inside its screen rectangle (pixels, origin bottom-left), aligned there, at its
     /// font size times <paramref name="scale"/> screen pixels per canvas unit, faded by <paramref name="alpha"/>.
     /// </summary>
-    public void DrawInRect(TextWidget text, Rect screenRect, float scale, float alpha)
+    public void DrawInRect(TextWidget text, Rect screenRect, float scale, float alpha) =>
+        DrawInRect(text, screenRect, scale, alpha, null);
+
+    /// <summary>As <see cref="DrawInRect(TextWidget, Rect, float, float)"/>, handing each glyph's quad to a batch instead of drawing it.</summary>
+    internal void DrawInRect(TextWidget text, Rect screenRect, float scale, float alpha, IGlyphSink? sink)
     {
         ArgumentNullException.ThrowIfNull(text);
         var size = text.FontSize * scale;
@@ -156,7 +160,7 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
         };
 
         var colour = text.Color;
-        DrawLines(text, layout, size, top, screenHeight, colour.WithAlpha(colour.A * alpha), screenRect);
+        DrawLines(text, layout, size, top, screenHeight, colour.WithAlpha(colour.A * alpha), screenRect, sink);
     }
 
     /// <summary>Size of the text's lines at its font size, breaking at word gaps past a positive wrap width.</summary>
@@ -302,11 +306,12 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
             _ => topDown,
         };
 
-        DrawLines(text, layout, size, top, screenHeight, text.Color, new Rect(anchor.X, anchor.Y, 0f, 0f));
+        DrawLines(text, layout, size, top, screenHeight, text.Color, new Rect(anchor.X, anchor.Y, 0f, 0f), null);
     }
 
     // lines are aligned across the box: a zero-width box is the anchor point of a text drawn in screen pixels
-    private void DrawLines(TextWidget text, Layout layout, float size, float top, int screenHeight, Color colour, Rect box)
+    private static void DrawLines(TextWidget text, Layout layout, float size, float top, int screenHeight, Color colour, Rect box,
+        IGlyphSink? sink)
     {
         var lineHeight = size * LineSpacing;
         var blockHeight = layout.LineWidths.Count * lineHeight;
@@ -334,7 +339,14 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
             var font = FontOf(layout.Atlases[i]);
             if (cp != ' ')
             {
-                RL.DrawTextCodepoint(font, cp, new Vector2(x, y), size, tint);
+                if (sink is null)
+                {
+                    RL.DrawTextCodepoint(font, cp, new Vector2(x, y), size, tint);
+                }
+                else
+                {
+                    EmitGlyph(sink, font, cp, x, y, size, tint);
+                }
             }
 
             x += Advance(font, cp, size);
@@ -343,6 +355,25 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
 
         layout.Rect = new Rect(left, screenHeight - (top + blockHeight), right - left, blockHeight);
         layout.Drawn = true;
+    }
+
+    // the quad raylib's DrawTextCodepoint would draw
+    private static void EmitGlyph(IGlyphSink sink, Raylib_cs.Font font, int codepoint, float x, float y, float size, Raylib_cs.Color tint)
+    {
+        if (font.BaseSize <= 0 || font.GlyphCount <= 0 || font.Texture.Width <= 0 || font.Texture.Height <= 0)
+        {
+            return;
+        }
+
+        var index = RL.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        var scale = size / font.BaseSize;
+        var pad = (float)font.GlyphPadding;
+        var src = new Raylib_cs.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        var dst = new Raylib_cs.Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale,
+            src.Width * scale, src.Height * scale);
+        sink.Glyph(font.Texture.Id, font.Texture.Width, font.Texture.Height, src, dst, new Color32(tint.R, tint.G, tint.B, tint.A));
     }
 
     private static float LineStart(TextWidget text, Rect box, float width) => text.HorizontalAlignment switch

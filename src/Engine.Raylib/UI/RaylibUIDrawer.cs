@@ -7,19 +7,19 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Engine.Raylib.UI;
 
 /// <summary>
-/// Draws the canvases' draw list over the frame, after the cameras, through the renderer's overlay pass: meshes as
-/// textured triangles, rect clips as scissor boxes, and texts under canvases through the text drawer, in list order.
+/// Draws the canvases' draw list over the frame, after the cameras, through the renderer's overlay pass: meshes and
+/// the glyphs of texts under canvases go into one batch drawn in runs of one texture, program and clip (rect clips
+/// as scissor boxes), with the picture of drawing them in list order.
 /// Graphics whose material's shader has a registered UI program draw through it; others draw with raylib's default.
 /// Create it after the text drawer, so plain texts are laid out first and canvas texts draw over them in order.
 /// </summary>
 public sealed class RaylibUIDrawer : IDisposable
 {
-    // triangles sent per batch check, well inside rlgl's default batch
-    private const int IndicesPerChunk = 3 * 1024;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibTextDrawer? _texts;
     private readonly Action _draw;
     private readonly Dictionary<Engine.Rendering.Shader, UIProgram> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly UIBatch _batch = new();
     private bool _disposed;
 
     public RaylibUIDrawer(RaylibRenderer renderer, RaylibTextDrawer? texts)
@@ -32,6 +32,9 @@ public sealed class RaylibUIDrawer : IDisposable
 
     /// <summary>Commands drawn in the last frame (culled and empty ones are not in the list).</summary>
     public int LastDrawnCount { get; private set; }
+
+    /// <summary>GPU draw calls the last frame's canvases took, texts included.</summary>
+    public int LastDrawCalls { get; private set; }
 
     /// <summary>
     /// Compiles a GLSL 330 fragment program for UI graphics whose material uses the named shader. It gets raylib's
@@ -75,6 +78,11 @@ public sealed class RaylibUIDrawer : IDisposable
 
         _disposed = true;
         _renderer.OverlayDrawing -= _draw;
+        if (RL.IsWindowReady())
+        {
+            _batch.Dispose();
+        }
+
         foreach (var program in _programs.Values)
         {
             program.Dispose();
@@ -88,8 +96,10 @@ public sealed class RaylibUIDrawer : IDisposable
         var list = UIDrawList.Current;
         var commands = list.Commands;
         LastDrawnCount = 0;
+        _batch.ResetCounters();
         if (commands.Length == 0)
         {
+            LastDrawCalls = 0;
             return;
         }
 
@@ -98,41 +108,22 @@ public sealed class RaylibUIDrawer : IDisposable
         var toFbY = RL.GetScreenHeight() > 0 ? (float)RL.GetRenderHeight() / RL.GetScreenHeight() : 1f;
         var vertices = list.Vertices;
         var indices = list.Indices;
-        var scissored = false;
-        Rect scissor = default;
-        var boundTexture = uint.MaxValue;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         for (var c = 0; c < commands.Length; c++)
         {
             ref readonly var command = ref commands[c];
-            if (command.Clipped != scissored || (command.Clipped && command.ClipRect != scissor))
-            {
-                Rlgl.DrawRenderBatchActive();
-                boundTexture = uint.MaxValue;
-                if (command.Clipped)
-                {
-                    var r = command.ClipRect;
-                    Rlgl.EnableScissorTest();
-                    Rlgl.Scissor((int)MathF.Floor(r.XMin * toFbX), (int)MathF.Floor(r.YMin * toFbY),
-                        (int)MathF.Ceiling(r.Width * toFbX), (int)MathF.Ceiling(r.Height * toFbY));
-                }
-                else
-                {
-                    Rlgl.DisableScissorTest();
-                }
-
-                scissored = command.Clipped;
-                scissor = command.ClipRect;
-            }
-
             if (command.IsText)
             {
-                Rlgl.DrawRenderBatchActive();
-                _texts?.DrawInRect(command.Text!, command.ScreenRect, command.Scale, command.Alpha);
-                Rlgl.DrawRenderBatchActive();
-                boundTexture = uint.MaxValue;
+                if (_texts is not null)
+                {
+                    _batch.SetState(0, null, null, command.Clipped, command.ClipRect);
+                    _batch.BeginText(toFbX, toFbY);
+                    _texts.DrawInRect(command.Text!, command.ScreenRect, command.Scale, command.Alpha, _batch);
+                    _batch.EndText();
+                }
+
                 LastDrawnCount++;
                 continue;
             }
@@ -141,54 +132,20 @@ public sealed class RaylibUIDrawer : IDisposable
                 ? _renderer.GetGpuTexture(texture).Id
                 : Rlgl.GetTextureIdDefault();
             UIProgram? program = null;
-            if (command.Material is { IsDestroyed: false } material && _programs.TryGetValue(material.Shader, out program))
+            if (command.Material is { IsDestroyed: false } material)
             {
-                Rlgl.DrawRenderBatchActive();
-                RL.BeginShaderMode(program.Program);
-                program.Apply(material);
-                boundTexture = uint.MaxValue;
+                _programs.TryGetValue(material.Shader, out program);
             }
 
-            // rlgl opens a new draw with a stale mode when only the texture changes, so flush first
-            if (textureId != boundTexture)
-            {
-                Rlgl.DrawRenderBatchActive();
-                boundTexture = textureId;
-            }
-
-            for (var start = 0; start < command.IndexCount; start += IndicesPerChunk)
-            {
-                var count = System.Math.Min(IndicesPerChunk, command.IndexCount - start);
-                Rlgl.CheckRenderBatchLimit(count);
-                Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
-                Rlgl.SetTexture(textureId);
-                for (var i = 0; i < count; i++)
-                {
-                    var v = vertices[command.VertexStart + indices[command.IndexStart + start + i]];
-                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                    Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
-                    Rlgl.Vertex2f(v.Position.X, screenHeight - v.Position.Y);
-                }
-
-                Rlgl.End();
-            }
-
-            if (program is not null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                RL.EndShaderMode();
-                boundTexture = uint.MaxValue;
-            }
-
+            _batch.Reserve(command.VertexCount, toFbX, toFbY);
+            _batch.SetState(textureId, program, command.Material, command.Clipped, command.ClipRect);
+            _batch.AddMesh(vertices.Slice(command.VertexStart, command.VertexCount),
+                indices.Slice(command.IndexStart, command.IndexCount), screenHeight);
             LastDrawnCount++;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        if (scissored)
-        {
-            Rlgl.DisableScissorTest();
-        }
-
+        _batch.Flush(toFbX, toFbY);
+        LastDrawCalls = _batch.DrawCalls;
         Rlgl.EnableBackfaceCulling();
     }
 }

@@ -5,13 +5,16 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// What one camera draws, in order: enabled renderers with a mesh, on the camera's layers whose world bounds touch the
-/// view, one command per sub-mesh. Opaque queues first, near to far; then transparent ones by sorting order and
-/// far to near; ties keep renderer enable order. Reused frame to frame without allocating.
+/// view, one command per sub-mesh. Opaque queues first, grouped by shader, material and mesh (so the renderer can
+/// draw a group at once and skip unchanged state), near to far within a group; then transparent ones by sorting
+/// order and far to near; ties keep renderer enable order. Reused frame to frame without allocating.
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly Comparison<DrawCommand> Order = Compare;
+    private static readonly Comparison<SortKey> Order = Compare;
     private readonly List<DrawCommand> _commands = [];
+    private readonly List<DrawCommand> _unsorted = [];
+    private SortKey[] _keys = [];
 
     public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
 
@@ -46,7 +49,7 @@ public sealed class DrawList
     public void Build(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        _commands.Clear();
+        _unsorted.Clear();
         var cameraPos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var mask = camera.CullingMask;
@@ -71,7 +74,7 @@ public sealed class DrawList
                     continue;
                 }
 
-                _commands.Add(new DrawCommand
+                _unsorted.Add(new DrawCommand
                 {
                     Renderer = mr,
                     Mesh = mesh,
@@ -81,22 +84,51 @@ public sealed class DrawList
                     Queue = material.RenderQueue,
                     SortingOrder = mr.SortingOrder,
                     Distance = distance,
-                    Sequence = _commands.Count,
+                    Sequence = _unsorted.Count,
                 });
             }
         }
 
-        CollectionsMarshal.AsSpan(_commands).Sort(Order);
+        Sort();
     }
 
     public void Clear() => _commands.Clear();
 
-    private static int Compare(DrawCommand a, DrawCommand b)
+    // sorts small keys instead of the commands, then lays the commands out in that order
+    private void Sort()
     {
-        var aTransparent = a.IsTransparent;
-        if (aTransparent != b.IsTransparent)
+        var commands = CollectionsMarshal.AsSpan(_unsorted);
+        if (_keys.Length < commands.Length)
         {
-            return aTransparent ? 1 : -1;
+            _keys = new SortKey[System.Math.Max(commands.Length, _keys.Length * 2)];
+        }
+
+        var keys = _keys.AsSpan(0, commands.Length);
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            var transparent = c.IsTransparent;
+            keys[i] = transparent
+                ? new SortKey(1, c.Queue, c.SortingOrder, 0, 0, -c.Distance, i)
+                : new SortKey(0, c.Queue, c.Material.Shader.GetInstanceID(), c.Material.GetInstanceID(),
+                    c.Mesh.GetInstanceID() * 8 + System.Math.Min(c.SubMesh, 7), c.Distance, i);
+        }
+
+        keys.Sort(Order);
+        _commands.Clear();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            _commands.Add(commands[keys[i].Index]);
+        }
+
+        _unsorted.Clear();
+    }
+
+    private static int Compare(SortKey a, SortKey b)
+    {
+        if (a.Transparent != b.Transparent)
+        {
+            return a.Transparent - b.Transparent;
         }
 
         if (a.Queue != b.Queue)
@@ -104,20 +136,25 @@ public sealed class DrawList
             return a.Queue.CompareTo(b.Queue);
         }
 
-        int c;
-        if (aTransparent)
+        if (a.A != b.A)
         {
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c == 0)
-            {
-                c = b.Distance.CompareTo(a.Distance);
-            }
-        }
-        else
-        {
-            c = a.Distance.CompareTo(b.Distance);
+            return a.A.CompareTo(b.A);
         }
 
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        if (a.B != b.B)
+        {
+            return a.B.CompareTo(b.B);
+        }
+
+        if (a.C != b.C)
+        {
+            return a.C.CompareTo(b.C);
+        }
+
+        var c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
+
+    // opaque: shader, material, mesh and sub-mesh; transparent: sorting order, then far to near
+    private readonly record struct SortKey(int Transparent, int Queue, int A, int B, int C, float Distance, int Index);
 }

@@ -9,9 +9,16 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> EnabledRenderers = [];
+    // Enable and disable are constant time: a disabled renderer leaves a hole that the next read of the list closes
+    // up in one ordered pass, so enable order survives.
+    private static readonly List<Renderer?> EnabledRenderers = [];
+    private static readonly List<Renderer> Compacted = [];
+    private static int s_holes;
 
-    static Renderer() => EngineRuntime.StateReset += EnabledRenderers.Clear;
+    static Renderer() => EngineRuntime.StateReset += ResetRegistry;
+
+    [NonSerialized]
+    private int _registryIndex = -1;
 
     private Material?[] _sharedMaterials = [];
     // a clone starts on the same materials but must make its own copies on first use
@@ -19,7 +26,18 @@ public abstract class Renderer : Behaviour
     private bool _ownsMaterials;
 
     /// <summary>Enabled renderers in enable order; the live list.</summary>
-    public static IReadOnlyList<Renderer> AllRenderers => EnabledRenderers;
+    public static IReadOnlyList<Renderer> AllRenderers
+    {
+        get
+        {
+            if (s_holes > 0)
+            {
+                CloseHoles();
+            }
+
+            return Compacted;
+        }
+    }
 
     /// <summary>World-space box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
@@ -120,11 +138,67 @@ public abstract class Renderer : Behaviour
 
     private protected override void EngineEnable()
     {
-        if (!EnabledRenderers.Contains(this))
+        if (_registryIndex >= 0)
         {
-            EnabledRenderers.Add(this);
+            return;
+        }
+
+        _registryIndex = EnabledRenderers.Count;
+        EnabledRenderers.Add(this);
+        if (s_holes == 0)
+        {
+            // otherwise the next read rebuilds the compact list anyway
+            Compacted.Add(this);
         }
     }
 
-    private protected override void EngineDisable() => EnabledRenderers.Remove(this);
+    private protected override void EngineDisable()
+    {
+        var index = _registryIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        _registryIndex = -1;
+        EnabledRenderers[index] = null;
+        s_holes++;
+    }
+
+    private static void CloseHoles()
+    {
+        var write = 0;
+        for (var read = 0; read < EnabledRenderers.Count; read++)
+        {
+            if (EnabledRenderers[read] is { } r)
+            {
+                r._registryIndex = write;
+                EnabledRenderers[write++] = r;
+            }
+        }
+
+        EnabledRenderers.RemoveRange(write, EnabledRenderers.Count - write);
+        Compacted.Clear();
+        for (var i = 0; i < write; i++)
+        {
+            Compacted.Add(EnabledRenderers[i]!);
+        }
+
+        s_holes = 0;
+    }
+
+    private static void ResetRegistry()
+    {
+        foreach (var r in EnabledRenderers)
+        {
+            if (r is not null)
+            {
+                r._registryIndex = -1;
+            }
+        }
+
+        EnabledRenderers.Clear();
+        Compacted.Clear();
+        s_holes = 0;
+    }
 }

@@ -6,8 +6,9 @@ namespace Platform.Plugin;
 
 /// <summary>
 /// One preference file: an SQLite database in WAL mode with one typed row per key, mirrored in memory so reads never
-/// touch the disk. Every write is committed at once (it survives the process being killed); <see cref="Flush"/>
-/// checkpoints, which also survives losing power. Shared by every handle on the same path and reference counted.
+/// touch the disk. Every write is in the write journal when it returns (it survives the process being killed); the
+/// store's writer thread commits it to the database, and after <see cref="Flush"/> checkpoints, which also survives
+/// losing power. Shared by every handle on the same path and reference counted.
 /// </summary>
 internal sealed partial class PreferenceDatabase
 {
@@ -53,6 +54,7 @@ internal sealed partial class PreferenceDatabase
             {
                 db = new PreferenceDatabase(path);
                 db.OpenOrRecover();
+                db.OpenJournal();
                 Open.Add(path, db);
             }
 
@@ -71,6 +73,7 @@ internal sealed partial class PreferenceDatabase
             }
 
             Open.Remove(_path);
+            CloseJournal();
             lock (_gate)
             {
                 SaveUnsaved();
@@ -102,7 +105,7 @@ internal sealed partial class PreferenceDatabase
         {
             value = value with { Seq = _values.TryGetValue(key, out var old) ? old.Seq : _nextSeq++ };
             _values[key] = value;
-            Persist(key);
+            Record(key, true, value);
         }
     }
 
@@ -112,15 +115,25 @@ internal sealed partial class PreferenceDatabase
         {
             if (_values.Remove(key))
             {
-                Persist(key);
+                Record(key, false, default);
             }
         }
     }
 
+    /// <summary>
+    /// Every value set before it already survives a killed process; the commit and the checkpoint that makes them
+    /// survive power loss run on the writer thread, so the caller never waits for the disk.
+    /// </summary>
     public void Flush()
     {
         lock (_gate)
         {
+            if (_writer is not null)
+            {
+                AskFlush();
+                return;
+            }
+
             SaveUnsaved();
             Checkpoint();
         }
@@ -206,9 +219,11 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
-    private void WriteRow(string key)
+    private void WriteRow(string key) => WriteValue(key, _values.TryGetValue(key, out var value), value);
+
+    private void WriteValue(string key, bool present, in StoredValue value)
     {
-        if (!_values.TryGetValue(key, out var value))
+        if (!present)
         {
             _delete!.Parameters[0].Value = key;
             _delete.ExecuteNonQuery();

@@ -12,13 +12,14 @@ public sealed class DrawListTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private MeshRenderer Put(string name, Vector3 position, string shader = "Lit", int layer = 0, int sortingOrder = 0)
+    private MeshRenderer Put(string name, Vector3 position, string shader = "Lit", int layer = 0, int sortingOrder = 0,
+        Material? material = null)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = position;
         go.AddComponent<MeshFilter>().SharedMesh = _box;
         var r = go.AddComponent<MeshRenderer>();
-        r.SharedMaterial = new Material(Shader.Find(shader)!);
+        r.SharedMaterial = material ?? new Material(Shader.Find(shader)!);
         r.SortingOrder = sortingOrder;
         return r;
     }
@@ -37,15 +38,20 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void Opaque_draws_near_to_far_then_transparent_by_order_and_far_to_near()
+    public void Opaque_draws_group_by_material_near_to_far_then_transparent_by_order_and_far_to_near()
     {
-        Put("far", new Vector3(0f, 0f, 30f));
-        Put("near", new Vector3(0f, 0f, 5f));
+        var stone = new Material(Shader.Find("Lit")!);
+        var moss = new Material(Shader.Find("Lit")!);
+        Put("stone far", new Vector3(0f, 0f, 30f), material: stone);
+        Put("moss near", new Vector3(0f, 0f, 4f), material: moss);
+        Put("stone near", new Vector3(0f, 0f, 5f), material: stone);
+        Put("moss far", new Vector3(0f, 0f, 31f), material: moss);
         Put("glass far", new Vector3(0f, 0f, 20f), "Particles/Alpha");
         Put("glass near", new Vector3(0f, 0f, 8f), "Particles/Alpha");
         Put("glass on top", new Vector3(0f, 0f, 40f), "Particles/Additive", sortingOrder: 1);
 
-        Assert.Equal(["near", "far", "glass far", "glass near", "glass on top"], Drawn());
+        Assert.Equal(
+            ["stone near", "stone far", "moss near", "moss far", "glass far", "glass near", "glass on top"], Drawn());
     }
 
     [Fact]

@@ -152,6 +152,30 @@ public sealed class NativePreferencesTests
         Assert.Equal(2.5, prefs.getDouble("double", 0));
     }
 
+    [Fact]
+    public void Sets_without_a_flush_survive_a_killed_process_and_a_torn_journal_tail_is_ignored()
+    {
+        using var home = new TempHome();
+
+        StoreProbeRunner.WriteAndCrash(home.Folder, "native-mmkv-sets", "Battle");
+        foreach (var journal in Directory.GetFiles(home.PrefsFolder, "Battle.mmkv.db.journal*"))
+        {
+            // what a write cut short by a power cut leaves behind
+            File.AppendAllText(journal, "\u0013\0\0\0half a record");
+        }
+
+        using (var prefs = new NativeMmkvPreferences("Battle"))
+        {
+            Assert.Equal(199, prefs.getInt("kills", -1));
+            Assert.Equal("hello", prefs.getString("text", ""));
+            Assert.False(prefs.containsKey("gone"));
+            prefs.setInt("kills", 200);
+        }
+
+        using var again = new NativeMmkvPreferences("Battle");
+        Assert.Equal(200, again.getInt("kills", -1));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "not a database", "this is not a database file at all, just some text"u8.ToArray() },

@@ -26,12 +26,15 @@ public static class Synth
     {
         ArgumentNullException.ThrowIfNull(compose);
         int samples = Sequencer.SamplesFor(bpm, bars);
-        return AudioClip.Create(name, samples, 1, SoundBuffer.DefaultSampleRate, () =>
+        // a loop takes a good part of a second to render: later runs of the same build read it back
+        var key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"music-{name}-{bpm}-{bars}-{peak}-{GeneratedCache.BuildOf(compose)}");
+        return AudioClip.Create(name, samples, 1, SoundBuffer.DefaultSampleRate, () => GeneratedCache.Floats(key, () =>
         {
             var sequencer = new Sequencer(bpm, bars);
             compose(sequencer);
             sequencer.Buffer.Normalize(peak);
             return sequencer.Buffer.Samples;
-        });
+        }));
     }
 }

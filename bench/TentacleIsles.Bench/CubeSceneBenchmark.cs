@@ -1,0 +1,179 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Raylib.Rendering;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace TentacleIsles.Bench;
+
+/// <summary>
+/// One window frame of N lit cubes on a grid, drawn three ways with the same GLSL program and camera: raw raylib
+/// with one DrawMesh per cube (the baseline), raw raylib with one DrawMeshInstanced, and the engine's renderer
+/// (draw list, culling, state grouping, instancing). Shadows are off for all three so they draw the same work;
+/// <see cref="EngineWithShadows"/> adds the engine's shadow pass. Needs a display (xvfb-run).
+/// </summary>
+[MemoryDiagnoser]
+public unsafe class CubeSceneBenchmark
+{
+    private const int Width = 450;
+    private const int Height = 950;
+    private Matrix4x4[] _transforms = [];
+    private Raylib_cs.Mesh _cube;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Camera3D _camera3D;
+    private int _modelUniform;
+    private int _instanceAttribute;
+    private int _instancedFlag;
+    private HeadlessHost? _host;
+    private RaylibRenderer? _renderer;
+    private Light? _sun;
+
+    [Params(1000, 5000)]
+    public int Cubes { get; set; }
+
+    [GlobalSetup(Targets = [nameof(RawPerMesh), nameof(RawInstanced)])]
+    public void SetupRaw()
+    {
+        OpenWindow();
+        _cube = RL.GenMeshCube(1f, 1f, 1f);
+        var shader = RL.LoadShaderFromMemory(ShaderSources.Vertex, ShaderSources.LitFragment);
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = shader;
+        _modelUniform = shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel];
+        _instanceAttribute = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        _instancedFlag = RL.GetShaderLocation(shader, "u_Instanced");
+        SetVec3(shader, "u_LightDir", Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)));
+        SetVec3(shader, "u_LightColor", Vector3.One);
+        SetVec3(shader, "u_AmbientSky", new Vector3(0.4f));
+        SetVec3(shader, "u_AmbientEquator", new Vector3(0.3f));
+        SetVec3(shader, "u_AmbientGround", new Vector3(0.2f));
+        SetVec4(shader, "_Color", new Vector4(0.8f, 0.5f, 0.3f, 1f));
+        _camera3D = new Raylib_cs.Camera3D(CameraPosition, Vector3.Zero, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
+        _transforms = new Matrix4x4[Cubes];
+        for (var i = 0; i < Cubes; i++)
+        {
+            // raylib's column-vector order
+            _transforms[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(GridPosition(i, Cubes)));
+        }
+    }
+
+    [GlobalSetup(Target = nameof(EngineRenderer))]
+    public void SetupEngine()
+    {
+        OpenWindow();
+        Debug.ConsoleEnabled = false;
+        _host = new HeadlessHost(Width, Height);
+        _renderer = new RaylibRenderer();
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.Rotation = QuaternionX.LookRotation(-CameraPosition, Vector3.UnitY);
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 500f;
+        _sun = new GameObject("sun").AddComponent<Light>();
+        _sun.Type = LightType.Directional;
+        _sun.Transform.Rotation = QuaternionX.LookRotation(new Vector3(0.3f, -1f, 0.4f), Vector3.UnitY);
+        _sun.Shadows = LightShadows.None;
+        var box = PrimitiveMeshes.Box(1f);
+        var material = new Material(Shader.Find(Shader.LitName)!) { Color = new Color(0.8f, 0.5f, 0.3f, 1f) };
+        for (var i = 0; i < Cubes; i++)
+        {
+            var go = new GameObject("cube");
+            go.Transform.Position = GridPosition(i, Cubes);
+            go.AddComponent<MeshFilter>().SharedMesh = box;
+            go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        }
+
+        _host.Step(2);
+    }
+
+    [GlobalSetup(Target = nameof(EngineWithShadows))]
+    public void SetupEngineWithShadows()
+    {
+        SetupEngine();
+        _sun!.Shadows = LightShadows.Soft;
+        _sun.ShadowStrength = 0.8f;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_renderer is not null)
+        {
+            Console.WriteLine($"// engine draw calls per frame at {Cubes} cubes: {_renderer.DrawCalls}");
+            _renderer.Dispose();
+        }
+
+        _host?.Dispose();
+        RL.CloseWindow();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void RawPerMesh()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.SkyBlue);
+        RL.BeginMode3D(_camera3D);
+        SetInstanced(false);
+        for (var i = 0; i < _transforms.Length; i++)
+        {
+            RL.DrawMesh(_cube, _material, _transforms[i]);
+        }
+
+        RL.EndMode3D();
+        RL.EndDrawing();
+    }
+
+    [Benchmark]
+    public void RawInstanced()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.SkyBlue);
+        RL.BeginMode3D(_camera3D);
+        SetInstanced(true);
+        fixed (Matrix4x4* p = _transforms)
+        {
+            RL.DrawMeshInstanced(_cube, _material, p, _transforms.Length);
+        }
+
+        RL.EndMode3D();
+        RL.EndDrawing();
+    }
+
+    [Benchmark]
+    public void EngineRenderer() => _renderer!.Render();
+
+    [Benchmark]
+    public void EngineWithShadows() => _renderer!.Render();
+
+    private static Vector3 CameraPosition => new(0f, 60f, 70f);
+
+    // a square grid around the origin, all of it in view
+    private static Vector3 GridPosition(int i, int count)
+    {
+        var side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        return new Vector3((i % side - side / 2f) * 1.2f, 0f, (i / side - side / 2f) * 1.2f);
+    }
+
+    private static void OpenWindow()
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(Width, Height, "bench");
+        RL.SetTargetFPS(0);
+    }
+
+    private void SetInstanced(bool on)
+    {
+        var flag = on ? 1f : 0f;
+        RL.SetShaderValue(_material.Shader, _instancedFlag, &flag, Raylib_cs.ShaderUniformDataType.Float);
+        _material.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = on ? _instanceAttribute : _modelUniform;
+    }
+
+    private static void SetVec3(Raylib_cs.Shader shader, string name, Vector3 v) =>
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), &v, Raylib_cs.ShaderUniformDataType.Vec3);
+
+    private static void SetVec4(Raylib_cs.Shader shader, string name, Vector4 v) =>
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), &v, Raylib_cs.ShaderUniformDataType.Vec4);
+}

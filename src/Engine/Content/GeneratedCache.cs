@@ -1,0 +1,106 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Content;
+
+/// <summary>
+/// Generated content kept between runs under the user data folder's <c>Cache/</c>, so slow recipes (music) run once
+/// per build. Keys name the recipe and its build; a missing, short or unreadable file is made again and never fails
+/// the caller.
+/// </summary>
+public static class GeneratedCache
+{
+    public const string FolderName = "Cache";
+    private const uint Magic = 0x33464954; // "TIF3"
+
+    /// <summary>The samples cached under <paramref name="key"/>, else what <paramref name="make"/> gives, stored for next time.</summary>
+    public static float[] Floats(string key, Func<float[]> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(make);
+        var path = Path.Combine(UserDataFolder.Resolve(), FolderName, Sanitize(key) + ".f32");
+        if (TryRead(path) is { } cached)
+        {
+            return cached;
+        }
+
+        var made = make();
+        TryWrite(path, made);
+        return made;
+    }
+
+    /// <summary>A key part that changes with every build of the assembly holding <paramref name="recipe"/>.</summary>
+    public static string BuildOf(Delegate recipe)
+    {
+        ArgumentNullException.ThrowIfNull(recipe);
+        return recipe.Method.Module.ModuleVersionId.ToString("N");
+    }
+
+    private static float[]? TryRead(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length < 8 || BitConverter.ToUInt32(bytes, 0) != Magic)
+            {
+                return null;
+            }
+
+            var count = BitConverter.ToInt32(bytes, 4);
+            if (count < 0 || (long)count * 4 != bytes.Length - 8)
+            {
+                return null;
+            }
+
+            var floats = new float[count];
+            MemoryMarshal.Cast<byte, float>(bytes.AsSpan(8)).CopyTo(floats);
+            return floats;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void TryWrite(string path, float[] data)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + ".tmp";
+            using (var file = File.Create(temp))
+            {
+                Span<byte> header = stackalloc byte[8];
+                BitConverter.TryWriteBytes(header, Magic);
+                BitConverter.TryWriteBytes(header[4..], data.Length);
+                file.Write(header);
+                file.Write(MemoryMarshal.AsBytes(data.AsSpan()));
+            }
+
+            // whole or not at all: a reader never sees half a file
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Cache: could not keep " + Path.GetFileName(path) + ": " + e.Message);
+        }
+    }
+
+    private static string Sanitize(string key)
+    {
+        var chars = key.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (!(char.IsAsciiLetterOrDigit(chars[i]) || chars[i] is '-' or '_' or '.'))
+            {
+                chars[i] = '_';
+            }
+        }
+
+        return new string(chars);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Draws repeated cubes (one instanced run) and a glass pane in a real window (virtual display).</summary>
+public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-renderprobe-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_home))
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Instanced_cubes_land_where_the_camera_projects_them_and_glass_blends_over_them()
+    {
+        if (!TestSupport.VirtualDisplay.IsInstalled)
+        {
+            output.WriteLine("skipped: Xvfb is not installed");
+            return;
+        }
+
+        Directory.CreateDirectory(_home);
+        var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "render.png"));
+        output.WriteLine(stdout);
+        var cubes = CubeLine().Matches(stdout).ToDictionary(m => Num(m, "i"), m => (Num(m, "r"), Num(m, "g"), Num(m, "b")));
+
+        // the middle cube sits behind the pane
+        foreach (var i in new[] { 0, 1, 3, 4 })
+        {
+            Assert.True(cubes[i] == (255, 0, 255), $"cube {i} shows {cubes[i]} at its projected pixel");
+        }
+
+        var pane = PaneLine().Match(stdout);
+        Assert.True(pane.Success, "no pane report");
+        foreach (var channel in new[] { "r", "g", "b" })
+        {
+            Assert.InRange(Num(pane, channel), 120, 135);
+        }
+
+        // five cubes in one call, the pane in another
+        Assert.Equal("2", CallsLine().Match(stdout).Groups[1].Value);
+    }
+
+    private static int Num(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"^CUBE (?<i>\d+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex CubeLine();
+
+    [GeneratedRegex(@"^PANE (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex PaneLine();
+
+    [GeneratedRegex(@"^CALLS (\d+)", RegexOptions.Multiline)]
+    private static partial Regex CallsLine();
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Engine.Content;
+using Engine.Raylib;
+using Engine.Raylib.Rendering;
+using Engine.Rendering;
+
+namespace RenderProbe;
+
+/// <summary>
+/// Draws a row of cubes sharing one mesh and one material (drawn as one instanced run) and a half-transparent pane
+/// in front of the middle one, then prints, for the last frame: CUBE i r g b at the pixel the camera projects each
+/// cube centre to, PANE r g b where the pane covers the middle cube, and CALLS n, the mesh draw calls made.
+/// </summary>
+internal static class Program
+{
+    public static readonly Color32 CubeColor = new(255, 0, 255, 255);
+    private static readonly Vector3[] Cubes =
+        [new(-2.4f, 0.6f, 0f), new(-1.2f, -0.9f, 0.5f), new(0f, 0f, 0f), new(1.2f, 1.1f, -0.5f), new(2.4f, -0.3f, 1f)];
+
+    private static int Main(string[] args)
+    {
+        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "renderprobe.png";
+        RaylibRenderer? renderer = null;
+        Camera? camera = null;
+        try
+        {
+            var result = RaylibHost.Run(new RaylibHostOptions
+            {
+                Width = 400,
+                Height = 300,
+                Title = "RenderProbe",
+                Resizable = false,
+                Msaa = false,
+                Sound = false,
+                FrameLimit = 3,
+                ScreenshotPath = shot,
+                CreateRenderer = () => renderer = new RaylibRenderer(),
+                Booted = () => camera = Build(),
+                AfterLastFrame = _ => Report(renderer!, camera!),
+            });
+            return result.ScreenshotSaved ? 0 : 3;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("ERROR " + e.Message);
+            return 2;
+        }
+    }
+
+    private static Camera Build()
+    {
+        Application.RunInBackground = true;
+        var cameraObject = new GameObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -8f);
+        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 3f * MathF.PI / 180f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color32(16, 32, 64, 255);
+
+        var box = PrimitiveMeshes.Box(0.6f);
+        var solid = new Material(Shader.Find(Shader.UnlitName)!) { Color = CubeColor };
+        foreach (var position in Cubes)
+        {
+            var cube = new GameObject("Cube");
+            cube.Transform.Position = position;
+            cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, position.X * 0.3f);
+            cube.AddComponent<MeshFilter>().SharedMesh = box;
+            cube.AddComponent<MeshRenderer>().SharedMaterial = solid;
+        }
+
+        // half-transparent green, nearer the camera than the middle cube; drawn after it, over it
+        var pane = new GameObject("Pane");
+        pane.Transform.Position = new Vector3(0f, 0f, -1.5f);
+        pane.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad();
+        pane.AddComponent<MeshRenderer>().SharedMaterial =
+            new Material(Shader.Find(Shader.ParticlesAlphaName)!) { Color = new Color(0f, 1f, 0f, 0.5f) };
+        return camera;
+    }
+
+    private static void Report(RaylibRenderer renderer, Camera camera)
+    {
+        var frame = renderer.Capture()!;
+        for (var i = 0; i < Cubes.Length; i++)
+        {
+            var p = camera.WorldToViewportPoint(Cubes[i]);
+            var c = frame.GetPixel((int)MathF.Floor(p.X * frame.Width), (int)MathF.Floor((1f - p.Y) * frame.Height));
+            Console.WriteLine($"CUBE {i} {c.R} {c.G} {c.B}");
+        }
+
+        var middle = camera.WorldToViewportPoint(Cubes[2]);
+        var pane = frame.GetPixel((int)MathF.Floor(middle.X * frame.Width), (int)MathF.Floor((1f - middle.Y) * frame.Height));
+        Console.WriteLine($"PANE {pane.R} {pane.G} {pane.B}");
+        Console.WriteLine($"CALLS {renderer.DrawCalls}");
+    }
+}
