@@ -1,4 +1,3 @@
-using Common.Business;
 using MainBattle.Business;
 using MainBattle.Model;
 using MainBattle.Preference;
@@ -83,5 +82,5 @@ internal sealed class RulesWorld : IDisposable
 /// <summary>The hero's weapon slots start with only the hand weapon's open.</summary>
 internal static class PlayerSlots
 {
-    public static void Reset() => PlayerManager.Instance.ResetSlots();
+    public static void Reset() => global::Common.Preference.PlayerPreference.SetUnlockedMainHeroWeaponSlotIndexes([1]);
 }
