@@ -57,10 +57,11 @@ internal sealed class OnlineFixture : IDisposable
         ResetProcessState();
         Host = new HeadlessHost();
         _ownsServer = server is null;
-        Server = server ?? AccountServerHost.StartAsync(new AccountServerOptions
+        // off the engine's thread: its synchronisation context only runs when frames are stepped
+        Server = server ?? Task.Run(() => AccountServerHost.StartAsync(new AccountServerOptions
         {
             DataFolder = Path.Combine(Path.GetTempPath(), "ti-server-" + Guid.NewGuid().ToString("N")),
-        }).GetAwaiter().GetResult();
+        })).GetAwaiter().GetResult();
         Config.Values["auth_UrlConfig"] = "{\"server_root\":\"" + Server.BaseUrl + "\",\"test_server_root\":\"\"}";
         Config.Values["auth_FirebaseUrl"] = Server.TokenServiceUrl;
         RemoteConfig.Instance.Initialize(true, Config, () => { }, () => { });
@@ -119,7 +120,7 @@ internal sealed class OnlineFixture : IDisposable
         Host.Dispose();
         if (_ownsServer)
         {
-            Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Task.Run(() => Server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
 
         Home.Dispose();
