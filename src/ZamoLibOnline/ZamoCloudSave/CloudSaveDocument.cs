@@ -94,17 +94,19 @@ public static class CloudSaveDocument
             throw new JsonException("the document is not UTF-8", e);
         }
 
-        JsonNode? parsed;
         try
         {
-            parsed = JsonNode.Parse(text);
+            return Validate(JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }));
         }
         catch (ArgumentException e)
         {
             // a repeated member name
             throw new JsonException(e.Message, e);
         }
+    }
 
+    private static (int AppVersionCode, JsonObject Members) Validate(JsonNode? parsed)
+    {
         if (parsed is not JsonObject document)
         {
             throw new JsonException("the document is not a JSON object");
