@@ -209,10 +209,26 @@ public abstract class TextWidget : Behaviour, ILayoutElement
         }
     }
 
+    /// <summary>Runs each time a change asks the canvas for a new layout of the text.</summary>
+    protected virtual void OnLayoutMarked()
+    {
+    }
+
+    /// <summary>Runs each time the text is enabled on an active object.</summary>
+    protected virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Runs each time the text is disabled or its object deactivated.</summary>
+    protected virtual void OnDisable()
+    {
+    }
+
     private void MarkLayout()
     {
         if (IsRunning && Transform is RectTransform rt)
         {
+            OnLayoutMarked();
             LayoutRebuilder.MarkLayoutForRebuild(rt);
         }
     }
@@ -225,10 +241,12 @@ public abstract class TextWidget : Behaviour, ILayoutElement
         }
 
         MarkLayout();
+        OnEnable();
     }
 
     private protected override void EngineDisable()
     {
+        OnDisable();
         EnabledTexts.Remove(this);
         if (Transform is RectTransform rt)
         {
