@@ -108,7 +108,7 @@ public sealed class TextLayout
                 // the glyphs from the break on start the next line
                 CloseLine(lineStart, breakAt, fontSize);
                 line++;
-                var shift = Glyphs[breakAt].X;
+                var shift = breakAt < Glyphs.Count ? Glyphs[breakAt].X : x;
                 for (var g = breakAt; g < Glyphs.Count; g++)
                 {
                     var moved = Glyphs[g];

@@ -174,6 +174,13 @@ public class ProgressBar : UIBehaviour, ILayoutController
         }
     }
 
+    /// <summary>The background's colour when the bar is styled by its own settings.</summary>
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set => backgroundColor = value;
+    }
+
     /// <summary>The background's sprite when the bar is styled by its own settings.</summary>
     public Sprite? BackgroundSprite
     {

@@ -55,7 +55,7 @@ public class RoundedRectMaskRawImage : RawImage, ICanvasRaycastFilter
     public RoundedRectMaskRawImage() => _beforeRender = UpdateMaskMaterials;
 
     /// <summary>The shader the mask material must use: its properties, registered once.</summary>
-    public static Shader RegisterShader() => Shader.Find(MaskShaderName) ?? Shader.Register(MaskShaderName,
+    public static Shader RegisterShader() => Shader.Register(MaskShaderName,
         RenderQueue.Transparent, ShaderBlend.Alpha,
         ShaderProperty.Float("_Radius", 0f), ShaderProperty.Float("_EdgeAAScale", 1f), ShaderProperty.Float("_MaskValid", 0f),
         ShaderProperty.Vector("_MaskScreenOrigin", Vector4.Zero), ShaderProperty.Vector("_MaskScreenToUVRow0", Vector4.Zero),
