@@ -111,10 +111,15 @@ public class RoundedRectMaskRawImage : RawImage, ICanvasRaycastFilter
         set => edgeAAScale = value;
     }
 
+    /// <summary>Half the shorter side the radius was authored for.</summary>
     public float ReferenceMinHalfExtent
     {
         get => referenceMinHalfExtent;
-        set => referenceMinHalfExtent = value;
+        set
+        {
+            referenceMinHalfExtent = value;
+            RecomputeRatio();
+        }
     }
 
     /// <summary>The corner radius at the reference size; the drawn radius scales with the shorter side.</summary>
