@@ -13,11 +13,11 @@ using Settings.UI;
 namespace SettingsProbe;
 
 /// <summary>
-/// Starts the game in a window, applies the stored settings as the start-up does, opens the settings dialog on the
-/// common layer and prints what it shows: STORED music sound vibration quality shadow. With "change" it then
+/// Starts the game in a window and, once its launch is through (stored settings applied, UI root built), opens the
+/// settings dialog on the common layer and prints what it shows: STORED music sound vibration quality shadow. With "change" it then
 /// presses the music slider at a quarter, the sound slider left of its start and both switches through the event
 /// system's raycasts, and prints CHANGED with the same fields and ICONS music-on sound-on. At the end: PIXEL name r g b of the
-/// vibration switch's left end (its knob when off, its green track when on) and of the panel; the screenshot shows
+/// vibration switch's left end (its grey knob when off, the track when on) and of the panel; the screenshot shows
 /// the dialog.
 /// </summary>
 internal static class Program
@@ -39,7 +39,7 @@ internal static class Program
                 Resizable = false,
                 Msaa = false,
                 Sound = false,
-                FrameLimit = 90,
+                FrameLimit = 900,
                 CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
                 Booted = () =>
                 {
@@ -80,15 +80,23 @@ internal static class Program
 
         protected override void Update()
         {
+            // the launch applies the stored settings and builds the UI root; the dialog opens once the battle is up
+            if (_frame == 0 && App.ScenarioRouter.Instance.CurrentScenario is not MainBattle.MainBattleScenario)
+            {
+                return;
+            }
+
             _frame++;
             switch (_frame)
             {
                 case 3:
-                    SettingsManager.Instance.Init();
-                    UIRootManager.Instance.Init();
-                    var events = new GameObject("EventSystem");
-                    DontDestroyOnLoad(events);
-                    events.AddComponent<EventSystem>();
+                    if (EventSystem.Current is null)
+                    {
+                        var events = new GameObject("EventSystem");
+                        DontDestroyOnLoad(events);
+                        events.AddComponent<EventSystem>();
+                    }
+
                     Report("STORED");
                     _dialog = SettingsDialogController.Show(UIRootManager.Instance.GetLayer(UILayer.Common));
                     break;
@@ -111,6 +119,7 @@ internal static class Program
                         Console.Error.WriteLine("ERROR screenshot not saved");
                     }
 
+                    Application.Quit();
                     break;
             }
         }

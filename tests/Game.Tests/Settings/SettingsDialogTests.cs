@@ -50,7 +50,7 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.True(dialog.View.MusicOffIcon!.ActiveSelf);
         dialog.View.MusicSlider.Value = 0.6f;
         Assert.True(dialog.View.MusicOnIcon.ActiveSelf);
-        dialog.View.QualitySwitchButton!.IsOn = false;
+        dialog.View.QualitySwitchButton!.OnClick();
         Assert.Equal(1024, RenderPipelineSettings.Current.MainLightShadowResolution);
 
         var closed = 0;

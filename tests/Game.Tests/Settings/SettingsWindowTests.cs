@@ -40,8 +40,9 @@ public sealed partial class SettingsWindowTests(ITestOutputHelper output) : IDis
         var pixels = PixelLine().Matches(second).ToDictionary(m => m.Groups["name"].Value,
             m => (R: int.Parse(m.Groups["r"].Value), G: int.Parse(m.Groups["g"].Value), B: int.Parse(m.Groups["b"].Value)));
         Assert.True(pixels["panel"] is { R: > 230, G: > 220, B: > 190 }, "the cream panel is not drawn: " + pixels["panel"]);
-        // switched off, the knob sits at the left end of the switch
-        Assert.True(pixels["vibration_left"] is { R: > 230, G: > 230, B: > 230 }, "the switch is not shown off");
+        // switched off, the grey knob sits at the left end of the switch
+        var (r, g, b) = pixels["vibration_left"];
+        Assert.True(r is > 120 and < 200 && Math.Abs(r - g) < 16 && Math.Abs(g - b) < 16, "the switch is not shown off");
         Assert.True(new FileInfo(shot).Length > 1000);
     }
 

@@ -1,3 +1,4 @@
+using Common.UI.View;
 using System.Numerics;
 using Engine;
 using Engine.Tweening;
@@ -9,7 +10,7 @@ using ZamoUI.UIManager;
 namespace Settings.UI;
 
 /// <summary>The password prompt in front of the developer console: a title, a masked input, OK and Cancel.</summary>
-public sealed class DeveloperPasswordPrompt : ModalDialog
+public sealed class DeveloperPasswordPrompt : AppDialog
 {
     [SerializeField] private InputField? inputField;
     [SerializeField] private BetterButton? okButton;
@@ -26,7 +27,7 @@ public sealed class DeveloperPasswordPrompt : ModalDialog
 /// Asks for the developer password. OK runs the check and closes the prompt only when it passes; an empty or wrong
 /// input makes the field tremble and the prompt stays. Cancel closes it. Attempts are not limited.
 /// </summary>
-public sealed class DeveloperPasswordPromptController : ModalDialogController<DeveloperPasswordPrompt, IUIPresenter>
+public sealed class DeveloperPasswordPromptController : AppDialogController<DeveloperPasswordPrompt, IUIPresenter>
 {
     public const string TemplatePath = "UI/Settings/DeveloperPasswordPrompt";
     public new const string Tag = "MainBattleScene://DeveloperPasswordPrompt";

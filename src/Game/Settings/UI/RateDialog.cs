@@ -1,3 +1,4 @@
+using Common.UI.View;
 using Engine;
 using Engine.UI;
 using ZamoUI;
@@ -5,7 +6,7 @@ using ZamoUI;
 namespace Settings.UI;
 
 /// <summary>The rate dialog's parts, wired in its template: the face, five stars, the rate and close buttons.</summary>
-public sealed class RateDialog : ModalDialog
+public sealed class RateDialog : AppDialog
 {
     [SerializeField] private Image? rateIcon;
     [SerializeField] private BetterButton?[] starButtons = [];

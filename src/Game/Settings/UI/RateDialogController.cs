@@ -1,3 +1,4 @@
+using Common.UI.View;
 using Common;
 using Engine;
 using Engine.UI;
@@ -10,7 +11,7 @@ namespace Settings.UI;
 
 /// <summary>The rate dialog: one to five stars, a face that follows them, and a rate or feedback button.</summary>
 [UIRequiresPresenter(typeof(RateDialogUIPresenter))]
-public sealed class RateDialogController : ModalDialogController<RateDialog, RateDialogUIContract.IP>,
+public sealed class RateDialogController : AppDialogController<RateDialog, RateDialogUIContract.IP>,
     RateDialogUIContract.IV
 {
     public new const string Tag = "MainBattleScene://RateDialog";
@@ -115,7 +116,7 @@ public sealed class RateDialogController : ModalDialogController<RateDialog, Rat
         CloseView();
     }
 
-    protected override void OnMaskClicked() => CloseView();
+    public override void OnMaskClicked() => CloseView();
 
     protected override void OnAwake()
     {

@@ -31,17 +31,12 @@ internal static class SettingsArt
         OutlineWidth = 2.5f,
     }));
 
-    /// <summary>A switch track with its knob at one end: green with the knob right when on, grey left when off.</summary>
-    public static Sprite Switch(bool on) => Draw(72, 36, c =>
-    {
-        var fill = on ? Leaf : Grey;
-        c.Add(new SdfLayer(SdfShape.RoundedBox(c.Center, new Vector2(35f, 17f), 17f), fill)
-        {
-            OutlineColor = Color.Lerp(fill, Color.Black, 0.35f),
-            OutlineWidth = 2f,
-        });
-        c.Add(SdfShape.Circle(new Vector2(on ? 54f : 18f, 18f), 13f), Color.White);
-    });
+    public static Sprite SwitchTrack() => SdfSprites.NineSliceButton(72, 36, 17f, new Color(0.85f, 0.82f, 0.75f),
+        Color.Lerp(Grey, Color.Black, 0.3f), 2f);
+
+    /// <summary>The switch's knob: green when on, grey when off.</summary>
+    public static Sprite SwitchKnob(bool on) => Draw(30, 30, c =>
+        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 14f), on ? Leaf : Grey) { OutlineColor = Color.White, OutlineWidth = 2.5f }));
 
     public static Sprite Close() => Draw(48, 48, c =>
     {

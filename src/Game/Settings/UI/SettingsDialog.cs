@@ -1,3 +1,4 @@
+using Common.UI.View;
 using Engine;
 using Engine.UI;
 using ZamoUI;
@@ -5,13 +6,13 @@ using ZamoUI;
 namespace Settings.UI;
 
 /// <summary>The settings dialog's parts, wired in its template; every one may be missing.</summary>
-public sealed class SettingsDialog : ModalDialog
+public sealed class SettingsDialog : AppDialog
 {
     [SerializeField] private BetterButton? gmBtn;
     [SerializeField] private Slider? musicSlider;
     [SerializeField] private Slider? soundSlider;
-    [SerializeField] private Toggle? vibrationSwitchButton;
-    [SerializeField] private Toggle? qualitySwitchButton;
+    [SerializeField] private SwitchButton? vibrationSwitchButton;
+    [SerializeField] private SwitchButton? qualitySwitchButton;
     [SerializeField] private GameObject? musicOffIcon;
     [SerializeField] private GameObject? musicOnIcon;
     [SerializeField] private GameObject? soundOffIcon;
@@ -31,9 +32,9 @@ public sealed class SettingsDialog : ModalDialog
 
     public Slider? SoundSlider { get => soundSlider; set => soundSlider = value; }
 
-    public Toggle? VibrationSwitchButton { get => vibrationSwitchButton; set => vibrationSwitchButton = value; }
+    public SwitchButton? VibrationSwitchButton { get => vibrationSwitchButton; set => vibrationSwitchButton = value; }
 
-    public Toggle? QualitySwitchButton { get => qualitySwitchButton; set => qualitySwitchButton = value; }
+    public SwitchButton? QualitySwitchButton { get => qualitySwitchButton; set => qualitySwitchButton = value; }
 
     public GameObject? MusicOffIcon { get => musicOffIcon; set => musicOffIcon = value; }
 

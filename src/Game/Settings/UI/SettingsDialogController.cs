@@ -1,3 +1,4 @@
+using Common.UI.View;
 using App;
 using Engine;
 using Generated;
@@ -12,7 +13,7 @@ namespace Settings.UI;
 /// id with a copy button, and a hidden button that opens the developer console behind a password.
 /// </summary>
 [UIRequiresPresenter(typeof(SettingsDialogUIPresenter))]
-public sealed class SettingsDialogController : ModalDialogController<SettingsDialog, SettingsDialogUIContract.IP>,
+public sealed class SettingsDialogController : AppDialogController<SettingsDialog, SettingsDialogUIContract.IP>,
     SettingsDialogUIContract.IV
 {
     public new const string Tag = "MainBattleScene://SettingsDialog";
@@ -20,8 +21,8 @@ public sealed class SettingsDialogController : ModalDialogController<SettingsDia
     private BetterButtonBinding? _boundGmButton;
     private Engine.UI.Slider? _boundMusicSlider;
     private Engine.UI.Slider? _boundSoundSlider;
-    private Engine.UI.Toggle? _boundVibrationSwitchButton;
-    private Engine.UI.Toggle? _boundQualitySwitchButton;
+    private SwitchButton? _boundVibrationSwitchButton;
+    private SwitchButton? _boundQualitySwitchButton;
     private BetterButtonBinding? _boundCopyButton;
     private BetterButtonBinding? _boundCloseButton;
     private bool _isDismissing;
@@ -72,7 +73,7 @@ public sealed class SettingsDialogController : ModalDialogController<SettingsDia
         return true;
     }
 
-    protected override void OnMaskClicked() => CloseView();
+    public override void OnMaskClicked() => CloseView();
 
     protected override void OnAwake()
     {
@@ -134,8 +135,8 @@ public sealed class SettingsDialogController : ModalDialogController<SettingsDia
         var settings = SettingsManager.Instance;
         View.MusicSlider?.SetValueWithoutNotify(settings.MusicVolume);
         View.SoundSlider?.SetValueWithoutNotify(settings.SoundVolume);
-        View.VibrationSwitchButton?.SetIsOnWithoutNotify(settings.VibrationEnabled);
-        View.QualitySwitchButton?.SetIsOnWithoutNotify(settings.QualityEnabled);
+        View.VibrationSwitchButton?.SetIsOn(settings.VibrationEnabled, notify: false);
+        View.QualitySwitchButton?.SetIsOn(settings.QualityEnabled, notify: false);
         ShowIcons(View.MusicOnIcon, View.MusicOffIcon, !SettingsManager.IsZero(settings.MusicVolume));
         ShowIcons(View.SoundOnIcon, View.SoundOffIcon, !SettingsManager.IsZero(settings.SoundVolume));
         ShowIcons(View.VibrationOnIcon, View.VibrationOffIcon, settings.VibrationEnabled);
@@ -164,9 +165,15 @@ public sealed class SettingsDialogController : ModalDialogController<SettingsDia
         _boundSoundSlider = View.SoundSlider;
         _boundSoundSlider?.OnValueChanged.AddListener(_onSoundVolumeChanged);
         _boundVibrationSwitchButton = View.VibrationSwitchButton;
-        _boundVibrationSwitchButton?.OnValueChanged.AddListener(_onVibrationEnabledChanged);
+        if (_boundVibrationSwitchButton is not null)
+        {
+            _boundVibrationSwitchButton.ValueChanged += _onVibrationEnabledChanged;
+        }
         _boundQualitySwitchButton = View.QualitySwitchButton;
-        _boundQualitySwitchButton?.OnValueChanged.AddListener(_onQualityEnabledChanged);
+        if (_boundQualitySwitchButton is not null)
+        {
+            _boundQualitySwitchButton.ValueChanged += _onQualityEnabledChanged;
+        }
     }
 
     private void Unbind()
@@ -177,8 +184,15 @@ public sealed class SettingsDialogController : ModalDialogController<SettingsDia
         _boundGmButton = _boundCopyButton = _boundCloseButton = null;
         _boundMusicSlider?.OnValueChanged.RemoveListener(_onMusicVolumeChanged);
         _boundSoundSlider?.OnValueChanged.RemoveListener(_onSoundVolumeChanged);
-        _boundVibrationSwitchButton?.OnValueChanged.RemoveListener(_onVibrationEnabledChanged);
-        _boundQualitySwitchButton?.OnValueChanged.RemoveListener(_onQualityEnabledChanged);
+        if (_boundVibrationSwitchButton is not null)
+        {
+            _boundVibrationSwitchButton.ValueChanged -= _onVibrationEnabledChanged;
+        }
+
+        if (_boundQualitySwitchButton is not null)
+        {
+            _boundQualitySwitchButton.ValueChanged -= _onQualityEnabledChanged;
+        }
         _boundMusicSlider = _boundSoundSlider = null;
         _boundVibrationSwitchButton = _boundQualitySwitchButton = null;
     }

@@ -1,3 +1,4 @@
+using Common.UI.View;
 using System.Numerics;
 using Engine;
 using Engine.Content;
@@ -141,7 +142,7 @@ public static class SettingsUIContent
     }
 
     /// <summary>The mask and the animated content with its centred panel; returns the panel's column.</summary>
-    private static RectTransform DialogFrame(GameObject root, ModalDialog dialog)
+    private static RectTransform DialogFrame(GameObject root, AppDialog dialog)
     {
         Stretch(root.AddComponent<RectTransform>());
 
@@ -151,7 +152,7 @@ public static class SettingsUIContent
         mask.GameObject.AddComponent<Image>().Color = Color.Black;
         mask.GameObject.AddComponent<Button>();
         var maskView = mask.GameObject.AddComponent<MaskView>();
-        maskView.Alpha = ModalDialog.DefaultMaskViewAlpha;
+        maskView.Alpha = AppDialog.DefaultMaskViewAlpha;
         maskView.OpenAnimDuration = 0.2f;
         maskView.CloseAnimDuration = 0.2f;
         dialog.MaskView = maskView;
@@ -236,20 +237,26 @@ public static class SettingsUIContent
         return slider;
     }
 
-    private static Toggle Switch(RectTransform row, string name)
+    private static SwitchButton Switch(RectTransform row, string name)
     {
         var rect = Leaf(row, name, 72f, 36f);
         rect.GetComponent<LinearLayoutParameter>()!.GravityVertical = GravityVertical.Center;
-        var off = rect.GameObject.AddComponent<Image>();
-        off.Sprite = SettingsArt.Switch(false);
-        var onNode = Node(rect, "On");
-        Stretch(onNode);
-        var on = onNode.GameObject.AddComponent<Image>();
-        on.Sprite = SettingsArt.Switch(true);
-        on.RaycastTarget = false;
-        var toggle = rect.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = off;
-        toggle.Graphic = on;
+        var track = rect.GameObject.AddComponent<Image>();
+        track.Sprite = SettingsArt.SwitchTrack();
+        track.Type = Image.ImageType.Sliced;
+        var button = rect.GameObject.AddComponent<BetterButton>();
+        var knob = Node(rect, "Knob");
+        knob.AnchorMin = knob.AnchorMax = new Vector2(0.5f, 0.5f);
+        knob.SizeDelta = new Vector2(30f, 30f);
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.RaycastTarget = false;
+        var toggle = rect.GameObject.AddComponent<SwitchButton>();
+        toggle.Button = button;
+        toggle.SwitchIcon = knobImage;
+        toggle.OnSprite = SettingsArt.SwitchKnob(true);
+        toggle.OffSprite = SettingsArt.SwitchKnob(false);
+        toggle.OnPositionX = 18f;
+        toggle.OffPositionX = -18f;
         return toggle;
     }
 

@@ -2,14 +2,15 @@ using Engine;
 using ZamoUI;
 using ZamoUI.MVP;
 using ZamoUI.PopupView;
+using ZamoUtils;
 
-namespace Settings.UI;
+namespace Common.UI.View;
 
 /// <summary>
-/// A modal dialog: a dimming mask behind an animated content panel, shown when the content's animation ends and
-/// gone when both have finished their exit animations.
+/// The base of every modal dialog: a dimming mask behind an animated content panel. It is shown when the content's
+/// animation ends and dismissed when both the mask and the content have finished theirs.
 /// </summary>
-public class ModalDialog : PopupUIView
+public class AppDialog : PopupUIView
 {
     public const float DefaultMaskViewAlpha = 178f;
 
@@ -48,37 +49,35 @@ public class ModalDialog : PopupUIView
     public override void OnDismiss(Action onDismissed)
     {
         ArgumentNullException.ThrowIfNull(onDismissed);
-        var pending = 2;
-        void CountDown()
-        {
-            if (--pending == 0)
-            {
-                base.OnDismiss(onDismissed);
-            }
-        }
-
+        var latch = new CountDownLatch(2, () => base.OnDismiss(onDismissed));
         if (maskView.Exists())
         {
-            maskView.Dismiss(CountDown);
+            maskView.Dismiss(latch.CountDown);
         }
         else
         {
-            CountDown();
+            latch.CountDown();
         }
 
         if (animatableView.Exists())
         {
-            animatableView.Dismiss(CountDown);
+            animatableView.Dismiss(latch.CountDown);
         }
         else
         {
-            CountDown();
+            latch.CountDown();
         }
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
+        OnDialogEnable();
+    }
+
+    /// <summary>Runs each time the dialog's component is enabled: the mask takes its dialog opacity.</summary>
+    protected virtual void OnDialogEnable()
+    {
         if (maskView.Exists())
         {
             maskView.Alpha = DefaultMaskViewAlpha;
@@ -86,9 +85,9 @@ public class ModalDialog : PopupUIView
     }
 }
 
-/// <summary>The controller side of a modal dialog: interactive (takes the back key); a tap on the mask closes it.</summary>
-public abstract class ModalDialogController<TDialog, TPresenter> : PopupUIViewController<TDialog, TPresenter>
-    where TDialog : ModalDialog
+/// <summary>The controller of a modal dialog: always interactive; a tap on the mask dismisses it unless overridden.</summary>
+public abstract class AppDialogController<TAppDialog, TPresenter> : PopupUIViewController<TAppDialog, TPresenter>
+    where TAppDialog : AppDialog
     where TPresenter : class, IUIPresenter
 {
     public override bool IsInteractive => true;
@@ -102,5 +101,5 @@ public abstract class ModalDialogController<TDialog, TPresenter> : PopupUIViewCo
         }
     }
 
-    protected virtual void OnMaskClicked() => DismissView(null);
+    public virtual void OnMaskClicked() => DismissView(null);
 }

@@ -1,0 +1,6 @@
+namespace MainBattle._3d;
+
+/// <summary>What a battle unit may ask of the battle director; the director fills it in.</summary>
+public interface IMainBattleTD
+{
+}
