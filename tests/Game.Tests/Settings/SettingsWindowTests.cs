@@ -27,6 +27,21 @@ public sealed partial class SettingsWindowTests(ITestOutputHelper output) : IDis
         }
 
         Directory.CreateDirectory(_home);
+        // the child is the game: it reads its home from the game's own variable
+        var previous = Engine.Application.Product;
+        Engine.Application.Product = GameProduct.Info;
+        try
+        {
+            RunTwice();
+        }
+        finally
+        {
+            Engine.Application.Product = previous;
+        }
+    }
+
+    private void RunTwice()
+    {
         var first = ProbeProgram.Run("SettingsProbe", _home, Path.Combine(_home, "first.png"), "change");
         output.WriteLine(first);
         Assert.Contains("STORED 1.00 1.00 True True 2048", first, StringComparison.Ordinal);
