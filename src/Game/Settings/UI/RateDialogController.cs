@@ -1,5 +1,5 @@
-using Common.UI.View;
 using Common;
+using Common.UI.View;
 using Engine;
 using Engine.UI;
 using Generated;

@@ -1,5 +1,5 @@
-using Common.UI.View;
 using App;
+using Common.UI.View;
 using Engine;
 using Generated;
 using ZamoUI.MVP;

@@ -1,5 +1,5 @@
-using Common.UI.View;
 using System.Numerics;
+using Common.UI.View;
 using Engine;
 using Engine.Content;
 using Engine.Text;
