@@ -67,6 +67,7 @@ public sealed class GameManager
             .SetLongPressDuration(0.5f)
             .SetDefaultClickSound(UISounds.CommonClick)
             .Build();
+        DipCanvasScaler.QualitySource = FullSizeUIQuality.Instance;
         var preload = AudioPlayer.Instance.PreloadSoundsAsync(GameSounds.All);
 
         var completion = new TaskCompletionSource<Action>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -31,6 +31,13 @@ public sealed class SimMediationSdk : IDisposable
     private bool _initializeCalled;
     private bool _disposed;
 
+    // the shared SDK belongs to one run of the engine; its views and timers go with it
+    static SimMediationSdk() => EngineRuntime.StateReset += static () =>
+    {
+        s_shared?._tick.Dispose();
+        s_shared = null;
+    };
+
     public SimMediationSdk(bool showsViews = true)
     {
         ShowsViews = showsViews;
