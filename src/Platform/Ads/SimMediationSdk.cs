@@ -69,7 +69,7 @@ public sealed class SimMediationSdk : IDisposable
     /// <summary>When set, initialisation never completes (a silent SDK).</summary>
     public bool Silent { get; set; }
 
-    public double InitializeDelaySeconds { get; set; } = 0.5;
+    public double InitializeDelaySeconds { get; set; } = 0.1;
 
     public double LoadDelaySeconds { get; set; } = 1.0;
 
