@@ -26,10 +26,7 @@ public sealed unsafe partial class RaylibRenderer
             DrawCalls += _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
         }
 
-        foreach (var pass in _passes)
-        {
-            DrawCamera(pass.Camera, pass.IsOverlay, fbWidth, fbHeight);
-        }
+        DrawCameras(fbWidth, fbHeight);
 
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         OverlayDrawing?.Invoke();
@@ -80,11 +77,19 @@ public sealed unsafe partial class RaylibRenderer
 
         // back to 2D drawing over the whole framebuffer area raylib expects, clipped to this camera
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        if (!_sceneToTarget)
+        {
+            RunCameraRendered(camera, x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    private void RunCameraRendered(Camera camera, int x, int y, int width, int height)
+    {
         if (CameraRendered is { } handler)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            Rlgl.Scissor(x, y, width, height);
             handler(camera);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
@@ -118,13 +123,14 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // 2D gradient in raylib's top-left pixels; depth is untouched (depth testing is off outside 3D mode)
-    private static void DrawSky(int x, int y, int w, int h, int fbWidth, int fbHeight)
+    private void DrawSky(int x, int y, int w, int h, int fbWidth, int fbHeight)
     {
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
 
-        // 2D drawing counts in window units, which differ from framebuffer pixels on high-density screens
-        var sx = (float)RL.GetScreenWidth() / fbWidth;
-        var sy = (float)RL.GetScreenHeight() / fbHeight;
+        // 2D drawing counts in window units, which differ from framebuffer pixels on high-density screens;
+        // in the scene target they are its pixels
+        var sx = _sceneToTarget ? 1f : (float)RL.GetScreenWidth() / fbWidth;
+        var sy = _sceneToTarget ? 1f : (float)RL.GetScreenHeight() / fbHeight;
         RL.DrawRectangleGradientV(
             (int)(x * sx), (int)((fbHeight - (y + h)) * sy), (int)MathF.Ceiling(w * sx), (int)MathF.Ceiling(h * sy),
             ToRl(RenderSettings.SkyColor), ToRl(RenderSettings.SkyHorizonColor));

@@ -232,6 +232,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         _shadowMap.Dispose();
+        ReleaseSceneTarget();
         _programs.Clear();
     }
 
