@@ -16,6 +16,8 @@ public static class MainBattleMonsterPool
 
     private static readonly ProfilerMarker AcquireMarker = new("MainBattle.MonsterPool.Acquire");
 
+    static MainBattleMonsterPool() => EngineRuntime.StateReset += Clear;
+
     public static Dictionary<int, MonsterPoolBucket> MonsterPools { get; } = new(32);
 
     public sealed class MonsterPoolBucket
