@@ -13,6 +13,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(registry);
         GameShaders.Register();
         Start.StartScene.Register(registry);
+        MainBattle.MainBattleContent.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);

@@ -7,10 +7,23 @@ namespace TestSupport;
 public sealed class TempHome : IDisposable
 {
     private readonly string? _previous;
+    private readonly bool _owned;
 
     public TempHome()
+        : this(Path.Combine(Path.GetTempPath(), "ti-test-" + Guid.NewGuid().ToString("N")), owned: true)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ti-test-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>Points the home variable at a folder another <see cref="TempHome"/> owns; disposing keeps it.</summary>
+    public TempHome(string existingFolder)
+        : this(existingFolder, owned: false)
+    {
+    }
+
+    private TempHome(string folder, bool owned)
+    {
+        Folder = folder;
+        _owned = owned;
         Directory.CreateDirectory(Folder);
         _previous = Environment.GetEnvironmentVariable(Engine.UserDataFolder.HomeVariable);
         Environment.SetEnvironmentVariable(Engine.UserDataFolder.HomeVariable, Folder);
@@ -26,6 +39,11 @@ public sealed class TempHome : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(Engine.UserDataFolder.HomeVariable, _previous);
+        if (!_owned)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -14,14 +14,32 @@ public static class JsonUtility
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
 
-    private static readonly JsonSerializerOptions Compact = CreateOptions(false);
-    private static readonly JsonSerializerOptions Pretty = CreateOptions(true);
+    private static readonly List<JsonConverter> Converters = [];
+    private static JsonSerializerOptions Compact = CreateOptions(false);
+    private static JsonSerializerOptions Pretty = CreateOptions(true);
+
+    /// <summary>
+    /// Adds a conversion used by every later read and write (a second one of the same type is ignored). Main thread,
+    /// at start-up: options in use cannot change, so they are made anew.
+    /// </summary>
+    public static void RegisterConverter(JsonConverter converter)
+    {
+        ArgumentNullException.ThrowIfNull(converter);
+        if (Converters.Exists(c => c.GetType() == converter.GetType()))
+        {
+            return;
+        }
+
+        Converters.Add(converter);
+        Compact = CreateOptions(false);
+        Pretty = CreateOptions(true);
+    }
 
     private static JsonSerializerOptions CreateOptions(bool indented)
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(FieldsOnly);
-        return new JsonSerializerOptions
+        var options = new JsonSerializerOptions
         {
             WriteIndented = indented,
             IncludeFields = true,
@@ -30,6 +48,12 @@ public static class JsonUtility
             ReferenceHandler = null,
             MaxDepth = 32,
         };
+        foreach (var converter in Converters)
+        {
+            options.Converters.Add(converter);
+        }
+
+        return options;
     }
 
     public static string ToJson(object? obj, bool prettyPrint = false)

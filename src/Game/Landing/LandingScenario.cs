@@ -11,10 +11,9 @@ public sealed class LandingScenario(int scenarioId) : AppLoadingScenario(scenari
 
     private LandingUIDirector? _uiDirector;
 
-    /// <summary>The landing shows no progress.</summary>
-    public override void UpdateLoadingProgress(int reportingScenarioId, float progress)
-    {
-    }
+    /// <summary>The cover's bar ends with the battle's loading.</summary>
+    public override void UpdateLoadingProgress(int reportingScenarioId, float progress) =>
+        _uiDirector?.UpdateLoadingProgress(progress);
 
     protected override async Task OnDestroy()
     {

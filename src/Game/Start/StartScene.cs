@@ -23,10 +23,15 @@ public static class StartScene
     public static ContentRegistry Register(ContentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        return registry.Scene(Name, Build);
+        return registry.Scene(Name, scene =>
+        {
+            Build(scene);
+            scene.Create("GameStart").AddComponent<App.GameStart>();
+        });
     }
 
-    private static void Build(SceneBuilder scene)
+    /// <summary>The island, its camera, light, title, music and toasts, without the launcher.</summary>
+    internal static void Build(SceneBuilder scene)
     {
         var lit = new Material(Shader.Find(Shader.LitName)!) { Color = Color.White };
 

@@ -26,6 +26,9 @@ public sealed partial class Tracker
     private GetCloneEvents? _cloneHook;
     private GetValueCoefficient? _coefficientHook;
 
+    // one tracker per run of the engine, as a process has one
+    static Tracker() => Engine.EngineRuntime.StateReset += static () => s_instance = null;
+
     internal Tracker()
     {
     }

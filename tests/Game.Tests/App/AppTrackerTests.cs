@@ -8,10 +8,9 @@ namespace Game.Tests.App;
 
 public sealed class AppTrackerTests : IDisposable
 {
-    // the tracker is set up once per process; its record file is this run's own
-    private static readonly string EventsFile = StartTracker();
-
+    // the tracker is set up once per run of the engine; its record file is this run's own
     private readonly HeadlessHost _host = new();
+    private readonly string _eventsFile = StartTracker();
     private readonly AppManager _app;
     private readonly AppTracker _tracker;
 
@@ -87,15 +86,15 @@ public sealed class AppTrackerTests : IDisposable
         return file;
     }
 
-    private static List<(string Name, List<string> Parameters)> Lines()
+    private List<(string Name, List<string> Parameters)> Lines()
     {
-        if (!File.Exists(EventsFile))
+        if (!File.Exists(_eventsFile))
         {
             return [];
         }
 
         var lines = new List<(string, List<string>)>();
-        foreach (var line in File.ReadAllLines(EventsFile))
+        foreach (var line in File.ReadAllLines(_eventsFile))
         {
             using var doc = JsonDocument.Parse(line);
             var root = doc.RootElement;

@@ -15,11 +15,13 @@ public sealed class HeadlessGame : IDisposable
     private readonly TempHome _home;
     private bool _disposed;
 
-    public HeadlessGame(int width = 450, int height = 950)
+    /// <param name="homeFolder">A user data folder to launch in again (another fixture's <see cref="HomeFolder"/>);
+    /// none gives a fresh one, removed on disposal.</param>
+    public HeadlessGame(int width = 450, int height = 950, string? homeFolder = null)
     {
         Application.Product = GameProduct.Info;
         // under the game's own home variable, so nothing reaches the real user data folder
-        _home = new TempHome();
+        _home = homeFolder is null ? new TempHome() : new TempHome(homeFolder);
         try
         {
             Content = GameContent.Register(new ContentRegistry());

@@ -2,19 +2,35 @@ using ZamoTracker;
 
 namespace ZamoLibAds.Tests.Support;
 
-/// <summary>The tracker's only back-end in this test process: keeps what was sent.</summary>
+/// <summary>
+/// The tracker's only back-end in this test process: keeps what was sent. The engine renews the tracker with every
+/// run, so the recorder is handed to each new tracker.
+/// </summary>
 internal sealed class Recorder : ITrackHandler
 {
-    private static readonly Lazy<Recorder> Shared = new(() =>
-    {
-        var recorder = new Recorder();
-        Tracker.Instance.Initialize(new Tracker.InitConfig.Builder("test-user").AddHandler(recorder).Build());
-        return recorder;
-    });
+    private static readonly Recorder Shared = new();
+    private static readonly Lock Gate = new();
+    private static Tracker? s_initialised;
 
     private readonly List<(string Name, Dictionary<string, object> Parameters)> _events = [];
 
-    public static Recorder Instance => Shared.Value;
+    public static Recorder Instance
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var tracker = Tracker.Instance;
+                if (!ReferenceEquals(tracker, s_initialised))
+                {
+                    tracker.Initialize(new Tracker.InitConfig.Builder("test-user").AddHandler(Shared).Build());
+                    s_initialised = tracker;
+                }
+
+                return Shared;
+            }
+        }
+    }
 
     public List<(double Amount, string Currency, string Network, string Scene, string AdType)> Revenue { get; } = [];
 

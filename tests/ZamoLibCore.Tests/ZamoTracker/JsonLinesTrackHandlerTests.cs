@@ -66,8 +66,9 @@ public sealed class JsonLinesTrackHandlerTests : IDisposable
         handler.SetUserProperty("privateKey", "k4");
         handler.LogException(new InvalidOperationException("connect failed: user=kim password=p5"));
 
+        // the numeric secret is checked in the parameters below: digits can turn up in the record's time stamp
         var text = File.ReadAllText(RecordPath);
-        foreach (var secret in new[] { "k1", "t2", "77", "p3", "k4", "p5" })
+        foreach (var secret in new[] { "k1", "t2", "p3", "k4", "p5" })
         {
             Assert.DoesNotContain(secret, text, StringComparison.Ordinal);
         }

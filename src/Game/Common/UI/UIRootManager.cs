@@ -9,6 +9,18 @@ public sealed class UIRootManager : MonoSingleton<UIRootManager>
 {
     private readonly Dictionary<UILayer, Transform> _uiLayer = [];
 
+    /// <summary>The UI's own camera; none while every canvas draws as a screen overlay.</summary>
+    public Engine.Rendering.Camera? UICamera => null;
+
+    /// <summary>Makes every layer, so the UI root stands before any scenario.</summary>
+    public void Init()
+    {
+        foreach (var layer in Enum.GetValues<UILayer>())
+        {
+            GetLayer(layer);
+        }
+    }
+
     public Transform GetLayer(UILayer layer)
     {
         if (_uiLayer.TryGetValue(layer, out var root) && root.Exists())

@@ -76,6 +76,36 @@ public sealed partial class WebHelper
         return request;
     }
 
+    /// <summary>Queues a sound load of <paramref name="url"/> (WAV, Ogg Vorbis or MP3, told apart by content).</summary>
+    public static AudioRequest? LoadAudio(string url, Action<Engine.Audio.AudioClip>? finishCb,
+        Action<float>? progressCb = null, Action<int, string>? errorCb = null, int timeout = DefaultTimeoutSec)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(url);
+        if (TryJoinQueued<AudioRequest, Engine.Audio.AudioClip>(url, finishCb, progressCb, errorCb, out var queued))
+        {
+            return queued;
+        }
+
+        var request = new AudioRequest(url, finishCb, progressCb, errorCb);
+        Enqueue(request, WebTransfer.StartAudio(Client, url, timeout));
+        return request;
+    }
+
+    /// <summary>Queues an asset-bundle load of <paramref name="url"/>: a zip whose files become content under their paths.</summary>
+    public static AssetBundleRequest? LoadAssetBundle(string url, Action<AssetBundle>? finishCb,
+        Action<float>? progressCb = null, Action<int, string>? errorCb = null, int timeout = DefaultTimeoutSec)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(url);
+        if (TryJoinQueued<AssetBundleRequest, AssetBundle>(url, finishCb, progressCb, errorCb, out var queued))
+        {
+            return queued;
+        }
+
+        var request = new AssetBundleRequest(url, finishCb, progressCb, errorCb);
+        Enqueue(request, WebTransfer.StartAssetBundle(Client, url, timeout));
+        return request;
+    }
+
     /// <summary>
     /// True when a load is already queued for the address: one of the same kind gets the new listeners and comes
     /// back in <paramref name="queued"/>; another kind refuses them and leaves it null.

@@ -100,6 +100,30 @@ public sealed partial class WebHelper
         Send(request, true, postCb, errCb, timeout);
     }
 
+    /// <summary>
+    /// A GET whose answer is kept as bytes, for callers on any thread that await it (the data-table loader's web
+    /// fallback). A connection failure or time-out comes back as the error, never thrown.
+    /// </summary>
+    public static async Task<ZamoDicData.WebFetchResult> FetchBytes(string url, int timeout = DefaultTimeoutSec)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            return new ZamoDicData.WebFetchResult(0, null, "not a web address: " + RedactUrl(url));
+        }
+
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(1, timeout)));
+        try
+        {
+            using var response = await Client.GetAsync(uri, limit.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
+            return new ZamoDicData.WebFetchResult((int)response.StatusCode, body, null);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        {
+            return new ZamoDicData.WebFetchResult(0, null, e is OperationCanceledException ? WebTransfer.TimeoutError : e.Message);
+        }
+    }
+
     /// <summary>A bare GET with no body and no answer text.</summary>
     public static void SendWebRequest(string url, Action<string>? successCb, Action<int, string>? errCb,
         int timeout = DefaultTimeoutSec)

@@ -42,6 +42,54 @@ public sealed class WebTransfer : IDisposable
 
     internal int PixelHeight { get; private set; }
 
+    /// <summary>The decoded sound of an audio transfer.</summary>
+    internal Web.Decoding.DecodedAudio? Audio { get; private set; }
+
+    /// <summary>The decoded entries of an asset-bundle transfer.</summary>
+    internal IReadOnlyList<Web.Decoding.BundleEntry>? BundleEntries { get; private set; }
+
+    /// <summary>Starts a GET of a sound (WAV, Ogg Vorbis or MP3), decoded off the main thread.</summary>
+    internal static WebTransfer StartAudio(HttpClient client, string url, int timeoutSec) =>
+        StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
+        {
+            if (!response.IsSuccessStatusCode)
+            {
+                transfer.Error = HttpError(response);
+                return;
+            }
+
+            var bytes = await response.Content.ReadAsByteArrayAsync(token);
+            try
+            {
+                transfer.Audio = Web.Decoding.AudioDecoder.Decode(bytes);
+            }
+            catch (InvalidDataException e)
+            {
+                transfer.Error = "Failed to decode the audio: " + e.Message;
+            }
+        });
+
+    /// <summary>Starts a GET of an asset bundle (a zip of content), its entries decoded off the main thread.</summary>
+    internal static WebTransfer StartAssetBundle(HttpClient client, string url, int timeoutSec) =>
+        StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
+        {
+            if (!response.IsSuccessStatusCode)
+            {
+                transfer.Error = HttpError(response);
+                return;
+            }
+
+            var bytes = await response.Content.ReadAsByteArrayAsync(token);
+            try
+            {
+                transfer.BundleEntries = Web.Decoding.BundleReader.Read(bytes);
+            }
+            catch (InvalidDataException e)
+            {
+                transfer.Error = "Failed to read the asset bundle: " + e.Message;
+            }
+        });
+
     /// <summary>Starts a GET whose answer is kept as text.</summary>
     internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec) =>
         StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
@@ -247,6 +295,19 @@ public sealed class WebTransfer : IDisposable
 
     private void Decode(byte[] bytes)
     {
+        try
+        {
+            (Pixels, PixelWidth, PixelHeight) = DecodePixels(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            Error = "Failed to decode the texture: " + e.Message;
+        }
+    }
+
+    /// <summary>RGBA pixels, bottom row first; <see cref="InvalidDataException"/> for anything that is no image.</summary>
+    internal static (Color32[] Pixels, int Width, int Height) DecodePixels(byte[] bytes)
+    {
         ImageResult image;
         try
         {
@@ -255,8 +316,7 @@ public sealed class WebTransfer : IDisposable
         catch (Exception e)
         {
             // untrusted bytes: whatever the decoder throws is a failed load
-            Error = "Failed to decode the texture: " + e.Message;
-            return;
+            throw new InvalidDataException(e.Message, e);
         }
 
         var width = image.Width;
@@ -274,9 +334,7 @@ public sealed class WebTransfer : IDisposable
             }
         }
 
-        Pixels = pixels;
-        PixelWidth = width;
-        PixelHeight = height;
+        return (pixels, width, height);
     }
 
     private static bool StartsAt(ContentRangeHeaderValue? range, int offset) =>

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using App;
+using Landing;
+using MainBattle;
+using TestSupport;
+using ZamoFramework;
+
+namespace Game.Tests.Launch;
+
+/// <summary>One run of the game, launched headless in a user data folder and stepped until the launch settles.</summary>
+internal sealed class GameLaunch : IDisposable
+{
+    // frames are cheap; the data tables load on a worker thread while they run
+    private const int MaxFrames = 200_000;
+
+    public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null)
+    {
+        ScenarioRouter.Instance.CurrentScenario = null;
+        // the manual clock runs far ahead of the worker threads: no give-up while they work
+        GameManager.StartupTimeLimitSeconds = 1e6f;
+        Log = new LogCapture();
+        Game = new HeadlessGame(homeFolder: homeFolder);
+        // nothing reads the folder's settings before the landing's first second is over
+        prepareHome?.Invoke(Game.HomeFolder);
+    }
+
+    public HeadlessGame Game { get; }
+
+    public LogCapture Log { get; }
+
+    public string Home => Game.HomeFolder;
+
+    public bool InBattle => ScenarioRouter.Instance.CurrentScenario is MainBattleScenario;
+
+    public StartupFailure? Failure => MainApplication.Instance.Failure;
+
+    /// <summary>Steps until the battle is ready or the start-up failed; false when neither came.</summary>
+    public bool RunToEnd() => Game.Host.RunUntil(() => InBattle || Failure is not null, MaxFrames) < MaxFrames;
+
+    public LandingCoverView? Cover => Engine.EngineObject.FindAnyObjectByType<LandingCoverView>();
+
+    /// <summary>Errors, leaving out the font-fallback report of scripts this machine has no font for.</summary>
+    public IEnumerable<string> Errors => Log.Errors.Where(e => !e.Contains("FontFallbackManager", StringComparison.Ordinal));
+
+    /// <summary>The analytics events recorded in the folder: name and parameters as JSON text.</summary>
+    public static List<(string Name, string Params)> Events(string home)
+    {
+        var file = Path.Combine(home, "Analytics", "events.jsonl");
+        var events = new List<(string, string)>();
+        foreach (var line in File.Exists(file) ? File.ReadAllLines(file) : [])
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.GetProperty("kind").GetString() == "event")
+            {
+                events.Add((doc.RootElement.GetProperty("name").GetString()!,
+                    doc.RootElement.GetProperty("params").GetRawText()));
+            }
+        }
+
+        return events;
+    }
+
+    /// <summary>Every log file of the folder as one text.</summary>
+    public static string LogFiles(string home) =>
+        string.Concat(Directory.GetFiles(Path.Combine(home, "Logs"), "*.log").Select(File.ReadAllText));
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Log.Dispose();
+        GameManager.StartupTimeLimitSeconds = 60f;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using App;
+using Common.Business;
+using Engine;
+using Landing;
+using TestSupport;
+using ZamoAds;
+using ZamoFramework;
+using ZamoUtils;
+
+namespace Game.Tests.Launch;
+
+public sealed class StartupTests
+{
+    private static readonly string[] FrameworkSteps =
+    [
+        "InitLog", "AppLifecycle Initialize", "NetworkMonitor StartMonitor", "InitDevConsole", "InitFirebase",
+        "Performance StartTrace", "InitL10N", "InitStreamingAssetsReader", "InitCloudMessage", "InitRemoteConfig",
+        "InitTracker", "Notification Initialize", "DicDataManager Init", "InitCloudSave", "InitJsonMapperRegisters",
+        "InitManagers",
+    ];
+
+    private static readonly string[] ManagerNames =
+    [
+        "SettingsManager", "ScenarioModelManager", "RedDotManager", "VipManager", "PlayerManager", "MainBattleManager",
+        "ShopManager", "BubbleManager",
+    ];
+
+    private static IEnumerable<string> AllSteps => FrameworkSteps.Concat(
+        from pass in new[] { "OnInit", "OnPostInit", "OnRegisterListeners" }
+        from manager in ManagerNames
+        select manager + " " + pass + " ").Select(step => LandingStepHelper.Prefix + step);
+
+    [Fact]
+    public void Three_launches_in_one_folder_are_a_fresh_install_a_normal_start_and_an_upgrade()
+    {
+        using var home = new TempHome();
+        var version = Application.Version;
+        try
+        {
+            // debug on, so the version handler's lines reach the log
+            var fresh = Launch(home.Folder, debug: true);
+            var normal = Launch(home.Folder);
+            Application.Version = "1.1.0";
+            var upgrade = Launch(home.Folder);
+
+            Assert.Contains(fresh.Lines, l => l.StartsWith("==> OnFreshInstall, currentVersionCode: 1000000", StringComparison.Ordinal));
+            Assert.DoesNotContain(normal.Lines, l => l.StartsWith("==> OnFreshInstall", StringComparison.Ordinal)
+                                               || l.StartsWith("==> OnUpgraded", StringComparison.Ordinal));
+            Assert.Contains(upgrade.Lines, l => l.StartsWith("==> OnUpgraded, 1000000 -> 1001000", StringComparison.Ordinal));
+
+            var events = GameLaunch.Events(home.Folder).Where(e => e.Name.StartsWith("qz_landing", StringComparison.Ordinal)
+                                                                    || e.Name == "qz_enter_main_ui").ToList();
+            Assert.Equal(
+            [
+                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":true}"),
+                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":false}"),
+                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":false}"),
+            ], events);
+
+            // every landing step of every launch is in its log file, in order
+            foreach (var (file, name) in new[] { (fresh, "fresh"), (normal, "normal"), (upgrade, "upgrade") })
+            {
+                var at = 0;
+                foreach (var step in AllSteps)
+                {
+                    at = file.LogFile.IndexOf(step, at, StringComparison.Ordinal);
+                    Assert.True(at >= 0, "the " + name + " launch did not log " + step);
+                }
+            }
+        }
+        finally
+        {
+            Application.Version = version;
+        }
+    }
+
+    [Fact]
+    public void A_launch_counts_itself_switches_culture_and_maps_big_numbers_and_ends_in_the_battle()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            using var launch = new GameLaunch();
+            Assert.True(launch.RunToEnd());
+
+            Assert.True(launch.InBattle, launch.Failure?.ToString());
+            Assert.Equal(1, CommonPreferences.LaunchTimes);
+            Assert.True(SceneManager.GetSceneByName("MainBattleScene").IsLoaded);
+            Assert.False(SceneManager.GetSceneByName(LandingScenario.LandingSceneName).IsLoaded);
+            Assert.Equal("1.5", string.Format(CultureInfo.CurrentCulture, "{0}", 1.5));
+            string? onWorker = null;
+            var worker = new Thread(() => onWorker = 1.5.ToString(CultureInfo.CurrentCulture));
+            worker.Start();
+            worker.Join();
+            Assert.Equal("1.5", onWorker);
+            Assert.Equal("{\"Value\":\"1.5|3\"}", JsonUtility.ToJson(new Holder { Value = new HugeNumber(1.5, 3) }));
+            Assert.Equal(0.5f, ZamoUI.UIConfig.Config.LongPressDurationInSeconds);
+            Assert.DoesNotContain(launch.Errors, e => !e.StartsWith("Remote config file not found", StringComparison.Ordinal));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
+    [InlineData("missing data", "Game initialisation: The game data file Protos/GameDicData.bytes is missing.")]
+    [InlineData("throwing manager", "Game initialisation: broken on purpose")]
+    public void A_failed_start_up_ends_on_the_landing_with_the_error_and_the_log_folder(string fault, string shown)
+    {
+        var managers = GameManager.Managers;
+        try
+        {
+            if (fault == "throwing manager")
+            {
+                GameManager.Managers = () => [.. managers(), new ThrowingManager()];
+            }
+
+            using var launch = new GameLaunch();
+            if (fault == "missing data")
+            {
+                StreamingAssets.Clear();
+            }
+
+            Assert.True(launch.RunToEnd());
+
+            Assert.False(launch.InBattle);
+            Assert.Contains(launch.Errors, e => e.StartsWith("Start-up failed in Game initialisation", StringComparison.Ordinal));
+            var cover = launch.Cover;
+            Assert.NotNull(cover);
+            Assert.StartsWith(shown, cover.ErrorText, StringComparison.Ordinal);
+            Assert.Contains(Path.Combine(launch.Home, "Logs"), cover.ErrorText, StringComparison.Ordinal);
+            // the landing stays up, and nothing is counted as launched
+            launch.Game.Step(120);
+            Assert.True(SceneManager.GetSceneByName(LandingScenario.LandingSceneName).IsLoaded);
+        }
+        finally
+        {
+            GameManager.Managers = managers;
+        }
+    }
+
+    [Fact]
+    public void An_advertising_id_permission_that_never_answers_does_not_hold_the_start_up()
+    {
+        using var launch = new GameLaunch(prepareHome: home => File.WriteAllText(
+            Path.Combine(home, "permissions.json"), "{\"AdvertisingId\": \"silent\"}"));
+
+        Assert.True(launch.RunToEnd());
+
+        Assert.True(launch.InBattle, launch.Failure?.ToString());
+        Assert.False(AdsController.Instance.HasAdIdPermission);
+        Assert.Contains(launch.Log.Lines, l => l.Text.StartsWith("Check permission of adid: no answer within 3 s",
+            StringComparison.Ordinal));
+        Assert.Contains(launch.Log.Lines, l => l.Text.StartsWith("Request permission of adid: no answer within 3 s",
+            StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(45)]
+    [InlineData(120)]
+    [InlineData(380)]
+    public void Quitting_at_any_stage_ends_cleanly(int frames)
+    {
+        var launch = new GameLaunch(prepareHome: home => File.WriteAllText(Path.Combine(home, "remote_config.json"), "{}"));
+        launch.Game.Step(frames);
+
+        Application.Quit();
+        launch.Game.Step(3);
+        var errors = launch.Errors.ToList();
+        launch.Dispose();
+
+        Assert.Empty(errors);
+    }
+
+    // the log lines, and the log file before the next launch archives it
+    private static (List<string> Lines, string LogFile) Launch(string home, bool debug = false)
+    {
+        List<string> lines;
+        using (var launch = new GameLaunch(home, prepareHome: _ =>
+               {
+                   if (debug)
+                   {
+                       CommonPreferences.DebugEnabled = true;
+                   }
+               }))
+        {
+            Assert.True(launch.RunToEnd());
+            Assert.True(launch.InBattle, launch.Failure?.ToString());
+            lines = [.. launch.Log.Lines.Select(l => l.Text)];
+        }
+
+        return (lines, GameLaunch.LogFiles(home));
+    }
+
+    public sealed class Holder
+    {
+        public HugeNumber Value;
+    }
+
+    private sealed class ThrowingManager : IBusinessManager
+    {
+        public void OnInit() => throw new InvalidOperationException("broken on purpose");
+    }
+}

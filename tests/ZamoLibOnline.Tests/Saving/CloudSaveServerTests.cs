@@ -1,0 +1,72 @@
+using TestSupport;
+using ZamoCloudSave;
+using ZamoLibOnline.Tests.Account;
+using Save = ZamoCloudSave.CloudSave;
+
+namespace ZamoLibOnline.Tests.Saving;
+
+/// <summary>The guide's store through "main_game_progress" in the server's bucket, from one device to another.</summary>
+public sealed class CloudSaveServerTests
+{
+    private static CloudSaveConfig Config(OnlineFixture device, StoreParticipant guide)
+    {
+        var config = new CloudSaveConfig
+        {
+            Enabled = true,
+            FirebaseAppUrl = device.Server.BucketUrl("main"),
+            DesktopPlatform = CloudSavePlatform.FirebaseWithGooglePlay,
+            AutoSaveInterval = TimeSpan.FromHours(1),
+        };
+        config.CloudSavableList.Add(guide);
+        return config;
+    }
+
+    [Fact]
+    public void The_guide_store_round_trips_to_a_second_device_through_a_conflict()
+    {
+        using var log = new LogCapture();
+        using var first = new OnlineFixture();
+        first.SignInToGames();
+        var guide = new StoreParticipant("GuideManager");
+        guide.Store.SetInt("guide_step", 12);
+        var finished = false;
+        Save.Instance.Init(Config(first, guide), (_, _) => Assert.Fail("an empty cloud has no conflict"), () => finished = true);
+        first.RunUntil(() => finished);
+
+        var saved = false;
+        Save.Instance.ManualSave(() => saved = true, e => Assert.Fail("upload failed: " + e));
+        first.RunUntil(() => saved);
+        Assert.NotEqual(0, CloudSavePreferences.LastSyncTimeTick);
+        first.Host.Dispose();
+
+        // the same games account on another machine: its profile and the user's key come along, nothing else
+        var secondHome = new TempHome();
+        foreach (var folder in new[] { Platform.Games.DesktopGamesProfile.FolderName, Platform.Security.UserSecretProtector.KeyFolderName })
+        {
+            var target = Path.Combine(secondHome.Folder, folder);
+            Directory.CreateDirectory(target);
+            foreach (var file in Directory.GetFiles(Path.Combine(first.Home.Folder, folder)))
+            {
+                File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+            }
+        }
+
+        using var second = new OnlineFixture(first.Server, secondHome);
+        second.SignInToGames();
+        var secondGuide = new StoreParticipant("GuideManager");
+        secondGuide.Store.SetInt("guide_step", 1);
+        DateTime? asked = null;
+        finished = false;
+        Save.Instance.Init(Config(second, secondGuide), (cloudTime, answer) =>
+        {
+            asked = cloudTime;
+            answer(true);
+        }, () => finished = true);
+        second.RunUntil(() => finished);
+
+        Assert.NotNull(asked);
+        Assert.Equal(DateTimeKind.Utc, asked.Value.Kind);
+        Assert.Equal(12, secondGuide.Store.GetInt("guide_step", 0));
+        Assert.Equal(asked.Value.Ticks, CloudSavePreferences.LastSyncTimeTick);
+    }
+}
