@@ -138,3 +138,44 @@ public sealed class ScriptedBattle : IMainBattleTD
         }
     }
 }
+
+/// <summary>
+/// Respawn rules kept in memory: a monster that refreshes is due after its cooldown; a due respawn is granted unless
+/// <see cref="Refuse"/> says otherwise, in which case it is retried after <see cref="RefusedWait"/> seconds.
+/// </summary>
+public sealed class ScriptedRespawnRules : IMonsterRespawnRules
+{
+    public Func<MonsterModel.IReadOnly, bool> Refuse { get; set; } = static _ => false;
+
+    public float RefusedWait { get; set; }
+
+    public Dictionary<int, int> RemainingRefreshTimes { get; } = [];
+
+    public List<int> Cleared { get; } = [];
+
+    public float MarkMonsterDeadAndGetRespawnRemainingTime(MonsterModel.IReadOnly monster) =>
+        monster.RefreshTimes > 0 ? monster.CoolDown : 0f;
+
+    public bool TryResolvePendingMonsterRespawn(MonsterModel.IReadOnly monster, out float remaining)
+    {
+        var refused = Refuse(monster);
+        remaining = refused ? RefusedWait : 0f;
+        return !refused;
+    }
+
+    public bool TryGetPendingMonsterRespawnTiming(MonsterModel.IReadOnly monster, DateTime utcNow,
+        out float remaining, out float total)
+    {
+        remaining = 0f;
+        total = 0f;
+        return false;
+    }
+
+    public float GetMonsterRespawnTotalTime(MonsterModel.IReadOnly monster, float fallback) =>
+        MathF.Max(Math.Max(0, monster.CoolDown), fallback);
+
+    public void ClearMonsterRespawnPending(MonsterModel.IReadOnly monster) => Cleared.Add(monster.Id);
+
+    public int GetMonsterRemainingRefreshTimes(int monsterId, int refreshTimes) =>
+        RemainingRefreshTimes.TryGetValue(monsterId, out var left) ? left : Math.Max(0, refreshTimes);
+}

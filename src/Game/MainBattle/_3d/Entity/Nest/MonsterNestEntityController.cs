@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using MainBattle._3d.Entity.Unit;
+using MainBattle.Business;
 using MainBattle.Model;
 using Zamo3D;
 
@@ -19,7 +20,7 @@ public sealed partial class MonsterNestEntityController : TDEntity
 
     private static readonly ProfilerMarker ScheduleMarker = new("MainBattle.MonsterNest.Schedule");
 
-    [SerializeField] private int islandId = 1;
+    [SerializeField] private MainBattleManager.IslandKey islandId = MainBattleManager.IslandKey.Island1;
     [SerializeField] private int islandPointId = 1;
     [SerializeField] private Vector3 randomAreaOffset;
     [SerializeField] private Vector2 randomAreaSize = new(4f, 4f);
@@ -32,8 +33,8 @@ public sealed partial class MonsterNestEntityController : TDEntity
     private int _cachedRefreshMonsterId = int.MinValue;
     private int _cachedRemainingRefreshTimes;
 
-    /// <summary>What every nest asks about deaths and respawns; the battle rules once they are up.</summary>
-    public static IMonsterRespawnRules Rules { get; set; } = new LocalMonsterRespawnRules();
+    /// <summary>What every nest asks about deaths and respawns: the battle rules.</summary>
+    public static IMonsterRespawnRules Rules { get; set; } = MainBattleRespawnRules.Shared;
 
     public event Action<MonsterNestEntityController, MonsterModel.IReadOnly>? RespawnRequested;
 
@@ -41,7 +42,9 @@ public sealed partial class MonsterNestEntityController : TDEntity
 
     public event Action<MonsterNestEntityController, bool>? PendingRespawnAvailabilityChanged;
 
-    public int IslandId
+    public int IslandId => (int)islandId;
+
+    public MainBattleManager.IslandKey IslandKey
     {
         get => islandId;
         set => islandId = value;
