@@ -3,6 +3,7 @@ using System.Numerics;
 using Common;
 using Common.Model;
 using Engine;
+using Engine.Text;
 using Engine.UI;
 using ZamoUI;
 using ZamoUI.UIManager;
@@ -16,7 +17,7 @@ public sealed class BagEquipmentNode : UIView
 
     [SerializeField] private Image? weaponQualityBg;
     [SerializeField] private Image? weaponQualityTypeIcon;
-    [SerializeField] private Text? levelText;
+    [SerializeField] private TextWidget? levelText;
     [SerializeField] private Image? weaponIcon;
     [SerializeField] private BetterButton? betterButton;
 
@@ -28,7 +29,7 @@ public sealed class BagEquipmentNode : UIView
 
     public Image? WeaponQualityTypeIcon { get => weaponQualityTypeIcon; set => weaponQualityTypeIcon = value; }
 
-    public Text? LevelText { get => levelText; set => levelText = value; }
+    public TextWidget? LevelText { get => levelText; set => levelText = value; }
 
     public Image? WeaponIcon { get => weaponIcon; set => weaponIcon = value; }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Common;
 using Engine;
+using Engine.Text;
 using Engine.UI;
 using ZamoUI.UIManager;
 using ZamoUtils;
@@ -20,29 +21,29 @@ public enum AttributeBonusLayout
 public sealed class BaseSimpleAttributeNode : UIView
 {
     [SerializeField] private Image?[] icons = [];
-    [SerializeField] private Text? smallValueText;
-    [SerializeField] private Text? bigValueText;
+    [SerializeField] private TextWidget? smallValueText;
+    [SerializeField] private TextWidget? bigValueText;
     [SerializeField] private GameObject? smallPlus;
-    [SerializeField] private Text? smallPlusValueText;
+    [SerializeField] private TextWidget? smallPlusValueText;
     [SerializeField] private GameObject? bigPlus;
-    [SerializeField] private Text? bigPlusValueText;
-    [SerializeField] private Text? bigPlusPercentText;
+    [SerializeField] private TextWidget? bigPlusValueText;
+    [SerializeField] private TextWidget? bigPlusPercentText;
 
     public Image?[] Icons { get => icons; set => icons = value ?? []; }
 
-    public Text? SmallValueText { get => smallValueText; set => smallValueText = value; }
+    public TextWidget? SmallValueText { get => smallValueText; set => smallValueText = value; }
 
-    public Text? BigValueText { get => bigValueText; set => bigValueText = value; }
+    public TextWidget? BigValueText { get => bigValueText; set => bigValueText = value; }
 
     public GameObject? SmallPlus { get => smallPlus; set => smallPlus = value; }
 
-    public Text? SmallPlusValueText { get => smallPlusValueText; set => smallPlusValueText = value; }
+    public TextWidget? SmallPlusValueText { get => smallPlusValueText; set => smallPlusValueText = value; }
 
     public GameObject? BigPlus { get => bigPlus; set => bigPlus = value; }
 
-    public Text? BigPlusValueText { get => bigPlusValueText; set => bigPlusValueText = value; }
+    public TextWidget? BigPlusValueText { get => bigPlusValueText; set => bigPlusValueText = value; }
 
-    public Text? BigPlusPercentText { get => bigPlusPercentText; set => bigPlusPercentText = value; }
+    public TextWidget? BigPlusPercentText { get => bigPlusPercentText; set => bigPlusPercentText = value; }
 
     public AttributeBonusLayout Layout { get; private set; }
 
@@ -103,7 +104,7 @@ public sealed class BaseSimpleAttributeNode : UIView
         SetActive(bigPlusPercentText?.GameObject, Layout == AttributeBonusLayout.Percent);
     }
 
-    private static void SetText(Text? text, string value)
+    private static void SetText(TextWidget? text, string value)
     {
         if (text is not null)
         {

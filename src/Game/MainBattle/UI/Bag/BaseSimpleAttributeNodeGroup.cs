@@ -1,5 +1,6 @@
 using Common;
 using Engine;
+using Engine.Text;
 using Engine.UI;
 using ZamoUI.UIManager;
 
@@ -9,14 +10,14 @@ namespace MainBattle.UI.Bag;
 public sealed class BaseSimpleAttributeNodeGroup : UIView
 {
     [SerializeField] private Image? icon;
-    [SerializeField] private Text? titleText;
-    [SerializeField] private Text? valueText;
+    [SerializeField] private TextWidget? titleText;
+    [SerializeField] private TextWidget? valueText;
 
     public Image? Icon { get => icon; set => icon = value; }
 
-    public Text? TitleText { get => titleText; set => titleText = value; }
+    public TextWidget? TitleText { get => titleText; set => titleText = value; }
 
-    public Text? ValueText { get => valueText; set => valueText = value; }
+    public TextWidget? ValueText { get => valueText; set => valueText = value; }
 
     public void Refresh(MainBattleHeroAttributeType type, string? title, string? value)
     {
