@@ -218,7 +218,7 @@ public static class BagUIContent
 
         var buttons = Row(panel, "Buttons", 60f);
         dialog.EvolveButton = TextButton(buttons, "EvolveButton", "EVOLVE", BagArt.Grey);
-        dialog.EquipButton = TextButton(buttons, "EquipButton", string.Empty, BagArt.Leaf);
+        dialog.EquipButton = TextButton(buttons, "EquipButton", "EQUIP", BagArt.Leaf);
         dialog.EquipButtonText = dialog.EquipButton.GameObject.GetComponentInChildren<BetterTextMeshPro>();
     }
 
@@ -290,7 +290,7 @@ public static class BagUIContent
         level.SizeDelta = new Vector2(-8f, 20f);
         level.AnchoredPosition = new Vector2(0f, 2f);
         node.LevelText = TextOn(level.GameObject, string.Empty, 15, Color.White);
-        node.LevelText.HorizontalAlignment = HorizontalAlignmentOptions.Right;
+        ((BetterTextMeshPro)node.LevelText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Right;
         if (withButton)
         {
             var button = rect.GameObject.AddComponent<BetterButton>();
@@ -310,9 +310,9 @@ public static class BagUIContent
         icon.GetComponent<LinearLayoutParameter>()!.Margin = new LayoutRect(4, 8, 0, 0);
         group.Icon = icon.GameObject.AddComponent<Image>();
         group.TitleText = Label(row, "Title", string.Empty, 16, BagArt.Ink, weight: 1f);
-        group.TitleText.HorizontalAlignment = HorizontalAlignmentOptions.Left;
+        ((BetterTextMeshPro)group.TitleText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Left;
         group.ValueText = Label(row, "Value", string.Empty, 17, BagArt.Ink, weight: 0.7f);
-        group.ValueText.HorizontalAlignment = HorizontalAlignmentOptions.Right;
+        ((BetterTextMeshPro)group.ValueText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Right;
         row.GetComponent<LinearLayout>()!.Padding = new LayoutRect(0, 10, 0, 0);
         return group;
     }
@@ -326,7 +326,7 @@ public static class BagUIContent
         var image = icon.GameObject.AddComponent<Image>();
         node.Icons = [image];
         node.SmallValueText = Label(row, "SmallValue", string.Empty, 16, BagArt.Ink, weight: 1f);
-        node.SmallValueText.HorizontalAlignment = HorizontalAlignmentOptions.Left;
+        ((BetterTextMeshPro)node.SmallValueText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Left;
         var small = Leaf(row, "SmallPlus", 48f, 28f);
         node.SmallPlus = small.GameObject;
         var smallText = Node(small, "SmallPlusValue");
@@ -461,6 +461,8 @@ public static class BagUIContent
         label.Color = colour;
         label.Font = FontEngine.CreateFontAsset(FontFamily, "Bold", (int)fontSize);
         label.HorizontalAlignment = HorizontalAlignmentOptions.Center;
+        // the language-driven alignment is applied again whenever the text changes
+        label.BetterHorizontalAlignment = HorizontalAlignmentOptions.Center;
         label.VerticalAlignment = VerticalAlignmentOptions.Middle;
         return label;
     }

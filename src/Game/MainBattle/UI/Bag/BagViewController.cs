@@ -38,6 +38,8 @@ public sealed class BagViewController : PopupUIViewController<BagView, BagUICont
 
     public event Action? Closed;
 
+    public override bool IsInteractive => true;
+
     public int SelectedWeaponId => Presenter?.SelectedWeaponId ?? 0;
 
     public IReadOnlyList<BagEquipmentNode> Tiles => _tiles;

@@ -35,6 +35,8 @@ public sealed class BottomEquippedBarController : PopupUIViewController<BottomEq
 
     public event Action? Closed;
 
+    public override bool IsInteractive => true;
+
     public IReadOnlyList<EquippedSlotNode> Slots => _slots;
 
     public int SelectedWeaponId => Presenter?.SelectedWeaponId ?? 0;
