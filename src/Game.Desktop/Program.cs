@@ -77,7 +77,15 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,
             Sound = !options.Mute,
-            Booted = GameStartup.Run,
+            Booted = () =>
+            {
+                foreach (var (shader, fragment) in GameShaders.UIPrograms)
+                {
+                    drawing?.UI.TryRegisterShader(shader, fragment);
+                }
+
+                GameStartup.Run();
+            },
         });
 
         drawing?.Dispose();
