@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
+using Common.Anim;
+using Engine.Animation;
 using Engine.Content;
+using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using MainBattle;
@@ -114,12 +117,37 @@ public static class HeroTemplate
 
         Collider[] colliders = [torso, skull];
         var profiles = AttackProfiles();
+        var entity = root.AddComponent<MainBattleUnitEntity>();
         for (var tentacle = 1; tentacle <= 4; tentacle++)
         {
-            BuildTentacle(visual, tentacle, Layout(tentacle), tentacleMaterial, colliders, profiles);
+            var built = BuildTentacle(visual, tentacle, Layout(tentacle), tentacleMaterial, colliders, profiles);
+            entity.Tentacles.Add(built);
+            entity.WeaponControllersForTentacle.AddRange(built.GetComponentsInChildren<MainBattleHeroWeaponController>(true));
         }
 
-        BuildDevourTentacle(visual, tentacleMaterial, colliders);
+        var (devour, devourMesh) = BuildDevourTentacle(visual, tentacleMaterial, colliders);
+        var hit = Child(root, "HitPoint", new Vector3(0f, 1f, 0f));
+
+        var animator = root.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = HeroClips.Controller;
+        var director = root.AddComponent<AnimDirector>();
+        director.TargetAnimator = animator;
+        director.EventTracks.Add(HeroClips.Track);
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Radius = 0.4f;
+        agent.AngularSpeed = 720f;
+        agent.Acceleration = 30f;
+        agent.StoppingDistance = 0.05f;
+
+        entity.NavMeshAgent = agent;
+        entity.Animator = director;
+        entity.VisualRoot = visual.Transform;
+        entity.BeHitPos = hit.Transform;
+        entity.HandleWeaponRoot = handleWeaponRoot.Transform;
+        entity.DevourTentacleMesh = devourMesh;
+        entity.DevourTentacleController = devour;
+        entity.HpBubbleOffset = new Vector3(0f, 2.6f, 0f);
     }
 
     private static GameObject BuildTentacle(GameObject visual, int index, TentacleLayout layout, Material material,
@@ -211,7 +239,8 @@ public static class HeroTemplate
         }
     }
 
-    private static void BuildDevourTentacle(GameObject visual, Material material, Collider[] colliders)
+    private static (MainBattleHeroDevourTentacleController, GameObject) BuildDevourTentacle(GameObject visual,
+        Material material, Collider[] colliders)
     {
         var devour = Child(visual, "DevourTentacle", Vector3.Zero);
         var root = Child(devour, "Root", new Vector3(0f, 1.32f, -0.34f));
@@ -234,6 +263,10 @@ public static class HeroTemplate
         mesh.maxBundleRadius = 0.34f;
         mesh.strandCount = 6;
         meshObject.SetActive(false);
+        var controller = devour.AddComponent<MainBattleHeroDevourTentacleController>();
+        controller.headPoint = head.Transform;
+        controller.RecordDevourOrigin();
+        return (controller, meshObject);
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 worldPosition)

@@ -8,14 +8,44 @@ using MainBattle.Model;
 
 namespace Game.Tests.MainBattle._3d.Hero;
 
-/// <summary>Records the hits that reach the battle.</summary>
+/// <summary>Records the hits that reach the battle; the rest of the battle does nothing.</summary>
 internal sealed class RecordingBattle : IMainBattleTD
 {
     public List<(MainBattleUnitEntityController? Origin, MainBattleAttackContext Context,
         MainBattleUnitEntityController? Target)> Hits { get; } = [];
 
+    public IReadOnlyList<MainBattleUnitEntityController> BattleUnits { get; } = [];
+
+    public MainBattleHeroEntityController? MainHero => null;
+
+    public IReadOnlyList<MainBattleUnitEntityController> GetEnemyUnits(MainBattleUnitGroup unitGroup) => [];
+
+    public void RegisterUnit(MainBattleUnitEntityController? unitEntity)
+    {
+    }
+
+    public void UnregisterUnit(MainBattleUnitEntityController? unitEntity)
+    {
+    }
+
+    public void RefreshUnitHpRecovery(MainBattleUnitEntityController? unitEntity)
+    {
+    }
+
     public void AttackArrive(MainBattleUnitEntityController? origin, MainBattleAttackContext attackContext,
         MainBattleUnitEntityController? target) => Hits.Add((origin, attackContext, target));
+
+    public void MonsterDeathStarted(MainBattleMonsterEntityController? monster)
+    {
+    }
+
+    public void UnitDead(MainBattleUnitEntityController? unitEntity)
+    {
+    }
+
+    public void TrySleepInactiveMonster(MainBattleMonsterEntityController? monster)
+    {
+    }
 }
 
 /// <summary>
@@ -95,6 +125,7 @@ internal sealed class TentacleRig
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
+        go.AddComponent<MainBattleUnitEntity>();
         var unit = go.AddComponent<T>();
         unit.BattleTDInterface = Battle;
         unit.Init(new MainBattleHeroModel(0, MainBattleUnitGroup.Hero, WeaponAndHeroModelTests.Hero()));
