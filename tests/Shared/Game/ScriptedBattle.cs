@@ -80,6 +80,11 @@ public sealed class ScriptedBattle : IMainBattleTD
         }
 
         DeathsStarted.Add(monster);
+        if (MainHero?.DevourTentacleController is { } devour && devour.TryStartDevour(monster))
+        {
+            return;
+        }
+
         if (CompleteDeathsAtOnce)
         {
             monster.CompleteAnimationDeath();
