@@ -185,7 +185,11 @@ public static class HeroTemplate
         mesh.enableWeaponHandleWrap = true;
         mesh.weaponHandleTarget = tip.Transform;
         mesh.tipBloomRadius = 0f;
-        mesh.maxBundleRadius = index <= 2 ? 0.2f : 0.17f;
+        // a slim, tight bundle: from the battle camera the tentacle must read as one limb, not a tangle
+        mesh.maxBundleRadius = index <= 2 ? 0.1f : 0.085f;
+        mesh.maxStrandRadius = 0.05f;
+        mesh.strandCount = 4;
+        mesh.spiralTurns = 1.8f;
 
         foreach (var (id, (kind, rarity)) in WeaponRecipes.Weapons)
         {
@@ -260,8 +264,9 @@ public static class HeroTemplate
         mesh.tipBloomMouthShape = true;
         mesh.tipBloomStartAtTarget = true;
         mesh.tipBloomRadius = 0.3f;
-        mesh.maxBundleRadius = 0.34f;
-        mesh.strandCount = 6;
+        mesh.maxBundleRadius = 0.16f;
+        mesh.strandCount = 5;
+        mesh.spiralTurns = 1.6f;
         meshObject.SetActive(false);
         var controller = devour.AddComponent<MainBattleHeroDevourTentacleController>();
         controller.headPoint = head.Transform;
