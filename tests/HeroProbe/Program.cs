@@ -23,7 +23,8 @@ namespace HeroProbe;
 /// The hero from its template with a hand axe and four tentacle weapons, walking where the pointer drags (a held
 /// left button; without one a scripted drag walks it into a group of soldiers) and fighting them: hand swings,
 /// curved tentacle strikes with follow-through, dying soldiers swallowed by the devour tentacle. Saves a screenshot
-/// mid-fight and prints WALKED metres, HAND_HITS, TENTACLE_HITS, FOLLOW_THROUGHS, DEVOURED, ATTACKING (tentacles
+/// mid-fight (the clock stops once two tentacles lash after 5 s) and prints WALKED metres, HAND_HITS,
+/// TENTACLE_HITS, FOLLOW_THROUGHS, DEVOURED, ATTACKING (tentacles
 /// attacking in the last frame) and TENTACLE_PIXELS (tentacle-coloured pixels in the picture).
 /// </summary>
 internal static class Program
@@ -33,7 +34,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "hero.png";
-        var frames = args.Length >= 4 && args[2] == "--frames" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 260;
+        var frames = args.Length >= 4 && args[2] == "--frames" ? int.Parse(args[3], CultureInfo.InvariantCulture) : 420;
         Application.Product = GameProduct.Info;
         ContentRegistry.Current = GameContent.Register(new ContentRegistry());
         RaylibRenderer? renderer = null;
@@ -241,6 +242,12 @@ internal sealed class Drive : ScriptBehaviour
 
         fight.Battle.Tick();
         var worn = hero.UnitEntity!.WeaponControllers;
+        // hold the picture mid-fight: once well into the fight, stop the clock while two tentacles are lashing
+        if (Time.GameTime > 5f && worn.Count(w => w.IsAttacking) >= 2)
+        {
+            Time.TimeScale = 0f;
+        }
+
         for (var i = 0; i < worn.Count && i < _phases.Length; i++)
         {
             var phase = worn[i].CurrentAttackPhase;
