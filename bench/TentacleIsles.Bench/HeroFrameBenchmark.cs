@@ -67,6 +67,7 @@ public class HeroFrameBenchmark
             mesh.Enabled = Meshes;
         }
 
+        MainBattle._3d.Particle.MainBattleParticlePool.PrewarmReleaseAndHitParticles();
         var tentacleHits = 0;
         _battle.Attacked += (_, context, _) => tentacleHits += context.WeaponIndex >= 2 ? 1 : 0;
         for (var i = 0; i < 600; i++)
