@@ -19,7 +19,7 @@ public static class TipPopupStandIn
         var rect = new GameObject("Common://PopupTipBubbleView").AddComponent<RectTransform>();
         rect.SetParent(layer, false);
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.55f);
-        rect.SizeDelta = new Vector2(320, 54);
+        rect.SizeDelta = new Vector2(370, 54);
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var back = rect.GameObject.AddComponent<Image>();
@@ -34,9 +34,9 @@ public static class TipPopupStandIn
         label.OffsetMax = new Vector2(-12, 0);
         var text = label.GameObject.AddComponent<Text>();
         text.Text = (needWarningIcon ? "\u26a0 " : string.Empty) + title;
-        text.FontSize = 18;
+        text.FontSize = 16;
         text.Color = Color.White;
-        text.Font = FontEngine.CreateFontAsset("DejaVu Sans", "Bold", 18);
+        text.Font = FontEngine.CreateFontAsset("DejaVu Sans", "Bold", 16);
         text.HorizontalAlignment = HorizontalAlignmentOptions.Center;
         text.VerticalAlignment = VerticalAlignmentOptions.Middle;
         Tweens.Sequence().SetUnscaledTime().AppendInterval(1.6f).Append(group.DOFade(0f, 0.4f))
