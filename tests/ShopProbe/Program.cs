@@ -20,7 +20,7 @@ namespace ShopProbe;
 /// <summary>
 /// Starts the game in a window and, once the battle is up, plays the shop's and the VIP screen's main roads through
 /// the event system's raycasts, standing in for the battle HUD that opens them: the shop with its groups (GROUPS,
-/// TILE lines), a Tide Chest bought with diamonds and its reveal (REVEAL), the locked armour chest's tip (TIP), a free
+/// TILE lines), a Tide Chest bought with diamonds and its reveal (REVEAL), the locked pack's tip (TIP), a free
 /// attribute good claimed and its tile taken over by the paid tier (SWAP), the chances dialog (CHANCES), then the VIP
 /// screen paged (PAGE) and its daily chest claimed (CLAIM). Screenshots: shop, reveal, tip, swap, chances, vip, claimed
 /// (the given path with those suffixes).
@@ -118,6 +118,8 @@ internal static class Program
 
                     // a player who installed two days ago: the free goods are on offer
                     ZamoFramework.CommonPreferences.FreshInstallTime = DateTime.Now.AddDays(-2);
+                    // the shipped goods have no chest locked at the first island: the pack of five waits for the second here
+                    ShopManager.Instance.GetShopGoodsModelById(102)!.UnlockNeedIslandId = 2;
                     PlayerManager.Instance.AddDiamond(1000);
                     ShopManager.Instance.ChestRewardsGranted += OnChestRewards;
                     _shop = ShopViewController.Show(common, null);
@@ -139,7 +141,7 @@ internal static class Program
                     break;
                 case 74:
                     Console.WriteLine("REVEAL_CLOSED " + !_reveal.Exists());
-                    Press(Centre(Tile(103).BuyButton!));
+                    Press(Centre(Tile(102).BuyButton!));
                     break;
                 case 84:
                     var tip = FindObjectsByType<Text>().FirstOrDefault(t => t.GameObject.Name == "Title"

@@ -25,30 +25,32 @@ public sealed class ShopScreenTests
         using var launch = new GameLaunch();
         Assert.True(launch.RunToEnd());
         CommonPreferences.FreshInstallTime = DateTime.Now.AddDays(-2);
+        // the shipped goods have no locked chest at the first island: the pack of five waits for the second here
+        Shop.ShopManager.Instance.GetShopGoodsModelById(102)!.UnlockNeedIslandId = 2;
         var player = PlayerManager.Instance;
-        player.AddDiamond(100);
-        Assert.Equal(new ZamoUtils.HugeNumber(100), player.Diamond);
+        player.AddDiamond(50);
+        Assert.Equal(new ZamoUtils.HugeNumber(50), player.Diamond);
         var shop = ShopViewController.Show(UIRootManager.Instance.GetLayer(UILayer.Common))!;
         launch.Game.Step(30);
 
         var view = shop.View;
         Assert.True(view.DiamondRoot!.ActiveSelf && view.ChestRoot!.ActiveSelf && view.DamageRoot!.ActiveSelf);
         int[] chests = [.. shop.GoodsNodes.Where(n => n.Transform.Parent == view.ChestGridRoot).Select(n => n.ShopGoodsId)];
-        Assert.Equal([101, 102, 103], chests);
+        Assert.Equal([101, 102], chests);
         Assert.Contains(shop.GoodsNodes, n => n.ShopGoodsId == 201);
         Assert.DoesNotContain(shop.GoodsNodes, n => n.ShopGoodsId == 202);
 
-        // the pack of five costs 450: grey and pressable, then buyable the moment the diamonds arrive
-        var pack = shop.GoodsNodes.First(n => n.ShopGoodsId == 102);
+        // the single chest costs 100: grey and pressable, then buyable the moment the diamonds arrive
+        var pack = shop.GoodsNodes.First(n => n.ShopGoodsId == 101);
         Assert.True(pack.BuyButton!.Interactable);
         Assert.NotSame(pack.BuyButtonImage!.Sprite, Resources.Load<Engine.UI.Sprite>(global::Generated.RImagesExtension.Path_re_Common_btn_yellow));
         player.AddDiamond(400);
-        Assert.Same(pack, shop.GoodsNodes.First(n => n.ShopGoodsId == 102));
+        Assert.Same(pack, shop.GoodsNodes.First(n => n.ShopGoodsId == 101));
         Assert.Same(pack.BuyButtonImage!.Sprite, Resources.Load<Engine.UI.Sprite>(global::Generated.RImagesExtension.Path_re_Common_btn_yellow));
 
-        // the locked armour chest only tips
+        // the locked pack only tips
         var before = player.Diamond;
-        Click(shop.GoodsNodes.First(n => n.ShopGoodsId == 103).BuyButton!);
+        Click(shop.GoodsNodes.First(n => n.ShopGoodsId == 102).BuyButton!);
         Assert.Equal(before, player.Diamond);
 
         var free = shop.GoodsNodes.First(n => n.ShopGoodsId == 201);

@@ -36,11 +36,11 @@ public sealed class ShopWindowTests(ITestOutputHelper output) : IDisposable
             output.WriteLine(stdout);
             Assert.DoesNotContain("ERROR", stdout, StringComparison.Ordinal);
             Assert.DoesNotContain("MISS", stdout, StringComparison.Ordinal);
-            Assert.Contains("GROUPS 6 3 6 6 3", stdout, StringComparison.Ordinal);
+            Assert.Contains("GROUPS 6 2 6 6 3", stdout, StringComparison.Ordinal);
             Assert.Contains("TILE 1 Loading... False", stdout, StringComparison.Ordinal);
-            Assert.Contains("TILE 103 LOCKED True", stdout, StringComparison.Ordinal);
+            Assert.Contains("TILE 102 LOCKED True", stdout, StringComparison.Ordinal);
             Assert.Matches(@"REVEAL \d+ \d+ \d+", stdout);
-            Assert.Contains("TIP \u26a0 Reach Abyssal Crown to open this chest", stdout, StringComparison.Ordinal);
+            Assert.Contains("TIP \u26a0 Reach Kelp Hollow to open this chest", stdout, StringComparison.Ordinal);
             Assert.Contains("FREE 201 FREE True", stdout, StringComparison.Ordinal);
             Assert.Contains("SWAP 202 20 True", stdout, StringComparison.Ordinal);
             Assert.Contains("CHANCES Storm Chest 85% 15%", stdout, StringComparison.Ordinal);
