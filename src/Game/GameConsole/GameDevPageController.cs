@@ -30,9 +30,6 @@ public sealed class GameDevPageController : BaseDevPageController
 
     public override string TitleText => "Game";
 
-    /// <summary>The live monster units; the battle installs its own.</summary>
-    public static Func<IEnumerable<MainBattleMonsterModel>> LiveMonsters { get; set; } = static () => [];
-
     internal static bool IsTestDummyHighHpEnabled
     {
         get => _isTestDummyHighHpEnabled;
@@ -191,9 +188,10 @@ public sealed class GameDevPageController : BaseDevPageController
 
     private static void ApplyTestDummyMaxHpToLiveMonsters(float maxHp, bool restoreFullHp)
     {
-        foreach (var unit in LiveMonsters())
+        // pooled and inactive units too, so a respawn comes back with the same maximum
+        foreach (var unit in EngineObject.FindObjectsByType<MainBattleMonsterEntityController>(FindObjectsInactive.Include))
         {
-            if (unit?.Monster.Id == TestDummyMonsterId)
+            if (unit.Exists() && unit.Monster?.Id == TestDummyMonsterId)
             {
                 unit.SetRuntimeMaxHp(new HugeNumber(maxHp), restoreFullHp);
             }

@@ -230,9 +230,10 @@ public static class DevConsoleContent
     private static void BuildIndicator(GameObject root)
     {
         var rect = root.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
+        // bottom left: clear of title bars and the battle's top bar
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
         rect.SizeDelta = new Vector2(150f, 36f);
-        rect.AnchoredPosition = new Vector2(4f, -4f);
+        rect.AnchoredPosition = new Vector2(4f, 4f);
         var back = root.AddComponent<Image>();
         back.Color = new Color(0f, 0f, 0f, 0.55f);
         back.RaycastTarget = false;
