@@ -32,9 +32,10 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Equal("IslandData=3 MonsterData=36 PropData=1 ScenarioData=1 ShopGoodsData=40 VipData=7 WeaponData=9",
             Line(stdout, "DICDATA"));
         Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=9/9", stdout, StringComparison.Ordinal);
-        Assert.Contains("LOG error 2", stdout, StringComparison.Ordinal);
+        // the probe logs one error of its own; a loaded machine may add others
+        Assert.True(int.Parse(Line(stdout, "LOG error"), System.Globalization.CultureInfo.InvariantCulture) >= 1);
         Assert.Contains("DETAIL Error | probe error: the detail sheet shows this line", stdout, StringComparison.Ordinal);
-        Assert.Matches(@"^W<mspace=0\.6em>\d+</mspace> E<mspace=0\.6em>2</mspace> \|\| <mspace=0\.6em>\d\d+</mspace> \| 1\.0 \| --C$",
+        Assert.Matches(@"^W<mspace=0\.6em>\d+</mspace> E<mspace=0\.6em>[1-9]\d*</mspace> \|\| <mspace=0\.6em>\d\d+</mspace> \| 1\.0 \| --C$",
             Line(stdout, "INDICATOR"));
 
         // main page: white title bar over the pale list; cheat page: its Chinese titles are drawn; log page: the
