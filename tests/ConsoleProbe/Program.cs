@@ -110,9 +110,13 @@ internal static class Program
                     break;
                 case 20:
                     _settings!.OnLongClickGmBtn();
-                    var prompt = _settings.PasswordPrompt!;
-                    prompt.View.InputField!.Text = Password;
-                    prompt.Submit();
+                    // a home where the console was unlocked before opens it without asking
+                    if (_settings.PasswordPrompt is { } prompt)
+                    {
+                        prompt.View.InputField!.Text = Password;
+                        prompt.Submit();
+                    }
+
                     _settings.CloseView();
                     Pages("OPENED");
                     break;

@@ -7,6 +7,8 @@ namespace ZamoLibDevConsole.Tests;
 /// <summary>The console over the running battle in a real window: opened as a tester opens it, walked through.</summary>
 public sealed class ConsoleWindowTests(ITestOutputHelper output)
 {
+    private const string GameHomeVariable = "TENTACLE_ISLES_HOME";
+
     [Fact]
     public void The_console_opens_from_settings_and_its_pages_copy_browse_grant_filter_and_show_counts()
     {
@@ -18,7 +20,19 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
 
         using var home = new TempHome();
         var shot = home.File("log.png");
-        var stdout = ProbeProgram.Run("ConsoleProbe", home.Folder, shot);
+        // the child is the game: it reads the game's own home variable, which this assembly does not set
+        var before = Environment.GetEnvironmentVariable(GameHomeVariable);
+        Environment.SetEnvironmentVariable(GameHomeVariable, home.Folder);
+        string stdout;
+        try
+        {
+            stdout = ProbeProgram.Run("ConsoleProbe", home.Folder, shot);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GameHomeVariable, before);
+        }
+
         output.WriteLine(stdout);
 
         // the password opens the main page; a page slides over it and the back key walks back
