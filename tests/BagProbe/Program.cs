@@ -133,8 +133,6 @@ internal static class Program
                     PlayerManager.Instance.TryApplyMonsterReward(reward, null);
                 }
 
-                BattleScreenStandIns.ShowShop = (parent, _) => ProbeScreen.Open(parent, "SHOP");
-                BattleScreenStandIns.ShowVip = (parent, _) => ProbeScreen.Open(parent, "VIP");
                 BattleScreenStandIns.ShowTip = (parent, title, _) => ProbeScreen.Open(parent, "TIP " + title);
                 BattleScreenStandIns.ShowChestReveal = (parent, entry) =>
                     ProbeScreen.Open(parent, "REVEAL " + entry.Reward.Type + " " + entry.Reward.Value);
