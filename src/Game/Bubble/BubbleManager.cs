@@ -5,6 +5,8 @@ using Common.UI;
 using Engine;
 using Engine.Rendering;
 using Generated;
+using MainBattle._3d;
+using MainBattle._3d.Entity.Unit;
 using MainBattle.Model;
 using MainBattle.UI.View;
 using ZamoUtils;
@@ -26,6 +28,9 @@ public sealed class BubbleManager : IBusinessManager
     private readonly Dictionary<int, MonsterRefreshBubbleController> _activeRefreshBubbles = [];
     private readonly Queue<MonsterRefreshBubbleController> _refreshBubblePool = new();
     private readonly Action _prewarmStep;
+    private readonly Action<MainBattleUnitEntityController> _onUnitResumed;
+    private readonly Action<MainBattleUnitEntityController> _onUnitSuspended;
+    private readonly Action<MainBattleUnitEntityController> _onUnitRemoved;
     private Transform? _bubbleTransform;
     private Transform? _poolRoot;
     private GameObject? _refreshBubbleTemplate;
@@ -37,6 +42,9 @@ public sealed class BubbleManager : IBusinessManager
     private BubbleManager()
     {
         _prewarmStep = PrewarmMonsterRefreshBubble;
+        _onUnitResumed = unit => ResumeHpBubble(unit);
+        _onUnitSuspended = SuspendHpBubble;
+        _onUnitRemoved = RemoveHpBubble;
     }
 
     public static BubbleManager Instance { get; } = new();
@@ -60,6 +68,17 @@ public sealed class BubbleManager : IBusinessManager
         _bubbleTransform = UIRootManager.Instance.GetLayer(UILayer.Bubble);
         EnsurePoolRoot();
         StartPrewarm();
+    }
+
+    /// <summary>Follows the battle's units: a registered unit shows its bubble, a sleeping one hides it.</summary>
+    public void OnRegisterListeners()
+    {
+        MainBattleHpBubbles.Resumed -= _onUnitResumed;
+        MainBattleHpBubbles.Resumed += _onUnitResumed;
+        MainBattleHpBubbles.Suspended -= _onUnitSuspended;
+        MainBattleHpBubbles.Suspended += _onUnitSuspended;
+        MainBattleHpBubbles.Removed -= _onUnitRemoved;
+        MainBattleHpBubbles.Removed += _onUnitRemoved;
     }
 
     /// <summary>The unit's bubble, shown again when it was suspended, or a new one.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using MainBattle._3d.Entity.Nest;
 
 namespace Bubble;
 
@@ -14,5 +15,5 @@ public interface IRefreshBubbleNest
     /// <summary>World units added to the nest's position to place its bubble.</summary>
     Vector3 RefreshBubbleOffset { get; }
 
-    RefreshBubbleState GetRefreshBubbleState();
+    MonsterNestRefreshState GetRefreshState();
 }

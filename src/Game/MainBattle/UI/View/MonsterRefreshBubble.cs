@@ -1,5 +1,5 @@
 using System.Globalization;
-using Bubble;
+using MainBattle._3d.Entity.Nest;
 using Engine;
 using Engine.UI;
 using Generated;
@@ -81,7 +81,7 @@ public sealed class MonsterRefreshBubble : UIView
         _lastRefreshedTimes = -1;
     }
 
-    public void Refresh(RefreshBubbleState state)
+    public void Refresh(MonsterNestRefreshState state)
     {
         var shown = state.TotalTimes > 0;
         if (GameObject.ActiveSelf != shown)

@@ -72,7 +72,7 @@ public sealed class MonsterRefreshBubbleController : UIViewController<MonsterRef
     {
         if (BubbleView is { } view && view.Exists() && IsAlive(_nest))
         {
-            view.Refresh(_nest!.GetRefreshBubbleState());
+            view.Refresh(_nest!.GetRefreshState());
         }
     }
 
