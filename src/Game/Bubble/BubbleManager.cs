@@ -45,6 +45,7 @@ public sealed class BubbleManager : IBusinessManager
         _onUnitResumed = unit => ResumeHpBubble(unit);
         _onUnitSuspended = SuspendHpBubble;
         _onUnitRemoved = RemoveHpBubble;
+        EngineRuntime.StateReset += ResetRun;
     }
 
     public static BubbleManager Instance { get; } = new();
@@ -285,13 +286,28 @@ public sealed class BubbleManager : IBusinessManager
             return;
         }
 
-        // a new root (a new run): whatever the pool held lived under the old one
         DropDestroyedPoolEntries();
         var go = new GameObject(PoolRootName);
         go.AddComponent<Engine.UI.RectTransform>();
         go.Transform.SetParent(GetBubbleTransform(), false);
         go.SetActive(false);
         _poolRoot = go.Transform;
+    }
+
+    // a new engine run: the bubbles, the pool and a running prewarm went with the old one, and the template comes
+    // from the new run's content
+    private void ResetRun()
+    {
+        _hpBubbles.Clear();
+        _activeRefreshBubbles.Clear();
+        _refreshBubblePool.Clear();
+        _monsterRefreshBubbleInstanceCount = 0;
+        _isPrewarming = false;
+        _templateLoaded = false;
+        _refreshBubbleTemplate = null;
+        _warnedMissingTemplate = false;
+        _bubbleTransform = null;
+        _poolRoot = null;
     }
 
     private void DropDestroyedPoolEntries()
@@ -352,6 +368,7 @@ public sealed class BubbleManager : IBusinessManager
 
     private MonsterRefreshBubbleController? CreateMonsterRefreshBubble()
     {
+        EnsurePoolRoot();
         if (!_templateLoaded)
         {
             _templateLoaded = true;
@@ -370,7 +387,6 @@ public sealed class BubbleManager : IBusinessManager
             return null;
         }
 
-        EnsurePoolRoot();
         var go = EngineObject.Instantiate(_refreshBubbleTemplate, _poolRoot!, false);
         go.Name = MonsterRefreshBubbleController.PooledName;
         var controller = go.GetComponent<MonsterRefreshBubbleController>() ??

@@ -35,9 +35,16 @@ public abstract class BubbleFixture : IDisposable
 {
     private static int s_nextId = 100;
 
-    protected BubbleFixture()
+    protected BubbleFixture(bool launch = false)
     {
         Game.Step(2);
+        if (launch)
+        {
+            // through the launch until the managers have started and the refresh bubbles are prewarmed
+            Assert.True(Game.Host.RunUntil(() => Manager.MonsterRefreshBubbleInstanceCount >= BubbleManager.PrewarmCount,
+                20_000) < 20_000);
+        }
+
         UIRootManager.Instance.Init();
         var go = new GameObject("World Camera");
         go.Transform.Position = new Vector3(0, 0, -10);
