@@ -103,6 +103,10 @@ public static class BubbleContent
         bar.ForegroundSprite = bar.ForegroundImage!.Sprite;
         bar.MiddleSprite = bar.MiddleImage!.Sprite;
         bar.BackgroundSprite = bar.BackgroundImage!.Sprite;
+        // the sprites carry the colours
+        bar.ForegroundColor = Color.White;
+        bar.MiddleColor = Color.White;
+        bar.BackgroundColor = Color.White;
         return bar;
     }
 
