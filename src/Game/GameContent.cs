@@ -22,6 +22,7 @@ public static class GameContent
         Art.Units.BattleUnitContent.Register(registry);
         Shop.UI.ShopUIContent.Register(registry);
         ZamoDevConsole.DevConsoleContent.Register(registry);
+        Bubble.BubbleContent.Register(registry);
         // last: it fills any image or prefab key nothing above registered with a plain stand-in
         Generated.GameDataContent.Register(registry);
         return registry;
