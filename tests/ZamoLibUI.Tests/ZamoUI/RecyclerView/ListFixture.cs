@@ -14,28 +14,30 @@ namespace ZamoLibUI.Tests.ZamoUI.RecyclerView;
 internal sealed class ListFixture : IDisposable
 {
     public ListFixture(int items = 100, float itemSize = 100f, float width = 300f, float height = 500f,
-        LayoutManager? layoutManager = null, bool build = true)
+        LayoutManager? layoutManager = null, bool build = true, ContentRegistry? content = null,
+        global::ZamoUI.RecyclerView.RecyclerView.ViewAdapter? adapter = null)
     {
-        Host = new HeadlessHost(800, 1000);
+        Host = new HeadlessHost(800, 1000, content);
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var rect = new GameObject("List").AddComponent<RectTransform>();
         rect.SetParent(Canvas.Transform, false);
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0f, 1f);
         rect.SizeDelta = new Vector2(width, height);
         Rect = rect;
-        var content = new GameObject("Content").AddComponent<RectTransform>();
-        content.SetParent(rect, false);
-        content.SizeDelta = new Vector2(width, 0f);
+        var contentRect = new GameObject("Content").AddComponent<RectTransform>();
+        contentRect.SetParent(rect, false);
+        contentRect.SizeDelta = new Vector2(width, 0f);
         ScrollRect = rect.GameObject.AddComponent<RecyclerScrollRect>();
-        ScrollRect.Content = content;
+        ScrollRect.Content = contentRect;
         ScrollRect.Movement = Engine.UI.ScrollRect.MovementType.Unrestricted;
         ScrollRect.Inertia = false;
         Adapter = new RowAdapter(items, itemSize);
+        ListAdapter = adapter ?? Adapter;
         Manager = layoutManager ?? new LinearLayoutManager(LayoutManager.ScrollOrientation.Vertical);
         if (build)
         {
             ScrollRect.LayoutManager = Manager;
-            ScrollRect.Adapter = Adapter;
+            ScrollRect.Adapter = ListAdapter;
             Host.Step(2);
             Adapter.Bound.Clear();
         }
@@ -52,6 +54,11 @@ internal sealed class ListFixture : IDisposable
     public RectTransform Content => ScrollRect.Content!;
 
     public RowAdapter Adapter { get; }
+
+    public global::ZamoUI.RecyclerView.RecyclerView.ViewAdapter ListAdapter { get; }
+
+    public T ViewAt<T>(int position) where T : class => ScrollRect.ItemViewsPool.GetAtAdapterPosition(position)!.ItemView as T
+        ?? throw new InvalidOperationException("no " + typeof(T).Name + " at " + position);
 
     public LayoutManager Manager { get; }
 
