@@ -16,6 +16,7 @@ public static partial class ZamoUIContent
 {
     public const float RowHeight = 50f;
     public const float HeaderHeight = 36f;
+    public const float UntitledHeaderHeight = 10f;
 
     public static ContentRegistry Register(ContentRegistry registry)
     {
@@ -46,11 +47,21 @@ public static partial class ZamoUIContent
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(392, HeaderHeight);
         root.AddComponent<Image>().Color = UIConfig.Defaults.BackgroundColor;
+        // an untitled header collapses to its top padding
+        var column = root.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectOffset(16, 16, (int)UntitledHeaderHeight, 0);
+        column.ChildControlHeight = true;
+        column.ChildControlWidth = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        root.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var view = root.AddComponent<SectionHeaderRecyclerItemView>();
-        var area = Stretch(Node(rect, "TitleArea"), 16, 16, 0, 0);
+        var area = Node(rect, "TitleArea");
+        area.GameObject.AddComponent<LayoutElement>().PreferredHeight = HeaderHeight - UntitledHeaderHeight;
         view.TitleArea = area.GameObject;
         view.Title = Label(area, "Title", 13f, HorizontalAlignmentOptions.Left, 0f, 1f);
         view.Icon = Icon(rect);
+        view.Icon.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
     }
 
     private static void BuildRow<TView>(GameObject root) where TView : SectionChildRecyclerItemView
