@@ -151,6 +151,8 @@ public static partial class ZamoUIContent
     {
         var rect = new GameObject(name).AddComponent<RectTransform>();
         rect.SetParent(parent, false);
+        // a fresh rectangle takes its first place from its anchors, not from where the object happened to be
+        rect.AnchoredPosition = Vector2.Zero;
         return rect;
     }
 

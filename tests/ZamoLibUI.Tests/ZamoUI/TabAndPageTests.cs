@@ -31,6 +31,8 @@ public sealed class TabAndPageTests : IDisposable
     {
         var rect = new GameObject(name).AddComponent<RectTransform>();
         rect.SetParent(parent, false);
+        // a fresh rectangle takes its first place from its anchors, not from where the object happened to be
+        rect.AnchoredPosition = Vector2.Zero;
         return rect;
     }
 

@@ -32,7 +32,11 @@ public partial class RecyclerView : UIView
     public RecyclerScrollRect ScrollRect
     {
         get => scrollRect ?? throw new InvalidOperationException("The list has no scroll rect");
-        set => scrollRect = value;
+        set
+        {
+            scrollRect = value;
+            GiveDefaultAnimation();
+        }
     }
 
     public LayoutManager? LayoutManager
@@ -97,7 +101,12 @@ public partial class RecyclerView : UIView
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (scrollRect.Exists() && scrollRect.LayoutAnimation is null)
+        GiveDefaultAnimation();
+    }
+
+    private void GiveDefaultAnimation()
+    {
+        if (IsActiveAndEnabled && scrollRect.Exists() && scrollRect.LayoutAnimation is null)
         {
             scrollRect.LayoutAnimation = new SimpleLayoutAnimation();
         }

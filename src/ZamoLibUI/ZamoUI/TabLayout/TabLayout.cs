@@ -5,7 +5,6 @@ using Engine.UI;
 using ZamoLog;
 using ZamoUI.BetterLayout;
 using ZamoUI.UIManager;
-using ZamoUtils;
 using LayoutView = ZamoUI.BetterLayout.View;
 
 namespace ZamoUI.TabLayout;
@@ -221,15 +220,18 @@ public partial class TabLayout : UIView
 
         var slot = _tabLayer.Exists() && _tabLayer.ShouldLayoutRightToLeft ? _tabs.Count - 1 - activeTabIndex : activeTabIndex;
         var x = _slidingBlockLayer.Width / _tabs.Count * slot - slidingBlockWidthOffset;
-        var block = _slidingBlock.Transform;
+        var block = (RectTransform)_slidingBlock.Transform;
         Tweens.Kill(block);
+        // the target is a local x; moving the anchored position keeps the rectangle's placement in step
+        var anchored = block.AnchoredPosition;
+        var toAnchored = x - (block.LocalPosition.X - anchored.X);
         if (animated)
         {
-            block.DOLocalMoveX(x, SlideDuration).SetEase(Ease.InOutSine).SetUnscaledTime();
+            block.DOAnchorPosX(toAnchored, SlideDuration).SetEase(Ease.InOutSine).SetUnscaledTime();
         }
         else
         {
-            block.SetX(x, VectorType.LocalPosition);
+            block.AnchoredPosition = anchored with { X = toAnchored };
         }
     }
 
