@@ -179,3 +179,39 @@ public sealed class ScrollEngineTests
         Assert.False(list.ScrollRect.Horizontal);
     }
 }
+
+/// <summary>A real drag over the list: the content follows the pointer and keeps its speed when let go.</summary>
+public sealed class DragTests
+{
+    [Fact]
+    public void A_released_drag_glides_on_at_the_pointer_s_speed_although_the_list_shifted_its_content_meanwhile()
+    {
+        using var list = new ListFixture(items: 1000);
+        list.ScrollRect.Inertia = true;
+        new GameObject("Events").AddComponent<EventSystem>();
+        var drag = new PointerEventData(EventSystem.Current)
+        {
+            Button = PointerEventData.InputButton.Left,
+            Position = new Vector2(100, 500),
+            PressPosition = new Vector2(100, 500),
+        };
+        list.ScrollRect.OnInitializePotentialDrag(drag);
+        list.ScrollRect.OnBeginDrag(drag);
+        for (var i = 0; i < 40; i++)
+        {
+            // 40 units a frame at 60 frames a second
+            drag.Position += new Vector2(0, 40);
+            list.ScrollRect.OnDrag(drag);
+            list.Step();
+        }
+
+        list.ScrollRect.OnEndDrag(drag);
+        Assert.InRange(list.ScrollRect.HeadAdapterPosition, 12, 18);
+        Assert.InRange(list.ScrollRect.Velocity.Y, 2000f, 2600f);
+        var head = list.ScrollRect.HeadAdapterPosition;
+        list.Step(30);
+        Assert.True(list.ScrollRect.HeadAdapterPosition > head + 5, "the list stopped when let go");
+        var shown = list.Shown;
+        Assert.Equal(Enumerable.Range(shown[0], shown.Length), shown);
+    }
+}

@@ -15,10 +15,12 @@ public abstract class CommonRecyclerViewAdapter : SectionsRecyclerViewAdapter,
     public const int ItemTypeSelection = 23;
 
     private readonly List<RecyclerSection> _sections;
+    private readonly Action<int, SectionedItemIndex> _onOperationClick;
 
     protected CommonRecyclerViewAdapter(List<RecyclerSection> sections)
     {
         _sections = sections ?? throw new ArgumentNullException(nameof(sections));
+        _onOperationClick = OnOperationClick;
     }
 
     public override int SectionsCount => _sections.Count;
@@ -73,7 +75,7 @@ public abstract class CommonRecyclerViewAdapter : SectionsRecyclerViewAdapter,
             case OperationRecyclerItemView operation:
                 operation.TitleText = item.Title;
                 operation.ValueText = (item as RecyclerItemOperation)?.Value;
-                operation.OnClickCallback = OnOperationClick;
+                operation.OnClickCallback = _onOperationClick;
                 break;
             case ToggleRecyclerItemView toggle:
                 toggle.TitleText = item.Title;

@@ -8,6 +8,10 @@ public sealed class SectionsCalculator
     private readonly Func<int> _getSectionsCount;
     private readonly Func<int, int> _getItemsCountInSection;
 
+    // indices never change, so each is made once: binding a recycled row then allocates nothing
+    private readonly List<SectionedItemIndex> _headers = [];
+    private readonly List<List<SectionedItemIndex>> _children = [];
+
     public SectionsCalculator(Func<int> getSectionsCount, Func<int, int> getItemsCountInSection)
     {
         _getSectionsCount = getSectionsCount ?? throw new ArgumentNullException(nameof(getSectionsCount));
@@ -34,13 +38,13 @@ public sealed class SectionsCalculator
         {
             if (itemPosition == a)
             {
-                return SectionedItemIndex.HeaderIndex(s);
+                return Header(s);
             }
 
             var b = a + _getItemsCountInSection(s) + 1;
             if (itemPosition < b && itemPosition > a)
             {
-                return SectionedItemIndex.ChildIndex(s, itemPosition - a - 1);
+                return Child(s, itemPosition - a - 1);
             }
 
             a = b;
@@ -59,5 +63,31 @@ public sealed class SectionsCalculator
         }
 
         return index.Type == SectionedItemIndex.ItemType.SectionHeader ? header : header + index.Item + 1;
+    }
+
+    private SectionedItemIndex Header(int section)
+    {
+        while (_headers.Count <= section)
+        {
+            _headers.Add(SectionedItemIndex.HeaderIndex(_headers.Count));
+        }
+
+        return _headers[section];
+    }
+
+    private SectionedItemIndex Child(int section, int item)
+    {
+        while (_children.Count <= section)
+        {
+            _children.Add([]);
+        }
+
+        var items = _children[section];
+        while (items.Count <= item)
+        {
+            items.Add(SectionedItemIndex.ChildIndex(section, items.Count));
+        }
+
+        return items[item];
     }
 }

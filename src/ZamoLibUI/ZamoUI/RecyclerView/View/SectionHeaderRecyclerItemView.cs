@@ -6,6 +6,11 @@ namespace ZamoUI.RecyclerView.View;
 /// <summary>A section's header row; its title area hides for an untitled section.</summary>
 public class SectionHeaderRecyclerItemView : CommonRecyclerItemView
 {
+    private const int MaxCachedTitles = 256;
+
+    // headers are bound again and again while a list scrolls: each title is upper-cased once
+    private static readonly Dictionary<string, string> UpperTitles = new(StringComparer.Ordinal);
+
     [SerializeField] private GameObject? titleArea;
 
     public GameObject? TitleArea
@@ -29,7 +34,24 @@ public class SectionHeaderRecyclerItemView : CommonRecyclerItemView
     }
 
     public void SetTitleText(string? text, bool upperCase) =>
-        TitleText = string.IsNullOrEmpty(text) ? null : upperCase ? text.ToUpperInvariant() : text;
+        TitleText = string.IsNullOrEmpty(text) ? null : upperCase ? Upper(text) : text;
+
+    private static string Upper(string text)
+    {
+        if (UpperTitles.TryGetValue(text, out var upper))
+        {
+            return upper;
+        }
+
+        if (UpperTitles.Count >= MaxCachedTitles)
+        {
+            UpperTitles.Clear();
+        }
+
+        upper = text.ToUpperInvariant();
+        UpperTitles[text] = upper;
+        return upper;
+    }
 
     protected override void OnEnable()
     {
