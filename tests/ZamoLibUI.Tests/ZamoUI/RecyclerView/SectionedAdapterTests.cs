@@ -128,3 +128,41 @@ public sealed class SectionedAdapterTests
         _ = picked;
     }
 }
+
+public sealed class SimpleAdapterTests
+{
+    [Fact]
+    public void A_simple_adapter_copies_the_list_view_s_templates_by_type_and_empties_on_null_data()
+    {
+        using var list = new ListFixture(build: false);
+        var view = list.Rect.GameObject.AddComponent<global::ZamoUI.RecyclerView.RecyclerView>();
+        view.ScrollRect = list.ScrollRect;
+        var template = new GameObject("RowTemplate").AddComponent<RectTransform>();
+        template.SizeDelta = new System.Numerics.Vector2(100, 40);
+        var row = template.GameObject.AddComponent<Row>();
+        template.GameObject.SetActive(false);
+        view.Templates.Add(new global::ZamoUI.RecyclerView.RecyclerView.RecyclerItemViewTemplate(0, row));
+        var adapter = new Names();
+        adapter.SetTemplates(view.Templates);
+        view.LayoutManager = list.Manager;
+        view.Adapter = adapter;
+        Assert.NotNull(view.LayoutAnimation);
+
+        adapter.SetData(["a", "b", "c"]);
+        list.Step(2);
+        Assert.Equal([0, 1, 2], list.Shown);
+        Assert.Equal("b", list.RowAt(1).Label);
+        Assert.True(list.RowAt(1).GameObject.ActiveSelf);
+        Assert.Equal(40f, list.RowAt(1).RectTransform.Rect.Height);
+
+        adapter.SetData(null);
+        Assert.Empty(list.Shown);
+        Assert.Equal("No template for type, type: 3", Assert.Throws<ArgumentException>(() => adapter.CreateItemView(3)).Message);
+    }
+
+    private sealed class Names : global::ZamoUI.RecyclerView.Adapter.SimpleRecyclerViewAdapter<string>
+    {
+        public override void BindItem(global::ZamoUI.RecyclerView.RecyclerItemView itemView, int position) =>
+            ((Row)itemView).Label = DataList[position];
+    }
+}
