@@ -30,6 +30,11 @@ internal static class Program
             return ExitOk;
         }
 
+        if (options.Region is { } region)
+        {
+            Platform.Plugin.DeviceBridge.SimCardRegion = region;
+        }
+
         if (!options.Headless && !DesktopOptions.HasDisplay())
         {
             Console.Error.WriteLine(
@@ -77,7 +82,15 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             EmulateTouch = options.EmulateTouch,
             Sound = !options.Mute,
-            Booted = GameStartup.Run,
+            Booted = () =>
+            {
+                foreach (var (shader, fragment) in GameShaders.UIPrograms)
+                {
+                    drawing?.UI.TryRegisterShader(shader, fragment);
+                }
+
+                GameStartup.Run();
+            },
         });
 
         drawing?.Dispose();

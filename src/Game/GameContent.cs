@@ -15,8 +15,12 @@ public static class GameContent
         Start.StartScene.Register(registry);
         MainBattle.MainBattleContent.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
+        Art.Hero.WeaponRecipes.Register(registry);
+        Art.Hero.HeroTemplate.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
         ZamoUI.ZamoUIContent.Register(registry);
+        Common.UI.CommonUIContent.Register(registry);
+        Art.Units.BattleUnitContent.Register(registry);
         // last: it fills any image or prefab key nothing above registered with a plain stand-in
         Generated.GameDataContent.Register(registry);
         return registry;

@@ -18,8 +18,15 @@ public static class GameShaders
 
     public const string CampFireColor = "_CampFireColor";
 
+    /// <summary>Fragment programs of the game's UI shaders, by shader name, for the window's UI drawer.</summary>
+    public static IReadOnlyList<(string Shader, string Fragment)> UIPrograms { get; } =
+    [
+        (Common.UI.View.RoundedRectMaskRawImage.MaskShaderName, Common.UI.View.RoundedRectMaskRawImage.FragmentProgram),
+    ];
+
     public static void Register()
     {
+        Common.UI.View.RoundedRectMaskRawImage.RegisterShader();
         ShaderPrograms.AddLitFeature(new LitFeature("campfire",
         [
             // 0 (the default) turns the glow off; ground materials turn it on

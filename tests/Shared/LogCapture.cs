@@ -28,6 +28,8 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Errors => Lines.Where(l => l.Type == LogType.Error).Select(l => l.Text);
 
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Type == LogType.Warning).Select(l => l.Text);
+
     public void Dispose()
     {
         Application.LogMessageReceivedThreaded -= OnLine;

@@ -17,6 +17,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private const int RingFrames = 2048;
 
     private static RaylibAudioOutput? active;
+    private static volatile bool s_openedEarly;
 
     private readonly AudioStream stream;
     private readonly StereoRing ring = new(RingFrames);
@@ -41,6 +42,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.InitAudioDevice();
+        s_openedEarly = true;
     }
 
     /// <summary>
@@ -55,8 +57,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             return new SilentAudioOutput();
         }
 
-        // a program may open the device early, beside the window
-        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        // a program may open the device early, beside the window; a device that failed then is not asked again
+        var openedEarly = s_openedEarly;
+        s_openedEarly = false;
+        if (!openedEarly && !Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Raylib_cs.Raylib.InitAudioDevice();
         }

@@ -16,13 +16,14 @@ namespace Engine.Raylib.Text;
 /// </summary>
 public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
 {
-    private const float LineSpacing = 1.15f;
     private readonly RaylibRenderer _renderer;
     private readonly Action _draw;
     private readonly Dictionary<FontAsset, RaylibFontAtlas> _atlases = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextWidget, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<RaylibFontAtlas> _staleAtlases = [];
     private readonly List<TextWidget> _sweep = [];
+    private readonly List<RichChar> _chars = [];
+    private readonly List<string> _links = [];
     private int _atlasEpoch;
     private int _frames;
     private bool _disposed;
@@ -141,47 +142,37 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
         }
 
         var layout = Prepare(text);
-        var wrap = text.EnableWordWrapping ? screenRect.Width : 0f;
-        if (layout.MeasuredEpoch != _atlasEpoch || layout.MeasuredSize != size || layout.MeasuredWrap != wrap)
-        {
-            Measure(layout, size, wrap);
-        }
-
+        var placed = text.GetLayout(text.WrapWidth);
         var screenHeight = RL.GetScreenHeight();
-        var lineHeight = size * LineSpacing;
-        var blockHeight = layout.LineWidths.Count * lineHeight;
-        var rectTop = screenHeight - screenRect.YMax;
-        var top = text.VerticalAlignment switch
-        {
-            VerticalAlignmentOptions.Middle or VerticalAlignmentOptions.Geometry or VerticalAlignmentOptions.Capline =>
-                rectTop + (screenRect.Height - blockHeight) * 0.5f,
-            VerticalAlignmentOptions.Bottom or VerticalAlignmentOptions.Baseline => rectTop + screenRect.Height - blockHeight,
-            _ => rectTop,
-        };
-
-        var colour = text.Color;
-        DrawLines(text, layout, size, top, screenHeight, colour.WithAlpha(colour.A * alpha), screenRect, sink);
+        var box = new Vector2(screenRect.Width / scale, screenRect.Height / scale);
+        var top = screenHeight - screenRect.YMax + placed.BlockOffset(text.VerticalAlignment, box.Y) * scale;
+        DrawGlyphs(text, layout, placed, screenRect.X, box.X, top, scale, alpha, screenHeight, sink);
     }
 
     /// <summary>Size of the text's lines at its font size, breaking at word gaps past a positive wrap width.</summary>
     public System.Numerics.Vector2 Measure(TextWidget text, float wrapWidth)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var size = text.FontSize;
-        if (_disposed || text.Text.Length == 0 || size <= 0f)
+        if (_disposed || text.Text.Length == 0 || text.FontSize <= 0f)
         {
             return System.Numerics.Vector2.Zero;
         }
 
-        var layout = Prepare(text);
-        Measure(layout, size, wrapWidth);
-        var widest = 0f;
-        foreach (var w in layout.LineWidths)
+        return text.GetLayout(wrapWidth).Size;
+    }
+
+    /// <summary>Advance of the font that draws the character: its file's metrics, else the built-in font's.</summary>
+    public float AdvanceEm(FontAsset? font, int codepoint)
+    {
+        var drawing = TextSettings.FindFontForCharacter(font, codepoint);
+        if (drawing is { SourceFilePath.Length: > 0 }
+            && FontMetrics.For(drawing.SourceFilePath, drawing.FaceIndex) is { } metrics
+            && metrics.TryAdvance(codepoint, out var advance))
         {
-            widest = System.Math.Max(widest, w);
+            return advance;
         }
 
-        return new System.Numerics.Vector2(widest, layout.LineWidths.Count * size * LineSpacing);
+        return _disposed || !RL.IsWindowReady() ? 0.5f : Advance(RL.GetFontDefault(), codepoint, 1f);
     }
 
     private Layout Prepare(TextWidget text)
@@ -226,48 +217,47 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
         return layout;
     }
 
+    // finds the atlas of every character the text shows and asks it for the glyph
     private void Build(TextWidget text, Layout layout)
     {
         layout.Version = text.Version;
         layout.Rebuild = TextSettings.RebuildGeneration;
         layout.GlyphGeneration = TextSettings.GlyphCacheGeneration;
-        layout.MeasuredEpoch = -1;
-        layout.Codepoints.Clear();
-        layout.Atlases.Clear();
+        layout.AtlasOf.Clear();
         layout.Fonts.Clear();
-        foreach (var rune in text.Text.EnumerateRunes())
+        RichText.Parse(text.Text, 1f, text.RichText, _chars, _links);
+        foreach (var c in _chars)
         {
-            var cp = rune.Value;
-            if (cp == '\r')
+            var cp = c.Codepoint;
+            if (cp == '\n' || layout.AtlasOf.ContainsKey(cp))
             {
                 continue;
             }
 
             RaylibFontAtlas? atlas = null;
-            if (cp != '\n')
+            var font = TextSettings.FindFontForCharacter(text.Font, cp);
+            if (font is not null)
             {
-                var font = TextSettings.FindFontForCharacter(text.Font, cp);
-                if (font is not null)
+                atlas = AtlasFor(font);
+                if (atlas.Want(cp) && !_staleAtlases.Contains(atlas))
                 {
-                    atlas = AtlasFor(font);
-                    if (atlas.Want(cp) && !_staleAtlases.Contains(atlas))
-                    {
-                        _staleAtlases.Add(atlas);
-                    }
+                    _staleAtlases.Add(atlas);
                 }
+            }
 
-                if (!Rune.IsWhiteSpace(rune) && !layout.Fonts.Contains(font))
+            if (!Rune.IsValid(cp) || !Rune.IsWhiteSpace(new Rune(cp)))
+            {
+                if (!layout.Fonts.Contains(font))
                 {
                     layout.Fonts.Add(font);
                 }
             }
 
-            layout.Codepoints.Add(cp);
-            layout.Atlases.Add(atlas);
+            layout.AtlasOf[cp] = atlas;
         }
 
         // a glyph-cache reset since the atlas was built means it must be rebuilt
-        foreach (var atlas in layout.Atlases)
+        foreach (var atlas in layout.AtlasOf.Values)
         {
             if (atlas is not null && !_staleAtlases.Contains(atlas) && atlas.NeedsRefresh(TextSettings.GlyphCacheGeneration))
             {
@@ -287,74 +277,76 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
         return atlas;
     }
 
+    // a text drawn in screen pixels is aligned around its anchor point
     private void Draw(TextWidget text, Layout layout, int screenHeight)
     {
-        var size = text.FontSize;
-        if (layout.MeasuredEpoch != _atlasEpoch || layout.MeasuredSize != size || layout.MeasuredWrap != 0f)
-        {
-            Measure(layout, size, 0f);
-        }
-
-        var lineHeight = size * LineSpacing;
-        var blockHeight = layout.LineWidths.Count * lineHeight;
+        var placed = text.GetLayout(0f);
         var anchor = text.Transform.Position;
         var topDown = screenHeight - anchor.Y;
         var top = text.VerticalAlignment switch
         {
-            VerticalAlignmentOptions.Middle or VerticalAlignmentOptions.Geometry => topDown - blockHeight * 0.5f,
-            VerticalAlignmentOptions.Bottom or VerticalAlignmentOptions.Baseline => topDown - blockHeight,
+            VerticalAlignmentOptions.Middle or VerticalAlignmentOptions.Geometry => topDown - placed.Size.Y * 0.5f,
+            VerticalAlignmentOptions.Bottom or VerticalAlignmentOptions.Baseline => topDown - placed.Size.Y,
             _ => topDown,
         };
 
-        DrawLines(text, layout, size, top, screenHeight, text.Color, new Rect(anchor.X, anchor.Y, 0f, 0f), null);
+        DrawGlyphs(text, layout, placed, anchor.X, 0f, top, 1f, 1f, screenHeight, null);
     }
 
-    // lines are aligned across the box: a zero-width box is the anchor point of a text drawn in screen pixels
-    private static void DrawLines(TextWidget text, Layout layout, float size, float top, int screenHeight, Color colour, Rect box,
-        IGlyphSink? sink)
+    // glyph positions come from the shared layout in local units; scale turns them into screen pixels
+    private void DrawGlyphs(TextWidget text, Layout layout, TextLayout placed, float boxX, float boxWidth, float top,
+        float scale, float alpha, int screenHeight, IGlyphSink? sink)
     {
-        var lineHeight = size * LineSpacing;
-        var blockHeight = layout.LineWidths.Count * lineHeight;
-        var tint = ToRl(colour);
-        var line = 0;
-        var x = LineStart(text, box, layout.LineWidths[0]);
-        var y = top;
-        var left = x;
-        var right = x;
-        for (var i = 0; i < layout.Codepoints.Count; i++)
+        var visible = text.MaxVisibleCharacters;
+        var own = text.Color;
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        var glyphs = placed.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
-            var cp = layout.Codepoints[i];
-            if (cp == '\n' || layout.BreakBefore[i])
+            var g = glyphs[i];
+            var x = boxX + (placed.LineOffset(g.Line, text.HorizontalAlignment, boxWidth) + g.X) * scale;
+            left = System.Math.Min(left, x);
+            right = System.Math.Max(right, x + g.Advance * scale);
+            if ((visible >= 0 && g.VisibleIndex >= visible) || g.Codepoint is ' ' or '\t')
             {
-                line++;
-                x = LineStart(text, box, layout.LineWidths[line]);
-                y += lineHeight;
-                left = System.Math.Min(left, x);
-                if (cp == '\n')
-                {
-                    continue;
-                }
+                continue;
             }
 
-            var font = FontOf(layout.Atlases[i]);
-            if (cp != ' ')
+            var colour = g.Color is { } tagged ? tagged.WithAlpha(tagged.A * own.A) : own;
+            var tint = ToRl(colour.WithAlpha(colour.A * alpha));
+            var font = FontOf(layout.AtlasOf.GetValueOrDefault(g.Codepoint));
+            var size = g.Size * scale;
+            var position = new Vector2(x, top + placed.GlyphTop(g) * scale);
+            DrawGlyph(sink, font, g.Codepoint, position, size, tint);
+            if (g.Bold)
             {
-                if (sink is null)
-                {
-                    RL.DrawTextCodepoint(font, cp, new Vector2(x, y), size, tint);
-                }
-                else
-                {
-                    EmitGlyph(sink, font, cp, x, y, size, tint);
-                }
+                // faux bold: the glyph again, a little to the right
+                DrawGlyph(sink, font, g.Codepoint, position with { X = x + System.Math.Max(1f, size * 0.04f) }, size, tint);
             }
-
-            x += Advance(font, cp, size);
-            right = System.Math.Max(right, x);
         }
 
-        layout.Rect = new Rect(left, screenHeight - (top + blockHeight), right - left, blockHeight);
+        if (left > right)
+        {
+            left = right = boxX;
+        }
+
+        var height = placed.Size.Y * scale;
+        layout.Rect = new Rect(left, screenHeight - (top + height), right - left, height);
         layout.Drawn = true;
+    }
+
+    private static void DrawGlyph(IGlyphSink? sink, Raylib_cs.Font font, int codepoint, Vector2 position, float size,
+        Raylib_cs.Color tint)
+    {
+        if (sink is null)
+        {
+            RL.DrawTextCodepoint(font, codepoint, position, size, tint);
+        }
+        else
+        {
+            EmitGlyph(sink, font, codepoint, position.X, position.Y, size, tint);
+        }
     }
 
     // the quad raylib's DrawTextCodepoint would draw
@@ -374,57 +366,6 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
         var dst = new Raylib_cs.Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale,
             src.Width * scale, src.Height * scale);
         sink.Glyph(font.Texture.Id, font.Texture.Width, font.Texture.Height, src, dst, new Color32(tint.R, tint.G, tint.B, tint.A));
-    }
-
-    private static float LineStart(TextWidget text, Rect box, float width) => text.HorizontalAlignment switch
-    {
-        HorizontalAlignmentOptions.Center or HorizontalAlignmentOptions.Geometry => box.X + (box.Width - width) * 0.5f,
-        HorizontalAlignmentOptions.Right => box.X + box.Width - width,
-        _ => box.X,
-    };
-
-    private void Measure(Layout layout, float size, float wrapWidth)
-    {
-        layout.LineWidths.Clear();
-        layout.BreakBefore.Clear();
-        var width = 0f;
-        var lastGap = -1;
-        var widthAtGap = 0f;
-        for (var i = 0; i < layout.Codepoints.Count; i++)
-        {
-            layout.BreakBefore.Add(false);
-            var cp = layout.Codepoints[i];
-            if (cp == '\n')
-            {
-                layout.LineWidths.Add(width);
-                width = 0f;
-                lastGap = -1;
-                continue;
-            }
-
-            var advance = Advance(FontOf(layout.Atlases[i]), cp, size);
-            if (cp == ' ')
-            {
-                lastGap = i;
-                widthAtGap = width;
-            }
-            else if (wrapWidth > 0f && width + advance > wrapWidth && lastGap >= 0 && lastGap + 1 <= i)
-            {
-                // the word after the last gap starts the next line
-                layout.LineWidths.Add(widthAtGap);
-                layout.BreakBefore[lastGap + 1] = true;
-                width -= widthAtGap + Advance(FontOf(layout.Atlases[lastGap]), ' ', size);
-
-                lastGap = -1;
-            }
-
-            width += advance;
-        }
-
-        layout.LineWidths.Add(width);
-        layout.MeasuredEpoch = _atlasEpoch;
-        layout.MeasuredSize = size;
-        layout.MeasuredWrap = wrapWidth;
     }
 
     private static Raylib_cs.Font FontOf(RaylibFontAtlas? atlas) =>
@@ -472,17 +413,11 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
 
     private sealed class Layout
     {
-        public readonly List<int> Codepoints = [];
-        public readonly List<RaylibFontAtlas?> Atlases = [];
+        public readonly Dictionary<int, RaylibFontAtlas?> AtlasOf = [];
         public readonly List<FontAsset?> Fonts = [];
-        public readonly List<float> LineWidths = [];
-        public readonly List<bool> BreakBefore = [];
         public int Version = -1;
         public int Rebuild = -1;
         public int GlyphGeneration = -1;
-        public int MeasuredEpoch = -1;
-        public float MeasuredSize;
-        public float MeasuredWrap;
         public Rect Rect;
         public bool Drawn;
 

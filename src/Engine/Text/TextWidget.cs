@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Text;
@@ -6,7 +8,9 @@ namespace Engine.Text;
 /// Base of the text components: the string, its font, size, colour and alignment. Enabled texts on active objects
 /// are listed in <see cref="ActiveTexts"/> for the renderer. Under a canvas a text is laid out in its rectangle and
 /// reports its preferred size to layout groups; elsewhere it is drawn at its transform's position read as screen
-/// pixels from the bottom-left, aligned around that point.
+/// pixels from the bottom-left, aligned around that point. Rich-text tags (colour, size, bold, italic, monospace,
+/// links) style the characters unless <see cref="RichText"/> is off; <see cref="GetLayout"/> places them, for the
+/// drawers and for the measure alike.
 /// </summary>
 public abstract class TextWidget : Behaviour, ILayoutElement
 {
@@ -21,6 +25,10 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     private HorizontalAlignmentOptions _horizontal = HorizontalAlignmentOptions.Left;
     private VerticalAlignmentOptions _vertical = VerticalAlignmentOptions.Top;
     private bool _wordWrapping;
+    private bool _richText = true;
+    private int _maxVisible = -1;
+    private readonly TextLayout _layout = new();
+    private (int Version, float Wrap, int Rebuild, int Glyphs, ITextMeasurer? Measurer) _layoutKey = (-1, 0f, -1, -1, null);
 
     protected TextWidget(float defaultFontSize) => _fontSize = defaultFontSize;
 
@@ -30,10 +38,36 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     /// <summary>Moves on every change that needs a new layout.</summary>
     public int Version { get; private set; }
 
-    public string Text
+    /// <summary>The string shown, tags included.</summary>
+    public virtual string Text
     {
         get => _text;
-        set => Set(ref _text, value ?? string.Empty);
+        set
+        {
+            if (!string.Equals(_text, value ?? string.Empty, StringComparison.Ordinal))
+            {
+                Set(ref _text, value ?? string.Empty);
+                OnTextChanged();
+            }
+        }
+    }
+
+    /// <summary>Whether tags style the text; off, they are shown as written.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set => Set(ref _richText, value);
+    }
+
+    /// <summary>How many of the shown characters are drawn, from the first; negative draws them all.</summary>
+    public int MaxVisibleCharacters
+    {
+        get => _maxVisible;
+        set
+        {
+            // not a layout change: the drawers read it per glyph
+            _maxVisible = value < 0 ? -1 : value;
+        }
     }
 
     /// <summary>The text's own font; null uses <see cref="TextSettings.DefaultFontAsset"/>.</summary>
@@ -95,8 +129,7 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     public float MinHeight => 0f;
 
     /// <summary>Height of the lines, wrapped at the rectangle's width when wrapping.</summary>
-    public float PreferredHeight =>
-        TextMeasure.Measure(this, _wordWrapping && Transform is RectTransform rt ? rt.Rect.Width : 0f).Y;
+    public float PreferredHeight => TextMeasure.Measure(this, WrapWidth).Y;
 
     public float FlexibleHeight => -1f;
 
@@ -110,8 +143,57 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     {
     }
 
+    /// <summary>
+    /// The text's characters placed in lines, broken at <paramref name="wrapWidth"/> when positive, with the
+    /// measurer's advances; cached until the text, its style or its wrap width change.
+    /// </summary>
+    public TextLayout GetLayout(float wrapWidth)
+    {
+        var measurer = TextMeasure.Measurer;
+        var key = (Version, wrapWidth, TextSettings.RebuildGeneration, TextSettings.GlyphCacheGeneration, measurer);
+        if (_layoutKey != key)
+        {
+            _layoutKey = key;
+            var font = _font;
+            _layout.Build(_text, _richText, _fontSize, wrapWidth, cp => measurer.AdvanceEm(font, cp));
+        }
+
+        return _layout;
+    }
+
+    /// <summary>The width lines break at under a canvas: the rectangle's when wrapping, else none.</summary>
+    public float WrapWidth => _wordWrapping && Transform is RectTransform rt ? rt.Rect.Width : 0f;
+
+    /// <summary>
+    /// Index into the layout's links of the link under a screen point (seen with <paramref name="camera"/>), or −1.
+    /// </summary>
+    public int FindIntersectingLink(Vector2 screenPoint, Camera? camera)
+    {
+        if (Transform is not RectTransform rt || _text.Length == 0
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, camera, out var local))
+        {
+            return -1;
+        }
+
+        var r = rt.Rect;
+        var layout = GetLayout(WrapWidth);
+        return layout.FindLink(new Vector2(local.X - r.XMin, r.YMax - local.Y), r.Size, _horizontal, _vertical);
+    }
+
+    /// <summary>Runs after the string changed, before it is drawn.</summary>
+    protected virtual void OnTextChanged()
+    {
+    }
+
     /// <summary>Lays the text out again before its next draw (after its fonts gained glyphs).</summary>
     public void ForceMeshUpdate()
+    {
+        Version++;
+        MarkLayout();
+    }
+
+    /// <summary>Marks the text for a new layout; subclasses call it after changing what they show.</summary>
+    protected void SetLayoutDirty()
     {
         Version++;
         MarkLayout();
@@ -127,10 +209,26 @@ public abstract class TextWidget : Behaviour, ILayoutElement
         }
     }
 
+    /// <summary>Runs each time a change asks the canvas for a new layout of the text.</summary>
+    protected virtual void OnLayoutMarked()
+    {
+    }
+
+    /// <summary>Runs each time the text is enabled on an active object.</summary>
+    protected virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Runs each time the text is disabled or its object deactivated.</summary>
+    protected virtual void OnDisable()
+    {
+    }
+
     private void MarkLayout()
     {
         if (IsRunning && Transform is RectTransform rt)
         {
+            OnLayoutMarked();
             LayoutRebuilder.MarkLayoutForRebuild(rt);
         }
     }
@@ -143,10 +241,12 @@ public abstract class TextWidget : Behaviour, ILayoutElement
         }
 
         MarkLayout();
+        OnEnable();
     }
 
     private protected override void EngineDisable()
     {
+        OnDisable();
         EnabledTexts.Remove(this);
         if (Transform is RectTransform rt)
         {

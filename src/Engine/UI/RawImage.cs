@@ -4,7 +4,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>A texture drawn over the rectangle through a UV window.</summary>
-public sealed class RawImage : Graphic
+public class RawImage : Graphic
 {
     [SerializeField] private Texture2D? _texture;
     [SerializeField] private Rect _uvRect = new(0f, 0f, 1f, 1f);

@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// <summary>
 /// Where texts get their sizes for layout. Without a window the font files answer: each character advances as far
 /// as the text's font (or its first fallback with that glyph) says; a character no font has takes half the font
-/// size, a whole one when wide (East Asian). Lines are 1.15 font sizes apart.
+/// size, a whole one when wide (East Asian). Lines are 1.15 font sizes apart. Both measurers place characters with
+/// the shared <see cref="TextLayout"/>.
 /// </summary>
 public static class TextMeasure
 {
@@ -32,49 +33,12 @@ public static class TextMeasure
 
         public Vector2 Measure(TextWidget text, float wrapWidth)
         {
-            var size = text.FontSize;
-            var s = text.Text;
-            if (s.Length == 0 || size <= 0f)
-            {
-                return Vector2.Zero;
-            }
-
-            var lines = 1;
-            var widest = 0f;
-            var line = 0f;
-            var word = 0f;
-            foreach (var rune in s.EnumerateRunes())
-            {
-                if (rune.Value == '\n')
-                {
-                    widest = MathF.Max(widest, line + word);
-                    line = word = 0f;
-                    lines++;
-                    continue;
-                }
-
-                var advance = Advance(text.Font, rune) * size;
-                if (rune.Value == ' ')
-                {
-                    line += word + advance;
-                    word = 0f;
-                    continue;
-                }
-
-                if (wrapWidth > 0f && line > 0f && line + word + advance > wrapWidth)
-                {
-                    // the word moves to a new line
-                    widest = MathF.Max(widest, line);
-                    line = 0f;
-                    lines++;
-                }
-
-                word += advance;
-            }
-
-            widest = MathF.Max(widest, line + word);
-            return new Vector2(widest, lines * size * LineSpacing);
+            ArgumentNullException.ThrowIfNull(text);
+            return text.Text.Length == 0 || text.FontSize <= 0f ? Vector2.Zero : text.GetLayout(wrapWidth).Size;
         }
+
+        public float AdvanceEm(FontAsset? font, int codepoint) =>
+            Rune.IsValid(codepoint) ? Advance(font, new Rune(codepoint)) : 0.5f;
 
         private static float Advance(FontAsset? font, Rune r)
         {

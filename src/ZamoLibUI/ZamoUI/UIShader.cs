@@ -41,14 +41,14 @@ public static class UIShader
     public static Material? GetMaterialByResource(string materialKey) =>
         Resources.Load<Material>("Material/" + materialKey);
 
-    public static void SetUIMaterial(string material, Image image)
+    public static void SetUIMaterial(string material, Graphic image)
     {
         ArgumentNullException.ThrowIfNull(image);
         image.Material = GetMaterial(material);
         image.SetMaterialDirty();
     }
 
-    public static void SetUIMaterialByResource(string material, Image image)
+    public static void SetUIMaterialByResource(string material, Graphic image)
     {
         ArgumentNullException.ThrowIfNull(image);
         image.Material = GetMaterialByResource(material);
@@ -56,7 +56,7 @@ public static class UIShader
     }
 
     /// <summary>Back to the default UI material.</summary>
-    public static void Recovery(Image image)
+    public static void Recovery(Graphic image)
     {
         ArgumentNullException.ThrowIfNull(image);
         image.Material = null;

@@ -597,16 +597,14 @@ public sealed partial class PlayerManager : IBusinessManager
 
     /// <summary>
     /// The weapon slots that claimed one-time monster rewards unlocked, read from the battle's rule store: the
-    /// monster's flag "MonsterSpecialRewardClaimed_" + id, and its reward cell "1_" + slot.
+    /// monster's claimed flag, and its reward cell "1_" + slot.
     /// </summary>
     internal static class ClaimedSlotRewards
     {
-        private const string ClaimedPrefix = "MonsterSpecialRewardClaimed_";
         private const int EquipmentSlotType = 1;
 
-        private static Preferences? sStore;
-
-        internal static Preferences Store => sStore ??= new Preferences("MainBattle");
+        // the rule store's own instance: a second one over "MainBattle" would keep a cache of its own
+        internal static Preferences Store => MainBattle.Preference.MainBattlePreference.GetPreference();
 
         public static IEnumerable<int> UnlockedSlots()
         {
@@ -623,7 +621,7 @@ public sealed partial class PlayerManager : IBusinessManager
                     continue;
                 }
 
-                if (Store.GetBool(ClaimedPrefix + monster.Id.ToString(CultureInfo.InvariantCulture), false))
+                if (MainBattle.Preference.MainBattlePreference.IsMonsterSpecialRewardClaimed(monster.Id))
                 {
                     yield return slot;
                 }

@@ -1,0 +1,96 @@
+using App;
+using ZamoAds;
+using ZamoFramework;
+using ZamoL10n;
+using ZamoUtils;
+
+namespace Common.Business;
+
+/// <summary>Why an ad may be skipped.</summary>
+public enum SkipAdType
+{
+    DontSkip = 0,
+    NoAds = 1,
+    AdCoupon = 2,
+    Guide = 3,
+}
+
+/// <summary>The game's rewarded-ad placements.</summary>
+public static class AdScenes
+{
+    public const string RMainBattleAdReward = "R_MainBattleAdReward";
+}
+
+/// <summary>
+/// The game's front over the ads library: shows a rewarded ad with the game's callbacks and answers the library's
+/// load and show gating questions (installed at start-up). Main thread only.
+/// </summary>
+public sealed class AdsManager
+{
+    public const string AdNotReadyKey = "ad_not_ready";
+
+    private readonly Func<Ads> _ads;
+    private readonly Func<AdsController> _controller;
+    private readonly Func<AppManager> _app;
+
+    internal AdsManager(Func<Ads> ads, Func<AdsController> controller, Func<AppManager> app)
+    {
+        _ads = ads;
+        _controller = controller;
+        _app = app;
+    }
+
+    public static AdsManager Instance { get; } =
+        new(static () => Ads.Instance, static () => AdsController.Instance, static () => AppManager.Instance);
+
+    /// <summary>
+    /// Shows a rewarded ad for the placement; false (with a toast, and the ads asked to load) when none is ready.
+    /// The rewarded callback runs at most once per showing, however often the ads layer reports the reward.
+    /// </summary>
+    public bool ShowRewardedAd(string placement, Action? onUserRewarded, Action? onClosed,
+        Action<AdNotShowReason>? onFailed)
+    {
+        var ads = _ads();
+        if (!ads.IsRewardedAdReady())
+        {
+            OS.Toast(L10n.GetStr(AdNotReadyKey));
+            ads.LoadAds();
+            return false;
+        }
+
+        var rewarded = false;
+        ads.ShowRewardedAd(placement, new Ads.ShowRewardedAdCallback(
+            userRewarded: () =>
+            {
+                if (rewarded)
+                {
+                    return;
+                }
+
+                rewarded = true;
+                _app().IncrementAdWatchTimes();
+                onUserRewarded?.Invoke();
+            },
+            adClosed: onClosed,
+            adFailedToShow: reason => onFailed?.Invoke(reason)));
+        return true;
+    }
+
+    public bool IsRewardReady() => _ads().IsRewardedAdReady();
+
+    public SkipAdType GetCurrentSkipType(AdType adType) =>
+        _controller().NoAdsAble == NoAdsAble.Enabled ? SkipAdType.NoAds : SkipAdType.DontSkip;
+
+    public bool CanSkipAd(AdType adType) => GetCurrentSkipType(adType) != SkipAdType.DontSkip;
+
+    /// <summary>The show gate: allowed unless skipped, with the library's reason when not.</summary>
+    public (bool Allowed, AdNotShowReason Reason) ZamoAdsShouldShow(AdType adType, string? placement) =>
+        GetCurrentSkipType(adType) switch
+        {
+            SkipAdType.DontSkip => (true, AdNotShowReason.NotInitialized),
+            SkipAdType.NoAds => (false, AdNotShowReason.NoAdVIP),
+            _ => (false, AdNotShowReason.Skipped),
+        };
+
+    public bool ZamoAdsShouldLoad(AdType adType) => ZamoAdsShouldShow(adType, null).Allowed;
+}
