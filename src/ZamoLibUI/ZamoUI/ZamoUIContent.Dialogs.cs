@@ -22,38 +22,38 @@ public static partial class ZamoUIContent
         var dialog = root.AddComponent<AlertDialog>();
 
         var background = Stretch(Node(rect, "Background"), 0, 0, 0, 0);
-        background.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        background.GameObject.AddComponent<BetterImage>().Color = new Color(0f, 0f, 0f, 0.55f);
         var backgroundGroup = background.GameObject.AddComponent<CanvasGroup>();
         background.GameObject.AddComponent<Button>();
 
         var panel = Node(rect, "DialogLayout");
         panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(0.5f, 0.5f);
         panel.SizeDelta = new Vector2(DialogWidth, 200);
-        panel.GameObject.AddComponent<Image>().Sprite = SdfSprites.NineSliceButton(48, 48, 14, Color.White, Color.White, 0);
-        panel.GameObject.GetComponent<Image>()!.Type = Image.ImageType.Sliced;
+        Rounded(panel.GameObject, 14, Color.White);
         var panelGroup = panel.GameObject.AddComponent<CanvasGroup>();
         Column(panel.GameObject, new RectOffset(0, 0, 8, 8), 0);
         panel.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         var titleLine = Line(panel, "TitleLine", 52);
-        var title = Label(Stretch(Node(titleLine, "Area"), 20, 20, 0, 0), "TitleText", 19f, HorizontalAlignmentOptions.Left, 0f, 1f);
+        var title = DialogLabel(Stretch(Node(titleLine, "Area"), 20, 20, 0, 0), "TitleText", 19f, HorizontalAlignmentOptions.Left);
 
         var contentLine = Node(panel, "ContentLine");
         Column(contentLine.GameObject, new RectOffset(20, 20, 4, 12), 10);
-        var message = Node(contentLine, "MessageText").GameObject.AddComponent<Engine.UI.Text>();
+        var message = Node(contentLine, "MessageText").GameObject.AddComponent<BetterTextMeshPro>();
         message.FontSize = 15f;
+        message.BetterHorizontalAlignment = HorizontalAlignmentOptions.Left;
         message.EnableWordWrapping = true;
         message.Color = UIConfig.Defaults.ContentTextColor;
 
         var inputRect = Node(contentLine, "InputField");
         inputRect.GameObject.AddComponent<LayoutElement>().PreferredHeight = 44;
-        var inputBack = inputRect.GameObject.AddComponent<Image>();
+        var inputBack = inputRect.GameObject.AddComponent<BetterImage>();
         inputBack.Sprite = SdfSprites.NineSliceButton(24, 24, 6, new Color(0.95f, 0.95f, 0.97f), new Color(0.75f, 0.75f, 0.8f), 1.5f);
-        inputBack.Type = Image.ImageType.Sliced;
+        inputBack.ImageType = BetterImage.Type.Sliced;
         var input = inputRect.GameObject.AddComponent<InputField>();
-        var inputText = Label(Stretch(Node(inputRect, "Area"), 12, 12, 0, 0), "Text", 16f, HorizontalAlignmentOptions.Left, 0f, 1f);
-        var placeholder = Label(Stretch(Node(inputRect, "PlaceholderArea"), 12, 12, 0, 0), "Placeholder", 16f,
-            HorizontalAlignmentOptions.Left, 0f, 1f);
+        var inputText = DialogLabel(Stretch(Node(inputRect, "Area"), 12, 12, 0, 0), "Text", 16f, HorizontalAlignmentOptions.Left);
+        var placeholder = DialogLabel(Stretch(Node(inputRect, "PlaceholderArea"), 12, 12, 0, 0), "Placeholder", 16f,
+            HorizontalAlignmentOptions.Left);
         placeholder.Color = new Color(0.6f, 0.6f, 0.65f);
         input.TextComponent = inputText;
         input.Placeholder = placeholder;
@@ -89,12 +89,10 @@ public static partial class ZamoUIContent
     private static Button DialogButton(RectTransform parent, string name, Color fill, Color label)
     {
         var rect = Node(parent, name);
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Sprite = SdfSprites.NineSliceButton(32, 32, 10, fill, fill, 0);
-        image.Type = Image.ImageType.Sliced;
+        Rounded(rect.GameObject, 10, fill);
         var button = rect.GameObject.AddComponent<BetterButton>();
         button.ButtonAnimationType = BetterButton.AnimationType.Scale;
-        var text = Label(Stretch(Node(rect, "Area"), 0, 0, 0, 0), "Text", 16f, HorizontalAlignmentOptions.Center, 0f, 1f);
+        var text = DialogLabel(Stretch(Node(rect, "Area"), 0, 0, 0, 0), "Text", 16f, HorizontalAlignmentOptions.Center);
         text.Color = label;
         return button;
     }
@@ -106,7 +104,7 @@ public static partial class ZamoUIContent
 
         var maskRect = Stretch(Node(rect, "Mask"), 0, 0, 0, 0);
         maskRect.GameObject.AddComponent<CanvasGroup>();
-        maskRect.GameObject.AddComponent<Image>().Color = Color.Black;
+        maskRect.GameObject.AddComponent<BetterImage>().Color = Color.Black;
         maskRect.GameObject.AddComponent<Button>();
         var mask = maskRect.GameObject.AddComponent<MaskView>();
         mask.OpenAnimDuration = UIConfig.Defaults.TransitionDuration;
@@ -118,9 +116,7 @@ public static partial class ZamoUIContent
         main.Pivot = new Vector2(0.5f, 0f);
         main.SizeDelta = new Vector2(0, 400);
         main.AnchoredPosition = Vector2.Zero;
-        var back = main.GameObject.AddComponent<Image>();
-        back.Sprite = SdfSprites.NineSliceButton(48, 48, 18, Color.White, Color.White, 0);
-        back.Type = Image.ImageType.Sliced;
+        Rounded(main.GameObject, 18, Color.White);
 
         var scrollRect = Stretch(Node(main, "ScrollView"), 0, 0, 16, 0);
         scrollRect.GameObject.AddComponent<RectMask2D>();
@@ -135,6 +131,28 @@ public static partial class ZamoUIContent
         scroll.Content = content;
         scroll.Horizontal = false;
         sheet.SetParts(mask, main, scroll, content);
+    }
+
+    private static BetterTextMeshPro DialogLabel(RectTransform area, string name, float size, HorizontalAlignmentOptions alignment)
+    {
+        var node = Node(area, name);
+        node.AnchorMin = Vector2.Zero;
+        node.AnchorMax = Vector2.One;
+        node.SizeDelta = Vector2.Zero;
+        var text = node.GameObject.AddComponent<BetterTextMeshPro>();
+        text.FontSize = size;
+        text.BetterHorizontalAlignment = alignment;
+        text.VerticalAlignment = VerticalAlignmentOptions.Middle;
+        text.Color = UIConfig.Defaults.TitleTextColor;
+        return text;
+    }
+
+    private static void Rounded(GameObject go, float radius, Color fill)
+    {
+        var image = go.AddComponent<BetterImage>();
+        var size = (int)(radius * 2 + 8);
+        image.Sprite = SdfSprites.NineSliceButton(size, size, radius, fill, fill, 0);
+        image.ImageType = BetterImage.Type.Sliced;
     }
 
     private static RectTransform Line(RectTransform parent, string name, float height)
