@@ -18,6 +18,7 @@ public static class GameContent
         Art.Hero.WeaponRecipes.Register(registry);
         Art.Hero.HeroTemplate.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
+        ZamoUI.ZamoUIContent.Register(registry);
         Common.UI.CommonUIContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);
         Shop.UI.ShopUIContent.Register(registry);
