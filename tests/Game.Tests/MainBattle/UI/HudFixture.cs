@@ -12,8 +12,13 @@ public sealed class HudFixture : IDisposable
 {
     public HudFixture()
     {
+        global::App.ScenarioRouter.Instance.CurrentScenario = null;
+        // the manual clock runs far ahead of the worker threads: no give-up while they work
+        global::App.GameManager.StartupTimeLimitSeconds = 1e6f;
         Game = new HeadlessGame();
-        Game.Host.RunUntil(() => global::App.ScenarioRouter.Instance.CurrentScenario is global::MainBattle.MainBattleScenario, 2000);
+        // frames are cheap; the data tables load on a worker thread while they run
+        Game.Host.RunUntil(() => global::App.ScenarioRouter.Instance.CurrentScenario is global::MainBattle.MainBattleScenario,
+            200_000);
         UIRootManager.Instance.Init();
         Director = new MainBattleUIDirector(-1, 1001);
         Game.Host.Await(Director.Create(), 10);

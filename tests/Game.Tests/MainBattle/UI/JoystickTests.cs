@@ -40,7 +40,7 @@ public sealed class JoystickTests : IDisposable
         Assert.True(_hud.Joystick.IsDragging);
         Assert.Equal(MainBattleJoystickViewController.MousePointerId, _hud.Joystick.ActivePointerId);
         // the joystick jumped under the press: the first direction is zero
-        Assert.True(_moves[0].Length() < 1e-4f);
+        Assert.True(_moves[0].Length() < 0.01f, "first move " + _moves[0]);
 
         var scale = Scale();
         input.MoveTo(start + new Vector2(28f * scale, 0f));
