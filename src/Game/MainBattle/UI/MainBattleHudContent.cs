@@ -15,6 +15,7 @@ public static class MainBattleHudContent
     private const string FontFamily = "DejaVu Sans";
     private const float SlotSize = 58f;
     private const float SlotGap = 8f;
+    private const float MapSize = 700f;
 
     public static void Register(ContentRegistry registry)
     {
@@ -124,7 +125,7 @@ public static class MainBattleHudContent
         {
             var x = -2f * (SlotSize + SlotGap) + i * (SlotSize + SlotGap);
             slots[i] = BuildSlot(row, i + 1, new Vector2(x, SlotSize * 0.5f));
-            readouts[i] = BuildReadout(row, i + 1, new Vector2(x, SlotSize + 22f));
+            readouts[i] = BuildReadout(row, i + 1, new Vector2(x, SlotSize + 24f));
         }
 
         view.MainEquipmentNodesArray = slots;
@@ -167,16 +168,16 @@ public static class MainBattleHudContent
 
     private static HeroCauseDamageNode BuildReadout(RectTransform row, int slot, Vector2 position)
     {
-        var rect = Node(row, "CauseDamageNode" + slot, position, new Vector2(SlotSize + 6f, 26f));
+        var rect = Node(row, "CauseDamageNode" + slot, position, new Vector2(SlotSize + 6f, 30f));
         Anchor(rect, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         var node = rect.GameObject.AddComponent<HeroCauseDamageNode>();
-        var content = Node(rect, "Content", Vector2.Zero, new Vector2(SlotSize + 6f, 26f));
+        var content = Node(rect, "Content", Vector2.Zero, new Vector2(SlotSize + 6f, 30f));
         var group = content.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         Picture(content, MainBattleHudArt.Panel(new Color(0f, 0f, 0f, 0.55f), new Color(0f, 0f, 0f, 0.7f)), raycast: false)
             .Type = Image.ImageType.Sliced;
-        var icon = Picture(Node(content, "ResistanceIcon", new Vector2(-20f, 0f), new Vector2(20f, 20f)), null, raycast: false);
-        var text = Label(Node(content, "Damage", new Vector2(10f, 0f), new Vector2(44f, 24f)), 15, Color.White,
+        var icon = Picture(Node(content, "ResistanceIcon", new Vector2(-21f, 0f), new Vector2(24f, 24f)), null, raycast: false);
+        var text = Label(Node(content, "Damage", new Vector2(11f, 0f), new Vector2(46f, 28f)), 18, Color.White,
             HorizontalAlignmentOptions.Center);
         var crit = Node(content, "CriticalHit", new Vector2(SlotSize * 0.5f, 12f), new Vector2(20f, 20f));
         Picture(crit, MainBattleHudArt.Critical(), raycast: false);
@@ -365,7 +366,7 @@ public static class MainBattleHudContent
         mask.Radius = 12f;
         mask.ReferenceMinHalfExtent = 70f;
 
-        var map = Node(viewport, "Map", Vector2.Zero, new Vector2(420f, 420f));
+        var map = Node(viewport, "Map", Vector2.Zero, new Vector2(MapSize, MapSize));
         Picture(map, MainBattleHudArt.MapPicture(), raycast: false);
         var nestMarker = Node(map, "MonsterNestMarker", Vector2.Zero, new Vector2(8f, 8f));
         var nestImage = Picture(nestMarker, MainBattleHudArt.TipRed(), raycast: false);
@@ -388,12 +389,12 @@ public static class MainBattleHudContent
         weaponMarker.GameObject.SetActive(false);
         nestMarker.GameObject.SetActive(false);
 
-        var fogRoot = Node(map, "IslandFogRoot", Vector2.Zero, new Vector2(420f, 420f));
+        var fogRoot = Node(map, "IslandFogRoot", Vector2.Zero, new Vector2(MapSize, MapSize));
         var fogs = new List<GameObject?>();
         // the fog of island i sits over the picture's island i, from the lower right to the upper left
         foreach (var centre in new[] { new Vector2(0.74f, 0.26f), new Vector2(0.49f, 0.52f), new Vector2(0.25f, 0.77f) })
         {
-            var fog = Node(fogRoot, "Fog" + (fogs.Count + 1), (centre - new Vector2(0.5f)) * 420f, new Vector2(170f, 150f));
+            var fog = Node(fogRoot, "Fog" + (fogs.Count + 1), (centre - new Vector2(0.5f)) * MapSize, new Vector2(MapSize * 0.4f, MapSize * 0.36f));
             Picture(fog, MainBattleHudArt.Fog(), raycast: false);
             fogs.Add(fog.GameObject);
         }

@@ -103,7 +103,7 @@ public sealed class MainBattleJoystickViewController
         ArgumentNullException.ThrowIfNull(eventData);
         if (_inputEnabled && _isDragging && eventData.PointerId == _activePointerId)
         {
-            UpdateDirection(eventData.Position, eventData.PressEventCamera);
+            UpdateDirection(eventData.Position, eventData.PressEventCamera ?? EventCamera);
         }
     }
 
@@ -275,6 +275,9 @@ public sealed class MainBattleJoystickViewController
         {
             return false;
         }
+
+        // a press on bare ground hit no graphic, so its event has no camera: the canvas's own is the right one
+        camera ??= EventCamera;
 
         _isDragging = true;
         _activePointerId = pointerId;
