@@ -172,7 +172,8 @@ internal static class Program
                     break;
                 case 185:
                     var map = _director!.MainViewController!.View.MiniMapNode!;
-                    Print("MAP {0} {1}", map.HasValidMapProjection, map.IsExpanded);
+                    Print("MAP {0} {1} {2:0} {3:0}", map.HasValidMapProjection, map.IsExpanded, map.MapBg!.SizeDelta.X,
+                        map.MapBg.SizeDelta.Y);
                     PixelAt("map_centre", Centre(map.MapBg!));
                     Save(Path.ChangeExtension(_shot, null) + "-map.png");
                     Application.Quit();
