@@ -73,19 +73,20 @@ public sealed partial class HudWindowTests(ITestOutputHelper output) : IDisposab
         Assert.True(new FileInfo(shot).Length > 1000);
         var expanded = Path.Combine(_home, "hud-map.png");
         Assert.True(new FileInfo(expanded).Length > 1000);
-        // the expanded map covers the upper screen: its average brightness there differs from the fight's
+        // the expanded map covers the island's right side: the brightness there changes
         var before = PngPixels.Read(shot);
         var after = PngPixels.Read(expanded);
-        Assert.True(Math.Abs(MeanLuma(before) - MeanLuma(after)) > 5, "the two pictures look alike");
+        var (b, a) = (MeanLuma(before), MeanLuma(after));
+        Assert.True(Math.Abs(b - a) > 5, $"the two pictures look alike: {b:0} {a:0}");
     }
 
     private static double MeanLuma(PngPixels png)
     {
         long sum = 0;
         var count = 0;
-        for (var y = png.Height / 10; y < png.Height / 2; y += 4)
+        for (var y = png.Height * 3 / 10; y < png.Height * 13 / 20; y += 4)
         {
-            for (var x = png.Width / 10; x < png.Width / 2; x += 4)
+            for (var x = png.Width * 11 / 20; x < png.Width * 9 / 10; x += 4)
             {
                 sum += png.Luma(x, y);
                 count++;
