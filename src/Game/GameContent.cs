@@ -15,10 +15,14 @@ public static class GameContent
         Start.StartScene.Register(registry);
         MainBattle.MainBattleContent.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
+        Art.Hero.WeaponRecipes.Register(registry);
+        Art.Hero.HeroTemplate.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
         Common.UI.CommonUIContent.Register(registry);
         MainBattle.UI.MainBattleHudContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);
+        Shop.UI.ShopUIContent.Register(registry);
+        ZamoDevConsole.DevConsoleContent.Register(registry);
         // last: it fills any image or prefab key nothing above registered with a plain stand-in
         Generated.GameDataContent.Register(registry);
         return registry;
