@@ -1,7 +1,5 @@
-using System.Numerics;
 using Engine;
 using MainBattle._3d.Entity.Nest;
-using MainBattle._3d.Entity.Unit;
 
 // What the HUD reads of the battle world until the battle scene's entities arrive: the same names and members,
 // nothing more. The file goes when they do.
@@ -58,22 +56,6 @@ namespace MainBattle._3d.Entity.World
             miniMapRangePointB = miniMapB;
             monsterNests = [.. nests];
             islandGates = [.. gates];
-        }
-    }
-}
-
-namespace MainBattle.UI
-{
-    /// <summary>What the HUD asks of the hero until its own controller brings it; its members take precedence.</summary>
-    public static class HeroHudStandIn
-    {
-        extension(MainBattleHeroEntityController hero)
-        {
-            public Vector3 MiniMapForward => hero.Transform.Forward;
-
-            public void StopControlMove()
-            {
-            }
         }
     }
 }
