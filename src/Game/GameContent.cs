@@ -20,6 +20,7 @@ public static class GameContent
         ZamoL10n.L10nContent.Register(registry);
         ZamoUI.ZamoUIContent.Register(registry);
         Common.UI.CommonUIContent.Register(registry);
+        MainBattle.UI.MainBattleHudContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);
         Shop.UI.ShopUIContent.Register(registry);
         ZamoDevConsole.DevConsoleContent.Register(registry);
