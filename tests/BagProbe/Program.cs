@@ -10,6 +10,7 @@ using Engine.Text;
 using Engine.UI;
 using Game;
 using MainBattle.Business;
+using MainBattle.UI;
 using MainBattle.UI.Bag;
 using MainBattle.UI.Screens;
 using ZamoUI.MVP;

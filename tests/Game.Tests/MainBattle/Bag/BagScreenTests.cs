@@ -4,6 +4,7 @@ using Common.UI;
 using Engine;
 using Game.Tests.Common.Player;
 using MainBattle;
+using MainBattle.UI;
 using MainBattle.UI.Bag;
 using MainBattle.UI.Screens;
 using TestSupport;

@@ -1,4 +1,5 @@
 using Common.Model;
+using MainBattle.UI;
 using MainBattle.UI.Bag;
 using MainBattle.UI.Screens;
 

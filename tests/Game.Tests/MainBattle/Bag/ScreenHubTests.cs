@@ -6,6 +6,7 @@ using Engine;
 using Game.Tests.Common.Player;
 using MainBattle.Business;
 using MainBattle.Model;
+using MainBattle.UI;
 using MainBattle.UI.Bag;
 using MainBattle.UI.Screens;
 using Shop;

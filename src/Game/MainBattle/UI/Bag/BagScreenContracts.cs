@@ -2,12 +2,6 @@ using Common.Model;
 
 namespace MainBattle.UI.Bag;
 
-public enum EquipmentDialogActionMode
-{
-    Equip = 0,
-    Unequip = 1,
-}
-
 /// <summary>What the equipment workflow needs of the bag screen.</summary>
 public interface IBagScreen
 {

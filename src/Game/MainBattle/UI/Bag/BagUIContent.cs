@@ -110,7 +110,7 @@ public static class BagUIContent
         var attributes = Row(bottom, "AttributeRow", 50f);
         view.HeroAttributeButton = TextButton(attributes, "HeroAttributeButton", "ATTRIBUTES", BagArt.Sea);
 
-        view.SetAnimatedParts(maskGroup, top.GameObject.GetComponent<View>(), topGroup, bottom.GameObject.GetComponent<View>(), bottomGroup);
+        view.SetAnimatedParts(maskGroup, top.GameObject.GetComponent<ZamoUI.BetterLayout.View>(), topGroup, bottom.GameObject.GetComponent<ZamoUI.BetterLayout.View>(), bottomGroup);
     }
 
     private static void BuildBar(GameObject root)
@@ -134,7 +134,7 @@ public static class BagUIContent
         size.IntrinsicHeight = 96f;
         Sliced(strip.GameObject, BagArt.Strip());
         bar.CanvasGroup = strip.GameObject.AddComponent<CanvasGroup>();
-        bar.AnimationRoot = strip.GameObject.GetComponent<View>();
+        bar.AnimationRoot = strip.GameObject.GetComponent<ZamoUI.BetterLayout.View>();
         var slots = new EquippedSlotNode?[5];
         for (var i = 0; i < slots.Length; i++)
         {
@@ -439,7 +439,7 @@ public static class BagUIContent
     private static RectTransform Leaf(RectTransform row, string name, float width, float height, float weight = 0f)
     {
         var leaf = Node(row, name);
-        leaf.GameObject.AddComponent<View>();
+        leaf.GameObject.AddComponent<ZamoUI.BetterLayout.View>();
         var size = leaf.GameObject.AddComponent<LinearLayoutParameter>();
         size.IntrinsicWidth = width;
         size.IntrinsicHeight = height;

@@ -36,9 +36,9 @@ public sealed class BagView : PopupUIView
     [SerializeField] private GameObject? hammerLock;
     [SerializeField] private GameObject? bestLock;
     [SerializeField] private CanvasGroup? maskGroup;
-    [SerializeField] private View? topRoot;
+    [SerializeField] private ZamoUI.BetterLayout.View? topRoot;
     [SerializeField] private CanvasGroup? topGroup;
-    [SerializeField] private View? bottomRoot;
+    [SerializeField] private ZamoUI.BetterLayout.View? bottomRoot;
     [SerializeField] private CanvasGroup? bottomGroup;
 
     public ViewGroup? SafeTopAndBottom { get => safeTopAndBottom; set => safeTopAndBottom = value; }
@@ -85,7 +85,7 @@ public sealed class BagView : PopupUIView
 
     public GameObject? BestLock { get => bestLock; set => bestLock = value; }
 
-    internal void SetAnimatedParts(CanvasGroup? mask, View? top, CanvasGroup? topFade, View? bottom, CanvasGroup? bottomFade)
+    internal void SetAnimatedParts(CanvasGroup? mask, ZamoUI.BetterLayout.View? top, CanvasGroup? topFade, ZamoUI.BetterLayout.View? bottom, CanvasGroup? bottomFade)
     {
         maskGroup = mask;
         topRoot = top;

@@ -13,7 +13,7 @@ public sealed class BottomEquippedBar : PopupUIView
 
     [SerializeField] private ViewGroup? safeRoot;
     [SerializeField] private EquippedSlotNode?[] mainEquipmentNodes = [];
-    [SerializeField] private View? animationRoot;
+    [SerializeField] private ZamoUI.BetterLayout.View? animationRoot;
     [SerializeField] private CanvasGroup? canvasGroup;
 
     public ViewGroup? SafeRoot { get => safeRoot; set => safeRoot = value; }
@@ -22,7 +22,7 @@ public sealed class BottomEquippedBar : PopupUIView
 
     public EquippedSlotNode?[] SlotNodes { set => mainEquipmentNodes = value ?? []; }
 
-    public View? AnimationRoot { get => animationRoot; set => animationRoot = value; }
+    public ZamoUI.BetterLayout.View? AnimationRoot { get => animationRoot; set => animationRoot = value; }
 
     public CanvasGroup? CanvasGroup { get => canvasGroup; set => canvasGroup = value; }
 

@@ -11,7 +11,7 @@ internal static class SlideFadeParts
 {
     public const float Duration = 0.2f;
 
-    public readonly record struct Part(View? Root, CanvasGroup? Group, float OffsetY);
+    public readonly record struct Part(ZamoUI.BetterLayout.View? Root, CanvasGroup? Group, float OffsetY);
 
     public static void Show(IReadOnlyList<Part> parts, Action done) => Run(parts, true, done);
 
