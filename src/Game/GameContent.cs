@@ -22,6 +22,7 @@ public static class GameContent
         Common.UI.CommonUIContent.Register(registry);
         MainBattle.UI.MainBattleHudContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);
+        MainBattle.UI.Bag.BagUIContent.Register(registry);
         Shop.UI.ShopUIContent.Register(registry);
         ZamoDevConsole.DevConsoleContent.Register(registry);
         Bubble.BubbleContent.Register(registry);
