@@ -53,6 +53,9 @@ public sealed class BubbleManager : IBusinessManager
     /// <summary>Raised by <see cref="AddTipPopupBubble"/> with the title and whether a warning icon is wanted.</summary>
     public event Action<string, bool>? TipPopupRequested;
 
+    /// <summary>Listeners still subscribed to tip requests, for teardown checks.</summary>
+    internal int TipPopupListenerCount => TipPopupRequested?.GetInvocationList().Length ?? 0;
+
     /// <summary>The world camera every bubble projects through; the scene's main camera unless the battle sets one.</summary>
     public Func<Camera?> WorldCamera { get; set; } = static () => Camera.Main;
 

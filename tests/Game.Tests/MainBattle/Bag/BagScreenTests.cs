@@ -103,7 +103,7 @@ public sealed class BagScreenTests : IDisposable
     public void The_equipment_dialog_shows_damage_cooldown_and_the_evolve_tip()
     {
         var tips = new List<string>();
-        BubbleTipStandIn.TipPopupRequested += Tip;
+        BubbleManager.Instance.TipPopupRequested += Tip;
         try
         {
             var weapon = PlayerManager.Instance.WeaponModels.First(w => w.Id == 2);
@@ -124,7 +124,7 @@ public sealed class BagScreenTests : IDisposable
         }
         finally
         {
-            BubbleTipStandIn.TipPopupRequested -= Tip;
+            BubbleManager.Instance.TipPopupRequested -= Tip;
         }
 
         void Tip(string title, bool warning)

@@ -82,7 +82,7 @@ public sealed class ScreenHubTests : IDisposable
     }
 
     private static int AllListeners(BattleHud hud) =>
-        hud.Listeners + BubbleTipStandIn.ListenerCount
+        hud.Listeners + BubbleManager.Instance.TipPopupListenerCount
         + Listeners(ShopManager.Instance, nameof(ShopManager.ChestRewardsGranted))
         + Listeners(VipManager.Instance, nameof(VipManager.DailyChestRewardsGranted))
         + Listeners(PlayerManager.Instance, nameof(PlayerManager.MainHeroEquipmentChanged));
@@ -105,7 +105,7 @@ public sealed class ScreenHubTests : IDisposable
         hud.Vip();
         hud.Settings();
         Assert.True(hub.TryShowRateDialog());
-        BubbleTipStandIn.AddTipPopupBubble("tip", false);
+        BubbleManager.Instance.AddTipPopupBubble("tip", false);
         hub.OnDailyChestRewardsGranted([new MainBattleReward(MainBattleRewardType.MaxHp, 5, 0), new MainBattleReward(MainBattleRewardType.MaxHp, 6, 0)]);
         _game.Step(30);
         Assert.True(hub.HasOpenScreens);
@@ -125,7 +125,7 @@ public sealed class ScreenHubTests : IDisposable
         Assert.Null(hud.Equipment.BottomEquippedBar);
 
         // nothing reaches the torn-down hub
-        BubbleTipStandIn.AddTipPopupBubble("late", false);
+        BubbleManager.Instance.AddTipPopupBubble("late", false);
         hud.Bag();
         Assert.False(hub.HasOpenScreens);
         Assert.Equal(["tip"], _tips);
@@ -176,8 +176,8 @@ public sealed class ScreenHubTests : IDisposable
         Assert.Equal("UNEQUIP", dialog!.EquipButtonText!.Text);
         hub.OpenHeroAttributeDialog();
 
-        BubbleTipStandIn.AddTipPopupBubble("first", true);
-        BubbleTipStandIn.AddTipPopupBubble("second", true);
+        BubbleManager.Instance.AddTipPopupBubble("first", true);
+        BubbleManager.Instance.AddTipPopupBubble("second", true);
         Assert.Equal(["first"], _tips);
         Assert.True(hub.TryShowRateDialog());
         Assert.False(hub.TryShowRateDialog());

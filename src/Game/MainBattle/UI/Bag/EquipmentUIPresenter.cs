@@ -99,7 +99,7 @@ public sealed class EquipmentUIPresenter : ZamoUI.MVP.UIBasePresenter<EquipmentU
     {
         if (Weapon is { } weapon && weapon.Level < weapon.EvolveLv)
         {
-            BubbleTipStandIn.AddTipPopupBubble(L10n.GetStr("tip_evolve", unescape: true), true);
+            BubbleManager.Instance.AddTipPopupBubble(L10n.GetStr("tip_evolve", unescape: true), true);
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class MainBattleScreenHub
             hud.HeroAttributeDialogRequested += OpenHeroAttributeDialog;
         }
 
-        Bubble.BubbleTipStandIn.TipPopupRequested += OpenPopupTipBubble;
+        Bubble.BubbleManager.Instance.TipPopupRequested += OpenPopupTipBubble;
         ShopManager.Instance.ChestRewardsGranted += OnShopChestRewardsGranted;
         VipManager.Instance.DailyChestRewardsGranted += OnDailyChestRewardsGranted;
         _subscribed = true;
@@ -102,7 +102,7 @@ public sealed class MainBattleScreenHub
     {
         if (_subscribed)
         {
-            Bubble.BubbleTipStandIn.TipPopupRequested -= OpenPopupTipBubble;
+            Bubble.BubbleManager.Instance.TipPopupRequested -= OpenPopupTipBubble;
             ShopManager.Instance.ChestRewardsGranted -= OnShopChestRewardsGranted;
             VipManager.Instance.DailyChestRewardsGranted -= OnDailyChestRewardsGranted;
             _subscribed = false;
@@ -118,8 +118,8 @@ public sealed class MainBattleScreenHub
             hud.HeroAttributeDialogRequested -= OpenHeroAttributeDialog;
         }
 
-        Bubble.BubbleTipStandIn.ClearHpBubbles();
-        Bubble.BubbleTipStandIn.ClearMonsterRefreshBubbles();
+        Bubble.BubbleManager.Instance.ClearHpBubbles();
+        Bubble.BubbleManager.Instance.ClearMonsterRefreshBubbles();
         DestroyBagWorkflow();
         DestroyShopView();
         DestroyHandle(ref _vipView, OnVipViewClosed);
