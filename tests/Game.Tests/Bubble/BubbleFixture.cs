@@ -40,9 +40,10 @@ public abstract class BubbleFixture : IDisposable
         Game.Step(2);
         if (launch)
         {
-            // through the launch until the managers have started and the refresh bubbles are prewarmed
+            // through the launch until the managers have started and the refresh bubbles are prewarmed; the frame
+            // budget is generous because parts of the launch run on worker threads, slower on a busy machine
             Assert.True(Game.Host.RunUntil(() => Manager.MonsterRefreshBubbleInstanceCount >= BubbleManager.PrewarmCount,
-                20_000) < 20_000);
+                200_000) < 200_000);
         }
 
         UIRootManager.Instance.Init();

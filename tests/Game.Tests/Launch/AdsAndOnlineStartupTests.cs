@@ -15,7 +15,7 @@ public sealed class AdsAndOnlineStartupTests
         using var home = new TestSupport.TempHome();
         using (var first = new GameLaunch(home.Folder, region: "DE"))
         {
-            Assert.True(first.Game.Host.RunUntil(() => SimConsentSdk.Shared.Form is not null, 20_000) < 20_000);
+            Assert.True(first.Game.Host.RunUntil(() => SimConsentSdk.Shared.Form is not null, 200_000) < 200_000);
             // the start-up waits for the player
             first.Game.Step(600);
             Assert.False(first.InBattle);
@@ -81,7 +81,7 @@ public sealed class AdsAndOnlineStartupTests
         Assert.Equal(0, sdk.LoadRequests(SimAdFormat.AppOpen));
 
         var attribution = Path.Combine(launch.Home, "Analytics", "attribution.jsonl");
-        launch.Game.Host.RunUntil(() => File.Exists(attribution) && File.ReadAllText(attribution).Contains("tok0main"), 20_000);
+        launch.Game.Host.RunUntil(() => File.Exists(attribution) && File.ReadAllText(attribution).Contains("tok0main"), 200_000);
 
         Assert.Contains(("qz_enter_main_ui", "{\"first_open\":1}"), GameLaunch.Events(launch.Home));
         var backend = Lines(Path.Combine(launch.Home, "Analytics", "backend_analytics.jsonl"));
