@@ -2,20 +2,18 @@ using System.Numerics;
 using Engine;
 using MainBattle.Business;
 using MainBattle.Model;
+using Zamo3D;
 using ZamoUtils;
 
 namespace MainBattle._3d.Entity.Unit;
 
 /// <summary>
-/// The player's hero in the battle scene. For now it only carries the hero's unit model and keeps it in step with
-/// rewards; movement, combat and weapon equipment arrive with the battle world.
+/// The player's hero in the battle scene, the one target of every monster. For now it carries the hero's unit model
+/// and keeps it in step with rewards; its own movement, combat and weapons arrive with the hero's controller.
 /// </summary>
-public class MainBattleHeroEntityController : ScriptBehaviour
+[TDRequiresPresenter(typeof(MainBattleUnitPresenter))]
+public class MainBattleHeroEntityController : MainBattleUnitEntityController
 {
-    public IMainBattleTD? BattleTDInterface { get; set; }
-
-    public MainBattleUnitModel? UnitModel { get; private set; }
-
     /// <summary>The hero object from its template at the birth position; none, with a warning, without the template.</summary>
     public static MainBattleHeroEntityController? CreateHero(Vector3 birthPos, MainBattleUnitModel battleUnitModel,
         IMainBattleTD battleTDInterface)
@@ -30,15 +28,16 @@ public class MainBattleHeroEntityController : ScriptBehaviour
 
         var hero = EngineObject.Instantiate(template);
         hero.Transform.Position = birthPos;
+        hero.GetOrAddComponent<MainBattleUnitEntity>();
         var controller = hero.AddComponent<MainBattleHeroEntityController>();
         controller.BattleTDInterface = battleTDInterface;
         controller.Init(battleUnitModel);
         return controller;
     }
 
-    public void Init(MainBattleUnitModel battleUnitModel)
+    public override void Init(MainBattleUnitModel? unitModel)
     {
-        UnitModel = battleUnitModel;
+        base.Init(unitModel);
         RefreshHeroWeaponsFromModel();
     }
 
