@@ -136,6 +136,16 @@ public sealed class MainBattleSceneEntityController : TDEntity
 
     public void ConfigureIslandGates() => ConfigureSceneComponents(islandGates ??= []);
 
+    /// <summary>Where the scene is built and not yet loaded: gates and boundaries are taken from under this object.</summary>
+    public void ConfigureFromChildren()
+    {
+        (islandGates ??= []).Clear();
+        islandGates.AddRange(GameObject.GetComponentsInChildren<IslandGateEntityController>(includeInactive: true));
+        (islandBoundaryTriggers ??= []).Clear();
+        islandBoundaryTriggers.AddRange(
+            GameObject.GetComponentsInChildren<IslandBoundaryTriggerEntityController>(includeInactive: true));
+    }
+
     public void ConfigureIslandBoundaryTriggers() => ConfigureSceneComponents(islandBoundaryTriggers ??= []);
 
     protected override void Awake()
