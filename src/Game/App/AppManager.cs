@@ -105,6 +105,16 @@ public sealed class AppManager
         }
     }
 
+    /// <summary>Adds a confirmed real-money payment to the player's total.</summary>
+    public void AddPaymentAmountUsd(decimal amount)
+    {
+        if (_initialized && amount > 0)
+        {
+            var total = AppPreference.PaymentAmountUsd;
+            AppPreference.PaymentAmountUsd = amount > decimal.MaxValue - total ? decimal.MaxValue : total + amount;
+        }
+    }
+
     /// <summary>Adds the running foreground time to the store; the session goes on.</summary>
     public void SavePlayerTotalDuration()
     {

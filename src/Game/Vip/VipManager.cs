@@ -1,32 +1,68 @@
 using System.Globalization;
+using App;
 using Common.Business;
 using Engine;
+using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
+using MainBattle.Model;
+using RedDot;
+using Vip.Preference;
 using ZamoUtils;
 
 namespace Vip;
 
 /// <summary>
-/// VIP levels from the VIP table: the level a VIP experience reaches and the monster drop perk of that level. Only
-/// what the player's progress asks of it lives here so far.
+/// VIP progression: the level table from the VIP rows, the level and progress a VIP experience reaches, and the
+/// perks of the player's exact current level: the monster drop bonus, the once-per-UTC-day chest of attribute
+/// rewards, and the extra weapon slot. Days follow the game clock.
 /// </summary>
 public sealed class VipManager : IBusinessManager
 {
-    private const int DoubleMonsterAttributeDrop = 1;
-    private const int QuadrupleMonsterAttributeDrop = 3;
+    public const int VipWeaponSlotIndex = 5;
 
-    private readonly List<Level> _levels = [];
+    private const float DailyChestMinFactor = 0.4f;
+    private const float DailyChestMaxFactor = 0.6f;
+
+    private readonly List<VipModel.IReadOnly> _models = [];
+    private readonly List<AttackRewardCandidate> _attackRewardCandidates = [];
+    private readonly Func<bool> _dailyChestRedDotProvider;
+    private readonly Func<DateTime> _utcNow;
+    private readonly Func<IslandModel.IReadOnly?> _latestIsland;
+    private readonly Func<double> _random;
 
     internal VipManager()
+        : this(static () => AppManager.Instance.UtcNow,
+            static () => MainBattleManager.Instance.GetLatestUnlockedIslandModel(), GameRandom.Unit)
     {
     }
 
+    /// <param name="utcNow">The game clock; before its first reading (the minimum time) no chest is claimable.</param>
+    /// <param name="latestIsland">The latest unlocked island.</param>
+    /// <param name="random">A uniform draw in [0, 1).</param>
+    internal VipManager(Func<DateTime> utcNow, Func<IslandModel.IReadOnly?> latestIsland, Func<double> random)
+    {
+        _utcNow = utcNow;
+        _latestIsland = latestIsland;
+        _random = random;
+        _dailyChestRedDotProvider = CanClaimDailyChestNow;
+    }
+
+    public event Action<IReadOnlyList<MainBattleReward>>? DailyChestRewardsGranted;
+
     public static VipManager Instance { get; } = new();
+
+    public IReadOnlyList<VipModel.IReadOnly> Models => _models;
+
+    public bool IsDailyChestUnlocked => HasCurrentReward(VipRewardType.DailyChest);
+
+    public bool IsDailyChestClaimed => VipPreference.IsDailyChestClaimed(_utcNow());
+
+    public bool CanClaimDailyChest => CanClaimDailyChestNow();
 
     /// <summary>Builds the level table: rows by level, each level and threshold above the one before.</summary>
     public void OnInit()
     {
-        _levels.Clear();
+        _models.Clear();
         var rows = Manager.DicDataManager.Instance.AllVipData;
         if (rows is not { Count: > 0 })
         {
@@ -34,36 +70,58 @@ public sealed class VipManager : IBusinessManager
             return;
         }
 
-        var candidates = new List<Level>(rows.Count);
+        var candidates = new List<VipModel>(rows.Count);
         foreach (var row in rows)
         {
-            if (row is null || row.VipLv < 1 || row.VipExp <= 0)
+            if (VipModel.TryCreate(row, out var model))
             {
-                Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Invalid VIP data row. level:{0}, exp:{1}.",
-                    row?.VipLv ?? 0, row?.VipExp ?? 0));
-                continue;
+                candidates.Add(model!);
             }
-
-            candidates.Add(new Level(row.VipLv, row.VipExp, FindDropPerk(row.VipRewards ?? [])));
         }
 
-        candidates.Sort(static (a, b) => a.Number.CompareTo(b.Number));
+        // a stable sort keeps the table's order among rows of one level
+        var sorted = candidates.OrderBy(static m => m.Level).ToList();
         var previousLevel = 0;
         var previousExp = 0m;
-        foreach (var level in candidates)
+        foreach (var model in sorted)
         {
-            if (level.Number > previousLevel && level.RequiredExp > previousExp)
+            if (model.Level > previousLevel && model.RequiredExp > previousExp)
             {
-                _levels.Add(level);
-                previousLevel = level.Number;
-                previousExp = level.RequiredExp;
+                _models.Add(model);
+                previousLevel = model.Level;
+                previousExp = model.RequiredExp;
             }
             else
             {
                 Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
-                    "Invalid VIP level order or threshold. level:{0}, exp:{1}.", level.Number, level.RequiredExp));
+                    "Invalid VIP level order or threshold. level:{0}, exp:{1}.", model.Level, model.RequiredExp));
             }
         }
+    }
+
+    /// <summary>The player's progress has loaded its experience by now: a level with the extra slot opens it.</summary>
+    public void OnPostInit() => TryUnlockVipWeaponSlot(PlayerManager.Instance.VipLevel);
+
+    public void OnRegisterListeners()
+    {
+        DetachListeners();
+        PlayerManager.Instance.VipLevelChanged += OnVipLevelChanged;
+        AppManager.Instance.UtcDayChanged += OnUtcDayChanged;
+        MainBattleManager.Instance.IslandUnlocked += OnIslandUnlocked;
+        RedDotManager.Instance.RegisterProvider(RedDotKeys.VipDailyChest, _dailyChestRedDotProvider);
+    }
+
+    public VipModel.IReadOnly? GetVipModel(int level)
+    {
+        foreach (var model in _models)
+        {
+            if (model.Level == level)
+            {
+                return model;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The highest level whose threshold the experience reaches; 0 below the first (negative counts as 0).</summary>
@@ -71,78 +129,223 @@ public sealed class VipManager : IBusinessManager
     {
         var total = Math.Max(0m, exp);
         var reached = 0;
-        foreach (var level in _levels)
+        foreach (var model in _models)
         {
-            if (level.RequiredExp > total)
+            if (model.RequiredExp > total)
             {
                 break;
             }
 
-            reached = level.Number;
+            reached = model.Level;
         }
 
         return reached;
     }
 
-    /// <summary>
-    /// Rolls the current level's drop perk on an attribute reward (max HP, regeneration, the three attacks):
-    /// true with the value doubled, tripled or quadrupled when the roll is below the perk's chance in percent.
-    /// The output is the reward itself otherwise.
-    /// </summary>
-    public bool TryApplyMonsterAttributeDropBonus(MainBattleReward reward, out MainBattleReward adjustedReward)
+    /// <summary>The level and the total experience against the next threshold (not the share of the level's span).</summary>
+    public VipProgress GetVipProgress(decimal exp)
     {
-        adjustedReward = reward;
-        if (reward.Type is not (MainBattleRewardType.MaxHp or MainBattleRewardType.HpRecovery
-            or MainBattleRewardType.AxeAttack or MainBattleRewardType.KnifeAttack or MainBattleRewardType.HammerAttack))
+        var total = Math.Max(0m, exp);
+        if (_models.Count == 0)
         {
-            return false;
+            return new VipProgress(0, total, 0m, 0f);
         }
 
-        var current = PlayerManager.Instance.VipLevel;
-        Level? model = null;
-        foreach (var level in _levels)
+        var level = GetVipLevel(total);
+        var last = _models[^1];
+        if (level >= last.Level)
         {
-            if (level.Number == current)
+            return new VipProgress(level, last.RequiredExp, last.RequiredExp, 1f);
+        }
+
+        var target = 0m;
+        foreach (var model in _models)
+        {
+            if (model.RequiredExp > total)
             {
-                model = level;
+                target = model.RequiredExp;
                 break;
             }
         }
 
-        if (model?.DropPerk is not { } perk)
+        var display = Math.Min(total, target);
+        var progress = target > 0 ? Math.Clamp((float)(display / target), 0f, 1f) : 0f;
+        return new VipProgress(level, display, target, progress);
+    }
+
+    public bool HasCurrentReward(VipRewardType type) =>
+        GetVipModel(PlayerManager.Instance.VipLevel)?.GetReward(type) is not null;
+
+    /// <summary>
+    /// Rolls the current level's drop perk on an attribute reward (max HP, regeneration, the three attacks):
+    /// true with the value doubled, tripled or quadrupled when a roll in [0, 100) is below the perk's chance in
+    /// percent. The output is the reward itself otherwise.
+    /// </summary>
+    public bool TryApplyMonsterAttributeDropBonus(MainBattleReward reward, out MainBattleReward adjustedReward)
+    {
+        adjustedReward = reward;
+        if (!IsSupportedMonsterAttributeReward(reward.Type))
         {
             return false;
         }
 
-        if ((decimal)Engine.Random.Range(0f, 100f) >= perk.Chance)
+        var model = GetVipModel(PlayerManager.Instance.VipLevel);
+        if (model is null || GetMonsterAttributeDropReward(model) is not { } perk)
         {
             return false;
         }
 
-        adjustedReward = new MainBattleReward(reward.Type, reward.Value * new HugeNumber(perk.Type + 1), reward.IntValue);
+        if ((decimal)(_random() * 100.0) >= perk.Value)
+        {
+            return false;
+        }
+
+        var multiplier = (int)perk.Type + 1;
+        adjustedReward = new MainBattleReward(reward.Type, reward.Value * new HugeNumber(multiplier), reward.IntValue);
         return true;
     }
 
-    // the first well-formed drop perk of the row; the VIP screen's fuller cell checks come with the VIP models
-    private static DropPerk? FindDropPerk(string[] cells)
+    /// <summary>
+    /// Today's chest can be taken: the player is loaded, the level has the chest, today is later than the day of
+    /// the last claim, and the latest island has health, regeneration and at least one attack value.
+    /// </summary>
+    public bool CanClaimDailyChestNow()
     {
-        foreach (var cell in cells)
+        if (!PlayerManager.Instance.IsInitialized || !HasCurrentReward(VipRewardType.DailyChest))
         {
-            var parts = (cell ?? string.Empty).Trim().Split('_');
-            if (parts.Length == 2
-                && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var type)
-                && type is >= DoubleMonsterAttributeDrop and <= QuadrupleMonsterAttributeDrop
-                && decimal.TryParse(parts[1], NumberStyles.Number, CultureInfo.InvariantCulture, out var chance)
-                && chance > 0)
+            return false;
+        }
+
+        var now = _utcNow();
+        return now != DateTime.MinValue && !VipPreference.IsDailyChestClaimed(now)
+               && HasValidDailyChestRewardSource(_latestIsland());
+    }
+
+    /// <summary>
+    /// Gives today's chest: max HP, regeneration and one random attack of the latest island, each 0.4 to 0.6 times
+    /// the island's value and raised by the level's chest bonus. All or nothing; the day is stored only on success.
+    /// </summary>
+    public bool TryClaimDailyChest(MainBattleHeroEntityController? liveHero,
+        out IReadOnlyList<MainBattleReward> appliedRewards)
+    {
+        appliedRewards = [];
+        if (!CanClaimDailyChestNow())
+        {
+            return false;
+        }
+
+        var island = _latestIsland();
+        if (island is null || island.ShopHealthValue < 1 || island.ShopHealthRegenValue < 1)
+        {
+            Debug.LogWarning("VipManager cannot claim daily chest, latest island data is invalid.");
+            return false;
+        }
+
+        BuildAttackRewardCandidates(island);
+        if (_attackRewardCandidates.Count == 0)
+        {
+            Debug.LogWarning("VipManager cannot claim daily chest, no valid attack reward exists.");
+            return false;
+        }
+
+        var multiplier = GetDailyChestBonusMultiplier();
+        var attack = _attackRewardCandidates[GameRandom.Index(_random(), _attackRewardCandidates.Count)];
+        MainBattleReward[] rewards =
+        [
+            CreateAttributeReward(MainBattleRewardType.MaxHp, island.ShopHealthValue, multiplier),
+            CreateAttributeReward(MainBattleRewardType.HpRecovery, island.ShopHealthRegenValue, multiplier),
+            CreateAttributeReward(attack.Type, attack.BaseValue, multiplier),
+        ];
+        if (!PlayerManager.Instance.TryApplyMainBattleRewards(rewards, liveHero, out var applied))
+        {
+            return false;
+        }
+
+        VipPreference.MarkDailyChestClaimed(_utcNow());
+        RefreshDailyChestRedDot();
+        appliedRewards = applied;
+        DailyChestRewardsGranted?.Invoke(applied);
+        return true;
+    }
+
+    /// <summary>Test teardown: the instance stops hearing the process-wide events.</summary>
+    internal void DetachListeners()
+    {
+        PlayerManager.Instance.VipLevelChanged -= OnVipLevelChanged;
+        AppManager.Instance.UtcDayChanged -= OnUtcDayChanged;
+        MainBattleManager.Instance.IslandUnlocked -= OnIslandUnlocked;
+    }
+
+    internal void OnVipLevelChanged(int level)
+    {
+        TryUnlockVipWeaponSlot(level);
+        RefreshDailyChestRedDot();
+    }
+
+    private static bool HasValidDailyChestRewardSource(IslandModel.IReadOnly? island) =>
+        island is { ShopHealthValue: > 0, ShopHealthRegenValue: > 0 }
+        && (island.ShopCutDamageValue > 0 || island.ShopPierceDamageValue > 0 || island.ShopSmashDamageValue > 0);
+
+    private static void RefreshDailyChestRedDot() => RedDotManager.Instance.Refresh(RedDotKeys.VipDailyChest);
+
+    private static void OnUtcDayChanged(DateTime utcNow) => RefreshDailyChestRedDot();
+
+    private static void OnIslandUnlocked(int islandId) => RefreshDailyChestRedDot();
+
+    private static VipRewardModel.IReadOnly? GetMonsterAttributeDropReward(VipModel.IReadOnly model)
+    {
+        foreach (var reward in model.Rewards)
+        {
+            if (reward.Type is VipRewardType.DoubleMonsterAttributeDrop or VipRewardType.TripleMonsterAttributeDrop
+                or VipRewardType.QuadrupleMonsterAttributeDrop)
             {
-                return new DropPerk(type, chance);
+                return reward;
             }
         }
 
         return null;
     }
 
-    private sealed record Level(int Number, decimal RequiredExp, DropPerk? DropPerk);
+    private static bool IsSupportedMonsterAttributeReward(MainBattleRewardType type) =>
+        type is MainBattleRewardType.MaxHp or MainBattleRewardType.HpRecovery or MainBattleRewardType.AxeAttack
+            or MainBattleRewardType.KnifeAttack or MainBattleRewardType.HammerAttack;
 
-    private readonly record struct DropPerk(int Type, decimal Chance);
+    private void TryUnlockVipWeaponSlot(int level)
+    {
+        if (GetVipModel(level)?.GetReward(VipRewardType.ExtraWeaponSlot) is not null)
+        {
+            PlayerManager.Instance.TryUnlockMainHeroWeaponSlot(VipWeaponSlotIndex);
+        }
+    }
+
+    private decimal GetDailyChestBonusMultiplier()
+    {
+        var bonus = GetVipModel(PlayerManager.Instance.VipLevel)?.GetReward(VipRewardType.DailyChestBonus);
+        return 1m + ((bonus?.Value ?? 0m) / 100m);
+    }
+
+    private MainBattleReward CreateAttributeReward(MainBattleRewardType type, int baseValue, decimal multiplier)
+    {
+        var factor = DailyChestMinFactor + ((float)_random() * (DailyChestMaxFactor - DailyChestMinFactor));
+        var value = (double)(factor * baseValue) * (double)multiplier;
+        return new MainBattleReward(type, new HugeNumber(value), 0);
+    }
+
+    private void BuildAttackRewardCandidates(IslandModel.IReadOnly island)
+    {
+        _attackRewardCandidates.Clear();
+        AddAttackRewardCandidate(MainBattleRewardType.AxeAttack, island.ShopCutDamageValue);
+        AddAttackRewardCandidate(MainBattleRewardType.KnifeAttack, island.ShopPierceDamageValue);
+        AddAttackRewardCandidate(MainBattleRewardType.HammerAttack, island.ShopSmashDamageValue);
+    }
+
+    private void AddAttackRewardCandidate(MainBattleRewardType type, int baseValue)
+    {
+        if (baseValue > 0)
+        {
+            _attackRewardCandidates.Add(new AttackRewardCandidate(type, baseValue));
+        }
+    }
+
+    private readonly record struct AttackRewardCandidate(MainBattleRewardType Type, int BaseValue);
 }

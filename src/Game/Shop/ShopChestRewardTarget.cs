@@ -1,0 +1,9 @@
+namespace Shop;
+
+/// <summary>What a chest hands out.</summary>
+public enum ShopChestRewardTarget
+{
+    None = 0,
+    Weapon = 1,
+    Armor = 2,
+}
