@@ -35,10 +35,13 @@ public static class BattleWorldLayout
 
     public static readonly Vector3 RespawnPointSize = new(4f, 2f, 4f);
 
-    /// <summary>Centre and size (x, z) of the land grid; it covers every island and bridge.</summary>
-    public static readonly Vector3 GridCentre = new(0f, GroundHeight, -45f);
+    /// <summary>
+    /// Centre and size (x, z) of the land grid, 5 × 8 cells of 9 × 18 over every island and bridge. A cell edge runs
+    /// at z 15 and every 18 north of it, so from the first-born point the awake window holds all of island 1.
+    /// </summary>
+    public static readonly Vector3 GridCentre = new(0f, GroundHeight, -39f);
 
-    public static readonly Vector2 GridSize = new(40f, 130f);
+    public static readonly Vector2 GridSize = new(45f, 144f);
 
     public static readonly NestSpot[] Nests =
     [

@@ -20,6 +20,9 @@ public static class MainBattleAdditiveSceneRecipe
     public const string SceneName = "MainBattleAdditiveScene";
     public const string OpenClipName = "Open";
 
+    // laid at 3 × 6 the tile makes cells of 9 × 18: the 3 × 3 window around the hero holds its whole island
+    public const float TileSize = 3f;
+
     private static readonly Color32 PillarStone = new(120, 116, 110, 255);
     private static readonly Color32 DoorWood = new(124, 70, 40, 255);
     private static readonly Color32 DoorBand = new(200, 60, 48, 255);
@@ -91,7 +94,7 @@ public static class MainBattleAdditiveSceneRecipe
         go.Transform.Position = BattleWorldLayout.GridCentre;
         // the tile whose size, laid at 3 × 6, makes the cells; it is never drawn
         var tile = scene.Create("GridTile", go.Transform);
-        tile.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Plane(1f, 1f);
+        tile.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Plane(TileSize, TileSize);
         tile.SetActive(false);
         var grid = go.AddComponent<GridLandEntityController>();
         grid.Width = BattleWorldLayout.GridSize.X;
