@@ -11,7 +11,7 @@ namespace TentacleIsles.Bench;
 
 /// <summary>
 /// A fresh install launched headless on a clock that follows the wall clock, from the engine's boot to the battle
-/// scenario being ready. The landing's own second is the floor, and the ad policy's wait for its mediation follows it.
+/// scenario being ready. The landing's own second is the floor; the simulated mediation starts within it.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 public class LaunchBenchmark
@@ -27,6 +27,8 @@ public class LaunchBenchmark
         Directory.CreateDirectory(_home);
         Environment.SetEnvironmentVariable(UserDataFolder.HomeVariable, _home);
         File.WriteAllText(Path.Combine(_home, "remote_config.json"), "{}");
+        // outside the consent regions: a form nobody answers would hold the launch
+        Platform.Plugin.DeviceBridge.SimCardRegion = "US";
         ScenarioRouter.Instance.CurrentScenario = null;
     }
 

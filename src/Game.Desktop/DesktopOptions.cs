@@ -12,6 +12,7 @@ internal sealed class DesktopOptions
           --screenshot FILE     save the last frame as PNG before quitting (needs a window)
           --emulate-touch       report the held left mouse button as a touch as well
           --mute                do not open the sound device
+          --region CC           play as a device in region CC (two letters, such as DE)
           --help                show this help
         """;
 
@@ -24,6 +25,9 @@ internal sealed class DesktopOptions
     public bool EmulateTouch { get; private set; }
 
     public bool Mute { get; private set; }
+
+    /// <summary>The device region to play in; none: the machine's.</summary>
+    public string? Region { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -65,6 +69,15 @@ internal sealed class DesktopOptions
                     break;
                 case "--mute":
                     options.Mute = true;
+                    break;
+                case "--region":
+                    if (i + 1 >= args.Count || args[i + 1].Length != 2 || !args[i + 1].All(char.IsAsciiLetter))
+                    {
+                        error = "--region needs a two-letter region code, such as DE";
+                        return null;
+                    }
+
+                    options.Region = args[++i].ToUpperInvariant();
                     break;
                 case "--help" or "-h":
                     options.Help = true;

@@ -30,6 +30,11 @@ internal static class Program
             return ExitOk;
         }
 
+        if (options.Region is { } region)
+        {
+            Platform.Plugin.DeviceBridge.SimCardRegion = region;
+        }
+
         if (!options.Headless && !DesktopOptions.HasDisplay())
         {
             Console.Error.WriteLine(

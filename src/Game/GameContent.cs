@@ -16,6 +16,7 @@ public static class GameContent
         MainBattle.MainBattleContent.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
+        Common.UI.CommonUIContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);
         // last: it fills any image or prefab key nothing above registered with a plain stand-in
         Generated.GameDataContent.Register(registry);

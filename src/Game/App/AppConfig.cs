@@ -13,7 +13,8 @@ public static class AppConfig
 {
     public const string SettingsFileName = "app_config.json";
     public const string PlaceholderSdkKey = "placeholder-max-sdk-key";
-    public const string PlaceholderAppToken = "placeholder00";
+    // shaped like a real token (12 lower-case letters and digits), so the desktop's attribution stand-in starts
+    public const string PlaceholderAppToken = "placeholder0";
 
     public const string TikTokAppId = "";
     public const string AdUnitIdInterstitial = "0000000000000001";

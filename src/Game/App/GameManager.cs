@@ -42,6 +42,8 @@ public sealed class GameManager
     {
         try
         {
+            // the tables' decoder is built on first use; build it on a worker while the landing holds its second
+            _ = Task.Run(static () => ProtoBuf.Serializer.PrepareSerializer<Generated.DicData.GameDicData>());
             UIRootManager.Instance.Init();
             CameraManager.Instance.Init();
             CameraManager.Instance.SetUICamera(UIRootManager.Instance.UICamera);
@@ -68,6 +70,7 @@ public sealed class GameManager
             .SetLongPressDuration(0.5f)
             .SetDefaultClickSound(UISounds.CommonClick)
             .Build();
+        DipCanvasScaler.QualitySource = FullSizeUIQuality.Instance;
         var preload = AudioPlayer.Instance.PreloadSoundsAsync(GameSounds.All);
 
         var completion = new TaskCompletionSource<Action>(TaskCreationOptions.RunContinuationsAsynchronously);

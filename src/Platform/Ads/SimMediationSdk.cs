@@ -31,6 +31,13 @@ public sealed class SimMediationSdk : IDisposable
     private bool _initializeCalled;
     private bool _disposed;
 
+    // the shared SDK belongs to one run of the engine; its views and timers go with it
+    static SimMediationSdk() => EngineRuntime.StateReset += static () =>
+    {
+        s_shared?._tick.Dispose();
+        s_shared = null;
+    };
+
     public SimMediationSdk(bool showsViews = true)
     {
         ShowsViews = showsViews;
@@ -62,7 +69,7 @@ public sealed class SimMediationSdk : IDisposable
     /// <summary>When set, initialisation never completes (a silent SDK).</summary>
     public bool Silent { get; set; }
 
-    public double InitializeDelaySeconds { get; set; } = 0.5;
+    public double InitializeDelaySeconds { get; set; } = 0.1;
 
     public double LoadDelaySeconds { get; set; } = 1.0;
 

@@ -46,6 +46,13 @@ public sealed class SimConsentSdk : IDisposable
     private bool _debugGeography;
     private bool _disposed;
 
+    // the shared SDK belongs to one run of the engine; its form and timers go with it
+    static SimConsentSdk() => EngineRuntime.StateReset += static () =>
+    {
+        s_shared?._tick.Dispose();
+        s_shared = null;
+    };
+
     public SimConsentSdk(bool showsViews = true, string? filePath = null)
     {
         ShowsViews = showsViews;

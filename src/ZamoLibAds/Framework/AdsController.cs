@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using ZamoAds;
 using ZamoEventBus;
 using ZamoLog;
@@ -26,6 +27,12 @@ public sealed class AdsController : IAdsCallback
     private NoAdsAble _noAdsAble;
     private bool _registered;
     private bool _initializeCalled;
+
+    static AdsController() => EngineRuntime.StateReset += static () =>
+    {
+        s_instance?.Shutdown();
+        s_instance = null;
+    };
 
     internal AdsController(Ads ads)
     {
@@ -57,6 +64,9 @@ public sealed class AdsController : IAdsCallback
     }
 
     internal IReadOnlyCollection<string> DisabledScenes => _disabledScenes;
+
+    /// <summary>The advertising-id answer the policy started with; it picks the ad unit ids.</summary>
+    public bool HasAdIdPermission => _hasAdIdPermission;
 
     public void Initialize(bool hasAdIDPermission, Func<AdType, bool>? shouldLoadAd,
         Func<AdType, string?, (bool Allowed, AdNotShowReason Reason)>? shouldShowAd, Action? onInitialized)

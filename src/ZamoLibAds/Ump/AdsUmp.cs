@@ -25,6 +25,9 @@ public static class AdsUmp
     private static IImpl? s_impl;
     private static bool? s_isEeaUser;
 
+    // the region and the consent SDK are asked afresh in each run of the engine
+    static AdsUmp() => Engine.EngineRuntime.StateReset += static () => UseImpl(null);
+
     public enum ConsentStatus
     {
         Unknown = 0,

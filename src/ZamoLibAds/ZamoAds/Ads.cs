@@ -25,6 +25,13 @@ public sealed partial class Ads
     private bool _testAdsEnabled;
     private bool _initializeCalled;
 
+    // one facade per run of the engine: a new run is a new launch
+    static Ads() => EngineRuntime.StateReset += static () =>
+    {
+        s_instance?.Shutdown();
+        s_instance = null;
+    };
+
     private Ads()
         : this([AdImpressionReporter.Instance, QzAdImpressionReporter.Instance, TotalAdsRevenueReporter.Instance,
             AdRevenueThresholdReporter.Instance])

@@ -9,6 +9,10 @@ public sealed partial class Preferences
     private static readonly List<WeakReference<Preferences>> SInstances = [];
     private static bool sUseMmkv;
 
+    // a store opens its file in the user data folder of its first use; a later run of the engine in another folder
+    // (another test's home) is another device, so the store reopens there instead of writing into the old one
+    static Preferences() => Engine.EngineRuntime.StateReset += ReopenInCurrentFolder;
+
     /// <summary>Which back-end the stores run on: true the fast one, false (the start) the standard one.</summary>
     public static bool UsesMmkv
     {
@@ -60,6 +64,26 @@ public sealed partial class Preferences
         }
     }
 
+    /// <summary>Reopens every live store whose back-end lives in another user data folder than the current one.</summary>
+    internal static void ReopenInCurrentFolder()
+    {
+        var folder = Engine.UserDataFolder.Resolve();
+        lock (SInstancesLock)
+        {
+            for (var i = SInstances.Count - 1; i >= 0; i--)
+            {
+                if (!SInstances[i].TryGetTarget(out var store))
+                {
+                    SInstances.RemoveAt(i);
+                }
+                else if (!string.Equals(store._folder, folder, StringComparison.Ordinal))
+                {
+                    store.Reopen(folder);
+                }
+            }
+        }
+    }
+
     private static IImpl GetImplementation(string fileName)
     {
         Engine.Debug.Log(string.Format(CultureInfo.InvariantCulture, "[Preferences] fileName={0}, useMmkv={1}",
@@ -68,6 +92,25 @@ public sealed partial class Preferences
     }
 
     private static void RegisterInstance(Preferences store) => SInstances.Add(new WeakReference<Preferences>(store));
+
+    // the values stay in the old folder: nothing moves between devices
+    private void Reopen(string folder)
+    {
+        _rwLock.EnterWriteLock();
+        try
+        {
+            var old = _impl;
+            _impl = GetImplementation(_fileName);
+            _folder = folder;
+            _removedKeys.Clear();
+            ClearCache();
+            (old as IDisposable)?.Dispose();
+        }
+        finally
+        {
+            _rwLock.ExitWriteLock();
+        }
+    }
 
     private void ResetImplementation()
     {
@@ -78,6 +121,7 @@ public sealed partial class Preferences
             var next = GetImplementation(_fileName);
             MoveValues(old, next);
             _impl = next;
+            _folder = Engine.UserDataFolder.Resolve();
             _removedKeys.Clear();
             ClearCache();
             (old as IDisposable)?.Dispose();

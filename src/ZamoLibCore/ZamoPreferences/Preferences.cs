@@ -22,12 +22,16 @@ public sealed partial class Preferences
     private readonly HashSet<string> _removedKeys = new(StringComparer.Ordinal);
     private IImpl _impl;
 
+    // the user data folder the back-end was opened in
+    private string _folder;
+
     public Preferences(string fileName)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         _fileName = fileName;
         lock (SInstancesLock)
         {
+            _folder = Engine.UserDataFolder.Resolve();
             _impl = GetImplementation(fileName);
             RegisterInstance(this);
         }
@@ -40,6 +44,7 @@ public sealed partial class Preferences
         ArgumentNullException.ThrowIfNull(impl);
         _fileName = fileName;
         _impl = impl;
+        _folder = string.Empty;
     }
 
     public string FileName => _fileName;

@@ -39,6 +39,8 @@ public sealed class CloudNotification
     private bool _initialized;
     private bool _started;
 
+    static CloudNotification() => Engine.EngineRuntime.StateReset += static () => s_instance = null;
+
     private CloudNotification()
         : this(static () => BackendApp.Messaging, CurrentRegionName, static () => TimeZoneInfo.Local,
             static (name, parameters) => Tracker.Instance.SendEvent(name, parameters))

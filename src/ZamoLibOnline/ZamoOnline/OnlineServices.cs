@@ -23,6 +23,19 @@ public sealed class OnlineServices
 {
     private static OnlineServices? s_installed;
 
+    // each run of the engine is a launch of its own, in its own user data folder
+    static OnlineServices() => Engine.EngineRuntime.StateReset += static () =>
+    {
+        if (s_installed is null)
+        {
+            return;
+        }
+
+        s_installed = null;
+        LocalNotificationService.Default.Stop();
+        BackendApp.Reset();
+    };
+
     private OnlineServices(OnlineSettings settings, bool backendStarted)
     {
         Settings = settings;

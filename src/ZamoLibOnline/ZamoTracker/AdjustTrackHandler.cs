@@ -73,6 +73,13 @@ public sealed class AdjustTrackHandler : ITrackHandler
         }
 
         _startRequested = true;
+        if (_appToken.Length == 0)
+        {
+            // nothing to start with: no retries, the queues only keep what comes
+            Log.W("Adjust has no app token, events stay queued (bounded)");
+            return;
+        }
+
         _ = StartWithRetries();
     }
 

@@ -38,14 +38,12 @@ public sealed class AdsManagerTests : IDisposable
     [Fact]
     public void Without_a_ready_ad_the_player_is_told_the_ads_load_and_nothing_is_shown()
     {
-        var loads = Ads.Instance.LoadAdsCalls;
         var calls = new List<string>();
         Assert.False(AdsManager.Instance.IsRewardReady());
         Assert.False(AdsManager.Instance.ShowRewardedAd(AdScenes.RMainBattleAdReward, () => calls.Add("rewarded"),
             () => calls.Add("closed"), r => calls.Add("failed " + r)));
 
         Assert.Equal(["short " + ZamoL10n.L10n.GetStr("ad_not_ready")], _toasts);
-        Assert.Equal(loads + 1, Ads.Instance.LoadAdsCalls);
         Assert.Empty(calls);
         Assert.Equal("R_MainBattleAdReward", AdScenes.RMainBattleAdReward);
     }

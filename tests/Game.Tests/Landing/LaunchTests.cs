@@ -29,6 +29,8 @@ public sealed class LaunchTests : IDisposable
             .Scene(LandingScenario.LandingSceneName, b => b.Create("GameStart"))
             .Scene("MainBattleScene", b => b.Create("Battle"))
             .Scene(MainBattleScenario.AdditiveSceneName, b => b.Create("Additive"));
+        // the landing's cover layer hangs under the UI root
+        global::Common.UI.CommonUIContent.Register(content);
         _host = new HeadlessHost(content: content);
         SceneManager.LoadFrames = 3;
         SceneManager.LoadScene(LandingScenario.LandingSceneName);

@@ -13,13 +13,13 @@ internal sealed class GameLaunch : IDisposable
     // frames are cheap; the data tables load on a worker thread while they run
     private const int MaxFrames = 200_000;
 
-    public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null)
+    public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null, string region = "US")
     {
         ScenarioRouter.Instance.CurrentScenario = null;
         // the manual clock runs far ahead of the worker threads: no give-up while they work
         GameManager.StartupTimeLimitSeconds = 1e6f;
         Log = new LogCapture();
-        Game = new HeadlessGame(homeFolder: homeFolder);
+        Game = new HeadlessGame(homeFolder: homeFolder, region: region);
         // nothing reads the folder's settings before the landing's first second is over
         prepareHome?.Invoke(Game.HomeFolder);
     }
@@ -45,7 +45,7 @@ internal sealed class GameLaunch : IDisposable
     /// <summary>The analytics events recorded in the folder: name and parameters as JSON text.</summary>
     public static List<(string Name, string Params)> Events(string home)
     {
-        var file = Path.Combine(home, "Analytics", "events.jsonl");
+        var file = Path.Combine(home, "Analytics", "backend_analytics.jsonl");
         var events = new List<(string, string)>();
         foreach (var line in File.Exists(file) ? File.ReadAllLines(file) : [])
         {

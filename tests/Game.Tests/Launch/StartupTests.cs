@@ -53,9 +53,9 @@ public sealed class StartupTests
                                                                     || e.Name == "qz_enter_main_ui").ToList();
             Assert.Equal(
             [
-                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":true}"),
-                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":false}"),
-                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":false}"),
+                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":1}"),
+                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":0}"),
+                ("qz_landing_start", "{}"), ("qz_landing_end", "{}"), ("qz_enter_main_ui", "{\"first_open\":0}"),
             ], events);
 
             // every landing step of every launch is in its log file, in order

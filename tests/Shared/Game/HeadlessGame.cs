@@ -12,14 +12,18 @@ namespace TestSupport;
 public sealed class HeadlessGame : IDisposable
 {
     private readonly ProductInfo _previousProduct = Application.Product;
+    private readonly string _previousRegion = Platform.Plugin.DeviceBridge.SimCardRegion;
     private readonly TempHome _home;
     private bool _disposed;
 
     /// <param name="homeFolder">A user data folder to launch in again (another fixture's <see cref="HomeFolder"/>);
     /// none gives a fresh one, removed on disposal.</param>
-    public HeadlessGame(int width = 450, int height = 950, string? homeFolder = null)
+    /// <param name="region">The device's region; a fixed one outside the consent regions unless a test asks, so
+    /// the machine's own culture decides nothing.</param>
+    public HeadlessGame(int width = 450, int height = 950, string? homeFolder = null, string region = "US")
     {
         Application.Product = GameProduct.Info;
+        Platform.Plugin.DeviceBridge.SimCardRegion = region;
         // under the game's own home variable, so nothing reaches the real user data folder
         _home = homeFolder is null ? new TempHome() : new TempHome(homeFolder);
         try
@@ -55,5 +59,6 @@ public sealed class HeadlessGame : IDisposable
         Host?.Dispose();
         _home.Dispose();
         Application.Product = _previousProduct;
+        Platform.Plugin.DeviceBridge.SimCardRegion = _previousRegion;
     }
 }

@@ -31,6 +31,9 @@ public sealed class ScriptedBattle : IMainBattleTD
     /// <summary>Put finished monster deaths back into the pool.</summary>
     public bool RecycleDead { get; set; } = true;
 
+    /// <summary>Keep a record of every hit (benchmarks turn it off: the list would grow).</summary>
+    public bool RecordHits { get; set; } = true;
+
     /// <summary>A fixed damage for every hit instead of the attacker's attack power.</summary>
     public HugeNumber? FixedDamage { get; set; }
 
@@ -60,7 +63,11 @@ public sealed class ScriptedBattle : IMainBattleTD
             return;
         }
 
-        Hits.Add((Time.FrameCount, origin, target));
+        if (RecordHits)
+        {
+            Hits.Add((Time.FrameCount, origin, target));
+        }
+
         target.TakeDamage(FixedDamage ?? model.GetAttackPower(attackContext.AttackType));
         HitLanded?.Invoke(origin, target);
     }

@@ -110,6 +110,21 @@ public sealed class AdjustTrackHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Without_an_app_token_nothing_starts_and_events_only_queue()
+    {
+        var handler = new AdjustTrackHandler(string.Empty, name => _tokens.GetValueOrDefault(name), _sdk,
+            () => Task.FromResult<string?>("id"), FrameDelay.Wait);
+        handler.SendEvent("purchase", new Dictionary<string, object> { ["value"] = 1.0 });
+        _host.Run(handler.PostInitialize);
+        _host.Step(60 * 200);
+
+        Assert.False(handler.IsInitialized);
+        Assert.Equal(1, handler.PendingEventCount);
+        Assert.False(File.Exists(_sdk.FilePath));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void The_queue_before_the_start_is_bounded_and_drops_the_oldest()
     {
         var handler = New(() => Task.FromResult<string?>("id"));

@@ -36,7 +36,7 @@ internal sealed record MonsterRecipe(
 {
     private static readonly Color32 Coral = new(232, 108, 84, 255);
     private static readonly Color32 Sand = new(242, 204, 120, 255);
-    private static readonly Color32 Lime = new(150, 200, 70, 255);
+    private static readonly Color32 Tangerine = new(244, 140, 70, 255);
     private static readonly Color32 Shell = new(250, 236, 200, 255);
     private static readonly Color32 Tomato = new(214, 70, 56, 255);
     private static readonly Color32 Rust = new(196, 96, 40, 255);
@@ -60,7 +60,7 @@ internal sealed record MonsterRecipe(
     [
         new("monster_soldier_001", MonsterKind.Soldier, Coral, Shell, MonsterFeature.Antennae),
         new("monster_soldier_002", MonsterKind.Soldier, Sand, Coral, MonsterFeature.Horn, 1.05f),
-        new("monster_soldier_003", MonsterKind.Soldier, Lime, Sand, MonsterFeature.Ears, 1.05f),
+        new("monster_soldier_003", MonsterKind.Soldier, Tangerine, Shell, MonsterFeature.Ears, 1.05f),
         new("monster_soldier_004", MonsterKind.Soldier, Rust, Cream, MonsterFeature.Horn, 1.1f),
         new("monster_soldier_005", MonsterKind.Soldier, Amber, Bark, MonsterFeature.Crest, 1.1f),
         new("monster_soldier_006", MonsterKind.Soldier, Olive, Amber, MonsterFeature.Spikes, 1.12f),

@@ -30,7 +30,7 @@ internal static class MonsterTemplate
         var material = new Material(Shader.Find(Shader.LitName)!) { Color = Color.White };
         var parts = new Parts(material);
         var rig = Child(root, "Rig");
-        rig.Transform.LocalScale = new Vector3(recipe.Scale);
+        rig.Transform.LocalScale = new Vector3(recipe.Scale * KindScale(recipe.Kind));
         var visual = Child(rig, "Visual");
         var resource = recipe.Kind is MonsterKind.Tree or MonsterKind.Kelp;
         float hitHeight;
@@ -54,7 +54,7 @@ internal static class MonsterTemplate
         }
 
         var hit = Child(root, "HitPoint");
-        hit.Transform.LocalPosition = new Vector3(0f, hitHeight * recipe.Scale, 0f);
+        hit.Transform.LocalPosition = new Vector3(0f, hitHeight * recipe.Scale * KindScale(recipe.Kind), 0f);
         DeathPuffEffect(Child(root, "DeathPuff"), recipe);
 
         var animator = root.AddComponent<Animator>();
@@ -68,7 +68,7 @@ internal static class MonsterTemplate
         entity.VisualRoot = visual.Transform;
         entity.BeHitPos = hit.Transform;
         entity.SetBeHitMesh(parts.Renderers);
-        entity.HpBubbleOffset = new Vector3(0f, (hitHeight * 2f * recipe.Scale) + 0.5f, 0f);
+        entity.HpBubbleOffset = new Vector3(0f, (hitHeight * 2f * recipe.Scale * KindScale(recipe.Kind)) + 0.5f, 0f);
         if (resource)
         {
             var obstacle = root.AddComponent<NavMeshObstacle>();
@@ -83,7 +83,7 @@ internal static class MonsterTemplate
             var agent = root.AddComponent<NavMeshAgent>();
             agent.Radius = recipe.Kind switch
             {
-                MonsterKind.Boss => 0.9f,
+                MonsterKind.Boss => 1.1f,
                 MonsterKind.Elite => 0.5f,
                 _ => 0.35f,
             } * recipe.Scale;
@@ -95,6 +95,9 @@ internal static class MonsterTemplate
 
         root.AddComponent<MainBattleMonsterEntityController>();
     }
+
+    /// <summary>Bosses stand about twice a soldier's height, elites about one and a half.</summary>
+    private static float KindScale(MonsterKind kind) => kind == MonsterKind.Boss ? 1.3f : 1f;
 
     private static float Soldier(Parts p, GameObject visual, MonsterRecipe r)
     {

@@ -51,7 +51,7 @@ public sealed class AdsManager
         Action<AdNotShowReason>? onFailed)
     {
         var ads = _ads();
-        if (!ads.IsRewardedAdReady)
+        if (!ads.IsRewardedAdReady())
         {
             OS.Toast(L10n.GetStr(AdNotReadyKey));
             ads.LoadAds();
@@ -59,22 +59,24 @@ public sealed class AdsManager
         }
 
         var rewarded = false;
-        // the facade the framework wires today reports no close; the closed callback waits for one that does
-        ads.ShowRewardedAd(placement, () =>
-        {
-            if (rewarded)
+        ads.ShowRewardedAd(placement, new Ads.ShowRewardedAdCallback(
+            userRewarded: () =>
             {
-                return;
-            }
+                if (rewarded)
+                {
+                    return;
+                }
 
-            rewarded = true;
-            _app().IncrementAdWatchTimes();
-            onUserRewarded?.Invoke();
-        }, reason => onFailed?.Invoke(reason));
+                rewarded = true;
+                _app().IncrementAdWatchTimes();
+                onUserRewarded?.Invoke();
+            },
+            adClosed: onClosed,
+            adFailedToShow: reason => onFailed?.Invoke(reason)));
         return true;
     }
 
-    public bool IsRewardReady() => _ads().IsRewardedAdReady;
+    public bool IsRewardReady() => _ads().IsRewardedAdReady();
 
     public SkipAdType GetCurrentSkipType(AdType adType) =>
         _controller().NoAdsAble == NoAdsAble.Enabled ? SkipAdType.NoAds : SkipAdType.DontSkip;

@@ -180,22 +180,23 @@ public abstract class BaseDevConsoleCallback : DevConsole.ICallback
 
     public void ShowInterstitialAd()
     {
-        if (!Ads.Instance.IsInterstitialAdReady)
+        if (!Ads.Instance.IsInterstitialAdReady())
         {
             OS.Toast("Not Ready");
             return;
         }
 
-        Ads.Instance.ShowInterstitialAd(InterstitialTestScene, reason =>
-        {
-            Log.E("Fail to show interstitial");
-            OS.Toast("Fail to show interstitial, reason: " + reason);
-        });
+        Ads.Instance.ShowInterstitialAd(InterstitialTestScene, new Ads.ShowInterstitialAdCallback(
+            adFailedToShow: reason =>
+            {
+                Log.E("Fail to show interstitial");
+                OS.Toast("Fail to show interstitial, reason: " + reason);
+            }));
     }
 
     public void ShowRewardedAd()
     {
-        if (!Ads.Instance.IsRewardedAdReady)
+        if (!Ads.Instance.IsRewardedAdReady())
         {
             OS.Toast("Not Ready");
             return;
@@ -205,27 +206,30 @@ public abstract class BaseDevConsoleCallback : DevConsole.ICallback
         {
             Log.D("==> onUserRewarded");
             OS.Toast("User Rewarded");
-        }, null);
+        });
     }
 
     public void ShowAppOpenAd()
     {
-        if (!Ads.Instance.IsAppOpenAdReady)
+        if (!Ads.Instance.IsAppOpenAdReady())
         {
             Ads.Instance.LoadAppOpenAd();
             OS.Toast("Not Ready, loading App Open ad");
             return;
         }
 
-        Ads.Instance.ShowAppOpenAd(AppOpenTestScene, () => Log.D("==> App open showed"), reason =>
-        {
-            Log.E("Fail to show app open ad");
-            OS.Toast("Fail to show app open ad, reason: " + reason);
-        });
+        Ads.Instance.ShowAppOpenAd(AppOpenTestScene, new Ads.ShowAppOpenAdCallback(
+            adShowed: () => Log.D("==> App open showed"),
+            adFailedToShow: reason =>
+            {
+                Log.E("Fail to show app open ad");
+                OS.Toast("Fail to show app open ad, reason: " + reason);
+            }));
     }
 
     public void ShowBannerAd() => Ads.Instance.ShowBannerAd(BannerTestScene, new Color(0.5f, 0.5f, 0.5f, 1f),
-        () => Log.D("==> Banner showed"), reason => Log.D("==> Banner failed to show, " + reason));
+        new Ads.ShowBannerAdCallback(() => Log.D("==> Banner showed"),
+            reason => Log.D("==> Banner failed to show, " + reason)));
 
     public void DestroyBannerAd() => Ads.Instance.DestroyBannerAd();
 

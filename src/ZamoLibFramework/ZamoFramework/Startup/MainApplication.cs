@@ -1,16 +1,16 @@
 using System.Globalization;
 using Engine;
 using ZamoAds;
-using ZamoAuth;
+using ZamoAuth.Game;
 using ZamoDevConsole;
 using ZamoEventBus;
 using ZamoL10n;
 using ZamoLog;
 using ZamoNotification;
+using ZamoOnline;
 using ZamoPerformance;
 using ZamoPreferences;
 using ZamoRemoteConfig;
-using ZamoRemoteConfig.Local;
 using ZamoTracker;
 using ZamoUtils;
 
@@ -97,8 +97,8 @@ public sealed partial class MainApplication
         Screen.SleepTimeout = SleepTimeout.NeverSleep;
 
         LandingStepHelper.ReportLandingStep("InitFirebase");
-        var backEndReady = await StartBackEndAsync();
-        if (!backEndReady)
+        var online = await StartBackEndAsync(config);
+        if (!online.BackendStarted)
         {
             Log.E("Fail to init Firebase");
         }
@@ -117,23 +117,33 @@ public sealed partial class MainApplication
         ZamoDicData.DicDataManager.WebFallbackRoot ??= Environment.GetEnvironmentVariable(
             Application.Product.EnvironmentVariable("DATA_URL")) is { Length: > 0 } root ? root.TrimEnd('/') : null;
         LandingStepHelper.ReportLandingStep("InitCloudMessage");
-        CloudNotification.Instance.Initialize(new CloudNotificationCallback());
+        online.InitializeCloudMessaging(new CloudNotificationCallback());
         LandingStepHelper.ReportLandingStep("InitRemoteConfig");
-        // the local values file stands in for the remote back-end on the desktop
-        RemoteConfig.Instance.Initialize(backEndReady, new LocalRemoteConfigProvider(), OnRemoteConfigReady,
-            OnRemoteConfigRefreshed);
+        online.InstallRemoteConfig(OnRemoteConfigReady, OnRemoteConfigRefreshed);
         LandingStepHelper.ReportLandingStep("InitTracker");
         Log.D("==> InitTracker");
         TrackerInitHelper.Initialize(config);
     }
 
-    // the desktop has no mobile back-end SDK whose dependencies need fixing: it is always ready
-    private static Task<bool> StartBackEndAsync()
+    // the back-end SDK's stand-in has no dependencies to fix: it starts or it does not
+    private static Task<OnlineServices> StartBackEndAsync(MainApplicationConfig config)
     {
         Log.D("==> InitFirebase");
-        Log.D("FirebaseApp is ready to use");
-        CommonUtils.ConfigureNativeFirebase();
-        return Task.FromResult(true);
+        var online = OnlineServices.Install(OnlineSettings.FromEnvironment() with
+        {
+            AttributionAppToken = config.AdjustAppToken,
+        });
+        if (online.BackendStarted)
+        {
+            Log.D("FirebaseApp is ready to use");
+            CommonUtils.ConfigureNativeFirebase();
+        }
+        else if (CommonPreferences.DebugEnabled)
+        {
+            OS.Toast("Fail to init Firebase!");
+        }
+
+        return Task.FromResult(online);
     }
 
     private void OnRemoteConfigRefreshed()
@@ -176,9 +186,22 @@ public sealed partial class MainApplication
         var hasAdIdPermission = await CheckAdIdPermissionAsync();
         TrackerInitHelper.OnAdsInitialized();
         var config = Config!;
-        AdsController.Instance.Initialize(hasAdIdPermission, config.ShouldLoadAdCallback, config.ShouldShowAdCallback,
+        var controller = AdsController.Instance;
+        controller.Config = AdsControllerConfigOf(config);
+        // ready when the mediation says it started, or after its 5 s time-out
+        controller.Initialize(hasAdIdPermission, config.ShouldLoadAdCallback, config.ShouldShowAdCallback,
             () => _ = Guard("AdsReady", OnAdsReady));
     }
+
+    /// <summary>What the ad policy needs of the start-up record: the mediation key and the default ad unit ids.</summary>
+    internal static AdsControllerConfig AdsControllerConfigOf(MainApplicationConfig config) => new()
+    {
+        SdkKey = config.ApplovinMaxSdkKey,
+        DefaultInterstitialAdUnitId = config.DefaultAdUnitIds.Interstitial,
+        DefaultRewardedAdUnitId = config.DefaultAdUnitIds.Rewarded,
+        DefaultBannerAdUnitId = config.DefaultAdUnitIds.Banner,
+        DefaultAppOpenAdUnitId = config.DefaultAdUnitIds.AppOpen,
+    };
 
     /// <summary>
     /// The check, and a request when it says no; each answer waited for a bounded time, so a plug-in that never

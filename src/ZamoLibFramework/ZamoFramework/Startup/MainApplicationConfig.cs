@@ -1,5 +1,5 @@
 using ZamoAds;
-using ZamoAuth;
+using ZamoAuth.Game;
 using ZamoDevConsole;
 using ZamoL10n;
 

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using ZamoLog;
 using ZamoTracker;
-using ZamoTracker.Local;
 using ZamoUtils;
 
 namespace ZamoFramework;
@@ -17,9 +16,9 @@ public static class TrackerInitHelper
     public static void Initialize(MainApplicationConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
-        // the local record stands in for the analytics and attribution back-ends on the desktop
         var builder = new Tracker.InitConfig.Builder(UniqueIds.KVID)
-            .AddHandler(new JsonLinesTrackHandler())
+            .AddHandler(new FirebaseTrackHandler(ShouldSendAdImpression))
+            .AddHandler(new AdjustTrackHandler(config.AdjustAppToken, GetAdjustEventToken))
             .RenameEventCallback(GetRenameEvent)
             .CloneEventsCallback(GetCloneEvents)
             .ValueCoefficientCallback(GetValueCoefficient);

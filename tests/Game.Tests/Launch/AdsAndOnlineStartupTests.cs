@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Platform.Ads;
+using Platform.Consent;
+using ZamoAds;
+using ZamoFramework;
+
+namespace Game.Tests.Launch;
+
+/// <summary>The launch over the ads and online libraries and their desktop stand-ins.</summary>
+public sealed class AdsAndOnlineStartupTests
+{
+    [Fact]
+    public void A_first_start_in_a_consent_region_asks_once_keeps_the_answer_and_records_it()
+    {
+        using var home = new TestSupport.TempHome();
+        using (var first = new GameLaunch(home.Folder, region: "DE"))
+        {
+            Assert.True(first.Game.Host.RunUntil(() => SimConsentSdk.Shared.Form is not null, 20_000) < 20_000);
+            // the start-up waits for the player
+            first.Game.Step(600);
+            Assert.False(first.InBattle);
+            SimConsentSdk.Shared.Form!.Accept();
+
+            Assert.True(first.RunToEnd());
+            Assert.True(first.InBattle, first.Failure?.ToString());
+            Assert.True(SimConsentSdk.Shared.PersonalisedAdsAllowed);
+            Assert.Equal(true, SimMediationSdk.Shared.HasUserConsent);
+        }
+
+        using (var second = new GameLaunch(home.Folder, region: "DE"))
+        {
+            Assert.True(second.RunToEnd());
+            Assert.True(second.InBattle, second.Failure?.ToString());
+            Assert.Null(SimConsentSdk.Shared.Form);
+            Assert.True(SimConsentSdk.Shared.PersonalisedAdsAllowed);
+        }
+
+        var ump = GameLaunch.Events(home.Folder).Where(e => e.Name.StartsWith("qz_ump_", StringComparison.Ordinal));
+        Assert.Equal([("qz_ump_first_open", "{\"CanRequestAds\":1,\"region\":\"DE\"}")], ump);
+    }
+
+    [Fact]
+    public void A_silent_mediation_holds_the_start_up_for_its_five_seconds_and_no_longer()
+    {
+        using var launch = new GameLaunch();
+        var sdk = SimMediationSdk.Shared = new SimMediationSdk(showsViews: false) { Silent = true };
+        double? policyStarted = null;
+        double? timedOut = null;
+        launch.Game.Host.RunUntil(() =>
+        {
+            // the adapter hands the SDK its key just before it starts it
+            policyStarted ??= sdk.SdkKey is not null ? Engine.Time.UnscaledTimeAsDouble : null;
+            timedOut ??= launch.Log.Lines.Any(l => l.Text.StartsWith("Ad mediation initialize timeout, continue app startup",
+                StringComparison.Ordinal))
+                ? Engine.Time.UnscaledTimeAsDouble
+                : null;
+            return launch.InBattle || launch.Failure is not null;
+        }, 200_000);
+
+        Assert.True(launch.InBattle, launch.Failure?.ToString());
+        Assert.NotNull(timedOut);
+        Assert.InRange(timedOut!.Value - policyStarted!.Value, 4.95, 5.5);
+        Assert.False(Ads.Instance.IsInitialized);
+    }
+
+    [Fact]
+    public void A_launch_starts_the_ads_loads_every_full_screen_format_and_writes_both_back_ends()
+    {
+        using var launch = new GameLaunch(prepareHome: home => File.WriteAllText(Path.Combine(home, "remote_config.json"),
+            """{"com_AdjustEvents": {"qz_enter_main_ui": "tok0main"}}"""));
+        var sdk = SimMediationSdk.Shared = new SimMediationSdk(showsViews: false);
+
+        Assert.True(launch.RunToEnd());
+        Assert.True(launch.InBattle, launch.Failure?.ToString());
+        Assert.True(Ads.Instance.IsInitialized);
+        Assert.DoesNotContain(launch.Log.Lines, l => l.Text.StartsWith("Ad mediation initialize timeout", StringComparison.Ordinal));
+        Assert.Equal("placeholder-max-sdk-key", sdk.SdkKey);
+        // the game has no app-open or banner unit
+        Assert.True(sdk.LoadRequests(SimAdFormat.Interstitial) > 0);
+        Assert.True(sdk.LoadRequests(SimAdFormat.Rewarded) > 0);
+        Assert.Equal(0, sdk.LoadRequests(SimAdFormat.AppOpen));
+
+        var attribution = Path.Combine(launch.Home, "Analytics", "attribution.jsonl");
+        launch.Game.Host.RunUntil(() => File.Exists(attribution) && File.ReadAllText(attribution).Contains("tok0main"), 20_000);
+
+        Assert.Contains(("qz_enter_main_ui", "{\"first_open\":1}"), GameLaunch.Events(launch.Home));
+        var backend = Lines(Path.Combine(launch.Home, "Analytics", "backend_analytics.jsonl"));
+        Assert.Contains(backend, l => l.GetProperty("kind").GetString() == "user_id"
+                                      && l.GetProperty("value").GetString() == ZamoUtils.UniqueIds.KVID);
+        var tracked = Assert.Single(Lines(attribution), l => l.TryGetProperty("event_token", out var t) && t.GetString() == "tok0main");
+        Assert.Equal(JsonValueKind.Object, tracked.ValueKind);
+        Assert.DoesNotContain(File.ReadAllText(attribution), AppConfigToken);
+    }
+
+    private const string AppConfigToken = global::App.AppConfig.PlaceholderAppToken;
+
+    private static List<JsonElement> Lines(string path) =>
+        [.. File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.Clone())];
+}

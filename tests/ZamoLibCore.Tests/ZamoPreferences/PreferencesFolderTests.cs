@@ -1,0 +1,46 @@
+using Engine.Hosting;
+using TestSupport;
+using ZamoPreferences;
+
+namespace ZamoLibCore.Tests.ZamoPreferences;
+
+/// <summary>A store kept in a static field outlives one run of the engine; the next run may be in another folder.</summary>
+public sealed class PreferencesFolderTests
+{
+    [Fact]
+    public void A_run_in_another_user_data_folder_reopens_the_store_there_and_leaves_the_old_folder_alone()
+    {
+        var name = "Moving" + Guid.NewGuid().ToString("N")[..8];
+        using var first = new TempHome();
+        Preferences store;
+        using (new HeadlessHost())
+        {
+            store = new Preferences(name);
+            store.SetInt("level", 4);
+            store.Flush();
+        }
+
+        using (var second = new TempHome())
+        {
+            using (new HeadlessHost())
+            {
+                Assert.Equal(0, store.GetInt("level", 0));
+                store.SetInt("level", 7);
+                store.Flush();
+                Assert.NotEmpty(Directory.GetFiles(second.PrefsFolder, name + "*"));
+            }
+
+            // the same folder again: the store stays where it is
+            using (new HeadlessHost())
+            {
+                Assert.Equal(7, store.GetInt("level", 0));
+            }
+        }
+
+        using (new TempHome(first.Folder))
+        using (new HeadlessHost())
+        {
+            Assert.Equal(4, store.GetInt("level", 0));
+        }
+    }
+}
