@@ -15,6 +15,8 @@ public static class GameContent
         Start.StartScene.Register(registry);
         MainBattle.MainBattleContent.Register(registry);
         Art.Audio.GameAudioContent.Register(registry);
+        Art.Hero.WeaponRecipes.Register(registry);
+        Art.Hero.HeroTemplate.Register(registry);
         ZamoL10n.L10nContent.Register(registry);
         Common.UI.CommonUIContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);

@@ -39,6 +39,9 @@ public sealed class ScriptedBattle : IMainBattleTD
 
     public event Action<MainBattleUnitEntityController, MainBattleUnitEntityController>? HitLanded;
 
+    /// <summary>Every hit with the attack that made it, before its damage.</summary>
+    public event Action<MainBattleUnitEntityController, MainBattleAttackContext, MainBattleUnitEntityController>? Attacked;
+
     public event Action<MainBattleMonsterEntityController>? MonsterSpawned;
 
     public MainBattleHeroEntityController? MainHero { get; set; }
@@ -68,7 +71,10 @@ public sealed class ScriptedBattle : IMainBattleTD
             Hits.Add((Time.FrameCount, origin, target));
         }
 
-        target.TakeDamage(FixedDamage ?? model.GetAttackPower(attackContext.AttackType));
+        Attacked?.Invoke(origin, attackContext, target);
+        target.TakeDamage(FixedDamage ?? (attackContext.HasAttackPowerOverride
+            ? attackContext.AttackPowerOverride
+            : model.GetAttackPower(attackContext.AttackType)));
         HitLanded?.Invoke(origin, target);
     }
 
@@ -80,6 +86,11 @@ public sealed class ScriptedBattle : IMainBattleTD
         }
 
         DeathsStarted.Add(monster);
+        if (MainHero?.DevourTentacleController is { } devour && devour.TryStartDevour(monster))
+        {
+            return;
+        }
+
         if (CompleteDeathsAtOnce)
         {
             monster.CompleteAnimationDeath();

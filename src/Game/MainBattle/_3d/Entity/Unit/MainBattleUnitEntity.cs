@@ -27,6 +27,10 @@ public class MainBattleUnitEntity : TDEntity
     [SerializeField] private List<GameObject> tentacles = [];
     [SerializeField] private GameObject? devourTentacleMesh;
     [SerializeField] private ParticleSystem? heroRespawnRecovery;
+    [SerializeField] private List<MainBattleHeroWeaponController> weaponControllersForTentacle = [];
+    [SerializeField] private MainBattleHeroDevourTentacleController? devourTentacleController;
+
+    private readonly List<MainBattleHeroWeaponController> _weaponControllers = [];
 
     private NavMeshAgent? _foundAgent;
     private NavMeshObstacle? _foundObstacle;
@@ -80,6 +84,20 @@ public class MainBattleUnitEntity : TDEntity
     }
 
     public List<GameObject> Tentacles => tentacles;
+
+    public bool HasVisualRoot => visualRoot is not null;
+
+    /// <summary>Every tentacle weapon controller of the hero's template, worn or not.</summary>
+    public List<MainBattleHeroWeaponController> WeaponControllersForTentacle => weaponControllersForTentacle;
+
+    /// <summary>The worn tentacle weapons, in tentacle order.</summary>
+    public List<MainBattleHeroWeaponController> WeaponControllers => _weaponControllers;
+
+    public MainBattleHeroDevourTentacleController? DevourTentacleController
+    {
+        get => devourTentacleController;
+        set => devourTentacleController = value;
+    }
 
     public GameObject? DevourTentacleMesh
     {
