@@ -1,4 +1,5 @@
 using Common;
+using Engine;
 using MainBattle._3d.Entity.Unit;
 using MainBattle._3d.Entity.World;
 using MainBattle.Business;
@@ -13,6 +14,7 @@ namespace MainBattle;
 public sealed class MainBattleUIDirector(int fromScenarioId, int scenarioId) : BaseUIDirector(fromScenarioId, scenarioId)
 {
     private Action? _adRewardClick;
+    private GameObject? _steering;
 
     public bool IsMainBattleInputEnabled { get; private set; } = true;
 
@@ -31,6 +33,25 @@ public sealed class MainBattleUIDirector(int fromScenarioId, int scenarioId) : B
     public List<MainBattleReward> ShownRewards { get; } = [];
 
     public List<MainBattleWeaponLevelUpInfo> ShownWeaponUps { get; } = [];
+
+    protected override Task OnCreate()
+    {
+        // the drag stands in for the joystick
+        _steering = new GameObject(nameof(MainBattleDragSteering));
+        _steering.AddComponent<MainBattleDragSteering>().UIDirector = this;
+        return Task.CompletedTask;
+    }
+
+    protected override Task OnDestroy()
+    {
+        if (_steering.Exists())
+        {
+            EngineObject.Destroy(_steering);
+        }
+
+        _steering = null;
+        return Task.CompletedTask;
+    }
 
     /// <summary>Whether a gate may be presented now: with no menus over the battle, always.</summary>
     public bool IsGateUnlockPresentationReady() => true;

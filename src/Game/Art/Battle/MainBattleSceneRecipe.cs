@@ -117,7 +117,7 @@ public static class MainBattleSceneRecipe
 
         foreach (var nest in BattleWorldLayout.Nests)
         {
-            if (Vector2.Distance(at, new Vector2(nest.Position.X, nest.Position.Z)) < 3.2f)
+            if (Vector2.Distance(at, new Vector2(nest.Position.X, nest.Position.Z)) < 4.5f)
             {
                 return false;
             }
@@ -197,7 +197,7 @@ public static class MainBattleSceneRecipe
         go.Tag = Camera.MainCameraTag;
         go.Transform.SetPositionAndRotation(BattleWorldLayout.FirstBornPoint + offset, QuaternionX.LookRotation(-offset));
         var camera = go.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        camera.FieldOfView = 50f;
         camera.NearClipPlane = 0.3f;
         camera.FarClipPlane = 200f;
         camera.ClearFlags = CameraClearFlags.SolidColor;

@@ -258,7 +258,6 @@ public sealed partial class MainBattleTDDirector
             nameof(MainBattleTDDirector), weaponId));
     }
 
-    // the devour tentacle takes the dying monster; until the hero carries one, deaths complete at once
     private static bool TryStartDevour(MainBattleHeroEntityController hero, MainBattleMonsterEntityController monster) =>
-        false;
+        hero.DevourTentacleController is { } devour && devour.Exists() && devour.TryStartDevour(monster);
 }
