@@ -111,12 +111,7 @@ public sealed class MainBattleGateUnlockPresentation : IDisposable
         var hero = _getMainHero();
         if (hero.Exists() && _uiDirector is not null && _uiDirector.IsGateUnlockPresentationReady())
         {
-            _currentGate = _pendingGates.Dequeue();
-            _isPresenting = true;
-            SetInputBlocked(true);
-            hero.StopControlMove();
-            var id = ++_operationId;
-            CameraManager.Instance.MoveToFocusTarget(_currentGate.Transform, CameraMoveDuration, () => OnCameraFocused(id));
+            StartSequence(hero);
             return;
         }
 
@@ -178,6 +173,17 @@ public sealed class MainBattleGateUnlockPresentation : IDisposable
 
         Cancel();
         _isDisposed = true;
+    }
+
+    // its own method, so the per-frame check above captures nothing
+    private void StartSequence(MainBattleHeroEntityController hero)
+    {
+        _currentGate = _pendingGates.Dequeue();
+        _isPresenting = true;
+        SetInputBlocked(true);
+        hero.StopControlMove();
+        var id = ++_operationId;
+        CameraManager.Instance.MoveToFocusTarget(_currentGate.Transform, CameraMoveDuration, () => OnCameraFocused(id));
     }
 
     private static bool IsPresentable(IslandGateEntityController? gate) => gate.Exists() && !gate.IsOpen && gate.CanOpen();

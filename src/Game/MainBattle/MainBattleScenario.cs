@@ -37,6 +37,7 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
     private bool _isGateUnlockPresentationUpdateBound;
     private bool _isAdRewardOfferShown;
     private bool _isAdRewardShowing;
+    private bool? _isIslandTwoUnlocked;
     private Action? _adRewardUpdate;
     private Action? _gateUpdate;
     private Action? _adRewardClicked;
@@ -225,15 +226,10 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         AudioPlayer.Instance.SetBGM(BGMs.GetMainBattle(islandId), 1f, true, 0.5f);
 
     /// <summary>Offers start on the day after installation, or on it once island 2 is open.</summary>
-    public static bool IsAdRewardEligible()
+    public static bool IsAdRewardEligible(bool isIslandTwoUnlocked)
     {
         var installed = CommonPreferences.FreshInstallTime;
-        if (installed is null)
-        {
-            return true;
-        }
-
-        return installed.Value.ToLocalTime().Date != DateTime.Now.Date || MainBattleManager.Instance.IsIslandUnlocked(2);
+        return installed is null || installed.Value.ToLocalTime().Date != DateTime.Now.Date || isIslandTwoUnlocked;
     }
 
     /// <summary>The first offers ever shown give max HP; later ones a random attribute of the latest island.</summary>
@@ -385,6 +381,7 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
     private void OnIslandUnlocked(int islandId)
     {
         var unlockedUtc = AppManager.Instance.UtcNow;
+        _isIslandTwoUnlocked = null;
         AppTracker.Instance.TrackIslandUnlock(islandId);
         _gateUnlockPresentation?.EnqueueIslandGates(islandId,
             () => OnIslandGateUnlockPresentationCompleted(islandId, unlockedUtc));
@@ -437,7 +434,12 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         SyncAdRewardUI();
     }
 
-    private void RefreshAdRewardEligibility() => _adRewardScheduler?.SetEligible(IsAdRewardEligible());
+    // island unlocks are for good: read once per battle and on each unlock, not every frame
+    private void RefreshAdRewardEligibility()
+    {
+        _isIslandTwoUnlocked ??= MainBattleManager.Instance.IsIslandUnlocked(2);
+        _adRewardScheduler?.SetEligible(IsAdRewardEligible(_isIslandTwoUnlocked.Value));
+    }
 
     private void SyncAdRewardUI()
     {

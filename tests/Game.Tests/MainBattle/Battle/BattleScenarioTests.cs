@@ -22,7 +22,7 @@ public sealed class BattleScenarioTests
             var ads = new SimMediationSdk(showsViews: false);
             using var battle = new BattleSession(ads: ads);
             var scheduler = battle.Scenario.AdRewardScheduler!;
-            global::MainBattle.Preference.MainBattlePreference.SetIslandUnlocked(2, true);
+            MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
             battle.Step(1);
             scheduler.Tick((float)MainBattleAdRewardScheduler.PeriodicCooldownSeconds + 1f);
             battle.Step(1);
