@@ -20,6 +20,8 @@ public static class GameContent
         ZamoL10n.L10nContent.Register(registry);
         Common.UI.CommonUIContent.Register(registry);
         Art.Units.BattleUnitContent.Register(registry);
+        Shop.UI.ShopUIContent.Register(registry);
+        ZamoDevConsole.DevConsoleContent.Register(registry);
         // last: it fills any image or prefab key nothing above registered with a plain stand-in
         Generated.GameDataContent.Register(registry);
         return registry;

@@ -83,11 +83,15 @@ public sealed class HostPartsTests
         { "https://example.org/a b", false },
         { "https://example.org/\n", false },
         { "https://exämple.org", false },
+        // the feedback mail: a plain address with an escaped subject
+        { "mailto:support@example.org?subject=Tentacle%20Isles%20feedback", true },
+        { "mailto:?subject=x", false },
+        { "mailto:a@example.org?subject=';reboot;'", false },
     };
 
     [Theory]
     [MemberData(nameof(Links))]
-    public void Only_plain_web_links_reach_the_system_opener(string? url, bool safe) =>
+    public void Only_plain_web_and_mail_links_reach_the_system_opener(string? url, bool safe) =>
         Assert.Equal(safe, RaylibUrlOpener.IsSafe(url));
 
     public static TheoryData<int, int, int, int> Screens => new()

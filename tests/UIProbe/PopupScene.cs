@@ -170,6 +170,7 @@ internal static class PopupScene
         private BetterButton? _button;
         private PointerEventData? _press;
         private int _frame;
+        private bool _fadeReported;
         private int _clicks;
 
         public void Setup(Canvas canvas, RaylibRenderer renderer, string shot)
@@ -183,9 +184,27 @@ internal static class PopupScene
         [SubscribeEvent(ThreadMode.Posting)]
         public void OnShown(UIShowEvent e) => _shown.Add(e.UITag);
 
+        // the first frame caught mid-fade: a slow machine takes fewer, longer frames through the same animation
+        private void ReportFadeOnce()
+        {
+            if (_fadeReported || _dialog is null || _frame <= 2)
+            {
+                return;
+            }
+
+            var alpha = _dialog.GetComponent<CanvasGroup>()!.Alpha;
+            var scale = _dialog.Transform.LocalScale.X;
+            if ((alpha > 0.02f && alpha < 0.98f && scale > 0.02f && scale < 0.98f) || _frame >= 40)
+            {
+                _fadeReported = true;
+                PrintF($"FADE {alpha:0.000} {scale:0.000}");
+            }
+        }
+
         protected override void Update()
         {
             _frame++;
+            ReportFadeOnce();
             switch (_frame)
             {
                 case 2:
@@ -194,10 +213,6 @@ internal static class PopupScene
                     _dialog!.Mask = _mask;
                     _button = _dialog.GetComponentInChildren<BetterButton>()!;
                     _button.SetOnClickListener(() => _clicks++);
-                    break;
-                case 8:
-                    var group = _dialog!.GetComponent<CanvasGroup>()!;
-                    PrintF($"FADE {group.Alpha:0.000} {_dialog.Transform.LocalScale.X:0.000}");
                     break;
                 case 50:
                     Print("SHOWN " + string.Join(',', _shown));

@@ -1,9 +1,9 @@
 namespace Engine.Raylib;
 
-/// <summary>Opens web links in the user's browser through raylib, which hands them to the system's opener.</summary>
+/// <summary>Opens web and mail links through raylib, which hands them to the system's opener.</summary>
 public static class RaylibUrlOpener
 {
-    /// <summary>Opens <paramref name="url"/> when it is a plain http(s) link; anything else is refused with a warning.</summary>
+    /// <summary>Opens <paramref name="url"/> when it is a plain http(s) or mailto link; anything else is refused with a warning.</summary>
     public static bool Open(string url)
     {
         if (!IsSafe(url))
@@ -37,7 +37,7 @@ public static class RaylibUrlOpener
         }
 
         return Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto)
             && !string.IsNullOrEmpty(uri.Host);
     }
 }

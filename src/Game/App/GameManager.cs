@@ -71,6 +71,14 @@ public sealed class GameManager
             .SetDefaultClickSound(UISounds.CommonClick)
             .Build();
         DipCanvasScaler.QualitySource = FullSizeUIQuality.Instance;
+        // the settings dialog's developer button opens the console, only while this install's developer switch is on
+        Settings.UI.SettingsDialogController.DevConsoleOpener = static () =>
+        {
+            if (AppManager.Instance.DevConsoleEnabled)
+            {
+                ZamoDevConsole.DevConsole.Instance.Show();
+            }
+        };
         var preload = AudioPlayer.Instance.PreloadSoundsAsync(GameSounds.All);
 
         var completion = new TaskCompletionSource<Action>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -26,6 +26,13 @@ internal sealed class PngPixels
         return (_rgba[i] * 299 + _rgba[i + 1] * 587 + _rgba[i + 2] * 114) / 1000;
     }
 
+    /// <summary>The colour of the pixel at column x, row y from the top.</summary>
+    public (int R, int G, int B) Rgb(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
     public static PngPixels Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

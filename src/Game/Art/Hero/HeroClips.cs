@@ -64,6 +64,8 @@ internal static class HeroClips
             controller.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         }
 
+        // the swings are sped up to fit a quick weapon's cool-down
+        controller.AddParameter("AttackSpeed", AnimatorControllerParameterType.Float);
         var layer = controller.AddLayer("Base Layer");
         layer.AddState("Idle", Idle());
         layer.AddState("Run", Run());

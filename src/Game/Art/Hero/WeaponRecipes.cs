@@ -90,6 +90,12 @@ public static class WeaponRecipes
                 break;
         }
 
+        // the release effect flares at the head
+        var release = new GameObject("ReleasePoint");
+        release.Transform.SetParent(root.Transform, false);
+        release.Transform.LocalPosition = new Vector3(0f, top, 0f);
+        root.AddComponent<MainBattle._3d.Particle.MainBattleWeaponParticleController>().ReleaseParticlePos = release.Transform;
+
         if (rarity == 3)
         {
             Part(root, material, "Gem", PrimitiveMeshes.Sphere(0.05f * size, 10, 6, trim), new Vector3(0.06f * size, top - (0.1f * size), 0f));

@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using ZamoAds;
 using ZamoDevConsole;
+using ZamoUI.LogView;
 using ZamoLog;
 using ZamoNotification;
 using ZamoRemoteConfig;

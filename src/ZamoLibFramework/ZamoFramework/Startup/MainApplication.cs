@@ -3,6 +3,7 @@ using Engine;
 using ZamoAds;
 using ZamoAuth.Game;
 using ZamoDevConsole;
+using ZamoUI.LogView;
 using ZamoEventBus;
 using ZamoL10n;
 using ZamoLog;

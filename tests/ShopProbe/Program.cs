@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using Common.Business;
+using Common.UI;
+using Common.UI.View;
+using Engine;
+using Engine.Raylib;
+using Engine.Raylib.Rendering;
+using Engine.UI;
+using Game;
+using MainBattle.Model;
+using Shop;
+using Shop.UI;
+using Vip;
+using Vip.UI;
+using ZamoUI;
+
+namespace ShopProbe;
+
+/// <summary>
+/// Starts the game in a window and, once the battle is up, plays the shop's and the VIP screen's main roads through
+/// the event system's raycasts, standing in for the battle HUD that opens them: the shop with its groups (GROUPS,
+/// TILE lines), a Tide Chest bought with diamonds and its reveal (REVEAL), the locked pack's tip (TIP), a free
+/// attribute good claimed and its tile taken over by the paid tier (SWAP), the chances dialog (CHANCES), then the VIP
+/// screen paged (PAGE) and its daily chest claimed (CLAIM). Screenshots: shop, reveal, tip, swap, chances, vip, claimed
+/// (the given path with those suffixes).
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "shopprobe.png";
+        Application.Product = GameProduct.Info;
+        GameContent.Register(ContentRegistry.Current);
+        RaylibDrawing? drawing = null;
+        try
+        {
+            RaylibHost.Run(new RaylibHostOptions
+            {
+                Width = 392,
+                Height = 800,
+                Title = "ShopProbe",
+                Resizable = false,
+                Msaa = false,
+                Sound = false,
+                FrameLimit = 900,
+                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
+                Booted = () =>
+                {
+                    Application.RunInBackground = true;
+                    GameStartup.Run();
+                    var driver = new GameObject("ProbeDriver");
+                    EngineObject.DontDestroyOnLoad(driver);
+                    driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
+                },
+            });
+            return File.Exists(shot) ? 0 : 3;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("ERROR " + e.Message);
+            return 2;
+        }
+        finally
+        {
+            drawing?.Dispose();
+        }
+    }
+
+    private sealed class Driver : ScriptBehaviour
+    {
+        private readonly Queue<ChestRewardDisplayData> _reveals = new();
+        private RaylibRenderer _renderer = null!;
+        private string _shot = string.Empty;
+        private int _frame;
+        private ShopViewController? _shop;
+        private ChestChancesDialogController? _chances;
+        private VipViewController? _vip;
+        private ChestRewardViewController? _reveal;
+
+        public void Setup(RaylibRenderer renderer, string shot)
+        {
+            _renderer = renderer;
+            _shot = shot;
+        }
+
+        protected override void Update()
+        {
+            if (_frame == 0 && App.ScenarioRouter.Instance.CurrentScenario is not MainBattle.MainBattleScenario)
+            {
+                return;
+            }
+
+            _frame++;
+            try
+            {
+                Step();
+            }
+            catch (Exception e)
+            {
+                Console.WriteLine("ERROR " + e);
+                Application.Quit();
+            }
+        }
+
+        private void Step()
+        {
+            var common = UIRootManager.Instance.GetLayer(UILayer.Common);
+            switch (_frame)
+            {
+                case 3:
+                    if (EventSystem.Current is null)
+                    {
+                        var events = new GameObject("EventSystem");
+                        DontDestroyOnLoad(events);
+                        events.AddComponent<EventSystem>();
+                    }
+
+                    // a player who installed two days ago: the free goods are on offer
+                    ZamoFramework.CommonPreferences.FreshInstallTime = DateTime.Now.AddDays(-2);
+                    // the shipped goods have no chest locked at the first island: the pack of five waits for the second here
+                    ShopManager.Instance.GetShopGoodsModelById(102)!.UnlockNeedIslandId = 2;
+                    PlayerManager.Instance.AddDiamond(1000);
+                    ShopManager.Instance.ChestRewardsGranted += OnChestRewards;
+                    _shop = ShopViewController.Show(common, null);
+                    _shop!.ChestChancesRequested += () => _chances ??= ChestChancesDialogController.Show(common);
+                    break;
+                case 40:
+                    ReportShop();
+                    Save("shop");
+                    break;
+                case 42:
+                    Press(Centre(Tile(101).BuyButton!));
+                    break;
+                case 44:
+                    _reveal = ShowNextReveal();
+                    break;
+                case 70:
+                    Save("reveal");
+                    Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.2f));
+                    break;
+                case 74:
+                    Console.WriteLine("REVEAL_CLOSED " + !_reveal.Exists());
+                    Press(Centre(Tile(102).BuyButton!));
+                    break;
+                case 84:
+                    var tip = FindObjectsByType<Text>().FirstOrDefault(t => t.GameObject.Name == "Title"
+                                                                          && t.Transform.Parent?.GameObject.Name == "Common://PopupTipBubbleView");
+                    Console.WriteLine("TIP " + tip?.Text);
+                    Save("tip");
+                    break;
+                case 90:
+                    ScrollTo(_shop!.View.DamageRoot!);
+                    break;
+                case 96:
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "FREE {0} {1} {2}", Tile(201).ShopGoodsId,
+                        Tile(201).PriceValue!.Text, Tile(201).RedDotNode!.VisualRoot!.ActiveSelf));
+                    Press(Centre(Tile(201).BuyButton!));
+                    break;
+                case 100:
+                    var axe = _shop!.GoodsNodes.First(n => n.GameObject.ActiveSelf
+                                                           && n.Transform.Parent == _shop.View.DamageGridRoot);
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "SWAP {0} {1} {2}", axe.ShopGoodsId,
+                        axe.PriceValue!.Text, axe.IsBuyAnimationPlaying));
+                    Save("swap");
+                    break;
+                case 110:
+                    ScrollTo(_shop!.View.ChestRoot!);
+                    break;
+                case 116:
+                    Press(Centre(_shop!.View.ChestChancesButton!));
+                    break;
+                case 150:
+                    foreach (var block in _chances!.View.ChestChanceNodes)
+                    {
+                        Console.WriteLine("CHANCES " + block!.ChestName!.Text + " " + string.Join(" ",
+                            block.ChanceNodes.Where(n => n!.GameObject.ActiveSelf).Select(n => n!.ChanceValue!.Text)));
+                    }
+
+                    Save("chances");
+                    Press(Centre(_chances.View.CloseButton!));
+                    break;
+                case 175:
+                    Console.WriteLine("CHANCES_CLOSED " + !_chances.Exists());
+                    _shop!.CloseView();
+                    break;
+                case 200:
+                    PlayerManager.Instance.AddVipExp(10m - PlayerManager.Instance.VipExp % 10m + 60m);
+                    _vip = VipViewController.Show(common, null);
+                    break;
+                case 240:
+                    ReportVip("VIP");
+                    Save("vip");
+                    Press(Centre(_vip!.View.LeftButton!));
+                    break;
+                case 244:
+                    ReportVip("PAGE");
+                    Press(Centre(_vip!.View.VipDailyChest!));
+                    break;
+                case 250:
+                    ReportVip("CLAIM");
+                    Save("claimed");
+                    Application.Quit();
+                    break;
+            }
+        }
+
+        private void OnChestRewards(ShopGoodsType type, IReadOnlyList<MainBattleWeaponLevelUpInfo> infos)
+        {
+            foreach (var info in infos)
+            {
+                PlayerManager.Instance.TryGetOwnedWeapon(info.WeaponId, out var weapon);
+                _reveals.Enqueue(ChestRewardDisplayData.Equipment(type, weapon, info));
+            }
+        }
+
+        private ChestRewardViewController? ShowNextReveal()
+        {
+            if (_reveals.Count == 0)
+            {
+                Console.WriteLine("REVEAL none");
+                return null;
+            }
+
+            var data = _reveals.Dequeue();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "REVEAL {0} {1} {2}", data.WeaponLevelUpInfo.WeaponId,
+                data.WeaponLevelUpInfo.PreviousLevel, data.WeaponLevelUpInfo.CurrentLevel));
+            return ChestRewardViewController.Show(UIRootManager.Instance.GetLayer(UILayer.Cover), data);
+        }
+
+        private void ReportShop()
+        {
+            var view = _shop!.View;
+            Console.WriteLine("GROUPS " + string.Join(" ", new[]
+            {
+                view.DiamondRoot, view.ChestRoot, view.DamageRoot, view.HealthRoot, view.DefenseRoot,
+            }.Select(r => r!.ActiveSelf ? r.Transform.GetComponentsInChildren<ShopGoodsNode>().Length.ToString(CultureInfo.InvariantCulture) : "-")));
+            foreach (var node in _shop.GoodsNodes)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "TILE {0} {1} {2}", node.ShopGoodsId,
+                    node.PriceValue!.Text.Replace(' ', '_'), node.BuyButton!.Interactable));
+            }
+
+            Console.WriteLine("DIAMONDS " + view.DiamondValue!.Text);
+        }
+
+        private void ReportVip(string what)
+        {
+            var view = _vip!.View;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} {1}|{2}|{3}|{4}|{5}", what, view.VipLv!.Text,
+                view.CurrentPageVipLv!.Text, _vip.BuffNodes.Count, view.VipDailyChestNode!.ActiveSelf,
+                view.VipDailyChest!.Interactable));
+        }
+
+        private ShopGoodsNode Tile(int id) => _shop!.GoodsNodes.First(n => n.ShopGoodsId == id);
+
+        private void ScrollTo(GameObject section)
+        {
+            var content = (RectTransform)section.Transform.Parent!;
+            var rect = (RectTransform)section.Transform;
+            var top = -rect.AnchoredPosition.Y - rect.Rect.Height * (1f - rect.Pivot.Y);
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, top - 4f);
+        }
+
+        private void Save(string name)
+        {
+            var path = name == "shop" ? _shot : Path.ChangeExtension(_shot, null) + "-" + name + ".png";
+            if (!_renderer.TrySaveScreenshot(path))
+            {
+                Console.Error.WriteLine("ERROR screenshot not saved " + name);
+            }
+        }
+
+        // a press and release where a finger would be, found by the event system's raycast through the UI camera
+        private static void Press(Vector2 screen)
+        {
+            var system = EventSystem.Current!;
+            var data = new PointerEventData(system) { Button = PointerEventData.InputButton.Left, Position = screen, PressPosition = screen };
+            var hits = new List<RaycastResult>();
+            system.RaycastAll(data, hits);
+            if (hits.Count == 0)
+            {
+                Console.WriteLine("MISS " + screen);
+                return;
+            }
+
+            data.PointerCurrentRaycast = hits[0];
+            data.PointerPressRaycast = hits[0];
+            var target = hits[0].GameObject;
+            var pressed = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler);
+            var clicked = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
+            data.PointerPress = pressed ?? clicked;
+            data.EligibleForClick = true;
+            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
+            if (clicked is not null && (pressed is null || pressed == clicked))
+            {
+                ExecuteEvents.Execute(clicked, data, ExecuteEvents.PointerClickHandler);
+            }
+        }
+
+        private static Vector2 Centre(Component c)
+        {
+            var corners = new Vector3[4];
+            ((RectTransform)c.Transform).GetWorldCorners(corners);
+            var camera = UIRootManager.Instance.UICamera!;
+            var a = camera.WorldToScreenPoint(corners[0]);
+            var b = camera.WorldToScreenPoint(corners[2]);
+            return new Vector2((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using StbImageSharp;
+using TestSupport;
+using Xunit.Abstractions;
+
+namespace ZamoLibDevConsole.Tests;
+
+/// <summary>The console over the running battle in a real window: opened as a tester opens it, walked through.</summary>
+public sealed class ConsoleWindowTests(ITestOutputHelper output)
+{
+    private const string GameHomeVariable = "TENTACLE_ISLES_HOME";
+
+    [Fact]
+    public void The_console_opens_from_settings_and_its_pages_copy_browse_grant_filter_and_show_counts()
+    {
+        if (!VirtualDisplay.IsInstalled)
+        {
+            output.WriteLine("skipped: Xvfb is not installed");
+            return;
+        }
+
+        using var home = new TempHome();
+        var shot = home.File("log.png");
+        // the child is the game: it reads the game's own home variable, which this assembly does not set
+        var before = Environment.GetEnvironmentVariable(GameHomeVariable);
+        Environment.SetEnvironmentVariable(GameHomeVariable, home.Folder);
+        string stdout;
+        try
+        {
+            stdout = ProbeProgram.Run("ConsoleProbe", home.Folder, shot);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GameHomeVariable, before);
+        }
+
+        output.WriteLine(stdout);
+
+        // the password opens the main page; a page slides over it and the back key walks back
+        Assert.Contains("OPENED PAGES 1 TOP MainDevPageController", stdout, StringComparison.Ordinal);
+        Assert.Contains("INFO PAGES 2 TOP InfoDevPageController", stdout, StringComparison.Ordinal);
+        Assert.Contains("BACK PAGES 1 TOP MainDevPageController", stdout, StringComparison.Ordinal);
+        var adid = Line(stdout, "ADIDROW");
+        Assert.Matches("^[0-9a-f-]{36}$", adid);
+        Assert.Equal(adid, Line(stdout, "CLIPBOARD"));
+        Assert.Matches(@"^\w{6}…\(\d+\)$", Line(stdout, "TOKENROW"));
+        Assert.Equal("IslandData=3 MonsterData=36 PropData=1 ScenarioData=1 ShopGoodsData=40 VipData=7 WeaponData=9",
+            Line(stdout, "DICDATA"));
+        Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=9/9", stdout, StringComparison.Ordinal);
+        // the probe logs one error of its own; a loaded machine may add others
+        Assert.True(int.Parse(Line(stdout, "LOG error"), System.Globalization.CultureInfo.InvariantCulture) >= 1);
+        Assert.Contains("DETAIL Error | probe error: the detail sheet shows this line", stdout, StringComparison.Ordinal);
+        Assert.Matches(@"^W<mspace=0\.6em>\d+</mspace> E<mspace=0\.6em>[1-9]\d*</mspace> \|\| <mspace=0\.6em>\d\d+</mspace> \| 1\.0 \| --C$",
+            Line(stdout, "INDICATOR"));
+
+        // main page: white title bar over the pale list; cheat page: its Chinese titles are drawn; log page: the
+        // detail sheet's white panel at the bottom over the dimmed list
+        var main = Read(home.File("log-main.png"));
+        Assert.True(Luma(main, 300, 20) > 240 && Luma(main, 300, 700) > 230, "the main page is not drawn");
+        var game = Read(home.File("log-game.png"));
+        Assert.True(DarkPixels(game, 16, 102, 80, 122) > 20, "the cheat page's first title is not drawn");
+        var log = Read(shot);
+        Assert.True(Luma(log, 200, 740) > 240 && Luma(log, 200, 200) < 200, "the log line's detail sheet is not shown");
+    }
+
+    private static string Line(string stdout, string key) =>
+        stdout.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.StartsWith(key + " ", StringComparison.Ordinal))[(key.Length + 1)..];
+
+    private static ImageResult Read(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    // y from the top of the picture
+    private static int Luma(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i] * 3 + image.Data[i + 1] * 6 + image.Data[i + 2]) / 10;
+    }
+
+    private static int DarkPixels(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                count += Luma(image, x, y) < 120 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+}
