@@ -4,6 +4,7 @@ using Common.Business;
 using Common.Model;
 using Common.Preference;
 using Engine;
+using Generated;
 using MainBattle._3d;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
@@ -290,7 +291,7 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         }, reason =>
         {
             _isAdRewardShowing = false;
-            OS.Toast(string.Format(CultureInfo.InvariantCulture, L10n.GetStr(Generated.RStringsExtension.Key_ad_show_failed), reason));
+            OS.Toast(Zamo.R.Strings.ad_show_failed(reason));
         });
         if (!started)
         {

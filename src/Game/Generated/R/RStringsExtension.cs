@@ -122,7 +122,7 @@ public static class RStringsExtension
     {
         public string ad_not_ready => L10n.GetStr(Key_ad_not_ready, true);
 
-        public string ad_show_failed => L10n.GetStr(Key_ad_show_failed, true);
+        public string ad_show_failed(object? arg0) => Format(L10n.GetStr(Key_ad_show_failed, true), arg0, null);
 
         public string Locked_AllCaps => L10n.GetStr(Key_Locked_AllCaps, true);
 
