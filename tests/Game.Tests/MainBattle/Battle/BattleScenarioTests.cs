@@ -22,11 +22,13 @@ public sealed class BattleScenarioTests
             var ads = new SimMediationSdk(showsViews: false);
             using var battle = new BattleSession(ads: ads);
             var scheduler = battle.Scenario.AdRewardScheduler!;
+            // no fight meanwhile: a death would open an offer of its own
+            battle.Hero.SuppressTargetingUntilControlMove();
             MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
             battle.Step(1);
             scheduler.Tick((float)MainBattleAdRewardScheduler.PeriodicCooldownSeconds + 1f);
             battle.Step(1);
-            Assert.True(battle.Scenario.IsAdRewardOfferShown);
+            Assert.True(battle.Scenario.IsAdRewardOfferShown, "eligible " + global::MainBattle.MainBattleScenario.IsAdRewardEligible(true));
             Assert.Equal(1, PlayerPreference.MainBattleAdRewardOfferShownCount);
             battle.Launch.Game.Host.RunUntil(() => global::Common.Business.AdsManager.Instance.IsRewardReady(), 600);
 
@@ -36,11 +38,12 @@ public sealed class BattleScenarioTests
             battle.Step(5);
             Assert.True(scheduler.IsOfferVisible);
             Assert.True(battle.Scenario.IsAdRewardOfferShown);
-            Assert.Contains(toasts, t => t.Contains("FailToShow", StringComparison.Ordinal));
+            Assert.True(toasts.Any(t => t.Contains("FailToShow", StringComparison.Ordinal)), string.Join(" | ", toasts));
 
             battle.Launch.Game.Host.RunUntil(() => global::Common.Business.AdsManager.Instance.IsRewardReady(), 600);
             battle.Scenario.UIDirector!.AdRewardClick!.Invoke();
-            battle.Launch.Game.Host.RunUntil(() => ads.Showing is { RewardGranted: true }, 900);
+            battle.Launch.Game.Host.RunUntil(() => ads.Showing is { RewardGranted: true }, 1200);
+            Assert.True(ads.Showing is { RewardGranted: true }, "no rewarded ad came: " + string.Join(" | ", toasts));
             battle.Step(2);
             ads.Showing?.Close();
             battle.Step(5);
