@@ -77,11 +77,19 @@ internal static class Program
         private ChestChancesDialogController? _chances;
         private VipViewController? _vip;
         private ChestRewardViewController? _reveal;
+        private PopupTipBubbleViewController? _tip;
 
         public void Setup(RaylibRenderer renderer, string shot)
         {
             _renderer = renderer;
             _shot = shot;
+            // the battle HUD shows the tips the bubble manager asks for; here the probe stands in for it
+            // (its text is printed at once: on a slow machine the toast may have faded before a later frame)
+            Bubble.BubbleManager.Instance.TipPopupRequested += (title, warning) =>
+            {
+                _tip = PopupTipBubbleViewController.Show(UIRootManager.Instance.GetLayer(UILayer.Common), title, warning);
+                Console.WriteLine("TIP " + (_tip.Exists() ? _tip!.View.TitleText?.Text : null));
+            };
         }
 
         protected override void Update()
@@ -136,6 +144,13 @@ internal static class Program
                     _reveal = ShowNextReveal();
                     break;
                 case 70:
+                    // the reveal takes a tap only once its chest has opened
+                    if (_reveal.Exists() && !_reveal!.CanClose)
+                    {
+                        _frame--;
+                        break;
+                    }
+
                     Save("reveal");
                     Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.2f));
                     break;
@@ -144,9 +159,6 @@ internal static class Program
                     Press(Centre(Tile(102).BuyButton!));
                     break;
                 case 84:
-                    var tip = FindObjectsByType<Text>().FirstOrDefault(t => t.GameObject.Name == "Title"
-                                                                          && t.Transform.Parent?.GameObject.Name == "Common://PopupTipBubbleView");
-                    Console.WriteLine("TIP " + tip?.Text);
                     Save("tip");
                     break;
                 case 90:

@@ -52,6 +52,11 @@ internal static class Program
             return PopupScene.Run(shot);
         }
 
+        if (args.Contains("lists"))
+        {
+            return ListScene.Run(shot);
+        }
+
         RaylibDrawing? drawing = null;
         Engine.UI.Text? label = null;
         try

@@ -1,6 +1,7 @@
 namespace Engine.UI;
 
-/// <summary>Padding on the four sides of a rectangle.</summary>
+/// <summary>Padding on the four sides of a rectangle; a template's clone gets its own copy.</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public RectOffset()
@@ -15,12 +16,16 @@ public sealed class RectOffset
         Bottom = bottom;
     }
 
+    [field: SerializeField]
     public int Left { get; set; }
 
+    [field: SerializeField]
     public int Right { get; set; }
 
+    [field: SerializeField]
     public int Top { get; set; }
 
+    [field: SerializeField]
     public int Bottom { get; set; }
 
     public int Horizontal => Left + Right;

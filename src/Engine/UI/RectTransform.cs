@@ -33,7 +33,7 @@ public sealed partial class RectTransform : Transform
     // what this rectangle last wrote into the local position, and the parent it was placed against
     [SerializeField] private Vector2 _writtenLocal = new(float.NaN, float.NaN);
     private Transform? _placedIn;
-    private Vector2 _placedInSize;
+    private Rect _placedInRect;
     private bool _placedOnce;
     private bool _placing;
 
@@ -221,14 +221,15 @@ public sealed partial class RectTransform : Transform
 
     private Vector2 ParentSize() => Parent is RectTransform p ? p.Rect.Size : Vector2.Zero;
 
-    /// <summary>Re-places this rectangle when it has never been placed, its parent changed size or identity,
+    /// <summary>Re-places this rectangle when it has never been placed, its parent changed rectangle or identity,
     /// or someone wrote its local position.</summary>
-    internal void Sync() => Sync(ParentSize());
+    internal void Sync() => Sync(Parent is RectTransform p ? p.Rect : default);
 
     /// <summary>As on use, but trusting the parent's last placement: for walks that place parents first.</summary>
-    internal void SyncUnderPlacedParent() => Sync(Parent is RectTransform p ? p._rect.Size : Vector2.Zero);
+    internal void SyncUnderPlacedParent() => Sync(Parent is RectTransform p ? p._rect : default);
 
-    private void Sync(Vector2 parentSize)
+    // the parent's whole rectangle counts: a new pivot moves its corners without changing its size
+    private void Sync(Rect parentRect)
     {
         if (_placing)
         {
@@ -237,7 +238,7 @@ public sealed partial class RectTransform : Transform
 
         var parent = Parent;
         var parentChanged = !ReferenceEquals(parent, _placedIn);
-        if (!_placedOnce || parentChanged || parentSize != _placedInSize || LocalXY() != _writtenLocal)
+        if (!_placedOnce || parentChanged || parentRect != _placedInRect || LocalXY() != _writtenLocal)
         {
             Place(true);
             if (parentChanged && _placedOnce)
@@ -282,7 +283,7 @@ public sealed partial class RectTransform : Transform
             var sizeChanged = !_placedOnce || rect != _rect;
             _rect = rect;
             _placedIn = Parent;
-            _placedInSize = parentSize;
+            _placedInRect = parentRect;
             _placedOnce = true;
 
             var position = anchorPivot + _anchoredPosition;

@@ -1,5 +1,6 @@
 using Engine;
 using MainBattle._3d.Entity.Unit;
+using MainBattle.UI;
 using MainBattle._3d.Entity.World;
 using Manager;
 

@@ -9,7 +9,10 @@ using MainBattle._3d;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
 using MainBattle.Model;
+using Common.UI;
+using MainBattle.UI;
 using Settings;
+using Settings.UI;
 using Shop;
 using ZamoAds;
 using ZamoFramework;
@@ -366,7 +369,7 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
     private void OnMonsterRewardApplied(MainBattleReward reward) => _uiDirector?.ShowMonsterReward(reward);
 
     private void OnMonsterWeaponLevelUpApplied(MainBattleWeaponLevelUpInfo info) =>
-        _uiDirector?.ShowWeaponUp(info.WeaponId, info.PreviousLevel, info.CurrentLevel);
+        _uiDirector?.ShowWeaponUp(info);
 
     private void OnMainHeroDied()
     {
@@ -394,7 +397,10 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         SettingsManager.Instance.TryHandleRateDialogIslandUnlock(islandId, unlockedUtc, AppManager.Instance.UtcNow,
             TryShowRateDialog);
 
-    private bool TryShowRateDialog() => _uiDirector?.TryShowRateDialog() ?? false;
+    /// <summary>Opens the rate dialog on the common layer unless one is open already.</summary>
+    private bool TryShowRateDialog() =>
+        _uiDirector is not null && EngineObject.FindAnyObjectByType<RateDialogController>() is null &&
+        RateDialogController.Show(UIRootManager.Instance.GetLayer(UILayer.Common)) is not null;
 
     private void OnVipLevelChanged(int level) => _gateUnlockPresentation?.EnqueueVipGates();
 

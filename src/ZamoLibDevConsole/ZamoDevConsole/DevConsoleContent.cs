@@ -11,6 +11,10 @@ using ZamoUI.LogView;
 
 namespace ZamoDevConsole;
 
+// the console's own dialogs until it moves onto the framework's, which share their names
+using AlertDialog = ZamoDevConsole.Lists.AlertDialog;
+using BottomSheet = ZamoDevConsole.Lists.BottomSheet;
+
 /// <summary>The console's view templates and icons, built in code.</summary>
 public static class DevConsoleContent
 {

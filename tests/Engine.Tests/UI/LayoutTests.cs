@@ -213,6 +213,18 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_cloned_group_keeps_its_own_padding()
+    {
+        var column = UIFixture.Add<VerticalLayoutGroup>(_canvas.Transform, "col", new Vector2(100, 10));
+        column.Padding = new RectOffset(1, 2, 10, 4);
+        var clone = EngineObject.Instantiate(column.GameObject).GetComponent<VerticalLayoutGroup>()!;
+        clone.Padding.Top = 20;
+
+        Assert.Equal((1, 2, 20, 4), (clone.Padding.Left, clone.Padding.Right, clone.Padding.Top, clone.Padding.Bottom));
+        Assert.Equal(10, column.Padding.Top);
+    }
+
+    [Fact]
     public void Wrapped_text_reports_the_height_of_its_lines_at_its_width()
     {
         var label = UIFixture.Add<Engine.UI.Text>(_canvas.Transform, "label", new Vector2(40, 10));

@@ -55,6 +55,31 @@ public sealed class RectTransformTests : IDisposable
     }
 
     [Fact]
+    public void Children_stay_over_their_parent_when_its_pivot_moves()
+    {
+        var parent = Parent200x100();
+        var child = Rect("child", parent);
+        child.AnchorMin = new Vector2(1, 0);
+        child.AnchorMax = new Vector2(1, 0);
+        child.Pivot = new Vector2(1, 0);
+        child.SizeDelta = new Vector2(20, 10);
+        var before = TopRight(child) - TopRight(parent);
+
+        // the pivot moves the parent's corners against its position, not its size
+        parent.Pivot = new Vector2(0.5f, 0.5f);
+
+        Assert.NotEqual(Vector3.Zero, TopRight(parent));
+        Assert.Equal(before, TopRight(child) - TopRight(parent));
+    }
+
+    private static Vector3 TopRight(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return corners[2];
+    }
+
+    [Fact]
     public void Stretched_children_follow_their_parent_s_size_and_hear_about_it()
     {
         var parent = Parent200x100();

@@ -40,7 +40,7 @@ public sealed class ShopWindowTests(ITestOutputHelper output) : IDisposable
             Assert.Contains("TILE 1 Loading... False", stdout, StringComparison.Ordinal);
             Assert.Contains("TILE 102 LOCKED True", stdout, StringComparison.Ordinal);
             Assert.Matches(@"REVEAL \d+ \d+ \d+", stdout);
-            Assert.Contains("TIP \u26a0 Reach Kelp Hollow to open this chest", stdout, StringComparison.Ordinal);
+            Assert.Contains("TIP Reach Kelp Hollow to open this chest", stdout, StringComparison.Ordinal);
             Assert.Contains("FREE 201 FREE True", stdout, StringComparison.Ordinal);
             Assert.Contains("SWAP 202 20 True", stdout, StringComparison.Ordinal);
             Assert.Contains("CHANCES Storm Chest 85% 15%", stdout, StringComparison.Ordinal);

@@ -8,11 +8,22 @@ public class UIEvent
 {
     private Action[] _listeners = [];
 
+    // the array of a sole listener that left: a button switched off and on again (a recycled list row) reuses it
+    private Action[]? _spare;
+
     public int ListenerCount => _listeners.Length;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
+        if (_listeners.Length == 0 && _spare is { } spare)
+        {
+            _spare = null;
+            spare[0] = listener;
+            _listeners = spare;
+            return;
+        }
+
         _listeners = [.. _listeners, listener];
     }
 
@@ -20,10 +31,19 @@ public class UIEvent
     public void RemoveListener(Action listener)
     {
         var i = Array.LastIndexOf(_listeners, listener);
-        if (i >= 0)
+        if (i < 0)
         {
-            _listeners = [.. _listeners[..i], .. _listeners[(i + 1)..]];
+            return;
         }
+
+        if (_listeners.Length == 1)
+        {
+            _spare = _listeners;
+            _listeners = [];
+            return;
+        }
+
+        _listeners = [.. _listeners[..i], .. _listeners[(i + 1)..]];
     }
 
     public void RemoveAllListeners() => _listeners = [];

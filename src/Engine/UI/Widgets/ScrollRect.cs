@@ -469,6 +469,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         if (!first)
         {
             OnValueChanged.Invoke(NormalizedPosition);
+            // a listener that moved the content itself (a recycling list shifting it back) is no motion of the drag
+            if (content.AnchoredPosition != position)
+            {
+                UpdateBounds();
+                _prevPosition = content.AnchoredPosition;
+                _prevContentBounds = ContentBounds;
+                _prevViewBounds = ViewBounds;
+            }
         }
     }
 

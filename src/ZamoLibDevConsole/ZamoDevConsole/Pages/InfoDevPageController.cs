@@ -6,6 +6,9 @@ using ZamoUtils;
 
 namespace ZamoDevConsole.Pages;
 
+// the console's own list and dialogs until it moves onto the framework's, which share their names
+using AlertDialogController = ZamoDevConsole.Lists.AlertDialogController;
+
 /// <summary>"Basic Information": build, install, screen, region, advertising id, remote config and push token.</summary>
 public sealed class InfoDevPageController : BaseDevPageController
 {

@@ -9,6 +9,9 @@ using ZamoUI.UIManager;
 
 namespace ZamoUI.LogView;
 
+// the console's own list and dialogs until it moves onto the framework's; these names also live in ZamoUI
+using RecyclerView = ZamoDevConsole.Lists.RecyclerView;
+
 /// <summary>The log page: a fading backdrop, a panel sliding in from the right, a title bar and the line list.</summary>
 public class LogViewPage : PopupUIView
 {

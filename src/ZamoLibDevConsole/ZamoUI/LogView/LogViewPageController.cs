@@ -9,6 +9,11 @@ using ZamoUtils;
 
 namespace ZamoUI.LogView;
 
+// the console's own list and dialogs until it moves onto the framework's; these names also live in ZamoUI
+using AlertDialogController = ZamoDevConsole.Lists.AlertDialogController;
+using BottomSheetController = ZamoDevConsole.Lists.BottomSheetController;
+using RecyclerView = ZamoDevConsole.Lists.RecyclerView;
+
 /// <summary>The log page: the captured lines under a level filter, a detail sheet per line and an operations menu.</summary>
 public sealed class LogViewPageController : PopupUIViewController<LogViewPage, IUIPresenter>
 {

@@ -34,14 +34,14 @@ public sealed class BattleScenarioTests
 
             ads.FailNextDisplay(SimAdFormat.Rewarded);
             var hp = PlayerPreference.HeroMaxHpRewardBonus;
-            battle.Scenario.UIDirector!.AdRewardClick!.Invoke();
+            battle.Scenario.OnAdRewardClicked();
             battle.Step(5);
             Assert.True(scheduler.IsOfferVisible);
             Assert.True(battle.Scenario.IsAdRewardOfferShown);
             Assert.True(toasts.Any(t => t.Contains("FailToShow", StringComparison.Ordinal)), string.Join(" | ", toasts));
 
             battle.Launch.Game.Host.RunUntil(() => global::Common.Business.AdsManager.Instance.IsRewardReady(), 600);
-            battle.Scenario.UIDirector!.AdRewardClick!.Invoke();
+            battle.Scenario.OnAdRewardClicked();
             battle.Launch.Game.Host.RunUntil(() => ads.Showing is { RewardGranted: true }, 1200);
             Assert.True(ads.Showing is { RewardGranted: true }, "no rewarded ad came: " + string.Join(" | ", toasts));
             battle.Step(2);
@@ -50,7 +50,6 @@ public sealed class BattleScenarioTests
             Assert.False(scheduler.IsOfferVisible);
             Assert.False(battle.Scenario.IsAdRewardOfferShown);
             Assert.True(PlayerPreference.HeroMaxHpRewardBonus > hp);
-            Assert.Single(battle.Scenario.UIDirector!.ShownRewards);
         }
         finally
         {

@@ -110,9 +110,12 @@ public sealed class ScriptedBattleRunTests(ITestOutputHelper output)
             PlayerManager.Instance.WeaponModels.Count, PlayerPreference.HasExperiencedMainHeroFirstBorn);
     }
 
-    /// <summary>Plays with the pointer: presses beside the screen's centre and drags towards where it wants to go.</summary>
+    /// <summary>Plays with the pointer on the floating joystick: presses low on the screen and drags where it wants to go.</summary>
     private sealed class DragBot(BattleSession battle)
     {
+        // past the joystick's handle radius at any canvas scale: a full deflection
+        private const float FullDeflectionPixels = 100f;
+
         private readonly Vector2 _origin = new(225f, 300f);
         private bool _pressed;
         private int _stuck;
@@ -202,7 +205,7 @@ public sealed class ScriptedBattleRunTests(ITestOutputHelper output)
                 battle.Step(1);
             }
 
-            input.MoveTo(_origin + (dir * MainBattleDragSteering.FullDeflectionPixels));
+            input.MoveTo(_origin + (dir * FullDeflectionPixels));
         }
 
         private void Release()

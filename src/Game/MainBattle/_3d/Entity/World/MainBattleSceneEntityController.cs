@@ -91,6 +91,17 @@ public sealed class MainBattleSceneEntityController : TDEntity
         miniMapRangePointB = miniMapB;
     }
 
+    /// <summary>Scene wiring of a scene built by hand: the respawn point, the map's corners, nests and gates.</summary>
+    public void Configure(HeroRespawnPointEntityController? respawnPoint, Transform? miniMapA, Transform? miniMapB,
+        IEnumerable<MonsterNestEntityController> nests, IEnumerable<IslandGateEntityController> gates)
+    {
+        heroRespawnPoint = respawnPoint;
+        miniMapRangePointA = miniMapA;
+        miniMapRangePointB = miniMapB;
+        monsterNests = [.. nests];
+        islandGates = [.. gates];
+    }
+
     public MonsterNestEntityController? GetMonsterNest(int islandId, int islandPointId)
     {
         foreach (var nest in MonsterNests)

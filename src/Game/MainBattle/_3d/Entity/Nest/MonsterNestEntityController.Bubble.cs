@@ -1,0 +1,5 @@
+using Bubble;
+
+namespace MainBattle._3d.Entity.Nest;
+
+public sealed partial class MonsterNestEntityController : IRefreshBubbleNest;

@@ -1,0 +1,5 @@
+using Bubble;
+
+namespace MainBattle._3d.Entity.Unit;
+
+public partial class MainBattleUnitEntityController : IHpBubbleUnit;

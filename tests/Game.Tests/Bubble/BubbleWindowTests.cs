@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using TestSupport;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Bubble;
+
+/// <summary>The bubbles, a tip toast and a chest reveal in a real window (virtual display).</summary>
+public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-bubbles-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_home))
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Hp_bubbles_follow_their_units_over_the_battle_and_a_chest_reveal_opens_and_closes_on_a_tap()
+    {
+        if (!VirtualDisplay.IsInstalled)
+        {
+            output.WriteLine("skipped: Xvfb is not installed");
+            return;
+        }
+
+        Directory.CreateDirectory(_home);
+        var previous = Engine.Application.Product;
+        Engine.Application.Product = GameProduct.Info;
+        string stdout;
+        var shot = Path.Combine(_home, "bubbles.png");
+        try
+        {
+            stdout = ProbeProgram.Run("BubbleProbe", _home, shot);
+        }
+        finally
+        {
+            Engine.Application.Product = previous;
+        }
+
+        output.WriteLine(stdout);
+        var bubbles = BubbleLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value,
+            m => (X: Num(m, "x"), Y: Num(m, "y")));
+        Assert.Equal(["Crab", "Squid", "Hero"], bubbles.Keys);
+        Assert.All(bubbles.Values, b => Assert.True(b.X is > 0 and < 392 && b.Y is > 0 and < 760, "off screen: " + b));
+        Assert.True(bubbles["Hero"].Y < bubbles["Crab"].Y, "the hero's bubble is not below the crab's, as the units stand");
+
+        var px = PixelLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value,
+            m => (R: (int)Num(m, "r"), G: (int)Num(m, "g"), B: (int)Num(m, "b")));
+        Assert.True(px["bar_Crab"] is { R: > 180, G: < 110 } && px["bar_Squid"] is { R: > 180, G: < 110 },
+            "a monster's red HP bar is not drawn where its bubble is");
+        Assert.True(px["bar_Hero"] is { G: > 170, R: < 150 }, "the hero's green HP bar is not drawn");
+        Assert.True(px["chest"] is { B: > 140, G: < 110 }, "the purple chest is not drawn open");
+        Assert.Contains("CLOSED 1 False", stdout, StringComparison.Ordinal);
+        Assert.True(new FileInfo(shot).Length > 1000);
+        Assert.True(new FileInfo(Path.Combine(_home, "bubbles-chest.png")).Length > 1000);
+    }
+
+    private static double Num(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"^BUBBLE (?<name>\w+) (?<x>-?\d+) (?<y>-?\d+)", RegexOptions.Multiline)]
+    private static partial Regex BubbleLine();
+
+    [GeneratedRegex(@"^PIXEL (?<name>\w+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex PixelLine();
+}

@@ -1,0 +1,85 @@
+using StbImageSharp;
+using TestSupport;
+using Xunit.Abstractions;
+
+namespace Game.Tests.MainBattle.Bag;
+
+/// <summary>The bag, its dialogs and the battle screens driven through a real window (virtual display).</summary>
+public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-bag-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_home))
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_bag_workflow_and_the_battle_screens_run_in_a_window()
+    {
+        if (!VirtualDisplay.IsInstalled)
+        {
+            output.WriteLine("skipped: Xvfb is not installed");
+            return;
+        }
+
+        Directory.CreateDirectory(_home);
+        var previous = Engine.Application.Product;
+        Engine.Application.Product = GameProduct.Info;
+        string run;
+        try
+        {
+            run = ProbeProgram.Run("BagProbe", _home, Path.Combine(_home, "bag.png"));
+        }
+        finally
+        {
+            Engine.Application.Product = previous;
+        }
+
+        output.WriteLine(run);
+        string[] expected =
+        [
+            "OPEN bag=True bar=True barLayer=Cover", "TILES 2,3,6", "DIALOG EQUIP", "SELECTED 2 2",
+            "EQUIPPED 2 2 dialog=False", "PINNED True mark=True", "DETAILS UNEQUIP Evolve 1/10",
+            "SHOWN TIP Collect copies of this weapon to evolve it.",
+            "ATTRIBUTES 18 MoveSpeed..CritDamage | 6 UniversalDefense..GlobalDefensePercent",
+            "AFTER attribute=False bag=True", "BAGCLOSED bag=False bar=False",
+            "SCREEN shop open=True", "SCREEN shop closed=True", "SCREEN vip open=True", "SCREEN vip closed=True",
+            "SCREEN settings open=True", "SCREEN settings closed=True", "SCREEN rate open=True", "SCREEN rate closed=True",
+            "QUEUED 1", "REVEALS done=True", "TEARDOWN open=False",
+        ];
+        var lines = run.Split('\n').Select(l => l.Trim()).ToList();
+        foreach (var line in expected)
+        {
+            Assert.Contains(line, lines);
+        }
+
+        // the two reveals in the order granted, the second only after the first closed
+        var reveals = lines.Where(l => l.StartsWith("SHOWN REVEAL", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reveals.Count);
+        Assert.StartsWith("SHOWN REVEAL MaxHp", reveals[0], StringComparison.Ordinal);
+        Assert.True(lines.IndexOf("QUEUED 1") < lines.IndexOf(reveals[1]));
+
+        var bag = Decode(Path.Combine(_home, "bag.png"));
+        Assert.True(bag.At(300, 270) is { R: > 230, G: > 220, B: > 190 }, "the bag's cream panel is not drawn: " + bag.At(300, 270));
+        Assert.True(bag.At(65, 530) is { R: > 200, G: > 150, B: < 120 }, "the gold quick-equip button is not drawn: " + bag.At(65, 530));
+        var dialog = Decode(Path.Combine(_home, "bag-dialog.png"));
+        Assert.True(dialog.At(100, 440) is { R: > 230, G: > 220, B: > 190 }, "the dialog's panel is not drawn: " + dialog.At(100, 440));
+        Assert.True(dialog.At(272, 540) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(272, 540));
+    }
+
+    private sealed record Picture(ImageResult Image)
+    {
+        public (int R, int G, int B) At(int x, int y)
+        {
+            var i = ((y * Image.Width) + x) * 4;
+            return (Image.Data[i], Image.Data[i + 1], Image.Data[i + 2]);
+        }
+    }
+
+    private static Picture Decode(string path) =>
+        new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
+}

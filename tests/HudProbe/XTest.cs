@@ -1,0 +1,70 @@
+using System.Runtime.InteropServices;
+
+namespace HudProbe;
+
+/// <summary>
+/// Real mouse and key events on the virtual display through the X test extension, so the window reads them as a
+/// player's. Coordinates are the root window's pixels, origin top-left.
+/// </summary>
+internal static partial class XTest
+{
+    private static IntPtr s_display;
+
+    public static bool Available
+    {
+        get
+        {
+            if (s_display == IntPtr.Zero)
+            {
+                try
+                {
+                    s_display = XOpenDisplay(IntPtr.Zero);
+                }
+                catch (DllNotFoundException)
+                {
+                    return false;
+                }
+            }
+
+            return s_display != IntPtr.Zero;
+        }
+    }
+
+    public static void MoveTo(int x, int y)
+    {
+        XTestFakeMotionEvent(s_display, -1, x, y, 0);
+        XFlush(s_display);
+    }
+
+    public static void Button(bool down)
+    {
+        XTestFakeButtonEvent(s_display, 1, down ? 1 : 0, 0);
+        XFlush(s_display);
+    }
+
+    /// <summary>A key by its X key symbol (a lower-case letter's is its character code).</summary>
+    public static void Key(uint keysym, bool down)
+    {
+        var code = XKeysymToKeycode(s_display, keysym);
+        XTestFakeKeyEvent(s_display, code, down ? 1 : 0, 0);
+        XFlush(s_display);
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
+}
