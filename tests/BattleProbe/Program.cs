@@ -93,8 +93,10 @@ internal sealed class Script : ScriptBehaviour
             _readyAt = now;
             if (Mode == "gate")
             {
-                // the hero stands before the bridge
-                Place(hero, new Vector3(-1f, 0f, -12.5f));
+                // the hero waits on the far side of the gate, so the opened doors show below it
+                Place(hero, new Vector3(-0.5f, 0f, -23.5f));
+                // untouchable, as after a respawn, while the brutes of island 2 look on
+                hero.SuppressTargetingUntilControlMove();
             }
         }
 
