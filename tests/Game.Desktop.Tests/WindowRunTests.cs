@@ -11,7 +11,8 @@ public sealed class WindowRunTests
     {
         using var home = new TestSupport.TempHome();
         var shot = home.File("shot.png");
-        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "120", "--screenshot", shot]);
+        // within the landing's first second: the battle follows it
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "40", "--screenshot", shot]);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Describe());

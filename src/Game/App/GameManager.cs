@@ -5,6 +5,7 @@ using Engine;
 using GameConsole;
 using MainBattle;
 using MainBattle.Business;
+using Manager;
 using ZamoFramework;
 using ZamoL10n;
 using ZamoUI;

@@ -1,17 +1,18 @@
+using Art.Battle;
 using Engine;
 
 namespace MainBattle;
 
-/// <summary>The battle's scenes; until the battle is built the start scene's island stands in for them.</summary>
+/// <summary>The battle's two scenes: the islands, and what the battle plays on.</summary>
 public static class MainBattleContent
 {
-    public const string SceneName = "MainBattleScene";
+    public const string SceneName = MainBattleSceneRecipe.SceneName;
 
     public static ContentRegistry Register(ContentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
         return registry
-            .Scene(SceneName, Game.Start.StartScene.Build)
-            .Scene(MainBattleScenario.AdditiveSceneName, static _ => { });
+            .Scene(SceneName, MainBattleSceneRecipe.Build)
+            .Scene(MainBattleScenario.AdditiveSceneName, MainBattleAdditiveSceneRecipe.Build);
     }
 }

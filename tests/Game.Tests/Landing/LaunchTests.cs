@@ -29,6 +29,12 @@ public sealed class LaunchTests : IDisposable
             .Scene(LandingScenario.LandingSceneName, b => b.Create("GameStart"))
             .Scene("MainBattleScene", b => b.Create("Battle"))
             .Scene(MainBattleScenario.AdditiveSceneName, b => b.Create("Additive"));
+        // the battle starts its island's music; a short silence stands in for the tracks
+        foreach (var track in new[] { global::App.BGMs.MainBattle, global::App.BGMs.MainBattleIsland2, global::App.BGMs.MainBattleIsland3 })
+        {
+            content.Asset(track, () => Engine.Audio.AudioClip.Create(track, 441, 1, 44100));
+        }
+
         // the landing's cover layer hangs under the UI root
         global::Common.UI.CommonUIContent.Register(content);
         _host = new HeadlessHost(content: content);

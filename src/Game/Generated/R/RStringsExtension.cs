@@ -10,6 +10,7 @@ namespace Generated;
 public static class RStringsExtension
 {
     public const string Key_ad_not_ready = "ad_not_ready";
+    public const string Key_ad_show_failed = "ad_show_failed";
     public const string Key_Locked_AllCaps = "Locked_AllCaps";
     public const string Key_Equip_AllCaps = "Equip_AllCaps";
     public const string Key_Unequip_AllCaps = "Unequip_AllCaps";
@@ -120,6 +121,8 @@ public static class RStringsExtension
     extension(R.StringsImpl strings)
     {
         public string ad_not_ready => L10n.GetStr(Key_ad_not_ready, true);
+
+        public string ad_show_failed(object? arg0) => Format(L10n.GetStr(Key_ad_show_failed, true), arg0, null);
 
         public string Locked_AllCaps => L10n.GetStr(Key_Locked_AllCaps, true);
 

@@ -126,6 +126,13 @@ public sealed class MainBattleUnitRegistry
         }
     }
 
+    /// <summary>Forgets every regenerating unit, keeping the unit lists.</summary>
+    public void ClearHpRecovery()
+    {
+        _hpRecoveryUnits.Clear();
+        _hpRecoveryUnitSet.Clear();
+    }
+
     public void Clear()
     {
         _battleUnits.Clear();

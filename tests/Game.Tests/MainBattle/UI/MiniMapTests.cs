@@ -80,7 +80,7 @@ public sealed class MiniMapTests : IDisposable
         Assert.Equal(2, markers.Count);
         var door = markers[0].GameObject.GetComponent<Image>()!;
         Assert.Same(global::Common.ResourcesHelper.Load<Sprite>(RImagesExtension.Path_re_MiniMap_ic_door_closed), door.Sprite);
-        _gate.SetOpen(true);
+        _gate.Open(false, null);
         Assert.Same(global::Common.ResourcesHelper.Load<Sprite>(RImagesExtension.Path_re_MiniMap_ic_door_open), door.Sprite);
         Assert.Equal(MiniMapNode.SceneEntityMarkerSize, markers[1].SizeDelta);
         Assert.Same(global::Common.ResourcesHelper.Load<Sprite>(RImagesExtension.Path_re_MiniMap_ic_spring_water),

@@ -1,0 +1,107 @@
+using Common.Preference;
+using Engine;
+using Game.Tests.Launch;
+using global::MainBattle.Business;
+using Manager;
+using Platform.Ads;
+using Platform.Plugin;
+using Xunit;
+
+namespace Game.Tests.MainBattle.Battle;
+
+public sealed class BattleScenarioTests
+{
+    [Fact]
+    public void AnOfferWhoseAdFailsToShowStaysWithAToastAndIsSpentOnceWhenAnAdRewards()
+    {
+        var toasts = new List<string>();
+        void OnToast(string message, bool longDuration) => toasts.Add(message);
+        DeviceBridge.ToastRequested += OnToast;
+        try
+        {
+            var ads = new SimMediationSdk(showsViews: false);
+            using var battle = new BattleSession(ads: ads);
+            var scheduler = battle.Scenario.AdRewardScheduler!;
+            // no fight meanwhile: a death would open an offer of its own
+            battle.Hero.SuppressTargetingUntilControlMove();
+            MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
+            battle.Step(1);
+            scheduler.Tick((float)MainBattleAdRewardScheduler.PeriodicCooldownSeconds + 1f);
+            battle.Step(1);
+            Assert.True(battle.Scenario.IsAdRewardOfferShown, "eligible " + global::MainBattle.MainBattleScenario.IsAdRewardEligible(true));
+            Assert.Equal(1, PlayerPreference.MainBattleAdRewardOfferShownCount);
+            battle.Launch.Game.Host.RunUntil(() => global::Common.Business.AdsManager.Instance.IsRewardReady(), 600);
+
+            ads.FailNextDisplay(SimAdFormat.Rewarded);
+            var hp = PlayerPreference.HeroMaxHpRewardBonus;
+            battle.Scenario.OnAdRewardClicked();
+            battle.Step(5);
+            Assert.True(scheduler.IsOfferVisible);
+            Assert.True(battle.Scenario.IsAdRewardOfferShown);
+            Assert.True(toasts.Any(t => t.Contains("FailToShow", StringComparison.Ordinal)), string.Join(" | ", toasts));
+
+            battle.Launch.Game.Host.RunUntil(() => global::Common.Business.AdsManager.Instance.IsRewardReady(), 600);
+            battle.Scenario.OnAdRewardClicked();
+            battle.Launch.Game.Host.RunUntil(() => ads.Showing is { RewardGranted: true }, 1200);
+            Assert.True(ads.Showing is { RewardGranted: true }, "no rewarded ad came: " + string.Join(" | ", toasts));
+            battle.Step(2);
+            ads.Showing?.Close();
+            battle.Step(5);
+            Assert.False(scheduler.IsOfferVisible);
+            Assert.False(battle.Scenario.IsAdRewardOfferShown);
+            Assert.True(PlayerPreference.HeroMaxHpRewardBonus > hp);
+        }
+        finally
+        {
+            DeviceBridge.ToastRequested -= OnToast;
+        }
+    }
+
+    [Fact]
+    public void UnlockingIslandTwoFliesTheCameraToItsGateOpensItBlocksInputAndComesBack()
+    {
+        using var battle = new BattleSession();
+        var presentation = battle.Scenario.GateUnlockPresentation!;
+        var ui = battle.Scenario.UIDirector!;
+        var gate = battle.Director.SceneEntityController!.IslandGates.Single(g => g.IslandAId == 1 && g.IslandBId == 2);
+        var camera = CameraManager.Instance.MainCamera.Transform;
+        Assert.False(gate.IsOpen);
+
+        Assert.True(MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112));
+        battle.Step(2);
+        Assert.True(presentation.IsPresenting);
+        Assert.False(ui.IsMainBattleInputEnabled);
+        battle.Step(62);
+        Assert.True(System.Numerics.Vector3.Distance(gate.Transform.Position + CameraManager.Instance.DefaultCameraPosition,
+            camera.Position) < 0.01f);
+        Assert.True(gate.IsOpen);
+        Assert.False(gate.NavMeshObstacle!.Enabled);
+        Assert.Contains(GameLaunch.Events(battle.Launch.Home), e => e.Name == "island_unlock");
+
+        battle.Launch.Game.Host.RunUntil(() => !presentation.IsPresenting, 600);
+        Assert.True(ui.IsMainBattleInputEnabled);
+        Assert.True(System.Numerics.Vector3.Distance(battle.Hero.Position + CameraManager.Instance.DefaultCameraPosition,
+            camera.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void StoppingTheBattleMidPresentationOpensTheGatesAtOnceAndReleasesInput()
+    {
+        using var battle = new BattleSession();
+        var presentation = battle.Scenario.GateUnlockPresentation!;
+        var completed = 0;
+        MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
+        presentation.EnqueueIslandGates(2, () => completed++);
+        battle.Step(20);
+        Assert.True(presentation.IsPresenting);
+
+        presentation.Cancel();
+        battle.Step(200);
+        Assert.All(battle.Director.SceneEntityController!.IslandGates.Where(g => g.ContainsIsland(2) && !g.IsVipAreaGate &&
+            g.ContainsIsland(1)), g => Assert.True(g.IsOpen));
+        Assert.False(presentation.IsPresenting);
+        Assert.True(battle.Scenario.UIDirector!.IsMainBattleInputEnabled);
+        Assert.Equal(0, completed);
+        Assert.False(CameraManager.Instance.IsTemporaryFocusActive);
+    }
+}
