@@ -175,7 +175,7 @@ internal static class Program
             {
                 ("Crab", MainBattleUnitGroup.Monster, "3_25", new[] { MainBattleAttackType.Axe, MainBattleAttackType.Knife }, new Color32(220, 90, 70, 255), new Vector3(-1.0f, 0.8f, 0f)),
                 ("Squid", MainBattleUnitGroup.Monster, "7_4", new[] { MainBattleAttackType.Hammer }, new Color32(150, 90, 210, 255), new Vector3(1.1f, -0.6f, 0f)),
-                ("Hero", MainBattleUnitGroup.Hero, string.Empty, Array.Empty<MainBattleAttackType>(), new Color32(80, 170, 90, 255), new Vector3(0f, -2.2f, 0f)),
+                ("Hero", MainBattleUnitGroup.Hero, string.Empty, Array.Empty<MainBattleAttackType>(), new Color32(80, 170, 90, 255), new Vector3(-1.5f, -1.4f, 0f)),
             };
             var id = 1;
             foreach (var (name, group, reward, weak, colour, offset) in rows)

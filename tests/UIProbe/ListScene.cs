@@ -234,9 +234,29 @@ internal static class ListScene
 
         private RecyclerScrollRect Scroll => _list.ScrollRect;
 
+        // the first frame after the click that finds the block on its way: a slow machine takes fewer, longer frames
+        private void ReportBlockOnce()
+        {
+            if (_blockStart is not { } start || _blockReported)
+            {
+                return;
+            }
+
+            var x = _tabs.View.SlidingBlock!.Transform.LocalPosition.X;
+            if (Math.Abs(x - start) > 0.5f || _frame >= 139)
+            {
+                _blockReported = true;
+                PrintF($"BLOCK mid {x:0.0}");
+            }
+        }
+
+        private float? _blockStart;
+        private bool _blockReported;
+
         protected override void Update()
         {
             _frame++;
+            ReportBlockOnce();
             if (_frame == 10)
             {
                 _created = CountRows();
@@ -278,10 +298,8 @@ internal static class ListScene
                 case 120:
                     Pixel("row", new Vector2(Width - 30, Height - TabHeight - 60));
                     Save("-list");
+                    _blockStart = _tabs.View.SlidingBlock!.Transform.LocalPosition.X;
                     _tabs.View.GetTabAt(1)!.OnClickItem!(1);
-                    break;
-                case 123:
-                    PrintF($"BLOCK mid {_tabs.View.SlidingBlock!.Transform.LocalPosition.X:0.0}");
                     break;
                 case 140:
                     PrintF($"BLOCK rest {_tabs.View.SlidingBlock!.Transform.LocalPosition.X:0.0}");
