@@ -35,6 +35,8 @@ public sealed class LaunchTests : IDisposable
             content.Asset(track, () => Engine.Audio.AudioClip.Create(track, 441, 1, 44100));
         }
 
+        // the battle's HUD opens with it
+        global::MainBattle.UI.MainBattleHudContent.Register(content);
         // the landing's cover layer hangs under the UI root
         global::Common.UI.CommonUIContent.Register(content);
         _host = new HeadlessHost(content: content);
