@@ -12,8 +12,7 @@ using Manager;
 namespace BattleProbe;
 
 /// <summary>
-/// The game launched in a window into its battle. "--scene island1" holds still a few seconds after the battle is
-/// ready; "--scene gate" stands the hero before the bridge and unlocks island 2, so the gate is presented and
+/// The game launched in a window into its battle. "--scene island1" stands the hero beside the beach soldiers once the battle is ready; "--scene gate" stands the hero on the bridge past the gate and unlocks island 2, so the gate is presented and
 /// opens. The last frame is saved; the probe prints the hero's screen position (HERO_X, HERO_Y), the monsters in
 /// view (MONSTERS_IN_VIEW), GATE_OPEN, and the mean frame time of the battle in milliseconds (FRAME_MS).
 /// </summary>
@@ -91,7 +90,12 @@ internal sealed class Script : ScriptBehaviour
         if (_readyAt < 0)
         {
             _readyAt = now;
-            if (Mode == "gate")
+            if (Mode == "island1")
+            {
+                // beside the beach soldiers, so the fight is in view below the map
+                Place(hero, new Vector3(-3.5f, 0f, 5.5f));
+            }
+            else if (Mode == "gate")
             {
                 // the hero waits on the far side of the gate, so the opened doors show below it
                 Place(hero, new Vector3(-0.5f, 0f, -23.5f));

@@ -168,6 +168,13 @@ internal static class Program
 
         private void Build(Camera camera)
         {
+            // the battle's HUD would cover the bubbles this probe reads
+            if (App.ScenarioRouter.Instance.CurrentScenario is MainBattleScenario { UIDirector: { } hud })
+            {
+                hud.MainViewController?.GameObject.SetActive(false);
+                hud.JoystickViewController?.GameObject.SetActive(false);
+            }
+
             var eye = camera.Transform;
             var centre = eye.Position + (eye.Forward * 9f);
             var lit = new Material(Shader.Find(Shader.LitName)!) { Color = Color.White };

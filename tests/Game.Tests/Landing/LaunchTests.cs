@@ -35,9 +35,10 @@ public sealed class LaunchTests : IDisposable
             content.Asset(track, () => Engine.Audio.AudioClip.Create(track, 441, 1, 44100));
         }
 
-        // the landing's cover layer hangs under the UI root; the battle shows its HUD
-        global::Common.UI.CommonUIContent.Register(content);
+        // the battle's HUD opens with it
         global::MainBattle.UI.MainBattleHudContent.Register(content);
+        // the landing's cover layer hangs under the UI root
+        global::Common.UI.CommonUIContent.Register(content);
         _host = new HeadlessHost(content: content);
         SceneManager.LoadFrames = 3;
         SceneManager.LoadScene(LandingScenario.LandingSceneName);
