@@ -73,11 +73,22 @@ public sealed partial class HudWindowTests(ITestOutputHelper output) : IDisposab
         Assert.True(new FileInfo(shot).Length > 1000);
         var expanded = Path.Combine(_home, "hud-map.png");
         Assert.True(new FileInfo(expanded).Length > 1000);
-        // the expanded map covers the island's right side: the brightness there changes
+        // the expanded map covers a good part of the battle: many pixels change, whatever the world below looks like
         var before = PngPixels.Read(shot);
         var after = PngPixels.Read(expanded);
         var (b, a) = (MeanLuma(before), MeanLuma(after));
-        Assert.True(Math.Abs(b - a) > 5, $"the two pictures look alike: {b:0} {a:0}");
+        var changed = 0;
+        var samples = 0;
+        for (var y = 0; y < Math.Min(before.Height, after.Height); y += 4)
+        {
+            for (var x = 0; x < Math.Min(before.Width, after.Width); x += 4)
+            {
+                samples++;
+                changed += Math.Abs(before.Luma(x, y) - after.Luma(x, y)) > 24 ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > samples / 10, $"the two pictures look alike: {b:0} {a:0}, {changed} of {samples} samples changed");
     }
 
     private static double MeanLuma(PngPixels png)
