@@ -119,6 +119,16 @@ internal static class Program
             switch (_frame)
             {
                 case 2:
+                    // the battle's own HUD and world go, so this probe's views and units are the only ones on screen
+                    (App.ScenarioRouter.Instance.CurrentScenario as MainBattleScenario)?.UIDirector?.Destroy();
+                    foreach (var name in new[] { MainBattleContent.SceneName, MainBattleScenario.AdditiveSceneName })
+                    {
+                        foreach (var root in SceneManager.GetSceneByName(name).GetRootGameObjects())
+                        {
+                            root.SetActive(root.Name == "Sun");
+                        }
+                    }
+
                     _director = new MainBattleUIDirector(-1, App.ScenarioIds.MainBattleScenario);
                     _director.Create();
                     break;

@@ -51,9 +51,7 @@ public sealed partial class HudWindowTests(ITestOutputHelper output) : IDisposab
         Assert.True(drag[0] < 0.01f && drag[1] > 0.5f && drag[3] == 0f, "drag: " + string.Join(' ', drag));
         Assert.Contains("READOUT 1 1.52K 1.00", report, StringComparison.Ordinal);
         Assert.Contains("READOUT 4 - 0.00", report, StringComparison.Ordinal);
-        // the probe's four hits and rewards at least; the live battle under the HUD may add its own
-        var stacks = Numbers(report, "STACKS");
-        Assert.True(stacks[0] >= 4f && stacks[1] >= 4f, "stacks: " + string.Join(' ', stacks));
+        Assert.Contains("STACKS 4 4", report, StringComparison.Ordinal);
         Assert.Contains("BANNER True True", report, StringComparison.Ordinal);
         Assert.Contains("MARKERS 3 2", report, StringComparison.Ordinal);
         var map = Numbers(report, "MAP");
@@ -75,30 +73,39 @@ public sealed partial class HudWindowTests(ITestOutputHelper output) : IDisposab
         Assert.True(new FileInfo(shot).Length > 1000);
         var expanded = Path.Combine(_home, "hud-map.png");
         Assert.True(new FileInfo(expanded).Length > 1000);
-        // the expanded map covers the island's right side: much of that region changes (its mean brightness may not,
-        // over a sea as dark as the map)
+        // the expanded map covers a good part of the battle: many pixels change, whatever the world below looks like
         var before = PngPixels.Read(shot);
         var after = PngPixels.Read(expanded);
-        var changed = ChangedShare(before, after);
-        Assert.True(changed > 0.2, $"the two pictures look alike: {changed:0.00} of the region changed");
+        var (b, a) = (MeanLuma(before), MeanLuma(after));
+        var changed = 0;
+        var samples = 0;
+        for (var y = 0; y < Math.Min(before.Height, after.Height); y += 4)
+        {
+            for (var x = 0; x < Math.Min(before.Width, after.Width); x += 4)
+            {
+                samples++;
+                changed += Math.Abs(before.Luma(x, y) - after.Luma(x, y)) > 24 ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > samples / 10, $"the two pictures look alike: {b:0} {a:0}, {changed} of {samples} samples changed");
     }
 
-    private static double ChangedShare(PngPixels first, PngPixels second)
+    private static double MeanLuma(PngPixels png)
     {
-        var changed = 0;
+        long sum = 0;
         var count = 0;
-        for (var y = first.Height * 3 / 10; y < first.Height * 13 / 20; y += 4)
+        for (var y = png.Height * 3 / 10; y < png.Height * 13 / 20; y += 4)
         {
-            for (var x = first.Width * 11 / 20; x < first.Width * 9 / 10; x += 4)
+            for (var x = png.Width * 11 / 20; x < png.Width * 9 / 10; x += 4)
             {
-                changed += Math.Abs(first.Luma(x, y) - second.Luma(x, y)) > 12 ? 1 : 0;
+                sum += png.Luma(x, y);
                 count++;
             }
         }
 
-        return (double)changed / count;
+        return (double)sum / count;
     }
-
 
     private static float[] Numbers(string report, string tag)
     {
