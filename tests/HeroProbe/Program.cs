@@ -23,7 +23,8 @@ namespace HeroProbe;
 /// The hero from its template with a hand axe and four tentacle weapons, walking where the pointer drags (a held
 /// left button; without one a scripted drag walks it into a group of soldiers) and fighting them: hand swings,
 /// curved tentacle strikes with follow-through, dying soldiers swallowed by the devour tentacle. Saves a screenshot
-/// mid-fight (the clock stops once two tentacles lash after 5 s) and prints WALKED metres, HAND_HITS,
+/// mid-fight (the clock stops once the hand has hit and two tentacles lash after 5 s; the run ends a few frames
+/// later, --frames caps it) and prints WALKED metres, HAND_HITS,
 /// TENTACLE_HITS, FOLLOW_THROUGHS, DEVOURED, ATTACKING (tentacles
 /// attacking in the last frame) and TENTACLE_PIXELS (tentacle-coloured pixels in the picture).
 /// </summary>
@@ -108,7 +109,7 @@ internal static class Program
         battle.BindNest(nest);
         for (var i = 0; i < 5; i++)
         {
-            battle.Spawn(nest, UnitWorld.Row(101 + i, "monster_soldier_00" + (1 + (i % 3)), hp: 30, attack: 1,
+            battle.Spawn(nest, UnitWorld.Row(101 + i, "monster_soldier_00" + (1 + (i % 3)), hp: 60, attack: 1,
                 moveSpeed: 1.2f, coolDown: 2, search: 4f, disengage: 6f));
         }
 
@@ -208,6 +209,8 @@ internal sealed class Drive : ScriptBehaviour
 
     private readonly MainBattleHeroWeaponController.AttackPhase[] _phases = new MainBattleHeroWeaponController.AttackPhase[4];
 
+    private int _heldFrames;
+
     public Fight? Fight { get; set; }
 
     protected override void Update()
@@ -242,10 +245,17 @@ internal sealed class Drive : ScriptBehaviour
 
         fight.Battle.Tick();
         var worn = hero.UnitEntity!.WeaponControllers;
-        // hold the picture mid-fight: once well into the fight, stop the clock while two tentacles are lashing
-        if (Time.GameTime > 5f && worn.Count(w => w.IsAttacking) >= 2)
+        // hold the picture mid-fight: once well into the fight and the hand has landed a blow, stop the clock while
+        // two tentacles are lashing
+        if (Time.GameTime > 5f && fight.HandHits > 0 && worn.Count(w => w.IsAttacking) >= 2)
         {
             Time.TimeScale = 0f;
+        }
+
+        // a few frames of the held picture, then done; a loaded machine only takes more frames to get here
+        if (Time.TimeScale == 0f && ++_heldFrames > 10)
+        {
+            Application.Quit();
         }
 
         for (var i = 0; i < worn.Count && i < _phases.Length; i++)

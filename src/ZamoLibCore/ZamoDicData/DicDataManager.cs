@@ -67,8 +67,9 @@ public static class DicDataManager
         T? data;
         try
         {
-            // off the caller's thread from the start, so the answer always comes later, never inside this call
-            data = await Task.Run(ReadAndDeserializeAsync<T>).ConfigureAwait(false);
+            // off the caller's thread from the start, so the answer always comes later, never inside this call:
+            // a read that finishes before the await would otherwise continue (and post inline) on the caller's thread
+            data = await Task.Run(ReadAndDeserializeAsync<T>).ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
         }
         catch (Exception e)
         {

@@ -7,50 +7,57 @@ namespace Game.Tests.Common;
 
 public sealed class ResourcesHelperTests
 {
-    public static TheoryData<string, string> Paths => new()
-    {
-        { ResourcesHelper.GetPropIconPath(1), "Texture/Props/Gem" },
-        { ResourcesHelper.GetPropIconPath(0), "" },
-        { ResourcesHelper.GetPropIconPath(-1), "" },
-        { ResourcesHelper.GetPropIconPath(7), "" },
-        { ResourcesHelper.GetShopGoodsIconPath(6), "Texture/Shop/GoodsIcon/Gem6" },
-        { ResourcesHelper.GetShopGoodsIconPath(7), "" },
-        { ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Chest2, 5), "Texture/Shop/GoodsIcon/Chest2_5" },
-        { ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Chest1), "Texture/Shop/GoodsIcon/Chest1_1" },
-        { ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Chest2, 2), "" },
-        { ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Diamond, 1), "" },
-        { ResourcesHelper.GetShopChestRewardTypeIconPath(ShopChestRewardQuality.White), "Texture/Shop/ChestRewardType/chest_grey" },
-        { ResourcesHelper.GetShopChestRewardTypeIconPath(ShopChestRewardQuality.None), "" },
-        { ResourcesHelper.GetShopGoodsBackgroundPath(ShopGoodsGroupType.Chest), "Texture/Shop/GoodsBg/shop_purple" },
-        { ResourcesHelper.GetShopGoodsBackgroundPath(ShopGoodsGroupType.Defense), "Texture/Shop/GoodsBg/shop_brown" },
-        { ResourcesHelper.GetShopGoodsBackgroundPath(ShopGoodsGroupType.None), "" },
-        { ResourcesHelper.GetShopBuyButtonBackgroundPath(true), "Texture/Common/btn_green" },
-        { ResourcesHelper.GetShopBuyButtonBackgroundPath(false), "Texture/Common/btn_yellow" },
-        { ResourcesHelper.GetHeroAttributeIconPath(MainBattleHeroAttributeType.Dps), "Texture/AttributeTypeIcon/ic_dps" },
-        { ResourcesHelper.GetHeroAttributeIconPath(MainBattleHeroAttributeType.None), "" },
-        { ResourcesHelper.GetHeroAttributeIconPath(MainBattleHeroAttributeType.KnifeAttack), "Texture/AttributeTypeIcon/icon_arrow" },
-        { ResourcesHelper.GetWeaponIconPath(5), "Texture/WeaponIcon/Knife3" },
-        { ResourcesHelper.GetWeaponIconPath(9), "Texture/WeaponIcon/Axe3" },
-        { ResourcesHelper.GetWeaponIconPath(10), "" },
-        { ResourcesHelper.GetWeaponQualityBgPath(6), "Texture/WeaponQualityBg/card_bg_gradient_orange_pink" },
-        { ResourcesHelper.GetWeaponQualityBgPath(0), "" },
-        { ResourcesHelper.GetWeaponQualityTypeIconPath(1, 1), "Texture/WeaponQualityTypeIcon/tag_axe_light" },
-        { ResourcesHelper.GetWeaponQualityTypeIconPath(2, 6), "Texture/WeaponQualityTypeIcon/tag_arrow_shield" },
-        { ResourcesHelper.GetWeaponQualityTypeIconPath(2, 0), "" },
-        { ResourcesHelper.GetWeaponQualityTypeIconPath(4, 1), "" },
-        { ResourcesHelper.GetWeaponDamageTypeIconPath(0), "Texture/AttributeTypeIcon/icon_axe" },
-        { ResourcesHelper.GetWeaponDamageTypeIconPath(MainBattleAttackType.Knife), "Texture/AttributeTypeIcon/icon_arrow" },
-        { ResourcesHelper.GetWeaponResistanceIconPath(MainBattleAttackType.Knife, MainBattleWeaponResistanceIconKind.LessWeakness),
-            "Texture/WeaponResistanceTypeIcon/icon_arrow_light_green" },
-        { ResourcesHelper.GetWeaponResistanceIconPath(MainBattleAttackType.Hammer, MainBattleWeaponResistanceIconKind.Resistance),
-            "Texture/WeaponResistanceTypeIcon/icon_hammer_red" },
-        { ResourcesHelper.GetWeaponResistanceIconPath(MainBattleAttackType.Axe, (MainBattleWeaponResistanceIconKind)9), "" },
-    };
+    // (actual, expected) pairs: many share a value, so one fact walks them instead of a theory with clashing rows
+    private static (string Actual, string Expected)[] Paths =>
+    [
+        (ResourcesHelper.GetPropIconPath(1), "Texture/Props/Gem"),
+        (ResourcesHelper.GetPropIconPath(0), ""),
+        (ResourcesHelper.GetPropIconPath(-1), ""),
+        (ResourcesHelper.GetPropIconPath(7), ""),
+        (ResourcesHelper.GetShopGoodsIconPath(6), "Texture/Shop/GoodsIcon/Gem6"),
+        (ResourcesHelper.GetShopGoodsIconPath(7), ""),
+        (ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Chest2, 5), "Texture/Shop/GoodsIcon/Chest2_5"),
+        (ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Chest1), "Texture/Shop/GoodsIcon/Chest1_1"),
+        (ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Chest2, 2), ""),
+        (ResourcesHelper.GetShopChestIconPath(ShopGoodsType.Diamond, 1), ""),
+        (ResourcesHelper.GetShopChestRewardTypeIconPath(ShopChestRewardQuality.White), "Texture/Shop/ChestRewardType/chest_grey"),
+        (ResourcesHelper.GetShopChestRewardTypeIconPath(ShopChestRewardQuality.None), ""),
+        (ResourcesHelper.GetShopGoodsBackgroundPath(ShopGoodsGroupType.Chest), "Texture/Shop/GoodsBg/shop_purple"),
+        (ResourcesHelper.GetShopGoodsBackgroundPath(ShopGoodsGroupType.Defense), "Texture/Shop/GoodsBg/shop_brown"),
+        (ResourcesHelper.GetShopGoodsBackgroundPath(ShopGoodsGroupType.None), ""),
+        (ResourcesHelper.GetShopBuyButtonBackgroundPath(true), "Texture/Common/btn_green"),
+        (ResourcesHelper.GetShopBuyButtonBackgroundPath(false), "Texture/Common/btn_yellow"),
+        (ResourcesHelper.GetHeroAttributeIconPath(MainBattleHeroAttributeType.Dps), "Texture/AttributeTypeIcon/ic_dps"),
+        (ResourcesHelper.GetHeroAttributeIconPath(MainBattleHeroAttributeType.None), ""),
+        (ResourcesHelper.GetHeroAttributeIconPath(MainBattleHeroAttributeType.KnifeAttack), "Texture/AttributeTypeIcon/icon_arrow"),
+        (ResourcesHelper.GetWeaponIconPath(5), "Texture/WeaponIcon/Knife3"),
+        (ResourcesHelper.GetWeaponIconPath(9), "Texture/WeaponIcon/Axe3"),
+        (ResourcesHelper.GetWeaponIconPath(10), ""),
+        (ResourcesHelper.GetWeaponQualityBgPath(6), "Texture/WeaponQualityBg/card_bg_gradient_orange_pink"),
+        (ResourcesHelper.GetWeaponQualityBgPath(0), ""),
+        (ResourcesHelper.GetWeaponQualityTypeIconPath(1, 1), "Texture/WeaponQualityTypeIcon/tag_axe_light"),
+        (ResourcesHelper.GetWeaponQualityTypeIconPath(2, 6), "Texture/WeaponQualityTypeIcon/tag_arrow_shield"),
+        (ResourcesHelper.GetWeaponQualityTypeIconPath(2, 0), ""),
+        (ResourcesHelper.GetWeaponQualityTypeIconPath(4, 1), ""),
+        (ResourcesHelper.GetWeaponDamageTypeIconPath(0), "Texture/AttributeTypeIcon/icon_axe"),
+        (ResourcesHelper.GetWeaponDamageTypeIconPath(MainBattleAttackType.Knife), "Texture/AttributeTypeIcon/icon_arrow"),
+        (ResourcesHelper.GetWeaponResistanceIconPath(MainBattleAttackType.Knife, MainBattleWeaponResistanceIconKind.LessWeakness),
+            "Texture/WeaponResistanceTypeIcon/icon_arrow_light_green"),
+        (ResourcesHelper.GetWeaponResistanceIconPath(MainBattleAttackType.Hammer, MainBattleWeaponResistanceIconKind.Resistance),
+            "Texture/WeaponResistanceTypeIcon/icon_hammer_red"),
+        (ResourcesHelper.GetWeaponResistanceIconPath(MainBattleAttackType.Axe, (MainBattleWeaponResistanceIconKind)9), ""),
+    ];
 
-    [Theory]
-    [MemberData(nameof(Paths))]
-    public void Ids_map_to_their_paths_and_misses_to_empty(string actual, string expected) =>
-        Assert.Equal(expected, actual);
+    [Fact]
+    public void Ids_map_to_their_paths_and_misses_to_empty()
+    {
+        var paths = Paths;
+        for (var i = 0; i < paths.Length; i++)
+        {
+            Assert.True(paths[i].Expected == paths[i].Actual,
+                $"row {i}: expected \"{paths[i].Expected}\", got \"{paths[i].Actual}\"");
+        }
+    }
 
     [Theory]
     [InlineData(MainBattleRewardType.MoveSpeedLevel, true, MainBattleHeroAttributeType.MoveSpeed)]

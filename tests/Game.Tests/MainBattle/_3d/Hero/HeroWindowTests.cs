@@ -22,7 +22,7 @@ public sealed partial class HeroWindowTests(ITestOutputHelper output) : IDisposa
         }
 
         var shot = _home.File("hero.png");
-        var stdout = ProbeProgram.Run("HeroProbe", _home.Folder, shot, "--frames", "420");
+        var stdout = ProbeProgram.Run("HeroProbe", _home.Folder, shot, "--frames", "6000");
         output.WriteLine(stdout);
         var values = ValueLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value,
             m => double.Parse(m.Groups["v"].Value, CultureInfo.InvariantCulture));
