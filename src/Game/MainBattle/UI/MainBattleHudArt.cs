@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common;
 using Common.UI;
 using Engine;
 using Engine.Content;
@@ -33,9 +34,9 @@ internal static class MainBattleHudArt
         new(1f, 0.45f, 0.4f),
     ];
 
-    public static readonly string[] RarityWords = ["light", "green", "blue", "purple", "yellow", "shield"];
+    public static readonly string[] RarityWords = ResourcesHelper.RarityWords;
 
-    public static readonly string[] ResistanceWords = ["white", "green", "light_green", "red", "orange"];
+    public static readonly string[] ResistanceWords = ResourcesHelper.ResistanceWords;
 
     public static readonly Color[] ResistanceColours =
     [
@@ -46,7 +47,7 @@ internal static class MainBattleHudArt
         new(1f, 0.6f, 0.2f),
     ];
 
-    public static readonly string[] WeaponWords = ["axe", "arrow", "hammer"];
+    public static readonly string[] WeaponWords = ResourcesHelper.WeaponWords;
 
     /// <summary>A weapon glyph fitted into a square of <paramref name="size"/> centred at <paramref name="c"/>.</summary>
     public static SdfShape Glyph(int weapon, Vector2 c, float size)
