@@ -70,7 +70,8 @@ internal static class Program
 
     private sealed class ProbeUnit : ScriptBehaviour, IHpBubbleUnit
     {
-        public Vector3 Home;
+        public Transform? Eye;
+        public Vector2 Offset;
         public float Phase;
 
         public MainBattleUnitModel? UnitModel { get; set; }
@@ -80,7 +81,11 @@ internal static class Program
         protected override void Update()
         {
             var t = Time.UnscaledTime + Phase;
-            Transform.Position = Home + new Vector3(MathF.Sin(t * 1.3f) * 0.8f, 0f, MathF.Cos(t) * 0.6f);
+            // held in front of the camera, which may still be settling on the hero: the swing stays inside the
+            // window wherever the camera and the clock are when the picture is taken
+            var eye = Eye!;
+            var home = eye.Position + (eye.Forward * 9f) + (eye.Right * Offset.X) + (eye.Up * Offset.Y);
+            Transform.Position = home + new Vector3(MathF.Sin(t * 1.3f) * 0.4f, 0f, MathF.Cos(t) * 0.4f);
             if (UnitModel is { } m && m.UnitGroup == MainBattleUnitGroup.Monster)
             {
                 m.CurrentHp = 40 + (int)(50 * (0.5f + (0.5f * MathF.Sin(t * 2f))));
@@ -182,7 +187,7 @@ internal static class Program
             {
                 ("Crab", MainBattleUnitGroup.Monster, "3_25", new[] { MainBattleAttackType.Axe, MainBattleAttackType.Knife }, new Color32(220, 90, 70, 255), new Vector3(-1.0f, 0.8f, 0f)),
                 ("Squid", MainBattleUnitGroup.Monster, "7_4", new[] { MainBattleAttackType.Hammer }, new Color32(150, 90, 210, 255), new Vector3(1.1f, -0.6f, 0f)),
-                ("Hero", MainBattleUnitGroup.Hero, string.Empty, Array.Empty<MainBattleAttackType>(), new Color32(80, 170, 90, 255), new Vector3(-1.5f, -1.4f, 0f)),
+                ("Hero", MainBattleUnitGroup.Hero, string.Empty, Array.Empty<MainBattleAttackType>(), new Color32(80, 170, 90, 255), new Vector3(-0.9f, -1.4f, 0f)),
             };
             var id = 1;
             foreach (var (name, group, reward, weak, colour, offset) in rows)
@@ -191,7 +196,8 @@ internal static class Program
                 go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Sphere(0.45f, 20, 14, colour);
                 go.AddComponent<MeshRenderer>().SharedMaterial = lit;
                 var unit = go.AddComponent<ProbeUnit>();
-                unit.Home = centre + (eye.Right * offset.X) + (eye.Up * offset.Y);
+                unit.Eye = eye;
+                unit.Offset = new Vector2(offset.X, offset.Y);
                 unit.Phase = id;
                 var row = new MonsterModel(name, 100f, 1f, null)
                 {
@@ -202,7 +208,7 @@ internal static class Program
                 var model = new MainBattleMonsterModel(id++, group, row) { MaxHp = 100 };
                 model.CurrentHp = 85;
                 unit.UnitModel = model;
-                unit.Transform.Position = unit.Home;
+                unit.Transform.Position = centre + (eye.Right * offset.X) + (eye.Up * offset.Y);
                 _units.Add(unit);
                 BubbleManager.Instance.ResumeHpBubble(unit);
             }
