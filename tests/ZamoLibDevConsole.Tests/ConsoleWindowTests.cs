@@ -46,6 +46,14 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Equal("IslandData=3 MonsterData=36 PropData=1 ScenarioData=1 ShopGoodsData=40 VipData=7 WeaponData=9",
             Line(stdout, "DICDATA"));
         Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=9/9", stdout, StringComparison.Ordinal);
+        // the grants reach the game while it runs: the shop open under the console redraws its diamonds, the HUD
+        // shows the unlocked second slot
+        Assert.Equal("diamonds=0", Line(stdout, "SHOP_BEFORE"));
+        Assert.Equal("diamonds=100", Line(stdout, "SHOP_AFTER"));
+        Assert.Equal("GAME_BEFORE slots=UW,L,L,L,L", HudLine(stdout, "GAME_BEFORE"));
+        Assert.Equal("GAME_AFTER slots=UW,U,L,L,L", HudLine(stdout, "GAME_AFTER"));
+        // the filter picked through the title bar's menu and the filter dialog
+        Assert.Equal("Error", Line(stdout, "LOG filter"));
         // the probe logs one error of its own; a loaded machine may add others
         Assert.True(int.Parse(Line(stdout, "LOG error"), System.Globalization.CultureInfo.InvariantCulture) >= 1);
         Assert.Contains("DETAIL Error | probe error: the detail sheet shows this line", stdout, StringComparison.Ordinal);
@@ -64,6 +72,9 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
 
     private static string Line(string stdout, string key) =>
         stdout.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.StartsWith(key + " ", StringComparison.Ordinal))[(key.Length + 1)..];
+
+    private static string HudLine(string stdout, string what) =>
+        stdout.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.StartsWith("HUD " + what + " ", StringComparison.Ordinal))[4..];
 
     private static ImageResult Read(string path)
     {

@@ -3,14 +3,13 @@ using Engine;
 using Engine.Text;
 using Engine.Tweening;
 using Engine.UI;
-using ZamoDevConsole.Lists;
 using ZamoUI.PopupView;
 using ZamoUI.UIManager;
 
 namespace ZamoUI.LogView;
 
-// the console's own list and dialogs until it moves onto the framework's; these names also live in ZamoUI
-using RecyclerView = ZamoDevConsole.Lists.RecyclerView;
+// the list class, not its namespace, which shares the name here
+using RecyclerView = ZamoUI.RecyclerView.RecyclerView;
 
 /// <summary>The log page: a fading backdrop, a panel sliding in from the right, a title bar and the line list.</summary>
 public class LogViewPage : PopupUIView
