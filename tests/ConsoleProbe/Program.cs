@@ -106,7 +106,7 @@ internal static class Program
         {
             if (_clock.Elapsed > Cap)
             {
-                Console.Error.WriteLine("ERROR stuck before step " + _steps[_step].Name);
+                Console.Error.WriteLine("ERROR stuck before step " + _steps[_step].Name + ": " + State());
                 Application.Quit();
                 return;
             }
@@ -252,6 +252,16 @@ internal static class Program
 
                 Application.Quit();
             });
+        }
+
+        // what the waiting steps look at, for a run that got stuck
+        private string State()
+        {
+            var sheet = _log?.LastDetail;
+            return string.Format(CultureInfo.InvariantCulture, "top {0}, pages {1}, dialog {2}, sheet {3} content {4} at {5}",
+                Top<Component>()?.GameObject.Name, ConsoleCanvas.Transform.ChildCount, _log?.LastDialog.Exists(),
+                sheet.Exists(), sheet.Exists() ? sheet.View.GetComponentInChildren<LogLineDetailView>() is not null : (bool?)null,
+                sheet.Exists() ? sheet.View.MainLayout?.AnchoredPosition : null);
         }
 
         private static MainBattleMainViewController? Hud() =>
