@@ -74,12 +74,13 @@ public sealed class ConsoleListTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_a_log_line_opens_its_detail_in_a_bottom_sheet()
+    public void Tapping_a_log_line_opens_its_detail_in_a_bottom_sheet_that_scrolls_a_long_stack()
     {
         var buffer = LogViewManager.Instance.LogBuffer;
         buffer.Clear();
+        var stack = string.Join('\n', Enumerable.Range(0, 80).Select(i => "  at Frame" + i + "() in /a/long/path/File.cs:line " + i));
         buffer.AppendLog("first line", "at First()", LogType.Log);
-        buffer.AppendLog("second line", "at Second()", LogType.Warning);
+        buffer.AppendLog("second line", stack, LogType.Warning);
         var page = LogViewPageController.Show(_canvas)!;
         _host.Step(30);
 
@@ -88,8 +89,12 @@ public sealed class ConsoleListTests : IDisposable
         _host.Step(30);
 
         var detail = page.LastDetail!.View.GetComponentInChildren<LogLineDetailView>()!;
-        Assert.Equal(("Warning", "second line", "at Second()"),
+        Assert.Equal(("Warning", "second line", stack),
             (detail.LogLevelTextComponent!.Text, detail.LogMessageText!.Text, detail.CallStackText!.Text));
+        // the whole stack is there to scroll to, not cut at the sheet's edge
+        var sheet = page.LastDetail.View;
+        Assert.True(((RectTransform)detail.Transform).Rect.Height > sheet.MainLayout!.Rect.Height);
+        Assert.Equal(ScrollRect.MovementType.Elastic, sheet.ScrollRect!.Movement);
     }
 
     private sealed class FakeCallback : DevConsole.ICallback

@@ -67,7 +67,8 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         var game = Read(home.File("log-game.png"));
         Assert.True(DarkPixels(game, 16, 102, 80, 122) > 20, "the cheat page's first title is not drawn");
         var log = Read(shot);
-        Assert.True(Luma(log, 200, 740) > 240 && Luma(log, 200, 200) < 200, "the log line's detail sheet is not shown");
+        // mostly white however far the line's call stack runs down the sheet
+        Assert.True(BrightShare(log, 10, 300, 380, 700) > 0.7 && Luma(log, 200, 200) < 200, "the log line's detail sheet is not shown");
     }
 
     private static string Line(string stdout, string key) =>
@@ -87,6 +88,20 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
     {
         var i = (y * image.Width + x) * 3;
         return (image.Data[i] * 3 + image.Data[i + 1] * 6 + image.Data[i + 2]) / 10;
+    }
+
+    private static double BrightShare(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var bright = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                bright += Luma(image, x, y) > 230 ? 1 : 0;
+            }
+        }
+
+        return bright / (double)((x1 - x0) * (y1 - y0));
     }
 
     private static int DarkPixels(ImageResult image, int x0, int y0, int x1, int y1)

@@ -17,7 +17,6 @@ public static class DevConsoleContent
 {
     public const float TitleBarHeight = 56f;
     public const float LogRowHeight = 40f;
-    public const float DetailHeight = 380f;
     private const string FontFamily = "DejaVu Sans";
     private static readonly Color Ink = new(0.2f, 0.2f, 0.2f, 1f);
     private static readonly Color Muted = new(0.45f, 0.45f, 0.5f, 1f);
@@ -159,8 +158,6 @@ public static class DevConsoleContent
     private static void BuildDetail(GameObject root)
     {
         root.AddComponent<RectTransform>();
-        // the bottom sheet stacks its content by preferred height
-        root.AddComponent<LayoutElement>().PreferredHeight = DetailHeight;
         var view = root.AddComponent<LogLineDetailView>();
         var icon = Node(root.Transform, "LevelIcon");
         icon.AnchorMin = icon.AnchorMax = new Vector2(0f, 1f);
