@@ -46,6 +46,14 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Equal("IslandData=3 MonsterData=36 PropData=1 ScenarioData=1 ShopGoodsData=40 VipData=7 WeaponData=9",
             Line(stdout, "DICDATA"));
         Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=9/9", stdout, StringComparison.Ordinal);
+        // the grants reach the game while it runs: the shop open under the console redraws its diamonds, the HUD
+        // shows the unlocked second slot
+        Assert.Equal("diamonds=0", Line(stdout, "SHOP_BEFORE"));
+        Assert.Equal("diamonds=100", Line(stdout, "SHOP_AFTER"));
+        Assert.Equal("GAME_BEFORE slots=UW,L,L,L,L", HudLine(stdout, "GAME_BEFORE"));
+        Assert.Equal("GAME_AFTER slots=UW,U,L,L,L", HudLine(stdout, "GAME_AFTER"));
+        // the filter picked through the title bar's menu and the filter dialog
+        Assert.Equal("Error", Line(stdout, "LOG filter"));
         // the probe logs one error of its own; a loaded machine may add others
         Assert.True(int.Parse(Line(stdout, "LOG error"), System.Globalization.CultureInfo.InvariantCulture) >= 1);
         Assert.Contains("DETAIL Error | probe error: the detail sheet shows this line", stdout, StringComparison.Ordinal);
@@ -59,11 +67,15 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         var game = Read(home.File("log-game.png"));
         Assert.True(DarkPixels(game, 16, 102, 80, 122) > 20, "the cheat page's first title is not drawn");
         var log = Read(shot);
-        Assert.True(Luma(log, 200, 740) > 240 && Luma(log, 200, 200) < 200, "the log line's detail sheet is not shown");
+        // mostly white however far the line's call stack runs down the sheet
+        Assert.True(BrightShare(log, 10, 300, 380, 700) > 0.7 && Luma(log, 200, 200) < 200, "the log line's detail sheet is not shown");
     }
 
     private static string Line(string stdout, string key) =>
         stdout.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.StartsWith(key + " ", StringComparison.Ordinal))[(key.Length + 1)..];
+
+    private static string HudLine(string stdout, string what) =>
+        stdout.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.StartsWith("HUD " + what + " ", StringComparison.Ordinal))[4..];
 
     private static ImageResult Read(string path)
     {
@@ -76,6 +88,20 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
     {
         var i = (y * image.Width + x) * 3;
         return (image.Data[i] * 3 + image.Data[i + 1] * 6 + image.Data[i + 2]) / 10;
+    }
+
+    private static double BrightShare(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var bright = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                bright += Luma(image, x, y) > 230 ? 1 : 0;
+            }
+        }
+
+        return bright / (double)((x1 - x0) * (y1 - y0));
     }
 
     private static int DarkPixels(ImageResult image, int x0, int y0, int x1, int y1)

@@ -3,22 +3,20 @@ using Engine;
 using Engine.Content;
 using Engine.Text;
 using Engine.UI;
-using ZamoDevConsole.Lists;
 using ZamoDevConsole.Pages;
 using ZamoL10n;
 using ZamoUI;
 using ZamoUI.LogView;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.View;
 
 namespace ZamoDevConsole;
-
-// the console's own dialogs until it moves onto the framework's, which share their names
-using AlertDialog = ZamoDevConsole.Lists.AlertDialog;
-using BottomSheet = ZamoDevConsole.Lists.BottomSheet;
 
 /// <summary>The console's view templates and icons, built in code.</summary>
 public static class DevConsoleContent
 {
     public const float TitleBarHeight = 56f;
+    public const float LogRowHeight = 40f;
     private const string FontFamily = "DejaVu Sans";
     private static readonly Color Ink = new(0.2f, 0.2f, 0.2f, 1f);
     private static readonly Color Muted = new(0.45f, 0.45f, 0.5f, 1f);
@@ -30,15 +28,9 @@ public static class DevConsoleContent
         ArgumentNullException.ThrowIfNull(registry);
         registry.Template(DevPage.TemplatePath, root => BuildPage(root, root.AddComponent<DevPage>()))
             .Template(LogViewPage.TemplatePath, root => BuildPage(root, root.AddComponent<LogViewPage>()))
-            .Template(MaterialRecyclerViewAdapter.SectionHeaderTemplate, BuildHeader)
-            .Template(MaterialRecyclerViewAdapter.OperationTemplate, root => BuildOperation(root, 48f, false))
-            .Template(LogViewPageController.RowTemplatePath, root => BuildOperation(root, 40f, true))
-            .Template(MaterialRecyclerViewAdapter.ToggleTemplate, BuildToggle)
+            .Template(LogViewPageController.RowTemplatePath, BuildLogRow)
             .Template(LogLineDetailView.TemplatePath, BuildDetail)
-            .Template(DevIndicator.TemplatePath, BuildIndicator)
-            .Template(AlertDialog.TemplatePath, BuildAlert)
-            .Template(AlertDialog.ListItemTemplatePath, BuildAlertItem)
-            .Template(BottomSheet.TemplatePath, BuildSheet);
+            .Template(DevIndicator.TemplatePath, BuildIndicator);
         registry.Asset(LogViewPageController.LogsAdapter.InfoIcon, () => Icon(12f))
             .Asset(LogViewPageController.LogsAdapter.WarningIcon, () => Icon(4f))
             .Asset(LogViewPageController.LogsAdapter.ErrorIcon, () => Icon(12f))
@@ -64,6 +56,15 @@ public static class DevConsoleContent
         }
 
         return font;
+    }
+
+    /// <summary>A copy of a row template with its view; a missing template is a build fault, so it throws.</summary>
+    internal static T Instantiate<T>(string path) where T : Component
+    {
+        var template = Resources.Load<GameObject>(path) ??
+                       throw new InvalidOperationException("No list row template at " + path);
+        return EngineObject.Instantiate(template).GetComponent<T>() ??
+               throw new InvalidOperationException("The template at " + path + " has no " + typeof(T).Name);
     }
 
     private static Sprite Icon(float radius) => SdfSprites.NineSliceButton(24, 24, radius, Color.White, Color.White, 0f);
@@ -98,15 +99,9 @@ public static class DevConsoleContent
         listRect.OffsetMax = new Vector2(0f, -TitleBarHeight);
         listRect.GameObject.AddComponent<Image>().Color = Paper;
         listRect.GameObject.AddComponent<RectMask2D>();
-        var listContent = Node(listRect, "Content");
-        listContent.AnchorMin = new Vector2(0f, 1f);
-        listContent.AnchorMax = Vector2.One;
-        listContent.Pivot = new Vector2(0.5f, 1f);
-        listContent.SizeDelta = Vector2.Zero;
-        var scroll = listRect.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = listContent;
+        var scroll = listRect.GameObject.AddComponent<RecyclerScrollRect>();
+        scroll.Content = Node(listRect, "Content");
         scroll.Viewport = listRect;
-        scroll.Horizontal = false;
         scroll.Movement = ScrollRect.MovementType.Clamped;
         var list = listRect.GameObject.AddComponent<RecyclerView>();
         list.ScrollRect = scroll;
@@ -140,70 +135,24 @@ public static class DevConsoleContent
             text: glyph, bold: true);
     }
 
-    private static void BuildHeader(GameObject root)
+    // the framework's operation row with the level icon before the title
+    private static void BuildLogRow(GameObject root)
     {
-        root.AddComponent<RectTransform>();
-        var view = root.AddComponent<SectionHeaderRecyclerItemView>();
-        view.Height = 34f;
-        var title = Inset(Node(root.Transform, "Title"), 16f, 16f);
-        view.Title = Style(title.GameObject.AddComponent<Text>(), 13, ZamoUI.UIConfig.Config.PrimaryColor,
-            HorizontalAlignmentOptions.Left, bold: true);
-    }
-
-    private static void BuildOperation(GameObject root, float height, bool withIcon)
-    {
-        root.AddComponent<RectTransform>();
+        var rect = root.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(392f, LogRowHeight);
         root.AddComponent<Image>().Color = Color.White;
-        var button = root.AddComponent<Button>();
         var view = root.AddComponent<OperationRecyclerItemView>();
-        view.Height = height;
-        view.Button = button;
+        view.Button = root.AddComponent<BetterButton>();
         Divider(root.Transform);
-        var left = 16f;
-        if (withIcon)
-        {
-            var icon = Node(root.Transform, "Icon");
-            icon.AnchorMin = icon.AnchorMax = new Vector2(0f, 0.5f);
-            icon.SizeDelta = new Vector2(14f, 14f);
-            icon.AnchoredPosition = new Vector2(20f, 0f);
-            var image = icon.GameObject.AddComponent<Image>();
-            image.RaycastTarget = false;
-            view.Icon = image;
-            left = 36f;
-        }
-
-        var title = Inset(Node(root.Transform, "Title"), left, withIcon ? 8f : 150f);
-        view.Title = Style(title.GameObject.AddComponent<Text>(), withIcon ? 13 : 16, Ink, HorizontalAlignmentOptions.Left);
-        var value = Inset(Node(root.Transform, "Value"), 150f, 16f);
-        view.Value = Style(value.GameObject.AddComponent<Text>(), 14, Muted, HorizontalAlignmentOptions.Right);
-    }
-
-    private static void BuildToggle(GameObject root)
-    {
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Image>().Color = Color.White;
-        var view = root.AddComponent<ToggleRecyclerItemView>();
-        view.Height = 48f;
-        view.Button = root.AddComponent<Button>();
-        Divider(root.Transform);
-        var title = Inset(Node(root.Transform, "Title"), 16f, 80f);
-        view.Title = Style(title.GameObject.AddComponent<Text>(), 16, Ink, HorizontalAlignmentOptions.Left);
-        var track = Node(root.Transform, "Track");
-        track.AnchorMin = track.AnchorMax = new Vector2(1f, 0.5f);
-        track.SizeDelta = new Vector2(44f, 22f);
-        track.AnchoredPosition = new Vector2(-40f, 0f);
-        var trackImage = track.GameObject.AddComponent<Image>();
-        trackImage.Sprite = SdfSprites.NineSliceButton(44, 22, 11f, Color.White, Color.White, 0f);
-        trackImage.Type = Image.ImageType.Sliced;
-        trackImage.RaycastTarget = false;
-        view.Track = trackImage;
-        var knob = Node(track, "Knob");
-        knob.AnchorMin = knob.AnchorMax = new Vector2(0.5f, 0.5f);
-        knob.SizeDelta = new Vector2(18f, 18f);
-        var knobImage = knob.GameObject.AddComponent<Image>();
-        knobImage.Sprite = SdfSprites.NineSliceButton(18, 18, 9f, Color.White, Color.White, 0f);
-        knobImage.RaycastTarget = false;
-        view.Knob = knob;
+        var icon = Node(root.Transform, "Icon");
+        icon.AnchorMin = icon.AnchorMax = new Vector2(0f, 0.5f);
+        icon.SizeDelta = new Vector2(14f, 14f);
+        icon.AnchoredPosition = new Vector2(20f, 0f);
+        var image = icon.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        view.Icon = image;
+        var title = Inset(Node(root.Transform, "Title"), 36f, 8f);
+        view.Title = Style(title.GameObject.AddComponent<Text>(), 13, Ink, HorizontalAlignmentOptions.Left);
     }
 
     private static void BuildDetail(GameObject root)
@@ -258,92 +207,6 @@ public static class DevConsoleContent
         view.FpsText = Style(fps.GameObject.AddComponent<BetterTextMeshPro>(), 12, Color.White,
             HorizontalAlignmentOptions.Left, text: "-- | - | --C");
         view.FpsText.RichText = true;
-    }
-
-    private static void BuildAlert(GameObject root)
-    {
-        Stretch(root.AddComponent<RectTransform>());
-        var dialog = root.AddComponent<AlertDialog>();
-        var mask = Stretch(Node(root.Transform, "Background"));
-        mask.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
-        dialog.Background = mask.GameObject.AddComponent<Button>();
-
-        var panel = Node(root.Transform, "Panel");
-        panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(0.5f, 0.5f);
-        panel.SizeDelta = new Vector2(320f, 200f);
-        var back = panel.GameObject.AddComponent<Image>();
-        back.Sprite = SdfSprites.NineSliceButton(48, 48, 12f, Color.White, Color.White, 0f);
-        back.Type = Image.ImageType.Sliced;
-        var column = panel.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Padding = new RectOffset(20, 20, 16, 12);
-        column.Spacing = 8f;
-        column.ChildControlWidth = column.ChildControlHeight = true;
-        column.ChildForceExpandWidth = true;
-        column.ChildForceExpandHeight = false;
-        panel.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-
-        dialog.TitleText = Style(Node(panel, "Title").GameObject.AddComponent<Text>(), 18, Ink,
-            HorizontalAlignmentOptions.Left, bold: true);
-        var message = Style(Node(panel, "Message").GameObject.AddComponent<Text>(), 14, Muted, HorizontalAlignmentOptions.Left);
-        message.EnableWordWrapping = true;
-        dialog.MessageText = message;
-
-        var list = Node(panel, "List");
-        var listColumn = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        listColumn.ChildControlWidth = listColumn.ChildControlHeight = true;
-        listColumn.ChildForceExpandWidth = true;
-        listColumn.ChildForceExpandHeight = false;
-        dialog.ListContent = list;
-
-        var buttons = Node(panel, "Buttons");
-        buttons.GameObject.AddComponent<LayoutElement>().PreferredHeight = 44f;
-        var row = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 10f;
-        row.ChildControlWidth = row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = true;
-        dialog.NegativeButton = DialogButton(buttons, "NegativeButton");
-        dialog.PositiveButton = DialogButton(buttons, "PositiveButton");
-    }
-
-    private static Button DialogButton(RectTransform parent, string name)
-    {
-        var rect = Node(parent, name);
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Sprite = SdfSprites.NineSliceButton(32, 32, 8f, Color.White, Color.White, 0f);
-        image.Type = Image.ImageType.Sliced;
-        image.Color = new Color(0.92f, 0.94f, 0.98f, 1f);
-        var button = rect.GameObject.AddComponent<Button>();
-        Style(Stretch(Node(rect, "Label")).GameObject.AddComponent<Text>(), 15, ZamoUI.UIConfig.Config.PrimaryColor,
-            HorizontalAlignmentOptions.Center, bold: true);
-        return button;
-    }
-
-    private static void BuildAlertItem(GameObject root)
-    {
-        root.AddComponent<RectTransform>();
-        root.AddComponent<LayoutElement>().PreferredHeight = 42f;
-        root.AddComponent<Image>().Color = Color.White;
-        root.AddComponent<Button>();
-        Divider(root.Transform);
-        Style(Inset(Node(root.Transform, "Label"), 4f, 4f).GameObject.AddComponent<Text>(), 16, Ink,
-            HorizontalAlignmentOptions.Left);
-    }
-
-    private static void BuildSheet(GameObject root)
-    {
-        Stretch(root.AddComponent<RectTransform>());
-        var sheet = root.AddComponent<BottomSheet>();
-        var mask = Stretch(Node(root.Transform, "Mask"));
-        mask.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
-        sheet.Mask = mask.GameObject.AddComponent<Button>();
-        var panel = Node(root.Transform, "Panel");
-        panel.AnchorMin = Vector2.Zero;
-        panel.AnchorMax = new Vector2(1f, 0.5f);
-        panel.OffsetMin = panel.OffsetMax = Vector2.Zero;
-        var back = panel.GameObject.AddComponent<Image>();
-        back.Sprite = SdfSprites.NineSliceButton(48, 48, 16f, Color.White, Color.White, 0f);
-        back.Type = Image.ImageType.Sliced;
-        sheet.ContentHolder = panel;
     }
 
     private static void Divider(Transform parent)

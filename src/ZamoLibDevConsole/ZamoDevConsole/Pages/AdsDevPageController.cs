@@ -1,4 +1,6 @@
-using ZamoDevConsole.Lists;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.Adapter;
+using ZamoUI;
 using ZamoUtils;
 
 namespace ZamoDevConsole.Pages;

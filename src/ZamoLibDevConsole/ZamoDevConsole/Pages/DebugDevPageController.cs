@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zamo3D;
-using ZamoDevConsole.Lists;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.Adapter;
 using ZamoEventBus;
 using ZamoUI;
 using ZamoUtils;

@@ -2,11 +2,12 @@ using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
-using ZamoDevConsole.Lists;
 using ZamoUI;
 using ZamoUI.PopupView;
 
 namespace ZamoDevConsole.Pages;
+
+using RecyclerView = ZamoUI.RecyclerView.RecyclerView;
 
 /// <summary>
 /// The view of every console page: a backdrop that fades, a panel that slides in from the right and back out, a

@@ -1,4 +1,6 @@
 using Engine.UI;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.Layout;
 using ZamoUI.MVP;
 using ZamoUI.PopupView;
 
@@ -27,7 +29,7 @@ public abstract class BaseDevPageController : DevPageControllerBase
     protected DevConsole.ICallback Callback =>
         DevConsole.Instance.Callback ?? throw new InvalidOperationException("The developer console has no callback");
 
-    public abstract Lists.RecyclerView.ViewAdapter BuildRecyclerViewAdapter();
+    public abstract RecyclerView.ViewAdapter BuildRecyclerViewAdapter();
 
     /// <summary>Builds every row again so each re-reads its value.</summary>
     public void RefreshDevRecyclerAdapter()
@@ -48,7 +50,7 @@ public abstract class BaseDevPageController : DevPageControllerBase
 
         if (View.RecyclerView is { } list)
         {
-            list.LayoutManager = new Lists.LinearLayoutManager(Lists.LinearLayoutManager.Vertical);
+            list.LayoutManager ??= new LinearLayoutManager(LayoutManager.ScrollOrientation.Vertical);
             list.Adapter = BuildRecyclerViewAdapter();
         }
     }

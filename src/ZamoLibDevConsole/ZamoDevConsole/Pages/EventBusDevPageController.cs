@@ -1,6 +1,9 @@
 using System.Globalization;
 using Engine.UI;
-using ZamoDevConsole.Lists;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.Layout;
+using ZamoUI.RecyclerView.Adapter;
+using ZamoUI.RecyclerView.View;
 using ZamoEventBus;
 
 namespace ZamoDevConsole.Pages;
@@ -20,7 +23,7 @@ public sealed class EventBusDevPageController : DevPageControllerBase
 
         if (View.RecyclerView is { } list)
         {
-            list.LayoutManager = new LinearLayoutManager(LinearLayoutManager.Vertical);
+            list.LayoutManager ??= new LinearLayoutManager(LayoutManager.ScrollOrientation.Vertical);
             list.Adapter = new EventBusDebugInfoAdapter(EventBus.Instance.GetRegisteredEvents());
         }
     }
@@ -34,7 +37,7 @@ public sealed class EventBusDevPageController : DevPageControllerBase
         public override int GetItemsCount() => _events?.Count ?? 0;
 
         public override RecyclerItemView CreateItemView(int type) =>
-            MaterialRecyclerViewAdapter.Make<OperationRecyclerItemView>(MaterialRecyclerViewAdapter.OperationTemplate);
+            DevConsoleContent.Instantiate<OperationRecyclerItemView>(MaterialRecyclerViewAdapter.OperationTemplate);
 
         public override void BindItem(RecyclerItemView itemView, int position)
         {

@@ -1,13 +1,13 @@
 using System.Globalization;
 using Engine;
-using ZamoDevConsole.Lists;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.Adapter;
+using ZamoUI.RecyclerView.Model;
 using ZamoUI;
 using ZamoUtils;
 
 namespace ZamoDevConsole.Pages;
 
-// the console's own list and dialogs until it moves onto the framework's, which share their names
-using AlertDialogController = ZamoDevConsole.Lists.AlertDialogController;
 
 /// <summary>"Basic Information": build, install, screen, region, advertising id, remote config and push token.</summary>
 public sealed class InfoDevPageController : BaseDevPageController

@@ -1,5 +1,6 @@
 using System.Globalization;
-using ZamoDevConsole.Lists;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.Adapter;
 using ZamoUtils;
 
 namespace ZamoDevConsole.Pages;

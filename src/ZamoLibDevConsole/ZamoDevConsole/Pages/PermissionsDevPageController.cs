@@ -1,4 +1,6 @@
-using ZamoDevConsole.Lists;
+using ZamoUI.RecyclerView;
+using ZamoUI.RecyclerView.Adapter;
+using ZamoUI.RecyclerView.Model;
 using ZamoUtils;
 using Permission = ZamoUtils.Permissions.Permission;
 

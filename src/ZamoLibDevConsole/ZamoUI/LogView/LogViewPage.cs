@@ -3,14 +3,13 @@ using Engine;
 using Engine.Text;
 using Engine.Tweening;
 using Engine.UI;
-using ZamoDevConsole.Lists;
 using ZamoUI.PopupView;
 using ZamoUI.UIManager;
 
 namespace ZamoUI.LogView;
 
-// the console's own list and dialogs until it moves onto the framework's; these names also live in ZamoUI
-using RecyclerView = ZamoDevConsole.Lists.RecyclerView;
+// the list class, not its namespace, which shares the name here
+using RecyclerView = ZamoUI.RecyclerView.RecyclerView;
 
 /// <summary>The log page: a fading backdrop, a panel sliding in from the right, a title bar and the line list.</summary>
 public class LogViewPage : PopupUIView
@@ -70,9 +69,11 @@ public class LogViewPage : PopupUIView
 }
 
 /// <summary>One line's detail: level icon and text, time, message and call stack.</summary>
-public class LogLineDetailView : UIView
+/// <remarks>As tall as its call stack needs, so a bottom sheet holding it scrolls a long stack instead of cutting it.</remarks>
+public class LogLineDetailView : UIView, ILayoutElement
 {
     public const string TemplatePath = "Prefabs/LogLineDetail";
+    public const float MinDetailHeight = 380f;
 
     [SerializeField] private Image? logLevelImage;
     [SerializeField] private TextWidget? logLevelText;
@@ -101,6 +102,31 @@ public class LogLineDetailView : UIView
     public string LogMessage { set => Set(logMessageText, value); }
 
     public string CallStack { set => Set(callStackText, value); }
+
+    public float MinWidth => 0f;
+
+    public float PreferredWidth => 0f;
+
+    public float FlexibleWidth => -1f;
+
+    public float MinHeight => MinDetailHeight;
+
+    // the stack's own top and bottom margins inside the view, plus its wrapped lines at the width it was given
+    public float PreferredHeight => callStackText?.Transform is RectTransform stack
+        ? MathF.Max(MinDetailHeight, -stack.OffsetMax.Y + stack.OffsetMin.Y + callStackText.PreferredHeight)
+        : MinDetailHeight;
+
+    public float FlexibleHeight => -1f;
+
+    public int LayoutPriority => 1;
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
 
     protected override void OnEnable()
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.UI;
-using ZamoDevConsole.Lists;
+using ZamoDevConsole;
 using ZamoUI.MVP;
 using ZamoUI.PopupView;
 using ZamoUI.UIManager;
@@ -9,10 +9,13 @@ using ZamoUtils;
 
 namespace ZamoUI.LogView;
 
-// the console's own list and dialogs until it moves onto the framework's; these names also live in ZamoUI
-using AlertDialogController = ZamoDevConsole.Lists.AlertDialogController;
-using BottomSheetController = ZamoDevConsole.Lists.BottomSheetController;
-using RecyclerView = ZamoDevConsole.Lists.RecyclerView;
+// the list class, not its namespace, which shares the name here
+using RecyclerView = ZamoUI.RecyclerView.RecyclerView;
+using RecyclerItemView = ZamoUI.RecyclerView.RecyclerItemView;
+using LinearLayoutManager = ZamoUI.RecyclerView.Layout.LinearLayoutManager;
+using ScrollOrientation = ZamoUI.RecyclerView.Layout.LayoutManager.ScrollOrientation;
+using OperationRecyclerItemView = ZamoUI.RecyclerView.View.OperationRecyclerItemView;
+using SectionedItemIndex = ZamoUI.RecyclerView.Model.SectionedItemIndex;
 
 /// <summary>The log page: the captured lines under a level filter, a detail sheet per line and an operations menu.</summary>
 public sealed class LogViewPageController : PopupUIViewController<LogViewPage, IUIPresenter>
@@ -124,7 +127,7 @@ public sealed class LogViewPageController : PopupUIViewController<LogViewPage, I
         _adapter = new LogsAdapter(this);
         if (View.RecyclerView is { } list)
         {
-            list.LayoutManager = new LinearLayoutManager(LinearLayoutManager.Vertical);
+            list.LayoutManager ??= new LinearLayoutManager(ScrollOrientation.Vertical);
             list.LayoutAnimation = null;
             list.Adapter = _adapter;
         }
@@ -177,6 +180,8 @@ public sealed class LogViewPageController : PopupUIViewController<LogViewPage, I
         private static readonly Color InfoColour = ColorUtils.FromHex(0xFFDBDBDB);
         private static readonly Color WarningColour = ColorUtils.FromHex(0xFFFFC10A);
         private static readonly Color ErrorColour = ColorUtils.FromHex(0xFFFF7141);
+
+        private static readonly SectionedItemIndex NoSection = SectionedItemIndex.ChildIndex(0, 0);
 
         private readonly LogViewPageController _page;
         private readonly List<LogLine> _filtered = [];
@@ -240,7 +245,7 @@ public sealed class LogViewPageController : PopupUIViewController<LogViewPage, I
 
         public override RecyclerItemView CreateItemView(int type)
         {
-            var row = MaterialRecyclerViewAdapter.Make<OperationRecyclerItemView>(RowTemplatePath);
+            var row = DevConsoleContent.Instantiate<OperationRecyclerItemView>(RowTemplatePath);
             row.OnClickCallback = (position, _) => _page.OnOperationClick(position);
             return row;
         }
@@ -252,6 +257,8 @@ public sealed class LogViewPageController : PopupUIViewController<LogViewPage, I
                 return;
             }
 
+            // the row reports taps only with an index; these rows have no sections, so one index serves all
+            row.ItemIndex = NoSection;
             var line = _filtered[position];
             var (icon, colour, _) = Presentation(line.LogType);
             row.IconImage = Icon(icon);

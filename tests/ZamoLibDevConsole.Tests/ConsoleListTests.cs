@@ -1,0 +1,200 @@
+using Engine;
+using Engine.Hosting;
+using Engine.UI;
+using ZamoDevConsole;
+using ZamoDevConsole.Pages;
+using ZamoUI;
+using ZamoUI.LogView;
+using ZamoUI.RecyclerView.View;
+using RecyclerItemView = ZamoUI.RecyclerView.RecyclerItemView;
+using RecyclerList = ZamoUI.RecyclerView.RecyclerView;
+
+namespace ZamoLibDevConsole.Tests;
+
+/// <summary>Console pages on the framework's list and dialogs, stepped headless: rows, switches and picks as a finger uses them.</summary>
+public sealed class ConsoleListTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly Canvas _canvas;
+    private readonly FakeCallback _callback = new();
+
+    public ConsoleListTests()
+    {
+        var content = ZamoUIContent.Register(new ContentRegistry());
+        DevConsoleContent.Register(content);
+        _host = new HeadlessHost(392, 825, content);
+        _canvas = new GameObject("Console").AddComponent<Canvas>();
+        _canvas.GameObject.AddComponent<GraphicRaycaster>();
+        new GameObject("Events").AddComponent<EventSystem>();
+        DevConsole.Instance.Initialize(_callback);
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        LogViewManager.Instance.LogBuffer.Clear();
+        _host.Dispose();
+    }
+
+    private static IEnumerable<T> Rows<T>(RecyclerList? list) where T : RecyclerItemView => list is null
+        ? []
+        : list.ScrollRect.ItemViewsPool.ItemViews().Select(w => w.ItemView).OfType<T>().Where(r => r.IsActiveAndEnabled);
+
+    private static T Row<T>(RecyclerList? list, string title) where T : CommonRecyclerItemView =>
+        Rows<T>(list).Single(r => r.Title?.Text == title);
+
+    private static void Tap(Button? button) => button!.OnClick.Invoke();
+
+    [Fact]
+    public void A_switch_writes_through_the_callback_and_a_dialog_pick_sets_the_override_the_row_then_shows()
+    {
+        DevConsole.ShowPage<AdsDevPageController>(_canvas);
+        _host.Step(30);
+        var page = _canvas.GetComponentInChildren<AdsDevPageController>()!;
+        var list = page.View.RecyclerView;
+
+        var toggle = Row<ToggleRecyclerItemView>(list, "Disable Ads - Rewarded");
+        Assert.False(toggle.IsOn);
+        Tap(toggle.Button);
+        Assert.True(_callback.DisableAdsRewarded);
+        Assert.Same(ToggleRecyclerItemView.ToggleButtonOnSprite, toggle.ToggleImage!.Sprite);
+
+        Tap(Row<OperationRecyclerItemView>(list, "No Ads Override").Button);
+        _host.Step(30);
+        var dialog = _canvas.GetComponentInChildren<AlertDialogController>()!;
+        // the choices sit under an untitled header row, so a pick must not be off by one
+        Tap(Row<OperationRecyclerItemView>(dialog.View.RecyclerView, "Disable No Ads (Force Ads)").Button);
+        _host.Step(30);
+
+        Assert.False(_callback.NoAdsOverride);
+        Assert.False(dialog.Exists());
+        // the page built its rows again from the callback: both changes show
+        Assert.Equal("Disabled (Force Ads)", Row<OperationRecyclerItemView>(list, "No Ads Override").Value!.Text);
+        Assert.True(Row<ToggleRecyclerItemView>(list, "Disable Ads - Rewarded").IsOn);
+    }
+
+    [Fact]
+    public void Tapping_a_log_line_opens_its_detail_in_a_bottom_sheet_that_scrolls_a_long_stack()
+    {
+        var buffer = LogViewManager.Instance.LogBuffer;
+        buffer.Clear();
+        var stack = string.Join('\n', Enumerable.Range(0, 80).Select(i => "  at Frame" + i + "() in /a/long/path/File.cs:line " + i));
+        buffer.AppendLog("first line", "at First()", LogType.Log);
+        buffer.AppendLog("second line", stack, LogType.Warning);
+        var page = LogViewPageController.Show(_canvas)!;
+        _host.Step(30);
+
+        var row = Rows<OperationRecyclerItemView>(page.View.RecyclerView).Single(r => r.AdapterPosition == 1);
+        Tap(row.Button);
+        _host.Step(30);
+
+        var detail = page.LastDetail!.View.GetComponentInChildren<LogLineDetailView>()!;
+        Assert.Equal(("Warning", "second line", stack),
+            (detail.LogLevelTextComponent!.Text, detail.LogMessageText!.Text, detail.CallStackText!.Text));
+        // the whole stack is there to scroll to, not cut at the sheet's edge
+        var sheet = page.LastDetail.View;
+        Assert.True(((RectTransform)detail.Transform).Rect.Height > sheet.MainLayout!.Rect.Height);
+        Assert.Equal(ScrollRect.MovementType.Elastic, sheet.ScrollRect!.Movement);
+    }
+
+    private sealed class FakeCallback : DevConsole.ICallback
+    {
+        public DateTime BuildTime => DateTime.UnixEpoch;
+
+        public DateTime FreshInstallTime => DateTime.UnixEpoch;
+
+        public int FreshInstallVersionCode => 1;
+
+        public string? InstallReferrer => null;
+
+        public int LaunchTimes { get; set; }
+
+        public bool DebugEnabled { get; set; }
+
+        public bool LogViewEnabled { get; set; }
+
+        public int RemoteConfigVersion => 0;
+
+        public DateTime RemoteConfigVersionRefreshedTime => DateTime.UnixEpoch;
+
+        public bool? NoAdsOverride { get; set; }
+
+        public bool UseTestAds { get; set; }
+
+        public bool ToastAdInfo { get; set; }
+
+        public bool DisableAdsRewarded { get; set; }
+
+        public bool DisableAdsInterstitial { get; set; }
+
+        public bool DisableAdsBanner { get; set; }
+
+        public bool DisableAdsAppOpen { get; set; }
+
+        public string FacebookAppId => string.Empty;
+
+        public string FacebookAppClientToken => string.Empty;
+
+        public bool RemoteConfigTestMode { get; set; }
+
+        public bool RemoteConfigNullInstanceTestMode { get; set; }
+
+        public bool ForceRightToLeftLayout { get; set; }
+
+        public bool DevIndicatorEnabled { get; set; }
+
+        public string? CloudMessageToken => null;
+
+        public Dictionary<string, string>? SdkVersions => null;
+
+        public List<Type> DicDataMainClasses { get; } = [];
+
+        public bool IsTestAdsUmpEnabled { get; set; }
+
+        public string? AdsUmpTCString => null;
+
+        public string AppInstaller => string.Empty;
+
+        public string Manufacturer => string.Empty;
+
+        public void ShowLogView(Canvas canvas) => LogViewPageController.Show(canvas);
+
+        public Task<bool> RefreshRemoteConfig() => Task.FromResult(false);
+
+        public void ShowInterstitialAd()
+        {
+        }
+
+        public void ShowRewardedAd()
+        {
+        }
+
+        public void ShowAppOpenAd()
+        {
+        }
+
+        public void ShowBannerAd()
+        {
+        }
+
+        public void DestroyBannerAd()
+        {
+        }
+
+        public void OpenAdMediationTestSuite()
+        {
+        }
+
+        public void MakeNativeCrash()
+        {
+        }
+
+        public void ShowGameDevPage(Canvas canvas)
+        {
+        }
+
+        public void ResetAdsUmp()
+        {
+        }
+    }
+}
