@@ -24,6 +24,7 @@ public sealed class SimMediationSdk : IDisposable
     private readonly HashSet<SimAdFormat> _failNextDisplay = [];
     private readonly Dictionary<SimAdFormat, int> _loadRequests = [];
     private readonly Dictionary<string, SimBanner> _banners = new(StringComparer.Ordinal);
+    private readonly List<SimBanner> _bannerSnapshot = [];
     private readonly Dictionary<string, EngineObject> _bannerViews = new(StringComparer.Ordinal);
     private EngineObject? _overlayView;
     private EngineObject? _debuggerView;
@@ -434,21 +435,47 @@ public sealed class SimMediationSdk : IDisposable
         }
 
         var now = Now;
-        if (_pending.Count > 0)
+        if (AnyDue(now))
         {
-            // actions added while these run wait for a later frame
-            var due = _pending.Where(p => p.Due <= now).ToList();
-            _pending.RemoveAll(p => p.Due <= now);
-            foreach (var (_, action) in due)
-            {
-                action();
-            }
+            RunDue(now);
         }
 
         Showing?.Tick(now);
-        foreach (var banner in _banners.Values.ToArray())
+        if (_banners.Count > 0)
         {
-            TickBanner(banner, now);
+            // a snapshot: a banner's callbacks may create or destroy banners
+            _bannerSnapshot.AddRange(_banners.Values);
+            foreach (var banner in _bannerSnapshot)
+            {
+                TickBanner(banner, now);
+            }
+
+            _bannerSnapshot.Clear();
+        }
+    }
+
+    // kept apart from Tick: the lambdas' captured time would otherwise be allocated on every frame
+    private bool AnyDue(double now)
+    {
+        foreach (var (due, _) in _pending)
+        {
+            if (due <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RunDue(double now)
+    {
+        // actions added while these run wait for a later frame
+        var due = _pending.Where(p => p.Due <= now).ToList();
+        _pending.RemoveAll(p => p.Due <= now);
+        foreach (var (_, action) in due)
+        {
+            action();
         }
     }
 

@@ -240,6 +240,28 @@ public sealed class SimConsentSdk : IDisposable
         }
 
         var now = Time.UnscaledTimeAsDouble;
+        if (AnyDue(now))
+        {
+            RunDue(now);
+        }
+    }
+
+    // kept apart from Tick: the lambdas' captured time would otherwise be allocated on every frame
+    private bool AnyDue(double now)
+    {
+        foreach (var (due, _) in _pending)
+        {
+            if (due <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RunDue(double now)
+    {
         var due = _pending.Where(p => p.Due <= now).ToList();
         _pending.RemoveAll(p => p.Due <= now);
         foreach (var (_, action) in due)

@@ -116,15 +116,37 @@ public sealed class LocalNotificationService
     public void ShowDue()
     {
         var now = _time.GetUtcNow().ToUnixTimeMilliseconds();
-        List<ScheduledNotification> due;
         lock (_gate)
         {
             Load();
-            if (_scheduled.Count == 0)
+            if (!AnyDue(now))
             {
                 return;
             }
+        }
 
+        ShowDue(now);
+    }
+
+    // kept apart from the per-frame check: the lambda's captured time would otherwise be allocated on every frame
+    private bool AnyDue(long now)
+    {
+        foreach (var n in _scheduled)
+        {
+            if (n.WhenUnixMs <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ShowDue(long now)
+    {
+        List<ScheduledNotification> due;
+        lock (_gate)
+        {
             due = _scheduled.Where(n => n.WhenUnixMs <= now).OrderBy(n => n.WhenUnixMs).ToList();
             if (due.Count == 0)
             {

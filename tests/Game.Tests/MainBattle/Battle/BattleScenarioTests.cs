@@ -1,3 +1,4 @@
+using Common.Business;
 using Common.Preference;
 using Engine;
 using Game.Tests.Launch;
@@ -119,6 +120,65 @@ public sealed class BattleScenarioTests
         Assert.True(System.Numerics.Vector3.Distance(battle.Hero.Position + CameraManager.Instance.DefaultCameraPosition,
             camera.Position) < 0.05f);
     }
+
+    [Fact]
+    public void TheIslandThreeVipGateStaysShutBelowItsVipLevelAndIsPresentedOpenAtIt()
+    {
+        using var home = new TestSupport.TempHome();
+        using (var battle = new BattleSession(home.Folder))
+        {
+            ReachTheVipLevelThroughThePresentation(battle);
+        }
+
+        // a restart at that level starts with the gate open, nothing to present
+        using (var again = new BattleSession(home.Folder))
+        {
+            var gate = again.Director.SceneEntityController!.IslandGates.Single(g => g.IsVipAreaGate);
+            Assert.True(gate.IsOpen);
+            Assert.False(gate.NavMeshObstacle!.Enabled);
+            Assert.False(again.Scenario.GateUnlockPresentation!.IsPresenting);
+            Assert.True(again.Scenario.UIDirector!.IsMainBattleInputEnabled);
+        }
+    }
+
+    private static void ReachTheVipLevelThroughThePresentation(BattleSession battle)
+    {
+        var presentation = battle.Scenario.GateUnlockPresentation!;
+        var ui = battle.Scenario.UIDirector!;
+        var gate = battle.Director.SceneEntityController!.IslandGates.Single(g => g.IsVipAreaGate);
+        var required = MainBattleManager.Instance.GetIslandModel(3)!.VipAreaUnlockLv;
+        Assert.Equal(3, gate.IslandAId);
+        Assert.True(required > 1, "the data's VIP level for island 3 is " + required);
+        var player = PlayerManager.Instance;
+        var vip = global::Vip.VipManager.Instance;
+        Assert.True(player.VipLevel < required);
+        Assert.False(gate.IsOpen);
+
+        // one level short: the level event reaches the presentation, which refuses the gate
+        player.AddVipExp(ExpToReach(vip, required - 1) - player.VipExp);
+        Assert.Equal(required - 1, player.VipLevel);
+        battle.Step(5);
+        Assert.False(gate.CanOpen());
+        Assert.False(presentation.IsPresenting);
+        Assert.Equal(0, presentation.QueuedGateCount);
+        Assert.False(gate.IsOpen);
+        Assert.True(gate.NavMeshObstacle!.Enabled);
+        Assert.True(ui.IsMainBattleInputEnabled);
+
+        player.AddVipExp(ExpToReach(vip, required) - player.VipExp);
+        Assert.Equal(required, player.VipLevel);
+        battle.Step(2);
+        Assert.True(presentation.IsPresenting);
+        Assert.Same(gate, presentation.CurrentGate);
+        Assert.False(ui.IsMainBattleInputEnabled);
+        battle.Launch.Game.Host.RunUntil(() => !presentation.IsPresenting, 900);
+        Assert.True(gate.IsOpen);
+        Assert.False(gate.NavMeshObstacle.Enabled);
+        Assert.True(ui.IsMainBattleInputEnabled);
+        Assert.False(CameraManager.Instance.IsTemporaryFocusActive);
+    }
+
+    private static decimal ExpToReach(global::Vip.VipManager vip, int level) => vip.GetVipModel(level)!.RequiredExp;
 
     [Fact]
     public void StoppingTheBattleMidPresentationOpensTheGatesAtOnceAndReleasesInput()

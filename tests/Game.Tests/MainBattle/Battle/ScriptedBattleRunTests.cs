@@ -22,12 +22,13 @@ public sealed class ScriptedBattleRunTests(ITestOutputHelper output)
     [Fact]
     public void ClearIslandOneOpenIslandTwoDieRespawnAndResumeAfterARestart()
     {
-        string home;
+        // owned here: a session's own fresh folder is removed when that session ends
+        using var folder = new TestSupport.TempHome();
+        var home = folder.Folder;
         var killed = new HashSet<int>();
         HugeNumberSnapshot progress;
-        using (var battle = new BattleSession())
+        using (var battle = new BattleSession(home))
         {
-            home = battle.Launch.Home;
             var bot = new DragBot(battle);
             var rewards = new List<string>();
             battle.Director.MonsterRewardApplied += r => rewards.Add(r.Type.ToString());
