@@ -12,6 +12,7 @@ internal static class Program
     private const int ExitUsage = 2;
 
     private static Task? s_warmUp;
+    private static Task? s_jitProfileKept;
 
     private static int Main(string[] args)
     {
@@ -95,8 +96,11 @@ internal static class Program
 
                 GameStartup.Run();
             },
-            FirstFrameShown = static () => _ = StartupJitProfile.Stop(),
+            FirstFrameShown = static () => s_jitProfileKept = StartupJitProfile.Stop(),
         });
+
+        // a short run still keeps its record for the next start
+        s_jitProfileKept?.Wait(TimeSpan.FromSeconds(2));
 
         drawing?.Dispose();
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");
