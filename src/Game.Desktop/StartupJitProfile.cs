@@ -51,9 +51,9 @@ internal static class StartupJitProfile
 
         return Task.Run(() =>
         {
-            ProfileOptimization.StartProfile(null);
             try
             {
+                ProfileOptimization.StartProfile(null);
                 var record = Path.Combine(folder, FileName);
                 var kept = Path.Combine(folder, FileName + KeptSuffix);
                 var temp = kept + ".tmp";
