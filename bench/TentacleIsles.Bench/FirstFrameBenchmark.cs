@@ -7,7 +7,8 @@ namespace TentacleIsles.Bench;
 /// <summary>
 /// Process start to first frame shown: the game against a raw raylib program (this benchmark's own executable with
 /// <see cref="RawFlag"/>) opening the same window. Each op starts the process and stops at the line it prints
-/// after its first frame. Needs a display (xvfb-run) and a Release build of the game.
+/// after its first frame; the process is ended outside the measure, as a bigger process takes longer to tear down.
+/// Needs a display (xvfb-run) and a Release build of the game.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class FirstFrameBenchmark
@@ -15,6 +16,8 @@ public class FirstFrameBenchmark
     public const string RawFlag = "--raw-first-frame";
     private string _game = string.Empty;
     private string _home = string.Empty;
+    private Process? _running;
+    private ManualResetEventSlim? _seen;
 
     [GlobalSetup]
     public void Setup()
@@ -32,11 +35,39 @@ public class FirstFrameBenchmark
         }
 
         _home = Path.Combine(Path.GetTempPath(), "ti-first-frame-" + Guid.NewGuid().ToString("N"));
+
+        // one whole run to its end fills the user-data cache, as a player's earlier session did; the measured runs
+        // are killed at their first frame, before the game has kept what it records
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(_game);
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("30");
+        start.Environment["TENTACLE_ISLES_HOME"] = _home;
+        using var filler = Process.Start(start)!;
+        _ = filler.StandardError.ReadToEndAsync();
+        _ = filler.StandardOutput.ReadToEnd();
+        filler.WaitForExit();
+    }
+
+    [IterationCleanup]
+    public void EndRun()
+    {
+        if (_running is { } process)
+        {
+            process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+            _running = null;
+        }
+
+        _seen?.Dispose();
+        _seen = null;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        EndRun();
         if (Directory.Exists(_home))
         {
             Directory.Delete(_home, recursive: true);
@@ -46,7 +77,7 @@ public class FirstFrameBenchmark
     [Benchmark(Baseline = true)]
     public void RawProgram() => RunUntil(typeof(FirstFrameBenchmark).Assembly.Location, RawFlag, "first frame");
 
-    /// <summary>The game with a warm user-data folder (its cache filled by the warm-up runs), as on a second start.</summary>
+    /// <summary>The game with a warm user-data folder (its cache filled by a whole run in the set-up), as on a second start.</summary>
     [Benchmark]
     public void Game() => RunUntil(_game, null, "Window: first frame");
 
@@ -65,8 +96,8 @@ public class FirstFrameBenchmark
         }
 
         start.Environment["TENTACLE_ISLES_HOME"] = _home;
-        using var seen = new ManualResetEventSlim();
-        using var process = new Process { StartInfo = start };
+        var seen = _seen = new ManualResetEventSlim();
+        var process = _running = new Process { StartInfo = start };
         DataReceivedEventHandler watch = (_, e) =>
         {
             if (e.Data?.Contains(marker, StringComparison.Ordinal) == true)
@@ -79,10 +110,7 @@ public class FirstFrameBenchmark
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var shown = seen.Wait(TimeSpan.FromSeconds(30));
-        process.Kill();
-        process.WaitForExit();
-        if (!shown)
+        if (!seen.Wait(TimeSpan.FromSeconds(30)))
         {
             throw new InvalidOperationException(Path.GetFileName(dll) + " showed no first frame");
         }

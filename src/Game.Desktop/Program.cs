@@ -12,6 +12,7 @@ internal static class Program
     private const int ExitUsage = 2;
 
     private static Task? s_warmUp;
+    private static Task? s_jitProfileKept;
 
     private static int Main(string[] args)
     {
@@ -56,6 +57,8 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options)
     {
+        StartupJitProfile.Start(UserDataFolder.Resolve());
+
         // Ctrl+C quits like the close button, so the quit sequence still runs; a second press ends at once
         var interrupts = 0;
         Console.CancelKeyPress += (_, e) =>
@@ -68,7 +71,8 @@ internal static class Program
         };
 
         s_warmUp = StartupWarmUp.Start(!options.Mute);
-        GameContent.Register(ContentRegistry.Current);
+        // nothing reads the registry before the engine boots: fill it beside the window's opening
+        var content = Task.Run(static () => GameContent.Register(ContentRegistry.Current));
         RaylibDrawing? drawing = null;
         var result = RaylibHost.Run(new RaylibHostOptions
         {
@@ -76,6 +80,7 @@ internal static class Program
             CreateRenderer = () =>
             {
                 s_warmUp?.Wait();
+                content.GetAwaiter().GetResult();
                 return (drawing = new RaylibDrawing()).Renderer;
             },
             FrameLimit = options.Frames,
@@ -91,7 +96,11 @@ internal static class Program
 
                 GameStartup.Run();
             },
+            FirstFrameShown = static () => s_jitProfileKept = StartupJitProfile.Stop(),
         });
+
+        // a short run still keeps its record for the next start
+        s_jitProfileKept?.Wait(TimeSpan.FromSeconds(2));
 
         drawing?.Dispose();
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");

@@ -35,6 +35,7 @@ public static class RaylibHost
                 if (frames++ == 0)
                 {
                     LogFirstFrame();
+                    options.FirstFrameShown?.Invoke();
                 }
             }
 

@@ -39,6 +39,9 @@ public sealed class RaylibHostOptions
     /// <summary>Runs after the engine booted, before the first frame: the place to load the first scene.</summary>
     public Action? Booted { get; init; }
 
+    /// <summary>Runs once the first frame is on screen, before the frames after it.</summary>
+    public Action? FirstFrameShown { get; init; }
+
     /// <summary>Runs after the last frame while the window and the engine still run, before the screenshot.</summary>
     public Action<IPlatform>? AfterLastFrame { get; init; }
 }

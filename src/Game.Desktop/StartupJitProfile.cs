@@ -1,0 +1,69 @@
+using System.Runtime;
+using Engine;
+using Engine.Content;
+
+namespace Game.Desktop;
+
+/// <summary>
+/// Precompiled code does not cover everything the start runs (generic lists and tables over the game's own types,
+/// for one), so the runtime records what it compiled from process start to the first frame into the user data
+/// folder's cache and, on the next start, compiles those methods on spare cores ahead of the main thread. The
+/// runtime checks the record against the assemblies it names and ignores a stale or damaged one; a finished record
+/// is kept aside, so a process killed while the runtime writes costs only that run's record.
+/// </summary>
+internal static class StartupJitProfile
+{
+    public const string FileName = "first-frame.jitprofile";
+    private const string KeptSuffix = ".kept";
+
+    private static string? s_folder;
+
+    /// <summary>Replays the last finished record and starts a new one; a cache folder that cannot be used leaves it off.</summary>
+    public static void Start(string userDataFolder)
+    {
+        try
+        {
+            var folder = Path.Combine(userDataFolder, GeneratedCache.FolderName);
+            Directory.CreateDirectory(folder);
+            var kept = Path.Combine(folder, FileName + KeptSuffix);
+            if (File.Exists(kept))
+            {
+                File.Copy(kept, Path.Combine(folder, FileName), overwrite: true);
+            }
+
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(FileName);
+            s_folder = folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // only a head start: the game runs the same without it
+        }
+    }
+
+    /// <summary>Ends the record once the first frame is shown; the runtime writes it off the main thread.</summary>
+    public static Task Stop()
+    {
+        if (Interlocked.Exchange(ref s_folder, null) is not { } folder)
+        {
+            return Task.CompletedTask;
+        }
+
+        return Task.Run(() =>
+        {
+            try
+            {
+                ProfileOptimization.StartProfile(null);
+                var record = Path.Combine(folder, FileName);
+                var kept = Path.Combine(folder, FileName + KeptSuffix);
+                var temp = kept + ".tmp";
+                File.Copy(record, temp, overwrite: true);
+                File.Move(temp, kept, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // the last kept record stays
+            }
+        });
+    }
+}
