@@ -1,6 +1,7 @@
 using Common.Business;
 using Common.Model;
 using Common.UI;
+using Common.UI.View;
 using Engine;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
@@ -21,7 +22,7 @@ public sealed class MainBattleScreenHub
 {
     private const string Name = "MainBattleUIDirector";
 
-    private readonly Queue<ChestRevealEntry> _chestRewardQueue = new();
+    private readonly Queue<ChestRewardDisplayData> _chestRewardQueue = new();
     private readonly Func<UILayer, Transform> _layer;
     private IMainBattleHud? _hud;
     private MainBattleHeroEntityController? _mainHero;
@@ -352,7 +353,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _shopView = BattleScreenStandIns.ShowShop?.Invoke(Common, _mainHero);
+        _shopView = BattleScreens.ShowShop?.Invoke(Common, _mainHero);
         if (_shopView is { } shop)
         {
             shop.OnClosed(OnShopViewClosed);
@@ -390,7 +391,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _chestChancesDialog = BattleScreenStandIns.ShowChestChances?.Invoke(Common);
+        _chestChancesDialog = BattleScreens.ShowChestChances?.Invoke(Common);
         _chestChancesDialog?.OnClosed(OnChestChancesDialogClosed);
     }
 
@@ -403,7 +404,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _vipView = BattleScreenStandIns.ShowVip?.Invoke(Common, _mainHero);
+        _vipView = BattleScreens.ShowVip?.Invoke(Common, _mainHero);
         _vipView?.OnClosed(OnVipViewClosed);
     }
 
@@ -487,7 +488,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _popupTipBubble = BattleScreenStandIns.ShowTip?.Invoke(Common, title, needWarningIcon);
+        _popupTipBubble = BattleScreens.ShowTip?.Invoke(Common, title, needWarningIcon);
         _popupTipBubble?.OnClosed(OnPopupTipBubbleClosed);
     }
 
@@ -512,7 +513,7 @@ public sealed class MainBattleScreenHub
                 continue;
             }
 
-            EnqueueChestReward(ChestRevealEntry.Equipment(chestType, weapon, info));
+            EnqueueChestReward(ChestRewardDisplayData.Equipment(chestType, weapon, info));
         }
 
         ShowNextChestReward();
@@ -527,13 +528,13 @@ public sealed class MainBattleScreenHub
 
         foreach (var reward in rewards)
         {
-            EnqueueChestReward(ChestRevealEntry.Attribute(ShopGoodsType.Chest2, reward));
+            EnqueueChestReward(ChestRewardDisplayData.Attribute(ShopGoodsType.Chest2, reward));
         }
 
         ShowNextChestReward();
     }
 
-    public void EnqueueChestReward(ChestRevealEntry entry)
+    public void EnqueueChestReward(ChestRewardDisplayData entry)
     {
         if (entry.IsValid)
         {
@@ -551,7 +552,7 @@ public sealed class MainBattleScreenHub
         while (_chestRewardQueue.Count > 0)
         {
             var entry = _chestRewardQueue.Dequeue();
-            _chestRewardView = BattleScreenStandIns.ShowChestReveal?.Invoke(Cover, entry);
+            _chestRewardView = BattleScreens.ShowChestReveal?.Invoke(Cover, entry);
             if (_chestRewardView is { } view)
             {
                 view.OnClosed(OnChestRewardViewClosed);
