@@ -198,7 +198,7 @@ internal static class Program
             Then("release", () =>
             {
                 Up(_held!);
-                Console.WriteLine("PINNED " + Slot1()?.IsPinned + " mark=" + _hub.BottomEquippedBar!.Slots[0].PinMark!.ActiveSelf);
+                Console.WriteLine("PINNED " + Slot1()?.IsPinned + " mark=" + _hub.BottomEquippedBar!.Slots[0].Pin!.ActiveSelf);
             }, ZamoUI.UIConfig.Config.LongPressDurationInSeconds + 0.4f);
             Then("details", () =>
             {

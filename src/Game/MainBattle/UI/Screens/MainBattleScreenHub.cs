@@ -24,6 +24,7 @@ public sealed class MainBattleScreenHub
 
     private readonly Queue<ChestRewardDisplayData> _chestRewardQueue = new();
     private readonly Func<UILayer, Transform> _layer;
+    private readonly Action _onEngineStateReset;
     private IMainBattleHud? _hud;
     private MainBattleHeroEntityController? _mainHero;
     private bool _subscribed;
@@ -43,6 +44,7 @@ public sealed class MainBattleScreenHub
     public MainBattleScreenHub(Func<UILayer, Transform>? layer = null)
     {
         _layer = layer ?? (l => UIRootManager.Instance.GetLayer(l));
+        _onEngineStateReset = Unsubscribe;
     }
 
     public BagViewController? BagView => Live(_bagViewController);
@@ -95,12 +97,35 @@ public sealed class MainBattleScreenHub
         Bubble.BubbleManager.Instance.TipPopupRequested += OpenPopupTipBubble;
         ShopManager.Instance.ChestRewardsGranted += OnShopChestRewardsGranted;
         VipManager.Instance.DailyChestRewardsGranted += OnDailyChestRewardsGranted;
+        // the managers outlive an engine run; a battle whose run ended without its teardown must not stay subscribed
+        EngineRuntime.StateReset -= _onEngineStateReset;
+        EngineRuntime.StateReset += _onEngineStateReset;
         _subscribed = true;
     }
 
     /// <summary>The director's destroy hook, first thing: no screen, listener or queued reveal survives.</summary>
     public void Teardown()
     {
+        var hud = _hud;
+        Unsubscribe();
+        _hud = hud;
+        Bubble.BubbleManager.Instance.ClearHpBubbles();
+        Bubble.BubbleManager.Instance.ClearMonsterRefreshBubbles();
+        DestroyBagWorkflow();
+        DestroyShopView();
+        DestroyHandle(ref _vipView, OnVipViewClosed);
+        DestroySettingsDialog();
+        DestroyRateDialog();
+        DestroyHandle(ref _popupTipBubble, OnPopupTipBubbleClosed);
+        DestroyHandle(ref _chestRewardView, OnChestRewardViewClosed);
+        _chestRewardQueue.Clear();
+        _hud?.Equipment.BindMainHero(null);
+        _hud = null;
+    }
+
+    private void Unsubscribe()
+    {
+        EngineRuntime.StateReset -= _onEngineStateReset;
         if (_subscribed)
         {
             Bubble.BubbleManager.Instance.TipPopupRequested -= OpenPopupTipBubble;
@@ -117,20 +142,10 @@ public sealed class MainBattleScreenHub
             hud.SettingsButtonClicked -= OpenSettingsDialog;
             hud.EquipmentDialogRequested -= OpenEquipmentDialog;
             hud.HeroAttributeDialogRequested -= OpenHeroAttributeDialog;
+            _hud = null;
         }
 
-        Bubble.BubbleManager.Instance.ClearHpBubbles();
-        Bubble.BubbleManager.Instance.ClearMonsterRefreshBubbles();
-        DestroyBagWorkflow();
-        DestroyShopView();
-        DestroyHandle(ref _vipView, OnVipViewClosed);
-        DestroySettingsDialog();
-        DestroyRateDialog();
-        DestroyHandle(ref _popupTipBubble, OnPopupTipBubbleClosed);
-        DestroyHandle(ref _chestRewardView, OnChestRewardViewClosed);
         _chestRewardQueue.Clear();
-        _hud?.Equipment.BindMainHero(null);
-        _hud = null;
     }
 
     public void BindMainHero(MainBattleHeroEntityController? hero)
