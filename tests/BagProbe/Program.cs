@@ -198,7 +198,9 @@ internal static class Program
             Then("release", () =>
             {
                 Up(_held!);
-                Console.WriteLine("PINNED " + Slot1()?.IsPinned + " mark=" + _hub.BottomEquippedBar!.Slots[0].Pin!.ActiveSelf);
+                // the release after a long press is no tap: no details open
+                Console.WriteLine("PINNED " + Slot1()?.IsPinned + " mark=" + _hub.BottomEquippedBar!.Slots[0].Pin!.ActiveSelf
+                    + " dialog=" + (_hub.EquipmentDialog is not null));
             }, ZamoUI.UIConfig.Config.LongPressDurationInSeconds + 0.4f);
             Then("details", () =>
             {

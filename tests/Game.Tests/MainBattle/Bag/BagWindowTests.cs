@@ -43,7 +43,7 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         string[] expected =
         [
             "OPEN bag=True bar=True barLayer=Cover bound=True", "TILES 2,3,6", "DIALOG EQUIP", "SELECTED 2 2",
-            "EQUIPPED 2 2 hud=1", "PINNED True mark=True", "DETAILS UNEQUIP Evolve 1/10",
+            "EQUIPPED 2 2 hud=1", "PINNED True mark=True dialog=False", "DETAILS UNEQUIP Evolve 1/10",
             "TIP Collect copies of this weapon to evolve it.",
             "ATTRIBUTES 18 MoveSpeed..CritDamage | 6 UniversalDefense..GlobalDefensePercent",
             "AFTER attribute=False bag=True", "BAGCLOSED bag=False bar=False bound=False ready=True",
