@@ -1,30 +1,30 @@
-using System.Globalization;
 using System.Numerics;
 using Common.Business;
 using Common.Model;
 using Common.UI;
+using Common.UI.View;
 using Engine;
 using Engine.Raylib;
 using Engine.Raylib.Rendering;
-using Engine.Text;
 using Engine.UI;
 using Game;
+using MainBattle;
 using MainBattle.Business;
+using MainBattle.Model;
 using MainBattle.UI;
-using MainBattle.UI.Bag;
 using MainBattle.UI.Screens;
-using ZamoUI.MVP;
-using ZamoUI.PopupView;
 using ZamoUI.UIManager;
 
 namespace BagProbe;
 
 /// <summary>
-/// Starts the game in a window and, once the battle is up, drives the bag from a stand-in HUD strip through the
-/// event system's raycasts: opens the bag with its bottom bar, taps a weapon, equips it by tapping a bar slot, pins it
-/// by a long press, opens its details and the evolve tip, lists the attribute dialog's groups, opens and closes the
-/// shop, VIP, settings and rate screens with the back key and plays two chest reveals. It prints one line per step
-/// and saves the bag (the given path) and the equipment dialog (the same path with "-dialog").
+/// Starts the game in a window and, once the battle is up, drives its own HUD through the event system's raycasts:
+/// the HUD's bag button opens the bag with its bottom bar, a weapon is tapped, equipped by tapping a bar slot and
+/// pinned by a long press, its details show the evolve tip, the attribute dialog lists its groups; the HUD's shop,
+/// VIP and settings buttons and the rate prompt open their screens, each closed with the back key; two chest reveals
+/// play one after the other; then the battle's UI is left with screens open. Each step waits for what it needs, not
+/// for a number of frames. It prints one line per step and saves the bag (the given path) and the equipment dialog
+/// (the same path with "-dialog").
 /// </summary>
 internal static class Program
 {
@@ -33,7 +33,6 @@ internal static class Program
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "bagprobe.png";
         Application.Product = GameProduct.Info;
         GameContent.Register(ContentRegistry.Current);
-        ProbeScreen.Register(ContentRegistry.Current);
         RaylibDrawing? drawing = null;
         try
         {
@@ -45,11 +44,17 @@ internal static class Program
                 Resizable = false,
                 Msaa = false,
                 Sound = false,
-                FrameLimit = 2400,
+                // a cap far above what the script needs: the script ends the run itself
+                FrameLimit = 60000,
                 CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
                 Booted = () =>
                 {
                     Application.RunInBackground = true;
+                    foreach (var (shader, fragment) in GameShaders.UIPrograms)
+                    {
+                        drawing?.UI.TryRegisterShader(shader, fragment);
+                    }
+
                     GameStartup.Run();
                     var driver = new GameObject("ProbeDriver");
                     EngineObject.DontDestroyOnLoad(driver);
@@ -69,16 +74,29 @@ internal static class Program
         }
     }
 
+    /// <summary>One step of the script: it runs once <see cref="Ready"/> holds and at least <see cref="Settle"/>
+    /// seconds of game time passed since the step before.</summary>
+    private sealed record Step(string Name, Func<bool> Ready, Action Act, float Settle = 0.1f);
+
     private sealed class Driver : ScriptBehaviour
     {
-        private readonly Queue<(int Wait, Action Step)> _steps = new();
+        // game seconds a step may wait for its condition before the run gives up
+        private const float StepTimeout = 30f;
+        // the show and dismiss animations take 0.2 s; screenshots wait well past them
+        private const float Settled = 0.6f;
+
+        private readonly Queue<Step> _steps = new();
         private RaylibRenderer _renderer = null!;
         private string _shot = string.Empty;
-        private int _wait;
+        private float _elapsed;
         private bool _planned;
-        private ProbeHud _hud = null!;
+        private bool _done;
+        private MainBattleUIDirector _director = null!;
+        private MainBattleMainViewController _hud = null!;
         private MainBattleScreenHub _hub = null!;
         private PointerEventData? _held;
+        private Component? _lastReveal;
+        private Task? _leaving;
 
         public void Setup(RaylibRenderer renderer, string shot)
         {
@@ -88,145 +106,194 @@ internal static class Program
 
         protected override void Update()
         {
+            if (_done)
+            {
+                return;
+            }
+
             if (!_planned)
             {
-                if (App.ScenarioRouter.Instance.CurrentScenario is not MainBattle.MainBattleScenario)
+                // the launched battle, once its HUD is up and its hero bound
+                if (App.ScenarioRouter.Instance.CurrentScenario is not MainBattleScenario { UIDirector: { } director }
+                    || director.MainViewController is not { } hud || !hud.GameObject.ActiveInHierarchy
+                    || director.MainHero is null)
                 {
                     return;
                 }
 
+                (_director, _hud, _hub) = (director, hud, director.ScreenHub);
                 _planned = true;
                 Plan();
-                _wait = 3;
             }
 
-            if (_wait-- > 0)
-            {
-                return;
-            }
-
+            // game time drives the screens' animations; while the game is paused, real time stands in
+            _elapsed += Time.TimeScale > 0f ? Time.DeltaTime : Time.UnscaledDeltaTime;
+            WatchReveals();
             if (_steps.Count == 0)
             {
-                Application.Quit();
+                Finish();
                 return;
             }
 
-            var (wait, step) = _steps.Dequeue();
-            step();
-            _wait = wait;
+            var step = _steps.Peek();
+            if (_elapsed < step.Settle || !step.Ready())
+            {
+                if (_elapsed > StepTimeout)
+                {
+                    Console.WriteLine("TIMEOUT " + step.Name);
+                    Finish();
+                }
+
+                return;
+            }
+
+            _steps.Dequeue();
+            step.Act();
+            _elapsed = 0f;
         }
+
+        private void Finish()
+        {
+            _done = true;
+            Application.Quit();
+        }
+
+        private void Then(string name, Func<bool> ready, Action act, float settle = 0.1f) =>
+            _steps.Enqueue(new Step(name, ready, act, settle));
+
+        private void Then(string name, Action act, float settle = 0.1f) => Then(name, () => true, act, settle);
 
         private void Plan()
         {
-            _steps.Enqueue((30, () =>
+            Then("open", () =>
             {
-                if (EventSystem.Current is null)
-                {
-                    var events = new GameObject("EventSystem");
-                    DontDestroyOnLoad(events);
-                    events.AddComponent<EventSystem>();
-                }
-
-                ProbeScreen.Printer = Console.WriteLine;
                 // weapons beyond the one in the hand, so the bag has tiles; slot 1 stays the only open slot
                 foreach (var reward in new[] { "7_2", "7_3", "7_6" })
                 {
                     PlayerManager.Instance.TryApplyMonsterReward(reward, null);
                 }
 
-                BattleScreenStandIns.ShowTip = (parent, title, _) => ProbeScreen.Open(parent, "TIP " + title);
-                BattleScreenStandIns.ShowChestReveal = (parent, entry) =>
-                    ProbeScreen.Open(parent, "REVEAL " + entry.Reward.Type + " " + entry.Reward.Value);
-                _hud = ProbeHud.Create(UIRootManager.Instance.GetLayer(UILayer.Common));
-                _hub = new MainBattleScreenHub();
-                _hud.Hub = _hub;
-                _hub.Attach(_hud);
-                Press(_hud.Bag);
+                Press(_hud.View.BagButton!);
                 Console.WriteLine("OPEN bag=" + (_hub.BagView is not null) + " bar=" + (_hub.BottomEquippedBar is not null)
-                    + " barLayer=" + _hub.BottomEquippedBar?.Transform.Parent?.GameObject.Name);
-            }));
-            _steps.Enqueue((30, () =>
+                    + " barLayer=" + _hub.BottomEquippedBar?.Transform.Parent?.GameObject.Name
+                    + " bound=" + _hud.IsBagViewBound);
+            });
+            Then("tap tile", () => _hub.BagView is { Tiles.Count: > 0 }, () =>
             {
                 var bag = _hub.BagView!;
                 Console.WriteLine("TILES " + string.Join(",", bag.Tiles.Select(t => t.WeaponId)));
                 Press(bag.Tiles[0]);
                 Console.WriteLine("DIALOG " + _hub.EquipmentDialog?.EquipButtonText?.Text);
-            }));
-            _steps.Enqueue((30, () =>
+            }, Settled);
+            Then("equip", () => _hub.EquipmentDialog is not null, () =>
             {
                 Press(_hub.EquipmentDialog!.View.EquipButton!);
                 Console.WriteLine("SELECTED " + _hub.BottomEquippedBar!.SelectedWeaponId + " " + _hub.BagView!.SelectedWeaponId);
                 var selected = _hub.BottomEquippedBar!.SelectedWeaponId;
                 Press(_hub.BottomEquippedBar!.Slots[0]);
-                Console.WriteLine("EQUIPPED " + selected + " " + Slot1()?.Id + " dialog=" + (_hub.EquipmentDialog is not null));
-            }));
-            _steps.Enqueue((80, () => _held = Down(_hub.BottomEquippedBar!.Slots[0])));
-            _steps.Enqueue((10, () =>
+                Console.WriteLine("EQUIPPED " + selected + " " + Slot1()?.Id + " hud=" + HudSlot1Level());
+            }, Settled);
+            Then("press", () => _hub.EquipmentDialog is null, () => _held = Down(_hub.BottomEquippedBar!.Slots[0]), Settled);
+            // held past the long-press time of game seconds
+            Then("release", () =>
             {
                 Up(_held!);
-                Console.WriteLine("PINNED " + Slot1()?.IsPinned + " mark=" + _hub.BottomEquippedBar!.Slots[0].PinMark!.ActiveSelf);
-            }));
-            _steps.Enqueue((40, () =>
+                // the release after a long press is no tap: no details open
+                Console.WriteLine("PINNED " + Slot1()?.IsPinned + " mark=" + _hub.BottomEquippedBar!.Slots[0].Pin!.ActiveSelf
+                    + " dialog=" + (_hub.EquipmentDialog is not null));
+            }, ZamoUI.UIConfig.Config.LongPressDurationInSeconds + 0.4f);
+            Then("details", () =>
             {
                 Press(_hub.BottomEquippedBar!.Slots[0]);
                 Console.WriteLine("DETAILS " + _hub.EquipmentDialog?.EquipButtonText?.Text + " " + _hub.EquipmentDialog?.EvolveProgress?.Text);
-            }));
-            _steps.Enqueue((10, () => Save(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_shot))!,
-                Path.GetFileNameWithoutExtension(_shot) + "-dialog.png"))));
-            _steps.Enqueue((30, () => Press(_hub.EquipmentDialog!.View.EvolveButton!)));
-            // a closing screen keeps the back key until it is gone, so one key per screen
-            _steps.Enqueue((30, Back));
-            _steps.Enqueue((30, Back));
-            _steps.Enqueue((40, () => Press(_hub.BagView!.View.HeroAttributeButton!)));
-            _steps.Enqueue((30, () =>
+            }, Settled);
+            Then("dialog shot", () => _hub.EquipmentDialog is not null, () => Save(Path.Combine(
+                Path.GetDirectoryName(Path.GetFullPath(_shot))!, Path.GetFileNameWithoutExtension(_shot) + "-dialog.png")), Settled);
+            Then("evolve", () =>
+            {
+                Press(_hub.EquipmentDialog!.View.EvolveButton!);
+                Console.WriteLine("TIP " + (_hub.PopupTipBubble as PopupTipBubbleViewController)?.View.TitleText?.Text);
+            });
+            // the tip toast takes no back key; the first goes to the dialog
+            Then("close dialog", Back);
+            Then("attributes", () => _hub.EquipmentDialog is null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
+            Then("list attributes", () => _hub.HeroAttributeDialog is not null, () =>
             {
                 var dialog = _hub.HeroAttributeDialog!;
                 var top = dialog.Rows.Where(r => r.Transform.Parent == dialog.View.TopAttributeRoot).Select(r => r.GameObject.Name).ToList();
                 var bottom = dialog.Rows.Where(r => r.Transform.Parent == dialog.View.BottomAttributeRoot).Select(r => r.GameObject.Name).ToList();
                 Console.WriteLine("ATTRIBUTES " + top.Count + " " + top[0] + ".." + top[^1] + " | " + bottom.Count + " " + bottom[0] + ".." + bottom[^1]);
                 Back();
-            }));
-            _steps.Enqueue((30, () => Console.WriteLine("AFTER attribute=" + (_hub.HeroAttributeDialog is not null) + " bag=" + (_hub.BagView is not null))));
-            _steps.Enqueue((10, () => Save(_shot)));
-            _steps.Enqueue((40, () => Press(_hub.BagView!.View.CloseButton!)));
-            _steps.Enqueue((40, () =>
+            }, Settled);
+            Then("bag shot", () => _hub.HeroAttributeDialog is null && _hub.PopupTipBubble is null, () =>
             {
-                Console.WriteLine("BAGCLOSED bag=" + (_hub.BagView is not null) + " bar=" + (_hub.BottomEquippedBar is not null));
-            }));
-            foreach (var (name, button, open) in new (string, Func<Component>, Func<bool>)[]
+                Console.WriteLine("AFTER attribute=" + (_hub.HeroAttributeDialog is not null) + " bag=" + (_hub.BagView is not null));
+                Save(_shot);
+            }, Settled);
+            Then("close bag", () => Press(_hub.BagView!.View.CloseButton!));
+            Then("bag closed", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(), () =>
+                Console.WriteLine("BAGCLOSED bag=" + (_hub.BagView is not null) + " bar=" + (_hub.BottomEquippedBar is not null)
+                    + " bound=" + _hud.IsBagViewBound + " ready=" + _director.IsGateUnlockPresentationReady()));
+            foreach (var (name, open, isOpen) in new (string, Action, Func<bool>)[]
                      {
-                         ("shop", () => _hud.Shop, () => _hub.ShopView is not null),
-                         ("vip", () => _hud.Vip, () => _hub.VipView is not null),
-                         ("settings", () => _hud.Settings, () => _hub.SettingsDialog is not null),
-                         ("rate", () => _hud.Rate, () => _hub.RateDialog is not null),
+                         ("shop", () => Press(_hud.View.ShopButton!), () => _hub.ShopView is not null),
+                         ("vip", () => Press(_hud.View.VipButton!), () => _hub.VipView is not null),
+                         ("settings", () => Press(_hud.View.SettingsButton!), () => _hub.SettingsDialog is not null),
+                         ("rate", () => Console.WriteLine("RATE shown=" + _director.TryShowRateDialog()), () => _hub.RateDialog is not null),
                      })
             {
-                _steps.Enqueue((30, () =>
+                Then(name, () =>
                 {
-                    Press(button());
-                    Console.WriteLine("SCREEN " + name + " open=" + open());
-                }));
-                _steps.Enqueue((40, () => Back()));
-                _steps.Enqueue((5, () => Console.WriteLine("SCREEN " + name + " closed=" + !open())));
+                    open();
+                    Console.WriteLine("SCREEN " + name + " open=" + isOpen() + " ready=" + _director.IsGateUnlockPresentationReady());
+                });
+                Then(name + " back", isOpen, Back, Settled);
+                Then(name + " closed", () => !isOpen(), () => Console.WriteLine("SCREEN " + name + " closed=True"));
             }
 
-            _steps.Enqueue((20, () =>
+            Then("grant", () => _director.IsGateUnlockPresentationReady(), () =>
             {
                 _hub.OnDailyChestRewardsGranted([new MainBattleReward(MainBattleRewardType.MaxHp, 40, 0),
                     new MainBattleReward(MainBattleRewardType.HpRecovery, 2, 0)]);
                 Console.WriteLine("QUEUED " + _hub.QueuedChestRewards);
-            }));
-            _steps.Enqueue((30, () => Back()));
-            _steps.Enqueue((30, () => Back()));
-            _steps.Enqueue((10, () =>
+            }, Settled);
+            foreach (var n in new[] { 1, 2 })
             {
-                Console.WriteLine("REVEALS done=" + (_hub.ChestRewardView is null));
-                _hub.Teardown();
-                Console.WriteLine("TEARDOWN open=" + _hub.HasOpenScreens);
-            }));
+                Then("reveal " + n, () => _hub.ChestRewardView is ChestRewardViewController { CanClose: true }, Back);
+            }
+
+            Then("revealed", () => _hub.ChestRewardView is null, () =>
+                Console.WriteLine("REVEALS done=" + (_hub.QueuedChestRewards == 0)));
+            // leave the battle's UI with screens still open
+            Then("leave", () =>
+            {
+                Press(_hud.View.BagButton!);
+                Press(_hud.View.ShopButton!);
+                Console.WriteLine("LEAVING open=" + _hub.HasOpenScreens);
+                _leaving = _director.Destroy();
+            }, Settled);
+            Then("left", () => _leaving is { IsCompleted: true }, () =>
+                Console.WriteLine("TEARDOWN open=" + _hub.HasOpenScreens + " hud=" + (_director.MainViewController is not null)
+                    + " bag=" + Exists<MainBattle.UI.Bag.BagViewController>() + " hudAlive=" + _hud.Exists()), Settled);
         }
 
+        private void WatchReveals()
+        {
+            var reveal = _hub.ChestRewardView;
+            if (reveal is ChestRewardViewController shown && !ReferenceEquals(reveal, _lastReveal))
+            {
+                Console.WriteLine("SHOWN REVEAL " + shown.View.RewardName?.Text + " " + shown.View.AttributeValue?.Text);
+            }
+
+            _lastReveal = reveal;
+        }
+
+        private static bool Exists<T>() where T : Component =>
+            EngineObject.FindObjectsByType<T>(FindObjectsInactive.Include).Length > 0;
+
         private static WeaponModel? Slot1() => PlayerManager.Instance.MainHeroModel?.GetWeaponByIndex(1);
+
+        private string? HudSlot1Level() => _hud.View.MainEquipmentNodes[0]?.LevelText?.Text;
 
         private static void Back()
         {
@@ -304,138 +371,5 @@ internal static class Program
             var b = camera.WorldToScreenPoint(corners[2]);
             return new Vector2((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
         }
-    }
-}
-
-/// <summary>The HUD's menu buttons as a strip along the top, standing in for the battle HUD.</summary>
-internal sealed class ProbeHud : ScriptBehaviour, IMainBattleHud
-{
-    public event Action? BagButtonClicked;
-
-    public event Action? ShopButtonClicked;
-
-    public event Action? VipButtonClicked;
-
-    public event Action? SettingsButtonClicked;
-
-    public event Action<WeaponModel, EquipmentDialogActionMode, int>? EquipmentDialogRequested;
-
-    public event Action? HeroAttributeDialogRequested;
-
-    public MainBattleEquipmentWorkflow Equipment { get; } = new();
-
-    public Button Bag { get; private set; } = null!;
-
-    public Button Shop { get; private set; } = null!;
-
-    public Button Vip { get; private set; } = null!;
-
-    public Button Settings { get; private set; } = null!;
-
-    public Button Rate { get; private set; } = null!;
-
-    public MainBattleScreenHub? Hub { get; set; }
-
-    public static ProbeHud Create(Transform layer)
-    {
-        var strip = new GameObject("ProbeHud").AddComponent<RectTransform>();
-        strip.SetParent(layer, false);
-        strip.AnchorMin = new Vector2(0f, 1f);
-        strip.AnchorMax = new Vector2(1f, 1f);
-        strip.Pivot = new Vector2(0.5f, 1f);
-        strip.SizeDelta = new Vector2(0f, 44f);
-        strip.AnchoredPosition = new Vector2(0f, -4f);
-        var hud = strip.GameObject.AddComponent<ProbeHud>();
-        hud.Equipment.EquipmentDialogRequested += (w, m, i) => hud.EquipmentDialogRequested?.Invoke(w, m, i);
-        hud.Equipment.HeroAttributeDialogRequested += () => hud.HeroAttributeDialogRequested?.Invoke();
-        string[] names = ["BAG", "SHOP", "VIP", "SET", "RATE"];
-        var buttons = new Button[names.Length];
-        for (var i = 0; i < names.Length; i++)
-        {
-            var rect = new GameObject(names[i]).AddComponent<RectTransform>();
-            rect.SetParent(strip, false);
-            rect.AnchorMin = new Vector2(i / (float)names.Length, 0f);
-            rect.AnchorMax = new Vector2((i + 1) / (float)names.Length, 1f);
-            rect.OffsetMin = new Vector2(3f, 0f);
-            rect.OffsetMax = new Vector2(-3f, 0f);
-            rect.GameObject.AddComponent<Image>().Color = new Color(0.16f, 0.3f, 0.45f, 0.9f);
-            buttons[i] = rect.GameObject.AddComponent<Button>();
-            var label = new GameObject("Label").AddComponent<RectTransform>();
-            label.SetParent(rect, false);
-            label.AnchorMin = Vector2.Zero;
-            label.AnchorMax = Vector2.One;
-            var text = label.GameObject.AddComponent<Text>();
-            text.Text = names[i];
-            text.FontSize = 15;
-            text.Color = Color.White;
-            text.Font = FontEngine.CreateFontAsset("DejaVu Sans", "Bold", 15);
-            text.HorizontalAlignment = HorizontalAlignmentOptions.Center;
-            text.VerticalAlignment = VerticalAlignmentOptions.Middle;
-        }
-
-        (hud.Bag, hud.Shop, hud.Vip, hud.Settings, hud.Rate) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
-        hud.Bag.OnClick.AddListener(() => hud.BagButtonClicked?.Invoke());
-        hud.Shop.OnClick.AddListener(() => hud.ShopButtonClicked?.Invoke());
-        hud.Vip.OnClick.AddListener(() => hud.VipButtonClicked?.Invoke());
-        hud.Settings.OnClick.AddListener(() => hud.SettingsButtonClicked?.Invoke());
-        hud.Rate.OnClick.AddListener(() => Console.WriteLine("RATE shown=" + hud.Hub?.TryShowRateDialog()));
-        return hud;
-    }
-}
-
-/// <summary>A plain back-key-closable panel standing in for the shop, VIP, tip and chest reveal screens.</summary>
-internal sealed class ProbeScreen : PopupUIViewController<PopupUIView, IUIPresenter>
-{
-    private const string Path = "Probe/StandInScreen";
-    private bool _closing;
-
-    public static Action<string>? Printer { get; set; }
-
-    public event Action? Closed;
-
-    public override bool IsInteractive => true;
-
-    public static void Register(ContentRegistry registry) => registry.Template(Path, root =>
-    {
-        root.AddComponent<PopupUIView>();
-        var rect = root.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0.1f, 0.4f);
-        rect.AnchorMax = new Vector2(0.9f, 0.6f);
-        root.AddComponent<Image>().Color = new Color(0.2f, 0.2f, 0.25f, 0.95f);
-        var label = new GameObject("Label").AddComponent<RectTransform>();
-        label.SetParent(rect, false);
-        label.AnchorMin = Vector2.Zero;
-        label.AnchorMax = Vector2.One;
-        var text = label.GameObject.AddComponent<Text>();
-        text.FontSize = 16;
-        text.Color = Color.White;
-        text.Font = FontEngine.CreateFontAsset("DejaVu Sans", "Bold", 16);
-        text.HorizontalAlignment = HorizontalAlignmentOptions.Center;
-        text.VerticalAlignment = VerticalAlignmentOptions.Middle;
-    });
-
-    public static BattleScreenHandle? Open(Transform parent, string title)
-    {
-        var screen = UIHelper.Show<ProbeScreen>(parent, Path, "Probe://" + title);
-        if (screen is null)
-        {
-            return null;
-        }
-
-        screen.GameObject.GetComponentInChildren<Text>()!.Text = title;
-        Printer?.Invoke("SHOWN " + title);
-        return new BattleScreenHandle(screen, h => screen.Closed += h, h => screen.Closed -= h);
-    }
-
-    public override bool OnBackPressed()
-    {
-        if (!_closing)
-        {
-            _closing = true;
-            Closed?.Invoke();
-            DismissView(null);
-        }
-
-        return true;
     }
 }

@@ -117,6 +117,8 @@ internal static class Program
             switch (_frame)
             {
                 case 3:
+                    // the battle's own HUD and its screens step aside: this probe shows the shop, its reveals and tips itself
+                    (App.ScenarioRouter.Instance.CurrentScenario as MainBattle.MainBattleScenario)?.UIDirector?.Destroy();
                     if (EventSystem.Current is null)
                     {
                         var events = new GameObject("EventSystem");

@@ -397,10 +397,8 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         SettingsManager.Instance.TryHandleRateDialogIslandUnlock(islandId, unlockedUtc, AppManager.Instance.UtcNow,
             TryShowRateDialog);
 
-    /// <summary>Opens the rate dialog on the common layer unless one is open already.</summary>
-    private bool TryShowRateDialog() =>
-        _uiDirector is not null && EngineObject.FindAnyObjectByType<RateDialogController>() is null &&
-        RateDialogController.Show(UIRootManager.Instance.GetLayer(UILayer.Common)) is not null;
+    /// <summary>The director's screen hub opens the rate dialog, unless one is open already.</summary>
+    private bool TryShowRateDialog() => _uiDirector?.TryShowRateDialog() ?? false;
 
     private void OnVipLevelChanged(int level) => _gateUnlockPresentation?.EnqueueVipGates();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Common.UI.View;
 using Engine;
+using MainBattle.UI.Bag;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
@@ -319,7 +320,8 @@ public static class MainBattleHudContent
         var card = level.GameObject.AddComponent<BagEquipmentNode>();
         var background = Picture(level, null, raycast: false);
         var icon = Picture(Node(level, "Icon", Vector2.Zero, new Vector2(64f, 64f)), null, raycast: false);
-        card.Configure(background, icon);
+        card.WeaponQualityBg = background;
+        card.WeaponIcon = icon;
         view.WeaponUpEquipmentNode = card;
         view.WeaponUpLevelNode = level;
 

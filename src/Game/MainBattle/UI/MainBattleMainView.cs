@@ -1,5 +1,6 @@
 using Common.UI.View;
 using Engine;
+using MainBattle.UI.Bag;
 using Engine.UI;
 using ZamoUI;
 using ZamoUI.BetterLayout;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Common.Business;
 using Common.Model;
 using Engine;
+using MainBattle.UI.Bag;
 using Engine.Tweening;
 using Engine.UI;
 using MainBattle.Business;

@@ -10,6 +10,8 @@ using MainBattle._3d.Entity.Unit;
 using MainBattle._3d.Entity.World;
 using MainBattle.Business;
 using MainBattle.Model;
+using MainBattle.UI.Bag;
+using MainBattle.UI.Screens;
 using ZamoL10n;
 using ZamoLog;
 using ZamoUI;
@@ -25,10 +27,11 @@ namespace MainBattle.UI;
 /// The battle's always-present screen. It relays combat feedback to its readouts and popup stacks, plays the island
 /// and weapon-up banners, shows the rewarded-ad offer, routes its menu buttons and slots into navigation events and
 /// takes the battle's input flag: with input off nothing is touchable while every presentation keeps running.
+/// It also owns the equipment workflow that keeps the bag's screens in step with the hero's slots.
 /// </summary>
 [UIRequiresPresenter(typeof(MainBattleMainUIPresenter))]
 public sealed partial class MainBattleMainViewController
-    : PopupUIViewController<MainBattleMainView, MainBattleMainUIPresenter>, MainBattleMainUIContract.IV
+    : PopupUIViewController<MainBattleMainView, MainBattleMainUIPresenter>, MainBattleMainUIContract.IV, IMainBattleHud
 {
     public new const string Tag = "MainBattleScene://MainBattleMainView";
     public const float IslandDataAnimationDuration = 0.2f;
@@ -78,6 +81,9 @@ public sealed partial class MainBattleMainViewController
         _onVipClicked = () => VipButtonClicked?.Invoke();
         _onSettingsClicked = () => SettingsButtonClicked?.Invoke();
         _onAdRewardClicked = () => _adRewardClickAction?.Invoke();
+        Equipment.EquipmentDialogRequested += (weapon, mode, slot) => EquipmentDialogRequested?.Invoke(weapon, mode, slot);
+        Equipment.HeroAttributeDialogRequested += () => HeroAttributeDialogRequested?.Invoke();
+        Equipment.RefreshHudSlots = RefreshOwnEquipmentNodes;
     }
 
     public event Action? BagButtonClicked;
@@ -92,8 +98,10 @@ public sealed partial class MainBattleMainViewController
 
     public event Action<WeaponModel, EquipmentDialogActionMode, int>? EquipmentDialogRequested;
 
-    /// <summary>True while the bag screen is bound to the HUD; the bag workflow sets it.</summary>
-    public bool IsBagViewBound { get; set; }
+    public MainBattleEquipmentWorkflow Equipment { get; } = new();
+
+    /// <summary>True while the bag screen is bound to the HUD's equipment workflow.</summary>
+    public bool IsBagViewBound => Equipment.BagView is not null;
 
     public MainBattleHeroEntityController? MainHero => _mainHero;
 
@@ -121,7 +129,7 @@ public sealed partial class MainBattleMainViewController
         View.MiniMapNode?.Bind(hero, sceneRoot);
 
     /// <summary>Drops the bag workflow's bound screens.</summary>
-    public void ClearManagedUIReferences() => IsBagViewBound = false;
+    public void ClearManagedUIReferences() => Equipment.ClearManagedUIReferences();
 
     // ----- ad-reward offer -----
 
@@ -210,7 +218,14 @@ public sealed partial class MainBattleMainViewController
 
     // ----- equipment slots -----
 
+    /// <summary>The HUD's slots, then the bag's open screens, with the same model.</summary>
     public void RefreshMainEquipmentNodes(HeroModel.IReadOnly? heroModel)
+    {
+        RefreshOwnEquipmentNodes(heroModel);
+        Equipment.OnHudSlotsRefreshed(heroModel);
+    }
+
+    private void RefreshOwnEquipmentNodes(HeroModel.IReadOnly? heroModel)
     {
         var nodes = View.MainEquipmentNodes;
         for (var p = 0; p < nodes.Count; p++)
@@ -238,9 +253,6 @@ public sealed partial class MainBattleMainViewController
             VipButtonClicked?.Invoke();
         }
     }
-
-    /// <summary>The hero attribute dialog's request, raised by the bag workflow.</summary>
-    public void RequestHeroAttributeDialog() => HeroAttributeDialogRequested?.Invoke();
 
     // ----- lifecycle -----
 

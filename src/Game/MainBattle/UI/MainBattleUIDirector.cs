@@ -8,6 +8,7 @@ using MainBattle._3d.Entity.Unit;
 using MainBattle._3d.Entity.World;
 using MainBattle.Business;
 using MainBattle.Model;
+using MainBattle.UI.Screens;
 using ZamoUI.UIManager;
 
 namespace MainBattle.UI;
@@ -15,6 +16,7 @@ namespace MainBattle.UI;
 /// <summary>
 /// The battle scenario's UI director: shows the HUD and the joystick on the common layer, holds the battle's one
 /// input flag, tells the gate presentation when the bare battle screen is showing, and relays the scenario's HUD calls.
+/// Every other battle screen goes through its screen hub, which is torn down before the HUD goes.
 /// </summary>
 public sealed class MainBattleUIDirector : BaseUIDirector
 {
@@ -26,6 +28,7 @@ public sealed class MainBattleUIDirector : BaseUIDirector
 
     private readonly Transform _commonRoot;
     private readonly Transform _coverRoot;
+    private readonly MainBattleScreenHub _screenHub;
     private MainBattleMainViewController? _mainViewController;
     private MainBattleJoystickViewController? _joystickViewController;
     private MainBattleHeroEntityController? _mainHero;
@@ -35,6 +38,7 @@ public sealed class MainBattleUIDirector : BaseUIDirector
     {
         _commonRoot = UIRootManager.Instance.GetLayer(UILayer.Common);
         _coverRoot = UIRootManager.Instance.GetLayer(UILayer.Cover);
+        _screenHub = new MainBattleScreenHub(layer => layer == UILayer.Cover ? _coverRoot : _commonRoot);
         _isMainBattleInputEnabled = true;
     }
 
@@ -49,11 +53,17 @@ public sealed class MainBattleUIDirector : BaseUIDirector
 
     public Transform CoverRoot => _coverRoot;
 
-    /// <summary>True while the HUD and the joystick are up and no other registered screen is open.</summary>
+    public MainBattleScreenHub ScreenHub => _screenHub;
+
+    /// <summary>True while the HUD and the joystick are up and no other screen is open.</summary>
     public bool IsGateUnlockPresentationReady() =>
         MainViewController is { } hud && hud.GameObject.ActiveInHierarchy
         && JoystickViewController is { } joystick && joystick.GameObject.ActiveInHierarchy
-        && UIManager.Instance.GetViewControllersExceptUITag(GateUnlockPresentationAllowedUITags).Count == 0;
+        && UIManager.Instance.GetViewControllersExceptUITag(GateUnlockPresentationAllowedUITags).Count == 0
+        && !_screenHub.HasOpenScreens;
+
+    /// <summary>The rate prompt's show callback: false while one is open or when it cannot be shown.</summary>
+    public bool TryShowRateDialog() => _screenHub.TryShowRateDialog();
 
     public void SetMainBattleInputEnabled(bool inputEnabled)
     {
@@ -75,6 +85,7 @@ public sealed class MainBattleUIDirector : BaseUIDirector
     {
         _mainHero = hero;
         MainViewController?.BindMainHero(hero);
+        _screenHub.BindMainHero(hero);
         if (hero.Exists() && !_isMainBattleInputEnabled)
         {
             hero.StopControlMove();
@@ -124,12 +135,14 @@ public sealed class MainBattleUIDirector : BaseUIDirector
         await base.OnCreate();
         EnsureEventSystem();
         _mainViewController = MainBattleMainViewController.Show(_commonRoot);
+        _screenHub.Attach(MainViewController);
         _joystickViewController = MainBattleJoystickViewController.Show(_commonRoot);
         ApplyMainBattleInputState();
     }
 
     protected override async Task OnDestroy()
     {
+        _screenHub.Teardown();
         if (_joystickViewController.Exists())
         {
             EngineObject.Destroy(_joystickViewController.GameObject);

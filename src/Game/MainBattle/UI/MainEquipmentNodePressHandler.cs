@@ -25,6 +25,12 @@ public sealed class MainEquipmentNodePressHandler : ScriptBehaviour, IPointerDow
 
     public void Bind(Action? longPressed)
     {
+        // a slot refreshed by its own long press binds the same action again: the press and its swallowed click stay
+        if (longPressed is not null && ReferenceEquals(longPressed, _longPressed) && Enabled)
+        {
+            return;
+        }
+
         CancelPress();
         _clearPending = false;
         _longPressed = longPressed;

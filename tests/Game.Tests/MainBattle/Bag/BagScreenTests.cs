@@ -2,6 +2,7 @@ using Bubble;
 using Common.Business;
 using Common.UI;
 using Engine;
+using Engine.UI;
 using Game.Tests.Common.Player;
 using MainBattle;
 using MainBattle.UI;
@@ -46,6 +47,19 @@ public sealed class BagScreenTests : IDisposable
         _game.Dispose();
     }
 
+    private static void Tap(MainEquipmentNode slot) => slot.Button!.TriggerClick();
+
+    /// <summary>Held until the slot's long press fires, then released.</summary>
+    private void LongPress(MainEquipmentNode slot)
+    {
+        var data = new PointerEventData(EventSystem.Current);
+        var handler = slot.PressHandler!;
+        handler.OnPointerDown(data);
+        _game.Host.RunUntil(() => handler.IsTriggered, 600);
+        handler.OnPointerUp(data);
+        _game.Step(2);
+    }
+
     private static int[] TileIds(BagViewController bag) => [.. bag.Tiles.Where(t => t.Exists()).Select(t => t.WeaponId)];
 
     [Fact]
@@ -66,7 +80,7 @@ public sealed class BagScreenTests : IDisposable
         Assert.True(bar.Slots[0].CanEquipBg!.ActiveSelf && bar.Slots[1].CanEquipBg!.ActiveSelf);
         Assert.False(bar.Slots[2].CanEquipBg!.ActiveSelf);
 
-        bar.Slots[0].Tap();
+        Tap(bar.Slots[0]);
         Assert.Equal(3, PlayerManager.Instance.MainHeroModel!.GetWeaponByIndex(1)!.Id);
         Assert.Equal(0, bar.SelectedWeaponId);
         Assert.Equal(0, bag.SelectedWeaponId);
@@ -77,21 +91,21 @@ public sealed class BagScreenTests : IDisposable
         using (var log = new LogCapture())
         {
             bar.SelectWeapon(7);
-            bar.Slots[1].Tap();
+            Tap(bar.Slots[1]);
             Assert.Contains(log.Lines, l => l.Text == "BottomEquippedBarUIPresenter cannot equip weapon 7, main hero is missing.");
             Assert.Equal(7, bar.SelectedWeaponId);
         }
 
         // long press pins while nothing is selected, and twice unpins
         bar.ClearSelectedWeapon();
-        bar.Slots[0].LongPress();
+        LongPress(bar.Slots[0]);
         Assert.True(PlayerManager.Instance.MainHeroModel!.GetWeaponByIndex(1)!.IsPinned);
-        Assert.True(bar.Slots[0].PinMark!.ActiveSelf);
-        bar.Slots[0].LongPress();
+        Assert.True(bar.Slots[0].Pin!.ActiveSelf);
+        LongPress(bar.Slots[0]);
         Assert.False(PlayerManager.Instance.MainHeroModel!.GetWeaponByIndex(1)!.IsPinned);
 
         // a filled slot opens the dialog in unequip mode, and its button empties the slot
-        bar.Slots[0].Tap();
+        Tap(bar.Slots[0]);
         var dialog = _hub.EquipmentDialog!;
         Assert.Equal("UNEQUIP", dialog.EquipButtonText!.Text);
         _game.Step(2);

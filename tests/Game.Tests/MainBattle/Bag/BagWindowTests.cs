@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace Game.Tests.MainBattle.Bag;
 
-/// <summary>The bag, its dialogs and the battle screens driven through a real window (virtual display).</summary>
+/// <summary>The bag, its dialogs and the battle screens driven from the launched battle's HUD in a real window (virtual display).</summary>
 public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-bag-" + Guid.NewGuid().ToString("N"));
@@ -42,16 +42,18 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(run);
         string[] expected =
         [
-            "OPEN bag=True bar=True barLayer=Cover", "TILES 2,3,6", "DIALOG EQUIP", "SELECTED 2 2",
-            "EQUIPPED 2 2 dialog=False", "PINNED True mark=True", "DETAILS UNEQUIP Evolve 1/10",
-            "SHOWN TIP Collect copies of this weapon to evolve it.",
+            "OPEN bag=True bar=True barLayer=Cover bound=True", "TILES 2,3,6", "DIALOG EQUIP", "SELECTED 2 2",
+            "EQUIPPED 2 2 hud=1", "PINNED True mark=True dialog=False", "DETAILS UNEQUIP Evolve 1/10",
+            "TIP Collect copies of this weapon to evolve it.",
             "ATTRIBUTES 18 MoveSpeed..CritDamage | 6 UniversalDefense..GlobalDefensePercent",
-            "AFTER attribute=False bag=True", "BAGCLOSED bag=False bar=False",
-            "SCREEN shop open=True", "SCREEN shop closed=True", "SCREEN vip open=True", "SCREEN vip closed=True",
-            "SCREEN settings open=True", "SCREEN settings closed=True", "SCREEN rate open=True", "SCREEN rate closed=True",
-            "QUEUED 1", "REVEALS done=True", "TEARDOWN open=False",
+            "AFTER attribute=False bag=True", "BAGCLOSED bag=False bar=False bound=False ready=True",
+            "SCREEN shop open=True ready=False", "SCREEN shop closed=True", "SCREEN vip open=True ready=False",
+            "SCREEN vip closed=True", "SCREEN settings open=True ready=False", "SCREEN settings closed=True",
+            "RATE shown=True", "SCREEN rate open=True ready=False", "SCREEN rate closed=True",
+            "QUEUED 1", "REVEALS done=True", "LEAVING open=True", "TEARDOWN open=False hud=False bag=False hudAlive=False",
         ];
         var lines = run.Split('\n').Select(l => l.Trim()).ToList();
+        Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
         foreach (var line in expected)
         {
             Assert.Contains(line, lines);
@@ -59,9 +61,8 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
 
         // the two reveals in the order granted, the second only after the first closed
         var reveals = lines.Where(l => l.StartsWith("SHOWN REVEAL", StringComparison.Ordinal)).ToList();
-        Assert.Equal(2, reveals.Count);
-        Assert.StartsWith("SHOWN REVEAL MaxHp", reveals[0], StringComparison.Ordinal);
-        Assert.True(lines.IndexOf("QUEUED 1") < lines.IndexOf(reveals[1]));
+        Assert.Equal(["SHOWN REVEAL Health 40", "SHOWN REVEAL Health regen 2"], reveals);
+        Assert.True(lines.IndexOf("QUEUED 1") < lines.IndexOf(reveals[0]));
 
         var bag = Decode(Path.Combine(_home, "bag.png"));
         Assert.True(bag.At(300, 270) is { R: > 230, G: > 220, B: > 190 }, "the bag's cream panel is not drawn: " + bag.At(300, 270));

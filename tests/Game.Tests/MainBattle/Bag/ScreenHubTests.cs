@@ -2,6 +2,7 @@ using System.Reflection;
 using Bubble;
 using Common.Business;
 using Common.UI;
+using Common.UI.View;
 using Engine;
 using Game.Tests.Common.Player;
 using MainBattle.Business;
@@ -32,23 +33,23 @@ public sealed class ScreenHubTests : IDisposable
         UIRootManager.Instance.Init();
         _player = new PlayerScope();
         _player.Start();
-        BattleScreenStandIns.ShowChestReveal = (parent, entry) =>
+        BattleScreens.ShowChestReveal = (parent, entry) =>
         {
-            _revealed.Add(entry.IsEquipment ? "weapon:" + entry.Weapon!.Id : "reward:" + entry.Reward.Type);
+            _revealed.Add(entry.Kind == ChestRewardDisplayKind.Equipment ? "weapon:" + entry.Weapon!.Id : "reward:" + entry.AttributeReward.Type);
             return Screen(parent, "Reveal");
         };
-        BattleScreenStandIns.ShowTip = (parent, title, _) =>
+        BattleScreens.ShowTip = (parent, title, _) =>
         {
             _tips.Add(title);
             return Screen(parent, "Tip");
         };
-        BattleScreenStandIns.ShowShop = (parent, _) => Screen(parent, "Shop");
-        BattleScreenStandIns.ShowVip = (parent, _) => Screen(parent, "Vip");
+        BattleScreens.ShowShop = (parent, _) => Screen(parent, "Shop");
+        BattleScreens.ShowVip = (parent, _) => Screen(parent, "Vip");
     }
 
     public void Dispose()
     {
-        BattleScreenStandIns.Reset();
+        BattleScreens.Reset();
         _player.Dispose();
         _game.Dispose();
     }

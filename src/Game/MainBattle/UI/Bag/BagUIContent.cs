@@ -135,7 +135,7 @@ public static class BagUIContent
         Sliced(strip.GameObject, BagArt.Strip());
         bar.CanvasGroup = strip.GameObject.AddComponent<CanvasGroup>();
         bar.AnimationRoot = strip.GameObject.GetComponent<ZamoUI.BetterLayout.View>();
-        var slots = new EquippedSlotNode?[5];
+        var slots = new MainEquipmentNode?[5];
         for (var i = 0; i < slots.Length; i++)
         {
             slots[i] = Slot(strip, "Slot" + (i + 1));
@@ -144,40 +144,63 @@ public static class BagUIContent
         bar.SlotNodes = slots;
     }
 
-    private static EquippedSlotNode Slot(RectTransform row, string name)
+    // the HUD's slot widget, drawn in the bag's colours
+    private static MainEquipmentNode Slot(RectTransform row, string name)
     {
         var leaf = Leaf(row, name, 66f, 66f);
         leaf.GetComponent<LinearLayoutParameter>()!.Margin = new LayoutRect(3, 3, 0, 0);
-        var node = leaf.GameObject.AddComponent<EquippedSlotNode>();
+        var node = leaf.GameObject.AddComponent<MainEquipmentNode>();
+        var hit = leaf.GameObject.AddComponent<Image>();
+        hit.Color = new Color(1f, 1f, 1f, 0f);
+        var button = leaf.GameObject.AddComponent<BetterButton>();
+        button.TargetGraphic = hit;
+        button.ButtonAnimationType = BetterButton.AnimationType.Scale;
         var glow = Node(leaf, "CanEquipBg");
         Stretch(glow, -5f);
         glow.OffsetMin = new Vector2(-5f, -5f);
         glow.OffsetMax = new Vector2(5f, 5f);
-        glow.GameObject.AddComponent<Image>().Sprite = BagArt.Glow();
+        var glowImage = glow.GameObject.AddComponent<Image>();
+        glowImage.Sprite = BagArt.Glow();
+        glowImage.RaycastTarget = false;
         glow.GameObject.SetActive(false);
-        node.CanEquipBg = glow.GameObject;
         var frame = Node(leaf, "Frame");
         Stretch(frame);
         Sliced(frame.GameObject, BagArt.Slot());
-        node.Button = leaf.GameObject.AddComponent<LongPressButton>();
-        leaf.GameObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
-        var tile = Tile(leaf, "Weapon", withButton: false);
-        var tileRect = (RectTransform)tile.Transform;
-        Stretch(tileRect, 4f);
-        tileRect.OffsetMin = new Vector2(4f, 4f);
-        tileRect.OffsetMax = new Vector2(-4f, -4f);
-        node.WeaponTile = tile;
+        var icon = Node(leaf, "WeaponIcon");
+        Stretch(icon, 8f);
+        icon.OffsetMin = new Vector2(8f, 12f);
+        icon.OffsetMax = new Vector2(-8f, -6f);
+        var iconImage = icon.GameObject.AddComponent<Image>();
+        iconImage.RaycastTarget = false;
+        icon.GameObject.SetActive(false);
+        var tag = Node(leaf, "WeaponQualityTypeIcon");
+        tag.AnchorMin = tag.AnchorMax = new Vector2(0f, 1f);
+        tag.SizeDelta = new Vector2(20f, 20f);
+        tag.AnchoredPosition = new Vector2(12f, -12f);
+        var tagImage = tag.GameObject.AddComponent<Image>();
+        tagImage.RaycastTarget = false;
+        var level = Node(leaf, "Level");
+        level.AnchorMin = new Vector2(0f, 0f);
+        level.AnchorMax = new Vector2(1f, 0f);
+        level.Pivot = new Vector2(0.5f, 0f);
+        level.SizeDelta = new Vector2(-10f, 20f);
+        level.AnchoredPosition = new Vector2(0f, 4f);
+        var levelText = TextOn(level.GameObject, string.Empty, 15, Color.White);
+        levelText.BetterHorizontalAlignment = HorizontalAlignmentOptions.Right;
         var lockMark = Node(leaf, "Lock");
         lockMark.SizeDelta = new Vector2(32f, 32f);
-        lockMark.GameObject.AddComponent<Image>().Sprite = BagArt.Lock();
-        node.LockMark = lockMark.GameObject;
+        var lockImage = lockMark.GameObject.AddComponent<Image>();
+        lockImage.Sprite = BagArt.Lock();
+        lockImage.RaycastTarget = false;
         var pin = Node(leaf, "Pin");
         pin.AnchorMin = pin.AnchorMax = new Vector2(1f, 1f);
         pin.SizeDelta = new Vector2(22f, 22f);
         pin.AnchoredPosition = new Vector2(-6f, -6f);
-        pin.GameObject.AddComponent<Image>().Sprite = BagArt.Pin();
+        var pinImage = pin.GameObject.AddComponent<Image>();
+        pinImage.Sprite = BagArt.Pin();
+        pinImage.RaycastTarget = false;
         pin.GameObject.SetActive(false);
-        node.PinMark = pin.GameObject;
+        node.Configure(glow.GameObject, tagImage, levelText, iconImage, null, button, lockMark.GameObject, pin.GameObject);
         return node;
     }
 

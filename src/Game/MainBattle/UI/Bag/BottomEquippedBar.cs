@@ -12,15 +12,15 @@ public sealed class BottomEquippedBar : PopupUIView
     public const float AnimationOffsetY = -50f;
 
     [SerializeField] private ViewGroup? safeRoot;
-    [SerializeField] private EquippedSlotNode?[] mainEquipmentNodes = [];
+    [SerializeField] private MainEquipmentNode?[] mainEquipmentNodes = [];
     [SerializeField] private ZamoUI.BetterLayout.View? animationRoot;
     [SerializeField] private CanvasGroup? canvasGroup;
 
     public ViewGroup? SafeRoot { get => safeRoot; set => safeRoot = value; }
 
-    public IReadOnlyList<EquippedSlotNode?> MainEquipmentNodes => mainEquipmentNodes;
+    public IReadOnlyList<MainEquipmentNode?> MainEquipmentNodes => mainEquipmentNodes;
 
-    public EquippedSlotNode?[] SlotNodes { set => mainEquipmentNodes = value ?? []; }
+    public MainEquipmentNode?[] SlotNodes { set => mainEquipmentNodes = value ?? []; }
 
     public ZamoUI.BetterLayout.View? AnimationRoot { get => animationRoot; set => animationRoot = value; }
 

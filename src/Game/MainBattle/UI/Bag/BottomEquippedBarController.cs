@@ -16,7 +16,7 @@ public sealed class BottomEquippedBarController : PopupUIViewController<BottomEq
     public new const string Tag = "MainBattleScene://BottomEquippedBar";
     public const string ViewPath = RPrefabsExtension.Path_UI_Equipment_BottomEquippedBar;
 
-    private readonly List<EquippedSlotNode> _slots = [];
+    private readonly List<MainEquipmentNode> _slots = [];
     private bool _slotsBound;
     private bool _safeAreaApplied;
     private bool _isDismissing;
@@ -37,7 +37,7 @@ public sealed class BottomEquippedBarController : PopupUIViewController<BottomEq
 
     public override bool IsInteractive => true;
 
-    public IReadOnlyList<EquippedSlotNode> Slots => _slots;
+    public IReadOnlyList<MainEquipmentNode> Slots => _slots;
 
     public int SelectedWeaponId => Presenter?.SelectedWeaponId ?? 0;
 
@@ -63,7 +63,7 @@ public sealed class BottomEquippedBarController : PopupUIViewController<BottomEq
         var binding = ResolveSlotBinding(selectedWeaponId);
         foreach (var node in _slots)
         {
-            var slot = node.Slot;
+            var slot = node.WeaponIndex;
             var unlocked = slot <= 5 && PlayerManager.Instance.IsMainHeroWeaponSlotUnlocked(slot);
             node.SetUnlocked(unlocked);
             node.BindSlot(slot, n => SlotClicked?.Invoke(n), binding.AllowEmptyClick,

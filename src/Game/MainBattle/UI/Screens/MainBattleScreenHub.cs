@@ -1,6 +1,7 @@
 using Common.Business;
 using Common.Model;
 using Common.UI;
+using Common.UI.View;
 using Engine;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
@@ -21,8 +22,9 @@ public sealed class MainBattleScreenHub
 {
     private const string Name = "MainBattleUIDirector";
 
-    private readonly Queue<ChestRevealEntry> _chestRewardQueue = new();
+    private readonly Queue<ChestRewardDisplayData> _chestRewardQueue = new();
     private readonly Func<UILayer, Transform> _layer;
+    private readonly Action _onEngineStateReset;
     private IMainBattleHud? _hud;
     private MainBattleHeroEntityController? _mainHero;
     private bool _subscribed;
@@ -42,6 +44,7 @@ public sealed class MainBattleScreenHub
     public MainBattleScreenHub(Func<UILayer, Transform>? layer = null)
     {
         _layer = layer ?? (l => UIRootManager.Instance.GetLayer(l));
+        _onEngineStateReset = Unsubscribe;
     }
 
     public BagViewController? BagView => Live(_bagViewController);
@@ -94,12 +97,35 @@ public sealed class MainBattleScreenHub
         Bubble.BubbleManager.Instance.TipPopupRequested += OpenPopupTipBubble;
         ShopManager.Instance.ChestRewardsGranted += OnShopChestRewardsGranted;
         VipManager.Instance.DailyChestRewardsGranted += OnDailyChestRewardsGranted;
+        // the managers outlive an engine run; a battle whose run ended without its teardown must not stay subscribed
+        EngineRuntime.StateReset -= _onEngineStateReset;
+        EngineRuntime.StateReset += _onEngineStateReset;
         _subscribed = true;
     }
 
     /// <summary>The director's destroy hook, first thing: no screen, listener or queued reveal survives.</summary>
     public void Teardown()
     {
+        var hud = _hud;
+        Unsubscribe();
+        _hud = hud;
+        Bubble.BubbleManager.Instance.ClearHpBubbles();
+        Bubble.BubbleManager.Instance.ClearMonsterRefreshBubbles();
+        DestroyBagWorkflow();
+        DestroyShopView();
+        DestroyHandle(ref _vipView, OnVipViewClosed);
+        DestroySettingsDialog();
+        DestroyRateDialog();
+        DestroyHandle(ref _popupTipBubble, OnPopupTipBubbleClosed);
+        DestroyHandle(ref _chestRewardView, OnChestRewardViewClosed);
+        _chestRewardQueue.Clear();
+        _hud?.Equipment.BindMainHero(null);
+        _hud = null;
+    }
+
+    private void Unsubscribe()
+    {
+        EngineRuntime.StateReset -= _onEngineStateReset;
         if (_subscribed)
         {
             Bubble.BubbleManager.Instance.TipPopupRequested -= OpenPopupTipBubble;
@@ -116,20 +142,10 @@ public sealed class MainBattleScreenHub
             hud.SettingsButtonClicked -= OpenSettingsDialog;
             hud.EquipmentDialogRequested -= OpenEquipmentDialog;
             hud.HeroAttributeDialogRequested -= OpenHeroAttributeDialog;
+            _hud = null;
         }
 
-        Bubble.BubbleManager.Instance.ClearHpBubbles();
-        Bubble.BubbleManager.Instance.ClearMonsterRefreshBubbles();
-        DestroyBagWorkflow();
-        DestroyShopView();
-        DestroyHandle(ref _vipView, OnVipViewClosed);
-        DestroySettingsDialog();
-        DestroyRateDialog();
-        DestroyHandle(ref _popupTipBubble, OnPopupTipBubbleClosed);
-        DestroyHandle(ref _chestRewardView, OnChestRewardViewClosed);
         _chestRewardQueue.Clear();
-        _hud?.Equipment.BindMainHero(null);
-        _hud = null;
     }
 
     public void BindMainHero(MainBattleHeroEntityController? hero)
@@ -352,7 +368,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _shopView = BattleScreenStandIns.ShowShop?.Invoke(Common, _mainHero);
+        _shopView = BattleScreens.ShowShop?.Invoke(Common, _mainHero);
         if (_shopView is { } shop)
         {
             shop.OnClosed(OnShopViewClosed);
@@ -390,7 +406,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _chestChancesDialog = BattleScreenStandIns.ShowChestChances?.Invoke(Common);
+        _chestChancesDialog = BattleScreens.ShowChestChances?.Invoke(Common);
         _chestChancesDialog?.OnClosed(OnChestChancesDialogClosed);
     }
 
@@ -403,7 +419,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _vipView = BattleScreenStandIns.ShowVip?.Invoke(Common, _mainHero);
+        _vipView = BattleScreens.ShowVip?.Invoke(Common, _mainHero);
         _vipView?.OnClosed(OnVipViewClosed);
     }
 
@@ -487,7 +503,7 @@ public sealed class MainBattleScreenHub
             return;
         }
 
-        _popupTipBubble = BattleScreenStandIns.ShowTip?.Invoke(Common, title, needWarningIcon);
+        _popupTipBubble = BattleScreens.ShowTip?.Invoke(Common, title, needWarningIcon);
         _popupTipBubble?.OnClosed(OnPopupTipBubbleClosed);
     }
 
@@ -512,7 +528,7 @@ public sealed class MainBattleScreenHub
                 continue;
             }
 
-            EnqueueChestReward(ChestRevealEntry.Equipment(chestType, weapon, info));
+            EnqueueChestReward(ChestRewardDisplayData.Equipment(chestType, weapon, info));
         }
 
         ShowNextChestReward();
@@ -527,13 +543,13 @@ public sealed class MainBattleScreenHub
 
         foreach (var reward in rewards)
         {
-            EnqueueChestReward(ChestRevealEntry.Attribute(ShopGoodsType.Chest2, reward));
+            EnqueueChestReward(ChestRewardDisplayData.Attribute(ShopGoodsType.Chest2, reward));
         }
 
         ShowNextChestReward();
     }
 
-    public void EnqueueChestReward(ChestRevealEntry entry)
+    public void EnqueueChestReward(ChestRewardDisplayData entry)
     {
         if (entry.IsValid)
         {
@@ -551,7 +567,7 @@ public sealed class MainBattleScreenHub
         while (_chestRewardQueue.Count > 0)
         {
             var entry = _chestRewardQueue.Dequeue();
-            _chestRewardView = BattleScreenStandIns.ShowChestReveal?.Invoke(Cover, entry);
+            _chestRewardView = BattleScreens.ShowChestReveal?.Invoke(Cover, entry);
             if (_chestRewardView is { } view)
             {
                 view.OnClosed(OnChestRewardViewClosed);

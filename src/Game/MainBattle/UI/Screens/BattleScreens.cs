@@ -1,3 +1,4 @@
+using Common.UI.View;
 using Engine;
 using MainBattle._3d.Entity.Unit;
 using Shop.UI;
@@ -8,10 +9,10 @@ namespace MainBattle.UI.Screens;
 /// <summary>
 /// How the hub shows the shop, its chest-chances dialog, the VIP screen, the tip toast and the chest reveal, whose
 /// controllers live with their own screens. Each show gives the controller (or null when it could not be shown);
-/// the hub then listens to its <c>Closed</c> through the given pair. The shop, its chances and the VIP screen are
-/// the real ones; the tip toast and the chest reveal have none yet, so nothing shows until one is set.
+/// the hub then listens to its <c>Closed</c> through the given pair. Tests may set their own; <see cref="Reset"/>
+/// puts the real screens back.
 /// </summary>
-public static class BattleScreenStandIns
+public static class BattleScreens
 {
     public static Func<Transform, MainBattleHeroEntityController?, BattleScreenHandle?>? ShowShop { get; set; } = DefaultShop;
 
@@ -19,17 +20,17 @@ public static class BattleScreenStandIns
 
     public static Func<Transform, MainBattleHeroEntityController?, BattleScreenHandle?>? ShowVip { get; set; } = DefaultVip;
 
-    public static Func<Transform, string, bool, BattleScreenHandle?>? ShowTip { get; set; }
+    public static Func<Transform, string, bool, BattleScreenHandle?>? ShowTip { get; set; } = DefaultTip;
 
-    public static Func<Transform, ChestRevealEntry, BattleScreenHandle?>? ShowChestReveal { get; set; }
+    public static Func<Transform, ChestRewardDisplayData, BattleScreenHandle?>? ShowChestReveal { get; set; } = DefaultChestReveal;
 
     public static void Reset()
     {
         ShowShop = DefaultShop;
         ShowChestChances = DefaultChestChances;
         ShowVip = DefaultVip;
-        ShowTip = null;
-        ShowChestReveal = null;
+        ShowTip = DefaultTip;
+        ShowChestReveal = DefaultChestReveal;
     }
 
     private static BattleScreenHandle? DefaultShop(Transform parent, MainBattleHeroEntityController? hero) =>
@@ -45,6 +46,16 @@ public static class BattleScreenStandIns
     private static BattleScreenHandle? DefaultChestChances(Transform parent) =>
         ChestChancesDialogController.Show(parent) is { } chances
             ? new BattleScreenHandle(chances, h => chances.Closed += h, h => chances.Closed -= h)
+            : null;
+
+    private static BattleScreenHandle? DefaultTip(Transform parent, string title, bool needWarningIcon) =>
+        PopupTipBubbleViewController.Show(parent, title, needWarningIcon) is { } tip
+            ? new BattleScreenHandle(tip, h => tip.Closed += h, h => tip.Closed -= h)
+            : null;
+
+    private static BattleScreenHandle? DefaultChestReveal(Transform parent, ChestRewardDisplayData data) =>
+        ChestRewardViewController.Show(parent, data) is { } reveal
+            ? new BattleScreenHandle(reveal, h => reveal.Closed += h, h => reveal.Closed -= h)
             : null;
 
     private static BattleScreenHandle? DefaultVip(Transform parent, MainBattleHeroEntityController? hero) =>
