@@ -9,8 +9,9 @@ public sealed partial class Preferences
     private static readonly List<WeakReference<Preferences>> SInstances = [];
     private static bool sUseMmkv;
 
-    // a store opens its file in the user data folder of its first use; a later run of the engine in another folder
-    // (another test's home) is another device, so the store reopens there instead of writing into the old one
+    // a store opens its file in the user data folder of its first use; a later run of the engine is a new start of
+    // the app: the store reopens and reads its file again (in another folder, another test's home, it is another
+    // device, so nothing is written into the old one)
     static Preferences() => Engine.EngineRuntime.StateReset += ReopenInCurrentFolder;
 
     /// <summary>Which back-end the stores run on: true the fast one, false (the start) the standard one.</summary>
@@ -64,7 +65,7 @@ public sealed partial class Preferences
         }
     }
 
-    /// <summary>Reopens every live store whose back-end lives in another user data folder than the current one.</summary>
+    /// <summary>Reopens every live store in the current user data folder, reading its file again.</summary>
     internal static void ReopenInCurrentFolder()
     {
         var folder = Engine.UserDataFolder.Resolve();
@@ -76,7 +77,7 @@ public sealed partial class Preferences
                 {
                     SInstances.RemoveAt(i);
                 }
-                else if (!string.Equals(store._folder, folder, StringComparison.Ordinal))
+                else
                 {
                     store.Reopen(folder);
                 }
@@ -99,12 +100,13 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            var old = _impl;
+            // the old handle goes first: the file is shared by its handles, so only a last release makes the
+            // next open read the disk rather than the memory mirror
+            (_impl as IDisposable)?.Dispose();
             _impl = GetImplementation(_fileName);
             _folder = folder;
             _removedKeys.Clear();
             ClearCache();
-            (old as IDisposable)?.Dispose();
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace ZamoLibCore.Tests.ZamoPreferences;
 public sealed class PreferencesFolderTests
 {
     [Fact]
-    public void A_run_in_another_user_data_folder_reopens_the_store_there_and_leaves_the_old_folder_alone()
+    public void Each_run_reopens_the_store_in_its_user_data_folder_and_leaves_the_old_folder_alone()
     {
         var name = "Moving" + Guid.NewGuid().ToString("N")[..8];
         using var first = new TempHome();
@@ -34,6 +34,17 @@ public sealed class PreferencesFolderTests
             using (new HeadlessHost())
             {
                 Assert.Equal(7, store.GetInt("level", 0));
+            }
+
+            // each run reads the file again, as a restart of the app does: nothing survives only in memory
+            foreach (var file in Directory.GetFiles(second.PrefsFolder, name + "*"))
+            {
+                File.Delete(file);
+            }
+
+            using (new HeadlessHost())
+            {
+                Assert.Equal(0, store.GetInt("level", 0));
             }
         }
 
