@@ -18,6 +18,12 @@ public sealed class UIDrawList
     private readonly List<Canvas> _layers = [];
     private int _depth;
 
+    // the projection of the camera last asked for, worked out once per build instead of once per vertex
+    private Camera? _projectionCamera;
+    private Matrix4x4 _worldToCamera;
+    private Matrix4x4 _projection;
+    private Rect _pixelRect;
+
     public static UIDrawList Current { get; } = new();
 
     public ReadOnlySpan<UIDrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
@@ -41,6 +47,7 @@ public sealed class UIDrawList
     {
         Clear();
         _depth = 0;
+        _projectionCamera = null;
         var canvases = Canvas.AllCanvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -223,12 +230,30 @@ public sealed class UIDrawList
         });
     }
 
-    private static Vector2 Project(Camera? camera, Vector3 world) =>
-        camera is null ? new Vector2(world.X, world.Y) : AsVector2(camera.WorldToScreenPoint(world));
+    // the same arithmetic as Camera.WorldToScreenPoint, on matrices taken once per camera and build
+    private Vector2 Project(Camera? camera, Vector3 world)
+    {
+        if (camera is null)
+        {
+            return new Vector2(world.X, world.Y);
+        }
 
-    private static Vector2 AsVector2(Vector3 v) => new(v.X, v.Y);
+        if (!ReferenceEquals(camera, _projectionCamera))
+        {
+            _projectionCamera = camera;
+            _worldToCamera = camera.WorldToCameraMatrix;
+            _projection = camera.ProjectionMatrix;
+            _pixelRect = camera.PixelRect;
+        }
 
-    private static Rect ScreenBounds(Transform t, Rect local, Camera? camera)
+        var view = Vector3.Transform(world, _worldToCamera);
+        var clip = Vector4.Transform(new Vector4(view, 1f), _projection);
+        var w = clip.W == 0f ? 1e-20f : clip.W;
+        var r = _pixelRect;
+        return new Vector2(r.X + ((clip.X / w + 1f) * 0.5f * r.Width), r.Y + ((clip.Y / w + 1f) * 0.5f * r.Height));
+    }
+
+    private Rect ScreenBounds(Transform t, Rect local, Camera? camera)
     {
         var m = t.LocalToWorldMatrix;
         var a = Project(camera, Vector3.Transform(new Vector3(local.XMin, local.YMin, 0f), m));
