@@ -28,6 +28,9 @@ public static class BattleMapPicture
         return texture;
     }
 
+    /// <summary>Draws the pixels ahead of the first <see cref="Render"/>; safe on a worker thread.</summary>
+    public static void Prepare() => _ = Pixels();
+
     /// <summary>Pixel space of the picture for a world point on the ground.</summary>
     public static Vector2 PixelOf(Vector3 world) => BattleWorldLayout.MiniMapPoint(world) * Size;
 
