@@ -5,12 +5,12 @@ using Common.UI;
 using Engine;
 using Engine.Rendering;
 using Generated;
-using Manager;
 using MainBattle._3d;
 using MainBattle._3d.Entity.Nest;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Model;
 using MainBattle.UI.View;
+using Manager;
 using ZamoUtils;
 
 namespace Bubble;

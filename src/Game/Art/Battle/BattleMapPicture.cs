@@ -110,8 +110,13 @@ public static class BattleMapPicture
         foreach (var bridge in BattleWorldLayout.Bridges)
         {
             var half = bridge.Width / 2f;
-            canvas.Add(new SdfLayer(Box(bridge.X - half - 0.2f, bridge.NorthZ, bridge.X + half + 0.2f, bridge.SouthZ),
-                (Color)MainBattleSceneRecipe.Planks) { OutlineColor = (Color)MainBattleSceneRecipe.PlanksSide, OutlineWidth = 1f });
+            var deck = Box(bridge.X - half - 0.2f, bridge.NorthZ, bridge.X + half + 0.2f, bridge.SouthZ);
+            var planks = new SdfLayer(deck, (Color)MainBattleSceneRecipe.Planks)
+            {
+                OutlineColor = (Color)MainBattleSceneRecipe.PlanksSide,
+                OutlineWidth = 1f,
+            };
+            canvas.Add(planks);
             AddGate(canvas, bridge.GatePosition, bridge.Width, MainBattleAdditiveSceneRecipe.DoorWood);
         }
 
@@ -131,8 +136,13 @@ public static class BattleMapPicture
         foreach (var side in new[] { -1f, 1f })
         {
             var x = at.X + (side * (half + 0.45f));
-            canvas.Add(new SdfLayer(Box(x - 0.6f, at.Z - 0.6f, x + 0.6f, at.Z + 0.6f),
-                (Color)MainBattleAdditiveSceneRecipe.PillarStone) { OutlineColor = Ink, OutlineWidth = 0.8f });
+            var pillar = new SdfLayer(Box(x - 0.6f, at.Z - 0.6f, x + 0.6f, at.Z + 0.6f),
+                (Color)MainBattleAdditiveSceneRecipe.PillarStone)
+            {
+                OutlineColor = Ink,
+                OutlineWidth = 0.8f,
+            };
+            canvas.Add(pillar);
         }
     }
 
