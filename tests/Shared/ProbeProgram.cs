@@ -5,7 +5,8 @@ namespace TestSupport;
 /// <summary>Runs one of the small window programs under tests/ on the virtual display and hands back its output.</summary>
 public static class ProbeProgram
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    // generous: a probe alone takes seconds, but on a loaded machine a window's frames come slowly
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(6);
 
     /// <summary>Starts tests/<paramref name="name"/> with a screenshot path (and any further arguments); fails the
     /// test unless it exits 0.</summary>
@@ -34,7 +35,8 @@ public static class ProbeProgram
         if (!child.WaitForExit(Limit))
         {
             child.Kill(entireProcessTree: true);
-            Assert.Fail($"{name} did not finish in {Limit.TotalMinutes} minutes");
+            child.WaitForExit();
+            Assert.Fail($"{name} did not finish in {Limit.TotalMinutes} minutes\n{stdout.Result}");
         }
 
         Assert.True(child.ExitCode == 0, $"{name} failed ({child.ExitCode}): {stderr.Result}\n{stdout.Result}");

@@ -14,6 +14,45 @@ public static class ResourcesHelper
     private const string QualityTypeIconFolder = "Texture/WeaponQualityTypeIcon/";
     private const string ResistanceIconFolder = "Texture/WeaponResistanceTypeIcon/";
 
+    // the words in the generated icon names: weapon types 1 to 3 (the attack types), rarities 1 to 6, and the
+    // resistance kinds in their order
+    internal static readonly string[] WeaponWords = ["axe", "arrow", "hammer"];
+    internal static readonly string[] RarityWords = ["light", "green", "blue", "purple", "yellow", "shield"];
+    internal static readonly string[] ResistanceWords = ["white", "green", "light_green", "red", "orange"];
+
+    // the damage-type icons by weapon type, in the words' order
+    private static readonly string[] DamageTypeIconPath =
+    [
+        RImagesExtension.Path_re_AttributeTypeIcon_icon_axe,
+        RImagesExtension.Path_re_AttributeTypeIcon_icon_arrow,
+        RImagesExtension.Path_re_AttributeTypeIcon_icon_hammer,
+    ];
+
+    // weapon ids do not follow the icon numbering: each id's icon and the template the hero holds
+    private static readonly (int Id, string Icon, string Hand)[] Weapons =
+    [
+        (1, RImagesExtension.Path_re_WeaponIcon_Axe1, RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe1),
+        (2, RImagesExtension.Path_re_WeaponIcon_Knife1, RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife1),
+        (3, RImagesExtension.Path_re_WeaponIcon_Axe2, RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe2),
+        (4, RImagesExtension.Path_re_WeaponIcon_Knife2, RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife2),
+        (5, RImagesExtension.Path_re_WeaponIcon_Knife3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife3),
+        (6, RImagesExtension.Path_re_WeaponIcon_Hammer2, RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer2),
+        (7, RImagesExtension.Path_re_WeaponIcon_Hammer1, RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer1),
+        (8, RImagesExtension.Path_re_WeaponIcon_Hammer3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer3),
+        (9, RImagesExtension.Path_re_WeaponIcon_Axe3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe3),
+    ];
+
+    // the chests come as one or as a pack of five
+    private static readonly Dictionary<(ShopGoodsType Type, int Quantity), string> ShopChestIconPath = new()
+    {
+        [(ShopGoodsType.Chest1, 1)] = RImagesExtension.Path_re_Shop_GoodsIcon_Chest1_1,
+        [(ShopGoodsType.Chest1, 5)] = RImagesExtension.Path_re_Shop_GoodsIcon_Chest1_5,
+        [(ShopGoodsType.Chest2, 1)] = RImagesExtension.Path_re_Shop_GoodsIcon_Chest2_1,
+        [(ShopGoodsType.Chest2, 5)] = RImagesExtension.Path_re_Shop_GoodsIcon_Chest2_5,
+        [(ShopGoodsType.Chest3, 1)] = RImagesExtension.Path_re_Shop_GoodsIcon_Chest3_1,
+        [(ShopGoodsType.Chest3, 5)] = RImagesExtension.Path_re_Shop_GoodsIcon_Chest3_5,
+    };
+
     public static readonly IReadOnlyDictionary<int, string> PropIconPath = new Dictionary<int, string>
     {
         [-1] = string.Empty,
@@ -100,19 +139,7 @@ public static class ResourcesHelper
                 RImagesExtension.Path_re_AttributeTypeIcon_ic_global_defense,
         };
 
-    // weapon ids do not follow the icon numbering
-    public static readonly IReadOnlyDictionary<int, string> WeaponIconPath = new Dictionary<int, string>
-    {
-        [1] = RImagesExtension.Path_re_WeaponIcon_Axe1,
-        [2] = RImagesExtension.Path_re_WeaponIcon_Knife1,
-        [3] = RImagesExtension.Path_re_WeaponIcon_Axe2,
-        [4] = RImagesExtension.Path_re_WeaponIcon_Knife2,
-        [5] = RImagesExtension.Path_re_WeaponIcon_Knife3,
-        [6] = RImagesExtension.Path_re_WeaponIcon_Hammer2,
-        [7] = RImagesExtension.Path_re_WeaponIcon_Hammer1,
-        [8] = RImagesExtension.Path_re_WeaponIcon_Hammer3,
-        [9] = RImagesExtension.Path_re_WeaponIcon_Axe3,
-    };
+    public static readonly IReadOnlyDictionary<int, string> WeaponIconPath = Weapons.ToDictionary(w => w.Id, w => w.Icon);
 
     public static readonly IReadOnlyDictionary<int, string> WeaponQualityBgPath = new Dictionary<int, string>
     {
@@ -124,47 +151,17 @@ public static class ResourcesHelper
         [6] = RImagesExtension.Path_re_WeaponQualityBg_card_bg_gradient_orange_pink,
     };
 
-    public static readonly IReadOnlyDictionary<int, string> HandleWeaponPath = new Dictionary<int, string>
-    {
-        [1] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe1,
-        [2] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife1,
-        [3] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe2,
-        [4] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife2,
-        [5] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife3,
-        [6] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer2,
-        [7] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer1,
-        [8] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer3,
-        [9] = RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe3,
-    };
+    public static readonly IReadOnlyDictionary<int, string> HandleWeaponPath =
+        Weapons.ToDictionary(w => w.Id, w => w.Hand);
 
-    public static string GetPropIconPath(int propId) =>
-        PropIconPath.TryGetValue(propId, out var path) ? path : PropIconPath[-1];
+    public static string GetPropIconPath(int propId) => PropIconPath.GetValueOrDefault(propId, string.Empty);
 
     public static string GetShopGoodsIconPath(int shopGoodsId) =>
-        ShopGoodsIconPath.TryGetValue(shopGoodsId, out var path) ? path : ShopGoodsIconPath[-1];
+        ShopGoodsIconPath.GetValueOrDefault(shopGoodsId, string.Empty);
 
     /// <summary>"Texture/Shop/GoodsIcon/Chest{n}_{quantity}" for the three chest types at quantity 1 or 5.</summary>
-    public static string GetShopChestIconPath(ShopGoodsType shopGoodsType, int quantity = 1)
-    {
-        if (quantity is not (1 or 5))
-        {
-            return string.Empty;
-        }
-
-        return shopGoodsType switch
-        {
-            ShopGoodsType.Chest1 => quantity == 1
-                ? RImagesExtension.Path_re_Shop_GoodsIcon_Chest1_1
-                : RImagesExtension.Path_re_Shop_GoodsIcon_Chest1_5,
-            ShopGoodsType.Chest2 => quantity == 1
-                ? RImagesExtension.Path_re_Shop_GoodsIcon_Chest2_1
-                : RImagesExtension.Path_re_Shop_GoodsIcon_Chest2_5,
-            ShopGoodsType.Chest3 => quantity == 1
-                ? RImagesExtension.Path_re_Shop_GoodsIcon_Chest3_1
-                : RImagesExtension.Path_re_Shop_GoodsIcon_Chest3_5,
-            _ => string.Empty,
-        };
-    }
+    public static string GetShopChestIconPath(ShopGoodsType shopGoodsType, int quantity = 1) =>
+        ShopChestIconPath.GetValueOrDefault((shopGoodsType, quantity), string.Empty);
 
     public static string GetShopChestRewardTypeIconPath(ShopChestRewardQuality quality) =>
         ShopChestRewardTypeIconPath.GetValueOrDefault(quality, string.Empty);
@@ -192,74 +189,46 @@ public static class ResourcesHelper
 
     public static string GetWeaponQualityBgPath(int rarity) => WeaponQualityBgPath.GetValueOrDefault(rarity, string.Empty);
 
-    public static string GetWeaponQualityTypeIconPath(int weaponType, int rarity) => weaponType switch
-    {
-        1 => GetAxeQualityTypeIconPath(rarity),
-        2 => GetArrowQualityTypeIconPath(rarity),
-        3 => GetHammerQualityTypeIconPath(rarity),
-        _ => string.Empty,
-    };
+    public static string GetWeaponQualityTypeIconPath(int weaponType, int rarity) =>
+        Word(WeaponWords, weaponType - 1) is { } weapon && Word(RarityWords, rarity - 1) is { } quality
+            ? QualityTypeIconFolder + "tag_" + weapon + "_" + quality
+            : string.Empty;
 
-    public static string GetAxeQualityTypeIconPath(int rarity) => QualityTypeIconPath("tag_axe_", rarity);
+    public static string GetAxeQualityTypeIconPath(int rarity) =>
+        GetWeaponQualityTypeIconPath((int)MainBattleAttackType.Axe, rarity);
 
-    public static string GetArrowQualityTypeIconPath(int rarity) => QualityTypeIconPath("tag_arrow_", rarity);
+    public static string GetArrowQualityTypeIconPath(int rarity) =>
+        GetWeaponQualityTypeIconPath((int)MainBattleAttackType.Knife, rarity);
 
-    public static string GetHammerQualityTypeIconPath(int rarity) => QualityTypeIconPath("tag_hammer_", rarity);
+    public static string GetHammerQualityTypeIconPath(int rarity) =>
+        GetWeaponQualityTypeIconPath((int)MainBattleAttackType.Hammer, rarity);
 
-    public static string GetWeaponDamageTypeIconPath(MainBattleAttackType attackType) => attackType switch
-    {
-        MainBattleAttackType.Hammer => RImagesExtension.Path_re_AttributeTypeIcon_icon_hammer,
-        MainBattleAttackType.Knife => RImagesExtension.Path_re_AttributeTypeIcon_icon_arrow,
-        _ => RImagesExtension.Path_re_AttributeTypeIcon_icon_axe,
-    };
+    public static string GetWeaponDamageTypeIconPath(MainBattleAttackType attackType) =>
+        DamageTypeIconPath[WeaponIndex(attackType)];
 
     public static string GetWeaponResistanceIconPath(MainBattleAttackType attackType,
-        MainBattleWeaponResistanceIconKind kind) => attackType switch
-        {
-            MainBattleAttackType.Hammer => GetHammerResistanceIconPath(kind),
-            MainBattleAttackType.Knife => GetKnifeResistanceIconPath(kind),
-            _ => GetAxeResistanceIconPath(kind),
-        };
+        MainBattleWeaponResistanceIconKind kind) =>
+        Word(ResistanceWords, (int)kind) is { } colour
+            ? ResistanceIconFolder + "icon_" + WeaponWords[WeaponIndex(attackType)] + "_" + colour
+            : string.Empty;
 
     public static string GetAxeResistanceIconPath(MainBattleWeaponResistanceIconKind kind) =>
-        ResistanceIconPath("icon_axe_", kind);
+        GetWeaponResistanceIconPath(MainBattleAttackType.Axe, kind);
 
     public static string GetKnifeResistanceIconPath(MainBattleWeaponResistanceIconKind kind) =>
-        ResistanceIconPath("icon_arrow_", kind);
+        GetWeaponResistanceIconPath(MainBattleAttackType.Knife, kind);
 
     public static string GetHammerResistanceIconPath(MainBattleWeaponResistanceIconKind kind) =>
-        ResistanceIconPath("icon_hammer_", kind);
+        GetWeaponResistanceIconPath(MainBattleAttackType.Hammer, kind);
 
     /// <summary>The packaged resource of that kind at the path, or null when there is none.</summary>
     public static T? Load<T>(string path) where T : class =>
         string.IsNullOrEmpty(path) ? null : Engine.Resources.Load<T>(path);
 
-    private static string QualityTypeIconPath(string prefix, int rarity)
-    {
-        var quality = rarity switch
-        {
-            1 => "light",
-            2 => "green",
-            3 => "blue",
-            4 => "purple",
-            5 => "yellow",
-            6 => "shield",
-            _ => null,
-        };
-        return quality is null ? string.Empty : QualityTypeIconFolder + prefix + quality;
-    }
+    private static string? Word(string[] words, int index) =>
+        (uint)index < (uint)words.Length ? words[index] : null;
 
-    private static string ResistanceIconPath(string prefix, MainBattleWeaponResistanceIconKind kind)
-    {
-        var colour = kind switch
-        {
-            MainBattleWeaponResistanceIconKind.Normal => "white",
-            MainBattleWeaponResistanceIconKind.Weakness => "green",
-            MainBattleWeaponResistanceIconKind.LessWeakness => "light_green",
-            MainBattleWeaponResistanceIconKind.Resistance => "red",
-            MainBattleWeaponResistanceIconKind.LessResistance => "orange",
-            _ => null,
-        };
-        return colour is null ? string.Empty : ResistanceIconFolder + prefix + colour;
-    }
+    // any other attack type shows as an axe
+    private static int WeaponIndex(MainBattleAttackType attackType) =>
+        attackType is MainBattleAttackType.Knife or MainBattleAttackType.Hammer ? (int)attackType - 1 : 0;
 }

@@ -437,7 +437,13 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         }
 
         RefreshAdRewardEligibility();
-        _adRewardScheduler.Tick(Time.DeltaTime);
+        // a full-screen ad sends a phone's game to the background, where the offer clock stands still; the overlay
+        // here does not, so the clicked offer is held as it was until its ad rewards or goes
+        if (!_isAdRewardShowing)
+        {
+            _adRewardScheduler.Tick(Time.DeltaTime);
+        }
+
         SyncAdRewardUI();
     }
 

@@ -7,8 +7,8 @@ namespace Game.Tests.Common;
 
 public sealed class ResourcesHelperTests
 {
-    // (actual, expected) pairs: many share a value, so one fact walks them instead of a theory with clashing rows
-    private static (string Actual, string Expected)[] Paths =>
+    // (actual, expected) pairs; many share a value, so each row goes by its index to keep the cases apart
+    private static (string Actual, string Expected)[] PathTable =>
     [
         (ResourcesHelper.GetPropIconPath(1), "Texture/Props/Gem"),
         (ResourcesHelper.GetPropIconPath(0), ""),
@@ -48,15 +48,24 @@ public sealed class ResourcesHelperTests
         (ResourcesHelper.GetWeaponResistanceIconPath(MainBattleAttackType.Axe, (MainBattleWeaponResistanceIconKind)9), ""),
     ];
 
-    [Fact]
-    public void Ids_map_to_their_paths_and_misses_to_empty()
+    public static TheoryData<int, string, string> Paths()
     {
-        var paths = Paths;
-        for (var i = 0; i < paths.Length; i++)
+        var rows = new TheoryData<int, string, string>();
+        var table = PathTable;
+        for (var i = 0; i < table.Length; i++)
         {
-            Assert.True(paths[i].Expected == paths[i].Actual,
-                $"row {i}: expected \"{paths[i].Expected}\", got \"{paths[i].Actual}\"");
+            rows.Add(i, table[i].Actual, table[i].Expected);
         }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Ids_map_to_their_paths_and_misses_to_empty(int row, string actual, string expected)
+    {
+        _ = row;
+        Assert.Equal(expected, actual);
     }
 
     [Theory]

@@ -110,6 +110,19 @@ public sealed class FrameLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_clone_keeps_the_ratio_settings()
+    {
+        var g = Group<AspectRatioRelativeLayout>();
+        g.AspectRatioMode = AspectRatioMode.HeightDecidesWidth;
+        g.WidthAspectRatio = 2f;
+        g.HeightAspectRatio = 0.25f;
+        var clone = Engine.EngineObject.Instantiate(g, g.Transform.Parent);
+        Assert.NotSame(g, clone);
+        Assert.Equal((AspectRatioMode.HeightDecidesWidth, 2f, 0.25f),
+            (clone.AspectRatioMode, clone.WidthAspectRatio, clone.HeightAspectRatio));
+    }
+
+    [Fact]
     public void The_helper_rejects_an_unknown_mode()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => AspectRatioUtil.CalculateAspectRatio((AspectRatioMode)7, 1,

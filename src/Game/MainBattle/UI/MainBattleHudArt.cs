@@ -1,4 +1,6 @@
 using System.Numerics;
+using Common;
+using Common.UI;
 using Engine;
 using Engine.Content;
 using Engine.UI;
@@ -32,9 +34,9 @@ internal static class MainBattleHudArt
         new(1f, 0.45f, 0.4f),
     ];
 
-    public static readonly string[] RarityWords = ["light", "green", "blue", "purple", "yellow", "shield"];
+    public static readonly string[] RarityWords = ResourcesHelper.RarityWords;
 
-    public static readonly string[] ResistanceWords = ["white", "green", "light_green", "red", "orange"];
+    public static readonly string[] ResistanceWords = ResourcesHelper.ResistanceWords;
 
     public static readonly Color[] ResistanceColours =
     [
@@ -45,7 +47,7 @@ internal static class MainBattleHudArt
         new(1f, 0.6f, 0.2f),
     ];
 
-    public static readonly string[] WeaponWords = ["axe", "arrow", "hammer"];
+    public static readonly string[] WeaponWords = ResourcesHelper.WeaponWords;
 
     /// <summary>A weapon glyph fitted into a square of <paramref name="size"/> centred at <paramref name="c"/>.</summary>
     public static SdfShape Glyph(int weapon, Vector2 c, float size)
@@ -76,12 +78,8 @@ internal static class MainBattleHudArt
 
     public static Sprite QualityTag(int weapon, Color rarity) => Draw(64, c =>
     {
-        c.Add(new SdfLayer(SdfShape.RoundedBox(c.Center, new Vector2(29, 29), 12f), SdfFill.Linear(new Vector2(0, 64),
-            Vector2.Zero, Color.Lerp(rarity, Color.White, 0.3f), rarity))
-        {
-            OutlineColor = Color.Lerp(rarity, Ink, 0.55f),
-            OutlineWidth = 4f,
-        });
+        c.Add(UISpriteKit.Badge(SdfShape.RoundedBox(c.Center, new Vector2(29, 29), 12f), 64, rarity, 0.3f,
+            Color.Lerp(rarity, Ink, 0.55f), 4f));
         c.Add(new SdfLayer(Glyph(weapon, c.Center, 40f).Offset(2f), Ink.WithAlpha(0.6f)));
         c.Add(Glyph(weapon, c.Center, 40f), Color.White);
     });
@@ -96,11 +94,11 @@ internal static class MainBattleHudArt
     public static Sprite CooldownRing() => Draw(64, c => c.Add(SdfShape.Ring(c.Center, 28f, 6f), Gold));
 
     public static Sprite TipRed() => Draw(32, c =>
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 13f), Red) { OutlineColor = Color.White, OutlineWidth = 3f }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 13f), Red, Color.White, 3f)));
 
     public static Sprite Boss(Color colour) => Draw(64, c =>
     {
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 29f), colour) { OutlineColor = Ink, OutlineWidth = 4f });
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 29f), colour, Ink, 4f));
         // a horned skull
         var skull = SdfShape.Union(SdfShape.Circle(new Vector2(32, 34), 14f),
             SdfShape.RoundedBox(new Vector2(32, 20), new Vector2(8, 6), 2f));
@@ -114,7 +112,7 @@ internal static class MainBattleHudArt
     {
         var frame = SdfShape.Union(SdfShape.RoundedBox(new Vector2(32, 26), new Vector2(18, 22), 2f),
             SdfShape.Circle(new Vector2(32, 46), 18f));
-        c.Add(new SdfLayer(frame, new Color(0.55f, 0.36f, 0.2f)) { OutlineColor = Ink, OutlineWidth = 4f });
+        c.Add(UISpriteKit.Outlined(frame, new Color(0.55f, 0.36f, 0.2f), Ink, 4f));
         if (open)
         {
             c.Add(SdfShape.Union(SdfShape.RoundedBox(new Vector2(32, 24), new Vector2(11, 18), 1f),
@@ -131,13 +129,13 @@ internal static class MainBattleHudArt
     {
         var drop = SdfShape.Union(SdfShape.Circle(new Vector2(32, 24), 16f),
             SdfShape.Polygon(new Vector2(17, 28), new Vector2(32, 58), new Vector2(47, 28)));
-        c.Add(new SdfLayer(drop, new Color(0.35f, 0.75f, 1f)) { OutlineColor = Color.White, OutlineWidth = 4f });
+        c.Add(UISpriteKit.Outlined(drop, new Color(0.35f, 0.75f, 1f), Color.White, 4f));
         c.Add(SdfShape.Circle(new Vector2(26, 24), 4f), Color.White.WithAlpha(0.8f));
     });
 
     public static Sprite Zoom(bool zoomIn) => Draw(64, c =>
     {
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 30f), Cream) { OutlineColor = Ink, OutlineWidth = 3f });
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 30f), Cream, Ink, 3f));
         c.Add(SdfShape.Ring(new Vector2(28, 36), 12f, 5f), Ink);
         c.Add(SdfShape.Segment(new Vector2(36, 28), new Vector2(46, 18), 6f), Ink);
         var bar = SdfShape.Segment(new Vector2(22, 36), new Vector2(34, 36), 4f);
@@ -145,27 +143,25 @@ internal static class MainBattleHudArt
     });
 
     public static Sprite PlayerArrow() => Draw(64, c =>
-        c.Add(new SdfLayer(SdfShape.Polygon(new Vector2(32, 60), new Vector2(52, 8), new Vector2(32, 20), new Vector2(12, 8)),
-            Gold) { OutlineColor = Ink, OutlineWidth = 4f }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Polygon(new Vector2(32, 60), new Vector2(52, 8), new Vector2(32, 20),
+            new Vector2(12, 8)), Gold, Ink, 4f)));
 
     public static Sprite Attribute(string name) => Draw(64, c =>
     {
         switch (name)
         {
             case "heart_badge":
-                c.Add(new SdfLayer(Heart(c.Center, 26f), Red) { OutlineColor = Color.White, OutlineWidth = 3f });
+                c.Add(UISpriteKit.Outlined(Heart(c.Center, 26f), Red, Color.White, 3f));
                 break;
             case "ic_health":
-                c.Add(new SdfLayer(SdfShape.Circle(c.Center, 28f), Grass) { OutlineColor = Color.White, OutlineWidth = 3f });
+                c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 28f), Grass, Color.White, 3f));
                 c.Add(SdfShape.Union(SdfShape.RoundedBox(c.Center, new Vector2(16, 5), 2f),
                     SdfShape.RoundedBox(c.Center, new Vector2(5, 16), 2f)), Color.White);
                 break;
             case "ic_boot_wings":
-                c.Add(new SdfLayer(SdfShape.Union(SdfShape.RoundedBox(new Vector2(34, 30), new Vector2(8, 16), 3f),
-                    SdfShape.RoundedBox(new Vector2(40, 16), new Vector2(14, 6), 4f)), new Color(0.6f, 0.4f, 0.25f))
-                {
-                    OutlineColor = Ink, OutlineWidth = 3f,
-                });
+                var boot = SdfShape.Union(SdfShape.RoundedBox(new Vector2(34, 30), new Vector2(8, 16), 3f),
+                    SdfShape.RoundedBox(new Vector2(40, 16), new Vector2(14, 6), 4f));
+                c.Add(UISpriteKit.Outlined(boot, new Color(0.6f, 0.4f, 0.25f), Ink, 3f));
                 c.Add(SdfShape.Polygon(new Vector2(26, 40), new Vector2(6, 52), new Vector2(10, 42), new Vector2(4, 34),
                     new Vector2(26, 30)), Color.White);
                 break;
@@ -174,10 +170,7 @@ internal static class MainBattleHudArt
                     : name.Contains("hammer", StringComparison.Ordinal) ? 2 : 0;
                 if (name.Contains("shield", StringComparison.Ordinal))
                 {
-                    c.Add(new SdfLayer(Shield(c.Center, 29f), new Color(0.45f, 0.6f, 0.8f))
-                    {
-                        OutlineColor = Ink, OutlineWidth = 3f,
-                    });
+                    c.Add(UISpriteKit.Outlined(Shield(c.Center, 29f), new Color(0.45f, 0.6f, 0.8f), Ink, 3f));
                     c.Add(Glyph(weapon, c.Center + new Vector2(0, 3), 34f), Color.White);
                 }
                 else
@@ -191,7 +184,7 @@ internal static class MainBattleHudArt
     });
 
     public static Sprite Critical() => Draw(64, c =>
-        c.Add(new SdfLayer(SdfShape.Star(c.Center, 8, 30f, 16f), Orange) { OutlineColor = Ink, OutlineWidth = 3f }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Star(c.Center, 8, 30f, 16f), Orange, Ink, 3f)));
 
     public static Sprite DodgeIcon() => Draw(64, c =>
     {
@@ -215,15 +208,13 @@ internal static class MainBattleHudArt
     public static Sprite Panel(Color fill, Color border) => SdfSprites.NineSliceButton(48, 48, 14f, fill, border, 3f);
 
     public static Sprite Disc(Color fill, Color ring) => Draw(128, c =>
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 62f), fill) { OutlineColor = ring, OutlineWidth = 5f }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 62f), fill, ring, 5f)));
 
     public static Sprite MenuIcon(int kind) => Draw(64, c =>
     {
-        c.Add(new SdfLayer(SdfShape.RoundedBox(c.Center, new Vector2(30, 30), 14f),
-            SdfFill.Linear(new Vector2(0, 64), Vector2.Zero, new Color(0.35f, 0.65f, 0.95f), new Color(0.16f, 0.38f, 0.7f)))
-        {
-            OutlineColor = Ink, OutlineWidth = 3f,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(c.Center, new Vector2(30, 30), 14f),
+            SdfFill.Linear(new Vector2(0, 64), Vector2.Zero, new Color(0.35f, 0.65f, 0.95f), new Color(0.16f, 0.38f, 0.7f)),
+            Ink, 3f));
         switch (kind)
         {
             case 0: // bag
@@ -231,7 +222,7 @@ internal static class MainBattleHudArt
                 c.Add(SdfShape.Ring(new Vector2(32, 42), 7f, 4f), Sand);
                 break;
             case 1: // shop: a coin
-                c.Add(new SdfLayer(SdfShape.Circle(c.Center, 16f), Gold) { OutlineColor = Ink, OutlineWidth = 3f });
+                c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 16f), Gold, Ink, 3f));
                 c.Add(SdfShape.RoundedBox(c.Center, new Vector2(3, 9), 1f), Ink);
                 break;
             case 2: // vip: a crown
@@ -262,10 +253,5 @@ internal static class MainBattleHudArt
         SdfShape.Polygon(c + new Vector2(-r * 0.85f, r * 0.9f), c + new Vector2(r * 0.85f, r * 0.9f),
             c + new Vector2(r * 0.8f, -r * 0.1f), c + new Vector2(0, -r), c + new Vector2(-r * 0.8f, -r * 0.1f));
 
-    private static Sprite Draw(int size, Action<SdfCanvas> paint)
-    {
-        var canvas = new SdfCanvas(size, size);
-        paint(canvas);
-        return Sprite.Create(canvas.Render());
-    }
+    private static Sprite Draw(int size, Action<SdfCanvas> paint) => UISpriteKit.Draw(size, size, paint);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Common.Business;
 using Engine;
 using MainBattle._3d.Entity.Nest;
@@ -19,11 +18,10 @@ public sealed partial class MainBattleTDDirector
     public const float MainHeroLocationSaveIntervalSeconds = 300.0f;
     public const float SavedMainHeroLocationNavMeshSearchRadius = 2.0f;
 
-    public static readonly long MonsterGridStateRefreshBudgetTicks =
-        (long)(Stopwatch.Frequency * MonsterGridStateRefreshBudgetMilliseconds / 1000.0);
-
-    public static readonly long MonsterRespawnBudgetTicks =
-        (long)(Stopwatch.Frequency * MonsterRespawnBudgetMilliseconds / 1000.0);
+    // budgets run on the platform's clock: real time in the window, the manual clock headless, so a scripted run
+    // does the same work per frame however busy the machine is
+    private const double MonsterGridStateRefreshBudgetSeconds = MonsterGridStateRefreshBudgetMilliseconds / 1000.0;
+    private const double MonsterRespawnBudgetSeconds = MonsterRespawnBudgetMilliseconds / 1000.0;
 
     private static readonly ProfilerMarker MonsterNestScheduleMarker = new("MainBattle.MonsterNest.ScheduleBatch");
     private static readonly ProfilerMarker MonsterRespawnQueueMarker = new("MainBattle.MonsterRespawnQueue.Process");
@@ -163,14 +161,14 @@ public sealed partial class MainBattleTDDirector
             return;
         }
 
-        var start = Stopwatch.GetTimestamp();
+        var start = Time.RealtimeSinceStartupAsDouble;
         do
         {
             var monster = _pendingMonsterGridStateRefresh[_pendingMonsterGridStateRefreshIndex++];
             ApplyPreparedMonsterGridState(monster);
         }
         while (_pendingMonsterGridStateRefreshIndex < _pendingMonsterGridStateRefresh.Count &&
-               Stopwatch.GetTimestamp() - start < MonsterGridStateRefreshBudgetTicks);
+               Time.RealtimeSinceStartupAsDouble - start < MonsterGridStateRefreshBudgetSeconds);
 
         if (_pendingMonsterGridStateRefreshIndex >= _pendingMonsterGridStateRefresh.Count)
         {
@@ -326,13 +324,13 @@ public sealed partial class MainBattleTDDirector
         MonsterRespawnQueueMarker.Begin();
         try
         {
-            var start = Stopwatch.GetTimestamp();
+            var start = Time.RealtimeSinceStartupAsDouble;
             var handled = 0;
             while (handled < MonsterRespawnMaxPerFrame && _pendingMonsterRespawns.Count > 0)
             {
                 CreateQueuedMonsterRespawn(_pendingMonsterRespawns.Dequeue());
                 handled++;
-                if (Stopwatch.GetTimestamp() - start >= MonsterRespawnBudgetTicks)
+                if (Time.RealtimeSinceStartupAsDouble - start >= MonsterRespawnBudgetSeconds)
                 {
                     break;
                 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.UI;
 using Engine;
 using Engine.Content;
 using Engine.UI;
@@ -17,42 +18,29 @@ internal static class SettingsArt
     public static readonly Color Plum = new(0.55f, 0.33f, 0.78f);
     public static readonly Color Coral = new(0.9f, 0.32f, 0.28f);
 
-    public static Sprite Panel() => SdfSprites.NineSliceButton(96, 96, 26f, Cream, new Color(0.55f, 0.38f, 0.22f), 5f);
+    public static Sprite Panel() => UISpriteKit.DialogPanel(Cream, new Color(0.55f, 0.38f, 0.22f));
 
-    public static Sprite Button(Color fill) =>
-        SdfSprites.NineSliceButton(64, 64, 20f, SdfFill.Linear(new Vector2(0, 64), Vector2.Zero, Color.Lerp(fill, Color.White, 0.25f), fill),
-            Color.Lerp(fill, Color.Black, 0.35f), 3f);
+    public static Sprite Button(Color fill) => UISpriteKit.Button(fill);
 
-    public static Sprite Pill(Color fill) => SdfSprites.NineSliceButton(32, 16, 8f, fill, Color.Lerp(fill, Color.Black, 0.3f), 1.5f);
+    public static Sprite Pill(Color fill) => UISpriteKit.Pill(32, 16, 8f, fill, 0.3f, 1.5f);
 
-    public static Sprite Knob() => Draw(40, 40, c => c.Add(new SdfLayer(SdfShape.Circle(c.Center, 17f), Color.White)
-    {
-        OutlineColor = Ink,
-        OutlineWidth = 2.5f,
-    }));
+    public static Sprite Knob() =>
+        Draw(40, 40, c => c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 17f), Color.White, Ink, 2.5f)));
 
     public static Sprite SwitchTrack() => SdfSprites.NineSliceButton(72, 36, 17f, new Color(0.85f, 0.82f, 0.75f),
         Color.Lerp(Grey, Color.Black, 0.3f), 2f);
 
     /// <summary>The switch's knob: green when on, grey when off.</summary>
     public static Sprite SwitchKnob(bool on) => Draw(30, 30, c =>
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 14f), on ? Leaf : Grey) { OutlineColor = Color.White, OutlineWidth = 2.5f }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 14f), on ? Leaf : Grey, Color.White, 2.5f)));
 
-    public static Sprite Close() => Draw(48, 48, c =>
-    {
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 22f), Coral) { OutlineColor = Ink, OutlineWidth = 2.5f });
-        c.Add(SdfShape.Union(SdfShape.Segment(new Vector2(15, 15), new Vector2(33, 33), 5f),
-            SdfShape.Segment(new Vector2(15, 33), new Vector2(33, 15), 5f)), Color.White);
-    });
+    public static Sprite Close() => UISpriteKit.Close(Coral, 22f, Ink, 2.5f, 15f, "settings");
 
     public static Sprite Copy() => Draw(40, 40, c =>
     {
         c.Add(SdfShape.RoundedBox(new Vector2(16, 23), new Vector2(9, 11), 3f).Outline(3f), Ink);
-        c.Add(new SdfLayer(SdfShape.RoundedBox(new Vector2(24, 16), new Vector2(9, 11), 3f), Color.White)
-        {
-            OutlineColor = Ink,
-            OutlineWidth = 3f,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(new Vector2(24, 16), new Vector2(9, 11), 3f), Color.White, Ink,
+            3f));
     });
 
     public static Sprite Music(bool on) => Icon(on, c =>
@@ -88,20 +76,17 @@ internal static class SettingsArt
     });
 
     public static Sprite Quality(bool on) => Icon(on, c =>
-        c.Add(new SdfLayer(SdfShape.Star(c.Center, 5, 17f, 8f), on ? Gold : Grey) { OutlineColor = Ink, OutlineWidth = 2f }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Star(c.Center, 5, 17f, 8f), on ? Gold : Grey, Ink, 2f)));
 
     public static Sprite Star(bool filled) => Draw(56, 56, c =>
-        c.Add(new SdfLayer(SdfShape.Star(c.Center, 5, 25f, 11f), filled ? Gold : new Color(0.85f, 0.82f, 0.75f))
-        {
-            OutlineColor = filled ? new Color(0.7f, 0.45f, 0.05f) : Grey,
-            OutlineWidth = 2.5f,
-        }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Star(c.Center, 5, 25f, 11f), filled ? Gold : new Color(0.85f, 0.82f, 0.75f),
+            filled ? new Color(0.7f, 0.45f, 0.05f) : Grey, 2.5f)));
 
     /// <summary>A round face whose mouth bends from a frown at one star to a wide smile at five.</summary>
     public static Sprite Face(int star) => Draw(96, 96, c =>
     {
         var skin = Color.Lerp(new Color(0.95f, 0.55f, 0.35f), Gold, (star - 1) / 4f);
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 44f), skin) { OutlineColor = Ink, OutlineWidth = 3f });
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 44f), skin, Ink, 3f));
         c.Add(SdfShape.Circle(new Vector2(33, 58), 6f), Ink);
         c.Add(SdfShape.Circle(new Vector2(63, 58), 6f), Ink);
         var bend = (star - 3) / 2f;
@@ -126,18 +111,11 @@ internal static class SettingsArt
         draw(c);
         if (!on)
         {
-            c.Add(new SdfLayer(SdfShape.Segment(new Vector2(9, 9), new Vector2(39, 39), 4f), Coral)
-            {
-                OutlineColor = Color.White,
-                OutlineWidth = 1.5f,
-            });
+            c.Add(UISpriteKit.Outlined(SdfShape.Segment(new Vector2(9, 9), new Vector2(39, 39), 4f), Coral, Color.White,
+                1.5f));
         }
     });
 
-    private static Sprite Draw(int width, int height, Action<SdfCanvas> draw)
-    {
-        var canvas = new SdfCanvas(width, height);
-        draw(canvas);
-        return Sprite.Create(canvas.Render("settings"));
-    }
+    private static Sprite Draw(int width, int height, Action<SdfCanvas> draw) =>
+        UISpriteKit.Draw(width, height, draw, "settings");
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.UI;
 using Engine;
 using Engine.Content;
 using Engine.UI;
@@ -43,11 +44,8 @@ internal static class ShopArt
         var count = Math.Clamp(pack * 2 - 1, 1, spots.Length);
         if (pack >= 4)
         {
-            c.Add(new SdfLayer(SdfShape.Ellipse(new Vector2(48, 14), new Vector2(44, 10)), new Color(0.55f, 0.35f, 0.15f))
-            {
-                OutlineColor = new Color(0.3f, 0.18f, 0.08f),
-                OutlineWidth = 2f,
-            });
+            c.Add(UISpriteKit.Outlined(SdfShape.Ellipse(new Vector2(48, 14), new Vector2(44, 10)),
+                new Color(0.55f, 0.35f, 0.15f), new Color(0.3f, 0.18f, 0.08f), 2f));
         }
 
         for (var i = count - 1; i >= 0; i--)
@@ -73,50 +71,30 @@ internal static class ShopArt
 
     /// <summary>A small shield badge in a quality colour.</summary>
     public static Sprite QualityBadge(Color colour) => Draw(28, 28, c =>
-        c.Add(new SdfLayer(SdfShape.Polygon(new Vector2(14, 26), new Vector2(25, 20), new Vector2(22, 7),
-            new Vector2(14, 2), new Vector2(6, 7), new Vector2(3, 20)), SdfFill.Linear(new Vector2(0, 28), Vector2.Zero,
-            Color.Lerp(colour, Color.White, 0.35f), colour))
-        {
-            OutlineColor = Color.Lerp(colour, Color.Black, 0.5f),
-            OutlineWidth = 2f,
-        }));
+        c.Add(UISpriteKit.Badge(SdfShape.Polygon(new Vector2(14, 26), new Vector2(25, 20), new Vector2(22, 7),
+                new Vector2(14, 2), new Vector2(6, 7), new Vector2(3, 20)), 28, colour, 0.35f,
+            Color.Lerp(colour, Color.Black, 0.5f), 2f)));
 
     public static Sprite Lock() => Draw(40, 44, c =>
     {
         c.Add(SdfShape.Ring(new Vector2(20, 28), 9f, 4f), new Color(0.75f, 0.75f, 0.8f));
-        c.Add(new SdfLayer(SdfShape.RoundedBox(new Vector2(20, 15), new Vector2(14, 11), 3f), Gold)
-        {
-            OutlineColor = Ink,
-            OutlineWidth = 2.5f,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(new Vector2(20, 15), new Vector2(14, 11), 3f), Gold, Ink, 2.5f));
         c.Add(SdfShape.Circle(new Vector2(20, 16), 3f), Ink);
     });
 
-    public static Sprite Close() => Draw(48, 48, c =>
-    {
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 21f), SdfFill.Linear(new Vector2(0, 48), Vector2.Zero,
-            new Color(1f, 0.5f, 0.45f), Coral))
-        {
-            OutlineColor = Color.White,
-            OutlineWidth = 3f,
-        });
-        c.Add(SdfShape.Union(SdfShape.Segment(new Vector2(16, 16), new Vector2(32, 32), 5f),
-            SdfShape.Segment(new Vector2(16, 32), new Vector2(32, 16), 5f)), Color.White);
-    });
+    public static Sprite Close() => UISpriteKit.Close(
+        SdfFill.Linear(new Vector2(0, 48), Vector2.Zero, new Color(1f, 0.5f, 0.45f), Coral), 21f, Color.White, 3f, 16f,
+        "shop");
 
     public static Sprite Info() => Draw(40, 40, c =>
     {
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 17f), new Color(0.3f, 0.55f, 0.95f))
-        {
-            OutlineColor = Color.White,
-            OutlineWidth = 2.5f,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 17f), new Color(0.3f, 0.55f, 0.95f), Color.White, 2.5f));
         c.Add(SdfShape.Circle(new Vector2(20, 29), 2.6f), Color.White);
         c.Add(SdfShape.Segment(new Vector2(20, 11), new Vector2(20, 22), 4.5f), Color.White);
     });
 
     public static Sprite Sparkle() => Draw(40, 40, c =>
-        c.Add(new SdfLayer(SdfShape.Star(c.Center, 4, 18f, 5f), Gold) { OutlineColor = Color.White, OutlineWidth = 1.5f }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Star(c.Center, 4, 18f, 5f), Gold, Color.White, 1.5f)));
 
     public static Sprite Glow() => Draw(128, 128, c =>
     {
@@ -131,9 +109,7 @@ internal static class ShopArt
     });
 
     /// <summary>A tag ribbon for NEW (gold) or UP (blue).</summary>
-    public static Sprite Tab(Color colour) => SdfSprites.NineSliceButton(40, 24, 8f,
-        SdfFill.Linear(new Vector2(0, 24), Vector2.Zero, Color.Lerp(colour, Color.White, 0.3f), colour),
-        Color.Lerp(colour, Color.Black, 0.45f), 2f);
+    public static Sprite Tab(Color colour) => UISpriteKit.Button(40, 24, 8f, colour, 0.3f, 0.45f, 2f);
 
     public static Sprite Arrow(bool right, bool active) => Draw(44, 56, c =>
     {
@@ -141,24 +117,18 @@ internal static class ShopArt
         var pts = right
             ? new[] { new Vector2(12, 6), new Vector2(36, 28), new Vector2(12, 50) }
             : new[] { new Vector2(32, 6), new Vector2(8, 28), new Vector2(32, 50) };
-        c.Add(new SdfLayer(SdfShape.Polygon(pts), colour)
-        {
-            OutlineColor = active ? new Color(0.5f, 0.3f, 0.05f) : new Color(0.25f, 0.25f, 0.3f),
-            OutlineWidth = 3f,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.Polygon(pts), colour,
+            active ? new Color(0.5f, 0.3f, 0.05f) : new Color(0.25f, 0.25f, 0.3f), 3f));
     });
 
     public static Sprite Bullet() => Draw(16, 16, c => c.Add(SdfShape.Circle(c.Center, 5f), Gold));
 
     /// <summary>A crown for the VIP header.</summary>
     public static Sprite Crown() => Draw(64, 48, c =>
-        c.Add(new SdfLayer(SdfShape.Polygon(new Vector2(6, 8), new Vector2(58, 8), new Vector2(60, 38),
-            new Vector2(45, 22), new Vector2(32, 42), new Vector2(19, 22), new Vector2(4, 38)),
-            SdfFill.Linear(new Vector2(0, 48), Vector2.Zero, new Color(1f, 0.92f, 0.45f), new Color(0.95f, 0.6f, 0.1f)))
-        {
-            OutlineColor = new Color(0.45f, 0.25f, 0.05f),
-            OutlineWidth = 2.5f,
-        }));
+        c.Add(UISpriteKit.Outlined(SdfShape.Polygon(new Vector2(6, 8), new Vector2(58, 8), new Vector2(60, 38),
+                new Vector2(45, 22), new Vector2(32, 42), new Vector2(19, 22), new Vector2(4, 38)),
+            SdfFill.Linear(new Vector2(0, 48), Vector2.Zero, new Color(1f, 0.92f, 0.45f), new Color(0.95f, 0.6f, 0.1f)),
+            new Color(0.45f, 0.25f, 0.05f), 2.5f)));
 
     /// <summary>The hero attribute icons the shop shows: a weapon, a heart, a cross or a shield with a weapon.</summary>
     public static Sprite Attribute(string kind) => Draw(64, 64, c =>
@@ -166,20 +136,14 @@ internal static class ShopArt
         switch (kind)
         {
             case "heart":
-                c.Add(new SdfLayer(SdfShape.Union(SdfShape.Union(SdfShape.Circle(new Vector2(22, 38), 13f),
+                c.Add(UISpriteKit.Outlined(SdfShape.Union(SdfShape.Union(SdfShape.Circle(new Vector2(22, 38), 13f),
                         SdfShape.Circle(new Vector2(42, 38), 13f)),
-                    SdfShape.Polygon(new Vector2(10, 33), new Vector2(54, 33), new Vector2(32, 8))), new Color(0.95f, 0.25f, 0.35f))
-                {
-                    OutlineColor = new Color(0.45f, 0.05f, 0.1f),
-                    OutlineWidth = 2.5f,
-                });
+                    SdfShape.Polygon(new Vector2(10, 33), new Vector2(54, 33), new Vector2(32, 8))),
+                    new Color(0.95f, 0.25f, 0.35f), new Color(0.45f, 0.05f, 0.1f), 2.5f));
                 break;
             case "regen":
-                c.Add(new SdfLayer(SdfShape.Circle(c.Center, 26f), new Color(0.3f, 0.8f, 0.45f))
-                {
-                    OutlineColor = new Color(0.08f, 0.35f, 0.15f),
-                    OutlineWidth = 2.5f,
-                });
+                c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 26f), new Color(0.3f, 0.8f, 0.45f),
+                    new Color(0.08f, 0.35f, 0.15f), 2.5f));
                 c.Add(SdfShape.Union(SdfShape.Segment(new Vector2(32, 16), new Vector2(32, 48), 9f),
                     SdfShape.Segment(new Vector2(16, 32), new Vector2(48, 32), 9f)), Color.White);
                 break;
@@ -187,12 +151,9 @@ internal static class ShopArt
                 var shield = kind.EndsWith("shield", StringComparison.Ordinal);
                 if (shield)
                 {
-                    c.Add(new SdfLayer(SdfShape.Polygon(new Vector2(32, 60), new Vector2(56, 50), new Vector2(52, 20),
-                        new Vector2(32, 4), new Vector2(12, 20), new Vector2(8, 50)), new Color(0.35f, 0.55f, 0.85f))
-                    {
-                        OutlineColor = new Color(0.1f, 0.2f, 0.4f),
-                        OutlineWidth = 2.5f,
-                    });
+                    c.Add(UISpriteKit.Outlined(SdfShape.Polygon(new Vector2(32, 60), new Vector2(56, 50),
+                            new Vector2(52, 20), new Vector2(32, 4), new Vector2(12, 20), new Vector2(8, 50)),
+                        new Color(0.35f, 0.55f, 0.85f), new Color(0.1f, 0.2f, 0.4f), 2.5f));
                 }
 
                 AddWeapon(c, kind.StartsWith("axe", StringComparison.Ordinal) ? 1
@@ -211,30 +172,24 @@ internal static class ShopArt
         var o = c.Center;
         Vector2 P(float x, float y) => o + new Vector2(x, y) * scale;
         var steel = SdfFill.Linear(P(0, 26), P(0, -10), Color.Lerp(metal, Color.White, 0.55f), Color.Lerp(metal, new Color(0.35f, 0.45f, 0.6f), 0.5f));
-        c.Add(new SdfLayer(SdfShape.Segment(P(-17, -21), P(12, 16), 7.5f * scale), new Color(0.62f, 0.38f, 0.18f))
-        {
-            OutlineColor = Ink,
-            OutlineWidth = 2.5f,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.Segment(P(-17, -21), P(12, 16), 7.5f * scale),
+            new Color(0.62f, 0.38f, 0.18f), Ink, 2.5f));
         var head = type switch
         {
             1 => SdfShape.Polygon(P(0, 10), P(10, 26), P(26, 22), P(24, 2), P(10, 4)),
             2 => SdfShape.Polygon(P(2, 6), P(10, 0), P(27, 27)),
             _ => SdfShape.RoundedBox(P(13, 17), new Vector2(14, 9) * scale, 3f),
         };
-        c.Add(new SdfLayer(head, steel) { OutlineColor = Ink, OutlineWidth = 3f });
+        c.Add(UISpriteKit.Outlined(head, steel, Ink, 3f));
     }
 
     private static void AddGem(SdfCanvas c, Vector2 at, float r)
     {
         var outline = SdfShape.Polygon(at + new Vector2(-r, r * 0.25f), at + new Vector2(-r * 0.55f, r * 0.75f),
             at + new Vector2(r * 0.55f, r * 0.75f), at + new Vector2(r, r * 0.25f), at + new Vector2(0, -r));
-        c.Add(new SdfLayer(outline, SdfFill.Linear(at + new Vector2(0, r), at - new Vector2(0, r),
-            new Color(0.75f, 0.97f, 1f), new Color(0.1f, 0.55f, 0.95f)))
-        {
-            OutlineColor = new Color(0.05f, 0.2f, 0.45f),
-            OutlineWidth = MathF.Max(1.5f, r * 0.09f),
-        });
+        c.Add(UISpriteKit.Outlined(outline, SdfFill.Linear(at + new Vector2(0, r), at - new Vector2(0, r),
+            new Color(0.75f, 0.97f, 1f), new Color(0.1f, 0.55f, 0.95f)), new Color(0.05f, 0.2f, 0.45f),
+            MathF.Max(1.5f, r * 0.09f)));
         c.Add(SdfShape.Polygon(at + new Vector2(-r * 0.45f, r * 0.6f), at + new Vector2(-r * 0.1f, r * 0.6f),
             at + new Vector2(-r * 0.35f, r * 0.2f)), new Color(1f, 1f, 1f, 0.8f));
     }
@@ -242,31 +197,16 @@ internal static class ShopArt
     private static void AddChest(SdfCanvas c, Vector2 at, float s, Color body, Color band)
     {
         var edge = Color.Lerp(body, Color.Black, 0.55f);
-        c.Add(new SdfLayer(SdfShape.RoundedBox(at + new Vector2(0, -8) * s, new Vector2(34, 18) * s, 4f * s),
-            SdfFill.Linear(at, at - new Vector2(0, 26) * s, body, Color.Lerp(body, Color.Black, 0.25f)))
-        {
-            OutlineColor = edge,
-            OutlineWidth = 3f * s,
-        });
-        c.Add(new SdfLayer(SdfShape.RoundedBox(at + new Vector2(0, 17) * s, new Vector2(34, 11) * s, 10f * s),
-            Color.Lerp(body, Color.White, 0.2f))
-        {
-            OutlineColor = edge,
-            OutlineWidth = 3f * s,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(at + new Vector2(0, -8) * s, new Vector2(34, 18) * s, 4f * s),
+            SdfFill.Linear(at, at - new Vector2(0, 26) * s, body, Color.Lerp(body, Color.Black, 0.25f)), edge, 3f * s));
+        c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(at + new Vector2(0, 17) * s, new Vector2(34, 11) * s, 10f * s),
+            Color.Lerp(body, Color.White, 0.2f), edge, 3f * s));
         c.Add(SdfShape.RoundedBox(at + new Vector2(-20, 3) * s, new Vector2(4, 26) * s, 1.5f * s), band);
         c.Add(SdfShape.RoundedBox(at + new Vector2(20, 3) * s, new Vector2(4, 26) * s, 1.5f * s), band);
-        c.Add(new SdfLayer(SdfShape.RoundedBox(at + new Vector2(0, 4) * s, new Vector2(7, 8) * s, 2f * s), Gold)
-        {
-            OutlineColor = edge,
-            OutlineWidth = 2f * s,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(at + new Vector2(0, 4) * s, new Vector2(7, 8) * s, 2f * s), Gold,
+            edge, 2f * s));
     }
 
-    private static Sprite Draw(int width, int height, Action<SdfCanvas> draw)
-    {
-        var canvas = new SdfCanvas(width, height);
-        draw(canvas);
-        return Sprite.Create(canvas.Render("shop"));
-    }
+    private static Sprite Draw(int width, int height, Action<SdfCanvas> draw) =>
+        UISpriteKit.Draw(width, height, draw, "shop");
 }

@@ -58,6 +58,42 @@ public sealed class BattleScenarioTests
     }
 
     [Fact]
+    public void TheClickedOfferOutlastsItsTimeWhileItsAdIsOnScreenAndIsSpentOnceWhenItRewards()
+    {
+        // an ad watched longer than the offer's 30 s: the offer must neither expire under it nor make way for another
+        var ads = new SimMediationSdk(showsViews: false) { RewardedCountdownSeconds = 40 };
+        using var battle = new BattleSession(ads: ads);
+        var scheduler = battle.Scenario.AdRewardScheduler!;
+        battle.Hero.SuppressTargetingUntilControlMove();
+        MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
+        battle.Step(1);
+        scheduler.Tick((float)MainBattleAdRewardScheduler.PeriodicCooldownSeconds);
+        battle.Step(1);
+        battle.Launch.Game.Host.RunUntil(() => global::Common.Business.AdsManager.Instance.IsRewardReady(), 600);
+        var offer = scheduler.CurrentOffer;
+        var hp = PlayerPreference.HeroMaxHpRewardBonus;
+
+        battle.Scenario.OnAdRewardClicked();
+        battle.Launch.Game.Host.Clock.DeltaTime = 0.1;
+        battle.Step(350);
+        Assert.NotNull(ads.Showing);
+        Assert.True(scheduler.IsOfferVisible, "the clicked offer expired under its ad");
+        Assert.Equal(offer, scheduler.CurrentOffer);
+        // a death now meets the held offer and opens none of its own
+        scheduler.NotifyMainHeroDied();
+        Assert.Equal(offer, scheduler.CurrentOffer);
+
+        battle.Launch.Game.Host.RunUntil(() => ads.Showing is { RewardGranted: true }, 200);
+        battle.Step(1);
+        ads.Showing!.Close();
+        battle.Step(3);
+        Assert.False(scheduler.IsOfferVisible);
+        Assert.False(battle.Scenario.IsAdRewardOfferShown);
+        Assert.Equal(hp + offer.Reward.Value, PlayerPreference.HeroMaxHpRewardBonus);
+        Assert.Equal(1, global::App.AppManager.Instance.AdWatchTimes);
+    }
+
+    [Fact]
     public void UnlockingIslandTwoFliesTheCameraToItsGateOpensItBlocksInputAndComesBack()
     {
         using var battle = new BattleSession();

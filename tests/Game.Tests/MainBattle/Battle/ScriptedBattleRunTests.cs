@@ -79,7 +79,9 @@ public sealed class ScriptedBattleRunTests(ITestOutputHelper output)
             Assert.Equal(1, died);
             battle.Step(2);
             Assert.NotSame(firstHero, battle.Hero);
-            Assert.True(Vector3.Distance(BattleWorldLayout.RespawnPoint, battle.Hero.Position) < 0.3f);
+            Assert.True(Vector3.Distance(BattleWorldLayout.RespawnPoint, battle.Hero.Position) < 0.3f,
+                $"respawned at {battle.Hero.Position}, respawn point {BattleWorldLayout.RespawnPoint}, " +
+                $"state {battle.Hero.BattleUnitState}, first hero at {firstHero.Position}");
             Assert.Equal(1, MainBattleManager.Instance.CurrentIslandId);
             Assert.Same(battle.Hero.Transform, CameraManager.Instance.FollowTarget);
             Assert.True(PlayerPreference.TryGetSavedMainHeroLocation(out var saved, out var savedIsland));
@@ -176,9 +178,16 @@ public sealed class ScriptedBattleRunTests(ITestOutputHelper output)
 
         public void WalkTo(Vector3 point, int maxFrames)
         {
+            var walker = battle.Hero;
             for (var frame = 0; frame < maxFrames; frame++)
             {
-                var gap = point - battle.Hero.Position;
+                // a fallen hero ends the walk: a player does not steer the respawned one back into the fight
+                if (battle.Director.MainHero != walker)
+                {
+                    break;
+                }
+
+                var gap = point - walker.Position;
                 gap.Y = 0f;
                 if (gap.Length() < 0.6f)
                 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.UI;
 using Engine;
 using Engine.Content;
 using Engine.UI;
@@ -23,15 +24,13 @@ internal static class BagArt
         new(0.95f, 0.72f, 0.18f), new(0.95f, 0.45f, 0.4f),
     ];
 
-    public static Sprite Panel() => SdfSprites.NineSliceButton(96, 96, 26f, Cream, Wood, 5f);
+    public static Sprite Panel() => UISpriteKit.DialogPanel(Cream, Wood);
 
     public static Sprite Strip() => SdfSprites.NineSliceButton(64, 64, 18f, new Color(0.32f, 0.22f, 0.14f, 0.92f), Gold, 3f);
 
-    public static Sprite Button(Color fill) =>
-        SdfSprites.NineSliceButton(64, 64, 20f, SdfFill.Linear(new Vector2(0, 64), Vector2.Zero, Color.Lerp(fill, Color.White, 0.25f), fill),
-            Color.Lerp(fill, Color.Black, 0.35f), 3f);
+    public static Sprite Button(Color fill) => UISpriteKit.Button(fill);
 
-    public static Sprite Row(Color fill) => SdfSprites.NineSliceButton(48, 32, 10f, fill, Color.Lerp(fill, Color.Black, 0.25f), 1.5f);
+    public static Sprite Row(Color fill) => UISpriteKit.Pill(48, 32, 10f, fill, 0.25f, 1.5f);
 
     public static Sprite Slot() => SdfSprites.NineSliceButton(64, 64, 14f, new Color(0.2f, 0.14f, 0.1f, 0.85f), Color.Lerp(Wood, Color.White, 0.2f), 3f);
 
@@ -40,12 +39,8 @@ internal static class BagArt
     public static Sprite QualityBg(int rarity)
     {
         var colour = Rarity[Math.Clamp(rarity, 1, Rarity.Length) - 1];
-        return Draw(64, 64, c => c.Add(new SdfLayer(SdfShape.RoundedBox(c.Center, new Vector2(30, 30), 12f),
-            SdfFill.Linear(new Vector2(0, 64), Vector2.Zero, Color.Lerp(colour, Color.White, 0.3f), colour))
-        {
-            OutlineColor = Color.Lerp(colour, Color.Black, 0.4f),
-            OutlineWidth = 3f,
-        }));
+        return Draw(64, 64, c => c.Add(UISpriteKit.Badge(SdfShape.RoundedBox(c.Center, new Vector2(30, 30), 12f), 64,
+            colour, 0.3f, Color.Lerp(colour, Color.Black, 0.4f), 3f)));
     }
 
     /// <summary>A weapon silhouette by attack type: 1 axe, 2 knife, 3 hammer.</summary>
@@ -53,7 +48,7 @@ internal static class BagArt
     {
         var metal = Color.Lerp(new Color(0.78f, 0.8f, 0.84f), Gold, (tier - 1) * 0.35f);
         var handle = SdfShape.Segment(new Vector2(18, 12), new Vector2(46, 52), 6f);
-        c.Add(new SdfLayer(handle, Wood) { OutlineColor = Ink, OutlineWidth = 2f });
+        c.Add(UISpriteKit.Outlined(handle, Wood, Ink, 2f));
         var head = type switch
         {
             1 => SdfShape.Union(SdfShape.Ellipse(new Vector2(46, 46), new Vector2(13, 9)),
@@ -61,38 +56,24 @@ internal static class BagArt
             2 => SdfShape.Polygon(new Vector2(36, 34), new Vector2(56, 58), new Vector2(42, 40)),
             _ => SdfShape.RoundedBox(new Vector2(44, 48), new Vector2(14, 8), 3f),
         };
-        c.Add(new SdfLayer(head, metal) { OutlineColor = Ink, OutlineWidth = 2.5f });
+        c.Add(UISpriteKit.Outlined(head, metal, Ink, 2.5f));
     });
 
     public static Sprite Lock() => Draw(40, 40, c =>
     {
         c.Add(SdfShape.Ring(new Vector2(20, 24), 8f, 3.5f), Ink);
-        c.Add(new SdfLayer(SdfShape.RoundedBox(new Vector2(20, 14), new Vector2(11, 9), 3f), Gold)
-        {
-            OutlineColor = Ink,
-            OutlineWidth = 2f,
-        });
+        c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(new Vector2(20, 14), new Vector2(11, 9), 3f), Gold, Ink, 2f));
     });
 
     public static Sprite Pin() => Draw(28, 28, c =>
     {
-        c.Add(new SdfLayer(SdfShape.Circle(new Vector2(14, 17), 8f), Coral) { OutlineColor = Color.White, OutlineWidth = 2f });
+        c.Add(UISpriteKit.Outlined(SdfShape.Circle(new Vector2(14, 17), 8f), Coral, Color.White, 2f));
         c.Add(SdfShape.Segment(new Vector2(14, 9), new Vector2(14, 2), 3f), Ink);
     });
 
-    public static Sprite Close() => Draw(48, 48, c =>
-    {
-        c.Add(new SdfLayer(SdfShape.Circle(c.Center, 22f), Coral) { OutlineColor = Ink, OutlineWidth = 2.5f });
-        c.Add(SdfShape.Union(SdfShape.Segment(new Vector2(15, 15), new Vector2(33, 33), 5f),
-            SdfShape.Segment(new Vector2(15, 33), new Vector2(33, 15), 5f)), Color.White);
-    });
+    public static Sprite Close() => UISpriteKit.Close(Coral, 22f, Ink, 2.5f, 15f, "bag");
 
     public static Sprite Line() => SdfSprites.NineSliceButton(16, 6, 2f, Wood, Wood, 0f);
 
-    private static Sprite Draw(int width, int height, Action<SdfCanvas> draw)
-    {
-        var canvas = new SdfCanvas(width, height);
-        draw(canvas);
-        return Sprite.Create(canvas.Render("bag"));
-    }
+    private static Sprite Draw(int width, int height, Action<SdfCanvas> draw) => UISpriteKit.Draw(width, height, draw, "bag");
 }
