@@ -131,7 +131,7 @@ internal sealed class LiveDriver : ScriptBehaviour
             }
 
             var at = Centre(bubble);
-            if (at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height)
+            if (at.X <= 0 || at.Y <= 0 || at.X >= Screen.Width || at.Y >= Screen.Height)
             {
                 continue;
             }

@@ -5,6 +5,7 @@ using MainBattle;
 using MainBattle._3d.Entity.Nest;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Model;
+using MainBattle.Preference;
 using MainBattle.UI.View;
 using Manager;
 
@@ -56,8 +57,26 @@ public sealed class BattleBubbleTests
         Assert.Equal(MonsterRefreshBubble.FormatCountdown(MonsterRefreshBubble.CountdownSeconds(state.RemainingCooldown)),
             bubble.View.CdText!.Text);
 
-        // game time runs on until the nest's monster is back
-        battle.Launch.Game.Host.RunUntil(() => nest.HasAliveMonsters, 60 * 60 * 20);
+        // the respawn falls due on the device's clock: its saved due time is moved into the past instead of waiting,
+        // and game time runs on in long frames until the nest's monster is back
+        foreach (var pending in nest.PendingRespawns)
+        {
+            var id = pending.MonsterModel.Id;
+            MainBattlePreference.SetMonsterRespawnPending(id, DateTime.UtcNow.AddSeconds(-1),
+                MainBattlePreference.GetMonsterRespawnStartedUtc(id));
+        }
+
+        var clock = battle.Launch.Game.Host.Clock;
+        var frame = clock.DeltaTime;
+        clock.DeltaTime = 0.25;
+        try
+        {
+            battle.Launch.Game.Host.RunUntil(() => nest.HasAliveMonsters, 4 * 60 * 5);
+        }
+        finally
+        {
+            clock.DeltaTime = frame;
+        }
 
         battle.Step(1);
         Assert.Null(BubbleManager.Instance.GetActiveMonsterRefreshBubble(nest));
