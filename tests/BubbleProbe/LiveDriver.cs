@@ -148,11 +148,17 @@ internal sealed class LiveDriver : ScriptBehaviour
         var arrow = Centre(map.Player!);
         Line("ARROW", arrow, string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3}",
             MainBattleManager.Instance.CurrentIslandId, map.IsExpanded, map.IsTransitioning, map.MapBg!.Rect.Size));
-        // just beside the arrow, on the picture around it: the hero's island, not the sea
+        // a ring just outside the arrow, whichever way it points, on the picture around it: the hero's island; a marker
+        // may cover a point or two of it
         var arrowCorners = Corners(map.Player!);
-        var reach = (arrowCorners[2].Y - arrowCorners[0].Y) * 0.9f;
-        Pixel("map_below", arrow - new Vector2(0f, reach));
-        Pixel("map_left", arrow - new Vector2(reach, 0f));
+        var reach = Vector2.Distance(new Vector2(arrowCorners[0].X, arrowCorners[0].Y),
+            new Vector2(arrowCorners[2].X, arrowCorners[2].Y)) * 0.75f;
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.Tau / 8f;
+            Pixel("map_ring", arrow + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * reach));
+        }
+
         if (!_renderer.TrySaveScreenshot(_shot))
         {
             Console.Error.WriteLine("ERROR screenshot not saved: " + _shot);

@@ -103,8 +103,9 @@ public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDispo
         Assert.Contains(px, p => p is { Name: "bar_hero", G: > 170, R: < 150 });
         Assert.Contains(px, p => p is { Name: "bar_monster", R: > 180, G: < 110 });
         // the map around the arrow shows the hero's island: sea and shallows have little red in them
-        Assert.All(px.Where(p => p.Name.StartsWith("map_", StringComparison.Ordinal)), p => Assert.True(p.R > 85, "sea under the arrow: " + p));
-        Assert.Equal(2, px.Count(p => p.Name.StartsWith("map_", StringComparison.Ordinal)));
+        var ring = px.Where(p => p.Name == "map_ring").ToList();
+        Assert.Equal(8, ring.Count);
+        Assert.True(ring.Count(p => p.R > 85) >= 6, "sea around the arrow: " + string.Join(' ', ring));
         Assert.True(new FileInfo(shot).Length > 1000);
     }
 
