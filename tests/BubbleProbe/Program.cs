@@ -23,12 +23,16 @@ namespace BubbleProbe;
 /// weaknesses, one hero) on moving plain transforms in front of the battle camera, an empty nest counting down and a
 /// tip toast; prints BUBBLES with each bubble's screen centre, saves the first screenshot; then opens a chest reveal,
 /// saves the second screenshot while the chest stands open, taps it and prints CLOSED with the number of Closed calls.
+/// With --live it plays the launched battle instead: it empties a nest, takes the hero beside it and, once the camera
+/// has caught up, prints where the hero's, the monsters' and the nest's bubbles and the map's arrow are, and saves
+/// one screenshot.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "bubbleprobe.png";
+        var live = args.Contains("--live");
         Application.Product = GameProduct.Info;
         GameContent.Register(ContentRegistry.Current);
         RaylibDrawing? drawing = null;
@@ -42,18 +46,31 @@ internal static class Program
                 Resizable = false,
                 Msaa = false,
                 Sound = false,
-                FrameLimit = 1200,
+                FrameLimit = live ? 100_000 : 1200,
                 CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
                 Booted = () =>
                 {
                     Application.RunInBackground = true;
+                    // the map's rounded mask and the other UI programs, as the game registers them
+                    foreach (var (shader, fragment) in GameShaders.UIPrograms)
+                    {
+                        drawing?.UI.TryRegisterShader(shader, fragment);
+                    }
+
                     GameStartup.Run();
                     var driver = new GameObject("ProbeDriver");
                     EngineObject.DontDestroyOnLoad(driver);
-                    driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
+                    if (live)
+                    {
+                        driver.AddComponent<LiveDriver>().Setup(drawing!.Renderer, shot);
+                    }
+                    else
+                    {
+                        driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
+                    }
                 },
             });
-            return File.Exists(shot) && File.Exists(ChestShot(shot)) ? 0 : 3;
+            return File.Exists(shot) && (live || File.Exists(ChestShot(shot))) ? 0 : 3;
         }
         catch (InvalidOperationException e)
         {

@@ -44,6 +44,8 @@ public sealed class GameManager
         {
             // the tables' decoder is built on first use; build it on a worker while the landing holds its second
             _ = Task.Run(static () => ProtoBuf.Serializer.PrepareSerializer<Generated.DicData.GameDicData>());
+            // and the battle map's picture, which the HUD would otherwise draw on the main thread
+            _ = Task.Run(Art.Battle.BattleMapPicture.Prepare);
             UIRootManager.Instance.Init();
             CameraManager.Instance.Init();
             CameraManager.Instance.SetUICamera(UIRootManager.Instance.UICamera);

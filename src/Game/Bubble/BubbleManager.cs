@@ -6,9 +6,11 @@ using Engine;
 using Engine.Rendering;
 using Generated;
 using MainBattle._3d;
+using MainBattle._3d.Entity.Nest;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Model;
 using MainBattle.UI.View;
+using Manager;
 using ZamoUtils;
 
 namespace Bubble;
@@ -31,6 +33,8 @@ public sealed class BubbleManager : IBusinessManager
     private readonly Action<MainBattleUnitEntityController> _onUnitResumed;
     private readonly Action<MainBattleUnitEntityController> _onUnitSuspended;
     private readonly Action<MainBattleUnitEntityController> _onUnitRemoved;
+    private readonly Action<MonsterNestEntityController> _onNestAdded;
+    private readonly Action<MonsterNestEntityController> _onNestRemoved;
     private Transform? _bubbleTransform;
     private Transform? _poolRoot;
     private GameObject? _refreshBubbleTemplate;
@@ -45,6 +49,8 @@ public sealed class BubbleManager : IBusinessManager
         _onUnitResumed = unit => ResumeHpBubble(unit);
         _onUnitSuspended = SuspendHpBubble;
         _onUnitRemoved = RemoveHpBubble;
+        _onNestAdded = nest => AddMonsterRefreshBubble(nest);
+        _onNestRemoved = RemoveMonsterRefreshBubble;
         EngineRuntime.StateReset += ResetRun;
     }
 
@@ -56,8 +62,8 @@ public sealed class BubbleManager : IBusinessManager
     /// <summary>Listeners still subscribed to tip requests, for teardown checks.</summary>
     internal int TipPopupListenerCount => TipPopupRequested?.GetInvocationList().Length ?? 0;
 
-    /// <summary>The world camera every bubble projects through; the scene's main camera unless the battle sets one.</summary>
-    public Func<Camera?> WorldCamera { get; set; } = static () => Camera.Main;
+    /// <summary>The world camera every bubble projects through: the camera manager's persistent main camera.</summary>
+    public Func<Camera?> WorldCamera { get; set; } = DefaultWorldCamera;
 
     public int MonsterRefreshBubbleInstanceCount => _monsterRefreshBubbleInstanceCount;
 
@@ -74,9 +80,19 @@ public sealed class BubbleManager : IBusinessManager
         StartPrewarm();
     }
 
-    /// <summary>Follows the battle's units: a registered unit shows its bubble, a sleeping one hides it.</summary>
+    // a scene's own camera is absorbed into the manager's and destroyed, so a bubble bound to it would stop following
+    public static Camera? DefaultWorldCamera() => CameraManager.Instance.MainCamera;
+
+    /// <summary>
+    /// Follows the battle: a registered unit shows its bubble, a sleeping one hides it; an emptied nest shows its
+    /// refresh bubble and a refilled one hands it back to the pool.
+    /// </summary>
     public void OnRegisterListeners()
     {
+        MainBattleRefreshBubbles.Added -= _onNestAdded;
+        MainBattleRefreshBubbles.Added += _onNestAdded;
+        MainBattleRefreshBubbles.Removed -= _onNestRemoved;
+        MainBattleRefreshBubbles.Removed += _onNestRemoved;
         MainBattleHpBubbles.Resumed -= _onUnitResumed;
         MainBattleHpBubbles.Resumed += _onUnitResumed;
         MainBattleHpBubbles.Suspended -= _onUnitSuspended;

@@ -63,7 +63,7 @@ public abstract class BubbleFixture : IDisposable
     {
         Manager.ClearHpBubbles();
         Manager.ClearMonsterRefreshBubbles();
-        Manager.WorldCamera = static () => Camera.Main;
+        Manager.WorldCamera = BubbleManager.DefaultWorldCamera;
         Game.Dispose();
         GC.SuppressFinalize(this);
     }

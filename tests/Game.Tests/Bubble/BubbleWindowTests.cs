@@ -59,10 +59,69 @@ public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDispo
         Assert.True(new FileInfo(Path.Combine(_home, "bubbles-chest.png")).Length > 1000);
     }
 
+    [Fact]
+    public void In_the_launched_battle_the_hero_monsters_and_an_emptied_nest_show_their_bubbles_over_the_map_of_island_one()
+    {
+        if (!VirtualDisplay.IsInstalled)
+        {
+            output.WriteLine("skipped: Xvfb is not installed");
+            return;
+        }
+
+        Directory.CreateDirectory(_home);
+        var previous = Engine.Application.Product;
+        Engine.Application.Product = GameProduct.Info;
+        string stdout;
+        var shot = Path.Combine(_home, "battle-bubbles.png");
+        try
+        {
+            stdout = ProbeProgram.Run("BubbleProbe", _home, shot, "--live");
+        }
+        finally
+        {
+            Engine.Application.Product = previous;
+        }
+
+        output.WriteLine(stdout);
+        Assert.DoesNotContain("TIMEOUT", stdout, StringComparison.Ordinal);
+        var hero = Assert.Single(Tagged(stdout, "HERO"));
+        Assert.True(OnScreen(hero), "the hero's bubble is off screen: " + hero);
+        var monsters = Tagged(stdout, "MONSTER");
+        Assert.NotEmpty(monsters);
+        Assert.All(monsters, m => Assert.True(OnScreen(m)));
+        // a monster of island 1 shows its reward with its icon and its weakness
+        Assert.Contains(monsters, m => m.Text.StartsWith('+') && m.Text.Contains(" True ", StringComparison.Ordinal) &&
+                                       !m.Text.EndsWith(" 0", StringComparison.Ordinal));
+        var refresh = Assert.Single(Tagged(stdout, "REFRESH"));
+        Assert.True(OnScreen(refresh), "the nest's bubble is off screen: " + refresh);
+        Assert.Matches(@"^\d+[smh]( \d+[ms])? True$", refresh.Text);
+        var arrow = Assert.Single(Tagged(stdout, "ARROW"));
+        Assert.StartsWith("1 False", arrow.Text, StringComparison.Ordinal);
+
+        var px = PixelLine().Matches(stdout).Select(m => (Name: m.Groups["name"].Value, R: (int)Num(m, "r"),
+            G: (int)Num(m, "g"), B: (int)Num(m, "b"))).ToList();
+        Assert.Contains(px, p => p is { Name: "bar_hero", G: > 170, R: < 150 });
+        Assert.Contains(px, p => p is { Name: "bar_monster", R: > 180, G: < 110 });
+        // the map around the arrow shows the hero's island: sea and shallows have little red in them
+        var ring = px.Where(p => p.Name == "map_ring").ToList();
+        Assert.Equal(8, ring.Count);
+        Assert.True(ring.Count(p => p.R > 85) >= 6, "sea around the arrow: " + string.Join(' ', ring));
+        Assert.True(new FileInfo(shot).Length > 1000);
+    }
+
+    private static bool OnScreen((double X, double Y, string Text) b) => b.X is > 0 and < 392 && b.Y is > 0 and < 760;
+
+    private static List<(double X, double Y, string Text)> Tagged(string stdout, string tag) =>
+        [.. TaggedLine().Matches(stdout).Where(m => m.Groups["tag"].Value == tag)
+            .Select(m => (Num(m, "x"), Num(m, "y"), m.Groups["rest"].Value.Trim()))];
+
     private static double Num(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"^BUBBLE (?<name>\w+) (?<x>-?\d+) (?<y>-?\d+)", RegexOptions.Multiline)]
     private static partial Regex BubbleLine();
+
+    [GeneratedRegex(@"^(?<tag>HERO|MONSTER|REFRESH|ARROW) (?<x>-?\d+) (?<y>-?\d+) (?<rest>[^\r\n]*)", RegexOptions.Multiline)]
+    private static partial Regex TaggedLine();
 
     [GeneratedRegex(@"^PIXEL (?<name>\w+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex PixelLine();

@@ -72,7 +72,37 @@ public static class BattleWorldLayout
         new(3, 11, new Vector3(3.5f, 0f, -95f), new Vector2(2f, 2f)),
     ];
 
+    /// <summary>
+    /// The square of the world (x, z) the mini-map shows, corner to corner: every island with its shallows and some
+    /// open sea around. Square, so the islands keep their shape on the square map.
+    /// </summary>
+    public static readonly Vector2 MiniMapMin = new(-70f, -116f);
+
+    public static readonly Vector2 MiniMapMax = new(70f, 24f);
+
     public static IslandShape Island(int id) => Islands[id - 1];
+
+    /// <summary>
+    /// Where a world point falls on the mini-map picture, 0 to 1 from its lower left: the map is turned half a turn,
+    /// so the world's −x is the picture's right and −z its top, as the battle camera sees the world.
+    /// </summary>
+    public static Vector2 MiniMapPoint(Vector3 world)
+    {
+        var size = MiniMapMax - MiniMapMin;
+        return new Vector2(1f - ((world.X - MiniMapMin.X) / size.X), 1f - ((world.Z - MiniMapMin.Y) / size.Y));
+    }
+
+    /// <summary>The island's path from its south shore to its north one, where the bridges meet it.</summary>
+    public static Vector2[] PathOutline(IslandShape island)
+    {
+        var c = island.Centre;
+        return
+        [
+            new Vector2(c.X - 1.1f, c.Y + (island.RadiusZ * 0.85f)), new Vector2(c.X + 1.1f, c.Y + (island.RadiusZ * 0.85f)),
+            new Vector2(c.X + 1.4f, c.Y), new Vector2(c.X + 1.1f, c.Y - (island.RadiusZ * 0.9f)),
+            new Vector2(c.X - 1.1f, c.Y - (island.RadiusZ * 0.9f)), new Vector2(c.X - 1.4f, c.Y),
+        ];
+    }
 
     /// <summary>The island's irregular shore line, the same every run.</summary>
     public static Vector2[] Outline(IslandShape island, float scale = 1f)

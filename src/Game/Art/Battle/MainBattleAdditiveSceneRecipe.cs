@@ -23,10 +23,10 @@ public static class MainBattleAdditiveSceneRecipe
     // laid at 3 × 6 the tile makes cells of 9 × 18: the 3 × 3 window around the hero holds its whole island
     public const float TileSize = 3f;
 
-    private static readonly Color32 PillarStone = new(120, 116, 110, 255);
-    private static readonly Color32 DoorWood = new(124, 70, 40, 255);
+    internal static readonly Color32 PillarStone = new(120, 116, 110, 255);
+    internal static readonly Color32 DoorWood = new(124, 70, 40, 255);
     private static readonly Color32 DoorBand = new(200, 60, 48, 255);
-    private static readonly Color32 VipDoor = new(220, 176, 52, 255);
+    internal static readonly Color32 VipDoor = new(220, 176, 52, 255);
     private static readonly Color32 RespawnGlow = new(120, 220, 240, 255);
     private static readonly Color32 NestSoil = new(92, 70, 52, 255);
 
@@ -41,12 +41,11 @@ public static class MainBattleAdditiveSceneRecipe
         var respawn = BuildRespawnPoint(scene, rootObject.Transform, lit);
         var heroRoot = scene.Create("HeroRuntimeRoot", rootObject.Transform).Transform;
         var monsterRoot = scene.Create("MonsterRuntimeRoot", rootObject.Transform).Transform;
-        var gridOrigin = BattleWorldLayout.GridCentre;
-        var half = BattleWorldLayout.GridSize / 2f;
+        // the map picture is drawn over the same square, so markers land on its islands
         var miniMapA = scene.Create("MiniMapRangePointA", rootObject.Transform).Transform;
-        miniMapA.Position = gridOrigin + new Vector3(-half.X, 0f, -half.Y);
+        miniMapA.Position = new Vector3(BattleWorldLayout.MiniMapMin.X, BattleWorldLayout.GroundHeight, BattleWorldLayout.MiniMapMin.Y);
         var miniMapB = scene.Create("MiniMapRangePointB", rootObject.Transform).Transform;
-        miniMapB.Position = gridOrigin + new Vector3(half.X, 0f, half.Y);
+        miniMapB.Position = new Vector3(BattleWorldLayout.MiniMapMax.X, BattleWorldLayout.GroundHeight, BattleWorldLayout.MiniMapMax.Y);
         root.Configure(firstBorn, respawn, heroRoot, monsterRoot, miniMapA, miniMapB);
 
         BuildGrid(scene, rootObject.Transform);

@@ -14,10 +14,10 @@ public static class MainBattleSceneRecipe
 {
     public const string SceneName = "MainBattleScene";
 
-    private static readonly Color32 Sea = new(28, 92, 150, 255);
-    private static readonly Color32 Shallows = new(62, 164, 186, 255);
-    private static readonly Color32 Planks = new(150, 110, 70, 255);
-    private static readonly Color32 PlanksSide = new(112, 80, 52, 255);
+    internal static readonly Color32 Sea = new(28, 92, 150, 255);
+    internal static readonly Color32 Shallows = new(62, 164, 186, 255);
+    internal static readonly Color32 Planks = new(150, 110, 70, 255);
+    internal static readonly Color32 PlanksSide = new(112, 80, 52, 255);
 
     // slab tops: the beach at 0.3 below the ground, the meadow is the ground, paths a hair above
     private const float SlabBase = -0.8f;
@@ -61,16 +61,9 @@ public static class MainBattleSceneRecipe
             PrimitiveMeshes.ExtrudedSlab(meadow, 0.8f, palette.Grass, palette.GrassSide), lit, new Vector3(0, SlabBase, 0));
         ground.AddPolygon(meadow, BattleWorldLayout.GroundHeight);
 
-        // the path runs from the south shore to the north one, where the bridges meet the islands
         var c = island.Centre;
-        var path = new[]
-        {
-            new Vector2(c.X - 1.1f, c.Y + (island.RadiusZ * 0.85f)), new Vector2(c.X + 1.1f, c.Y + (island.RadiusZ * 0.85f)),
-            new Vector2(c.X + 1.4f, c.Y), new Vector2(c.X + 1.1f, c.Y - (island.RadiusZ * 0.9f)),
-            new Vector2(c.X - 1.1f, c.Y - (island.RadiusZ * 0.9f)), new Vector2(c.X - 1.4f, c.Y),
-        };
-        Solid(scene, "Path", root.Transform, PrimitiveMeshes.ExtrudedSlab(path, 0.02f, palette.Path, palette.Path), lit,
-            new Vector3(0, 0.001f, 0));
+        Solid(scene, "Path", root.Transform, PrimitiveMeshes.ExtrudedSlab(BattleWorldLayout.PathOutline(island), 0.02f,
+            palette.Path, palette.Path), lit, new Vector3(0, 0.001f, 0));
 
         var random = new System.Random(island.Id * 7919);
         var trunk = PrimitiveMeshes.Cylinder(0.16f, 1.0f, 8, palette.Bark);

@@ -235,17 +235,8 @@ internal static class MainBattleHudArt
         }
     });
 
-    /// <summary>The battle map: sea, three islands on a diagonal joined by sand bars.</summary>
-    public static Sprite MapPicture() => Draw(256, c =>
-    {
-        c.Add(SdfShape.RoundedBox(c.Center, new Vector2(128, 128)), SdfFill.Radial(c.Center, 180f, Sea, DeepSea));
-        var islands = new[] { new Vector2(190, 66), new Vector2(126, 132), new Vector2(64, 196) };
-        c.Add(SdfShape.Segment(islands[0], islands[2], 14f), Sand);
-        foreach (var p in islands)
-        {
-            c.Add(UISpriteKit.Outlined(SdfShape.Ellipse(p, new Vector2(46, 38)), Grass, Sand, 6f));
-        }
-    });
+    /// <summary>The battle map, drawn from the battle world's own layout over the square the map projects.</summary>
+    public static Sprite MapPicture() => Sprite.Create(Art.Battle.BattleMapPicture.Render());
 
     public static Sprite Fog() => Draw(128, c =>
         c.Add(SdfShape.Union(SdfShape.Circle(new Vector2(50, 64), 40f), SdfShape.Circle(new Vector2(82, 60), 38f)),

@@ -393,10 +393,14 @@ public static class MainBattleHudContent
 
         var fogRoot = Node(map, "IslandFogRoot", Vector2.Zero, new Vector2(MapSize, MapSize));
         var fogs = new List<GameObject?>();
-        // the fog of island i sits over the picture's island i, from the lower right to the upper left
-        foreach (var centre in new[] { new Vector2(0.74f, 0.26f), new Vector2(0.49f, 0.52f), new Vector2(0.25f, 0.77f) })
+        // the fog of island i covers the picture's island i, a little beyond its shallows
+        foreach (var island in Art.Battle.BattleWorldLayout.Islands)
         {
-            var fog = Node(fogRoot, "Fog" + (fogs.Count + 1), (centre - new Vector2(0.5f)) * MapSize, new Vector2(MapSize * 0.4f, MapSize * 0.36f));
+            var centre = Art.Battle.BattleWorldLayout.MiniMapPoint(new Vector3(island.Centre.X, 0f, island.Centre.Y));
+            var span = Art.Battle.BattleWorldLayout.MiniMapMax - Art.Battle.BattleWorldLayout.MiniMapMin;
+            // the fog's cloud fills less of its picture up and down than across
+            var size = new Vector2(island.RadiusX * 2.9f / span.X, island.RadiusZ * 4f / span.Y) * MapSize;
+            var fog = Node(fogRoot, "Fog" + island.Id, (centre - new Vector2(0.5f)) * MapSize, size);
             Picture(fog, MainBattleHudArt.Fog(), raycast: false);
             fogs.Add(fog.GameObject);
         }
