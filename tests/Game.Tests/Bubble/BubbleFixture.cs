@@ -37,20 +37,33 @@ public abstract class BubbleFixture : IDisposable
 
     protected BubbleFixture(bool launch = false)
     {
-        Game.Step(2);
-        if (launch)
+        try
         {
-            // through the launch until the managers have started and the refresh bubbles are prewarmed; the frame
-            // budget is generous because parts of the launch run on worker threads, slower on a busy machine
-            Assert.True(Game.Host.RunUntil(() => Manager.MonsterRefreshBubbleInstanceCount >= BubbleManager.PrewarmCount,
-                200_000) < 200_000);
-        }
+            Game.Step(2);
+            if (launch)
+            {
+                // through the launch until the managers have started and the refresh bubbles are prewarmed; parts of
+                // the launch run on worker threads, so the wait is measured in real time, generous for a busy machine
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (Manager.MonsterRefreshBubbleInstanceCount < BubbleManager.PrewarmCount)
+                {
+                    Assert.True(waited.Elapsed < TimeSpan.FromMinutes(3), "the launch did not prewarm the refresh bubbles");
+                    Game.Step();
+                }
+            }
 
-        UIRootManager.Instance.Init();
-        var go = new GameObject("World Camera");
-        go.Transform.Position = new Vector3(0, 0, -10);
-        Camera = go.AddComponent<Camera>();
-        BubbleManager.Instance.WorldCamera = () => Camera;
+            UIRootManager.Instance.Init();
+            var go = new GameObject("World Camera");
+            go.Transform.Position = new Vector3(0, 0, -10);
+            Camera = go.AddComponent<Camera>();
+            BubbleManager.Instance.WorldCamera = () => Camera;
+        }
+        catch
+        {
+            // a failed set-up must not leave its game running under the next test
+            Game.Dispose();
+            throw;
+        }
     }
 
     protected HeadlessGame Game { get; } = new();

@@ -15,7 +15,7 @@ public sealed class AdsAndOnlineStartupTests
         using var home = new TestSupport.TempHome();
         using (var first = new GameLaunch(home.Folder, region: "DE"))
         {
-            Assert.True(first.Game.Host.RunUntil(() => SimConsentSdk.Shared.Form is not null, 200_000) < 200_000);
+            Assert.True(first.Game.StepUntil(() => SimConsentSdk.Shared.Form is not null));
             // the start-up waits for the player
             first.Game.Step(600);
             Assert.False(first.InBattle);
@@ -46,7 +46,7 @@ public sealed class AdsAndOnlineStartupTests
         var sdk = SimMediationSdk.Shared = new SimMediationSdk(showsViews: false) { Silent = true };
         double? policyStarted = null;
         double? timedOut = null;
-        launch.Game.Host.RunUntil(() =>
+        launch.Game.StepUntil(() =>
         {
             // the adapter hands the SDK its key just before it starts it
             policyStarted ??= sdk.SdkKey is not null ? Engine.Time.UnscaledTimeAsDouble : null;
@@ -55,7 +55,7 @@ public sealed class AdsAndOnlineStartupTests
                 ? Engine.Time.UnscaledTimeAsDouble
                 : null;
             return launch.InBattle || launch.Failure is not null;
-        }, 200_000);
+        });
 
         Assert.True(launch.InBattle, launch.Failure?.ToString());
         Assert.NotNull(timedOut);
@@ -81,7 +81,7 @@ public sealed class AdsAndOnlineStartupTests
         Assert.Equal(0, sdk.LoadRequests(SimAdFormat.AppOpen));
 
         var attribution = Path.Combine(launch.Home, "Analytics", "attribution.jsonl");
-        launch.Game.Host.RunUntil(() => File.Exists(attribution) && File.ReadAllText(attribution).Contains("tok0main"), 200_000);
+        Assert.True(launch.Game.StepUntil(() => File.Exists(attribution) && File.ReadAllText(attribution).Contains("tok0main")));
 
         Assert.Contains(("qz_enter_main_ui", "{\"first_open\":1}"), GameLaunch.Events(launch.Home));
         var backend = Lines(Path.Combine(launch.Home, "Analytics", "backend_analytics.jsonl"));

@@ -10,9 +10,6 @@ namespace Game.Tests.Launch;
 /// <summary>One run of the game, launched headless in a user data folder and stepped until the launch settles.</summary>
 internal sealed class GameLaunch : IDisposable
 {
-    // frames are cheap; the data tables load on a worker thread while they run
-    private const int MaxFrames = 200_000;
-
     public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null, string region = "US")
     {
         ScenarioRouter.Instance.CurrentScenario = null;
@@ -35,7 +32,7 @@ internal sealed class GameLaunch : IDisposable
     public StartupFailure? Failure => MainApplication.Instance.Failure;
 
     /// <summary>Steps until the battle is ready or the start-up failed; false when neither came.</summary>
-    public bool RunToEnd() => Game.Host.RunUntil(() => InBattle || Failure is not null, MaxFrames) < MaxFrames;
+    public bool RunToEnd() => Game.StepUntil(() => InBattle || Failure is not null);
 
     public LandingCoverView? Cover => Engine.EngineObject.FindAnyObjectByType<LandingCoverView>();
 

@@ -48,6 +48,29 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Steps frames on the manual clock.</summary>
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>
+    /// Steps until the condition holds (checked before each frame); false when it has not after
+    /// <paramref name="limit"/> of real time (three minutes unless given). Work the launch does on worker threads
+    /// takes real time however many frames run meanwhile, so a frame count would give up early on a busy machine.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan? limit = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var giveUp = limit ?? TimeSpan.FromMinutes(3);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (waited.Elapsed > giveUp)
+            {
+                return false;
+            }
+
+            Host.Step();
+        }
+
+        return true;
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -15,7 +15,10 @@ internal sealed class BattleSession : IDisposable
         SimMediationSdk.Shared = ads ?? new SimMediationSdk(showsViews: false);
         if (!Launch.RunToEnd() || !Launch.InBattle)
         {
-            throw new InvalidOperationException("no battle: " + Launch.Failure);
+            // a failed set-up must not leave its game running under the next test
+            var failure = Launch.Failure;
+            Launch.Dispose();
+            throw new InvalidOperationException("no battle: " + failure);
         }
 
         Step(2);

@@ -29,7 +29,11 @@ public sealed class BattleScreensTeardownTests : IDisposable
         global::App.ScenarioRouter.Instance.CurrentScenario = null;
         global::App.GameManager.StartupTimeLimitSeconds = 1e6f;
         _game = new HeadlessGame();
-        _game.Host.RunUntil(() => Scenario?.UIDirector?.MainHero is not null, 200_000);
+        if (!_game.StepUntil(() => Scenario?.UIDirector?.MainHero is not null))
+        {
+            _game.Dispose();
+            Assert.Fail("the battle did not start");
+        }
     }
 
     private static global::MainBattle.MainBattleScenario? Scenario =>

@@ -16,13 +16,21 @@ public sealed class HudFixture : IDisposable
         // the manual clock runs far ahead of the worker threads: no give-up while they work
         global::App.GameManager.StartupTimeLimitSeconds = 1e6f;
         Game = new HeadlessGame();
-        // frames are cheap; the data tables load on a worker thread while they run
-        Game.Host.RunUntil(() => global::App.ScenarioRouter.Instance.CurrentScenario is global::MainBattle.MainBattleScenario,
-            200_000);
-        UIRootManager.Instance.Init();
-        Director = new MainBattleUIDirector(-1, 1001);
-        Game.Host.Await(Director.Create(), 10);
-        Game.Step(3);
+        try
+        {
+            Assert.True(Game.StepUntil(() =>
+                global::App.ScenarioRouter.Instance.CurrentScenario is global::MainBattle.MainBattleScenario));
+            UIRootManager.Instance.Init();
+            Director = new MainBattleUIDirector(-1, 1001);
+            Game.Host.Await(Director.Create(), 10);
+            Game.Step(3);
+        }
+        catch
+        {
+            // a failed set-up must not leave its game running under the next test
+            Game.Dispose();
+            throw;
+        }
     }
 
     public HeadlessGame Game { get; }
