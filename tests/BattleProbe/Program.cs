@@ -13,7 +13,7 @@ namespace BattleProbe;
 
 /// <summary>
 /// The game launched in a window into its battle. "--scene island1" stands the hero beside the beach soldiers once the battle is ready; "--scene gate" stands the hero on the bridge past the gate and unlocks island 2, so the gate is presented and
-/// opens. The last frame is saved; the probe prints the hero's screen position (HERO_X, HERO_Y), the monsters in
+/// opens. The run ends a moment after that (a few seconds into the battle); the last frame is saved; the probe prints the hero's screen position (HERO_X, HERO_Y), the monsters in
 /// view (MONSTERS_IN_VIEW), GATE_OPEN, and the mean frame time of the battle in milliseconds (FRAME_MS).
 /// </summary>
 internal static class Program
@@ -22,7 +22,7 @@ internal static class Program
     {
         var shot = Arg(args, "--screenshot") ?? "battle.png";
         var scene = Arg(args, "--scene") ?? "island1";
-        var frames = int.Parse(Arg(args, "--frames") ?? "1500", CultureInfo.InvariantCulture);
+        var frames = int.Parse(Arg(args, "--frames") ?? "100000", CultureInfo.InvariantCulture);
         Application.Product = GameProduct.Info;
         GameContent.Register(ContentRegistry.Current);
         RaylibDrawing? drawing = null;
@@ -71,6 +71,7 @@ internal sealed class Script : ScriptBehaviour
     private double _frameTime;
     private int _frames;
     private bool _unlocked;
+    private int _presentedFrames;
 
     public string Mode { get; set; } = "island1";
 
@@ -108,6 +109,20 @@ internal sealed class Script : ScriptBehaviour
         {
             _frameTime += Time.UnscaledDeltaTime;
             _frames++;
+        }
+
+        // enough of the battle for the frame-time figure, and for the gate its whole presentation: then the picture
+        // is taken; a busy machine only takes more frames to get here (--frames caps the run)
+        var gate = Battle!.TDDirector!.SceneEntityController?.IslandGates.FirstOrDefault(g => g.IslandAId == 1 && g.IslandBId == 2);
+        var presented = Mode != "gate" || (_unlocked && gate is { IsOpen: true } &&
+                                           Battle.GateUnlockPresentation is not { IsPresenting: true });
+        if (presented && now - _readyAt > 4.0)
+        {
+            _presentedFrames++;
+            if (_presentedFrames > 30)
+            {
+                Application.Quit();
+            }
         }
 
         if (Mode == "gate" && !_unlocked && now - _readyAt > 1.5)

@@ -32,7 +32,7 @@ public sealed partial class BattleWindowTests(ITestOutputHelper output) : IDispo
         string stdout;
         try
         {
-            stdout = ProbeProgram.Run("BattleProbe", _home.Folder, shot, "--scene", scene, "--frames", "1100");
+            stdout = ProbeProgram.Run("BattleProbe", _home.Folder, shot, "--scene", scene);
         }
         finally
         {
