@@ -35,12 +35,14 @@ public static class GameDataContent
             }
         }
 
+        var placeholders = Placeholders.GetOrCreateValue(registry);
         foreach (var path in ImagePaths)
         {
             if (!registry.HasAsset(path))
             {
                 var captured = path;
                 registry.Asset(captured, () => PlaceholderSprite(captured));
+                placeholders.Add(captured);
             }
         }
 
@@ -52,6 +54,14 @@ public static class GameDataContent
             }
         }
     }
+
+    // per registry, the texture keys no art registered, which got a stand-in tile
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ContentRegistry, HashSet<string>>
+        Placeholders = new();
+
+    /// <summary>Whether the texture key got a stand-in tile in this registry because no art registered it.</summary>
+    public static bool IsPlaceholder(ContentRegistry registry, string path) =>
+        Placeholders.TryGetValue(registry, out var paths) && paths.Contains(path);
 
     /// <summary>Every texture key of the game.</summary>
     public static IReadOnlyList<string> ImagePaths { get; } = PathConstants(typeof(RImagesExtension));

@@ -282,6 +282,14 @@ public sealed class DataSetTests
         Assert.DoesNotContain(paths, p => !registry.HasAsset(p) && !registry.HasTemplate(p));
     }
 
+    [Fact]
+    public void Every_hero_attribute_icon_is_drawn_not_a_stand_in_tile()
+    {
+        var registry = global::Game.GameContent.Register(new ContentRegistry());
+        Assert.DoesNotContain(ResourcesHelper.HeroAttributeIconPath.Values,
+            p => p.Length > 0 && (!registry.HasAsset(p) || GameDataContent.IsPlaceholder(registry, p)));
+    }
+
     private static bool TryParseConsume(string text, out int type, out decimal amount)
     {
         amount = 0;

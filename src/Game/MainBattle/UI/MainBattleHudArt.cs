@@ -146,8 +146,50 @@ internal static class MainBattleHudArt
         c.Add(UISpriteKit.Outlined(SdfShape.Polygon(new Vector2(32, 60), new Vector2(52, 8), new Vector2(32, 20),
             new Vector2(12, 8)), Gold, Ink, 4f)));
 
+    /// <summary>Every hero attribute's icon, by its texture name; a "_percent" name is its base with a % badge.</summary>
+    public static readonly string[] AttributeIconNames =
+    [
+        "heart_badge", "ic_health", "icon_axe", "icon_arrow", "icon_hammer", "ic_boot_wings",
+        "ic_axe_shield", "ic_arrow_shield", "ic_hammer_shield", "ic_dps", "ic_global_attack", "ic_global_defense",
+        "ic_universal_defense", "ic_critical_chance", "ic_supercrit_chance", "ic_supercrit_damage",
+        "ic_cut_damage_percent", "ic_pierce_damage_percent", "ic_smash_damage_percent",
+        "ic_cut_defense_percent", "ic_pierce_defense_percent", "ic_smash_defense_percent",
+        "ic_universal_defense_percent",
+    ];
+
     public static Sprite Attribute(string name) => Draw(64, c =>
     {
+        const string percent = "_percent";
+        if (name.EndsWith(percent, StringComparison.Ordinal))
+        {
+            PaintAttribute(c, PercentBase(name[..^percent.Length]));
+            // the % badge in the lower right corner
+            var at = new Vector2(48, 16);
+            c.Add(UISpriteKit.Outlined(SdfShape.Circle(at, 13f), Color.White, Ink, 2.5f));
+            c.Add(SdfShape.Segment(at + new Vector2(-5, -6), at + new Vector2(5, 6), 3f), Ink);
+            c.Add(SdfShape.Circle(at + new Vector2(-5, 5), 2.6f), Ink);
+            c.Add(SdfShape.Circle(at + new Vector2(5, -5), 2.6f), Ink);
+            return;
+        }
+
+        PaintAttribute(c, name);
+    });
+
+    // the icon a percent attribute is drawn on: cut is the axe, pierce the knife (arrow), smash the hammer
+    private static string PercentBase(string name) => name switch
+    {
+        "ic_cut_damage" => "icon_axe",
+        "ic_pierce_damage" => "icon_arrow",
+        "ic_smash_damage" => "icon_hammer",
+        "ic_cut_defense" => "ic_axe_shield",
+        "ic_pierce_defense" => "ic_arrow_shield",
+        "ic_smash_defense" => "ic_hammer_shield",
+        _ => name,
+    };
+
+    private static void PaintAttribute(SdfCanvas c, string name)
+    {
+        var blue = new Color(0.45f, 0.6f, 0.8f);
         switch (name)
         {
             case "heart_badge":
@@ -165,12 +207,42 @@ internal static class MainBattleHudArt
                 c.Add(SdfShape.Polygon(new Vector2(26, 40), new Vector2(6, 52), new Vector2(10, 42), new Vector2(4, 34),
                     new Vector2(26, 30)), Color.White);
                 break;
+            case "ic_dps":
+                // a burst: damage over time
+                c.Add(UISpriteKit.Outlined(SdfShape.Star(c.Center, 6, 30f, 14f, 15f), Red, Ink, 3f));
+                c.Add(SdfShape.Circle(c.Center, 6f), Color.White);
+                break;
+            case "ic_global_attack":
+                c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 28f), Red, Ink, 3f));
+                c.Add(Glyph(0, c.Center + new Vector2(-7, 0), 34f), Gold);
+                c.Add(Glyph(2, c.Center + new Vector2(7, 0), 34f), Gold);
+                break;
+            case "ic_global_defense":
+                c.Add(UISpriteKit.Outlined(Shield(c.Center, 29f), blue, Ink, 3f));
+                c.Add(SdfShape.Star(c.Center + new Vector2(0, 3), 5, 15f, 7f), Color.White);
+                break;
+            case "ic_universal_defense":
+                c.Add(UISpriteKit.Outlined(Shield(c.Center, 29f), new Color(0.6f, 0.45f, 0.8f), Ink, 3f));
+                c.Add(SdfShape.Ring(c.Center + new Vector2(0, 3), 11f, 4f), Color.White);
+                break;
+            case "ic_critical_chance":
+            case "ic_supercrit_chance":
+                // a target: the chance to land a critical blow
+                var aim = name == "ic_critical_chance" ? Orange : Red;
+                c.Add(UISpriteKit.Outlined(SdfShape.Circle(c.Center, 28f), aim, Ink, 3f));
+                c.Add(SdfShape.Ring(c.Center, 16f, 4f), Color.White);
+                c.Add(SdfShape.Circle(c.Center, 6f), Color.White);
+                break;
+            case "ic_supercrit_damage":
+                c.Add(UISpriteKit.Outlined(SdfShape.Star(c.Center, 8, 30f, 16f), Red, Ink, 3f));
+                c.Add(SdfShape.Star(c.Center, 8, 14f, 7f), Gold);
+                break;
             default:
                 var weapon = name.Contains("arrow", StringComparison.Ordinal) ? 1
                     : name.Contains("hammer", StringComparison.Ordinal) ? 2 : 0;
                 if (name.Contains("shield", StringComparison.Ordinal))
                 {
-                    c.Add(UISpriteKit.Outlined(Shield(c.Center, 29f), new Color(0.45f, 0.6f, 0.8f), Ink, 3f));
+                    c.Add(UISpriteKit.Outlined(Shield(c.Center, 29f), blue, Ink, 3f));
                     c.Add(Glyph(weapon, c.Center + new Vector2(0, 3), 34f), Color.White);
                 }
                 else
@@ -181,7 +253,7 @@ internal static class MainBattleHudArt
 
                 break;
         }
-    });
+    }
 
     public static Sprite Critical() => Draw(64, c =>
         c.Add(UISpriteKit.Outlined(SdfShape.Star(c.Center, 8, 30f, 16f), Orange, Ink, 3f)));

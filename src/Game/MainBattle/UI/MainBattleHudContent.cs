@@ -62,11 +62,7 @@ public static class MainBattleHudContent
         registry.Asset(RImagesExtension.Path_re_MiniMap_icon_zoomin, () => MainBattleHudArt.Zoom(true));
         registry.Asset(RImagesExtension.Path_re_MiniMap_icon_zoomout, () => MainBattleHudArt.Zoom(false));
         registry.Asset(RImagesExtension.Path_re_MiniMap_arrow_yellow, MainBattleHudArt.PlayerArrow);
-        foreach (var name in new[]
-                 {
-                     "heart_badge", "ic_health", "icon_axe", "icon_arrow", "icon_hammer", "ic_boot_wings",
-                     "ic_axe_shield", "ic_arrow_shield", "ic_hammer_shield",
-                 })
+        foreach (var name in MainBattleHudArt.AttributeIconNames)
         {
             var captured = name;
             registry.Asset("Texture/AttributeTypeIcon/" + name, () => MainBattleHudArt.Attribute(captured));

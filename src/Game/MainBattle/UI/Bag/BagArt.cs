@@ -61,7 +61,8 @@ internal static class BagArt
 
     public static Sprite Lock() => Draw(40, 40, c =>
     {
-        c.Add(SdfShape.Ring(new Vector2(20, 24), 8f, 3.5f), Ink);
+        // a gold shackle: the lock sits on dark slot frames, where an ink one vanished
+        c.Add(UISpriteKit.Outlined(SdfShape.Ring(new Vector2(20, 25), 8f, 4f), Gold, Ink, 1.5f));
         c.Add(UISpriteKit.Outlined(SdfShape.RoundedBox(new Vector2(20, 14), new Vector2(11, 9), 3f), Gold, Ink, 2f));
     });
 
