@@ -65,13 +65,7 @@ public static class CommonUIContent
         dot.AnchorMin = Vector2.Zero;
         dot.AnchorMax = Vector2.One;
         dot.SizeDelta = Vector2.Zero;
-        var canvas = new SdfCanvas(32, 32);
-        canvas.Add(new SdfLayer(SdfShape.Circle(canvas.Center, 14f), new Color(0.92f, 0.16f, 0.16f))
-        {
-            OutlineColor = Color.White,
-            OutlineWidth = 3f,
-        });
-        dot.GameObject.AddComponent<Image>().Sprite = Sprite.Create(canvas.Render("red_dot"));
+        dot.GameObject.AddComponent<Image>().Sprite = UISpriteKit.RedDot(14f, "red_dot");
         node.VisualRoot = dot.GameObject;
     }
 }

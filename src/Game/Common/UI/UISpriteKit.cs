@@ -54,4 +54,9 @@ internal static class UISpriteKit
             c.Add(SdfShape.Union(SdfShape.Segment(new Vector2(inset, inset), new Vector2(far, far), 5f),
                 SdfShape.Segment(new Vector2(inset, far), new Vector2(far, inset), 5f)), Color.White);
         }, name);
+
+    /// <summary>The 32-pixel red dot of something new: a red disc with a white rim.</summary>
+    public static Sprite RedDot(float radius, string name) =>
+        Draw(32, 32, c => c.Add(Outlined(SdfShape.Circle(c.Center, radius), new Color(0.92f, 0.16f, 0.16f), Color.White, 3f)),
+            name);
 }

@@ -345,18 +345,7 @@ public static class ShopUIContent
 
     private static Sprite RedDotSprite()
     {
-        if (_redDot is null)
-        {
-            var canvas = new Engine.Content.SdfCanvas(32, 32);
-            canvas.Add(new Engine.Content.SdfLayer(Engine.Content.SdfShape.Circle(canvas.Center, 13f), new Color(0.92f, 0.16f, 0.16f))
-            {
-                OutlineColor = Color.White,
-                OutlineWidth = 3f,
-            });
-            _redDot = Sprite.Create(canvas.Render("shop_red_dot"));
-        }
-
-        return _redDot;
+        return _redDot ??= Common.UI.UISpriteKit.RedDot(13f, "shop_red_dot");
     }
 
     private static void BuildChancesDialog(GameObject root)
