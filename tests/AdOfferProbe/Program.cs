@@ -8,10 +8,10 @@ using Engine;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.UI;
-using TestSupport;
 using MainBattle;
 using MainBattle.Business;
 using Platform.Ads;
+using TestSupport;
 using ZamoFramework;
 
 namespace AdOfferProbe;
@@ -32,9 +32,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = GameWindowProbe.Screenshot(args, "adoffer.png");
-        var probe = new GameWindowProbe("AdOfferProbe", 392, 825,
-            // a cap far beyond the run; the driver quits when done or when its own time limit passes
-            FrameLimit: 100_000) { DriverName = "AdOfferProbeDriver" };
+        // a cap far beyond the run; the driver quits when done or when its own time limit passes
+        var probe = new GameWindowProbe("AdOfferProbe", 392, 825, FrameLimit: 100_000) { DriverName = "AdOfferProbeDriver" };
         return probe.Run<Driver>((driver, renderer) => driver.Setup(renderer, shot), driver =>
         {
             if (driver is null)
