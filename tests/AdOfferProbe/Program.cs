@@ -5,15 +5,13 @@ using Common.Business;
 using Common.Preference;
 using Common.UI;
 using Engine;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.UI;
-using Game;
-using HudProbe;
 using MainBattle;
 using MainBattle.Business;
 using Platform.Ads;
+using TestSupport;
 using ZamoFramework;
 
 namespace AdOfferProbe;
@@ -33,62 +31,24 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "adoffer.png";
-        Application.Product = GameProduct.Info;
-        GameContent.Register(ContentRegistry.Current);
-        RaylibDrawing? drawing = null;
-        Driver? driver = null;
-        try
+        var shot = GameWindowProbe.Screenshot(args, "adoffer.png");
+        // a cap far beyond the run; the driver quits when done or when its own time limit passes
+        var probe = new GameWindowProbe("AdOfferProbe", 392, 825, FrameLimit: 100_000) { DriverName = "AdOfferProbeDriver" };
+        return probe.Run<Driver>((driver, renderer) => driver.Setup(renderer, shot), driver =>
         {
-            RaylibHost.Run(new RaylibHostOptions
+            if (driver is null)
             {
-                Width = 392,
-                Height = 825,
-                Title = "AdOfferProbe",
-                Resizable = false,
-                Msaa = false,
-                Sound = false,
-                // a cap far beyond the run; the driver quits when done or when its own time limit passes
-                FrameLimit = 100_000,
-                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
-                Booted = () =>
-                {
-                    Application.RunInBackground = true;
-                    foreach (var (shader, fragment) in GameShaders.UIPrograms)
-                    {
-                        drawing?.UI.TryRegisterShader(shader, fragment);
-                    }
+                Console.Error.WriteLine("ERROR the driver never started");
+                return 2;
+            }
 
-                    GameStartup.Run();
-                    var go = new GameObject("AdOfferProbeDriver");
-                    EngineObject.DontDestroyOnLoad(go);
-                    driver = go.AddComponent<Driver>();
-                    driver.Setup(drawing!.Renderer, shot);
-                },
-            });
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("ERROR " + e.Message);
-            return 2;
-        }
-        finally
-        {
-            drawing?.Dispose();
-        }
+            foreach (var failure in driver.Failures)
+            {
+                Console.Error.WriteLine("ERROR " + failure);
+            }
 
-        if (driver is null)
-        {
-            Console.Error.WriteLine("ERROR the driver never started");
-            return 2;
-        }
-
-        foreach (var failure in driver.Failures)
-        {
-            Console.Error.WriteLine("ERROR " + failure);
-        }
-
-        return driver.Failures.Count == 0 && driver.Done ? 0 : 1;
+            return driver.Failures.Count == 0 && driver.Done ? 0 : 1;
+        });
     }
 }
 

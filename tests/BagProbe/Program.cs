@@ -4,15 +4,14 @@ using Common.Model;
 using Common.UI;
 using Common.UI.View;
 using Engine;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.UI;
-using Game;
 using MainBattle;
 using MainBattle.Business;
 using MainBattle.Model;
 using MainBattle.UI;
 using MainBattle.UI.Screens;
+using TestSupport;
 using ZamoUI.UIManager;
 
 namespace BagProbe;
@@ -30,48 +29,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "bagprobe.png";
-        Application.Product = GameProduct.Info;
-        GameContent.Register(ContentRegistry.Current);
-        RaylibDrawing? drawing = null;
-        try
-        {
-            RaylibHost.Run(new RaylibHostOptions
-            {
-                Width = 392,
-                Height = 760,
-                Title = "BagProbe",
-                Resizable = false,
-                Msaa = false,
-                Sound = false,
-                // a cap far above what the script needs: the script ends the run itself
-                FrameLimit = 60000,
-                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
-                Booted = () =>
-                {
-                    Application.RunInBackground = true;
-                    foreach (var (shader, fragment) in GameShaders.UIPrograms)
-                    {
-                        drawing?.UI.TryRegisterShader(shader, fragment);
-                    }
-
-                    GameStartup.Run();
-                    var driver = new GameObject("ProbeDriver");
-                    EngineObject.DontDestroyOnLoad(driver);
-                    driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
-                },
-            });
-            return File.Exists(shot) ? 0 : 3;
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("ERROR " + e.Message);
-            return 2;
-        }
-        finally
-        {
-            drawing?.Dispose();
-        }
+        var shot = GameWindowProbe.Screenshot(args, "bagprobe.png");
+        // a cap far above what the script needs: the script ends the run itself
+        return new GameWindowProbe("BagProbe", 392, 760, FrameLimit: 60000)
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
     }
 
     /// <summary>One step of the script: it runs once <see cref="Ready"/> holds and at least <see cref="Settle"/>
@@ -197,7 +158,7 @@ internal static class Program
             // held past the long-press time of game seconds
             Then("release", () =>
             {
-                Up(_held!);
+                ProbeUI.Up(_held!);
                 // the release after a long press is no tap: no details open
                 Console.WriteLine("PINNED " + Slot1()?.IsPinned + " mark=" + _hub.BottomEquippedBar!.Slots[0].Pin!.ActiveSelf
                     + " dialog=" + (_hub.EquipmentDialog is not null));
@@ -321,55 +282,25 @@ internal static class Program
             var data = Down(c);
             if (data is not null)
             {
-                Up(data);
+                ProbeUI.Up(data);
             }
         }
 
         private static PointerEventData? Down(Component c)
         {
-            var screen = Centre(c);
-            var system = EventSystem.Current!;
-            var data = new PointerEventData(system) { Button = PointerEventData.InputButton.Left, Position = screen, PressPosition = screen };
-            var hits = new List<RaycastResult>();
-            system.RaycastAll(data, hits);
-            if (hits.Count == 0)
+            if (ProbeUI.Aim(Centre(c), c.GameObject.Name) is not { } data)
             {
-                Console.WriteLine("MISS " + c.GameObject.Name + " " + screen);
                 return null;
             }
 
-            data.PointerCurrentRaycast = hits[0];
-            data.PointerPressRaycast = hits[0];
-            var target = hits[0].GameObject;
             if (Environment.GetEnvironmentVariable("BAGPROBE_DEBUG") is not null)
             {
-                Console.WriteLine("HIT " + c.GameObject.Name + " -> " + target?.Name);
+                Console.WriteLine("HIT " + c.GameObject.Name + " -> " + data.PointerPressRaycast.GameObject?.Name);
             }
 
-            data.PointerPress = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler)
-                ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-            data.EligibleForClick = true;
-            return data;
+            return ProbeUI.Down(data);
         }
 
-        private static void Up(PointerEventData data)
-        {
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            var clicked = ExecuteEvents.GetEventHandler<IPointerClickHandler>(data.PointerPressRaycast.GameObject);
-            if (clicked is not null && clicked == data.PointerPress)
-            {
-                ExecuteEvents.Execute(clicked, data, ExecuteEvents.PointerClickHandler);
-            }
-        }
-
-        private static Vector2 Centre(Component c)
-        {
-            var corners = new Vector3[4];
-            ((RectTransform)c.Transform).GetWorldCorners(corners);
-            var camera = UIRootManager.Instance.UICamera!;
-            var a = camera.WorldToScreenPoint(corners[0]);
-            var b = camera.WorldToScreenPoint(corners[2]);
-            return new Vector2((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
-        }
+        private static Vector2 Centre(Component c) => ProbeUI.Centre(c, UIRootManager.Instance.UICamera!);
     }
 }

@@ -13,6 +13,7 @@ using MainBattle.Model;
 using MainBattle.UI;
 using MainBattle.UI.View;
 using Manager;
+using TestSupport;
 
 namespace BubbleProbe;
 
@@ -183,36 +184,9 @@ internal sealed class LiveDriver : ScriptBehaviour
     private static void Line(string tag, Vector2 at, string rest) =>
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} {1:0} {2:0} {3}", tag, at.X, at.Y, rest));
 
-    private static Vector2 Centre(Component c)
-    {
-        var corners = Corners(c);
-        return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-    }
+    private static Vector2 Centre(Component c) => ProbeUI.Centre(c, UIRootManager.Instance.UICamera!);
 
-    // screen pixels of the rectangle's corners as the UI camera sees them
-    private static Vector3[] Corners(Component c)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)c.Transform).GetWorldCorners(corners);
-        var camera = UIRootManager.Instance.UICamera!;
-        for (var i = 0; i < 4; i++)
-        {
-            corners[i] = camera.WorldToScreenPoint(corners[i]);
-        }
+    private static Vector3[] Corners(Component c) => ProbeUI.Corners(c, UIRootManager.Instance.UICamera!);
 
-        return corners;
-    }
-
-    private void Pixel(string name, Vector2 at)
-    {
-        var frame = _renderer.Capture();
-        if (frame is null)
-        {
-            Console.WriteLine("ERROR no capture");
-            return;
-        }
-
-        var c = frame.GetPixelAtScreenPoint(at.X, at.Y, Screen.Width, Screen.Height);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "PIXEL {0} {1} {2} {3}", name, c.R, c.G, c.B));
-    }
+    private void Pixel(string name, Vector2 at) => ProbeUI.Pixel(_renderer, name, at);
 }

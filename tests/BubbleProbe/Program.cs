@@ -5,16 +5,15 @@ using Common.UI;
 using Common.UI.View;
 using Engine;
 using Engine.Content;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.UI;
-using Game;
 using MainBattle;
 using MainBattle._3d.Entity.Nest;
 using MainBattle.Business;
 using MainBattle.Model;
 using Shop;
+using TestSupport;
 
 namespace BubbleProbe;
 
@@ -31,56 +30,16 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "bubbleprobe.png";
-        var live = args.Contains("--live");
-        Application.Product = GameProduct.Info;
-        GameContent.Register(ContentRegistry.Current);
-        RaylibDrawing? drawing = null;
-        try
+        var shot = GameWindowProbe.Screenshot(args, "bubbleprobe.png");
+        if (args.Contains("--live"))
         {
-            RaylibHost.Run(new RaylibHostOptions
-            {
-                Width = 392,
-                Height = 760,
-                Title = "BubbleProbe",
-                Resizable = false,
-                Msaa = false,
-                Sound = false,
-                FrameLimit = live ? 100_000 : 1200,
-                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
-                Booted = () =>
-                {
-                    Application.RunInBackground = true;
-                    // the map's rounded mask and the other UI programs, as the game registers them
-                    foreach (var (shader, fragment) in GameShaders.UIPrograms)
-                    {
-                        drawing?.UI.TryRegisterShader(shader, fragment);
-                    }
+            return new GameWindowProbe("BubbleProbe", 392, 760, FrameLimit: 100_000)
+                .Run<LiveDriver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
+        }
 
-                    GameStartup.Run();
-                    var driver = new GameObject("ProbeDriver");
-                    EngineObject.DontDestroyOnLoad(driver);
-                    if (live)
-                    {
-                        driver.AddComponent<LiveDriver>().Setup(drawing!.Renderer, shot);
-                    }
-                    else
-                    {
-                        driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
-                    }
-                },
-            });
-            return File.Exists(shot) && (live || File.Exists(ChestShot(shot))) ? 0 : 3;
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("ERROR " + e.Message);
-            return 2;
-        }
-        finally
-        {
-            drawing?.Dispose();
-        }
+        return new GameWindowProbe("BubbleProbe", 392, 760, FrameLimit: 1200)
+            .Run<Driver>((driver, renderer) => driver.Setup(renderer, shot),
+                _ => File.Exists(shot) && File.Exists(ChestShot(shot)) ? 0 : 3);
     }
 
     public static string ChestShot(string shot) => Path.ChangeExtension(shot, null) + "-chest.png";
@@ -178,7 +137,7 @@ internal static class Program
                     Pixel("chest", new Vector2(corners[0].X + ((corners[2].X - corners[0].X) * 0.3f),
                         corners[0].Y + ((corners[2].Y - corners[0].Y) * 0.3f)));
                     Save(ChestShot(_shot));
-                    Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.2f));
+                    ProbeUI.Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.2f));
                     _frame = 1000;
                     break;
                 case 1003:
@@ -256,64 +215,10 @@ internal static class Program
             }
         }
 
-        // a press and release where a finger would be, found by the event system's raycast through the UI camera
-        private static void Tap(Vector2 screen)
-        {
-            var system = EventSystem.Current!;
-            var data = new PointerEventData(system) { Button = PointerEventData.InputButton.Left, Position = screen, PressPosition = screen };
-            var hits = new List<RaycastResult>();
-            system.RaycastAll(data, hits);
-            if (hits.Count == 0)
-            {
-                Console.WriteLine("MISS " + screen);
-                return;
-            }
+        private static Vector2 Centre(Component c) => ProbeUI.Centre(c, UIRootManager.Instance.UICamera!);
 
-            data.PointerCurrentRaycast = hits[0];
-            data.PointerPressRaycast = hits[0];
-            var target = hits[0].GameObject;
-            var pressed = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler);
-            var clicked = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-            data.PointerPress = pressed ?? clicked;
-            data.EligibleForClick = true;
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            if (clicked is not null && (pressed is null || pressed == clicked))
-            {
-                ExecuteEvents.Execute(clicked, data, ExecuteEvents.PointerClickHandler);
-            }
-        }
+        private static Vector3[] Corners(Component c) => ProbeUI.Corners(c, UIRootManager.Instance.UICamera!);
 
-        private static Vector2 Centre(Component c)
-        {
-            var corners = Corners(c);
-            return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-        }
-
-        // screen pixels of the rectangle's corners as the UI camera sees them
-        private static Vector3[] Corners(Component c)
-        {
-            var corners = new Vector3[4];
-            ((RectTransform)c.Transform).GetWorldCorners(corners);
-            var camera = UIRootManager.Instance.UICamera!;
-            for (var i = 0; i < 4; i++)
-            {
-                corners[i] = camera.WorldToScreenPoint(corners[i]);
-            }
-
-            return corners;
-        }
-
-        private void Pixel(string name, Vector2 at)
-        {
-            var frame = _renderer.Capture();
-            if (frame is null)
-            {
-                Console.WriteLine("ERROR no capture");
-                return;
-            }
-
-            var c = frame.GetPixelAtScreenPoint(at.X, at.Y, Screen.Width, Screen.Height);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "PIXEL {0} {1} {2} {3}", name, c.R, c.G, c.B));
-        }
+        private void Pixel(string name, Vector2 at) => ProbeUI.Pixel(_renderer, name, at);
     }
 }

@@ -3,14 +3,13 @@ using System.Numerics;
 using Common.Business;
 using Common.UI;
 using Engine;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.UI;
-using Game;
 using MainBattle.UI;
 using Settings;
 using Settings.UI;
 using Shop.UI;
+using TestSupport;
 using ZamoDevConsole.Pages;
 using ZamoUI;
 using ZamoUI.LogView;
@@ -36,46 +35,13 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "consoleprobe.png";
+        var shot = GameWindowProbe.Screenshot(args, "consoleprobe.png");
         Environment.SetEnvironmentVariable("TENTACLE_ISLES_" + DeveloperPassword.HashVariableSuffix,
             DeveloperPassword.Digest(Password, Salt));
         Environment.SetEnvironmentVariable("TENTACLE_ISLES_" + DeveloperPassword.SaltVariableSuffix, Salt);
-        Application.Product = GameProduct.Info;
-        GameContent.Register(ContentRegistry.Current);
-        RaylibDrawing? drawing = null;
-        try
-        {
-            RaylibHost.Run(new RaylibHostOptions
-            {
-                Width = 392,
-                Height = 760,
-                Title = "ConsoleProbe",
-                Resizable = false,
-                Msaa = false,
-                Sound = false,
-                // the driver quits when done; this only ends a run whose driver never started
-                FrameLimit = 200_000,
-                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
-                Booted = () =>
-                {
-                    Application.RunInBackground = true;
-                    GameStartup.Run();
-                    var driver = new GameObject("ProbeDriver");
-                    EngineObject.DontDestroyOnLoad(driver);
-                    driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
-                },
-            });
-            return File.Exists(shot) ? 0 : 3;
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("ERROR " + e.Message);
-            return 2;
-        }
-        finally
-        {
-            drawing?.Dispose();
-        }
+        // the driver quits when done; this cap only ends a run whose driver never started
+        return new GameWindowProbe("ConsoleProbe", 392, 760, FrameLimit: 200_000) { UIShaders = false }
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
     }
 
     private sealed class Driver : ScriptBehaviour
@@ -409,29 +375,7 @@ internal static class Program
                 corners[2] = camera.WorldToScreenPoint(corners[2]);
             }
 
-            var screen = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-            var system = EventSystem.Current!;
-            var data = new PointerEventData(system) { Button = PointerEventData.InputButton.Left, Position = screen, PressPosition = screen };
-            var hits = new List<RaycastResult>();
-            system.RaycastAll(data, hits);
-            if (hits.Count == 0)
-            {
-                Console.WriteLine("MISS " + screen);
-                return;
-            }
-
-            data.PointerCurrentRaycast = hits[0];
-            data.PointerPressRaycast = hits[0];
-            var target = hits[0].GameObject;
-            var pressed = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler);
-            var clicked = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-            data.PointerPress = pressed ?? clicked;
-            data.EligibleForClick = true;
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            if (clicked is not null && (pressed is null || pressed == clicked))
-            {
-                ExecuteEvents.Execute(clicked, data, ExecuteEvents.PointerClickHandler);
-            }
+            ProbeUI.Tap(new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));
         }
     }
 }

@@ -4,11 +4,9 @@ using Common.Business;
 using Common.UI;
 using Engine;
 using Engine.Content;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.UI;
-using Game;
 using MainBattle;
 using MainBattle._3d.Entity.Nest;
 using MainBattle._3d.Entity.Unit;
@@ -16,6 +14,7 @@ using MainBattle._3d.Entity.World;
 using MainBattle.Business;
 using MainBattle.Model;
 using MainBattle.UI;
+using TestSupport;
 using ZamoUtils;
 
 namespace HudProbe;
@@ -33,47 +32,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "hudprobe.png";
-        Application.Product = GameProduct.Info;
-        GameContent.Register(ContentRegistry.Current);
-        RaylibDrawing? drawing = null;
-        try
-        {
-            RaylibHost.Run(new RaylibHostOptions
-            {
-                Width = 392,
-                Height = 825,
-                Title = "HudProbe",
-                Resizable = false,
-                Msaa = false,
-                Sound = false,
-                FrameLimit = 1500,
-                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
-                Booted = () =>
-                {
-                    Application.RunInBackground = true;
-                    foreach (var (shader, fragment) in GameShaders.UIPrograms)
-                    {
-                        drawing?.UI.TryRegisterShader(shader, fragment);
-                    }
-
-                    GameStartup.Run();
-                    var driver = new GameObject("ProbeDriver");
-                    EngineObject.DontDestroyOnLoad(driver);
-                    driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
-                },
-            });
-            return File.Exists(shot) ? 0 : 3;
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("ERROR " + e.Message);
-            return 2;
-        }
-        finally
-        {
-            drawing?.Dispose();
-        }
+        var shot = GameWindowProbe.Screenshot(args, "hudprobe.png");
+        return new GameWindowProbe("HudProbe", 392, 825, FrameLimit: 1500)
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
     }
 
     private sealed class Driver : ScriptBehaviour
@@ -349,18 +310,7 @@ internal static class Program
             }
         }
 
-        private void PixelAt(string name, Vector2 at)
-        {
-            var frame = _renderer.Capture();
-            if (frame is null)
-            {
-                Console.WriteLine("ERROR no capture");
-                return;
-            }
-
-            var c = frame.GetPixelAtScreenPoint(at.X, at.Y, Screen.Width, Screen.Height);
-            Print("PIXEL {0} {1} {2} {3}", name, c.R, c.G, c.B);
-        }
+        private void PixelAt(string name, Vector2 at) => ProbeUI.Pixel(_renderer, name, at);
 
         private static Vector2 Centre(RectTransform rect)
         {

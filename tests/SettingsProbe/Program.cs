@@ -2,13 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Common.UI;
 using Engine;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.UI;
-using Game;
 using Settings;
 using Settings.UI;
+using TestSupport;
 
 namespace SettingsProbe;
 
@@ -24,43 +23,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "settingsprobe.png";
+        var shot = GameWindowProbe.Screenshot(args, "settingsprobe.png");
         var change = args.Contains("change");
-        Application.Product = GameProduct.Info;
-        GameContent.Register(ContentRegistry.Current);
-        RaylibDrawing? drawing = null;
-        try
-        {
-            RaylibHost.Run(new RaylibHostOptions
-            {
-                Width = 392,
-                Height = 760,
-                Title = "SettingsProbe",
-                Resizable = false,
-                Msaa = false,
-                Sound = false,
-                FrameLimit = 900,
-                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
-                Booted = () =>
-                {
-                    Application.RunInBackground = true;
-                    GameStartup.Run();
-                    var driver = new GameObject("ProbeDriver");
-                    EngineObject.DontDestroyOnLoad(driver);
-                    driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot, change);
-                },
-            });
-            return File.Exists(shot) ? 0 : 3;
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("ERROR " + e.Message);
-            return 2;
-        }
-        finally
-        {
-            drawing?.Dispose();
-        }
+        return new GameWindowProbe("SettingsProbe", 392, 760, FrameLimit: 900) { UIShaders = false }
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, change));
     }
 
     private sealed class Driver : ScriptBehaviour
@@ -102,10 +68,10 @@ internal static class Program
                     break;
                 case 40 when _change:
                     var view = _dialog!.View;
-                    Press(Along(view.MusicSlider!, 0.25f));
-                    Press(Along(view.SoundSlider!, -0.05f));
-                    Press(Centre(view.VibrationSwitchButton!));
-                    Press(Centre(view.QualitySwitchButton!));
+                    ProbeUI.Tap(Along(view.MusicSlider!, 0.25f));
+                    ProbeUI.Tap(Along(view.SoundSlider!, -0.05f));
+                    ProbeUI.Tap(Centre(view.VibrationSwitchButton!));
+                    ProbeUI.Tap(Centre(view.QualitySwitchButton!));
                     Report("CHANGED");
                     Console.WriteLine("ICONS " + view.MusicOnIcon!.ActiveSelf + " " + view.SoundOnIcon!.ActiveSelf);
                     break;
@@ -124,19 +90,6 @@ internal static class Program
             }
         }
 
-        private void Pixel(string name, Vector2 at)
-        {
-            var frame = _renderer.Capture();
-            if (frame is null)
-            {
-                Console.WriteLine("ERROR no capture");
-                return;
-            }
-
-            var c = frame.GetPixelAtScreenPoint(at.X, at.Y, Screen.Width, Screen.Height);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "PIXEL {0} {1} {2} {3}", name, c.R, c.G, c.B));
-        }
-
         // screen pixels per canvas unit of the element
         private static float Scale(Component c)
         {
@@ -152,33 +105,6 @@ internal static class Program
                 RenderPipelineSettings.Current.MainLightShadowResolution));
         }
 
-        // a press and release where a finger would be, found by the event system's raycast through the UI camera
-        private static void Press(Vector2 screen)
-        {
-            var system = EventSystem.Current!;
-            var data = new PointerEventData(system) { Button = PointerEventData.InputButton.Left, Position = screen, PressPosition = screen };
-            var hits = new List<RaycastResult>();
-            system.RaycastAll(data, hits);
-            if (hits.Count == 0)
-            {
-                Console.WriteLine("MISS " + screen);
-                return;
-            }
-
-            data.PointerCurrentRaycast = hits[0];
-            data.PointerPressRaycast = hits[0];
-            var target = hits[0].GameObject;
-            var pressed = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler);
-            var clicked = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-            data.PointerPress = pressed ?? clicked;
-            data.EligibleForClick = true;
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            if (clicked is not null && (pressed is null || pressed == clicked))
-            {
-                ExecuteEvents.Execute(clicked, data, ExecuteEvents.PointerClickHandler);
-            }
-        }
-
         private static Vector2 Along(Component slider, float share)
         {
             var corners = Corners(slider);
@@ -188,24 +114,10 @@ internal static class Program
             return new Vector2(corners[0].X + inset + (corners[2].X - corners[0].X - 2 * inset) * share, y);
         }
 
-        private static Vector2 Centre(Component c)
-        {
-            var corners = Corners(c);
-            return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
-        }
+        private static Vector2 Centre(Component c) => ProbeUI.Centre(c, UIRootManager.Instance.UICamera!);
 
-        // screen pixels of the rectangle's corners as the UI camera sees them
-        private static Vector3[] Corners(Component c)
-        {
-            var corners = new Vector3[4];
-            ((RectTransform)c.Transform).GetWorldCorners(corners);
-            var camera = UIRootManager.Instance.UICamera!;
-            for (var i = 0; i < 4; i++)
-            {
-                corners[i] = camera.WorldToScreenPoint(corners[i]);
-            }
+        private static Vector3[] Corners(Component c) => ProbeUI.Corners(c, UIRootManager.Instance.UICamera!);
 
-            return corners;
-        }
+        private void Pixel(string name, Vector2 at) => ProbeUI.Pixel(_renderer, name, at);
     }
 }

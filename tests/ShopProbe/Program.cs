@@ -4,13 +4,12 @@ using Common.Business;
 using Common.UI;
 using Common.UI.View;
 using Engine;
-using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.UI;
-using Game;
 using MainBattle.Model;
 using Shop;
 using Shop.UI;
+using TestSupport;
 using Vip;
 using Vip.UI;
 using ZamoUI;
@@ -29,42 +28,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "shopprobe.png";
-        Application.Product = GameProduct.Info;
-        GameContent.Register(ContentRegistry.Current);
-        RaylibDrawing? drawing = null;
-        try
-        {
-            RaylibHost.Run(new RaylibHostOptions
-            {
-                Width = 392,
-                Height = 800,
-                Title = "ShopProbe",
-                Resizable = false,
-                Msaa = false,
-                Sound = false,
-                FrameLimit = 900,
-                CreateRenderer = () => (drawing = new RaylibDrawing()).Renderer,
-                Booted = () =>
-                {
-                    Application.RunInBackground = true;
-                    GameStartup.Run();
-                    var driver = new GameObject("ProbeDriver");
-                    EngineObject.DontDestroyOnLoad(driver);
-                    driver.AddComponent<Driver>().Setup(drawing!.Renderer, shot);
-                },
-            });
-            return File.Exists(shot) ? 0 : 3;
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine("ERROR " + e.Message);
-            return 2;
-        }
-        finally
-        {
-            drawing?.Dispose();
-        }
+        var shot = GameWindowProbe.Screenshot(args, "shopprobe.png");
+        return new GameWindowProbe("ShopProbe", 392, 800, FrameLimit: 900) { UIShaders = false }
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
     }
 
     private sealed class Driver : ScriptBehaviour
@@ -140,7 +106,7 @@ internal static class Program
                     Save("shop");
                     break;
                 case 42:
-                    Press(Centre(Tile(101).BuyButton!));
+                    ProbeUI.Tap(Centre(Tile(101).BuyButton!));
                     break;
                 case 44:
                     _reveal = ShowNextReveal();
@@ -154,11 +120,11 @@ internal static class Program
                     }
 
                     Save("reveal");
-                    Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.2f));
+                    ProbeUI.Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.2f));
                     break;
                 case 74:
                     Console.WriteLine("REVEAL_CLOSED " + !_reveal.Exists());
-                    Press(Centre(Tile(102).BuyButton!));
+                    ProbeUI.Tap(Centre(Tile(102).BuyButton!));
                     break;
                 case 84:
                     Save("tip");
@@ -169,7 +135,7 @@ internal static class Program
                 case 96:
                     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "FREE {0} {1} {2}", Tile(201).ShopGoodsId,
                         Tile(201).PriceValue!.Text, Tile(201).RedDotNode!.VisualRoot!.ActiveSelf));
-                    Press(Centre(Tile(201).BuyButton!));
+                    ProbeUI.Tap(Centre(Tile(201).BuyButton!));
                     break;
                 case 100:
                     var axe = _shop!.GoodsNodes.First(n => n.GameObject.ActiveSelf
@@ -182,7 +148,7 @@ internal static class Program
                     ScrollTo(_shop!.View.ChestRoot!);
                     break;
                 case 116:
-                    Press(Centre(_shop!.View.ChestChancesButton!));
+                    ProbeUI.Tap(Centre(_shop!.View.ChestChancesButton!));
                     break;
                 case 150:
                     foreach (var block in _chances!.View.ChestChanceNodes)
@@ -192,7 +158,7 @@ internal static class Program
                     }
 
                     Save("chances");
-                    Press(Centre(_chances.View.CloseButton!));
+                    ProbeUI.Tap(Centre(_chances.View.CloseButton!));
                     break;
                 case 175:
                     Console.WriteLine("CHANCES_CLOSED " + !_chances.Exists());
@@ -205,11 +171,11 @@ internal static class Program
                 case 240:
                     ReportVip("VIP");
                     Save("vip");
-                    Press(Centre(_vip!.View.LeftButton!));
+                    ProbeUI.Tap(Centre(_vip!.View.LeftButton!));
                     break;
                 case 244:
                     ReportVip("PAGE");
-                    Press(Centre(_vip!.View.VipDailyChest!));
+                    ProbeUI.Tap(Centre(_vip!.View.VipDailyChest!));
                     break;
                 case 250:
                     ReportVip("CLAIM");
@@ -285,41 +251,6 @@ internal static class Program
             }
         }
 
-        // a press and release where a finger would be, found by the event system's raycast through the UI camera
-        private static void Press(Vector2 screen)
-        {
-            var system = EventSystem.Current!;
-            var data = new PointerEventData(system) { Button = PointerEventData.InputButton.Left, Position = screen, PressPosition = screen };
-            var hits = new List<RaycastResult>();
-            system.RaycastAll(data, hits);
-            if (hits.Count == 0)
-            {
-                Console.WriteLine("MISS " + screen);
-                return;
-            }
-
-            data.PointerCurrentRaycast = hits[0];
-            data.PointerPressRaycast = hits[0];
-            var target = hits[0].GameObject;
-            var pressed = ExecuteEvents.ExecuteHierarchy(target, data, ExecuteEvents.PointerDownHandler);
-            var clicked = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
-            data.PointerPress = pressed ?? clicked;
-            data.EligibleForClick = true;
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            if (clicked is not null && (pressed is null || pressed == clicked))
-            {
-                ExecuteEvents.Execute(clicked, data, ExecuteEvents.PointerClickHandler);
-            }
-        }
-
-        private static Vector2 Centre(Component c)
-        {
-            var corners = new Vector3[4];
-            ((RectTransform)c.Transform).GetWorldCorners(corners);
-            var camera = UIRootManager.Instance.UICamera!;
-            var a = camera.WorldToScreenPoint(corners[0]);
-            var b = camera.WorldToScreenPoint(corners[2]);
-            return new Vector2((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
-        }
+        private static Vector2 Centre(Component c) => ProbeUI.Centre(c, UIRootManager.Instance.UICamera!);
     }
 }

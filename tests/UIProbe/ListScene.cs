@@ -6,6 +6,7 @@ using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.Text;
 using Engine.UI;
+using TestSupport;
 using ZamoUI;
 using ZamoUI.BetterLayout;
 using ZamoUI.RecyclerView;
@@ -393,18 +394,7 @@ internal static class ListScene
             }
         }
 
-        private void Pixel(string name, Vector2 at)
-        {
-            var frame = _renderer.Capture();
-            if (frame is null)
-            {
-                Console.WriteLine("ERROR no capture");
-                return;
-            }
-
-            var c = frame.GetPixelAtScreenPoint(at.X, at.Y, Screen.Width, Screen.Height);
-            PrintF($"PIXEL {name} {c.R} {c.G} {c.B}");
-        }
+        private void Pixel(string name, Vector2 at) => ProbeUI.Pixel(_renderer, name, at);
 
         private static void PrintF(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
     }

@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Raylib;
 using Engine.Raylib.Rendering;
 using Engine.UI;
+using TestSupport;
 using ZamoEventBus;
 using ZamoUI;
 using ZamoUI.BetterLayout;
@@ -263,18 +264,7 @@ internal static class PopupScene
             return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
         }
 
-        private void Pixel(string name, Vector2 at)
-        {
-            var frame = _renderer.Capture();
-            if (frame is null)
-            {
-                Print("ERROR no capture");
-                return;
-            }
-
-            var c = frame.GetPixelAtScreenPoint(at.X, at.Y, Screen.Width, Screen.Height);
-            PrintF($"PIXEL {name} {c.R} {c.G} {c.B}");
-        }
+        private void Pixel(string name, Vector2 at) => ProbeUI.Pixel(_renderer, name, at);
 
         private static void PrintF(FormattableString line) => Console.WriteLine(line.ToString(CultureInfo.InvariantCulture));
 

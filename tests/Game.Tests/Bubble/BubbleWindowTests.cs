@@ -8,81 +8,46 @@ namespace Game.Tests.Bubble;
 /// <summary>The bubbles, a tip toast and a chest reveal in a real window (virtual display).</summary>
 public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-bubbles-" + Guid.NewGuid().ToString("N"));
+    private readonly GameWindowRun _run = new(output, "bubbles");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_home))
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void Hp_bubbles_follow_their_units_over_the_battle_and_a_chest_reveal_opens_and_closes_on_a_tap()
     {
-        if (!VirtualDisplay.IsInstalled)
+        if (!_run.Available)
         {
-            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var previous = Engine.Application.Product;
-        Engine.Application.Product = GameProduct.Info;
-        string stdout;
-        var shot = Path.Combine(_home, "bubbles.png");
-        try
-        {
-            stdout = ProbeProgram.Run("BubbleProbe", _home, shot);
-        }
-        finally
-        {
-            Engine.Application.Product = previous;
-        }
-
-        output.WriteLine(stdout);
+        var shot = _run.File("bubbles.png");
+        var stdout = _run.Run("BubbleProbe", shot);
         var bubbles = BubbleLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value,
             m => (X: Num(m, "x"), Y: Num(m, "y")));
         Assert.Equal(["Crab", "Squid", "Hero"], bubbles.Keys);
         Assert.All(bubbles.Values, b => Assert.True(b.X is > 0 and < 392 && b.Y is > 0 and < 760, "off screen: " + b));
         Assert.True(bubbles["Hero"].Y < bubbles["Crab"].Y, "the hero's bubble is not below the crab's, as the units stand");
 
-        var px = PixelLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value,
-            m => (R: (int)Num(m, "r"), G: (int)Num(m, "g"), B: (int)Num(m, "b")));
+        var px = ProbeReport.Pixels(stdout);
         Assert.True(px["bar_Crab"] is { R: > 180, G: < 110 } && px["bar_Squid"] is { R: > 180, G: < 110 },
             "a monster's red HP bar is not drawn where its bubble is");
         Assert.True(px["bar_Hero"] is { G: > 170, R: < 150 }, "the hero's green HP bar is not drawn");
         Assert.True(px["chest"] is { B: > 140, G: < 110 }, "the purple chest is not drawn open");
         Assert.Contains("CLOSED 1 False", stdout, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 1000);
-        Assert.True(new FileInfo(Path.Combine(_home, "bubbles-chest.png")).Length > 1000);
+        Assert.True(new FileInfo(_run.File("bubbles-chest.png")).Length > 1000);
     }
 
     [Fact]
     public void In_the_launched_battle_the_hero_monsters_and_an_emptied_nest_show_their_bubbles_over_the_map_of_island_one()
     {
-        if (!VirtualDisplay.IsInstalled)
+        if (!_run.Available)
         {
-            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var previous = Engine.Application.Product;
-        Engine.Application.Product = GameProduct.Info;
-        string stdout;
-        var shot = Path.Combine(_home, "battle-bubbles.png");
-        try
-        {
-            stdout = ProbeProgram.Run("BubbleProbe", _home, shot, "--live");
-        }
-        finally
-        {
-            Engine.Application.Product = previous;
-        }
-
-        output.WriteLine(stdout);
+        var shot = _run.File("battle-bubbles.png");
+        var stdout = _run.Run("BubbleProbe", shot, "--live");
         Assert.DoesNotContain("TIMEOUT", stdout, StringComparison.Ordinal);
         var hero = Assert.Single(Tagged(stdout, "HERO"));
         Assert.True(OnScreen(hero), "the hero's bubble is off screen: " + hero);
@@ -98,8 +63,7 @@ public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDispo
         var arrow = Assert.Single(Tagged(stdout, "ARROW"));
         Assert.StartsWith("1 False", arrow.Text, StringComparison.Ordinal);
 
-        var px = PixelLine().Matches(stdout).Select(m => (Name: m.Groups["name"].Value, R: (int)Num(m, "r"),
-            G: (int)Num(m, "g"), B: (int)Num(m, "b"))).ToList();
+        var px = ProbeReport.PixelList(stdout);
         Assert.Contains(px, p => p is { Name: "bar_hero", G: > 170, R: < 150 });
         Assert.Contains(px, p => p is { Name: "bar_monster", R: > 180, G: < 110 });
         // the map around the arrow shows the hero's island: sea and shallows have little red in them
@@ -122,7 +86,4 @@ public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDispo
 
     [GeneratedRegex(@"^(?<tag>HERO|MONSTER|REFRESH|ARROW) (?<x>-?\d+) (?<y>-?\d+) (?<rest>[^\r\n]*)", RegexOptions.Multiline)]
     private static partial Regex TaggedLine();
-
-    [GeneratedRegex(@"^PIXEL (?<name>\w+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
-    private static partial Regex PixelLine();
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Game.Tests.Launch;
 using TestSupport;
 using Xunit.Abstractions;
@@ -8,52 +6,31 @@ using ZamoLibUI.Tests.Fonts;
 namespace Game.Tests.MainBattle;
 
 /// <summary>The battle's rewarded-ad offer in the launched game, in a real window (virtual display).</summary>
-public sealed partial class AdOfferWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class AdOfferWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-adoffer-" + Guid.NewGuid().ToString("N"));
+    private readonly GameWindowRun _run = new(output, "adoffer");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_home))
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void The_offer_button_shows_the_ad_over_the_battle_and_its_reward_lands_once_after_it_closes()
     {
-        if (!VirtualDisplay.IsInstalled)
+        if (!_run.Available)
         {
-            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var shot = Path.Combine(_home, "adoffer.png");
-        var previous = Engine.Application.Product;
-        Engine.Application.Product = GameProduct.Info;
-        string report;
-        try
-        {
-            report = ProbeProgram.Run("AdOfferProbe", _home, shot);
-        }
-        finally
-        {
-            Engine.Application.Product = previous;
-        }
-
-        output.WriteLine(report);
+        var report = _run.Run("AdOfferProbe", _run.File("adoffer.png"));
 
         // the first offers ever shown are the island's max HP (a periodic one may come doubled); held while its ad is
         // on screen
-        Assert.StartsWith("OFFER MaxHp ", Line(report, "OFFER"), StringComparison.Ordinal);
-        var offer = Numbers(report, "OFFER", "MaxHp", "False", "True");
-        Assert.True(offer[0] > 0, "offer " + Line(report, "OFFER"));
+        Assert.StartsWith("OFFER MaxHp ", ProbeReport.Line(report, "OFFER"), StringComparison.Ordinal);
+        var offer = ProbeReport.Numbers(report, "OFFER", "MaxHp", "False", "True");
+        Assert.True(offer[0] > 0, "offer " + ProbeReport.Line(report, "OFFER"));
         Assert.Contains("HELD True", report, StringComparison.Ordinal);
         // the bonus: none before the ad, the offer's value once the countdown ended, unchanged by the close and after
-        Assert.Equal([0, offer[0], offer[0], offer[0]], Numbers(report, "BONUS"));
-        var hp = Numbers(report, "HERO_MAX_HP");
+        Assert.Equal([0, offer[0], offer[0], offer[0]], ProbeReport.Numbers(report, "BONUS"));
+        var hp = ProbeReport.Numbers(report, "HERO_MAX_HP");
         Assert.Equal(hp[0] + offer[0], hp[1]);
         Assert.Contains("AD_WATCHES 1", report, StringComparison.Ordinal);
         Assert.Contains("SHOWN_COUNT 1", report, StringComparison.Ordinal);
@@ -63,23 +40,20 @@ public sealed partial class AdOfferWindowTests(ITestOutputHelper output) : IDisp
         Assert.Contains("OFFER_AFTER False", report, StringComparison.Ordinal);
         // the next ad is asked for once at the close and is ready within the load gate
         Assert.Contains("LOADS 1", report, StringComparison.Ordinal);
-        Assert.True(Numbers(report, "RELOADED")[0] < 20, Line(report, "RELOADED"));
+        Assert.True(ProbeReport.Numbers(report, "RELOADED")[0] < 20, ProbeReport.Line(report, "RELOADED"));
 
-        var pixels = PixelLine().Matches(report).ToDictionary(m => m.Groups["name"].Value,
-            m => (R: int.Parse(m.Groups["r"].Value, CultureInfo.InvariantCulture),
-                G: int.Parse(m.Groups["g"].Value, CultureInfo.InvariantCulture),
-                B: int.Parse(m.Groups["b"].Value, CultureInfo.InvariantCulture)));
+        var pixels = ProbeReport.Pixels(report);
         // the offer button's orange panel, the ad's teal creative over the dimmed battle
         Assert.True(pixels["offer button"] is { R: > 180 } b && b.R > b.B + 80, "offer button " + pixels["offer button"]);
         Assert.True(pixels["ad creative"] is { G: > 100, B: > 100 } c && c.G > c.R + 60, "creative " + pixels["ad creative"]);
         foreach (var moment in new[] { "offer", "ad", "close", "after" })
         {
-            Assert.True(new FileInfo(Path.Combine(_home, "adoffer-" + moment + ".png")).Length > 1000, moment);
+            Assert.True(new FileInfo(_run.File("adoffer-" + moment + ".png")).Length > 1000, moment);
         }
 
         // the overlay covers the battle: most of the picture changes between the offer and the ad
-        var before = PngPixels.Read(Path.Combine(_home, "adoffer-offer.png"));
-        var during = PngPixels.Read(Path.Combine(_home, "adoffer-ad.png"));
+        var before = PngPixels.Read(_run.File("adoffer-offer.png"));
+        var during = PngPixels.Read(_run.File("adoffer-ad.png"));
         var (changed, samples) = (0, 0);
         for (var y = 0; y < Math.Min(before.Height, during.Height); y += 4)
         {
@@ -92,7 +66,7 @@ public sealed partial class AdOfferWindowTests(ITestOutputHelper output) : IDisp
 
         Assert.True(changed > samples / 2, $"{changed} of {samples} samples changed under the overlay");
 
-        var events = GameLaunch.Events(_home);
+        var events = GameLaunch.Events(_run.Folder);
         foreach (var name in new[] { "qz_ad_click", "qz_ad_close" })
         {
             var e = Assert.Single(events, e => e.Name == name);
@@ -100,16 +74,4 @@ public sealed partial class AdOfferWindowTests(ITestOutputHelper output) : IDisp
             Assert.Contains("\"ad_type\":\"Rewarded\"", e.Params, StringComparison.Ordinal);
         }
     }
-
-    private static double[] Numbers(string report, string tag, params string[] words) =>
-    [
-        .. Line(report, tag).Split(' ').Skip(1).Where(t => !words.Contains(t))
-            .Select(t => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture)),
-    ];
-
-    private static string Line(string report, string tag) =>
-        report.Split('\n').Select(l => l.TrimEnd('\r')).First(l => l.StartsWith(tag + " ", StringComparison.Ordinal));
-
-    [GeneratedRegex(@"PIXEL (?<name>\w+ \w+) (?<r>\d+) (?<g>\d+) (?<b>\d+)")]
-    private static partial Regex PixelLine();
 }

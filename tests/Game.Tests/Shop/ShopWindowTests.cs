@@ -7,65 +7,47 @@ namespace Game.Tests.Meta;
 /// <summary>The shop and the VIP screen in a real window (virtual display), played through raycast presses.</summary>
 public sealed class ShopWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-shop-" + Guid.NewGuid().ToString("N"));
+    private readonly GameWindowRun _run = new(output, "shop");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_home))
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void The_shop_sells_a_chest_swaps_a_free_tier_and_the_vip_screen_claims_its_chest()
     {
-        if (!VirtualDisplay.IsInstalled)
+        if (!_run.Available)
         {
-            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var previous = Engine.Application.Product;
-        Engine.Application.Product = GameProduct.Info;
-        try
-        {
-            var shot = Path.Combine(_home, "shop.png");
-            var stdout = ProbeProgram.Run("ShopProbe", _home, shot);
-            output.WriteLine(stdout);
-            Assert.DoesNotContain("ERROR", stdout, StringComparison.Ordinal);
-            Assert.DoesNotContain("MISS", stdout, StringComparison.Ordinal);
-            Assert.Contains("GROUPS 6 2 6 6 3", stdout, StringComparison.Ordinal);
-            Assert.Contains("TILE 1 Loading... False", stdout, StringComparison.Ordinal);
-            Assert.Contains("TILE 102 LOCKED True", stdout, StringComparison.Ordinal);
-            Assert.Matches(@"REVEAL \d+ \d+ \d+", stdout);
-            Assert.Contains("TIP Reach Kelp Hollow to open this chest", stdout, StringComparison.Ordinal);
-            Assert.Contains("FREE 201 FREE True", stdout, StringComparison.Ordinal);
-            Assert.Contains("SWAP 202 20 True", stdout, StringComparison.Ordinal);
-            Assert.Contains("CHANCES Storm Chest 85% 15%", stdout, StringComparison.Ordinal);
-            Assert.Contains("PAGE VIP 2|VIP 1|2|True|True", stdout, StringComparison.Ordinal);
-            Assert.Contains("CLAIM VIP 2|VIP 1|2|False|True", stdout, StringComparison.Ordinal);
+        var shot = _run.File("shop.png");
+        var stdout = _run.Run("ShopProbe", shot);
+        Assert.DoesNotContain("ERROR", stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("MISS", stdout, StringComparison.Ordinal);
+        Assert.Contains("GROUPS 6 2 6 6 3", stdout, StringComparison.Ordinal);
+        Assert.Contains("TILE 1 Loading... False", stdout, StringComparison.Ordinal);
+        Assert.Contains("TILE 102 LOCKED True", stdout, StringComparison.Ordinal);
+        Assert.Matches(@"REVEAL \d+ \d+ \d+", stdout);
+        Assert.Contains("TIP Reach Kelp Hollow to open this chest", stdout, StringComparison.Ordinal);
+        Assert.Contains("FREE 201 FREE True", stdout, StringComparison.Ordinal);
+        Assert.Contains("SWAP 202 20 True", stdout, StringComparison.Ordinal);
+        Assert.Contains("CHANCES Storm Chest 85% 15%", stdout, StringComparison.Ordinal);
+        Assert.Contains("PAGE VIP 2|VIP 1|2|True|True", stdout, StringComparison.Ordinal);
+        Assert.Contains("CLAIM VIP 2|VIP 1|2|False|True", stdout, StringComparison.Ordinal);
 
-            // the shop: the violet header, the blue diamond tiles below it
-            var shop = PngPixels.Read(shot);
-            var (hr, hg, hb) = Rgb(shop, shop.Width / 4, shop.Height * 5 / 100);
-            Assert.True(hb > hg && hr > hg, $"the header is not violet: {hr} {hg} {hb}");
-            var (tr, tg, tb) = Rgb(shop, shop.Width * 8 / 100, shop.Height * 30 / 100);
-            Assert.True(tb > 150 && tb > tr + 60, $"the diamond tiles are not blue: {tr} {tg} {tb}");
+        // the shop: the violet header, the blue diamond tiles below it
+        var shop = PngPixels.Read(shot);
+        var (hr, hg, hb) = Rgb(shop, shop.Width / 4, shop.Height * 5 / 100);
+        Assert.True(hb > hg && hr > hg, $"the header is not violet: {hr} {hg} {hb}");
+        var (tr, tg, tb) = Rgb(shop, shop.Width * 8 / 100, shop.Height * 30 / 100);
+        Assert.True(tb > 150 && tb > tr + 60, $"the diamond tiles are not blue: {tr} {tg} {tb}");
 
-            // the VIP screen: the gold experience bar, and the chest's glow gone once claimed
-            var vip = PngPixels.Read(Path.Combine(_home, "shop-vip.png"));
-            var claimed = PngPixels.Read(Path.Combine(_home, "shop-claimed.png"));
-            var (br, bg, bb) = Rgb(vip, vip.Width * 20 / 100, vip.Height * 165 / 1000);
-            Assert.True(br > 200 && bg > 130 && bb < 100, $"the experience bar is not gold: {br} {bg} {bb}");
-            Assert.True(vip.Luma(vip.Width / 2, vip.Height * 80 / 100) > claimed.Luma(claimed.Width / 2, claimed.Height * 80 / 100) + 40,
-                "the claimed chest is still shown");
-        }
-        finally
-        {
-            Engine.Application.Product = previous;
-        }
+        // the VIP screen: the gold experience bar, and the chest's glow gone once claimed
+        var vip = PngPixels.Read(_run.File("shop-vip.png"));
+        var claimed = PngPixels.Read(_run.File("shop-claimed.png"));
+        var (br, bg, bb) = Rgb(vip, vip.Width * 20 / 100, vip.Height * 165 / 1000);
+        Assert.True(br > 200 && bg > 130 && bb < 100, $"the experience bar is not gold: {br} {bg} {bb}");
+        Assert.True(vip.Luma(vip.Width / 2, vip.Height * 80 / 100) > claimed.Luma(claimed.Width / 2, claimed.Height * 80 / 100) + 40,
+            "the claimed chest is still shown");
     }
 
     private static (int R, int G, int B) Rgb(PngPixels png, int x, int y) => png.Rgb(x, y);

@@ -7,39 +7,19 @@ namespace Game.Tests.MainBattle.Bag;
 /// <summary>The bag, its dialogs and the battle screens driven from the launched battle's HUD in a real window (virtual display).</summary>
 public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-bag-" + Guid.NewGuid().ToString("N"));
+    private readonly GameWindowRun _run = new(output, "bag");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_home))
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void The_bag_workflow_and_the_battle_screens_run_in_a_window()
     {
-        if (!VirtualDisplay.IsInstalled)
+        if (!_run.Available)
         {
-            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var previous = Engine.Application.Product;
-        Engine.Application.Product = GameProduct.Info;
-        string run;
-        try
-        {
-            run = ProbeProgram.Run("BagProbe", _home, Path.Combine(_home, "bag.png"));
-        }
-        finally
-        {
-            Engine.Application.Product = previous;
-        }
-
-        output.WriteLine(run);
+        var run = _run.Run("BagProbe", _run.File("bag.png"));
         string[] expected =
         [
             "OPEN bag=True bar=True barLayer=Cover bound=True", "TILES 2,3,6", "DIALOG EQUIP", "SELECTED 2 2",
@@ -64,10 +44,10 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["SHOWN REVEAL Health 40", "SHOWN REVEAL Health regen 2"], reveals);
         Assert.True(lines.IndexOf("QUEUED 1") < lines.IndexOf(reveals[0]));
 
-        var bag = Decode(Path.Combine(_home, "bag.png"));
+        var bag = Decode(_run.File("bag.png"));
         Assert.True(bag.At(300, 270) is { R: > 230, G: > 220, B: > 190 }, "the bag's cream panel is not drawn: " + bag.At(300, 270));
         Assert.True(bag.At(65, 530) is { R: > 200, G: > 150, B: < 120 }, "the gold quick-equip button is not drawn: " + bag.At(65, 530));
-        var dialog = Decode(Path.Combine(_home, "bag-dialog.png"));
+        var dialog = Decode(_run.File("bag-dialog.png"));
         Assert.True(dialog.At(100, 440) is { R: > 230, G: > 220, B: > 190 }, "the dialog's panel is not drawn: " + dialog.At(100, 440));
         Assert.True(dialog.At(272, 540) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(272, 540));
     }

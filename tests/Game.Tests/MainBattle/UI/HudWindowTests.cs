@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using TestSupport;
 using Xunit.Abstractions;
 using ZamoLibUI.Tests.Fonts;
@@ -7,61 +5,38 @@ using ZamoLibUI.Tests.Fonts;
 namespace Game.Tests.MainBattle.UI;
 
 /// <summary>The battle HUD in a real window (virtual display), played through a scripted fight.</summary>
-public sealed partial class HudWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class HudWindowTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _home = Path.Combine(Path.GetTempPath(), "ti-hud-" + Guid.NewGuid().ToString("N"));
+    private readonly GameWindowRun _run = new(output, "hud");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_home))
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void The_hero_is_steered_hits_show_the_map_follows_and_expands()
     {
-        if (!VirtualDisplay.IsInstalled)
+        if (!_run.Available)
         {
-            output.WriteLine("skipped: Xvfb is not installed");
             return;
         }
 
-        Directory.CreateDirectory(_home);
-        var previous = Engine.Application.Product;
-        Engine.Application.Product = GameProduct.Info;
-        string report;
-        var shot = Path.Combine(_home, "hud.png");
-        try
-        {
-            report = ProbeProgram.Run("HudProbe", _home, shot);
-        }
-        finally
-        {
-            Engine.Application.Product = previous;
-        }
-
-        output.WriteLine(report);
-        var hero = Numbers(report, "HERO");
+        var shot = _run.File("hud.png");
+        var report = _run.Run("HudProbe", shot);
+        var hero = ProbeReport.Numbers(report, "HERO");
         // the drag steers right and up the screen, which the battle camera sees as world -x and -z; the keys go on
         Assert.True(hero[2] < hero[0] - 1f && hero[3] < hero[1] - 0.5f, "the drag did not move the hero");
         Assert.True(hero[4] < hero[2] - 0.3f && hero[5] < hero[3] - 0.3f, "the keys did not move the hero");
-        var drag = Numbers(report, "DRAG");
+        var drag = ProbeReport.Numbers(report, "DRAG");
         Assert.True(drag[0] < 0.01f && drag[1] > 0.5f && drag[3] == 0f, "drag: " + string.Join(' ', drag));
         Assert.Contains("READOUT 1 1.52K 1.00", report, StringComparison.Ordinal);
         Assert.Contains("READOUT 4 - 0.00", report, StringComparison.Ordinal);
         Assert.Contains("STACKS 4 4", report, StringComparison.Ordinal);
         Assert.Contains("BANNER True True", report, StringComparison.Ordinal);
         Assert.Contains("MARKERS 3 2", report, StringComparison.Ordinal);
-        var map = Numbers(report, "MAP");
+        var map = ProbeReport.Numbers(report, "MAP");
         Assert.Contains("MAP True True", report, StringComparison.Ordinal);
         Assert.True(map[2] > 300f && map[3] > 400f, "the map did not expand");
 
-        var pixels = PixelLine().Matches(report).ToDictionary(m => m.Groups["name"].Value,
-            m => (R: int.Parse(m.Groups["r"].Value, CultureInfo.InvariantCulture),
-                G: int.Parse(m.Groups["g"].Value, CultureInfo.InvariantCulture),
-                B: int.Parse(m.Groups["b"].Value, CultureInfo.InvariantCulture)));
+        var pixels = ProbeReport.Pixels(report);
         // the first readout's icon: the axe in weakness green
         Assert.True(pixels["readout1"] is { G: > 150 } p1 && p1.G > p1.R + 60 && p1.G > p1.B + 60, "readout icon " + pixels["readout1"]);
         // the hero arrow, gold, at the map's centre, collapsed and expanded
@@ -71,7 +46,7 @@ public sealed partial class HudWindowTests(ITestOutputHelper output) : IDisposab
         Assert.True(pixels["slot1"] is { R: < 90, G: < 90, B: < 120 }, "slot " + pixels["slot1"]);
 
         Assert.True(new FileInfo(shot).Length > 1000);
-        var expanded = Path.Combine(_home, "hud-map.png");
+        var expanded = _run.File("hud-map.png");
         Assert.True(new FileInfo(expanded).Length > 1000);
         // the expanded map covers a good part of the battle: many pixels change, whatever the world below looks like
         var before = PngPixels.Read(shot);
@@ -106,17 +81,4 @@ public sealed partial class HudWindowTests(ITestOutputHelper output) : IDisposab
 
         return (double)sum / count;
     }
-
-    private static float[] Numbers(string report, string tag)
-    {
-        var line = report.Split('\n').First(l => l.StartsWith(tag + " ", StringComparison.Ordinal));
-        return
-        [
-            .. line[(tag.Length + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
-                .Select(t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : float.NaN),
-        ];
-    }
-
-    [GeneratedRegex(@"PIXEL (?<name>\w+) (?<r>\d+) (?<g>\d+) (?<b>\d+)")]
-    private static partial Regex PixelLine();
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace HudProbe;
+namespace TestSupport;
 
 /// <summary>
 /// Real mouse and key events on the virtual display through the X test extension, so the window reads them as a
