@@ -128,14 +128,21 @@ public sealed class ScriptedBattleRunTests(ITestOutputHelper output)
         {
             for (var frame = 0; frame < maxFrames; frame++)
             {
-                var target = battle.Monsters(1).FirstOrDefault(m => m.Monster!.Id == monsterId &&
-                                                                     m.BattleUnitState is not (MainBattleUnitState.Dying or MainBattleUnitState.Dead) &&
-                                                                     m.GameObject.ActiveInHierarchy);
-                if (target is null)
+                // down means killed: a monster asleep in a far grid cell (its object off) is walked to and woken
+                if (MainBattlePreference.IsMonsterKilledOnce(monsterId))
                 {
                     Release();
                     battle.Step(90);
                     return frame;
+                }
+
+                var target = battle.Monsters(1).FirstOrDefault(m => m.Monster!.Id == monsterId &&
+                                                                     m.BattleUnitState is not (MainBattleUnitState.Dying or MainBattleUnitState.Dead));
+                if (target is null)
+                {
+                    Release();
+                    battle.Step(1);
+                    continue;
                 }
 
                 var hero = battle.Hero;
