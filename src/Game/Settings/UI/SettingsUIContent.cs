@@ -142,45 +142,8 @@ public static class SettingsUIContent
     }
 
     /// <summary>The mask and the animated content with its centred panel; returns the panel's column.</summary>
-    private static RectTransform DialogFrame(GameObject root, AppDialog dialog)
-    {
-        Stretch(root.AddComponent<RectTransform>());
-
-        var mask = Node(root.Transform, "Mask");
-        Stretch(mask);
-        mask.GameObject.AddComponent<CanvasGroup>();
-        mask.GameObject.AddComponent<Image>().Color = Color.Black;
-        mask.GameObject.AddComponent<Button>();
-        var maskView = mask.GameObject.AddComponent<MaskView>();
-        maskView.Alpha = AppDialog.DefaultMaskViewAlpha;
-        maskView.OpenAnimDuration = 0.2f;
-        maskView.CloseAnimDuration = 0.2f;
-        dialog.MaskView = maskView;
-
-        var content = Node(root.Transform, "Content");
-        Stretch(content);
-        content.GameObject.AddComponent<CanvasGroup>();
-        content.GameObject.AddComponent<FrameLayout>();
-        var animated = content.GameObject.AddComponent<AnimatableView>();
-        animated.InAnimations = [AnimatableView.InAnimationType.FadeIn, AnimatableView.InAnimationType.ScaleOutBack];
-        animated.InAnimationDuration = 0.25f;
-        animated.OutAnimations = [AnimatableView.OutAnimationType.FadeOut, AnimatableView.OutAnimationType.ScaleOut];
-        animated.OutAnimationDuration = 0.2f;
-        dialog.AnimatableView = animated;
-
-        var panel = Node(content, "Panel");
-        var column = panel.GameObject.AddComponent<LinearLayout>();
-        column.Padding = new LayoutRect(18, 18, 14, 18);
-        var frame = panel.GameObject.AddComponent<FrameLayoutParameter>();
-        frame.IntrinsicWidth = PanelWidth;
-        frame.HeightMode = SizeMode.WrapContent;
-        frame.GravityHorizontal = GravityHorizontal.Center;
-        frame.GravityVertical = GravityVertical.Center;
-        var background = panel.GameObject.AddComponent<Image>();
-        background.Sprite = SettingsArt.Panel();
-        background.Type = Image.ImageType.Sliced;
-        return panel;
-    }
+    private static RectTransform DialogFrame(GameObject root, AppDialog dialog) =>
+        AppDialogFrame.Build(root, dialog, PanelWidth, new LayoutRect(18, 18, 14, 18), SettingsArt.Panel());
 
     private static (GameObject On, GameObject Off) IconPair(RectTransform panel, string name,
         Func<bool, Sprite> sprite, out RectTransform row)

@@ -393,42 +393,8 @@ public static class BagUIContent
     }
 
     /// <summary>The mask and the animated content with its centred panel; returns the panel's column.</summary>
-    private static RectTransform DialogFrame(GameObject root, AppDialog dialog, float width)
-    {
-        Stretch(root.AddComponent<RectTransform>());
-        var mask = Node(root.Transform, "Mask");
-        Stretch(mask);
-        mask.GameObject.AddComponent<CanvasGroup>();
-        mask.GameObject.AddComponent<Image>().Color = Color.Black;
-        mask.GameObject.AddComponent<Button>();
-        var maskView = mask.GameObject.AddComponent<MaskView>();
-        maskView.Alpha = AppDialog.DefaultMaskViewAlpha;
-        maskView.OpenAnimDuration = 0.2f;
-        maskView.CloseAnimDuration = 0.2f;
-        dialog.MaskView = maskView;
-
-        var content = Node(root.Transform, "Content");
-        Stretch(content);
-        content.GameObject.AddComponent<CanvasGroup>();
-        content.GameObject.AddComponent<FrameLayout>();
-        var animated = content.GameObject.AddComponent<AnimatableView>();
-        animated.InAnimations = [AnimatableView.InAnimationType.FadeIn, AnimatableView.InAnimationType.ScaleOutBack];
-        animated.InAnimationDuration = 0.25f;
-        animated.OutAnimations = [AnimatableView.OutAnimationType.FadeOut, AnimatableView.OutAnimationType.ScaleOut];
-        animated.OutAnimationDuration = 0.2f;
-        dialog.AnimatableView = animated;
-
-        var panel = Node(content, "Panel");
-        var column = panel.GameObject.AddComponent<LinearLayout>();
-        column.Padding = new LayoutRect(16, 16, 12, 16);
-        var frame = panel.GameObject.AddComponent<FrameLayoutParameter>();
-        frame.IntrinsicWidth = width;
-        frame.HeightMode = SizeMode.WrapContent;
-        frame.GravityHorizontal = GravityHorizontal.Center;
-        frame.GravityVertical = GravityVertical.Center;
-        Sliced(panel.GameObject, BagArt.Panel());
-        return panel;
-    }
+    private static RectTransform DialogFrame(GameObject root, AppDialog dialog, float width) =>
+        AppDialogFrame.Build(root, dialog, width, new LayoutRect(16, 16, 12, 16), BagArt.Panel());
 
     private static RectTransform Row(RectTransform parent, string name, float height)
     {
