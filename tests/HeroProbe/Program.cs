@@ -245,13 +245,6 @@ internal sealed class Drive : ScriptBehaviour
 
         fight.Battle.Tick();
         var worn = hero.UnitEntity!.WeaponControllers;
-        // hold the picture mid-fight: once well into the fight and the hand has landed a blow, stop the clock while
-        // two tentacles are lashing
-        if (Time.GameTime > 5f && fight.HandHits > 0 && worn.Count(w => w.IsAttacking) >= 2)
-        {
-            Time.TimeScale = 0f;
-        }
-
         // a few frames of the held picture, then done; a loaded machine only takes more frames to get here
         if (Time.TimeScale == 0f && ++_heldFrames > 10)
         {
@@ -272,6 +265,14 @@ internal sealed class Drive : ScriptBehaviour
 
     protected override void LateUpdate()
     {
+        // hold the picture mid-fight: once well into the fight and the hand has landed a blow, stop the clock while
+        // two tentacles are lashing; checked after every update of the frame, so no attack ends after the check
+        if (Time.TimeScale > 0f && Time.GameTime > 5f && Fight!.HandHits > 0 &&
+            Fight.Hero.UnitEntity!.WeaponControllers.Count(w => w.IsAttacking) >= 2)
+        {
+            Time.TimeScale = 0f;
+        }
+
         var p = Fight!.Hero.Position;
         Fight.Camera.Transform.Position = p + new Vector3(0f, 6.8f, 6.2f);
         Fight.Camera.Transform.LookAt(p + new Vector3(0f, 0.9f, -1.2f));
