@@ -211,6 +211,8 @@ internal static class Program
                 Console.WriteLine("DETAIL " + detail.LogLevelTextComponent!.Text + " | " + detail.LogMessageText!.Text);
                 var indicator = FindObjectsByType<DevIndicator>(FindObjectsInactive.Exclude).FirstOrDefault();
                 Console.WriteLine("INDICATOR " + indicator?.LogCountText?.Text + " || " + indicator?.FpsText?.Text);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"RATIO {Zamo3D.DynamicResolution.Instance.QualityRatio:F1}"));
                 if (!_renderer.TrySaveScreenshot(_shot))
                 {
                     Console.Error.WriteLine("ERROR screenshot not saved");

@@ -57,7 +57,10 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         // the probe logs one error of its own; a loaded machine may add others
         Assert.True(int.Parse(Line(stdout, "LOG error"), System.Globalization.CultureInfo.InvariantCulture) >= 1);
         Assert.Contains("DETAIL Error | probe error: the detail sheet shows this line", stdout, StringComparison.Ordinal);
-        Assert.Matches(@"^W<mspace=0\.6em>\d+</mspace> E<mspace=0\.6em>[1-9]\d*</mspace> \|\| <mspace=0\.6em>\d\d+</mspace> \| 1\.0 \| --C$",
+        // the ratio is dynamic resolution's, not the UI's scale (always 1 here): the game never starts its
+        // monitor, so it stays 0
+        Assert.Equal("0.0", Line(stdout, "RATIO"));
+        Assert.Matches(@"^W<mspace=0\.6em>\d+</mspace> E<mspace=0\.6em>[1-9]\d*</mspace> \|\| <mspace=0\.6em>\d\d+</mspace> \| 0\.0 \| --C$",
             Line(stdout, "INDICATOR"));
 
         // main page: white title bar over the pale list; cheat page: its Chinese titles are drawn; log page: the

@@ -67,7 +67,7 @@ public sealed class AdsAndOnlineStartupTests
     public void A_launch_starts_the_ads_loads_every_full_screen_format_and_writes_both_back_ends()
     {
         using var launch = new GameLaunch(prepareHome: home => File.WriteAllText(Path.Combine(home, "remote_config.json"),
-            """{"com_AdjustEvents": {"qz_enter_main_ui": "tok0main"}}"""));
+            """{"com_VersionId": 1, "com_AdjustEvents": {"qz_enter_main_ui": "tok0main"}}"""));
         var sdk = SimMediationSdk.Shared = new SimMediationSdk(showsViews: false);
 
         Assert.True(launch.RunToEnd());

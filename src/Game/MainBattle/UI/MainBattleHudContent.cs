@@ -7,6 +7,8 @@ using Engine.Text;
 using Engine.UI;
 using Generated;
 using ZamoUI;
+using ZamoUI.BetterLayout;
+using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace MainBattle.UI;
 
@@ -102,13 +104,25 @@ public static class MainBattleHudContent
         maskGroup.BlocksRaycasts = false;
         view.MiniMapMask = maskGroup;
 
-        BuildSlots(rect, view);
-        BuildMenu(rect, view);
-        BuildAdOffer(rect, view);
-        BuildPopups(rect, view);
-        BuildIslandBanner(rect, view);
-        BuildWeaponUpBanner(rect, view);
-        view.MiniMapNode = BuildMiniMap(rect);
+        // everything but the map's backdrop sits inside the screen's safe area: the view pads this group by the
+        // insets each time it is enabled, and the content follows the group's padded frame
+        var safe = Node(rect, "SafeTopAndBottom", Vector2.Zero, Vector2.Zero);
+        Stretch(safe);
+        view.SafeTopAndBottom = safe.GameObject.AddComponent<FrameLayout>();
+        var content = Node(safe, "Content", Vector2.Zero, Vector2.Zero);
+        Stretch(content);
+        content.GameObject.AddComponent<ZamoUI.BetterLayout.View>();
+        var fill = content.GameObject.AddComponent<FrameLayoutParameter>();
+        fill.WidthMode = SizeMode.MatchParent;
+        fill.HeightMode = SizeMode.MatchParent;
+
+        BuildSlots(content, view);
+        BuildMenu(content, view);
+        BuildAdOffer(content, view);
+        BuildPopups(content, view);
+        BuildIslandBanner(content, view);
+        BuildWeaponUpBanner(content, view);
+        view.MiniMapNode = BuildMiniMap(content);
     }
 
     private static void BuildSlots(RectTransform parent, MainBattleMainView view)
