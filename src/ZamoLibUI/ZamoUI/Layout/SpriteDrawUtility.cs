@@ -50,7 +50,7 @@ public static class SpriteDrawUtility
 
     public static Preview? DrawSprite(Sprite? sprite, Rect drawArea, Color color)
     {
-        if (sprite is null || sprite.Texture.IsDestroyed)
+        if (sprite?.Texture is not { IsDestroyed: false } texture)
         {
             return null;
         }
@@ -61,7 +61,7 @@ public static class SpriteDrawUtility
         var uv = sprite.OuterUv;
         var padding = new Vector4(sprite.Padding.X / outer.Width, sprite.Padding.Y / outer.Height,
             sprite.Padding.Z / outer.Width, sprite.Padding.W / outer.Height);
-        return DrawSprite(sprite.Texture, drawArea, padding, outer, inner, Rect.MinMaxRect(uv.X, uv.Y, uv.Z, uv.W), color, null);
+        return DrawSprite(texture, drawArea, padding, outer, inner, Rect.MinMaxRect(uv.X, uv.Y, uv.Z, uv.W), color, null);
     }
 
     public static Preview DrawSprite(Texture2D texture, Rect drawArea, Rect outer, Rect uv, Color color) =>
