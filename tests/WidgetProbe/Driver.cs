@@ -153,5 +153,10 @@ internal sealed class Driver : ScriptBehaviour
         Pixel("added_corner", "Rounded", new Vector2(0.985f, 0.975f));
         Pixel("multi_low", "MultiBar", new Vector2(0.25f, 0.5f));
         Pixel("multi_high", "MultiBar", new Vector2(0.75f, 0.5f));
+        // the preview: 64 × 64 from (313, 356), y down; its centre, and its left border beside the guide at x 15
+        var centre = frame.GetPixelAtScreenPoint(345, Height - 388, Screen.Width, Screen.Height);
+        PrintF($"PIXEL preview_center {centre.R} {centre.G} {centre.B}");
+        var border = frame.GetPixelAtScreenPoint(318, Height - 388, Screen.Width, Screen.Height);
+        PrintF($"PIXEL preview_border {border.R} {border.G} {border.B}");
     }
 }

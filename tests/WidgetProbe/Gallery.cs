@@ -205,6 +205,10 @@ internal static class Gallery
         multi.SetProgress(1f, ProgressBar.AnimationMode.None);
         multi.SetProgress(0.5f, ProgressBar.AnimationMode.None);
 
+        // the tools' sprite preview, drawn by the immediate GUI over the canvases, right of the aspect boxes
+        ImmediateGui.Drawing += () => ZamoUI.Layout.SpriteDrawUtility.DrawSprite(sliced.Sprite, new Rect(300, 356, 90, 64),
+            new Color(1f, 1f, 1f, 1f));
+
         dialog.Show(null);
         var driver = new GameObject("Driver").AddComponent<Driver>();
         driver.Setup(drawing, texts, typewriter, bar, toggle, rounded, then, shot);

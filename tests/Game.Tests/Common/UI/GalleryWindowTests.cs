@@ -78,6 +78,8 @@ public sealed partial class GalleryWindowTests(ITestOutputHelper output) : IDisp
         Assert.True(px["multi_low"].G > 150 && px["multi_low"].R < 60, "the multi-layer bar's foreground colour is not set");
         Assert.True(px["multi_high"].R > 200 && px["multi_high"].G > 170 && px["multi_high"].B < 60,
             "the multi-layer bar's middle colour is not set");
+        Assert.True(px["preview_center"].B > 200 && px["preview_border"].R > 200 && px["preview_border"].B < 60,
+            "the immediate GUI's sprite preview is not drawn");
 
         var png = PngPixels.Read(shot);
         Assert.True(png.Luma(5, 5) < 30, "the screenshot does not show the mask");
