@@ -92,6 +92,18 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_text_shows_right_to_left_strings_joined_in_display_order_and_keeps_what_was_set()
+    {
+        var text = _f.Add<BetterTextMeshPro>(new(300, 40));
+        text.Text = "<b>\u0645\u0646</b> 12";
+        Assert.Equal("12 <b>\uFEE6\uFEE3</b>", text.Text);
+        Assert.Equal("<b>\u0645\u0646</b> 12", text.OriginalText);
+        Assert.True(text.IsRightToLeftText);
+        text.Text = "plain";
+        Assert.Equal(("plain", "plain"), (text.Text, text.OriginalText));
+    }
+
+    [Fact]
     public void Right_to_left_text_mirrors_left_and_right_only()
     {
         var text = _f.Add<BetterTextMeshPro>(new(300, 40));
