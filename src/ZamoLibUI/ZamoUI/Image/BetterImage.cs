@@ -92,6 +92,13 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
     private static bool s_Initialized;
     private Sprite? m_OverrideSprite;
     private float m_CachedReferencePixelsPerUnit = 100f;
+
+    // a reset engine forgets its atlas subscribers, so the list starts again too
+    static BetterImage() => EngineRuntime.StateReset += static () =>
+    {
+        m_TrackedTexturelessImages.Clear();
+        s_Initialized = false;
+    };
     private bool m_Tracked;
     private View? _view;
     private bool _mirrored;
@@ -309,11 +316,6 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
         if (!s_Initialized)
         {
             SpriteAtlasManager.AtlasRegistered += RebuildImage;
-            EngineRuntime.StateReset += static () =>
-            {
-                m_TrackedTexturelessImages.Clear();
-                s_Initialized = false;
-            };
             s_Initialized = true;
         }
 
