@@ -113,8 +113,8 @@ internal static class Program
                 // a home where the console was unlocked before opens it without asking
                 if (_settings.PasswordPrompt is { } prompt)
                 {
-                    prompt.View.InputField!.Text = Password;
-                    prompt.Submit();
+                    prompt.View.InputFieldText = Password;
+                    prompt.View.PositiveButton!.OnClick.Invoke();
                 }
 
                 _settings.CloseView();
