@@ -216,6 +216,11 @@ public static class MainBattleHudContent
         view.ShopButton = Menu("ShopButton", 1, 1);
         view.VipButton = Menu("VipButton", 2, 2);
         view.SettingsButton = Menu("SettingsButton", 3, 3);
+        // free goods waiting in the shop, the VIP chest waiting to be claimed
+        var dot = Common.UI.UISpriteKit.RedDot(14f, "red_dot");
+        Common.UI.CommonUIContent.AddCornerRedDot((RectTransform)view.ShopButton.Transform, RedDot.RedDotType.ShopFreeGoods, 18f,
+            -2f, dot);
+        Common.UI.CommonUIContent.AddCornerRedDot((RectTransform)view.VipButton.Transform, RedDot.RedDotType.Vip, 18f, -2f, dot);
     }
 
     private static void BuildAdOffer(RectTransform parent, MainBattleMainView view)

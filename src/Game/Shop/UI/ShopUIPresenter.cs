@@ -174,7 +174,16 @@ public sealed class ShopUIPresenter : UIBasePresenter<ShopUIContract.IV>, ShopUI
                 return;
             }
 
-            if (item.Goods is { ConsumeType: ShopConsumeType.Money } goods)
+            if (item.Goods is not { ConsumeType: ShopConsumeType.Money } goods)
+            {
+                continue;
+            }
+
+            if (ShopManager.Instance.PaymentStore is null)
+            {
+                view.SetPriceUnavailable(goods.Id);
+            }
+            else
             {
                 view.SetPrice(goods.Id, ShopManager.Instance.GetLocalPriceStr(goods.ShopId));
             }
