@@ -1,4 +1,5 @@
 using Engine;
+using ZamoUI.TabLayout;
 using ZamoUI.UIManager;
 
 namespace ZamoUI.SegmentedButtons;
@@ -40,15 +41,8 @@ public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewCon
     public void NotifyDataSetChanged(int activeIndex)
     {
         var adapter = _adapter ?? throw new InvalidOperationException("Set an adapter first");
-        var segments = new List<SegmentedButtons.Segment>();
-        for (var i = 0; i < adapter.ItemsCount; i++)
-        {
-            var segment = adapter.CreateSegment(i);
-            adapter.OnSegmentCreated(segment, i);
-            onSegmentCreatedCallback?.Invoke(segment);
-            segments.Add(segment);
-        }
-
+        var segments = TabStripAdapter.CreateItems<TSegment, SegmentedButtons.Segment>(adapter.ItemsCount, adapter.CreateSegment,
+            adapter.OnSegmentCreated, onSegmentCreatedCallback);
         View.SetTabs(segments, activeIndex);
     }
 
@@ -61,12 +55,10 @@ public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewCon
     protected override void OnDidEnable()
     {
         base.OnDidEnable();
-        View.onActiveTabChangedCallback = (from, to) =>
+        View.onActiveTabChangedCallback = TabStripAdapter.Typed<TSegment, SegmentedButtons.Segment>((from, to) =>
         {
-            var fromSegment = from is null ? null : (TSegment)from;
-            var toSegment = (TSegment)to;
-            OnActiveSegmentChanged(fromSegment, toSegment);
-            onActiveTabChangedCallback?.Invoke(fromSegment, toSegment);
-        };
+            OnActiveSegmentChanged(from, to);
+            onActiveTabChangedCallback?.Invoke(from, to);
+        });
     }
 }

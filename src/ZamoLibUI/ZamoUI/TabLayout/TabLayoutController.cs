@@ -39,16 +39,8 @@ public class TabLayoutController<TTabLayout, TTab> : UIViewController<TTabLayout
     public void NotifyDataSetChanged(int activeIndex)
     {
         var adapter = _adapter ?? throw new InvalidOperationException("Set an adapter first");
-        var tabs = new List<TabLayout.Tab>();
-        var count = adapter.ItemsCount;
-        for (var i = 0; i < count; i++)
-        {
-            var tab = adapter.CreateTab(i);
-            adapter.OnTabCreated(tab, i);
-            OnTabCreatedCallback?.Invoke(tab);
-            tabs.Add(tab);
-        }
-
+        var tabs = TabStripAdapter.CreateItems<TTab, TabLayout.Tab>(adapter.ItemsCount, adapter.CreateTab, adapter.OnTabCreated,
+            OnTabCreatedCallback);
         View.SetTabs(tabs, activeIndex);
     }
 
@@ -61,12 +53,10 @@ public class TabLayoutController<TTabLayout, TTab> : UIViewController<TTabLayout
     protected override void OnDidEnable()
     {
         base.OnDidEnable();
-        View.OnActiveTabChangedCallback = (from, to) =>
+        View.OnActiveTabChangedCallback = TabStripAdapter.Typed<TTab, TabLayout.Tab>((from, to) =>
         {
-            var fromTab = from is null ? null : (TTab)from;
-            var toTab = (TTab)to;
-            OnActiveTabChanged(fromTab, toTab);
-            OnActiveTabChangedCallback?.Invoke(fromTab, toTab);
-        };
+            OnActiveTabChanged(from, to);
+            OnActiveTabChangedCallback?.Invoke(from, to);
+        });
     }
 }
