@@ -5,12 +5,11 @@ using ZamoUI.UIManager;
 namespace ZamoUI.SegmentedButtons;
 
 /// <summary>Fills its segmented strip from an adapter.</summary>
-public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewController<TSegmentedButtons>
+public class SegmentedButtonsController<TSegmentedButtons, TSegment>
+    : TabStripController<TSegmentedButtons, SegmentedButtonsController<TSegmentedButtons, TSegment>.IAdapter>
     where TSegmentedButtons : SegmentedButtons
     where TSegment : SegmentedButtons.Segment
 {
-    private IAdapter? _adapter;
-
     public interface IAdapter
     {
         int ItemsCount { get; }
@@ -26,22 +25,9 @@ public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewCon
 
     public Action<TSegment?, TSegment>? onActiveTabChangedCallback { get; set; }
 
-    public void SetAdapter(IAdapter adapter, int activeIndex)
+    protected override void Populate(IAdapter adapter, int activeIndex)
     {
-        ArgumentNullException.ThrowIfNull(adapter);
-        if (ReferenceEquals(adapter, _adapter))
-        {
-            return;
-        }
-
-        _adapter = adapter;
-        NotifyDataSetChanged(activeIndex);
-    }
-
-    public void NotifyDataSetChanged(int activeIndex)
-    {
-        var adapter = _adapter ?? throw new InvalidOperationException("Set an adapter first");
-        var segments = TabStripAdapter.CreateItems<TSegment, SegmentedButtons.Segment>(adapter.ItemsCount, adapter.CreateSegment,
+        var segments = CreateItems<TSegment, SegmentedButtons.Segment>(adapter.ItemsCount, adapter.CreateSegment,
             adapter.OnSegmentCreated, onSegmentCreatedCallback);
         View.SetTabs(segments, activeIndex);
     }
@@ -55,7 +41,7 @@ public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewCon
     protected override void OnDidEnable()
     {
         base.OnDidEnable();
-        View.onActiveTabChangedCallback = TabStripAdapter.Typed<TSegment, SegmentedButtons.Segment>((from, to) =>
+        View.onActiveTabChangedCallback = Typed<TSegment, SegmentedButtons.Segment>((from, to) =>
         {
             OnActiveSegmentChanged(from, to);
             onActiveTabChangedCallback?.Invoke(from, to);
