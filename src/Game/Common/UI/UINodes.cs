@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using ZamoUI.BetterLayout;
+using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace Common.UI;
 
-/// <summary>The rect-transform builders the screens' templates share.</summary>
+/// <summary>The rect-transform and row builders the screens' templates share.</summary>
 internal static class UINodes
 {
     /// <summary>A new object with a rect transform under <paramref name="parent"/>.</summary>
@@ -31,5 +33,30 @@ internal static class UINodes
         rect.AnchorMax = max;
         rect.OffsetMin = Vector2.Zero;
         rect.OffsetMax = Vector2.Zero;
+    }
+
+    /// <summary>A horizontal row of the full width and <paramref name="height"/>, its children centred vertically.</summary>
+    public static RectTransform Row(RectTransform parent, string name, float height)
+    {
+        var row = Node(parent, name);
+        var layout = row.GameObject.AddComponent<LinearLayout>();
+        layout.Orientation = LinearLayout.LayoutOrientation.Horizontal;
+        layout.GravityVertical = GravityVertical.Center;
+        var size = row.GameObject.AddComponent<LinearLayoutParameter>();
+        size.WidthMode = SizeMode.MatchParent;
+        size.IntrinsicHeight = height;
+        return row;
+    }
+
+    /// <summary>A fixed-size view in a row; a <paramref name="weight"/> above 0 shares the row's spare width.</summary>
+    public static RectTransform Leaf(RectTransform row, string name, float width, float height, float weight = 0f)
+    {
+        var leaf = Node(row, name);
+        leaf.GameObject.AddComponent<ZamoUI.BetterLayout.View>();
+        var size = leaf.GameObject.AddComponent<LinearLayoutParameter>();
+        size.IntrinsicWidth = width;
+        size.IntrinsicHeight = height;
+        size.LayoutWeight = weight;
+        return leaf;
     }
 }

@@ -223,29 +223,6 @@ public static class SettingsUIContent
         return button;
     }
 
-    private static RectTransform Row(RectTransform panel, string name, float height)
-    {
-        var row = Node(panel, name);
-        var layout = row.GameObject.AddComponent<LinearLayout>();
-        layout.Orientation = LinearLayout.LayoutOrientation.Horizontal;
-        layout.GravityVertical = GravityVertical.Center;
-        var size = row.GameObject.AddComponent<LinearLayoutParameter>();
-        size.WidthMode = SizeMode.MatchParent;
-        size.IntrinsicHeight = height;
-        return row;
-    }
-
-    private static RectTransform Leaf(RectTransform row, string name, float width, float height, float weight = 0f)
-    {
-        var leaf = Node(row, name);
-        leaf.GameObject.AddComponent<View>();
-        var size = leaf.GameObject.AddComponent<LinearLayoutParameter>();
-        size.IntrinsicWidth = width;
-        size.IntrinsicHeight = height;
-        size.LayoutWeight = weight;
-        return leaf;
-    }
-
     private static Text Label(RectTransform row, string name, string text, float fontSize, string? key, float weight)
     {
         var leaf = Leaf(row, name, 0f, row.GetComponent<LinearLayoutParameter>()!.IntrinsicHeight, weight);

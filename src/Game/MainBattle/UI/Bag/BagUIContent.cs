@@ -398,18 +398,6 @@ public static class BagUIContent
     private static RectTransform DialogFrame(GameObject root, AppDialog dialog, float width) =>
         AppDialogFrame.Build(root, dialog, width, new LayoutRect(16, 16, 12, 16), BagArt.Panel());
 
-    private static RectTransform Row(RectTransform parent, string name, float height)
-    {
-        var row = Node(parent, name);
-        var layout = row.GameObject.AddComponent<LinearLayout>();
-        layout.Orientation = LinearLayout.LayoutOrientation.Horizontal;
-        layout.GravityVertical = GravityVertical.Center;
-        var size = row.GameObject.AddComponent<LinearLayoutParameter>();
-        size.WidthMode = SizeMode.MatchParent;
-        size.IntrinsicHeight = height;
-        return row;
-    }
-
     private static RectTransform Column(RectTransform row, string name)
     {
         var column = Node(row, name);
@@ -425,17 +413,6 @@ public static class BagUIContent
         var size = rect.GameObject.AddComponent<LinearLayoutParameter>();
         size.WidthMode = width;
         size.HeightMode = height;
-    }
-
-    private static RectTransform Leaf(RectTransform row, string name, float width, float height, float weight = 0f)
-    {
-        var leaf = Node(row, name);
-        leaf.GameObject.AddComponent<ZamoUI.BetterLayout.View>();
-        var size = leaf.GameObject.AddComponent<LinearLayoutParameter>();
-        size.IntrinsicWidth = width;
-        size.IntrinsicHeight = height;
-        size.LayoutWeight = weight;
-        return leaf;
     }
 
     private static BetterTextMeshPro Label(RectTransform row, string name, string text, float fontSize, Color colour, float weight)
