@@ -46,6 +46,11 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Equal("IslandData=3 MonsterData=37 PropData=1 ScenarioData=1 ShopGoodsData=42 VipData=7 WeaponData=15",
             Line(stdout, "DICDATA"));
         Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=15/15", stdout, StringComparison.Ordinal);
+        // the training post on the shore takes ten million times its HP, then its own again, full
+        Assert.Equal("on 10000000000/10000000000", Line(stdout, "DUMMY"));
+        Assert.Contains("DUMMY off 1000/1000", stdout, StringComparison.Ordinal);
+        Assert.Contains("TOAST Monster id 5 HP x10000000", stdout, StringComparison.Ordinal);
+        Assert.Contains("TOAST Monster id 5 HP Restored", stdout, StringComparison.Ordinal);
         // the grants reach the game while it runs: the shop open under the console redraws its diamonds, the HUD
         // shows the unlocked second slot
         Assert.Equal("diamonds=0", Line(stdout, "SHOP_BEFORE"));
