@@ -8,8 +8,8 @@ namespace Art.Hero;
 /// <summary>
 /// The nine weapons, each in a hand size and a tentacle size. The head's shape tells the type (axe: a broad wedge
 /// blade, knife: a long thin blade, hammer: a heavy block) and its colour and trim the rarity (1 plain steel, 2 green,
-/// 3 blue with a glowing gem). Every weapon's handle runs along its node's up axis from the node, the grip at the
-/// origin, so a hand or a tentacle tip holds it by the handle.
+/// 3 blue with a glowing gem); rarer weapons wear their type's blue look. Every weapon's handle runs along its node's
+/// up axis from the node, the grip at the origin, so a hand or a tentacle tip holds it by the handle.
 /// </summary>
 public static class WeaponRecipes
 {
