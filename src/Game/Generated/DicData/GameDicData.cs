@@ -28,4 +28,8 @@ public sealed class GameDicData
 
     [ProtoMember(7)]
     public List<_GameDicData.WeaponData>? WeaponData { get; set; }
+
+    /// <summary>SHA-256 of the container without this field (<see cref="Manager.GameDataChecksum"/>).</summary>
+    [ProtoMember(15)]
+    public byte[]? Checksum { get; set; }
 }
