@@ -162,6 +162,21 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
     }
 
     [Fact]
+    public void A_value_of_the_wrong_kind_is_logged_by_its_key_and_size_not_its_text()
+    {
+        var settings = "{\"rows\": \"" + new string('r', 10_000) + "\"}";
+        _server.Reply(200, "{\"settings\": " + settings + "}");
+        var provider = Launch();
+        _host.Until(() => _readyAt is not null);
+
+        Assert.Equal(6, provider.GetLong("settings", 6));
+        var warning = Assert.Single(_log.Warnings, w => w.StartsWith("Remote config value is not a", StringComparison.Ordinal));
+        Assert.StartsWith("Remote config value is not a Int64, key: settings, value: a text of " + settings.Length
+                          + " characters", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 200, warning.Length + " characters");
+    }
+
+    [Fact]
     public void Values_are_served_after_any_successful_activation()
     {
         // the start-up fetch fails: defaults only
