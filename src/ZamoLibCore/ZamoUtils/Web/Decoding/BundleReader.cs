@@ -119,7 +119,8 @@ public static class BundleReader
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {
         using var stream = entry.Open();
-        using var copy = new MemoryStream((int)Math.Min(entry.Length, MaxUnpackedBytes));
+        // grown as bytes arrive: a header claiming a large size costs nothing until the bytes are there
+        using var copy = new MemoryStream((int)Math.Min(entry.Length, 1 << 20));
         var crc = new Crc32();
         // the header's size may lie either way, and a reader that stops at it would hand back a cut file
         var buffer = new byte[81_920];
