@@ -13,8 +13,6 @@ internal sealed class GameLaunch : IDisposable
     public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null, string region = "US")
     {
         ScenarioRouter.Instance.CurrentScenario = null;
-        // the manual clock runs far ahead of the worker threads: no give-up while they work
-        GameManager.StartupTimeLimitSeconds = 1e6f;
         Log = new LogCapture();
         Game = new HeadlessGame(homeFolder: homeFolder, region: region);
         // nothing reads the folder's settings before the landing's first second is over
@@ -70,6 +68,5 @@ internal sealed class GameLaunch : IDisposable
     {
         Game.Dispose();
         Log.Dispose();
-        GameManager.StartupTimeLimitSeconds = 60f;
     }
 }

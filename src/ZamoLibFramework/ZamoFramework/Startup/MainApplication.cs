@@ -218,9 +218,15 @@ public sealed partial class MainApplication
             return true;
         }
 
-        var granted = await Bounded(
-            Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
-            "Request permission of adid");
+        bool granted;
+        // a permission prompt waits on the player, not on the game
+        using (Platform.PlayerPrompts.Open())
+        {
+            granted = await Bounded(
+                Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
+                "Request permission of adid");
+        }
+
         Log.D("Request permission of adid, granted: " + granted);
         return granted;
     }
