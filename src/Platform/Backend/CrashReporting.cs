@@ -74,6 +74,13 @@ public sealed class CrashReporting
         _file.Append("non_fatal", w => WriteException(w, exception, 0));
     }
 
+    /// <summary>Records a crash of the process itself, written before the process ends.</summary>
+    public void RecordNativeCrash(string reason) => _file.Append("fatal", w =>
+    {
+        w.WriteString("message", reason);
+        w.WriteString("stack_trace", Environment.StackTrace);
+    });
+
     private void OnLogMessage(string message, string stackTrace, LogType type)
     {
         if (type != LogType.Exception || t_recording)
