@@ -25,17 +25,21 @@ public sealed partial class StartupRunTests
         Assert.True(File.Exists(home.File("startup-landing.png")), stdout);
     }
 
-    [Fact]
-    public void A_long_headless_run_reaches_the_battle_without_an_error_line()
+    [Theory]
+    [InlineData("US", ", scene MainBattle")]
+    // where consent is asked the game waits for an answer no headless run can give, and says so
+    [InlineData("DE", "TentacleIsles: the game waits on the player")]
+    public void A_long_headless_run_reaches_the_battle_or_the_players_question_without_an_error_line(string region,
+        string reached)
     {
         using var home = new TestSupport.TempHome();
 
         // frames run flat out while the data tables load on a worker in real time
-        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "20000", "--region", "US"],
+        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "20000", "--region", region],
             timeout: TimeSpan.FromMinutes(5));
 
         Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Contains(", scene MainBattle", run.StdOut, StringComparison.Ordinal);
+        Assert.Contains(reached, run.StdOut, StringComparison.Ordinal);
         Assert.Contains("TentacleIsles: 20000 frames", run.StdOut, StringComparison.Ordinal);
         var console = run.AllOutput.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)
                                                            || l.StartsWith("[exception]", StringComparison.Ordinal));
