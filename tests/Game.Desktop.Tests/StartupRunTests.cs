@@ -13,8 +13,20 @@ public sealed partial class StartupRunTests
         using var home = new TestSupport.TempHome();
         var shot = home.File("startup.png");
 
-        // the limit shortened so the player's wait is longer than all of it; the rule that pauses it is the shipped one
-        var stdout = TestSupport.ProbeProgram.Run("StartupProbe", home.Folder, shot, "--limit", "20", "--think", "25");
+        // the child is the game: it reads its home from the game's own variable
+        var product = Engine.Application.Product;
+        Engine.Application.Product = GameProduct.Info;
+        string stdout;
+        try
+        {
+            // the limit shortened so the player's wait is longer than all of it; the rule that pauses it is the
+            // shipped one
+            stdout = TestSupport.ProbeProgram.Run("StartupProbe", home.Folder, shot, "--limit", "20", "--think", "25");
+        }
+        finally
+        {
+            Engine.Application.Product = product;
+        }
 
         Assert.Contains("FORM", stdout, StringComparison.Ordinal);
         var waited = double.Parse(Waited().Match(stdout).Groups["s"].Value, CultureInfo.InvariantCulture);

@@ -108,7 +108,12 @@ public static class BackendApp
         {
             s_remoteConfig?.Dispose();
             s_remoteConfig = null;
-            s_crashReporting?.StopReportingUncaught();
+            if (s_crashReporting is not null)
+            {
+                // the run that switched it on is over
+                s_crashReporting.ReportUncaughtExceptionsAsFatal = false;
+            }
+
             s_analytics = null;
             s_crashReporting = null;
             s_messaging = null;

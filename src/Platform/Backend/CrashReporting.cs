@@ -64,9 +64,6 @@ public sealed class CrashReporting
         }
     }
 
-    /// <summary>Stops recording fatals, as the SDK of a run that ended.</summary>
-    public void StopReportingUncaught() => ReportUncaughtExceptionsAsFatal = false;
-
     /// <summary>Records a non-fatal exception with its inner exceptions.</summary>
     public void LogException(Exception exception)
     {
@@ -75,11 +72,7 @@ public sealed class CrashReporting
     }
 
     /// <summary>Records a crash of the process itself, written before the process ends.</summary>
-    public void RecordNativeCrash(string reason) => _file.Append("fatal", w =>
-    {
-        w.WriteString("message", reason);
-        w.WriteString("stack_trace", Environment.StackTrace);
-    });
+    public void RecordNativeCrash(string reason) => AppendFatal(reason, Environment.StackTrace);
 
     private void OnLogMessage(string message, string stackTrace, LogType type)
     {
@@ -91,17 +84,19 @@ public sealed class CrashReporting
         t_recording = true;
         try
         {
-            _file.Append("fatal", w =>
-            {
-                w.WriteString("message", message);
-                w.WriteString("stack_trace", stackTrace);
-            });
+            AppendFatal(message, stackTrace);
         }
         finally
         {
             t_recording = false;
         }
     }
+
+    private void AppendFatal(string message, string stackTrace) => _file.Append("fatal", w =>
+    {
+        w.WriteString("message", message);
+        w.WriteString("stack_trace", stackTrace);
+    });
 
     private static void WriteException(Utf8JsonWriter w, Exception exception, int depth)
     {

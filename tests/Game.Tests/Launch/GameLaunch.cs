@@ -10,6 +10,9 @@ namespace Game.Tests.Launch;
 /// <summary>One run of the game, launched headless in a user data folder and stepped until the launch settles.</summary>
 internal sealed class GameLaunch : IDisposable
 {
+    // a test about the limit shortens it for its own launch only
+    private readonly float _limit = GameManager.StartupTimeLimitSeconds;
+
     public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null, string region = "US")
     {
         ScenarioRouter.Instance.CurrentScenario = null;
@@ -68,5 +71,6 @@ internal sealed class GameLaunch : IDisposable
     {
         Game.Dispose();
         Log.Dispose();
+        GameManager.StartupTimeLimitSeconds = _limit;
     }
 }
