@@ -41,7 +41,7 @@ internal static class Program
         Environment.SetEnvironmentVariable("TENTACLE_ISLES_" + DeveloperPassword.SaltVariableSuffix, Salt);
         // the driver quits when done; this cap only ends a run whose driver never started
         return new GameWindowProbe("ConsoleProbe", 392, 760, FrameLimit: 200_000) { UIShaders = false }
-            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, args.Contains("--crash")));
     }
 
     private sealed class Driver : ScriptBehaviour
@@ -59,11 +59,11 @@ internal static class Program
         private AlertDialogController? _menu;
         private ShopViewController? _shop;
 
-        public void Setup(RaylibRenderer renderer, string shot)
+        public void Setup(RaylibRenderer renderer, string shot, bool crash)
         {
             _renderer = renderer;
             _shot = shot;
-            Steps();
+            Steps(crash);
         }
 
         private static Canvas ConsoleCanvas => UIManagerComponent.Instance.DevConsoleCanvas;
@@ -86,7 +86,10 @@ internal static class Program
 
         private void Step(string name, Func<bool> ready, Action act) => _steps.Add((name, ready, act));
 
-        private void Steps()
+        private void DebugRow() =>
+            Step("debug row", () => Settled<MainDevPageController>() && Row("Debug") is not null, () => Tap(Row("Debug")));
+
+        private void Steps(bool crash)
         {
             Step("battle", () => App.ScenarioRouter.Instance.CurrentScenario is MainBattle.MainBattleScenario && Hud() is not null,
                 () =>
@@ -113,12 +116,27 @@ internal static class Program
                 // a home where the console was unlocked before opens it without asking
                 if (_settings.PasswordPrompt is { } prompt)
                 {
-                    prompt.View.InputField!.Text = Password;
-                    prompt.Submit();
+                    prompt.View.InputFieldText = Password;
+                    prompt.View.PositiveButton!.OnClick.Invoke();
                 }
 
                 _settings.CloseView();
             });
+            if (crash)
+            {
+                // the native crash row ends the whole program; nothing after it runs
+                DebugRow();
+                Step("crash row", () => Settled<DebugDevPageController>() && Row("Make a Crash - Native") is not null, () =>
+                {
+                    Console.WriteLine("CRASHING");
+                    Console.Out.Flush();
+                    Tap(Row("Make a Crash - Native"));
+                    Console.WriteLine("STILL RUNNING");
+                    Application.Quit();
+                });
+                return;
+            }
+
             Step("main page", () => Settled<MainDevPageController>() && Row("Basic Information") is not null, () =>
             {
                 Pages("OPENED");
@@ -194,7 +212,7 @@ internal static class Program
                 DevIndicatorController.Show(UIManagerComponent.Instance.DevIndicatorCanvas);
                 ZamoDevConsole.DevConsole.Instance.Show();
             });
-            Step("debug row", () => Settled<MainDevPageController>() && Row("Debug") is not null, () => Tap(Row("Debug")));
+            DebugRow();
             Step("debug page", () => Settled<DebugDevPageController>() && Row("Show Log View") is not null,
                 () => Tap(Row("Show Log View")));
             Step("log page", () => Top<LogViewPageController>() is { } log && Still(log.View.ContentView), () =>
@@ -223,6 +241,8 @@ internal static class Program
                 Console.WriteLine("DETAIL " + detail.LogLevelTextComponent!.Text + " | " + detail.LogMessageText!.Text);
                 var indicator = FindObjectsByType<DevIndicator>(FindObjectsInactive.Exclude).FirstOrDefault();
                 Console.WriteLine("INDICATOR " + indicator?.LogCountText?.Text + " || " + indicator?.FpsText?.Text);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"RATIO {Zamo3D.DynamicResolution.Instance.QualityRatio:F1}"));
                 if (!_renderer.TrySaveScreenshot(_shot))
                 {
                     Console.Error.WriteLine("ERROR screenshot not saved");

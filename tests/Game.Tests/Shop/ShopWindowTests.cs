@@ -24,7 +24,8 @@ public sealed class ShopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("ERROR", stdout, StringComparison.Ordinal);
         Assert.DoesNotContain("MISS", stdout, StringComparison.Ordinal);
         Assert.Contains("GROUPS 6 4 6 6 3", stdout, StringComparison.Ordinal);
-        Assert.Contains("TILE 1 Loading... False", stdout, StringComparison.Ordinal);
+        // no store takes payments here: the packs say so and cannot be bought
+        Assert.Contains("TILE 1 Unavailable False", stdout, StringComparison.Ordinal);
         Assert.Contains("TILE 102 450 True", stdout, StringComparison.Ordinal);
         Assert.Contains("TILE 103 LOCKED True", stdout, StringComparison.Ordinal);
         Assert.Contains("TILE 104 LOCKED True", stdout, StringComparison.Ordinal);

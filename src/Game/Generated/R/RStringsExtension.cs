@@ -11,6 +11,7 @@ public static class RStringsExtension
 {
     public const string Key_ad_not_ready = "ad_not_ready";
     public const string Key_ad_show_failed = "ad_show_failed";
+    public const string Key_ad_switched_off = "ad_switched_off";
     public const string Key_Locked_AllCaps = "Locked_AllCaps";
     public const string Key_Equip_AllCaps = "Equip_AllCaps";
     public const string Key_Unequip_AllCaps = "Unequip_AllCaps";
@@ -107,6 +108,7 @@ public static class RStringsExtension
     public const string Key_shop_defense_title = "shop_defense_title";
     public const string Key_shop_health_title = "shop_health_title";
     public const string Key_shop_free = "shop_free";
+    public const string Key_shop_unavailable = "shop_unavailable";
     public const string Key_tip_chest = "tip_chest";
     public const string Key_vip_title = "vip_title";
     public const string Key_vip_exp_progress = "vip_exp_progress";
@@ -128,7 +130,9 @@ public static class RStringsExtension
     {
         public string ad_not_ready => L10n.GetStr(Key_ad_not_ready, true);
 
-        public string ad_show_failed(object? arg0) => Format(L10n.GetStr(Key_ad_show_failed, true), arg0, null);
+        public string ad_show_failed => L10n.GetStr(Key_ad_show_failed, true);
+
+        public string ad_switched_off => L10n.GetStr(Key_ad_switched_off, true);
 
         public string Locked_AllCaps => L10n.GetStr(Key_Locked_AllCaps, true);
 
@@ -321,6 +325,8 @@ public static class RStringsExtension
         public string shop_health_title => L10n.GetStr(Key_shop_health_title, true);
 
         public string shop_free => L10n.GetStr(Key_shop_free, true);
+
+        public string shop_unavailable => L10n.GetStr(Key_shop_unavailable, true);
 
         public string tip_chest(object? arg0) => Format(L10n.GetStr(Key_tip_chest, true), arg0, null);
 
