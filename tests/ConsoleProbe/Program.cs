@@ -184,6 +184,18 @@ internal static class Program
                 Report("GAME_AFTER");
                 Console.WriteLine("SHOP_AFTER diamonds=" + _shop?.View.DiamondValue?.Text);
                 Save("-game");
+                Platform.Plugin.DeviceBridge.ToastRequested += (message, _) => Console.WriteLine("TOAST " + message);
+                Tap(Row("id5高血量木桩"));
+            });
+            // the shore's training post, all but unkillable, then back to its own maximum
+            Step("dummy on", () => Value("id5高血量木桩") == "已开启", () =>
+            {
+                Console.WriteLine("DUMMY on " + PostHp());
+                Tap(Row("id5高血量木桩"));
+            });
+            Step("dummy off", () => Value("id5高血量木桩") == "已关闭", () =>
+            {
+                Console.WriteLine("DUMMY off " + PostHp());
                 UIManagerComponent.Instance.HandleBackKey();
             });
             Step("console closed", () => BackOnMain(), () =>
@@ -249,6 +261,12 @@ internal static class Program
                 sheet.Exists(), sheet.Exists() ? sheet.View.GetComponentInChildren<LogLineDetailView>() is not null : (bool?)null,
                 sheet.Exists() ? sheet.View.MainLayout?.AnchoredPosition : null);
         }
+
+        private static string PostHp() =>
+            FindObjectsByType<MainBattle._3d.Entity.Unit.MainBattleMonsterEntityController>(FindObjectsInactive.Exclude)
+                .FirstOrDefault(m => m.Monster?.Id == GameConsole.GameDevPageController.TestDummyMonsterId)?.UnitModel is { } post
+                ? string.Format(CultureInfo.InvariantCulture, "{0:0}/{1:0}", (double)post.CurrentHp, (double)post.MaxHp)
+                : "none";
 
         private static MainBattleMainViewController? Hud() =>
             FindObjectsByType<MainBattleMainViewController>(FindObjectsInactive.Exclude).FirstOrDefault(h => h.IsActiveAndEnabled);

@@ -31,9 +31,14 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Matches("^[0-9a-f-]{36}$", adid);
         Assert.Equal(adid, Line(stdout, "CLIPBOARD"));
         Assert.Matches(@"^\w{6}…\(\d+\)$", Line(stdout, "TOKENROW"));
-        Assert.Equal("IslandData=3 MonsterData=36 PropData=1 ScenarioData=1 ShopGoodsData=40 VipData=7 WeaponData=9",
+        Assert.Equal("IslandData=3 MonsterData=37 PropData=1 ScenarioData=1 ShopGoodsData=42 VipData=7 WeaponData=15",
             Line(stdout, "DICDATA"));
-        Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=9/9", stdout, StringComparison.Ordinal);
+        Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=15/15", stdout, StringComparison.Ordinal);
+        // the training post on the shore takes ten million times its HP, then its own again, full
+        Assert.Equal("on 10000000000/10000000000", Line(stdout, "DUMMY"));
+        Assert.Contains("DUMMY off 1000/1000", stdout, StringComparison.Ordinal);
+        Assert.Contains("TOAST Monster id 5 HP x10000000", stdout, StringComparison.Ordinal);
+        Assert.Contains("TOAST Monster id 5 HP Restored", stdout, StringComparison.Ordinal);
         // the grants reach the game while it runs: the shop open under the console redraws its diamonds, the HUD
         // shows the unlocked second slot
         Assert.Equal("diamonds=0", Line(stdout, "SHOP_BEFORE"));

@@ -145,6 +145,8 @@ public sealed class ShopManagerTests
         using var scope = new MetaScope(data =>
         {
             data.ShopGoodsData!.Add(new ShopGoodsData { Id = 111, ShopGroupType = 2, ShopGoodsType = 4, Consume = "1_50", PaymentAmoutUSD = "0" });
+            // a Storm Chest in a data set without purple weapons
+            data.WeaponData!.RemoveAll(w => w.Rarity == 4);
             data.ShopGoodsData!.Add(new ShopGoodsData { Id = 121, ShopGroupType = 2, ShopGoodsType = 3, Consume = "1_50", PaymentAmoutUSD = "0" });
             data.ShopGoodsData!.Add(new ShopGoodsData { Id = 131, ShopGroupType = 2, ShopGoodsType = 2, Consume = "1_50", UnlockNeedIslandId = 3, PaymentAmoutUSD = "0" });
         });
