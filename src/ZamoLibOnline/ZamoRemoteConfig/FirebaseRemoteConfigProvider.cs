@@ -204,7 +204,10 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
 
     private static T NotConvertible<T>(string key, ConfigValue value, T defaultValue)
     {
-        Log.W("Remote config value is not a " + typeof(T).Name + ", key: " + key + ", value: " + value.StringValue);
+        // the size, never the value: a whole settings object would make one line of many kilobytes
+        Log.W(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Remote config value is not a {0}, key: {1}, value: a text of {2} characters", typeof(T).Name, key,
+            value.StringValue?.Length ?? 0));
         return defaultValue;
     }
 

@@ -164,6 +164,21 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
     }
 
     [Fact]
+    public void A_value_of_the_wrong_kind_is_logged_by_its_key_and_size_not_its_text()
+    {
+        var settings = "{\"rows\": \"" + new string('r', 10_000) + "\"}";
+        _server.Reply(200, "{\"com_VersionId\": 2, \"settings\": " + settings + "}");
+        var provider = Launch();
+        _host.Until(() => _readyAt is not null);
+
+        Assert.Equal(6, provider.GetLong("settings", 6));
+        var warning = Assert.Single(_log.Warnings, w => w.StartsWith("Remote config value is not a", StringComparison.Ordinal));
+        Assert.StartsWith("Remote config value is not a Int64, key: settings, value: a text of " + settings.Length
+                          + " characters", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 200, warning.Length + " characters");
+    }
+
+    [Fact]
     public void A_launch_serves_values_only_after_its_own_start_up_fetch_found_a_version()
     {
         // the start-up fetch fails: defaults for the whole launch, even after a refresh succeeds

@@ -66,6 +66,12 @@ public static class RStringsExtension
     public const string Key_weapon_axe_blue = "weapon_axe_blue";
     public const string Key_weapon_knife_blue = "weapon_knife_blue";
     public const string Key_weapon_hammer_blue = "weapon_hammer_blue";
+    public const string Key_weapon_axe_purple = "weapon_axe_purple";
+    public const string Key_weapon_knife_purple = "weapon_knife_purple";
+    public const string Key_weapon_hammer_purple = "weapon_hammer_purple";
+    public const string Key_weapon_axe_yellow = "weapon_axe_yellow";
+    public const string Key_weapon_knife_yellow = "weapon_knife_yellow";
+    public const string Key_weapon_hammer_yellow = "weapon_hammer_yellow";
     public const string Key_weapon_quality_white = "weapon_quality_white";
     public const string Key_weapon_quality_green = "weapon_quality_green";
     public const string Key_weapon_quality_blue = "weapon_quality_blue";
@@ -235,6 +241,18 @@ public static class RStringsExtension
         public string weapon_knife_blue => L10n.GetStr(Key_weapon_knife_blue, true);
 
         public string weapon_hammer_blue => L10n.GetStr(Key_weapon_hammer_blue, true);
+
+        public string weapon_axe_purple => L10n.GetStr(Key_weapon_axe_purple, true);
+
+        public string weapon_knife_purple => L10n.GetStr(Key_weapon_knife_purple, true);
+
+        public string weapon_hammer_purple => L10n.GetStr(Key_weapon_hammer_purple, true);
+
+        public string weapon_axe_yellow => L10n.GetStr(Key_weapon_axe_yellow, true);
+
+        public string weapon_knife_yellow => L10n.GetStr(Key_weapon_knife_yellow, true);
+
+        public string weapon_hammer_yellow => L10n.GetStr(Key_weapon_hammer_yellow, true);
 
         public string weapon_quality_white => L10n.GetStr(Key_weapon_quality_white, true);
 
