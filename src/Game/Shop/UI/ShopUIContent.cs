@@ -6,7 +6,7 @@ using RedDot;
 using ZamoUI;
 using ZamoUI.BetterLayout;
 using ZamoUI.PopupView;
-using static Shop.UI.UiParts;
+using static Shop.UI.ShopUIParts;
 using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace Shop.UI;

@@ -4,7 +4,7 @@ using Engine.UI;
 using Generated;
 using Shop.UI;
 using ZamoUI;
-using static Shop.UI.UiParts;
+using static Shop.UI.ShopUIParts;
 
 namespace Vip.UI;
 

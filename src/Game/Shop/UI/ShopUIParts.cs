@@ -8,7 +8,7 @@ using ZamoUI;
 namespace Shop.UI;
 
 /// <summary>Small builders for the shop's and the VIP screen's templates: nodes, images, texts and buttons.</summary>
-internal static class UiParts
+internal static class ShopUIParts
 {
     public const string FontFamily = "DejaVu Sans";
 
