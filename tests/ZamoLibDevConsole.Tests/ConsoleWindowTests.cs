@@ -9,14 +9,10 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
 {
     private const string GameHomeVariable = "TENTACLE_ISLES_HOME";
 
-    [Fact]
+    [SkippableFact]
     public void The_console_opens_from_settings_and_its_pages_copy_browse_grant_filter_and_show_counts()
     {
-        if (!VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        VirtualDisplay.Require();
 
         using var home = new TempHome();
         var shot = home.File("log.png");

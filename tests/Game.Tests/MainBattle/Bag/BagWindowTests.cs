@@ -11,13 +11,10 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_bag_workflow_and_the_battle_screens_run_in_a_window()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var run = _run.Run("BagProbe", _run.File("bag.png"));
         string[] expected =

@@ -11,13 +11,10 @@ public sealed class HudWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_hero_is_steered_hits_show_the_map_follows_and_expands()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _run.File("hud.png");
         var report = _run.Run("HudProbe", shot);
