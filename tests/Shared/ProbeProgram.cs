@@ -13,8 +13,10 @@ public static class ProbeProgram
     public static string Run(string name, string home, string screenshot, params string[] extraArgs) =>
         Run(name, home, ["--screenshot", screenshot, .. extraArgs]);
 
-    /// <summary>Starts tests/<paramref name="name"/> with these arguments; fails the test unless it exits 0.</summary>
-    public static string Run(string name, string home, IReadOnlyList<string> args)
+    /// <summary>Starts tests/<paramref name="name"/> with these arguments; fails the test unless it exits 0 without
+    /// an error line from the game on its console or in its file log (other than those <paramref name="expectedError"/>
+    /// accepts).</summary>
+    public static string Run(string name, string home, IReadOnlyList<string> args, Func<string, bool>? expectedError = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -40,6 +42,7 @@ public static class ProbeProgram
         }
 
         Assert.True(child.ExitCode == 0, $"{name} failed ({child.ExitCode}): {stderr.Result}\n{stdout.Result}");
+        GameErrors.AssertNone(GameErrors.OfChild(stderr.Result, home).Where(e => expectedError?.Invoke(e) != true), name);
         return stdout.Result;
     }
 

@@ -119,6 +119,8 @@ public sealed class StartupTests
             }
 
             using var launch = new GameLaunch();
+            // the start-up fails on purpose: its lines are what the test looks at
+            launch.Game.ExpectErrors(_ => true);
             if (fault == "missing data")
             {
                 StreamingAssets.Clear();

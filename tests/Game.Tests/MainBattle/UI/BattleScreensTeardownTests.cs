@@ -29,10 +29,14 @@ public sealed class BattleScreensTeardownTests : IDisposable
         global::App.ScenarioRouter.Instance.CurrentScenario = null;
         global::App.GameManager.StartupTimeLimitSeconds = 1e6f;
         _game = new HeadlessGame();
-        if (!_game.StepUntil(() => Scenario?.UIDirector?.MainHero is not null))
+        try
+        {
+            _game.WaitFor("the battle did not start", () => Scenario?.UIDirector?.MainHero is not null);
+        }
+        catch
         {
             _game.Dispose();
-            Assert.Fail("the battle did not start");
+            throw;
         }
     }
 
