@@ -98,4 +98,27 @@ public sealed class CloudSaveServerTests
         Assert.True(waited.Elapsed >= TimeSpan.FromSeconds(9.5), "ended after " + waited.Elapsed);
         Assert.Contains(log.Errors, e => e.Contains("() Timeout: ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(503, "{\"error\":\"busy\"}", CloudSaveErrorCode.NetworkError)]
+    [InlineData(408, "", CloudSaveErrorCode.NetworkError)]
+    [InlineData(401, "{\"error\":\"bad proof\"}", CloudSaveErrorCode.Unknown)]
+    [InlineData(200, "{\"no_token\":true}", CloudSaveErrorCode.GetTokenJsonParseException)]
+    [InlineData(200, "not json", CloudSaveErrorCode.GetTokenJsonParseException)]
+    public void A_failed_token_request_is_told_apart_as_the_network_or_not(int status, string body, CloudSaveErrorCode expected)
+    {
+        using var log = new LogCapture();
+        using var device = new OnlineFixture();
+        device.SignInToGames();
+        device.Server.Faults.Respond("/token", status, body);
+        var adapter = new FirebaseServiceAdapter(ZamoAuth.Third.AuthType.GooglePlayGames, device.Server.BucketUrl("main"), 0);
+        CloudSaveErrorCode? error = null;
+
+        adapter.Login(() => Assert.Fail("signed in without a token"), e => error = e);
+        device.RunUntil(() => error is not null);
+
+        Assert.Equal(expected, error);
+        Assert.Contains("POST /token", device.Server.Requests);
+        Assert.False(adapter.IsLogin());
+    }
 }
