@@ -33,6 +33,12 @@ public sealed class AdsAndOnlineStartupTests
             Assert.True(second.InBattle, second.Failure?.ToString());
             Assert.Null(SimConsentSdk.Shared.Form);
             Assert.True(SimConsentSdk.Shared.PersonalisedAdsAllowed);
+            // the kept answer lets the start-up go on at once, and the consent information is still asked for behind
+            // it, so a change made elsewhere reaches this device
+            Assert.Contains(second.Log.Lines, l => l.Text.StartsWith("useLastConsentStatus, lastConsentStatus: 3", StringComparison.Ordinal));
+            Assert.True(second.Game.StepUntil(() => second.Log.Lines.Any(l =>
+                l.Text.StartsWith("Set LastConsentStatus to 3", StringComparison.Ordinal))), "no consent request behind the kept answer");
+            Assert.True(SimConsentSdk.Shared.Requests >= 1);
         }
 
         var ump = GameLaunch.Events(home.Folder).Where(e => e.Name.StartsWith("qz_ump_", StringComparison.Ordinal));
