@@ -22,7 +22,9 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         string stdout;
         try
         {
-            stdout = ProbeProgram.Run("ConsoleProbe", home.Folder, shot);
+            // the probe logs one error of its own, for the log page to show
+            stdout = ProbeProgram.Run("ConsoleProbe", home.Folder, ["--screenshot", shot],
+                e => e.Contains("probe error: the detail sheet shows this line", StringComparison.Ordinal));
         }
         finally
         {

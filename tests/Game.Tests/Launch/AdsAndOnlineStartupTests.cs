@@ -35,10 +35,11 @@ public sealed class AdsAndOnlineStartupTests
             Assert.True(SimConsentSdk.Shared.PersonalisedAdsAllowed);
             // the kept answer lets the start-up go on at once, and the consent information is still asked for behind
             // it, so a change made elsewhere reaches this device
-            Assert.Contains(second.Log.Lines, l => l.Text.StartsWith("useLastConsentStatus, lastConsentStatus: 3", StringComparison.Ordinal));
-            Assert.True(second.Game.StepUntil(() => second.Log.Lines.Any(l =>
-                l.Text.StartsWith("Set LastConsentStatus to 3", StringComparison.Ordinal))), "no consent request behind the kept answer");
-            Assert.True(SimConsentSdk.Shared.Requests >= 1);
+            // (the consent service of this run is its own: what it was asked is this launch's)
+            Assert.True(second.Game.StepUntil(() => SimConsentSdk.Shared.LastStatus == SimConsentSdk.StatusObtained),
+                "no consent request behind the kept answer");
+            Assert.Equal(1, SimConsentSdk.Shared.Requests);
+            Assert.Null(SimConsentSdk.Shared.Form);
         }
 
         var ump = GameLaunch.Events(home.Folder).Where(e => e.Name.StartsWith("qz_ump_", StringComparison.Ordinal));
