@@ -23,7 +23,7 @@ namespace HudProbe;
 /// follows the hero over the real islands with its markers and is then expanded. Prints INPUT xtest|events, HERO start,
 /// after the drag and after the keys as world x z pairs, DRAG first and mid-drag stick direction and the direction after release, KEYS the direction while
 /// the keys are held, READOUT index text opacity, STACKS damage reward, BANNER island-shown weapon-up-shown (seen in
-/// any frame after its show), MARKERS nests others, MAP projected expanded width height, PIXEL name r g b at chosen points; saves the mid-fight
+/// any frame after its show), MARKERS nests others, MAP projected expanded width height, DOTS shop vip (their red dots shown), PIXEL name r g b at chosen points; saves the mid-fight
 /// picture to the screenshot path and the expanded map next to it ("-map" before the extension).
 /// </summary>
 internal static class Program
@@ -218,6 +218,11 @@ internal static class Program
             PixelAt("slot1", Centre((RectTransform)view.MainEquipmentNodes[0]!.Transform) + new Vector2(0f, -24f * Scale(view)));
             PixelAt("minimap", Centre(map.MapBg!));
             PixelAt("banner", Centre(view.IslandDataRoot!) + new Vector2(0f, -40f * Scale(view)));
+            // island 2 reached on the install day: the free goods wait in the shop
+            var shopDot = view.ShopButton!.GetComponentInChildren<RedDot.RedDotNode>(true)!;
+            var vipDot = view.VipButton!.GetComponentInChildren<RedDot.RedDotNode>(true)!;
+            Print("DOTS {0} {1}", shopDot.VisualRoot!.ActiveInHierarchy, vipDot.VisualRoot!.ActiveInHierarchy);
+            PixelAt("shop_dot", Centre((RectTransform)shopDot.VisualRoot.Transform));
         }
 
         private static float Scale(MainBattleMainView view)
