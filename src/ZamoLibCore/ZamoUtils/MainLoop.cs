@@ -131,7 +131,7 @@ public static partial class MainLoop
         catch (InvalidOperationException e)
         {
             // a delayed post cannot be cancelled: one that comes due after the quit has nobody left to run it
-            if (_engineEnded && EngineRuntime.Current is null)
+            if (_engineEnded && EngineRuntime.Current is null or { IsShutDown: true })
             {
                 return;
             }

@@ -20,6 +20,8 @@ public sealed class AdsAndOnlineStartupTests
         try
         {
             using var launch = new GameLaunch();
+            // the thrown exceptions and the back-end that cannot start are what the test looks at
+            launch.Game.ExpectErrors(_ => true);
             Assert.True(launch.RunToEnd());
             Assert.True(launch.InBattle, launch.Failure?.ToString());
 

@@ -65,8 +65,15 @@ internal sealed class GameLaunch : IDisposable
 
     public void Dispose()
     {
-        Game.Dispose();
-        Log.Dispose();
-        GameManager.StartupTimeLimitSeconds = _limit;
+        // the game's disposal fails the test on an unexpected error line: what follows must run all the same
+        try
+        {
+            Game.Dispose();
+        }
+        finally
+        {
+            Log.Dispose();
+            GameManager.StartupTimeLimitSeconds = _limit;
+        }
     }
 }
