@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("30 frames", run.StdOut, StringComparison.Ordinal);
         Assert.Contains(home.Folder, run.AllOutput, StringComparison.Ordinal); // the user data folder follows the variable
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the headless run");
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class WindowRunTests
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Describe());
         // the lit program is built with the game's own features spliced in: a GLSL slip there shows only in the log
         Assert.DoesNotContain("compile", run.AllOutput, StringComparison.OrdinalIgnoreCase);
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the window run");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
 
         // the virtual screen is 1024 px high: the window takes at most 90 % of it, at the phone's 392 x 825 aspect

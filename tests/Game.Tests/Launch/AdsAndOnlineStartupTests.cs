@@ -20,6 +20,8 @@ public sealed class AdsAndOnlineStartupTests
         try
         {
             using var launch = new GameLaunch();
+            // the thrown exceptions and the back-end that cannot start are what the test looks at
+            launch.Game.ExpectErrors(_ => true);
             Assert.True(launch.RunToEnd());
             Assert.True(launch.InBattle, launch.Failure?.ToString());
 
@@ -78,6 +80,13 @@ public sealed class AdsAndOnlineStartupTests
             Assert.True(second.InBattle, second.Failure?.ToString());
             Assert.Null(SimConsentSdk.Shared.Form);
             Assert.True(SimConsentSdk.Shared.PersonalisedAdsAllowed);
+            // the kept answer lets the start-up go on at once, and the consent information is still asked for behind
+            // it, so a change made elsewhere reaches this device
+            // (the consent service of this run is its own: what it was asked is this launch's)
+            Assert.True(second.Game.StepUntil(() => SimConsentSdk.Shared.LastStatus == SimConsentSdk.StatusObtained),
+                "no consent request behind the kept answer");
+            Assert.Equal(1, SimConsentSdk.Shared.Requests);
+            Assert.Null(SimConsentSdk.Shared.Form);
         }
 
         var ump = GameLaunch.Events(home.Folder).Where(e => e.Name.StartsWith("qz_ump_", StringComparison.Ordinal));
