@@ -53,7 +53,11 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            _backing.Impl.SetLong(key, ticks);
+            if (!JoinGroup(key, TransferValue.OfLong(key, ticks)))
+            {
+                _backing.Impl.SetLong(key, ticks);
+            }
+
             ForgetKey(key);
             _longCache[key] = Cached<long>.Of(ticks);
             _dateTimeCache[key] = ticks > 0 ? Cached<long>.Of(ticks) : Cached<long>.Absent;

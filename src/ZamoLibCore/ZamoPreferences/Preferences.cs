@@ -102,6 +102,11 @@ public sealed partial class Preferences
     public bool ContainsKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (TryGetGroupChange(key, out var change))
+        {
+            return change.Value is not null;
+        }
+
         _rwLock.EnterWriteLock();
         try
         {
@@ -119,8 +124,15 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            _backing.Impl.RemoveKey(key);
             _removedKeys.Add(key);
+            if (JoinGroup(key, null))
+            {
+                // what the back-end still holds is gone for every reader already
+                MarkAbsent(key);
+                return;
+            }
+
+            _backing.Impl.RemoveKey(key);
             ForgetKey(key);
         }
         finally
@@ -132,6 +144,11 @@ public sealed partial class Preferences
     /// <summary>Asks the back-end to commit; writes reach it at once, but only this makes them durable.</summary>
     public void Flush()
     {
+        if (FlushAfterGroup())
+        {
+            return;
+        }
+
         _rwLock.EnterWriteLock();
         try
         {
@@ -208,7 +225,11 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            TOps.Set(_backing.Impl, key, newValue);
+            if (!JoinGroup(key, TOps.Transfer(key, newValue)))
+            {
+                TOps.Set(_backing.Impl, key, newValue);
+            }
+
             // the back-end keeps one value per key: what other types cached for it is stale now
             ForgetKey(key);
             cache[key] = Cached<T>.Of(newValue);
@@ -247,6 +268,16 @@ public sealed partial class Preferences
         Dictionary<string, Cached<int>>, Dictionary<string, Cached<double>>, Dictionary<string, Cached<long>>) NewCaches() =>
         (new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal),
             new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+
+    private void MarkAbsent(string key)
+    {
+        _stringCache[key] = Cached<string>.Absent;
+        _boolCache[key] = Cached<bool>.Absent;
+        _longCache[key] = Cached<long>.Absent;
+        _intCache[key] = Cached<int>.Absent;
+        _doubleCache[key] = Cached<double>.Absent;
+        _dateTimeCache[key] = Cached<long>.Absent;
+    }
 
     private void ForgetKey(string key)
     {

@@ -1,0 +1,176 @@
+using System.Globalization;
+using Debug = Engine.Debug;
+
+namespace Platform.Plugin;
+
+/// <summary>
+/// Changes to several stores as one step. Each store's journal keeps its own part whole, but a process killed
+/// between two parts would keep one without the other; so the whole set is first written to a group file beside the
+/// stores, then each part goes to its store, then the file is deleted. A group file left by a killed process is
+/// applied again before any store of the folder is opened: its values are whole ones and nothing wrote after them,
+/// since the file is deleted before the call returns. A group file cut short was never followed by a part.
+/// </summary>
+internal sealed partial class PreferenceDatabase
+{
+    public const string GroupFileName = "group.journal";
+
+    // a part header: the store's file name, and the count of the changes after it
+    private const byte OpStore = 4;
+
+    private static readonly Lock GroupGate = new();
+
+    // folders whose group file is being applied; under the registry lock
+    private static readonly HashSet<string> Recovering = new(StringComparer.Ordinal);
+
+    public static void WriteTogether(IReadOnlyList<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts)
+    {
+        var live = parts.Where(p => p.Changes.Count > 0).ToList();
+        if (live.Count == 0)
+        {
+            return;
+        }
+
+        var folder = System.IO.Path.GetDirectoryName(live[0].Db._path)!;
+        if (live.Count == 1 || live.Any(p => System.IO.Path.GetDirectoryName(p.Db._path) != folder))
+        {
+            foreach (var (db, changes) in live)
+            {
+                db.SetMany(changes);
+            }
+
+            return;
+        }
+
+        lock (GroupGate)
+        {
+            var file = System.IO.Path.Combine(folder, GroupFileName);
+            var written = TryWriteGroup(file, live);
+            foreach (var (db, changes) in live)
+            {
+                db.SetMany(changes);
+            }
+
+            if (written && !TryDeleteGroup(file))
+            {
+                Debug.LogError("[Prefs] could not delete " + GroupFileName + "; the next start applies it again");
+            }
+        }
+    }
+
+    private static bool TryWriteGroup(string file, List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts)
+    {
+        var buffer = new byte[1024];
+        var members = parts.Sum(p => p.Changes.Count + 1);
+        var length = Encode(ref buffer, 0, 0, OpGroup, string.Empty, StoredValue.OfInteger(ValueKind.Long, members));
+        foreach (var (db, changes) in parts)
+        {
+            length = Encode(ref buffer, length, 0, OpStore, db.FileName, StoredValue.OfInteger(ValueKind.Long, changes.Count));
+            foreach (var change in changes)
+            {
+                length = Encode(ref buffer, length, 0, change.IsRemoval ? OpRemove : OpSet, change.Key, change.Value);
+            }
+        }
+
+        try
+        {
+            using var handle = File.OpenHandle(file, FileMode.Create, FileAccess.Write);
+            RandomAccess.Write(handle, buffer.AsSpan(0, length), 0);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // each store still keeps its own part whole
+            Debug.LogWarning("[Prefs] could not write " + GroupFileName + ", writing the stores one by one: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Applies and deletes the folder's group file, if one was left; the caller holds the registry lock.</summary>
+    private static void RecoverGroup(string folder)
+    {
+        var file = System.IO.Path.Combine(folder, GroupFileName);
+        if (!File.Exists(file) || !Recovering.Add(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            lock (GroupGate)
+            {
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return;
+                }
+
+                var records = new List<(long Seq, byte Op, string Key, StoredValue Value)>();
+                ReadRecords(bytes, records);
+                var applied = 0;
+                for (var i = 0; i < records.Count; i++)
+                {
+                    var (_, op, name, header) = records[i];
+                    var count = (int)System.Math.Min(header.Integer, records.Count - i - 1);
+                    if (op != OpStore || count < 0)
+                    {
+                        continue;
+                    }
+
+                    var changes = records.GetRange(i + 1, count)
+                        .Select(r => PreferenceChange.Of(r.Key, r.Op == OpRemove, r.Value)).ToList();
+                    i += count;
+
+                    // only a store of this folder, by its plain file name
+                    if (name.Length == 0 || System.IO.Path.GetFileName(name) != name || name.StartsWith('.'))
+                    {
+                        continue;
+                    }
+
+                    var db = Acquire(System.IO.Path.Combine(folder, name));
+                    try
+                    {
+                        db.SetMany(changes);
+                    }
+                    finally
+                    {
+                        db.Release();
+                    }
+
+                    applied++;
+                }
+
+                if (applied > 0)
+                {
+                    Debug.LogWarning("[Prefs] finished writing a group of changes to "
+                        + applied.ToString(CultureInfo.InvariantCulture) + " stores that the last run was stopped in");
+                }
+
+                if (!TryDeleteGroup(file))
+                {
+                    Debug.LogError("[Prefs] could not delete " + GroupFileName + "; the next start applies it again");
+                }
+            }
+        }
+        finally
+        {
+            Recovering.Remove(folder);
+        }
+    }
+
+    private static bool TryDeleteGroup(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
