@@ -57,24 +57,31 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
-    private static bool TryWriteGroup(string file, List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts)
+    /// <summary>The group file's bytes: a group of every part, each part a store's file name and its changes.</summary>
+    internal static byte[] EncodeGroup(IReadOnlyList<(string FileName, IReadOnlyList<PreferenceChange> Changes)> parts)
     {
         var buffer = new byte[1024];
         var members = parts.Sum(p => p.Changes.Count + 1);
         var length = Encode(ref buffer, 0, 0, OpGroup, string.Empty, StoredValue.OfInteger(ValueKind.Long, members));
-        foreach (var (db, changes) in parts)
+        foreach (var (fileName, changes) in parts)
         {
-            length = Encode(ref buffer, length, 0, OpStore, db.FileName, StoredValue.OfInteger(ValueKind.Long, changes.Count));
+            length = Encode(ref buffer, length, 0, OpStore, fileName, StoredValue.OfInteger(ValueKind.Long, changes.Count));
             foreach (var change in changes)
             {
                 length = Encode(ref buffer, length, 0, change.IsRemoval ? OpRemove : OpSet, change.Key, change.Value);
             }
         }
 
+        return buffer[..length];
+    }
+
+    private static bool TryWriteGroup(string file, List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts)
+    {
+        var bytes = EncodeGroup([.. parts.Select(p => (p.Db.FileName, p.Changes))]);
         try
         {
             using var handle = File.OpenHandle(file, FileMode.Create, FileAccess.Write);
-            RandomAccess.Write(handle, buffer.AsSpan(0, length), 0);
+            RandomAccess.Write(handle, bytes, 0);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
