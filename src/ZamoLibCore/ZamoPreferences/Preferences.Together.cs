@@ -11,9 +11,10 @@ public sealed partial class Preferences
 
     /// <summary>
     /// Runs <paramref name="writes"/> and saves every change it made to any store as one step: the stores keep all
-    /// of them or, when the process is killed first, none. Inside, reads see the changes at once; they reach the
-    /// back-ends when <paramref name="writes"/> returns, and a flush asked for meanwhile follows them. A group
-    /// started inside another joins it. When <paramref name="writes"/> throws, none of its changes are saved.
+    /// of them or, when the process is killed first, none. Inside, reads see the changes at once (key lists do
+    /// not); they reach the back-ends when <paramref name="writes"/> returns, and a flush asked for meanwhile
+    /// follows them. A group started inside another joins it. When <paramref name="writes"/> throws, none of its
+    /// changes are saved.
     /// </summary>
     public static void WriteTogether(Action writes)
     {
