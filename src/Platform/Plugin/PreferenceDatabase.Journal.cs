@@ -128,8 +128,12 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
-    /// <summary>The whole records of one journal file, in file order; a group counts only when all its records are.</summary>
-    private static void ReadRecords(byte[] bytes, List<(long Seq, byte Op, string Key, StoredValue Value)> records)
+    /// <summary>
+    /// The whole records of one journal file, in file order; a group counts only when all its records are, and its
+    /// header is left out unless <paramref name="withGroupHeaders"/>.
+    /// </summary>
+    private static void ReadRecords(byte[] bytes, List<(long Seq, byte Op, string Key, StoredValue Value)> records,
+        bool withGroupHeaders = false)
     {
         var parsed = new List<(long Seq, byte Op, string Key, StoredValue Value)>();
         var at = 0;
@@ -178,6 +182,11 @@ internal sealed partial class PreferenceDatabase
             if (count > parsed.Count - i - 1)
             {
                 return;
+            }
+
+            if (withGroupHeaders)
+            {
+                records.Add(parsed[i]);
             }
         }
     }

@@ -6,9 +6,10 @@ namespace Platform.Plugin;
 /// <summary>
 /// Changes to several stores as one step. Each store's journal keeps its own part whole, but a process killed
 /// between two parts would keep one without the other; so the whole set is first written to a group file beside the
-/// stores, then each part goes to its store, then the file is deleted. A group file left by a killed process is
+/// stores, then each part goes to its store, then the file's group is cleared. A group left by a killed process is
 /// applied again before any store of the folder is opened: its values are whole ones and nothing wrote after them,
-/// since the file is deleted before the call returns. A group file cut short was never followed by a part.
+/// since the group is cleared before the call returns. A group cut short was never followed by a part. The file is
+/// written in place and kept, so a group costs no file creation or removal, which would wait for the disk.
 /// </summary>
 internal sealed partial class PreferenceDatabase
 {
@@ -18,6 +19,9 @@ internal sealed partial class PreferenceDatabase
     private const byte OpStore = 4;
 
     private static readonly Lock GroupGate = new();
+
+    // a record length of zero: nothing more to read
+    private static readonly byte[] EndMark = new byte[4];
 
     // folders whose group file is being applied; under the registry lock
     private static readonly HashSet<string> Recovering = new(StringComparer.Ordinal);
@@ -50,37 +54,43 @@ internal sealed partial class PreferenceDatabase
                 db.SetMany(changes);
             }
 
-            if (written && !TryDeleteGroup(file))
+            if (written)
             {
-                Debug.LogError("[Prefs] could not delete " + GroupFileName + "; the next start applies it again");
+                ClearGroup(file);
             }
         }
     }
 
-    /// <summary>The group file's bytes: a group of every part, each part a store's file name and its changes.</summary>
-    internal static byte[] EncodeGroup(IReadOnlyList<(string FileName, IReadOnlyList<PreferenceChange> Changes)> parts)
+    /// <summary>
+    /// The group file's bytes: a group of every part, each part a store's file name and its changes, every record
+    /// marked with the group's id, and an end mark, so older bytes further on are never read as part of it.
+    /// </summary>
+    internal static byte[] EncodeGroup(IReadOnlyList<(string FileName, IReadOnlyList<PreferenceChange> Changes)> parts,
+        long id)
     {
         var buffer = new byte[1024];
         var members = parts.Sum(p => p.Changes.Count + 1);
-        var length = Encode(ref buffer, 0, 0, OpGroup, string.Empty, StoredValue.OfInteger(ValueKind.Long, members));
+        var length = Encode(ref buffer, 0, id, OpGroup, string.Empty, StoredValue.OfInteger(ValueKind.Long, members));
         foreach (var (fileName, changes) in parts)
         {
-            length = Encode(ref buffer, length, 0, OpStore, fileName, StoredValue.OfInteger(ValueKind.Long, changes.Count));
+            length = Encode(ref buffer, length, id, OpStore, fileName, StoredValue.OfInteger(ValueKind.Long, changes.Count));
             foreach (var change in changes)
             {
-                length = Encode(ref buffer, length, 0, change.IsRemoval ? OpRemove : OpSet, change.Key, change.Value);
+                length = Encode(ref buffer, length, id, change.IsRemoval ? OpRemove : OpSet, change.Key, change.Value);
             }
         }
 
-        return buffer[..length];
+        var bytes = new byte[length + EndMark.Length];
+        buffer.AsSpan(0, length).CopyTo(bytes);
+        return bytes;
     }
 
     private static bool TryWriteGroup(string file, List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts)
     {
-        var bytes = EncodeGroup([.. parts.Select(p => (p.Db.FileName, p.Changes))]);
+        var bytes = EncodeGroup([.. parts.Select(p => (p.Db.FileName, p.Changes))], Random.Shared.NextInt64());
         try
         {
-            using var handle = File.OpenHandle(file, FileMode.Create, FileAccess.Write);
+            using var handle = File.OpenHandle(file, FileMode.OpenOrCreate, FileAccess.Write);
             RandomAccess.Write(handle, bytes, 0);
             return true;
         }
@@ -89,6 +99,20 @@ internal sealed partial class PreferenceDatabase
             // each store still keeps its own part whole
             Debug.LogWarning("[Prefs] could not write " + GroupFileName + ", writing the stores one by one: " + e.Message);
             return false;
+        }
+    }
+
+    /// <summary>Marks the file as holding no group: a zero length where its first record starts.</summary>
+    private static void ClearGroup(string file)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Write);
+            RandomAccess.Write(handle, EndMark, 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("[Prefs] could not clear " + GroupFileName + "; the next start applies it again: " + e.Message);
         }
     }
 
@@ -115,8 +139,20 @@ internal sealed partial class PreferenceDatabase
                     return;
                 }
 
+                var all = new List<(long Seq, byte Op, string Key, StoredValue Value)>();
+                ReadRecords(bytes, all, withGroupHeaders: true);
                 var records = new List<(long Seq, byte Op, string Key, StoredValue Value)>();
-                ReadRecords(bytes, records);
+                if (all.Count > 0 && all[0].Op == OpGroup)
+                {
+                    // the group's own records only: same id, as many as its header counts
+                    var (id, _, _, header) = all[0];
+                    records = all.Skip(1).Take((int)System.Math.Min(header.Integer, all.Count - 1)).ToList();
+                    if (records.Count != header.Integer || records.Any(r => r.Seq != id))
+                    {
+                        records.Clear();
+                    }
+                }
+
                 var applied = 0;
                 for (var i = 0; i < records.Count; i++)
                 {
@@ -156,28 +192,16 @@ internal sealed partial class PreferenceDatabase
                         + applied.ToString(CultureInfo.InvariantCulture) + " stores that the last run was stopped in");
                 }
 
-                if (!TryDeleteGroup(file))
+                // a group applied, or one cut short: nothing of it is to be read again
+                if (bytes.Length >= EndMark.Length && !bytes.AsSpan(0, EndMark.Length).SequenceEqual(EndMark))
                 {
-                    Debug.LogError("[Prefs] could not delete " + GroupFileName + "; the next start applies it again");
+                    ClearGroup(file);
                 }
             }
         }
         finally
         {
             Recovering.Remove(folder);
-        }
-    }
-
-    private static bool TryDeleteGroup(string file)
-    {
-        try
-        {
-            File.Delete(file);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 }

@@ -10,7 +10,7 @@ public sealed class PreferenceGroupTests
     private const string Battle = "MainBattle" + NativeMmkvPreferences.FileSuffix;
 
     [Fact]
-    public void Changes_written_together_reach_every_store_and_leave_no_group_file()
+    public void Changes_written_together_reach_every_store_and_leave_no_group_to_apply()
     {
         using var home = new TempHome();
         using (var player = new NativeMmkvPreferences("Player"))
@@ -27,7 +27,7 @@ public sealed class PreferenceGroupTests
             Assert.False(battle.containsKey("gone"));
         }
 
-        Assert.False(File.Exists(Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName)));
+        Assert.False(HoldsGroup(Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName)));
         using var again = new NativeMmkvPreferences("MainBattle");
         Assert.True(again.getBool("MonsterKilledOnce_4", false));
         Assert.False(again.containsKey("gone"));
@@ -50,9 +50,15 @@ public sealed class PreferenceGroupTests
         var bytes = PreferenceDatabase.EncodeGroup([
             (Player, [PreferenceChange.OfString("Diamond", "40"), PreferenceChange.OfString("HeroAttackPower_1", "7")]),
             (outside, [PreferenceChange.OfBool("MonsterKilledOnce_4", true)]),
-        ]);
+        ], 77);
+        // an earlier, longer group's bytes lie further on in the file: they are never read
+        var older = PreferenceDatabase.EncodeGroup([
+            (Battle, [PreferenceChange.OfBool("MonsterKilledOnce_9", true), PreferenceChange.OfString("pad", new string('x', 300))]),
+        ], 76);
         var group = Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName);
-        File.WriteAllBytes(group, leftover == "cut short" ? bytes[..^3] : bytes);
+        var file = older.ToArray();
+        (leftover == "cut short" ? bytes[..^12] : bytes).CopyTo(file, 0);
+        File.WriteAllBytes(group, file);
         using var log = new LogCapture();
 
         // the store opened first is not one the group names
@@ -64,11 +70,16 @@ public sealed class PreferenceGroupTests
             Assert.Equal(finished ? "40" : "100", player.getString("Diamond", ""));
             Assert.Equal(finished ? "7" : "", player.getString("HeroAttackPower_1", ""));
             Assert.Equal(leftover == "whole", battle.getBool("MonsterKilledOnce_4", false));
+            Assert.False(battle.containsKey("MonsterKilledOnce_9"));
             Assert.Equal(finished, log.Lines.Any(l => l.Text.StartsWith("[Prefs] finished writing a group", StringComparison.Ordinal)));
         }
 
-        Assert.False(File.Exists(group));
+        Assert.False(HoldsGroup(group));
         Assert.False(File.Exists(Path.Combine(home.Folder, Battle)));
         Assert.Empty(log.Errors);
     }
+
+    /// <summary>Whether the file starts with a record: a group the next start would apply.</summary>
+    private static bool HoldsGroup(string path) =>
+        File.Exists(path) && File.ReadAllBytes(path) is { Length: >= 4 } bytes && BitConverter.ToInt32(bytes, 0) != 0;
 }
