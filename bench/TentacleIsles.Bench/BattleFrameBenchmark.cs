@@ -38,7 +38,6 @@ public class BattleFrameBenchmark
         File.WriteAllText(Path.Combine(_home, "remote_config.json"), "{}");
         Platform.Plugin.DeviceBridge.SimCardRegion = "US";
         ScenarioRouter.Instance.CurrentScenario = null;
-        GameManager.StartupTimeLimitSeconds = 1e6f;
         _host = new HeadlessHost(content: GameContent.Register(new ContentRegistry()));
         GameStartup.Run();
         var wall = Stopwatch.StartNew();
@@ -79,7 +78,6 @@ public class BattleFrameBenchmark
     public void Cleanup()
     {
         _host?.Dispose();
-        GameManager.StartupTimeLimitSeconds = 60f;
         if (_home is not null)
         {
             Directory.Delete(_home, recursive: true);

@@ -132,11 +132,19 @@ internal static class Program
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var frames = 0;
+        var asked = false;
         while (!host.Runtime.QuitRequested && Volatile.Read(ref stop) == 0
             && (options.Frames == 0 || frames < options.Frames))
         {
             host.Step();
             frames++;
+            if (!asked && Platform.PlayerPrompts.IsOpen)
+            {
+                // nobody can answer without a window, and the game rightly waits for an answer
+                asked = true;
+                Console.WriteLine("TentacleIsles: the game waits on the player (such as the consent form where consent "
+                                  + "is asked); a headless run cannot answer: run in a window, or pass --region US");
+            }
             if (frames % 60 == 0)
             {
                 Console.WriteLine(

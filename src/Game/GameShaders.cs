@@ -22,11 +22,13 @@ public static class GameShaders
     public static IReadOnlyList<(string Shader, string Fragment)> UIPrograms { get; } =
     [
         (Common.UI.View.RoundedRectMaskRawImage.MaskShaderName, Common.UI.View.RoundedRectMaskRawImage.FragmentProgram),
+        (ZamoUI.UIShader.FlipShader, ZamoUI.UIShader.FlipFragmentProgram),
     ];
 
     public static void Register()
     {
         Common.UI.View.RoundedRectMaskRawImage.RegisterShader();
+        ZamoUI.UIShader.RegisterFlipShader();
         ShaderPrograms.AddLitFeature(new LitFeature("campfire",
         [
             // 0 (the default) turns the glow off; ground materials turn it on

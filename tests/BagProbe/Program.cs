@@ -23,16 +23,18 @@ namespace BagProbe;
 /// VIP and settings buttons and the rate prompt open their screens, each closed with the back key; two chest reveals
 /// play one after the other; then the battle's UI is left with screens open. Each step waits for what it needs, not
 /// for a number of frames. It prints one line per step and saves the bag (the given path) and the equipment dialog
-/// (the same path with "-dialog").
+/// (the same path with "-dialog"). With "--taps" it runs only a player's quick taps instead: the real mouse clicks
+/// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var shot = GameWindowProbe.Screenshot(args, "bagprobe.png");
+        var taps = args.Contains("--taps");
         // a cap far above what the script needs: the script ends the run itself
         return new GameWindowProbe("BagProbe", 392, 760, FrameLimit: 60000)
-            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps));
     }
 
     /// <summary>One step of the script: it runs once <see cref="Ready"/> holds and at least <see cref="Settle"/>
@@ -45,10 +47,12 @@ internal static class Program
         private const float StepTimeout = 30f;
         // the show and dismiss animations take 0.2 s; screenshots wait well past them
         private const float Settled = 0.6f;
+        private const uint EscapeKeysym = 0xff1b;
 
         private readonly Queue<Step> _steps = new();
         private RaylibRenderer _renderer = null!;
         private string _shot = string.Empty;
+        private bool _taps;
         private float _elapsed;
         private bool _planned;
         private bool _done;
@@ -59,10 +63,11 @@ internal static class Program
         private Component? _lastReveal;
         private Task? _leaving;
 
-        public void Setup(RaylibRenderer renderer, string shot)
+        public void Setup(RaylibRenderer renderer, string shot, bool taps)
         {
             _renderer = renderer;
             _shot = shot;
+            _taps = taps;
         }
 
         protected override void Update()
@@ -84,7 +89,14 @@ internal static class Program
 
                 (_director, _hud, _hub) = (director, hud, director.ScreenHub);
                 _planned = true;
-                Plan();
+                if (_taps)
+                {
+                    PlanTaps();
+                }
+                else
+                {
+                    Plan();
+                }
             }
 
             // game time drives the screens' animations; while the game is paused, real time stands in
@@ -236,6 +248,39 @@ internal static class Program
             Then("left", () => _leaving is { IsCompleted: true }, () =>
                 Console.WriteLine("TEARDOWN open=" + _hub.HasOpenScreens + " hud=" + (_director.MainViewController is not null)
                     + " bag=" + Exists<MainBattle.UI.Bag.BagViewController>() + " hudAlive=" + _hud.Exists()), Settled);
+        }
+
+        // presses and releases sent back to back from inside a frame reach the window within one event poll
+        private void PlanTaps()
+        {
+            Then("aim", () =>
+            {
+                Console.WriteLine("INPUT " + (XTest.Available ? "xtest" : "none"));
+                if (!XTest.Available)
+                {
+                    _steps.Clear();
+                    return;
+                }
+
+                var at = Centre(_hud.View.BagButton!);
+                var window = Raylib_cs.Raylib.GetWindowPosition();
+                XTest.MoveTo((int)(window.X + at.X), (int)(window.Y + Screen.Height - at.Y));
+            }, Settled);
+            Then("click", () =>
+            {
+                XTest.Button(true);
+                XTest.Button(false);
+            }, Settled);
+            Then("clicked", () => _hub.BagView is not null, () =>
+                Console.WriteLine("CLICKED bag=True bar=" + (_hub.BottomEquippedBar is not null)), Settled);
+            Then("escape", () =>
+            {
+                XTest.Key(EscapeKeysym, true);
+                XTest.Key(EscapeKeysym, false);
+            }, Settled);
+            Then("escaped", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(), () =>
+                Console.WriteLine("ESCAPED bag=False bar=False"));
+            Then("shot", () => Save(_shot), Settled);
         }
 
         private void WatchReveals()

@@ -13,8 +13,8 @@ namespace BattleProbe;
 
 /// <summary>
 /// The game launched in a window into its battle. "--scene island1" stands the hero beside the beach soldiers once the battle is ready; "--scene gate" stands the hero on the bridge past the gate and unlocks island 2, so the gate is presented and
-/// opens. The run ends a moment after that (a few seconds into the battle); the last frame is saved; the probe prints the hero's screen position (HERO_X, HERO_Y), the monsters in
-/// view (MONSTERS_IN_VIEW), GATE_OPEN, and the mean frame time of the battle in milliseconds (FRAME_MS).
+/// opens; "--scene respawn" fells the hero, which is reborn on the respawn point and heals there. The run ends a moment after that (a few seconds into the battle); the last frame is saved; the probe prints the hero's screen position (HERO_X, HERO_Y), the monsters in
+/// view (MONSTERS_IN_VIEW), GATE_OPEN, RECOVERY (the hero's recovery glow on), and the mean frame time of the battle in milliseconds (FRAME_MS).
 /// </summary>
 internal static class Program
 {
@@ -103,6 +103,13 @@ internal sealed class Script : ScriptBehaviour
                 // untouchable, as after a respawn, while the brutes of island 2 look on
                 hero.SuppressTargetingUntilControlMove();
             }
+            else if (Mode == "respawn")
+            {
+                // the player moves, falls, and is reborn on the respawn point with 1 HP, where it heals
+                hero.SetMoveInput(new Vector2(0.5f, 0f));
+                hero.StopControlMove();
+                hero.TakeDamage(hero.UnitModel!.MaxHp * 10);
+            }
         }
 
         if (now - _readyAt > 1.0)
@@ -114,12 +121,17 @@ internal sealed class Script : ScriptBehaviour
         // enough of the battle for the frame-time figure, and for the gate its whole presentation: then the picture
         // is taken; a busy machine only takes more frames to get here (--frames caps the run)
         var gate = Battle!.TDDirector!.SceneEntityController?.IslandGates.FirstOrDefault(g => g.IslandAId == 1 && g.IslandBId == 2);
-        var presented = Mode != "gate" || (_unlocked && gate is { IsOpen: true } &&
-                                           Battle.GateUnlockPresentation is not { IsPresenting: true });
-        if (presented && now - _readyAt > 4.0)
+        var presented = Mode switch
+        {
+            "gate" => _unlocked && gate is { IsOpen: true } && Battle.GateUnlockPresentation is not { IsPresenting: true },
+            // the picture while the reborn hero heals, before it is whole again
+            "respawn" => hero.IsHeroRespawnRecoveryActive,
+            _ => true,
+        };
+        if (presented && (Mode == "respawn" || now - _readyAt > 4.0))
         {
             _presentedFrames++;
-            if (_presentedFrames > 30)
+            if (_presentedFrames > (Mode == "respawn" ? 15 : 30))
             {
                 Application.Quit();
             }
@@ -180,6 +192,7 @@ internal sealed class Script : ScriptBehaviour
         Console.WriteLine($"MONSTERS_IN_VIEW {inView}");
         var gate = director?.SceneEntityController?.IslandGates.FirstOrDefault(g => g.IslandAId == 1 && g.IslandBId == 2);
         Console.WriteLine($"GATE_OPEN {(gate is { IsOpen: true } ? 1 : 0)}");
+        Console.WriteLine($"RECOVERY {(hero is { IsHeroRespawnRecoveryActive: true } ? 1 : 0)}");
         Console.WriteLine($"FRAME_MS {(_frames > 0 ? _frameTime * 1000.0 / _frames : 0).ToString("0.00", CultureInfo.InvariantCulture)}");
     }
 }

@@ -64,8 +64,10 @@ internal sealed class LiveDriver : ScriptBehaviour
             case "launch" when !BubbleManager.Instance.IsPrewarming && BubbleManager.Instance.GetHpBubble(hero) is not null:
                 _nest = director.CreatedUnits.OfType<MainBattleMonsterEntityController>()
                     .Select(m => m.MonsterNest)
+                    // not the training post: it stands at the south shore, with no room south of it for the hero
                     .Where(n => n is { IslandId: 1, HasAliveMonsters: true } &&
-                                n.RefreshMonsterModel is { PointType: not MainBattlePointType.SmallMonsterOrGroup })
+                                n.RefreshMonsterModel is { PointType: not MainBattlePointType.SmallMonsterOrGroup } &&
+                                n.RefreshMonsterModel.Id != GameConsole.GameDevPageController.TestDummyMonsterId)
                     .OrderBy(n => Vector3.Distance(n!.Transform.Position, hero.Position))
                     .FirstOrDefault();
                 if (_nest is null)

@@ -41,7 +41,7 @@ internal static class Program
         Environment.SetEnvironmentVariable("TENTACLE_ISLES_" + DeveloperPassword.SaltVariableSuffix, Salt);
         // the driver quits when done; this cap only ends a run whose driver never started
         return new GameWindowProbe("ConsoleProbe", 392, 760, FrameLimit: 200_000) { UIShaders = false }
-            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, args.Contains("--crash")));
     }
 
     private sealed class Driver : ScriptBehaviour
@@ -59,11 +59,11 @@ internal static class Program
         private AlertDialogController? _menu;
         private ShopViewController? _shop;
 
-        public void Setup(RaylibRenderer renderer, string shot)
+        public void Setup(RaylibRenderer renderer, string shot, bool crash)
         {
             _renderer = renderer;
             _shot = shot;
-            Steps();
+            Steps(crash);
         }
 
         private static Canvas ConsoleCanvas => UIManagerComponent.Instance.DevConsoleCanvas;
@@ -86,7 +86,10 @@ internal static class Program
 
         private void Step(string name, Func<bool> ready, Action act) => _steps.Add((name, ready, act));
 
-        private void Steps()
+        private void DebugRow() =>
+            Step("debug row", () => Settled<MainDevPageController>() && Row("Debug") is not null, () => Tap(Row("Debug")));
+
+        private void Steps(bool crash)
         {
             Step("battle", () => App.ScenarioRouter.Instance.CurrentScenario is MainBattle.MainBattleScenario && Hud() is not null,
                 () =>
@@ -113,12 +116,27 @@ internal static class Program
                 // a home where the console was unlocked before opens it without asking
                 if (_settings.PasswordPrompt is { } prompt)
                 {
-                    prompt.View.InputField!.Text = Password;
-                    prompt.Submit();
+                    prompt.View.InputFieldText = Password;
+                    prompt.View.PositiveButton!.OnClick.Invoke();
                 }
 
                 _settings.CloseView();
             });
+            if (crash)
+            {
+                // the native crash row ends the whole program; nothing after it runs
+                DebugRow();
+                Step("crash row", () => Settled<DebugDevPageController>() && Row("Make a Crash - Native") is not null, () =>
+                {
+                    Console.WriteLine("CRASHING");
+                    Console.Out.Flush();
+                    Tap(Row("Make a Crash - Native"));
+                    Console.WriteLine("STILL RUNNING");
+                    Application.Quit();
+                });
+                return;
+            }
+
             Step("main page", () => Settled<MainDevPageController>() && Row("Basic Information") is not null, () =>
             {
                 Pages("OPENED");
@@ -166,6 +184,18 @@ internal static class Program
                 Report("GAME_AFTER");
                 Console.WriteLine("SHOP_AFTER diamonds=" + _shop?.View.DiamondValue?.Text);
                 Save("-game");
+                Platform.Plugin.DeviceBridge.ToastRequested += (message, _) => Console.WriteLine("TOAST " + message);
+                Tap(Row("id5高血量木桩"));
+            });
+            // the shore's training post, all but unkillable, then back to its own maximum
+            Step("dummy on", () => Value("id5高血量木桩") == "已开启", () =>
+            {
+                Console.WriteLine("DUMMY on " + PostHp());
+                Tap(Row("id5高血量木桩"));
+            });
+            Step("dummy off", () => Value("id5高血量木桩") == "已关闭", () =>
+            {
+                Console.WriteLine("DUMMY off " + PostHp());
                 UIManagerComponent.Instance.HandleBackKey();
             });
             Step("console closed", () => BackOnMain(), () =>
@@ -182,7 +212,7 @@ internal static class Program
                 DevIndicatorController.Show(UIManagerComponent.Instance.DevIndicatorCanvas);
                 ZamoDevConsole.DevConsole.Instance.Show();
             });
-            Step("debug row", () => Settled<MainDevPageController>() && Row("Debug") is not null, () => Tap(Row("Debug")));
+            DebugRow();
             Step("debug page", () => Settled<DebugDevPageController>() && Row("Show Log View") is not null,
                 () => Tap(Row("Show Log View")));
             Step("log page", () => Top<LogViewPageController>() is { } log && Still(log.View.ContentView), () =>
@@ -211,6 +241,8 @@ internal static class Program
                 Console.WriteLine("DETAIL " + detail.LogLevelTextComponent!.Text + " | " + detail.LogMessageText!.Text);
                 var indicator = FindObjectsByType<DevIndicator>(FindObjectsInactive.Exclude).FirstOrDefault();
                 Console.WriteLine("INDICATOR " + indicator?.LogCountText?.Text + " || " + indicator?.FpsText?.Text);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"RATIO {Zamo3D.DynamicResolution.Instance.QualityRatio:F1}"));
                 if (!_renderer.TrySaveScreenshot(_shot))
                 {
                     Console.Error.WriteLine("ERROR screenshot not saved");
@@ -229,6 +261,12 @@ internal static class Program
                 sheet.Exists(), sheet.Exists() ? sheet.View.GetComponentInChildren<LogLineDetailView>() is not null : (bool?)null,
                 sheet.Exists() ? sheet.View.MainLayout?.AnchoredPosition : null);
         }
+
+        private static string PostHp() =>
+            FindObjectsByType<MainBattle._3d.Entity.Unit.MainBattleMonsterEntityController>(FindObjectsInactive.Exclude)
+                .FirstOrDefault(m => m.Monster?.Id == GameConsole.GameDevPageController.TestDummyMonsterId)?.UnitModel is { } post
+                ? string.Format(CultureInfo.InvariantCulture, "{0:0}/{1:0}", (double)post.CurrentHp, (double)post.MaxHp)
+                : "none";
 
         private static MainBattleMainViewController? Hud() =>
             FindObjectsByType<MainBattleMainViewController>(FindObjectsInactive.Exclude).FirstOrDefault(h => h.IsActiveAndEnabled);

@@ -69,6 +69,40 @@ public sealed class HostPartsTests
         Assert.Equal("a\U0001F419", typed.ToString());
     }
 
+    // one read per character: t a press already released, D held after a press, d held, . up; the reports 1 held, 0 up
+    [Theory]
+    [InlineData("t..", "100")]
+    [InlineData("Dd.", "110")]
+    [InlineData("tt..", "1010")]
+    [InlineData("DDd.", "1010")]
+    [InlineData("Dt..", "1010")]
+    [InlineData("tDd.", "1010")]
+    public void Every_press_between_two_reads_shows_as_a_held_read_followed_by_a_release(string reads, string reported)
+    {
+        var latch = new TapLatch();
+        var got = string.Concat(reads.Select(r => latch.Next(r is 'D' or 'd', r is 't' or 'D') ? '1' : '0'));
+        Assert.Equal(reported, got);
+    }
+
+    [Fact]
+    public void The_shipped_raylib_keeps_the_glfw_button_callback_setter_where_its_exports_say()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        string[] names = ["GetWindowHandle", "PollInputEvents", "glfwSetMouseButtonCallback"];
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), names);
+        Assert.All(names, n => Assert.True(symbols.ContainsKey(n), n + " is not in the symbol table"));
+
+        // resolved in this process up to the window, which a test has none of
+        Assert.False(MouseButtonEvents.Install());
+        Assert.Equal("no window is open", MouseButtonEvents.Failure);
+        Assert.Throws<BadImageFormatException>(() => ElfSymbols.Read("MZ not an ELF file at all, padded to its header's length....."u8, ["x"]));
+    }
+
     public static TheoryData<string?, bool> Links => new()
     {
         { "https://example.org/rate?app=tentacle&v=1", true },

@@ -25,7 +25,7 @@ namespace HudProbe;
 /// the readouts and the damage and reward stacks; a weapon level-up shows its banner; the hero reaches island 2 and
 /// its banner plays; the mini-map follows with its markers and is then expanded. Prints HERO start and end positions,
 /// DRAG first and last move, READOUT index text, STACKS damage reward, BANNER island-active weapon-up-active,
-/// MAP projected expanded, PIXEL name r g b at chosen points; saves the mid-fight picture to the screenshot path and
+/// MAP projected expanded, DOTS shop vip (their red dots shown), PIXEL name r g b at chosen points; saves the mid-fight picture to the screenshot path and
 /// the expanded map next to it ("-map" before the extension).
 /// </summary>
 internal static class Program
@@ -243,6 +243,11 @@ internal static class Program
             PixelAt("slot1", Centre((RectTransform)view.MainEquipmentNodes[0]!.Transform) + new Vector2(0f, -24f * Scale(view)));
             PixelAt("minimap", Centre(map.MapBg!));
             PixelAt("banner", Centre(view.IslandDataRoot!) + new Vector2(0f, -40f * Scale(view)));
+            // island 2 reached on the install day: the free goods wait in the shop
+            var shopDot = view.ShopButton!.GetComponentInChildren<RedDot.RedDotNode>(true)!;
+            var vipDot = view.VipButton!.GetComponentInChildren<RedDot.RedDotNode>(true)!;
+            Print("DOTS {0} {1}", shopDot.VisualRoot!.ActiveInHierarchy, vipDot.VisualRoot!.ActiveInHierarchy);
+            PixelAt("shop_dot", Centre((RectTransform)shopDot.VisualRoot.Transform));
         }
 
         private static float Scale(MainBattleMainView view)

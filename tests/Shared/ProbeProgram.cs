@@ -16,6 +16,14 @@ public static class ProbeProgram
     /// <summary>Starts tests/<paramref name="name"/> with these arguments; fails the test unless it exits 0.</summary>
     public static string Run(string name, string home, IReadOnlyList<string> args)
     {
+        var (exitCode, stdout, stderr) = RunToExit(name, home, args);
+        Assert.True(exitCode == 0, $"{name} failed ({exitCode}): {stderr}\n{stdout}");
+        return stdout;
+    }
+
+    /// <summary>Starts tests/<paramref name="name"/> with these arguments and hands back how it ended, whatever that was.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunToExit(string name, string home, IReadOnlyList<string> args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -28,6 +36,8 @@ public static class ProbeProgram
         }
 
         start.Environment[Engine.UserDataFolder.HomeVariable] = home;
+        // no core dump for a probe that crashes on purpose
+        start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
         VirtualDisplay.Use(start);
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
@@ -39,8 +49,7 @@ public static class ProbeProgram
             Assert.Fail($"{name} did not finish in {Limit.TotalMinutes} minutes\n{stdout.Result}");
         }
 
-        Assert.True(child.ExitCode == 0, $"{name} failed ({child.ExitCode}): {stderr.Result}\n{stdout.Result}");
-        return stdout.Result;
+        return (child.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>.../tests/&lt;test project&gt;/bin/&lt;configuration&gt;/&lt;tfm&gt;/ → .../tests/&lt;name&gt;/bin/&lt;configuration&gt;/&lt;tfm&gt;/&lt;name&gt;.dll</summary>

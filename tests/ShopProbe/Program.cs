@@ -19,10 +19,11 @@ namespace ShopProbe;
 /// <summary>
 /// Starts the game in a window and, once the battle is up, plays the shop's and the VIP screen's main roads through
 /// the event system's raycasts, standing in for the battle HUD that opens them: the shop with its groups (GROUPS,
-/// TILE lines), a Tide Chest bought with diamonds and its reveal (REVEAL), the locked pack's tip (TIP), a free
-/// attribute good claimed and its tile taken over by the paid tier (SWAP), the chances dialog (CHANCES), then the VIP
-/// screen paged (PAGE) and its daily chest claimed (CLAIM). Screenshots: shop, reveal, tip, swap, chances, vip, claimed
-/// (the given path with those suffixes).
+/// TILE lines), a Tide Chest bought with diamonds and its reveal (REVEAL), the locked Storm Chest's tip (TIP), a free
+/// attribute good claimed and its tile taken over by the paid tier (SWAP), the chances dialog (CHANCES), a Storm Chest
+/// bought once the crown is open and its reveal (STORM, STORM_REVEAL), then the VIP screen paged (PAGE) and its daily
+/// chest claimed (CLAIM). Screenshots: shop, reveal, tip, swap, chances, chests, storm, vip, claimed (the given path
+/// with those suffixes).
 /// </summary>
 internal static class Program
 {
@@ -94,8 +95,6 @@ internal static class Program
 
                     // a player who installed two days ago: the free goods are on offer
                     ZamoFramework.CommonPreferences.FreshInstallTime = DateTime.Now.AddDays(-2);
-                    // the shipped goods have no chest locked at the first island: the pack of five waits for the second here
-                    ShopManager.Instance.GetShopGoodsModelById(102)!.UnlockNeedIslandId = 2;
                     PlayerManager.Instance.AddDiamond(1000);
                     ShopManager.Instance.ChestRewardsGranted += OnChestRewards;
                     _shop = ShopViewController.Show(common, null);
@@ -124,7 +123,11 @@ internal static class Program
                     break;
                 case 74:
                     Console.WriteLine("REVEAL_CLOSED " + !_reveal.Exists());
-                    ProbeUI.Tap(Centre(Tile(102).BuyButton!));
+                    ScrollTo(_shop!.View.ChestRoot!);
+                    break;
+                case 76:
+                    // the Storm Chest waits for the third island
+                    ProbeUI.Tap(Centre(Tile(103).BuyButton!));
                     break;
                 case 84:
                     Save("tip");
@@ -164,20 +167,52 @@ internal static class Program
                     Console.WriteLine("CHANCES_CLOSED " + !_chances.Exists());
                     _shop!.CloseView();
                     break;
-                case 200:
+                case 180:
+                    // the shore's and the hollow's bosses fall: the crown opens the Storm Chest
+                    MainBattle.Business.MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
+                    MainBattle.Business.MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(129);
+                    _shop = ShopViewController.Show(common, null);
+                    break;
+                case 215:
+                    ScrollTo(_shop!.View.ChestRoot!);
+                    break;
+                case 220:
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "STORM {0} {1} {2}", Tile(103).PriceValue!.Text,
+                        Tile(104).PriceValue!.Text, Tile(103).BuyButton!.Interactable));
+                    Save("chests");
+                    ProbeUI.Tap(Centre(Tile(103).BuyButton!));
+                    break;
+                case 222:
+                    _reveal = ShowNextReveal("STORM_REVEAL");
+                    break;
+                case 250:
+                    if (_reveal.Exists() && !_reveal!.CanClose)
+                    {
+                        _frame--;
+                        break;
+                    }
+
+                    Console.WriteLine("STORM_SHOWN " + _reveal?.View.RewardName?.Text);
+                    Save("storm");
+                    ProbeUI.Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.2f));
+                    break;
+                case 254:
+                    _shop!.CloseView();
+                    break;
+                case 280:
                     PlayerManager.Instance.AddVipExp(10m - PlayerManager.Instance.VipExp % 10m + 60m);
                     _vip = VipViewController.Show(common, null);
                     break;
-                case 240:
+                case 320:
                     ReportVip("VIP");
                     Save("vip");
                     ProbeUI.Tap(Centre(_vip!.View.LeftButton!));
                     break;
-                case 244:
+                case 324:
                     ReportVip("PAGE");
                     ProbeUI.Tap(Centre(_vip!.View.VipDailyChest!));
                     break;
-                case 250:
+                case 330:
                     ReportVip("CLAIM");
                     Save("claimed");
                     Application.Quit();
@@ -194,17 +229,18 @@ internal static class Program
             }
         }
 
-        private ChestRewardViewController? ShowNextReveal()
+        private ChestRewardViewController? ShowNextReveal(string tag = "REVEAL")
         {
             if (_reveals.Count == 0)
             {
-                Console.WriteLine("REVEAL none");
+                Console.WriteLine(tag + " none");
                 return null;
             }
 
             var data = _reveals.Dequeue();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "REVEAL {0} {1} {2}", data.WeaponLevelUpInfo.WeaponId,
-                data.WeaponLevelUpInfo.PreviousLevel, data.WeaponLevelUpInfo.CurrentLevel));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3} rarity {4}", tag,
+                data.WeaponLevelUpInfo.WeaponId, data.WeaponLevelUpInfo.PreviousLevel, data.WeaponLevelUpInfo.CurrentLevel,
+                data.Weapon?.Rarity));
             return ChestRewardViewController.Show(UIRootManager.Instance.GetLayer(UILayer.Cover), data);
         }
 

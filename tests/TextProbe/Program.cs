@@ -11,15 +11,18 @@ using RL = Raylib_cs.Raylib;
 namespace TextProbe;
 
 /// <summary>
-/// Draws a Latin, a Cyrillic and a CJK line through the device fallback fonts, saves a screenshot and prints per
-/// line which font served it and where it was drawn:
+/// Draws a Latin, a Cyrillic, a CJK, an italic Latin and a joined Arabic line through the device fallback fonts,
+/// saves a screenshot and prints per line which font served it and where it was drawn:
 /// LINE name font="family style" path="file" covered=true rect=x,y,w,h (screen pixels, origin bottom-left),
 /// and per glyph atlas: ATLAS "family style" path="file" glyphs=N builds=N inside=true.
 /// </summary>
 internal static class Program
 {
     private const int Width = 640;
-    private const int Height = 360;
+    private const int Height = 560;
+
+    // "Tentacle Isles" in Arabic, in logical order: the fixer joins and reorders it for drawing
+    private const string Arabic = "\u062C\u0632\u0631 \u0627\u0644\u0645\u062C\u0633\u0627\u062A";
 
     private static readonly (string Name, string First, string Later)[] Lines =
     [
@@ -27,6 +30,8 @@ internal static class Program
         ("cyrillic", "Остров щупалец", "Остров щупалец"),
         // new characters after the first draws: the font's atlas must grow to hold them
         ("cjk", "触手", "触手群岛"),
+        ("italic", "<i>Tentacle Isles</i>", "<i>Tentacle Isles</i>"),
+        ("arabic", Fixed(Arabic), Fixed(Arabic)),
     ];
 
     private static int Main(string[] args)
@@ -101,6 +106,13 @@ internal static class Program
         return true;
     }
 
+    private static string Fixed(string logical)
+    {
+        var display = new System.Text.StringBuilder();
+        ZamoUI.RtlText.Fix(logical, display, farsi: true, fixTags: true, preserveNumbers: false);
+        return display.ToString();
+    }
+
     private static void Report(List<SdfText> texts, RaylibTextDrawer drawer)
     {
         Console.WriteLine($"SCREEN {RL.GetScreenWidth()} {RL.GetScreenHeight()}");
@@ -131,6 +143,12 @@ internal static class Program
         {
             Console.WriteLine($"LINE {name} font=\"\" path=\"\" fonts=0 covered={covered} rect=0,0,0,0");
             return;
+        }
+
+        // Arabic letters drawn in their joined presentation forms, none left in the base block
+        if (text.Text.Any(c => c is >= '\u0600' and <= '\u06FF' or >= '\uFB50' and <= '\uFEFF'))
+        {
+            Console.WriteLine($"JOINED {name} {!text.Text.Any(c => c is >= '\u0621' and <= '\u06FF')}");
         }
 
         var font = info.Fonts.Count > 0 ? info.Fonts[0] : null;

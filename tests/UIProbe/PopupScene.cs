@@ -132,6 +132,9 @@ internal static class PopupScene
     private static void Build(RaylibRenderer renderer, string shot)
     {
         Application.RunInBackground = true;
+        // a frame advances the fade by at most 20 ms however slowly a busy machine draws, so some frame always
+        // catches it half-way
+        Time.MaximumDeltaTime = 0.02f;
         UIConfig.Config = new UIConfig.Builder().SetLongPressDuration(0.5f)
             .SetDefaultClickSound(new SoundConfig(ClickPath)).Build();
         var canvas = new GameObject("UIRoot").AddComponent<Canvas>();

@@ -20,6 +20,8 @@ internal sealed class Driver : ScriptBehaviour
     private ProgressBar _bar = null!;
     private SwitchButton _switch = null!;
     private RoundedRectMaskRawImage _rounded = null!;
+    private ZamoUI.BetterLayout.View _mirrorView = null!;
+    private Engine.Rendering.Texture2D _white = null!;
     private Language _then;
     private string _shot = string.Empty;
     private int _frame;
@@ -32,11 +34,27 @@ internal sealed class Driver : ScriptBehaviour
         _switch.ValueChanged += _ => _changes++;
     }
 
+    public void SetupMore(ZamoUI.BetterLayout.View mirrorView, Engine.Rendering.Texture2D white) => (_mirrorView, _white) = (mirrorView, white);
+
     protected override void Update()
     {
         _frame++;
         switch (_frame)
         {
+            case 3:
+                _mirrorView.LayoutDirection = ZamoUI.BetterLayout.LayoutDirectionMode.ForceRightToLeft;
+                break;
+            case 10:
+                // a child the mask has not seen: the next frame clips it to the rounded corner
+                var added = new GameObject("AddedLater").AddComponent<RectTransform>();
+                added.SetParent(_rounded.Transform, false);
+                added.AnchorMin = added.AnchorMax = added.Pivot = Vector2.One;
+                added.SizeDelta = new Vector2(70, 60);
+                added.AnchoredPosition = Vector2.Zero;
+                var image = added.GameObject.AddComponent<BetterImage>();
+                image.Sprite = Sprite.Create(_white);
+                image.Color = new Color(0.85f, 0.1f, 0.85f);
+                break;
             case 5:
                 PrintTexts();
                 var duration = _typewriter.SetTextWithAnim(TypewriterText, 0.05f);
@@ -129,5 +147,16 @@ internal sealed class Driver : ScriptBehaviour
         Pixel("rounded_center", "Rounded", new Vector2(0.5f, 0.5f));
         Pixel("rounded_edge", "Rounded", new Vector2(0.02f, 0.5f));
         Pixel("knob", "SwitchTrack", new Vector2(0.75f, 0.5f));
+        Pixel("unmirrored_left", "Unmirrored", new Vector2(0.2f, 0.5f));
+        Pixel("mirrored_left", "Mirrored", new Vector2(0.2f, 0.5f));
+        Pixel("added_inside", "AddedLater", new Vector2(0.4f, 0.5f));
+        Pixel("added_corner", "Rounded", new Vector2(0.985f, 0.975f));
+        Pixel("multi_low", "MultiBar", new Vector2(0.25f, 0.5f));
+        Pixel("multi_high", "MultiBar", new Vector2(0.75f, 0.5f));
+        // the preview: 64 × 64 from (313, 356), y down; its centre, and its left border beside the guide at x 15
+        var centre = frame.GetPixelAtScreenPoint(345, Height - 388, Screen.Width, Screen.Height);
+        PrintF($"PIXEL preview_center {centre.R} {centre.G} {centre.B}");
+        var border = frame.GetPixelAtScreenPoint(318, Height - 388, Screen.Width, Screen.Height);
+        PrintF($"PIXEL preview_border {border.R} {border.G} {border.B}");
     }
 }

@@ -26,6 +26,12 @@ internal static class Gallery
             Console.WriteLine("ERROR the mask program did not compile");
         }
 
+        UIShader.RegisterFlipShader();
+        if (!drawing.UI.TryRegisterShader(UIShader.FlipShader, UIShader.FlipFragmentProgram))
+        {
+            Console.WriteLine("ERROR the flip program did not compile");
+        }
+
         var canvas = new GameObject("UIRoot").AddComponent<Canvas>();
         canvas.GameObject.AddComponent<CanvasScaler>();
         var root = canvas.Transform;
@@ -163,9 +169,50 @@ internal static class Gallery
         clipped.Sprite = Sprite.Create(checker);
         roundedHost.SetActive(true);
 
+        // a red-then-blue image, once as it is and once mirrored by its right-to-left view
+        var halves = Sprite.Create(Texture(16, 8, (x, _) => x < 8 ? new Color(0.9f, 0.1f, 0.1f) : new Color(0.1f, 0.2f, 0.9f)));
+        var plain = Place<BetterImage>(p, "Unmirrored", 16, 530, 56, 30);
+        plain.Sprite = halves;
+        var mirrored = Place<BetterImage>(p, "Mirrored", 80, 530, 56, 30);
+        mirrored.GameObject.SetActive(false);
+        var mirrorView = mirrored.GameObject.AddComponent<View>();
+        mirrored.Sprite = halves;
+        mirrored.AutoMirrorWhenRTL = true;
+        mirrored.GameObject.SetActive(true);
+
+        // four filled layers restyled through the bar's own setters
+        var multi = Place<MultiLayerProgressBar>(p, "MultiBar", 16, 630, 300, 20);
+        multi.GameObject.AddComponent<View>();
+        var multiLayout = Place<RectTransform>(multi.Rect, "Layout", 0, 0, 300, 20);
+        foreach (var (name, colour) in new[]
+                 {
+                     ("BackgroundImage", new Color(0.15f, 0.15f, 0.18f)), ("MiddleImage", Color.White),
+                     ("FollowImage", Color.White), ("ForegroundImage", Color.White),
+                 })
+        {
+            var image = Place<BetterImage>(multiLayout, name, 0, 0, 300, 20);
+            image.RectTransform.AnchorMin = image.RectTransform.AnchorMax = image.RectTransform.Pivot = Vector2.Zero;
+            image.RectTransform.AnchoredPosition = Vector2.Zero;
+            image.Sprite = Sprite.Create(white);
+            image.Color = colour;
+            image.ImageType = BetterImage.Type.Filled;
+            image.FillingMethod = BetterImage.FillMethod.Horizontal;
+        }
+
+        multi.ForegroundColor = new Color(0.1f, 0.75f, 0.25f);
+        multi.MiddleColor = new Color(0.95f, 0.8f, 0.1f);
+        multi.FollowColor = new Color(0.95f, 0.8f, 0.1f);
+        multi.SetProgress(1f, ProgressBar.AnimationMode.None);
+        multi.SetProgress(0.5f, ProgressBar.AnimationMode.None);
+
+        // the tools' sprite preview, drawn by the immediate GUI over the canvases, right of the aspect boxes
+        ImmediateGui.Drawing += () => ZamoUI.Layout.SpriteDrawUtility.DrawSprite(sliced.Sprite, new Rect(300, 356, 90, 64),
+            new Color(1f, 1f, 1f, 1f));
+
         dialog.Show(null);
         var driver = new GameObject("Driver").AddComponent<Driver>();
         driver.Setup(drawing, texts, typewriter, bar, toggle, rounded, then, shot);
+        driver.SetupMore(mirrorView, white);
     }
 
     private static Texture2D Texture(int w, int h, Func<int, int, Color> pixel)

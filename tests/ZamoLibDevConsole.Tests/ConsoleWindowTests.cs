@@ -20,20 +20,8 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
 
         using var home = new TempHome();
         var shot = home.File("log.png");
-        // the child is the game: it reads the game's own home variable, which this assembly does not set
-        var before = Environment.GetEnvironmentVariable(GameHomeVariable);
-        Environment.SetEnvironmentVariable(GameHomeVariable, home.Folder);
-        string stdout;
-        try
-        {
-            stdout = ProbeProgram.Run("ConsoleProbe", home.Folder, shot);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(GameHomeVariable, before);
-        }
-
-        output.WriteLine(stdout);
+        var (exitCode, stdout, stderr) = RunConsoleProbe(home, shot);
+        Assert.True(exitCode == 0, $"ConsoleProbe failed ({exitCode}): {stderr}\n{stdout}");
 
         // the password opens the main page; a page slides over it and the back key walks back
         Assert.Contains("OPENED PAGES 1 TOP MainDevPageController", stdout, StringComparison.Ordinal);
@@ -43,9 +31,14 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Matches("^[0-9a-f-]{36}$", adid);
         Assert.Equal(adid, Line(stdout, "CLIPBOARD"));
         Assert.Matches(@"^\w{6}…\(\d+\)$", Line(stdout, "TOKENROW"));
-        Assert.Equal("IslandData=3 MonsterData=36 PropData=1 ScenarioData=1 ShopGoodsData=40 VipData=7 WeaponData=9",
+        Assert.Equal("IslandData=3 MonsterData=37 PropData=1 ScenarioData=1 ShopGoodsData=42 VipData=7 WeaponData=15",
             Line(stdout, "DICDATA"));
-        Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=9/9", stdout, StringComparison.Ordinal);
+        Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=15/15", stdout, StringComparison.Ordinal);
+        // the training post on the shore takes ten million times its HP, then its own again, full
+        Assert.Equal("on 10000000000/10000000000", Line(stdout, "DUMMY"));
+        Assert.Contains("DUMMY off 1000/1000", stdout, StringComparison.Ordinal);
+        Assert.Contains("TOAST Monster id 5 HP x10000000", stdout, StringComparison.Ordinal);
+        Assert.Contains("TOAST Monster id 5 HP Restored", stdout, StringComparison.Ordinal);
         // the grants reach the game while it runs: the shop open under the console redraws its diamonds, the HUD
         // shows the unlocked second slot
         Assert.Equal("diamonds=0", Line(stdout, "SHOP_BEFORE"));
@@ -57,7 +50,10 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         // the probe logs one error of its own; a loaded machine may add others
         Assert.True(int.Parse(Line(stdout, "LOG error"), System.Globalization.CultureInfo.InvariantCulture) >= 1);
         Assert.Contains("DETAIL Error | probe error: the detail sheet shows this line", stdout, StringComparison.Ordinal);
-        Assert.Matches(@"^W<mspace=0\.6em>\d+</mspace> E<mspace=0\.6em>[1-9]\d*</mspace> \|\| <mspace=0\.6em>\d\d+</mspace> \| 1\.0 \| --C$",
+        // the ratio is dynamic resolution's, not the UI's scale (always 1 here): the game never starts its
+        // monitor, so it stays 0
+        Assert.Equal("0.0", Line(stdout, "RATIO"));
+        Assert.Matches(@"^W<mspace=0\.6em>\d+</mspace> E<mspace=0\.6em>[1-9]\d*</mspace> \|\| <mspace=0\.6em>\d\d+</mspace> \| 0\.0 \| --C$",
             Line(stdout, "INDICATOR"));
 
         // main page: white title bar over the pale list; cheat page: its Chinese titles are drawn; log page: the
@@ -69,6 +65,43 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         var log = Read(shot);
         // mostly white however far the line's call stack runs down the sheet
         Assert.True(BrightShare(log, 10, 300, 380, 700) > 0.7 && Luma(log, 200, 200) < 200, "the log line's detail sheet is not shown");
+    }
+
+    [Fact]
+    public void The_native_crash_row_ends_the_game_and_crash_reporting_keeps_the_crash()
+    {
+        if (!VirtualDisplay.IsInstalled)
+        {
+            output.WriteLine("skipped: Xvfb is not installed");
+            return;
+        }
+
+        using var home = new TempHome();
+        var (exitCode, stdout, stderr) = RunConsoleProbe(home, home.File("crash.png"), "--crash");
+
+        Assert.Contains("CRASHING", stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("STILL RUNNING", stdout, StringComparison.Ordinal);
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("Native crash requested", stderr, StringComparison.Ordinal);
+        var records = File.ReadAllText(Path.Combine(home.Folder, "Analytics", "crash_reporting.jsonl"));
+        Assert.Contains("\"kind\":\"fatal\",\"message\":\"Native crash requested", records, StringComparison.Ordinal);
+    }
+
+    // the child is the game: it reads the game's own home variable, which this assembly does not set
+    private (int ExitCode, string StdOut, string StdErr) RunConsoleProbe(TempHome home, string shot, params string[] args)
+    {
+        var before = Environment.GetEnvironmentVariable(GameHomeVariable);
+        Environment.SetEnvironmentVariable(GameHomeVariable, home.Folder);
+        try
+        {
+            var run = ProbeProgram.RunToExit("ConsoleProbe", home.Folder, ["--screenshot", shot, .. args]);
+            output.WriteLine(run.StdOut);
+            return run;
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(GameHomeVariable, before);
+        }
     }
 
     private static string Line(string stdout, string key) =>

@@ -33,6 +33,7 @@ public sealed class AccountDatabase : IDisposable
                 user_id INTEGER NOT NULL, platform TEXT NOT NULL, openid TEXT NOT NULL, bound_order INTEGER NOT NULL,
                 PRIMARY KEY (platform, openid));
             CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, user_id INTEGER NOT NULL, expires_ticks INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS seen_proofs (proof_id TEXT PRIMARY KEY, expires_ticks INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS objects (
                 bucket TEXT NOT NULL, path TEXT NOT NULL, data BLOB NOT NULL, md5 TEXT NOT NULL, updated_ticks INTEGER NOT NULL,
                 PRIMARY KEY (bucket, path));
@@ -85,6 +86,21 @@ public sealed class AccountDatabase : IDisposable
 
             Execute("UPDATE users SET last_login_ticks = $t WHERE user_id = $u", ("$t", DateTime.UtcNow.Ticks), ("$u", userId));
             return userId;
+        }
+    }
+
+    /// <summary>
+    /// Records a login proof until it expires; false when it was seen before, so one proof opens one request.
+    /// Proofs past their lifetime are forgotten here: the verifier refuses them anyway.
+    /// </summary>
+    public bool FirstUseOfProof(string proofId, DateTimeOffset expires)
+    {
+        lock (_gate)
+        {
+            Execute("DELETE FROM seen_proofs WHERE expires_ticks < $now", ("$now", DateTime.UtcNow.Ticks));
+            using var insert = Command("INSERT OR IGNORE INTO seen_proofs (proof_id, expires_ticks) VALUES ($p, $e)",
+                ("$p", proofId), ("$e", expires.UtcTicks));
+            return insert.ExecuteNonQuery() == 1;
         }
     }
 

@@ -118,7 +118,7 @@ internal sealed class Handlers(AccountDatabase db, TokenSigner signer, AccountSe
     {
         var body = await ReadJson(context);
         var uid = Text(body?["uid"]);
-        var proven = ProofVerifier.Verify(Text(body?["id_token"]), CloudAudience, out var reason);
+        var proven = VerifyOnce(Text(body?["id_token"]), CloudAudience, out var reason);
         if (string.IsNullOrEmpty(uid) || proven != uid)
         {
             await Json(context, 401, new JsonObject { ["error"] = proven is null ? reason : "uid does not match the proof" });
@@ -219,6 +219,19 @@ internal sealed class Handlers(AccountDatabase db, TokenSigner signer, AccountSe
         ["updated"] = updated.ToString("O", CultureInfo.InvariantCulture),
     };
 
+    /// <summary>The proven player id of a proof not seen before; null with the reason otherwise.</summary>
+    private string? VerifyOnce(string? proof, string audience, out string reason)
+    {
+        var proven = ProofVerifier.Verify(proof, audience, out reason, out var proofId, out var expires);
+        if (proven is null || db.FirstUseOfProof(proofId, expires))
+        {
+            return proven;
+        }
+
+        reason = "proof already used";
+        return null;
+    }
+
     private async Task<bool> Proven(HttpContext context, string? platform, string? openId, string? proof, string audience)
     {
         if (platform != DesktopGamesPlatform || string.IsNullOrEmpty(openId))
@@ -227,7 +240,7 @@ internal sealed class Handlers(AccountDatabase db, TokenSigner signer, AccountSe
             return false;
         }
 
-        var proven = ProofVerifier.Verify(proof, audience, out var reason);
+        var proven = VerifyOnce(proof, audience, out var reason);
         if (proven != openId)
         {
             await Envelope(context, 401, 4000, proven is null ? reason : "the proof is for another account", null);

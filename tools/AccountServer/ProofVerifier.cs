@@ -7,17 +7,30 @@ namespace AccountServer;
 /// <summary>
 /// Checks a desktop games profile's identity token: "base64url(payload).base64url(signature)", an ECDSA P-256
 /// signature over the payload text by the key the payload names, whose hash is the player id. Only a holder of
-/// the profile's private key can make one, so knowing a player id is not enough to act as that player.
+/// the profile's private key can make one, so knowing a player id is not enough to act as that player. A proof
+/// lives as long as the client makes it live (ten minutes) and no longer; each is taken once (see
+/// <see cref="AccountDatabase.FirstUseOfProof"/>), by the id <see cref="Verify"/> gives it.
 /// </summary>
 public static class ProofVerifier
 {
     public const string Issuer = "tentacle-isles-desktop-games";
+    public static readonly TimeSpan MaxLifetime = TimeSpan.FromMinutes(10);
     private static readonly TimeSpan ClockSkew = TimeSpan.FromMinutes(2);
 
     /// <summary>The proven player id, or null with the reason.</summary>
-    public static string? Verify(string? token, string audience, out string reason)
+    public static string? Verify(string? token, string audience, out string reason) =>
+        Verify(token, audience, out reason, out _, out _);
+
+    /// <summary>
+    /// The proven player id with the proof's id (the hash of its signed payload, so a re-encoded signature is the
+    /// same proof) and the last instant it is accepted; null with the reason.
+    /// </summary>
+    public static string? Verify(string? token, string audience, out string reason, out string proofId,
+        out DateTimeOffset expires)
     {
         reason = string.Empty;
+        proofId = string.Empty;
+        expires = default;
         if (string.IsNullOrEmpty(token) || token.Length > 4096)
         {
             reason = "no proof";
@@ -53,10 +66,18 @@ public static class ProofVerifier
                 return null;
             }
 
-            if (DateTimeOffset.FromUnixTimeSeconds(payload["exp"]?.GetValue<long>() ?? 0) < now - ClockSkew
-                || DateTimeOffset.FromUnixTimeSeconds(payload["iat"]?.GetValue<long>() ?? long.MaxValue / 2) > now + ClockSkew)
+            var expiry = DateTimeOffset.FromUnixTimeSeconds(payload["exp"]?.GetValue<long>() ?? 0);
+            var issued = DateTimeOffset.FromUnixTimeSeconds(payload["iat"]?.GetValue<long>() ?? long.MaxValue / 2);
+            if (expiry < now - ClockSkew || issued > now + ClockSkew)
             {
                 reason = "expired proof";
+                return null;
+            }
+
+            // a long-lived proof would let whoever sees it once act as the player for its whole life
+            if (expiry - issued > MaxLifetime + ClockSkew || expiry > now + MaxLifetime + ClockSkew)
+            {
+                reason = "proof lifetime too long";
                 return null;
             }
 
@@ -67,6 +88,8 @@ public static class ProofVerifier
                 return null;
             }
 
+            proofId = Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(body)));
+            expires = expiry + ClockSkew;
             return subject;
         }
         catch (Exception e) when (e is FormatException or CryptographicException or System.Text.Json.JsonException

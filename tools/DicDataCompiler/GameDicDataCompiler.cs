@@ -35,9 +35,14 @@ public static class GameDicDataCompiler
     public static GameDicData CompileFolder(string folder) =>
         Compile(name => File.ReadAllText(Path.Combine(folder, name + ".txt")));
 
-    /// <summary>The container as one Protocol Buffers message; the same tables always give the same bytes.</summary>
+    /// <summary>
+    /// The container as one Protocol Buffers message, sealed with its checksum; the same tables always give the same
+    /// bytes.
+    /// </summary>
     public static byte[] Serialize(GameDicData data)
     {
+        ArgumentNullException.ThrowIfNull(data);
+        Manager.GameDataChecksum.Seal(data);
         using var stream = new MemoryStream();
         Serializer.Serialize(stream, data);
         return stream.ToArray();

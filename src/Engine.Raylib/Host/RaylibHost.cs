@@ -25,6 +25,11 @@ public static class RaylibHost
             platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
             runtime = EngineRuntime.Boot(platform);
+            if (!MouseButtonEvents.Install())
+            {
+                Debug.LogWarning("Window: a click within one frame is not seen: " + MouseButtonEvents.Failure);
+            }
+
             Application.UrlOpener = RaylibUrlOpener.Open;
             options.Booted?.Invoke();
 

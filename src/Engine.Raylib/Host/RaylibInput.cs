@@ -7,11 +7,15 @@ namespace Engine.Raylib;
 /// <summary>
 /// Reads raylib's mouse, keys and typed text into the engine's snapshot. Raylib's touch points are ignored: on the
 /// desktop they only mirror the mouse, and the game expects the mouse as pointer −1. With touch emulation the held
-/// left button is reported as finger 0 as well.
+/// left button is reported as finger 0 as well. Presses are read from the window's queues as well as from its
+/// held state, so a tap that starts and ends within one frame still shows as a press (<see cref="TapLatch"/>).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private readonly TapLatch[] _buttons = new TapLatch[Buttons.Length];
+    private readonly TapLatch[] _keys = new TapLatch[KeyMap.All.Length];
+    private readonly HashSet<KeyboardKey> _keysPressed = [];
 
     public RaylibInput(bool emulateTouch = false)
     {
@@ -29,14 +33,25 @@ public sealed class RaylibInput : IInputSource
         snapshot.MousePosition = mouse;
         for (var i = 0; i < Buttons.Length; i++)
         {
-            snapshot.MouseButtons[i] = Raylib_cs.Raylib.IsMouseButtonDown(Buttons[i]);
+            snapshot.MouseButtons[i] = _buttons[i].Next(Raylib_cs.Raylib.IsMouseButtonDown(Buttons[i]),
+                MouseButtonEvents.TakePressed((int)Buttons[i]));
         }
 
         snapshot.MouseScroll = Raylib_cs.Raylib.GetMouseWheelMoveV();
 
-        foreach (var (code, key) in KeyMap.All)
+        // raylib queues every key that went down since its last event poll, even one already released
+        _keysPressed.Clear();
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)Raylib_cs.Raylib.GetKeyPressed()) != KeyboardKey.Null)
         {
-            if (Raylib_cs.Raylib.IsKeyDown(key))
+            _keysPressed.Add(pressed);
+        }
+
+        var keys = KeyMap.All;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var (code, key) = keys[i];
+            if (_keys[i].Next(Raylib_cs.Raylib.IsKeyDown(key), _keysPressed.Contains(key)))
             {
                 snapshot.KeysHeld.Add(code);
             }

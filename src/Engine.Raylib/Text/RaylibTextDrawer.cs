@@ -318,11 +318,17 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
             var font = FontOf(layout.AtlasOf.GetValueOrDefault(g.Codepoint));
             var size = g.Size * scale;
             var position = new Vector2(x, top + placed.GlyphTop(g) * scale);
-            DrawGlyph(sink, font, g.Codepoint, position, size, tint);
+            var slant = g.Italic ? TextLayout.ItalicSlant : 0f;
+            DrawGlyph(sink, font, g.Codepoint, position, size, tint, slant);
             if (g.Bold)
             {
                 // faux bold: the glyph again, a little to the right
-                DrawGlyph(sink, font, g.Codepoint, position with { X = x + System.Math.Max(1f, size * 0.04f) }, size, tint);
+                DrawGlyph(sink, font, g.Codepoint, position with { X = x + System.Math.Max(1f, size * 0.04f) }, size, tint, slant);
+            }
+
+            if (g.Italic)
+            {
+                right = System.Math.Max(right, x + g.Advance * scale + TextLayout.ItalicOverhang(size));
             }
         }
 
@@ -337,20 +343,23 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
     }
 
     private static void DrawGlyph(IGlyphSink? sink, Raylib_cs.Font font, int codepoint, Vector2 position, float size,
-        Raylib_cs.Color tint)
+        Raylib_cs.Color tint, float slant)
     {
-        if (sink is null)
+        if (sink is null && slant == 0f)
         {
             RL.DrawTextCodepoint(font, codepoint, position, size, tint);
         }
         else
         {
-            EmitGlyph(sink, font, codepoint, position.X, position.Y, size, tint);
+            // italic faces are not loaded: the upright glyph leans about its baseline
+            EmitGlyph(sink ?? ImmediateGlyphs.Instance, font, codepoint, position.X, position.Y, size, tint, slant,
+                position.Y + TextLayout.BaselineShare * size);
         }
     }
 
     // the quad raylib's DrawTextCodepoint would draw
-    private static void EmitGlyph(IGlyphSink sink, Raylib_cs.Font font, int codepoint, float x, float y, float size, Raylib_cs.Color tint)
+    private static void EmitGlyph(IGlyphSink sink, Raylib_cs.Font font, int codepoint, float x, float y, float size, Raylib_cs.Color tint,
+        float slant, float baseline)
     {
         if (font.BaseSize <= 0 || font.GlyphCount <= 0 || font.Texture.Width <= 0 || font.Texture.Height <= 0)
         {
@@ -365,7 +374,8 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
         var src = new Raylib_cs.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
         var dst = new Raylib_cs.Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale,
             src.Width * scale, src.Height * scale);
-        sink.Glyph(font.Texture.Id, font.Texture.Width, font.Texture.Height, src, dst, new Color32(tint.R, tint.G, tint.B, tint.A));
+        sink.Glyph(font.Texture.Id, font.Texture.Width, font.Texture.Height, src, dst, new Color32(tint.R, tint.G, tint.B, tint.A),
+            slant, baseline);
     }
 
     private static Raylib_cs.Font FontOf(RaylibFontAtlas? atlas) =>

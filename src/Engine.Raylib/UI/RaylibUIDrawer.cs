@@ -18,6 +18,7 @@ public sealed class RaylibUIDrawer : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibTextDrawer? _texts;
     private readonly Action _draw;
+    private readonly RaylibGuiBackend _gui;
     private readonly Dictionary<Engine.Rendering.Shader, UIProgram> _programs = new(ReferenceEqualityComparer.Instance);
     private readonly UIBatch _batch = new();
     private bool _disposed;
@@ -26,7 +27,13 @@ public sealed class RaylibUIDrawer : IDisposable
     {
         _renderer = renderer ?? throw new ArgumentNullException(nameof(renderer));
         _texts = texts;
-        _draw = Draw;
+        _gui = new RaylibGuiBackend(_renderer);
+        _draw = () =>
+        {
+            Draw();
+            // tool GUIs draw over every canvas
+            ImmediateGui.Draw(_gui);
+        };
         _renderer.OverlayDrawing += _draw;
     }
 

@@ -88,7 +88,8 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
     }
 
     /// <summary>Glyph quads land in the current state's piece, one piece per run of glyphs from one atlas.</summary>
-    public void Glyph(uint textureId, int textureWidth, int textureHeight, Raylib_cs.Rectangle source, Raylib_cs.Rectangle destination, Color32 tint)
+    public void Glyph(uint textureId, int textureWidth, int textureHeight, Raylib_cs.Rectangle source, Raylib_cs.Rectangle destination,
+        Color32 tint, float slant = 0f, float baseline = 0f)
     {
         if (_state.Texture != textureId)
         {
@@ -110,22 +111,27 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
         var y0 = destination.Y;
         var x1 = destination.X + destination.Width;
         var y1 = destination.Y + destination.Height;
+        // the top edge leans by the slant over its height above the baseline, the bottom edge by its depth below
+        var topLean = slant * (baseline - y0);
+        var bottomLean = slant * (baseline - y1);
         EnsureVertices(4);
         var s = _vertexCount;
-        _vertices[s] = new Vertex(new Vector2(x0, y0), new Vector2(u0, v0), tint);
-        _vertices[s + 1] = new Vertex(new Vector2(x0, y1), new Vector2(u0, v1), tint);
-        _vertices[s + 2] = new Vertex(new Vector2(x1, y1), new Vector2(u1, v1), tint);
-        _vertices[s + 3] = new Vertex(new Vector2(x1, y0), new Vector2(u1, v0), tint);
+        _vertices[s] = new Vertex(new Vector2(x0 + topLean, y0), new Vector2(u0, v0), tint);
+        _vertices[s + 1] = new Vertex(new Vector2(x0 + bottomLean, y1), new Vector2(u0, v1), tint);
+        _vertices[s + 2] = new Vertex(new Vector2(x1 + bottomLean, y1), new Vector2(u1, v1), tint);
+        _vertices[s + 3] = new Vertex(new Vector2(x1 + topLean, y0), new Vector2(u1, v0), tint);
         _vertexCount += 4;
+        var min = new Vector2(x0 + System.Math.Min(topLean, bottomLean), y0);
+        var max = new Vector2(x1 + System.Math.Max(topLean, bottomLean), y1);
         if (_glyphPiece < 0)
         {
-            BeginPiece(0, new Vector2(x0, y0), new Vector2(x1, y1));
+            BeginPiece(0, min, max);
             _glyphPiece = _pieces.Count - 1;
         }
 
         ref var piece = ref CollectionsMarshal.AsSpan(_pieces)[_glyphPiece];
-        piece.Min = Vector2.Min(piece.Min, new Vector2(x0, y0));
-        piece.Max = Vector2.Max(piece.Max, new Vector2(x1, y1));
+        piece.Min = Vector2.Min(piece.Min, min);
+        piece.Max = Vector2.Max(piece.Max, max);
         piece.IndexCount += 6;
         EnsureIndexStaging(6);
         var st = _staging.AsSpan(_stagingCount, 6);

@@ -28,6 +28,23 @@ public partial class Transform : IEnumerable<Transform>
 
     public Transform GetChild(int index) => ChildList[index];
 
+    /// <summary>
+    /// A hash of the direct children, their order and which are switched on: components that keep it can tell once
+    /// a frame whether children were added, removed, reordered or switched on or off.
+    /// </summary>
+    public int ChildrenSignature()
+    {
+        var hash = new HashCode();
+        for (var i = 0; i < ChildList.Count; i++)
+        {
+            var child = ChildList[i];
+            hash.Add(child.GetInstanceID());
+            hash.Add(child.GameObject.ActiveSelf);
+        }
+
+        return hash.ToHashCode();
+    }
+
     /// <summary>Position among its parent's children, or among its scene's root objects.</summary>
     public int GetSiblingIndex() =>
         Parent is null ? GameObject.OwnerScene.Roots.IndexOf(GameObject) : Parent.ChildList.IndexOf(this);

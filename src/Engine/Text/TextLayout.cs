@@ -39,6 +39,15 @@ public sealed class TextLayout
 {
     public const float LineSpacing = 1.15f;
 
+    /// <summary>Italic glyphs lean right by this share of their height above the baseline.</summary>
+    public const float ItalicSlant = 0.2f;
+
+    /// <summary>The baseline's depth below a glyph's top, as a share of its size.</summary>
+    public const float BaselineShare = 0.8f;
+
+    /// <summary>How far an italic glyph's top leans past its advance.</summary>
+    public static float ItalicOverhang(float size) => ItalicSlant * BaselineShare * size;
+
     private readonly List<RichChar> _chars = [];
     private readonly List<string> _linkIds = [];
 
@@ -226,7 +235,8 @@ public sealed class TextLayout
             size = System.Math.Max(size, glyph.Size);
             if (glyph.Codepoint is not (' ' or '\t'))
             {
-                width = glyph.X + glyph.Advance;
+                // a leaning last glyph reaches past its advance
+                width = glyph.X + glyph.Advance + (glyph.Italic ? ItalicOverhang(glyph.Size) : 0f);
             }
         }
 

@@ -15,6 +15,7 @@ public sealed class Canvas : UIBehaviour
     [SerializeField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     [SerializeField] private float _scaleFactor = 1f;
     [SerializeField] private float _referencePixelsPerUnit = 100f;
+    [SerializeField] private bool _pixelPerfect;
 
     static Canvas() => EngineRuntime.StateReset += EnabledCanvases.Clear;
 
@@ -33,6 +34,13 @@ public sealed class Canvas : UIBehaviour
     public Camera? WorldCamera { get; set; }
 
     public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>Graphics under a screen-space canvas with this set draw on whole pixels; a nested canvas answers its root's.</summary>
+    public bool PixelPerfect
+    {
+        get => IsRootCanvas ? _pixelPerfect : RootCanvas._pixelPerfect;
+        set => _pixelPerfect = value;
+    }
 
     public bool OverrideSorting { get; set; }
 

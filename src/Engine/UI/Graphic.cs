@@ -95,11 +95,33 @@ public abstract class Graphic : UIBehaviour, ILayoutElement
     {
     }
 
+    /// <summary>Set by a subclass when the next <see cref="SetAllDirty"/> may leave out the layout; used once.</summary>
+    protected bool SkipLayoutUpdate { get; set; }
+
+    /// <summary>Set by a subclass when the next <see cref="SetAllDirty"/> may leave out the material; used once.</summary>
+    protected bool SkipMaterialUpdate { get; set; }
+
     public virtual void SetAllDirty()
     {
-        SetLayoutDirty();
+        if (SkipLayoutUpdate)
+        {
+            SkipLayoutUpdate = false;
+        }
+        else
+        {
+            SetLayoutDirty();
+        }
+
+        if (SkipMaterialUpdate)
+        {
+            SkipMaterialUpdate = false;
+        }
+        else
+        {
+            SetMaterialDirty();
+        }
+
         SetVerticesDirty();
-        SetMaterialDirty();
     }
 
     public virtual void SetVerticesDirty() => _verticesDirty = true;
@@ -120,7 +142,25 @@ public abstract class Graphic : UIBehaviour, ILayoutElement
     }
 
     /// <summary>The rectangle, snapped to whole pixels on screen-space canvases.</summary>
-    public Rect GetPixelAdjustedRect() => RectTransform.Rect;
+    /// <summary>
+    /// The rectangle, its corners moved onto whole screen pixels under a pixel-perfect overlay canvas (whose world
+    /// units are screen pixels).
+    /// </summary>
+    public Rect GetPixelAdjustedRect()
+    {
+        var rect = RectTransform.Rect;
+        if (Canvas is not { PixelPerfect: true, RootCanvas.RenderMode: RenderMode.ScreenSpaceOverlay })
+        {
+            return rect;
+        }
+
+        var t = Transform;
+        var min = t.InverseTransformPoint(Snap(t.TransformPoint(new Vector3(rect.XMin, rect.YMin, 0f))));
+        var max = t.InverseTransformPoint(Snap(t.TransformPoint(new Vector3(rect.XMax, rect.YMax, 0f))));
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+
+        static Vector3 Snap(Vector3 p) => new(MathF.Round(p.X), MathF.Round(p.Y), p.Z);
+    }
 
     /// <summary>
     /// Whether a pointer at the screen point may hit this graphic, asking the raycast filters at and above it

@@ -198,7 +198,7 @@ public sealed partial class Image : Graphic, ICanvasRaycastFilter
         get
         {
             var s = _overrideSprite ?? _sprite;
-            return s is null || s.IsDestroyed || s.Texture.IsDestroyed ? null : s;
+            return s is null || s.IsDestroyed || s.Texture is not { IsDestroyed: false } ? null : s;
         }
     }
 
@@ -248,15 +248,16 @@ public sealed partial class Image : Graphic, ICanvasRaycastFilter
 
         var n = (local - drawn.Position) / drawn.Size;
         var px = new Vector2(MapAxis(n.X, drawn.Width, sprite, 0), MapAxis(n.Y, drawn.Height, sprite, 1));
-        if (!sprite.Texture.IsReadable)
+        var texture = sprite.Texture!;
+        if (!texture.IsReadable)
         {
-            Debug.LogWarning($"'{Name}' tests hits against the alpha of '{sprite.Texture.Name}', which is not readable");
+            Debug.LogWarning($"'{Name}' tests hits against the alpha of '{texture.Name}', which is not readable");
             return true;
         }
 
-        var u = (sprite.Rect.X + px.X) / sprite.Texture.Width;
-        var v = (sprite.Rect.Y + px.Y) / sprite.Texture.Height;
-        return sprite.Texture.GetPixelBilinear(u, v).A >= threshold;
+        var u = (sprite.Rect.X + px.X) / texture.Width;
+        var v = (sprite.Rect.Y + px.Y) / texture.Height;
+        return texture.GetPixelBilinear(u, v).A >= threshold;
     }
 
     // a normalised position across the drawn rectangle to sprite pixels, honouring the slices

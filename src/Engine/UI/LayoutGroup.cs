@@ -181,7 +181,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
             EnabledGroups.Add(this);
         }
 
-        _childSignature = ChildSignature();
+        _childSignature = Transform.ChildrenSignature();
         SetDirty();
     }
 
@@ -210,27 +210,13 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         for (var i = 0; i < EnabledGroups.Count; i++)
         {
             var group = EnabledGroups[i];
-            var signature = group.ChildSignature();
+            var signature = group.Transform.ChildrenSignature();
             if (signature != group._childSignature)
             {
                 group._childSignature = signature;
                 group.SetDirty();
             }
         }
-    }
-
-    private int ChildSignature()
-    {
-        var hash = new HashCode();
-        var t = Transform;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            hash.Add(child.GetInstanceID());
-            hash.Add(child.GameObject.ActiveSelf);
-        }
-
-        return hash.ToHashCode();
     }
 
     private static bool IgnoresLayout(RectTransform child)

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
+    private Sprite(Texture2D? texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
     {
         Texture = texture;
         Rect = rect;
@@ -18,7 +18,11 @@ public sealed class Sprite : EngineObject
         Border = border;
     }
 
-    public Texture2D Texture { get; }
+    /// <summary>The texture; null while the sprite waits for its atlas to be registered.</summary>
+    public Texture2D? Texture { get; private set; }
+
+    /// <summary>The atlas the sprite is packed in, by tag; null for a sprite over its own texture.</summary>
+    public string? AtlasTag { get; private init; }
 
     /// <summary>Area of the texture in pixels.</summary>
     public Rect Rect { get; }
@@ -36,13 +40,18 @@ public sealed class Sprite : EngineObject
     /// <summary>Transparent margins trimmed by packing (left, bottom, right, top); none here.</summary>
     public Vector4 Padding => Vector4.Zero;
 
-    public bool Packed => false;
+    public bool Packed => AtlasTag is not null;
 
     /// <summary>UVs of the whole rectangle: min x, min y, max x, max y.</summary>
     public Vector4 OuterUv
     {
         get
         {
+            if (Texture is null)
+            {
+                return new Vector4(0f, 0f, 1f, 1f);
+            }
+
             var w = (float)Texture.Width;
             var h = (float)Texture.Height;
             return new Vector4(Rect.XMin / w, Rect.YMin / h, Rect.XMax / w, Rect.YMax / h);
@@ -54,6 +63,11 @@ public sealed class Sprite : EngineObject
     {
         get
         {
+            if (Texture is null)
+            {
+                return new Vector4(0f, 0f, 1f, 1f);
+            }
+
             var w = (float)Texture.Width;
             var h = (float)Texture.Height;
             return new Vector4((Rect.XMin + Border.X) / w, (Rect.YMin + Border.Y) / h, (Rect.XMax - Border.Z) / w,
@@ -82,6 +96,22 @@ public sealed class Sprite : EngineObject
             System.Math.Max(0f, border.W));
         return new Sprite(texture, clamped, pivot * clamped.Size, pixelsPerUnit, border) { Name = texture.Name };
     }
+
+    /// <summary>
+    /// A sprite packed in the atlas of the tag: it has no texture until that atlas is registered with
+    /// <see cref="SpriteAtlasManager"/>, which binds it to the atlas's texture at the rectangle given.
+    /// </summary>
+    public static Sprite CreatePacked(string atlasTag, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f,
+        Vector4 border = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(atlasTag);
+        var sprite = new Sprite(null, rect, pivot * rect.Size, float.IsFinite(pixelsPerUnit) && pixelsPerUnit > 0f ? pixelsPerUnit : 100f,
+            Vector4.Max(border, Vector4.Zero)) { AtlasTag = atlasTag };
+        SpriteAtlasManager.Await(sprite);
+        return sprite;
+    }
+
+    internal void Bind(Texture2D texture) => Texture = texture;
 
     /// <summary>A sprite over the whole texture, pivot in the middle.</summary>
     public static Sprite Create(Texture2D texture, Vector4 border = default, float pixelsPerUnit = 100f) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Common.Preference;
 using Engine;
 using ZamoLog;
 using ZamoUtils;
@@ -26,6 +27,9 @@ public sealed class AppManager
     private double _foregroundStartedAt;
     private double _pendingForegroundDurationSeconds;
 
+    // each run of the engine is a launch of its own: the clock and the session start again with it
+    static AppManager() => EngineRuntime.StateReset += static () => Instance.ResetRun();
+
     /// <param name="utcClock">The device clock; tests give one that follows the manual engine clock.</param>
     internal AppManager(Func<DateTime> utcClock)
     {
@@ -39,7 +43,7 @@ public sealed class AppManager
 
     public event Action<DateTime>? UtcTimeSynchronized;
 
-    public static AppManager Instance { get; } = new(static () => DateTime.UtcNow);
+    public static AppManager Instance { get; } = new(static () => DeviceClock.UtcNow);
 
     public DateTime UtcNow => _utcNow;
 
@@ -135,13 +139,16 @@ public sealed class AppManager
 
     /// <summary>
     /// A day counts when it is later than the last one counted: starting twice on one day counts once, and a
-    /// device clock set back to an earlier day does not count that day again.
+    /// device clock set back to an earlier day does not count that day again. A last day ahead of today (the
+    /// clock stood ahead once) becomes today, counted.
     /// </summary>
     private static void RecordLoginDay(DateTime t)
     {
         var day = t.ToUniversalTime().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
         var last = AppPreference.LastLoginUtcDate;
-        if (IsDayText(last) && string.CompareOrdinal(day, last) <= 0)
+        var today = int.Parse(day, CultureInfo.InvariantCulture);
+        if (IsDayText(last) && today <= StoredUtcDay.Effective(int.Parse(last, CultureInfo.InvariantCulture), today,
+                "LastLoginUtcDate", d => AppPreference.LastLoginUtcDate = d.ToString(CultureInfo.InvariantCulture)))
         {
             return;
         }
@@ -169,6 +176,17 @@ public sealed class AppManager
     }
 
     private static double RealTime() => Time.RealtimeSinceStartupAsDouble;
+
+    private void ResetRun()
+    {
+        _initialized = false;
+        _isForeground = false;
+        _hasUtcTime = false;
+        _utcNow = default;
+        _nextUtcTickAt = 0;
+        _foregroundStartedAt = 0;
+        _pendingForegroundDurationSeconds = 0;
+    }
 
     private static void Raise(Action<DateTime>? handlers, DateTime t, string name)
     {

@@ -20,7 +20,10 @@ namespace App;
 /// </summary>
 public sealed class GameManager
 {
-    /// <summary>Real seconds the whole application start-up may take before the launch gives up.</summary>
+    /// <summary>
+    /// Seconds of real time the whole application start-up may take before the launch gives up; time spent waiting
+    /// on the player (the consent form, a permission prompt) is not counted.
+    /// </summary>
     public static float StartupTimeLimitSeconds { get; internal set; } = 60f;
 
     /// <summary>The business managers in start-up order.</summary>
@@ -87,10 +90,16 @@ public sealed class GameManager
         var application = MainApplication.Instance;
         application.StartupFailed += failure => completion.TrySetException(failure.Exception);
         var watchdog = new LastStepWatch();
-        SupportBehavior.Instance.AddCallbackAfter(StartupTimeLimitSeconds, () => completion.TrySetException(
-            new TimeoutException(string.Format(CultureInfo.InvariantCulture,
-                "The start-up did not finish within {0} s; the last step was {1}", StartupTimeLimitSeconds,
-                watchdog.LastStep))), unscaleTime: true);
+        var limit = new StartupTimeLimit(StartupTimeLimitSeconds);
+        using var check = PlayerLoop.Register(PlayerLoopPhase.Update, () =>
+        {
+            if (limit.IsOver)
+            {
+                completion.TrySetException(new TimeoutException(string.Format(CultureInfo.InvariantCulture,
+                    "The start-up did not finish within {0} s; the last step was {1}", limit.Seconds,
+                    watchdog.LastStep)));
+            }
+        });
 
         try
         {

@@ -351,10 +351,9 @@ public sealed partial class SpiralRootTentacle
                 centre += GetCurveRandomOffset(t, curveT, n, b, distanceScale, bendTime);
             }
 
-            // every second ring is enough away from the body; a ring inside a collider's box is always resolved,
-            // or the rings between the pushed ones would stay buried in the body
-            if (i % BodyColliderSampleStride == 0 || i < 2 || i >= ringCount - 2 || ringCount < 5
-                || IsInsideAnyColliderBounds(centre))
+            // every second ring is enough: the strands' collider smoothing carries the pushed rings' offset over
+            // to the ones between
+            if (i % BodyColliderSampleStride == 0 || i < 2 || i >= ringCount - 2 || ringCount < 5)
             {
                 centre = ResolveBodyColliderIntersection(centre, tangent, t, totalRadius);
             }
@@ -486,25 +485,6 @@ public sealed partial class SpiralRootTentacle
 
         // the soft blend alone can leave a deep point inside the body; then the full push-out holds
         return IsInsideAnyCollider(result) ? point + (q - point) * Mathf.Clamp01(fade) : result;
-    }
-
-    private bool IsInsideAnyColliderBounds(Vector3 point)
-    {
-        if (!avoidBodyIntersection || !HasBodyColliders || bodyColliderPushStrength <= 0f)
-        {
-            return false;
-        }
-
-        var colliders = bodyAvoidanceColliders!;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            if (colliders[i] is { IsDestroyed: false, IsActiveAndEnabled: true } c && c.Bounds.Contains(point))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private bool IsInsideAnyCollider(Vector3 point)

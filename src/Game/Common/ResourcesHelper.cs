@@ -28,7 +28,8 @@ public static class ResourcesHelper
         RImagesExtension.Path_re_AttributeTypeIcon_icon_hammer,
     ];
 
-    // weapon ids do not follow the icon numbering: each id's icon and the template the hero holds
+    // weapon ids do not follow the icon numbering: each id's icon and the template the hero holds; the purple and
+    // yellow weapons (10 to 15) show their type's blue art, their card and tag telling the rarity
     private static readonly (int Id, string Icon, string Hand)[] Weapons =
     [
         (1, RImagesExtension.Path_re_WeaponIcon_Axe1, RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe1),
@@ -40,6 +41,12 @@ public static class ResourcesHelper
         (7, RImagesExtension.Path_re_WeaponIcon_Hammer1, RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer1),
         (8, RImagesExtension.Path_re_WeaponIcon_Hammer3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer3),
         (9, RImagesExtension.Path_re_WeaponIcon_Axe3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe3),
+        (10, RImagesExtension.Path_re_WeaponIcon_Axe3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe3),
+        (11, RImagesExtension.Path_re_WeaponIcon_Knife3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife3),
+        (12, RImagesExtension.Path_re_WeaponIcon_Hammer3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer3),
+        (13, RImagesExtension.Path_re_WeaponIcon_Axe3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleAxe3),
+        (14, RImagesExtension.Path_re_WeaponIcon_Knife3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleKnife3),
+        (15, RImagesExtension.Path_re_WeaponIcon_Hammer3, RPrefabsExtension.Path_Scene_HandleWeapon_HandleHammer3),
     ];
 
     // the chests come as one or as a pack of five

@@ -11,9 +11,10 @@ public sealed class LandingScenario(int scenarioId) : AppLoadingScenario(scenari
 
     private LandingUIDirector? _uiDirector;
 
-    /// <summary>The cover's bar ends with the battle's loading.</summary>
-    public override void UpdateLoadingProgress(int reportingScenarioId, float progress) =>
-        _uiDirector?.UpdateLoadingProgress(progress);
+    /// <summary>The landing shows no progress: the start scene stands until the battle is up.</summary>
+    public override void UpdateLoadingProgress(int reportingScenarioId, float progress)
+    {
+    }
 
     protected override async Task OnDestroy()
     {

@@ -294,7 +294,7 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         }, reason =>
         {
             _isAdRewardShowing = false;
-            OS.Toast(Zamo.R.Strings.ad_show_failed(reason));
+            OS.Toast(AdsManager.GetNotShownText(reason));
         });
         if (!started)
         {

@@ -9,4 +9,5 @@ public enum DicDataLoadResult
     DataFileUndecodable = 3,
     WeaponTableEmpty = 4,
     IslandTableEmpty = 5,
+    DataFileDamaged = 6,
 }

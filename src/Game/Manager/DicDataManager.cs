@@ -7,7 +7,8 @@ namespace Manager;
 
 /// <summary>
 /// Holds the game's data tables for the whole run and answers lookups by id. Loaded once at start-up; a file that
-/// is missing or unreadable, or that lacks weapons or islands, is a fatal start-up error (<see cref="IsFatal"/>):
+/// is missing, unreadable or damaged (<see cref="GameDataChecksum"/>), or that lacks weapons or islands, is a fatal
+/// start-up error (<see cref="IsFatal"/>):
 /// the start-up shows <see cref="FailureMessage"/> instead of starting a battle on empty tables.
 /// </summary>
 public sealed class DicDataManager
@@ -53,7 +54,17 @@ public sealed class DicDataManager
     {
         ZamoDicData.DicDataManager.LoadDataAsync<GameDicData>(data =>
         {
-            Accept(data);
+            if (data is not null && !GameDataChecksum.IsIntact(data))
+            {
+                _dataSources = null;
+                Fail(DicDataLoadResult.DataFileDamaged,
+                    "The game data file " + DataFilePath + " is damaged (its checksum does not match).");
+            }
+            else
+            {
+                Accept(data);
+            }
+
             callback?.Invoke();
         });
     }

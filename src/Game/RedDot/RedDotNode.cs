@@ -87,7 +87,11 @@ public sealed class RedDotNode : ScriptBehaviour
     protected override void OnDisable()
     {
         Unsubscribe();
-        Hide();
+        // a node going with its screen may outlive its dot by a moment; a destroyed dot needs no hiding
+        if (!IsDestroyed)
+        {
+            Hide();
+        }
     }
 
     protected override void OnDestroy() => Unsubscribe();

@@ -170,16 +170,22 @@ public sealed class ShopGoodsModel : ShopGoodsModel.IReadOnly
         ShopId = row.ShopId ?? string.Empty;
         Discount = row.Discount ?? string.Empty;
         Rarity = Math.Max(0, row.Quality);
-        InitPaymentAmountUsd(row.PaymentAmoutUSD);
         RewardsString = row.Rewards ?? [];
         ConsumeString = row.Consume ?? string.Empty;
         InitConsume();
+        InitPaymentAmountUsd(row.PaymentAmoutUSD);
         InitRewards();
     }
 
     private void InitPaymentAmountUsd(string? text)
     {
         PaymentAmountUsd = 0m;
+        // goods paid in diamonds or free have no money price: nothing to read
+        if (string.IsNullOrWhiteSpace(text) && ConsumeType != ShopConsumeType.Money)
+        {
+            return;
+        }
+
         if (decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var amount) && amount >= 0)
         {
             PaymentAmountUsd = amount;

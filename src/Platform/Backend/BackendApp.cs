@@ -58,6 +58,29 @@ public static class BackendApp
         }
     }
 
+    /// <summary>
+    /// What the SDK needs before it can start: a remote-config address it may use (https, or http to this machine),
+    /// and a user data folder it can keep its files in.
+    /// </summary>
+    public static DependencyStatus CheckDependencies(BackendSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!string.IsNullOrEmpty(settings.RemoteConfigUrl) && !BackendSettings.IsAllowedAddress(settings.RemoteConfigUrl))
+        {
+            return DependencyStatus.UnavailableInvalid;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(UserDataFolder.Resolve());
+            return DependencyStatus.Available;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return DependencyStatus.UnavailablePermission;
+        }
+    }
+
     /// <summary>Starts the SDK with the settings; true when it runs. A second call keeps the first start.</summary>
     public static bool Initialize(BackendSettings settings)
     {
@@ -85,6 +108,12 @@ public static class BackendApp
         {
             s_remoteConfig?.Dispose();
             s_remoteConfig = null;
+            if (s_crashReporting is not null)
+            {
+                // the run that switched it on is over
+                s_crashReporting.ReportUncaughtExceptionsAsFatal = false;
+            }
+
             s_analytics = null;
             s_crashReporting = null;
             s_messaging = null;

@@ -247,6 +247,12 @@ public sealed class RemoteConfigService : IDisposable
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                // FileInfo would call it absent, and the project would run on nothing configured without a word
+                throw new BackendException(BackendException.ErrorUnknown, "The values file is a folder: " + path);
+            }
+
             var info = new FileInfo(path);
             if (!info.Exists)
             {

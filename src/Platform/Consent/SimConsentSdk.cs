@@ -43,6 +43,7 @@ public sealed class SimConsentSdk : IDisposable
     private readonly List<(double Due, Action Action)> _pending = [];
     private readonly string? _filePath;
     private EngineObject? _formView;
+    private IDisposable? _prompt;
     private bool _debugGeography;
     private bool _disposed;
 
@@ -212,6 +213,7 @@ public sealed class SimConsentSdk : IDisposable
             answered?.Invoke(accepted);
         });
         Form = form;
+        _prompt = PlayerPrompts.Open();
         if (ShowsViews)
         {
             _formView = ConsentFormView.Create(form);
@@ -221,6 +223,8 @@ public sealed class SimConsentSdk : IDisposable
     private void CloseForm()
     {
         Form = null;
+        _prompt?.Dispose();
+        _prompt = null;
         if (_formView.Exists())
         {
             EngineObject.Destroy(_formView);

@@ -16,6 +16,7 @@ public sealed class SignInDialog : ScriptBehaviour
     public const int SortingOrder = 1500;
 
     private Action<SignInStatus>? _answer;
+    private IDisposable? _prompt;
 
     /// <summary>The open dialog, if any.</summary>
     public static SignInDialog? Current { get; private set; }
@@ -49,6 +50,7 @@ public sealed class SignInDialog : ScriptBehaviour
         root.AddComponent<GraphicRaycaster>();
         var dialog = root.AddComponent<SignInDialog>();
         dialog._answer = answer;
+        dialog._prompt = PlayerPrompts.Open();
 
         var shade = Stretch<Image>(canvas.Transform, "Shade");
         shade.Color = new Color(0f, 0f, 0f, 0.6f);
@@ -84,6 +86,7 @@ public sealed class SignInDialog : ScriptBehaviour
 
     private void Close(SignInStatus status)
     {
+        _prompt?.Dispose();
         var answer = _answer;
         _answer = null;
         if (answer is null)

@@ -30,9 +30,6 @@ public static class DeviceBridge
     /// <summary>A toast to show: message and long duration. Raised on the caller's thread.</summary>
     public static event Action<string, bool>? ToastRequested;
 
-    /// <summary>When set, <see cref="crash"/> really ends the process; off so a stray call costs nothing.</summary>
-    public static bool CrashEndsProcess { get; set; }
-
     /// <summary>The SIM's region; a desktop has none (empty) unless a run sets one to play a player elsewhere.</summary>
     public static string SimCardRegion { get; set; } = string.Empty;
 
@@ -60,16 +57,16 @@ public static class DeviceBridge
         }
     }
 
+    /// <summary>
+    /// Ends the process at once, as the phone's plug-in does with a native crash, after crash reporting kept a record
+    /// of it. Only the developer console asks for it, and the console opens only for a developer.
+    /// </summary>
     public static void crash()
     {
-        if (!CrashEndsProcess)
-        {
-            Debug.LogWarning("[Device] crash requested; ignored (crashes are off on the desktop)");
-            return;
-        }
-
+        const string Reason = "Native crash requested through the device bridge";
         Debug.LogError("[Device] crash requested; ending the process");
-        Environment.FailFast("Crash requested through the device bridge");
+        Backend.BackendApp.CrashReporting.RecordNativeCrash(Reason);
+        Environment.FailFast(Reason);
     }
 
     public static void openAppStore(string appId) =>

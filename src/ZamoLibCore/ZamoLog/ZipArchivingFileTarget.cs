@@ -126,7 +126,11 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
         var next = numbers.Count == 0 ? 0 : numbers[^1] + 1;
         var target = prefix + next.ToString(CultureInfo.InvariantCulture) + suffix;
         var partial = target + ".part";
-        using (var zip = ZipFile.Open(partial, ZipArchiveMode.Create))
+        RemoveLeftoverParts(dir, Path.GetFileName(prefix), suffix + ".part");
+
+        // FileMode.Create: a part left by a process killed mid-zip is written over, never a reason to give up
+        using (var file = new FileStream(partial, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
+        using (var zip = new ZipArchive(file, ZipArchiveMode.Create))
         {
             zip.CreateEntryFromFile(path, Path.GetFileName(path), CompressionLevel.Optimal);
         }
@@ -143,6 +147,15 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
         for (var i = 0; i < numbers.Count - MaxArchiveFiles; i++)
         {
             File.Delete(prefix + numbers[i].ToString(CultureInfo.InvariantCulture) + suffix);
+        }
+    }
+
+    /// <summary>Half-written archives of an earlier run (killed while zipping); their log file is still there.</summary>
+    private static void RemoveLeftoverParts(string dir, string namePrefix, string partSuffix)
+    {
+        foreach (var file in Directory.EnumerateFiles(dir, namePrefix + "*" + partSuffix))
+        {
+            File.Delete(file);
         }
     }
 

@@ -19,6 +19,9 @@ public sealed class FirebaseServiceAdapter : ICloudServiceAdapter
 {
     public const int TokenRequestTimeoutSeconds = 10;
 
+    /// <summary>The largest token-service answer taken: a token is a few hundred bytes.</summary>
+    public const int TokenReplyMaxBytes = 64 * 1024;
+
     private readonly string? _firebaseAppUrl;
     private readonly long _maxAllowedSize;
     private readonly TimeSpan _timeout = TimeSpan.FromSeconds(10);
@@ -314,7 +317,7 @@ public sealed class FirebaseServiceAdapter : ICloudServiceAdapter
                 "GetFirebaseIdFromVarnholt() web request error, url:{0} error: {1}, code: {2}", RedactedUrl(url),
                 Redaction.RedactText(error), status));
             onError(TokenRequestError(status));
-        }, TokenRequestTimeoutSeconds);
+        }, TokenRequestTimeoutSeconds, TokenReplyMaxBytes);
     }
 
     private static async void SignInWithCustomToken(string token, Action? successCallback,

@@ -36,9 +36,10 @@ public sealed class OnlineServices
         BackendApp.Reset();
     };
 
-    private OnlineServices(OnlineSettings settings, bool backendStarted)
+    private OnlineServices(OnlineSettings settings, DependencyStatus backendStatus, bool backendStarted)
     {
         Settings = settings;
+        BackendStatus = backendStatus;
         BackendStarted = backendStarted;
     }
 
@@ -46,6 +47,9 @@ public sealed class OnlineServices
     public static OnlineServices? Installed => s_installed;
 
     public OnlineSettings Settings { get; }
+
+    /// <summary>What the back-end SDK's dependency check found.</summary>
+    public DependencyStatus BackendStatus { get; }
 
     /// <summary>Whether the back-end SDK started: the remote-config provider's start-up flag.</summary>
     public bool BackendStarted { get; }
@@ -59,21 +63,26 @@ public sealed class OnlineServices
             return installed;
         }
 
+        var status = BackendApp.CheckDependencies(settings.Backend);
         var started = false;
         try
         {
-            started = BackendApp.Initialize(settings.Backend);
+            started = status == DependencyStatus.Available && BackendApp.Initialize(settings.Backend);
         }
         catch (Exception e)
         {
+            status = DependencyStatus.UnavailableOther;
             Log.E("The back-end SDK failed to start", e);
         }
 
         UniqueIds.InstanceIdSource = static async () => await BackendApp.Analytics.GetAnalyticsInstanceIdAsync();
         LocalNotificationService.Default.Start();
-        s_installed = new OnlineServices(settings, started);
+        s_installed = new OnlineServices(settings, status, started);
         return s_installed;
     }
+
+    /// <summary>From now on an exception nothing caught (on the main loop or any other thread) is reported as a crash.</summary>
+    public void ReportUncaughtExceptionsAsFatal() => BackendApp.CrashReporting.ReportUncaughtExceptionsAsFatal = true;
 
     /// <summary>Creates the remote-config provider and installs it in the facade.</summary>
     public FirebaseRemoteConfigProvider InstallRemoteConfig(RemoteConfig.RemoteConfigReady onReady,

@@ -9,10 +9,11 @@ namespace ZamoRemoteConfig;
 
 /// <summary>
 /// Remote configuration from the back-end SDK's remote-config service. At start-up it fetches and activates, and
-/// says once that values may be read: at the end of that fetch, after 3 s when an earlier launch fetched data (the
-/// SDK then serves that launch's activated values), or after 10 s at the latest. It refreshes every 3 hours and on
-/// demand. Values are served after any successful activation, in this launch or a cached one; until then every
-/// getter answers its default. In test mode a key's "test_" twin wins when it has a value. Main thread only.
+/// says once that values may be read: at the end of that fetch, after 3 s when an earlier launch found data, or after
+/// 10 s at the latest. It refreshes every 3 hours and on demand. Values are served only once this launch's start-up
+/// fetch has succeeded and some launch found a version id; until then, and for the whole launch when that fetch
+/// failed, every getter answers its default. In test mode a key's "test_" twin wins when it has a value. Main thread
+/// only.
 /// </summary>
 public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
 {
@@ -162,8 +163,6 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
             return false;
         }
 
-        // activated values are served from now on, also when the start-up fetch failed or found no version id
-        _hasData = true;
         Log.D(string.Format(CultureInfo.InvariantCulture, "New config fetched, versionId: {0} -> {1}", oldVersionId,
             VersionId));
         CallRefreshed();
@@ -205,7 +204,10 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
 
     private static T NotConvertible<T>(string key, ConfigValue value, T defaultValue)
     {
-        Log.W("Remote config value is not a " + typeof(T).Name + ", key: " + key + ", value: " + value.StringValue);
+        // the size, never the value: a whole settings object would make one line of many kilobytes
+        Log.W(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Remote config value is not a {0}, key: {1}, value: a text of {2} characters", typeof(T).Name, key,
+            value.StringValue?.Length ?? 0));
         return defaultValue;
     }
 
@@ -227,7 +229,7 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
     private bool TryRead(string key, out ConfigValue value)
     {
         value = default;
-        if (!_hasData)
+        if (!_hasData || !_initializeSuccess)
         {
             return false;
         }
@@ -306,7 +308,6 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
         }
 
         var start = Time.RealtimeSinceStartupAsDouble;
-        var activated = false;
         try
         {
             if (instance is null)
@@ -316,7 +317,6 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
 
             await instance.FetchAsync();
             await instance.ActivateAsync();
-            activated = true;
             _initializeSuccess = true;
             var versionId = instance.GetValue(KeyVersionId).TryGetLong(out var v) ? v : 0;
             FirebaseRemoteConfigPreferences.HasEverFetchedData = versionId > 0;
@@ -362,11 +362,7 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
             fetched = true;
         }
 
-        if (fetched && activated)
-        {
-            _hasData = true;
-        }
-        else if (!_hasData && FirebaseRemoteConfigPreferences.HasEverFetchedData)
+        if (!_hasData && FirebaseRemoteConfigPreferences.HasEverFetchedData)
         {
             Log.D("HasEverFetchedData");
             _hasData = true;

@@ -14,7 +14,27 @@ public static class UIShader
     public const string SweepLightUnderMaskYellow = "SweepLightUnderMask_Yellow";
     public const string SweepLightBlue = "SweepLight_Blue";
 
+    /// <summary>
+    /// The window's fragment program for <see cref="FlipShader"/>: the texture read mirrored left to right, for
+    /// images whose sprite covers its whole texture.
+    /// </summary>
+    public const string FlipFragmentProgram = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, vec2(1.0 - fragTexCoord.x, fragTexCoord.y)) * fragColor * colDiffuse;
+        }
+        """;
+
     static UIShader() => EngineRuntime.StateReset += Materials.Clear;
+
+    /// <summary>Declares the flip shader, so its material can be made; the window gives it <see cref="FlipFragmentProgram"/>.</summary>
+    public static Shader RegisterFlipShader() => Shader.Register(FlipShader, RenderQueue.Transparent, ShaderBlend.Alpha);
 
     public static Dictionary<string, Material> Materials { get; } = new(StringComparer.Ordinal);
 

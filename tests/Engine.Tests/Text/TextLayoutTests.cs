@@ -56,4 +56,17 @@ public sealed class TextLayoutTests
         Assert.Equal(-1, layout.FindLink(new Vector2(65, 20), box, HorizontalAlignmentOptions.Center, VerticalAlignmentOptions.Middle));
         Assert.Equal(-1, layout.FindLink(new Vector2(100, 2), box, HorizontalAlignmentOptions.Center, VerticalAlignmentOptions.Middle));
     }
+
+    [Theory]
+    // only a line ending in a leaning glyph reaches past its advances: 0.2 × 0.8 × 20 = 3.2
+    [InlineData("abcd", 40f)]
+    [InlineData("<i>abcd</i>", 43.2f)]
+    [InlineData("<i>ab</i>cd", 40f)]
+    [InlineData("ab<i>cd</i> ", 43.2f)]
+    public void An_italic_line_is_measured_with_the_lean_of_its_last_glyph(string text, float width)
+    {
+        var layout = Lay(text);
+        Assert.Equal(width, layout.Size.X, 3);
+        Assert.Equal(width, layout.Lines[0].Width, 3);
+    }
 }

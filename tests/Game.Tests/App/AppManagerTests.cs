@@ -75,7 +75,10 @@ public sealed class AppManagerTests : IDisposable
         Launch(BeforeMidnight.AddDays(-5));
 
         Assert.Equal(2, AppPreference.PlayerTotalDays);
-        Assert.Equal("20250302", AppPreference.LastLoginUtcDate);
+        // the day counted ahead is taken as the clock's day, so the next one on it counts
+        Assert.Equal("20250223", AppPreference.LastLoginUtcDate);
+        Launch(BeforeMidnight.AddDays(-4));
+        Assert.Equal(3, AppPreference.PlayerTotalDays);
     }
 
     [Fact]

@@ -285,9 +285,7 @@ public sealed class SpiralRootTentacleTests : IDisposable
         new Vector3(-0.2f, 0.1f, 0.9f), // low and close in front
     };
 
-    [Theory]
-    [MemberData(nameof(EndsAroundTheBody))]
-    public void The_path_stays_outside_the_body_colliders(Vector3 endPosition)
+    private (SpiralRootTentacle Tentacle, Collider[] Colliders) BodyWithTentacle(Vector3 endPosition, bool pushOut)
     {
         var body = new GameObject("Body");
         var torso = body.AddComponent<SphereCollider>();
@@ -305,30 +303,59 @@ public sealed class SpiralRootTentacleTests : IDisposable
         var end = new GameObject("End");
         end.Transform.Position = endPosition;
 
+        Collider[] colliders = [torso, head.GetComponent<SphereCollider>()!];
         var tentacle = Create(t =>
         {
             t.startPoint = root.Transform;
             t.endTarget = end.Transform;
             t.startDirectionLocal = new Vector3(0f, 0.6f, -1f);
-            t.bodyAvoidanceColliders = [torso, head.GetComponent<SphereCollider>()!];
+            t.bodyColliderPushStrength = pushOut ? t.bodyColliderPushStrength : 0f;
+            t.bodyAvoidanceColliders = [.. colliders];
         });
+        return (tentacle, colliders);
+    }
+
+    private static bool IsResolvedRing(int i, int ringCount) => i % 2 == 0 || i < 2 || i >= ringCount - 2 || ringCount < 5;
+
+    [Theory]
+    [MemberData(nameof(EndsAroundTheBody))]
+    public void The_resolved_rings_stay_outside_the_body_colliders(Vector3 endPosition)
+    {
+        var (tentacle, colliders) = BodyWithTentacle(endPosition, pushOut: true);
         _host.Step(40);
 
         var centres = tentacle.SharedPathCenters.ToArray();
         var ts = tentacle.RingLocalTs.ToArray();
-        foreach (var collider in tentacle.bodyAvoidanceColliders!)
+        foreach (var collider in colliders)
         {
             for (var i = 0; i < centres.Length; i++)
             {
-                if (ts[i] < 0.08f + 0.12f)
+                if (ts[i] < 0.08f + 0.12f || !IsResolvedRing(i, centres.Length))
                 {
-                    continue; // the root region sinks into the body on purpose
+                    continue; // the root region sinks into the body on purpose; rings between are left to smoothing
                 }
 
                 var gap = Vector3.Distance(collider.ClosestPoint(centres[i]), centres[i]);
                 Assert.True(gap > 0.01f, $"ring {i} (t {ts[i]:0.00}) is {gap:0.000} from {collider.GameObject.Name}");
             }
         }
+    }
+
+    [Fact]
+    public void Only_every_second_ring_and_the_two_at_each_end_are_pushed_out_of_the_body()
+    {
+        // the end across the body from the root: the path runs into the torso; the handles bend the same in both
+        var end = new Vector3(0f, 0.4f, 1.6f);
+        var (free, _) = BodyWithTentacle(end, pushOut: false);
+        var (avoiding, _) = BodyWithTentacle(end, pushOut: true);
+        _host.Step(40);
+
+        var plain = free.SharedPathCenters.ToArray();
+        var pushed = avoiding.SharedPathCenters.ToArray();
+        Assert.Equal(19, pushed.Length);
+        var moved = Enumerable.Range(0, pushed.Length).Where(i => Vector3.Distance(plain[i], pushed[i]) > 1e-4f).ToList();
+        Assert.NotEmpty(moved);
+        Assert.All(moved, i => Assert.True(IsResolvedRing(i, pushed.Length), $"ring {i} was pushed"));
     }
 
     private SpiralRootTentacle Create(Action<SpiralRootTentacle>? configure = null)

@@ -47,4 +47,31 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Empty(calls);
         Assert.Equal("R_MainBattleAdReward", AdScenes.RMainBattleAdReward);
     }
+
+    [Theory]
+    [InlineData(AdNotShowReason.NotReady, "The video is not ready yet. Please try again later.")]
+    [InlineData(AdNotShowReason.NoAdVIP, "Videos are switched off for now. The offer is still yours.")]
+    [InlineData(AdNotShowReason.Skipped, "Videos are switched off for now. The offer is still yours.")]
+    [InlineData(AdNotShowReason.FailToShow, "The video could not be shown. The offer is still yours.")]
+    [InlineData(AdNotShowReason.WithinInterval, "The video could not be shown. The offer is still yours.")]
+    [InlineData((AdNotShowReason)99, "The video could not be shown. The offer is still yours.")]
+    public void An_ad_that_did_not_show_is_told_in_the_players_words(AdNotShowReason reason, string text)
+    {
+        var previous = Engine.ContentRegistry.Current;
+        var registry = new Engine.ContentRegistry();
+        ZamoL10n.L10nContent.Register(registry);
+        global::Generated.GameDataContent.Register(registry);
+        Engine.ContentRegistry.Current = registry;
+        try
+        {
+            using var host = new Engine.Hosting.HeadlessHost();
+            ZamoL10n.L10n.Initialize([ZamoL10n.Language.En]);
+            ZamoL10n.L10n.SwitchLang(ZamoL10n.Language.En);
+            Assert.Equal(text, AdsManager.GetNotShownText(reason));
+        }
+        finally
+        {
+            Engine.ContentRegistry.Current = previous;
+        }
+    }
 }

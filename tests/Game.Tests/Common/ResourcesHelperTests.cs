@@ -32,7 +32,11 @@ public sealed class ResourcesHelperTests
         (ResourcesHelper.GetHeroAttributeIconPath(MainBattleHeroAttributeType.KnifeAttack), "Texture/AttributeTypeIcon/icon_arrow"),
         (ResourcesHelper.GetWeaponIconPath(5), "Texture/WeaponIcon/Knife3"),
         (ResourcesHelper.GetWeaponIconPath(9), "Texture/WeaponIcon/Axe3"),
-        (ResourcesHelper.GetWeaponIconPath(10), ""),
+        // past blue a weapon wears its type's blue icon and hand template
+        (ResourcesHelper.GetWeaponIconPath(10), "Texture/WeaponIcon/Axe3"),
+        (ResourcesHelper.GetWeaponIconPath(14), "Texture/WeaponIcon/Knife3"),
+        (ResourcesHelper.HandleWeaponPath[15], "Scene/HandleWeapon/HandleHammer3"),
+        (ResourcesHelper.GetWeaponIconPath(16), ""),
         (ResourcesHelper.GetWeaponQualityBgPath(6), "Texture/WeaponQualityBg/card_bg_gradient_orange_pink"),
         (ResourcesHelper.GetWeaponQualityBgPath(0), ""),
         (ResourcesHelper.GetWeaponQualityTypeIconPath(1, 1), "Texture/WeaponQualityTypeIcon/tag_axe_light"),

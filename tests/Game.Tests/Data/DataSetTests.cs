@@ -1,5 +1,7 @@
 using System.Globalization;
 using Art.Audio;
+using Art.Battle;
+using Art.Hero;
 using Common;
 using DicDataCompiler;
 using Engine;
@@ -115,10 +117,14 @@ public sealed class DataSetTests
         }
 
         Check(problems, log.Lines.Count == 0, "reward cells parse without warnings");
+        var spots = BattleWorldLayout.Nests.Select(n => (n.IslandId, n.PointId)).ToHashSet();
         foreach (var point in Data.MonsterData!.GroupBy(m => (m.IslandId, m.IslandPointId)))
         {
             Check(problems, point.Select(m => m.Type).Distinct().Count() == 1, $"nest {point.Key}: one kind per nest");
+            Check(problems, spots.Remove(point.Key), $"nest {point.Key}: a spot in the world layout, or it never spawns");
         }
+
+        Check(problems, spots.Count == 0, "nest spots no monster uses: " + string.Join(", ", spots));
 
         foreach (var island in Data.MonsterData!.GroupBy(m => m.IslandId))
         {
@@ -137,23 +143,30 @@ public sealed class DataSetTests
     {
         var problems = new List<string>();
         var weapons = Data.WeaponData!;
-        Check(problems, weapons.Select(w => w.Id).SequenceEqual(Enumerable.Range(1, 9)), "weapons 1 to 9");
+        Check(problems, weapons.Select(w => w.Id).SequenceEqual(Enumerable.Range(1, 15)), "weapons 1 to 15");
         string[] typeNames = ["", "axe", "knife", "hammer"];
-        string[] rarityNames = ["", "white", "green", "blue"];
+        string[] rarityNames = ["", "white", "green", "blue", "purple", "yellow"];
         var won = Data.MonsterData!.Select(m => MainBattleReward.TryParse(m.Reward, out var r) ? r : default)
             .Where(r => r.Type == MainBattleRewardType.WeaponLevelUp).Select(r => r.IntValue).ToHashSet();
+        var sold = SoldChestQualities();
         foreach (var w in weapons)
         {
             var tag = "weapon " + w.Id;
             var icon = ResourcesHelper.GetWeaponIconPath(w.Id); // "Texture/WeaponIcon/Knife3"
             var iconType = icon[(icon.LastIndexOf('/') + 1)..^1].ToLowerInvariant();
             var iconTier = icon[^1] - '0';
-            Check(problems, typeNames[w.WeaponType] == iconType && w.Rarity == iconTier, tag + ": type and rarity of " + icon);
-            Check(problems, w.NameKey == $"weapon_{typeNames[w.WeaponType]}_{rarityNames[w.Rarity]}", tag + ": name key");
+            // there are blue icons and models at most: a rarer weapon wears its type's blue ones
+            Check(problems, typeNames[w.WeaponType] == iconType && Math.Min(w.Rarity, 3) == iconTier,
+                tag + ": type and rarity of " + icon);
+            Check(problems, WeaponRecipes.Weapons.TryGetValue(w.Id, out var look)
+                            && ((int)look.Kind, look.Rarity) == (w.WeaponType, iconTier), tag + ": the look the hero's tentacles build");
+            Check(problems, w.Rarity < rarityNames.Length && w.NameKey == $"weapon_{typeNames[w.WeaponType]}_{rarityNames[w.Rarity]}",
+                tag + ": name key");
             Check(problems, w.AttackCoolDown >= 0.1f && w.EvolveLv >= 0, tag + ": cool-down and evolve level");
             Check(problems, w.Attack.Length > 0 && w.Attack[0] > 0 && w.Attack.Zip(w.Attack.Skip(1)).All(p => p.Second > p.First),
                 tag + ": attack rises with every level");
-            Check(problems, w.Id == 1 || won.Contains(w.Id), tag + ": some monster drops it");
+            Check(problems, w.Id == 1 || won.Contains(w.Id) || sold.Contains((ShopChestRewardQuality)w.Rarity),
+                tag + ": some monster drops it or a chest on sale rolls its rarity");
             Check(problems, ResourcesHelper.GetWeaponQualityBgPath(w.Rarity).Length > 0
                             && ResourcesHelper.GetWeaponQualityTypeIconPath(w.WeaponType, w.Rarity).Length > 0
                             && ResourcesHelper.HandleWeaponPath.ContainsKey(w.Id), tag + ": icons and hand template");
@@ -189,7 +202,7 @@ public sealed class DataSetTests
                                     && g.Rewards.Length == 1 && g.Rewards[0].StartsWith("1_", StringComparison.Ordinal)
                                     && float.Parse(g.Rewards[0][2..], CultureInfo.InvariantCulture) > 0, tag + ": a priced pack of diamonds with its icon");
                     break;
-                case ShopGoodsType.Chest1:
+                case ShopGoodsType.Chest1 or ShopGoodsType.Chest2:
                     Check(problems, consumeType == 1 && amount > 0 && g.Rewards.Length == 0, tag + ": chests cost diamonds");
                     break;
                 case >= ShopGoodsType.AxeAttack and <= ShopGoodsType.HammerDefense:
@@ -216,8 +229,11 @@ public sealed class DataSetTests
             Check(problems, tiers.Count() <= 4 && tiers.Count(g => g.Consume == "4_0") == 1, $"attribute type {tiers.Key}: one free item, four tiers at most");
         }
 
-        // Tide Chest rolls weapons of rarity 1, 2 and 3: every pool must hold one
-        Check(problems, new[] { 1, 2, 3 }.All(r => Data.WeaponData!.Any(w => w.Rarity == r)), "chest weapon pools");
+        // a chest on sale rolls a quality, then a weapon of that rarity: every quality it can roll must have one
+        foreach (var quality in SoldChestQualities())
+        {
+            Check(problems, Data.WeaponData!.Any(w => w.Id > 0 && w.Rarity == (int)quality), "chest weapon pool " + quality);
+        }
 
         var vip = Data.VipData!;
         Check(problems, vip.Select(v => v.VipLv).SequenceEqual(Enumerable.Range(1, vip.Count)), "VIP levels from 1");
@@ -289,6 +305,12 @@ public sealed class DataSetTests
         Assert.DoesNotContain(ResourcesHelper.HeroAttributeIconPath.Values,
             p => p.Length > 0 && (!registry.HasAsset(p) || GameDataContent.IsPlaceholder(registry, p)));
     }
+
+    private static HashSet<ShopChestRewardQuality> SoldChestQualities() =>
+    [
+        .. Data.ShopGoodsData!.Where(g => g.ShopGroupType == (int)ShopGoodsGroupType.Chest)
+            .SelectMany(g => ShopChestRewardConfig.GetPossibleQualities((ShopGoodsType)g.ShopGoodsType)),
+    ];
 
     private static bool TryParseConsume(string text, out int type, out decimal amount)
     {

@@ -9,6 +9,51 @@ namespace Game.Tests.Launch;
 /// <summary>The launch over the ads and online libraries and their desktop stand-ins.</summary>
 public sealed class AdsAndOnlineStartupTests
 {
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("http://example.com/values.json", "UnavailableInvalid")]
+    public void Uncaught_exceptions_are_crashes_once_the_back_end_started_and_a_back_end_that_cannot_start_says_why(
+        string? remoteConfigUrl, string? unresolved)
+    {
+        var previous = Environment.GetEnvironmentVariable(Platform.Backend.BackendSettings.RemoteConfigUrlVariable);
+        Environment.SetEnvironmentVariable(Platform.Backend.BackendSettings.RemoteConfigUrlVariable, remoteConfigUrl);
+        try
+        {
+            using var launch = new GameLaunch();
+            Assert.True(launch.RunToEnd());
+            Assert.True(launch.InBattle, launch.Failure?.ToString());
+
+            // one from a component on the main loop, one from a task nobody awaited
+            new Engine.GameObject("Thrower").AddComponent<ThrowingComponent>();
+            launch.Game.Step(3);
+            ForgetFailedTask();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            launch.Game.Step(3);
+
+            var fatal = Crashes(launch.Home).Where(c => c.Kind == "fatal").Select(c => c.Message).ToList();
+            if (unresolved is null)
+            {
+                Assert.DoesNotContain(launch.Errors, e => e.StartsWith("Could not resolve", StringComparison.Ordinal));
+                Assert.Contains(fatal, m => m.Contains("thrown on the main loop", StringComparison.Ordinal));
+                Assert.Contains(fatal, m => m.Contains("thrown on a worker", StringComparison.Ordinal));
+            }
+            else
+            {
+                Assert.Contains(launch.Errors, e => e.StartsWith(
+                    "Could not resolve all Firebase dependencies: " + unresolved + " ", StringComparison.Ordinal));
+                Assert.Contains(launch.Errors, e => e.StartsWith("Fail to init Firebase ", StringComparison.Ordinal));
+                // the SDK never started, so nothing switched its crash reporting on
+                Assert.Empty(fatal);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Platform.Backend.BackendSettings.RemoteConfigUrlVariable, previous);
+        }
+    }
+
     [Fact]
     public void A_first_start_in_a_consent_region_asks_once_keeps_the_answer_and_records_it()
     {
@@ -67,7 +112,7 @@ public sealed class AdsAndOnlineStartupTests
     public void A_launch_starts_the_ads_loads_every_full_screen_format_and_writes_both_back_ends()
     {
         using var launch = new GameLaunch(prepareHome: home => File.WriteAllText(Path.Combine(home, "remote_config.json"),
-            """{"com_AdjustEvents": {"qz_enter_main_ui": "tok0main"}}"""));
+            """{"com_VersionId": 1, "com_AdjustEvents": {"qz_enter_main_ui": "tok0main"}}"""));
         var sdk = SimMediationSdk.Shared = new SimMediationSdk(showsViews: false);
 
         Assert.True(launch.RunToEnd());
@@ -121,4 +166,34 @@ public sealed class AdsAndOnlineStartupTests
 
     private static List<JsonElement> Lines(string path) =>
         [.. File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.Clone())];
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ForgetFailedTask()
+    {
+        var task = Task.Run(static () => throw new InvalidOperationException("thrown on a worker"));
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    private static List<(string Kind, string Message)> Crashes(string home)
+    {
+        var file = Path.Combine(home, "Analytics", Platform.Backend.CrashReporting.FileName);
+        var records = new List<(string, string)>();
+        foreach (var line in File.Exists(file) ? File.ReadAllLines(file) : [])
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            records.Add((root.GetProperty("kind").GetString()!,
+                root.TryGetProperty("message", out var m) ? m.GetString() ?? string.Empty : string.Empty));
+        }
+
+        return records;
+    }
+
+    private sealed class ThrowingComponent : Engine.ScriptBehaviour
+    {
+        protected override void Update()
+        {
+            Enabled = false;
+            throw new InvalidOperationException("thrown on the main loop");
+        }
+    }
 }

@@ -10,13 +10,15 @@ namespace Game.Tests.Launch;
 /// <summary>One run of the game, launched headless in a user data folder and stepped until the launch settles.</summary>
 internal sealed class GameLaunch : IDisposable
 {
-    public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null, string region = "US")
+    // a test about the limit shortens it for its own launch only
+    private readonly float _limit = GameManager.StartupTimeLimitSeconds;
+
+    public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null, string region = "US",
+        Func<DateTime>? utcClock = null)
     {
         ScenarioRouter.Instance.CurrentScenario = null;
-        // the manual clock runs far ahead of the worker threads: no give-up while they work
-        GameManager.StartupTimeLimitSeconds = 1e6f;
         Log = new LogCapture();
-        Game = new HeadlessGame(homeFolder: homeFolder, region: region);
+        Game = new HeadlessGame(homeFolder: homeFolder, region: region, utcClock: utcClock);
         // nothing reads the folder's settings before the landing's first second is over
         prepareHome?.Invoke(Game.HomeFolder);
     }
@@ -70,6 +72,6 @@ internal sealed class GameLaunch : IDisposable
     {
         Game.Dispose();
         Log.Dispose();
-        GameManager.StartupTimeLimitSeconds = 60f;
+        GameManager.StartupTimeLimitSeconds = _limit;
     }
 }

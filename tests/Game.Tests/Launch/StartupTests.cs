@@ -158,6 +158,48 @@ public sealed class StartupTests
             StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_start_up_counts_real_time_not_frames_and_gives_up_on_the_cover_after_its_limit()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var launch = new GameLaunch();
+        using var load = new HeldDataLoad();
+        GameManager.StartupTimeLimitSeconds = 20f;
+
+        Assert.True(launch.Game.StepUntil(() => load.Entered));
+        // half a minute of frames while the tables load on their worker: frames are not the limit
+        launch.Game.Step(1800);
+        if (clock.Elapsed.TotalSeconds < 19)
+        {
+            Assert.Null(launch.Failure);
+        }
+
+        Assert.True(launch.RunToEnd());
+
+        Assert.True(clock.Elapsed.TotalSeconds >= 20, clock.Elapsed.ToString());
+        Assert.False(launch.InBattle);
+        Assert.StartsWith("Launch: The start-up did not finish within 20 s; the last step was [LandingStep]DicDataManager Init",
+            launch.Cover?.ErrorText, StringComparison.Ordinal);
+        Assert.Contains(launch.Errors, e => e.StartsWith("Start-up failed in Launch", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Time_on_the_consent_form_is_not_counted_against_the_start_up()
+    {
+        using var launch = new GameLaunch(region: "DE");
+        GameManager.StartupTimeLimitSeconds = 2f;
+
+        Assert.True(launch.Game.StepUntil(() => Platform.Consent.SimConsentSdk.Shared.Form is not null));
+        // the player reads the form for longer than the whole limit
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+        launch.Game.Step(30);
+        Assert.Null(launch.Failure);
+        Platform.Consent.SimConsentSdk.Shared.Form!.Accept();
+
+        Assert.True(launch.RunToEnd());
+        Assert.True(launch.InBattle, launch.Failure?.ToString());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(45)]
@@ -194,6 +236,29 @@ public sealed class StartupTests
         }
 
         return (lines, GameLaunch.LogFiles(home));
+    }
+
+    /// <summary>The game data file served by a worker that waits until the test lets it go (at the latest on disposal).</summary>
+    private sealed class HeldDataLoad : IDisposable
+    {
+        private readonly ManualResetEventSlim _entered = new();
+        private readonly ManualResetEventSlim _release = new();
+
+        public HeldDataLoad()
+        {
+            var path = global::Manager.DicDataManager.DataFilePath;
+            var bytes = StreamingAssets.ReadAllBytes(path)!;
+            StreamingAssets.Register(path, () =>
+            {
+                _entered.Set();
+                _release.Wait();
+                return bytes;
+            });
+        }
+
+        public bool Entered => _entered.IsSet;
+
+        public void Dispose() => _release.Set();
     }
 
     public sealed class Holder

@@ -103,6 +103,40 @@ public sealed class DicDataManagerTests : IDisposable
         Assert.NotEmpty(log.Errors);
     }
 
+    public static TheoryData<string> DamagedFiles => new() { "one letter changed", "no checksum" };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public async Task Init_refuses_a_data_file_that_decodes_but_fails_its_checksum(string damage)
+    {
+        var bytes = ShippedTables.PackagedBytes();
+        if (damage == "no checksum")
+        {
+            var data = ShippedTables.Load();
+            data.Checksum = null;
+            using var stream = new MemoryStream();
+            ProtoBuf.Serializer.Serialize(stream, data);
+            bytes = stream.ToArray();
+        }
+        else
+        {
+            // still a well-formed file: the scene name of the first scenario now reads "NainBattleScene"
+            bytes[bytes.AsSpan().IndexOf("MainBattleScene"u8)] = (byte)'N';
+        }
+
+        StreamingAssets.Clear();
+        StreamingAssets.Register(ShippedTables.DataFile, bytes);
+        using var log = new LogCapture();
+        var called = new TaskCompletionSource();
+        Tables.Init(() => called.SetResult());
+        await called.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(DicDataLoadResult.DataFileDamaged, Tables.LoadResult);
+        Assert.True(Tables.IsFatal);
+        Assert.Null(Tables.GetScenarioDataById(1001));
+        Assert.Contains(log.Errors, line => line.Contains("checksum", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Init_loads_the_packaged_tables()
     {

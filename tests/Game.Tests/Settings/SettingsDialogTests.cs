@@ -2,6 +2,7 @@ using App;
 using Common.UI;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Settings;
 using Settings.UI;
 using TestSupport;
@@ -91,19 +92,30 @@ public sealed class SettingsDialogTests : IDisposable
     public void The_developer_button_asks_once_for_the_password()
     {
         var consoles = 0;
-        SettingsDialogController.DevConsoleOpener = () => consoles++;
         var dialog = SettingsDialogController.Show(Common)!;
         dialog.OnLongClickGmBtn();
         var prompt = dialog.PasswordPrompt!;
         Assert.Same(UIManager.Instance.DevConsoleCanvas.Transform, prompt.Transform.Parent);
-        prompt.Submit();
-        prompt.View.InputField!.Text = "wrong";
-        prompt.Submit();
-        Assert.Equal(2, prompt.Trembles);
-        Assert.Equal(0, consoles);
+        var view = prompt.View;
+        Assert.Equal(InputField.ContentType.Password, view.InputField!.Type);
+        var rest = view.InputField.Transform.LocalPosition;
+        foreach (var entry in new[] { string.Empty, "wrong" })
+        {
+            view.InputFieldText = entry;
+            view.PositiveButton!.OnClick.Invoke();
+            _game.Step(3);
+            Assert.NotEqual(rest, view.InputField.Transform.LocalPosition);
+            _game.Step(30); // the 0.3 s shake settles back where it began
+            Assert.Equal(rest, view.InputField.Transform.LocalPosition);
+        }
 
-        prompt.View.InputField.Text = "tentacle-door";
-        prompt.Submit();
+        Assert.True(prompt.Exists());
+        Assert.False(AppManager.Instance.DevConsoleEnabled);
+
+        // set after the frames above: the game's start-up installs its own opener in one of them
+        SettingsDialogController.DevConsoleOpener = () => consoles++;
+        view.InputFieldText = "tentacle-door";
+        view.PositiveButton!.OnClick.Invoke();
         _game.Step(40);
         Assert.Equal(1, consoles);
         Assert.False(prompt.Exists());

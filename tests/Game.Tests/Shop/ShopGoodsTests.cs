@@ -34,6 +34,23 @@ public sealed class ShopGoodsTests
         Assert.Equal(warning is null ? [] : [warning], Warnings(log));
     }
 
+    [Theory]
+    [InlineData("3_4.99", "4.99", 4.99, false)]
+    [InlineData("3_4.99", "", 0, true)]
+    [InlineData("3_4.99", "abc", 0, true)]
+    [InlineData("1_200", "", 0, false)]
+    [InlineData("1_200", null, 0, false)]
+    [InlineData("4_0", " ", 0, false)]
+    [InlineData("1_200", "x", 0, true)]
+    public void Only_a_money_price_or_a_written_one_is_read_as_dollars(string consume, string? usd, double amount,
+        bool warned)
+    {
+        using var log = new LogCapture();
+        var goods = new ShopGoodsModel(new ShopGoodsData { Id = 5, Consume = consume, PaymentAmoutUSD = usd! });
+        Assert.Equal((decimal)amount, goods.PaymentAmountUsd);
+        Assert.Equal(warned ? [$"ShopGoodsModel payment amount USD parse failed. id:5, value:{usd}"] : [], Warnings(log));
+    }
+
     [Fact]
     public void A_row_reads_with_its_clamps_and_its_rewards()
     {

@@ -88,13 +88,20 @@ public sealed class ShopManagerTests
         Assert.True(scope.Shop.CanBuyFreeAttributeGoods(231));
         Assert.True(scope.Shop.TryBuyShopGoods(231, 1));
 
-        // set back a day, or away and back again: nothing more today
+        // set back a day: nothing more that day, the claim ahead taken as that day's
         scope.Now = new DateTime(2025, 6, 10, 10, 0, 0, DateTimeKind.Utc);
         Assert.False(scope.Shop.TryBuyShopGoods(231, 1));
+        Assert.Equal(20250610, ShopPreference.Store.GetInt("FreeAttributeClaimDay_231", 0));
+
+        // a claim a week ahead (the clock stood ahead once) holds the item back one day, not the week
+        scope.Now = new DateTime(2025, 6, 18, 10, 0, 0, DateTimeKind.Utc);
+        Assert.True(scope.Shop.TryBuyShopGoods(231, 1));
         scope.Now = new DateTime(2025, 6, 11, 10, 0, 0, DateTimeKind.Utc);
         Assert.False(scope.Shop.TryBuyShopGoods(231, 1));
-        Assert.Equal(20250611, ShopPreference.Store.GetInt("FreeAttributeClaimDay_231", 0));
-        Assert.Equal(4m, MetaScope.Player.VipExp);
+        scope.Now = new DateTime(2025, 6, 12, 10, 0, 0, DateTimeKind.Utc);
+        Assert.True(scope.Shop.TryBuyShopGoods(231, 1));
+        Assert.Equal(20250612, ShopPreference.Store.GetInt("FreeAttributeClaimDay_231", 0));
+        Assert.Equal(8m, MetaScope.Player.VipExp);
     }
 
     [Fact]
@@ -138,6 +145,8 @@ public sealed class ShopManagerTests
         using var scope = new MetaScope(data =>
         {
             data.ShopGoodsData!.Add(new ShopGoodsData { Id = 111, ShopGroupType = 2, ShopGoodsType = 4, Consume = "1_50", PaymentAmoutUSD = "0" });
+            // a Storm Chest in a data set without purple weapons
+            data.WeaponData!.RemoveAll(w => w.Rarity == 4);
             data.ShopGoodsData!.Add(new ShopGoodsData { Id = 121, ShopGroupType = 2, ShopGoodsType = 3, Consume = "1_50", PaymentAmoutUSD = "0" });
             data.ShopGoodsData!.Add(new ShopGoodsData { Id = 131, ShopGroupType = 2, ShopGoodsType = 2, Consume = "1_50", UnlockNeedIslandId = 3, PaymentAmoutUSD = "0" });
         });

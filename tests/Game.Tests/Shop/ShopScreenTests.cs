@@ -1,7 +1,12 @@
+using Common;
 using Common.Business;
 using Common.UI;
+using Common.UI.View;
 using Engine;
 using Game.Tests.Launch;
+using MainBattle.Business;
+using MainBattle.Model;
+using Shop;
 using Shop.UI;
 using Vip;
 using Vip.UI;
@@ -25,8 +30,6 @@ public sealed class ShopScreenTests
         using var launch = new GameLaunch();
         Assert.True(launch.RunToEnd());
         CommonPreferences.FreshInstallTime = DateTime.Now.AddDays(-2);
-        // the shipped goods have no locked chest at the first island: the pack of five waits for the second here
-        Shop.ShopManager.Instance.GetShopGoodsModelById(102)!.UnlockNeedIslandId = 2;
         var player = PlayerManager.Instance;
         player.AddDiamond(50);
         Assert.Equal(new ZamoUtils.HugeNumber(50), player.Diamond);
@@ -36,7 +39,7 @@ public sealed class ShopScreenTests
         var view = shop.View;
         Assert.True(view.DiamondRoot!.ActiveSelf && view.ChestRoot!.ActiveSelf && view.DamageRoot!.ActiveSelf);
         int[] chests = [.. shop.GoodsNodes.Where(n => n.Transform.Parent == view.ChestGridRoot).Select(n => n.ShopGoodsId)];
-        Assert.Equal([101, 102], chests);
+        Assert.Equal([101, 102, 103, 104], chests);
         Assert.Contains(shop.GoodsNodes, n => n.ShopGoodsId == 201);
         Assert.DoesNotContain(shop.GoodsNodes, n => n.ShopGoodsId == 202);
 
@@ -48,9 +51,9 @@ public sealed class ShopScreenTests
         Assert.Same(pack, shop.GoodsNodes.First(n => n.ShopGoodsId == 101));
         Assert.Same(pack.BuyButtonImage!.Sprite, Resources.Load<Engine.UI.Sprite>(global::Generated.RImagesExtension.Path_re_Common_btn_yellow));
 
-        // the locked pack only tips
+        // the Storm Chest waits for the third island: on the first its tile only tips
         var before = player.Diamond;
-        Click(shop.GoodsNodes.First(n => n.ShopGoodsId == 102).BuyButton!);
+        Click(shop.GoodsNodes.First(n => n.ShopGoodsId == 103).BuyButton!);
         Assert.Equal(before, player.Diamond);
 
         var free = shop.GoodsNodes.First(n => n.ShopGoodsId == 201);
@@ -70,6 +73,59 @@ public sealed class ShopScreenTests
         launch.Game.Step(30);
         Assert.Equal(1, closed);
         Assert.False(shop.Exists());
+    }
+
+    [Fact]
+    public void The_storm_chest_opens_with_the_crown_and_gives_a_purple_or_yellow_weapon_that_the_reveal_shows()
+    {
+        using var launch = new GameLaunch();
+        Assert.True(launch.RunToEnd());
+        var player = PlayerManager.Instance;
+        player.AddDiamond(2000);
+        var layer = UIRootManager.Instance.GetLayer(UILayer.Common);
+        var shop = ShopViewController.Show(layer)!;
+        launch.Game.Step(30);
+        var storm = shop.GoodsNodes.First(n => n.ShopGoodsId == 103);
+        Assert.Equal(("LOCKED", "LOCKED"), (storm.PriceValue!.Text, shop.GoodsNodes.First(n => n.ShopGoodsId == 104).PriceValue!.Text));
+        Click(storm.BuyButton!);
+        Assert.Equal(new ZamoUtils.HugeNumber(2000), player.Diamond);
+        shop.CloseView();
+        launch.Game.Step(30);
+
+        // the shore's and the hollow's bosses fall: the crown is the latest island
+        Assert.True(MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112));
+        Assert.True(MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(129));
+        IReadOnlyList<MainBattleWeaponLevelUpInfo>? granted = null;
+        void OnGranted(ShopGoodsType type, IReadOnlyList<MainBattleWeaponLevelUpInfo> infos) =>
+            granted = type == ShopGoodsType.Chest2 ? infos : null;
+        ShopManager.Instance.ChestRewardsGranted += OnGranted;
+        try
+        {
+            shop = ShopViewController.Show(layer)!;
+            launch.Game.Step(30);
+            storm = shop.GoodsNodes.First(n => n.ShopGoodsId == 103);
+            Assert.Equal(("400", "x1"), (storm.PriceValue!.Text, storm.ChestNum!.Text));
+            Assert.Equal("x5", shop.GoodsNodes.First(n => n.ShopGoodsId == 104).ChestNum!.Text);
+            Click(storm.BuyButton!);
+        }
+        finally
+        {
+            ShopManager.Instance.ChestRewardsGranted -= OnGranted;
+        }
+
+        Assert.Equal(new ZamoUtils.HugeNumber(1600), player.Diamond);
+        var info = Assert.Single(granted!);
+        Assert.True(player.TryGetOwnedWeapon(info.WeaponId, out var weapon));
+        Assert.InRange(weapon.Rarity, 4, 5);
+        Assert.Equal((0, 10, 10), (info.PreviousLevel, info.CurrentLevel, weapon.Level));
+
+        // the battle opens the reveal over the shop: the weapon's name on its purple or yellow card
+        ChestRewardViewController? reveal = null;
+        Assert.True(launch.Game.StepUntil(() => (reveal = EngineObject.FindAnyObjectByType<ChestRewardViewController>()) is not null));
+        launch.Game.Step(90);
+        Assert.Equal(ZamoL10n.L10n.GetStr(weapon.NameKey), reveal!.View.RewardName!.Text);
+        Assert.NotEqual(weapon.NameKey, reveal.View.RewardName.Text);
+        Assert.Same(Resources.Load<Engine.UI.Sprite>(ResourcesHelper.GetWeaponQualityBgPath(weapon.Rarity)), reveal.View.QualityBg!.Sprite);
     }
 
     [Fact]

@@ -113,6 +113,18 @@ public sealed class ShopTileTests
         Assert.Equal(shown, string.Join(",", kept));
     }
 
+    [Fact]
+    public void The_goods_log_lists_every_item_with_goods_by_its_index_in_one_error_line()
+    {
+        using var log = new TestSupport.LogCapture();
+        ShopUIPresenter.LogLoadedGoods([Attribute(7, "1_20"), null, Attribute(9, "4_0")]);
+        var line = Assert.Single(log.Errors);
+        Assert.StartsWith(
+            "ShopViewController loading goods, count:3\n"
+            + "[0] id:7, shopGroupType:Damage, shopGoodsType:AxeAttack, consumeType:Diamond, consumeNum:20, shopId:\n"
+            + "[2] id:9, shopGroupType:Damage, shopGoodsType:AxeAttack, consumeType:Free, consumeNum:0, shopId: (", line, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(1, 3, "33.33%")]
     [InlineData(2, 3, "66.67%")]

@@ -23,14 +23,21 @@ public sealed class ShopWindowTests(ITestOutputHelper output) : IDisposable
         var stdout = _run.Run("ShopProbe", shot);
         Assert.DoesNotContain("ERROR", stdout, StringComparison.Ordinal);
         Assert.DoesNotContain("MISS", stdout, StringComparison.Ordinal);
-        Assert.Contains("GROUPS 6 2 6 6 3", stdout, StringComparison.Ordinal);
-        Assert.Contains("TILE 1 Loading... False", stdout, StringComparison.Ordinal);
-        Assert.Contains("TILE 102 LOCKED True", stdout, StringComparison.Ordinal);
-        Assert.Matches(@"REVEAL \d+ \d+ \d+", stdout);
-        Assert.Contains("TIP Reach Kelp Hollow to open this chest", stdout, StringComparison.Ordinal);
+        Assert.Contains("GROUPS 6 4 6 6 3", stdout, StringComparison.Ordinal);
+        // no store takes payments here: the packs say so and cannot be bought
+        Assert.Contains("TILE 1 Unavailable False", stdout, StringComparison.Ordinal);
+        Assert.Contains("TILE 102 450 True", stdout, StringComparison.Ordinal);
+        Assert.Contains("TILE 103 LOCKED True", stdout, StringComparison.Ordinal);
+        Assert.Contains("TILE 104 LOCKED True", stdout, StringComparison.Ordinal);
+        Assert.Matches(@"(?m)^REVEAL \d+ \d+ \d+ rarity [123]\r?$", stdout);
+        Assert.Contains("TIP Reach Abyssal Crown to open this chest", stdout, StringComparison.Ordinal);
         Assert.Contains("FREE 201 FREE True", stdout, StringComparison.Ordinal);
         Assert.Contains("SWAP 202 20 True", stdout, StringComparison.Ordinal);
         Assert.Contains("CHANCES Storm Chest 85% 15%", stdout, StringComparison.Ordinal);
+        // with the crown open the Storm Chest sells: a purple or yellow weapon, ten levels, shown by its reveal
+        Assert.Contains("STORM 400 1800 True", stdout, StringComparison.Ordinal);
+        Assert.Matches(@"(?m)^STORM_REVEAL 1[0-5] 0 10 rarity [45]\r?$", stdout);
+        Assert.Matches(@"(?m)^STORM_SHOWN (Maelstrom Axe|Riptide Dagger|Thunderwave Maul|Stormcrown Axe|Lightning Sting|Tempest Hammer)\r?$", stdout);
         Assert.Contains("PAGE VIP 2|VIP 1|2|True|True", stdout, StringComparison.Ordinal);
         Assert.Contains("CLAIM VIP 2|VIP 1|2|False|True", stdout, StringComparison.Ordinal);
 

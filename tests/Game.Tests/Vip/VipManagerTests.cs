@@ -101,13 +101,20 @@ public sealed class VipManagerTests
         scope.Now = new DateTime(2025, 6, 11, 0, 0, 0, DateTimeKind.Utc);
         Assert.True(scope.Vip.TryClaimDailyChest(null, out _));
 
-        // the clock set back a day, or moved away and back, finds the chest taken
+        // the clock set back a day finds the chest taken; the claim ahead is taken as that day's
         scope.Now = new DateTime(2025, 6, 10, 8, 0, 0, DateTimeKind.Utc);
         Assert.False(scope.Vip.CanClaimDailyChestNow());
         Assert.False(scope.Vip.TryClaimDailyChest(null, out _));
+        Assert.Equal(20250610, VipPreference.LastDailyChestClaimDayKey);
+
+        // a claim a week ahead (the clock stood ahead once) holds the chest back one day, not the week
+        scope.Now = new DateTime(2025, 6, 18, 8, 0, 0, DateTimeKind.Utc);
+        Assert.True(scope.Vip.TryClaimDailyChest(null, out _));
         scope.Now = new DateTime(2025, 6, 11, 9, 0, 0, DateTimeKind.Utc);
         Assert.False(scope.Vip.TryClaimDailyChest(null, out _));
-        Assert.Equal(20250611, VipPreference.LastDailyChestClaimDayKey);
+        scope.Now = new DateTime(2025, 6, 12, 0, 0, 1, DateTimeKind.Utc);
+        Assert.True(scope.Vip.TryClaimDailyChest(null, out _));
+        Assert.Equal(20250612, VipPreference.LastDailyChestClaimDayKey);
 
         // before the game clock's first reading nothing is claimable
         scope.Now = DateTime.MinValue;

@@ -25,17 +25,6 @@ public sealed class DeviceBridgeTests
         Assert.Contains(log.Lines, l => l.Text == "[Toast] UMP handled");
     }
 
-    [Fact]
-    public void A_crash_request_only_logs_unless_crashes_are_switched_on()
-    {
-        using var log = new LogCapture();
-
-        DeviceBridge.crash();
-
-        Assert.False(DeviceBridge.CrashEndsProcess);
-        Assert.Contains(log.Lines, l => l.Text.StartsWith("[Device] crash requested; ignored", StringComparison.Ordinal));
-    }
-
     [Theory]
     [InlineData(null, DeviceBridge.DesktopAdvertisingId)]
     [InlineData("""{"AdvertisingId": true}""", DeviceBridge.DesktopAdvertisingId)]

@@ -20,9 +20,13 @@ public sealed class HeadlessGame : IDisposable
     /// none gives a fresh one, removed on disposal.</param>
     /// <param name="region">The device's region; a fixed one outside the consent regions unless a test asks, so
     /// the machine's own culture decides nothing.</param>
-    public HeadlessGame(int width = 450, int height = 950, string? homeFolder = null, string region = "US")
+    /// <param name="utcClock">The device's UTC clock for this launch (the system clock when none is given), so a
+    /// test can set the date as a player sets it.</param>
+    public HeadlessGame(int width = 450, int height = 950, string? homeFolder = null, string region = "US",
+        Func<DateTime>? utcClock = null)
     {
         Application.Product = GameProduct.Info;
+        App.DeviceClock.Source = utcClock;
         Platform.Plugin.DeviceBridge.SimCardRegion = region;
         // under the game's own home variable, so nothing reaches the real user data folder
         _home = homeFolder is null ? new TempHome() : new TempHome(homeFolder);
@@ -83,5 +87,6 @@ public sealed class HeadlessGame : IDisposable
         _home.Dispose();
         Application.Product = _previousProduct;
         Platform.Plugin.DeviceBridge.SimCardRegion = _previousRegion;
+        App.DeviceClock.Source = null;
     }
 }

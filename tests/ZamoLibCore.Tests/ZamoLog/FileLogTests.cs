@@ -151,6 +151,29 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void Half_written_archive_of_a_killed_run_is_replaced_and_archiving_goes_on_at_each_start()
+    {
+        // what a process killed while zipping at start leaves: its log file and a truncated part
+        Directory.CreateDirectory(_fx.LogDir);
+        File.WriteAllText(_fx.TodayPath, "killed run\n");
+        File.WriteAllBytes(Path.Combine(_fx.LogDir, "game.0.zip.part"), [0x50, 0x4B, 0x03, 0x04, 0x14]);
+
+        _fx.Start();
+        Log.W("second run");
+        FileLog.Instance.Shutdown();
+
+        Assert.Equal(["killed run\n"], ArchivedTexts(Path.Combine(_fx.LogDir, "game.0.zip")));
+        Assert.Empty(Directory.GetFiles(_fx.LogDir, "*.part"));
+
+        _fx.Start();
+        Log.W("third run");
+
+        Assert.Contains("second run", Assert.Single(ArchivedTexts(Path.Combine(_fx.LogDir, "game.1.zip"))),
+            StringComparison.Ordinal);
+        Assert.DoesNotContain(_fx.TodayLines(), l => l.Contains("second run", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Growing_file_rolls_into_numbered_zips_and_only_the_newest_seven_stay()
     {
         FileLog.Instance.ArchiveAboveSize = 2_000;

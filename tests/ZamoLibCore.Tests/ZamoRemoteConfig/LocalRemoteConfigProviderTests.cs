@@ -88,14 +88,31 @@ public sealed class LocalRemoteConfigProviderTests : IDisposable
     [Fact]
     public void A_value_of_the_wrong_kind_gives_the_default_with_a_warning()
     {
-        WriteFile("""{ "n": "many", "b": [1], "inf": "Infinity" }""");
+        var settings = "{ \"rows\": [" + string.Join(", ", Enumerable.Repeat("\"" + new string('r', 100) + "\"", 100)) + "] }";
+        WriteFile("""{ "n": "many", "b": [1], "inf": "Infinity", "settings": """ + settings + " }");
         _provider.Initialize(true, () => _ready++, () => _refreshed++, false);
 
         Assert.Equal(4, _provider.GetLong("n", 4));
         Assert.True(_provider.GetBoolean("b", true));
         Assert.Equal(0.5, _provider.GetDouble("inf", 0.5));
-        Assert.Equal(3, _log.Lines.Count(l => l.Text.StartsWith("Remote config value is not a",
-            StringComparison.Ordinal)));
+        Assert.Equal(6, _provider.GetLong("settings", 6));
+        var warnings = _log.Lines.Where(l => l.Text.StartsWith("Remote config value is not a", StringComparison.Ordinal))
+            .Select(l => l.Text).ToList();
+        Assert.Equal(4, warnings.Count);
+        // the key and the kind, never the value itself
+        Assert.StartsWith("Remote config value is not a long, key: settings, value: a JSON object of "
+                          + settings.Length + " characters", warnings[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain(warnings, w => w.Contains("rrrr", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_values_file_is_reported_and_defaults_serve()
+    {
+        Directory.CreateDirectory(Path.Combine(_home.Folder, LocalRemoteConfigProvider.FileName));
+        _provider.Initialize(true, () => _ready++, () => _refreshed++, false);
+
+        Assert.Equal("d", _provider.GetString("name", "d"));
+        Assert.Contains(_log.Errors, e => e.StartsWith("Remote config file is a folder", StringComparison.Ordinal));
     }
 
     [Fact]

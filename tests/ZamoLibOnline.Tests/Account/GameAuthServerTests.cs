@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
@@ -247,6 +248,45 @@ public sealed class GameAuthServerTests : IDisposable
     }
 
     [Fact]
+    public void A_proof_opens_one_request_within_a_ten_minute_life()
+    {
+        _device.SignInToGames();
+        var player = DesktopGamesProfile.Default;
+        using var client = new HttpClient();
+        int Post(string url, JsonObject body) => Task.Run(async () =>
+        {
+            using var response = await client.PostAsJsonAsync(url, body);
+            return (int)response.StatusCode;
+        }).GetAwaiter().GetResult();
+        int LoginWith(string openId, string? proof) => Post(_device.Server.BaseUrl + LoginPath,
+            new JsonObject { ["platform"] = "googleplay", ["platform_openid"] = openId, ["platform_token"] = proof });
+        int TokenWith(string uid, string? proof) => Post(_device.Server.TokenServiceUrl,
+            new JsonObject { ["uid"] = uid, ["id_token"] = proof });
+
+        // whoever saw a proof go by sends it again
+        var seen = player.CreateIdentityToken(GameServices.ProofAudience);
+        Assert.Equal(200, LoginWith(player.PlayerId, seen));
+        Assert.Equal(401, LoginWith(player.PlayerId, seen));
+        var cloud = player.CreateIdentityToken(Application.Identifier + "/cloud");
+        Assert.Equal(200, TokenWith(player.PlayerId, cloud));
+        Assert.Equal(401, TokenWith(player.PlayerId, cloud));
+
+        // a proof signed by the player's own kind of key, valid for ten years (or a day: still too long)
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var now = DateTimeOffset.UtcNow;
+        foreach (var lifetime in new[] { TimeSpan.FromDays(3650), TimeSpan.FromDays(1) })
+        {
+            var (subject, proof) = SelfSigned(key, GameServices.ProofAudience, now, now + lifetime);
+            Assert.Equal(401, LoginWith(subject, proof));
+        }
+
+        // the same key's ten-minute proof is fine, and so is the player's next one
+        var (sameKey, fresh) = SelfSigned(key, GameServices.ProofAudience, now, now + TimeSpan.FromMinutes(10));
+        Assert.Equal(200, LoginWith(sameKey, fresh));
+        Assert.Equal(200, LoginWith(player.PlayerId, player.CreateIdentityToken(GameServices.ProofAudience)));
+    }
+
+    [Fact]
     public void The_desktop_profile_id_is_a_per_install_secret_not_the_machine_name()
     {
         var first = DesktopGamesProfile.Default;
@@ -262,6 +302,25 @@ public sealed class GameAuthServerTests : IDisposable
     }
 
     // swaps the subject inside a signed payload: the signature no longer matches
+    // a proof in the desktop profile's form: the key's hash is the subject
+    private static (string Subject, string Proof) SelfSigned(ECDsa key, string audience, DateTimeOffset issued,
+        DateTimeOffset expires)
+    {
+        var publicKey = key.ExportSubjectPublicKeyInfo();
+        var subject = "dg" + Convert.ToHexStringLower(SHA256.HashData(publicKey)[..16]);
+        var payload = new JsonObject
+        {
+            ["iss"] = "tentacle-isles-desktop-games", ["sub"] = subject, ["pk"] = Base64Url(publicKey),
+            ["aud"] = audience, ["iat"] = issued.ToUnixTimeSeconds(), ["exp"] = expires.ToUnixTimeSeconds(),
+            ["nonce"] = Base64Url(RandomNumberGenerator.GetBytes(12)),
+        };
+        var body = Base64Url(Encoding.UTF8.GetBytes(payload.ToJsonString()));
+        return (subject, body + "." + Base64Url(key.SignData(Encoding.ASCII.GetBytes(body), HashAlgorithmName.SHA256)));
+    }
+
+    private static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
     private static string Tamper(string token, string subject)
     {
         var parts = token.Split('.');

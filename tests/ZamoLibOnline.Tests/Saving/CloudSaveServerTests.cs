@@ -22,6 +22,26 @@ public sealed class CloudSaveServerTests
     }
 
     [Fact]
+    public void A_token_service_answer_larger_than_any_token_fails_the_sign_in()
+    {
+        using var log = new LogCapture();
+        using var device = new OnlineFixture();
+        device.SignInToGames();
+        device.Server.Faults.Respond("/token", 200, "{\"token\":\"" + new string('t', 1 << 20) + "\"}");
+        CloudSaveErrorCode? error = null;
+        var signedIn = false;
+
+        new FirebaseServiceAdapter(ZamoAuth.Third.AuthType.GooglePlayGames, device.Server.BucketUrl("main"), 0)
+            .Login(() => signedIn = true, e => error = e);
+        device.RunUntil(() => signedIn || error is not null);
+
+        Assert.False(signedIn);
+        Assert.Contains(log.Errors, e => e.Contains("larger than " + FirebaseServiceAdapter.TokenReplyMaxBytes,
+            StringComparison.Ordinal));
+        Assert.DoesNotContain(device.Server.Requests, r => r.EndsWith(" /auth/custom-token", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_guide_store_round_trips_to_a_second_device_through_a_conflict()
     {
         using var log = new LogCapture();

@@ -68,7 +68,7 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
     }
 
     [Fact]
-    public void A_later_launch_with_a_slow_server_is_ready_at_3_s_from_the_cache_then_takes_the_new_values()
+    public void A_later_launch_with_a_slow_server_is_ready_at_3_s_with_defaults_then_takes_the_new_values()
     {
         LaunchOnceWith(FirstDocument);
         _server.Hold();
@@ -79,7 +79,9 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
         Assert.Null(_readyAt);
         _host.Step(3);
         Assert.InRange(_readyAt!.Value, 2.99, 3.05);
-        Assert.Equal("old", provider.GetString("name", "default"));
+        // nothing of the last launch is served before this launch's own fetch succeeded
+        Assert.Equal("default", provider.GetString("name", "default"));
+        Assert.Equal(0, provider.VersionId);
         Assert.Contains(_log.Lines, l => l.Text.StartsWith("Pre success, real fetch has not finished yet",
             StringComparison.Ordinal));
 
@@ -119,7 +121,7 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadReplies))]
-    public void A_failing_or_hostile_server_keeps_the_cached_values_and_reports_the_failure(int status, string body)
+    public void A_failing_or_hostile_server_leaves_the_launch_on_defaults_and_reports_the_failure(int status, string body)
     {
         LaunchOnceWith(FirstDocument);
         _reported.Clear();
@@ -128,8 +130,8 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
 
         _host.Until(() => _readyAt is not null);
         Assert.InRange(_readyAt!.Value, 0, 2.9);
-        Assert.Equal("old", provider.GetString("name", "default"));
-        Assert.Equal(7, provider.VersionId);
+        Assert.Equal("default", provider.GetString("name", "default"));
+        Assert.Equal(0, provider.VersionId);
         var report = Assert.IsType<InvalidDataException>(Assert.Single(_reported));
         Assert.StartsWith("FirebaseException occured, firebaseInitSuccess: True, errorCode: ", report.Message,
             StringComparison.Ordinal);
@@ -162,31 +164,51 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
     }
 
     [Fact]
-    public void Values_are_served_after_any_successful_activation()
+    public void A_value_of_the_wrong_kind_is_logged_by_its_key_and_size_not_its_text()
     {
-        // the start-up fetch fails: defaults only
+        var settings = "{\"rows\": \"" + new string('r', 10_000) + "\"}";
+        _server.Reply(200, "{\"com_VersionId\": 2, \"settings\": " + settings + "}");
+        var provider = Launch();
+        _host.Until(() => _readyAt is not null);
+
+        Assert.Equal(6, provider.GetLong("settings", 6));
+        var warning = Assert.Single(_log.Warnings, w => w.StartsWith("Remote config value is not a", StringComparison.Ordinal));
+        Assert.StartsWith("Remote config value is not a Int64, key: settings, value: a text of " + settings.Length
+                          + " characters", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 200, warning.Length + " characters");
+    }
+
+    [Fact]
+    public void A_launch_serves_values_only_after_its_own_start_up_fetch_found_a_version()
+    {
+        // the start-up fetch fails: defaults for the whole launch, even after a refresh succeeds
         _server.Reply(500, "{}");
         var provider = Launch();
         _host.Until(() => _readyAt is not null);
         Assert.Equal("default", provider.GetString("name", "default"));
-
-        // a later refresh succeeds with a document without a version id: its values are served all the same
-        _server.Reply(200, """{"name": "refreshed"}""");
+        _server.Reply(200, FirstDocument);
         Assert.True(_host.Await(_host.Run(provider.Refresh), 600));
-        Assert.Equal("refreshed", provider.GetString("name", "default"));
         Assert.Equal(1, _refreshedCalls);
+        Assert.Equal("default", provider.GetString("name", "default"));
 
-        // and so for a start-up fetch without a version id, which stores that no data was found
+        // a start-up fetch without a version id stores that no data was found: defaults again
+        _server.Reply(200, """{"name": "unversioned"}""");
         var next = Launch();
         _host.Until(() => _readyAt is not null);
-        Assert.Equal("refreshed", next.GetString("name", "default"));
         Assert.False(FirebaseRemoteConfigPreferences.HasEverFetchedData);
+        Assert.Equal("default", next.GetString("name", "default"));
+
+        // the next versioned fetch serves at once
+        _server.Reply(200, SecondDocument);
+        var third = Launch();
+        _host.Until(() => third.GetString("name", "default") == "new");
+        Assert.True(FirebaseRemoteConfigPreferences.HasEverFetchedData);
     }
 
     [Fact]
     public void Test_mode_prefers_a_keys_test_twin_when_it_has_a_value()
     {
-        _server.Reply(200, """{"name": "plain", "test_name": "twin", "other": "only plain"}""");
+        _server.Reply(200, """{"com_VersionId": 3, "name": "plain", "test_name": "twin", "other": "only plain"}""");
         var provider = Launch();
         _host.Until(() => _readyAt is not null);
 

@@ -67,6 +67,17 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.False(service.GetValue("list").TryGetLong(out _));
     }
 
+    [Fact]
+    public async Task A_folder_in_place_of_the_local_values_file_is_a_failed_fetch_not_an_empty_project()
+    {
+        Directory.CreateDirectory(Path.Combine(_home.Folder, RemoteConfigService.LocalFileName));
+        using var service = NewService(string.Empty);
+
+        var error = await Assert.ThrowsAsync<BackendException>(() => service.FetchAsync());
+        Assert.Contains("is a folder", error.Message, StringComparison.Ordinal);
+        Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
+    }
+
     [Theory]
     [InlineData("http://example.com/config")]
     [InlineData("ftp://127.0.0.1/config")]

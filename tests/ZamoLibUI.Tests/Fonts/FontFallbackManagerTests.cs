@@ -66,7 +66,9 @@ public sealed class FontFallbackManagerTests : IDisposable
 
         manager.SetFontOSFallback([Language.Ko, Language.En, Language.Ko, Language.Ru, Language.En]);
 
-        Assert.Single(Lines("Do NOT support language: Ko"));
+        // a missing device font is the machine's lack, not the program's fault
+        Assert.Equal(LogType.Warning, Assert.Single(_logs.Lines, l => l.Text.Contains("Do NOT support language: Ko",
+            StringComparison.Ordinal)).Type);
         Assert.Equal([Language.Ko, Language.En, Language.Ru], manager.PreparedLanguages.Select(e => e.Language));
         // En and Ru each found their own asset of the same face
         Assert.Equal(2, TextSettings.FallbackFontAssets.Count);

@@ -31,7 +31,7 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
         var screenHeight = int.Parse(screen.Groups[2].Value, CultureInfo.InvariantCulture);
         var png = PngPixels.Read(shot);
         var lines = TextLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value);
-        Assert.Equal(["cjk", "cyrillic", "latin"], lines.Keys.Order());
+        Assert.Equal(["arabic", "cjk", "cyrillic", "italic", "latin"], lines.Keys.Order());
 
         foreach (var (name, line) in lines)
         {
@@ -49,6 +49,11 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
             // glyph strokes cover a few percent of a line's box; an empty or boxed-out line does not look like that
             Assert.InRange(ink, 0.03, 0.6);
         }
+
+        // the italic line leans: its box reaches past the upright one by the lean of its last glyph's top
+        Assert.InRange(Num(lines["italic"], "w") - Num(lines["latin"], "w"), 5, 10);
+        // the Arabic letters went out in their joined forms
+        Assert.Contains("JOINED arabic True", stdout, StringComparison.Ordinal);
 
         var atlases = AtlasLine().Matches(stdout);
         Assert.NotEmpty(atlases);

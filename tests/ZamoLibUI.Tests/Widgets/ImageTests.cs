@@ -148,4 +148,63 @@ public sealed class ImageTests : IDisposable
         view.LayoutDirection = LayoutDirectionMode.ForceLeftToRight;
         Assert.Same(own, image.Material);
     }
+
+    [Fact]
+    public void An_image_waits_for_its_sprites_atlas_and_draws_once_the_atlas_is_registered()
+    {
+        var image = _f.Add<BetterImage>(new Vector2(40, 20));
+        var other = _f.Add<BetterImage>(new Vector2(40, 20));
+        var gone = _f.Add<BetterImage>(new Vector2(40, 20));
+        image.Sprite = Sprite.CreatePacked("icons", new Rect(0, 0, 8, 4), new Vector2(0.5f, 0.5f));
+        other.Sprite = Sprite.CreatePacked("badges", new Rect(0, 0, 8, 4), new Vector2(0.5f, 0.5f));
+        gone.Sprite = Sprite.CreatePacked("icons", new Rect(8, 0, 8, 4), new Vector2(0.5f, 0.5f));
+        _f.Step();
+        Assert.Equal((true, true, true), (image.Tracked, other.Tracked, gone.Tracked));
+        Assert.Null(image.ActiveSprite);
+
+        gone.Enabled = false;
+        Assert.False(gone.Tracked);
+        var atlas = new SpriteAtlas("icons", WidgetFixture.Texture(16, 4, (_, _) => Color.White));
+        SpriteAtlasManager.Register(atlas);
+        Assert.Equal((false, true), (image.Tracked, other.Tracked));
+        Assert.True(image.VerticesDirty);
+        _f.Step();
+        Assert.Same(atlas.Texture, image.MainTexture);
+        Assert.Equal(new Vector4(0f, 0f, 0.5f, 1f), image.ActiveSprite!.OuterUv);
+    }
+
+    [Fact]
+    public void A_sprite_of_the_same_texture_leaves_the_material_alone_and_a_new_texture_does_not()
+    {
+        var texture = WidgetFixture.Texture(8, 8, (_, _) => Color.White);
+        var image = _f.Add<BetterImage>(new Vector2(40, 40));
+        image.Sprite = Sprite.Create(texture);
+        _f.Step();
+        Assert.False(image.MaterialDirty);
+
+        image.Sprite = Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        Assert.False(image.MaterialDirty);
+        Assert.True(image.VerticesDirty);
+        image.Sprite = WidgetFixture.White();
+        Assert.True(image.MaterialDirty);
+    }
+
+    [Fact]
+    public void Slice_borders_follow_the_rectangle_onto_whole_pixels_on_a_pixel_perfect_canvas()
+    {
+        _f.Canvas.PixelPerfect = true;
+        var image = _f.Add<BetterImage>(new Vector2(100.3f, 60f), pivot: Vector2.Zero);
+        image.RectTransform.AnchoredPosition = new Vector2(0.1f, 0f);
+        image.Sprite = Sprite.Create(WidgetFixture.Texture(40, 40, (_, _) => Color.White), new Vector4(20, 0, 20, 0));
+        image.ImageType = BetterImage.Type.Sliced;
+        _f.Step();
+        var adjusted = image.GetPixelAdjustedRect();
+        Assert.Equal(100f, adjusted.Width, 3);
+
+        var verts = new List<UIVertex>();
+        image.GetMesh().GetUIVertexStream(verts);
+        var xs = verts.Select(v => v.Position.X).Distinct().Order().ToList();
+        // the 20-unit border shrinks with the width it is drawn over: 20 × 100 / 100.3
+        Assert.Equal(adjusted.XMin + 20f * 100f / 100.3f, xs[1], 3);
+    }
 }

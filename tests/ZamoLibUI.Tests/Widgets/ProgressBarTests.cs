@@ -64,6 +64,69 @@ public sealed class ProgressBarTests : IDisposable
     [Fact]
     public void A_multi_layer_loss_trails_the_follow_layer_after_the_foreground()
     {
+        var multi = MultiBar();
+        multi.SetProgress(1f, ProgressBar.AnimationMode.None);
+        multi.SetProgress(0.4f);
+        _f.Step(27); // within the foreground's 0.5 s
+        Assert.Equal(1f, multi.FollowImage!.FillAmount, 3);
+        Assert.True(multi.ForegroundImage!.FillAmount < 1f);
+        _f.Step(30);
+        Assert.Equal(0.4f, multi.ForegroundImage.FillAmount, 3);
+        _f.Step(20);
+        Assert.Equal(0.4f, multi.FollowImage.FillAmount, 3);
+    }
+
+    [Fact]
+    public void Multi_layer_colour_and_sprite_setters_restyle_their_layer_only_on_a_change()
+    {
+        var multi = MultiBar();
+        var sprite = WidgetFixture.White();
+        multi.ForegroundColor = Color.Red;
+        multi.MiddleColor = Color.Blue;
+        multi.ForegroundSprite = sprite;
+        multi.MiddleSprite = sprite;
+        Assert.Equal(Color.Red, multi.ForegroundImage!.Color);
+        Assert.Equal(Color.Blue, multi.MiddleImage!.Color);
+        Assert.Same(sprite, multi.ForegroundImage.Sprite);
+        Assert.Same(sprite, multi.MiddleSprite);
+        Assert.Same(multi.Transform, multi.Rect);
+
+        // the same value again leaves an image restyled by other code alone
+        multi.ForegroundImage.Color = Color.Green;
+        multi.ForegroundImage.Sprite = null;
+        multi.ForegroundColor = Color.Red;
+        multi.ForegroundSprite = sprite;
+        Assert.Equal(Color.Green, multi.ForegroundImage.Color);
+        Assert.Null(multi.ForegroundImage.Sprite);
+        Assert.Null(multi.FollowImage!.Sprite);
+    }
+
+    [Fact]
+    public void A_title_bar_drops_every_click_listener_when_disabled_and_adds_its_own_once_when_enabled()
+    {
+        var bar = _f.Add<RectTransform>(new Vector2(300, 40));
+        bar.GameObject.SetActive(false);
+        var left = _f.Add<Button>(new Vector2(40, 40), parent: bar);
+        left.GameObject.Name = "LeftButton";
+        var right = _f.Add<Button>(new Vector2(40, 40), parent: bar);
+        right.GameObject.Name = "RightButton";
+        var titleBar = bar.GameObject.AddComponent<TitleBar>();
+        bar.GameObject.SetActive(true);
+        Assert.False(right.GameObject.ActiveSelf);
+
+        var clicks = 0;
+        var strangers = 0;
+        titleBar.RightButtonClick = () => clicks++;
+        right.OnClick.AddListener(() => strangers++);
+        titleBar.SetRightButtonVisible(true);
+        bar.GameObject.SetActive(false);
+        bar.GameObject.SetActive(true);
+        right.OnClick.Invoke();
+        Assert.Equal((1, 0), (clicks, strangers));
+    }
+
+    private MultiLayerProgressBar MultiBar()
+    {
         var multi = _f.Add<MultiLayerProgressBar>(new Vector2(200, 20));
         var layout = new GameObject("Layout").AddComponent<RectTransform>();
         layout.SetParent(multi.Transform, false);
@@ -74,15 +137,7 @@ public sealed class ProgressBarTests : IDisposable
             image.ImageType = BetterImage.Type.Filled;
         }
 
-        multi.SetProgress(1f, ProgressBar.AnimationMode.None);
-        multi.SetProgress(0.4f);
-        _f.Step(27); // within the foreground's 0.5 s
-        Assert.Equal(1f, multi.FollowImage!.FillAmount, 3);
-        Assert.True(multi.ForegroundImage!.FillAmount < 1f);
-        _f.Step(30);
-        Assert.Equal(0.4f, multi.ForegroundImage.FillAmount, 3);
-        _f.Step(20);
-        Assert.Equal(0.4f, multi.FollowImage.FillAmount, 3);
+        return multi;
     }
 
     private ProgressBar Bar()

@@ -92,6 +92,18 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_text_shows_right_to_left_strings_joined_in_display_order_and_keeps_what_was_set()
+    {
+        var text = _f.Add<BetterTextMeshPro>(new(300, 40));
+        text.Text = "<b>\u0645\u0646</b> 12";
+        Assert.Equal("12 <b>\uFEE6\uFEE3</b>", text.Text);
+        Assert.Equal("<b>\u0645\u0646</b> 12", text.OriginalText);
+        Assert.True(text.IsRightToLeftText);
+        text.Text = "plain";
+        Assert.Equal(("plain", "plain"), (text.Text, text.OriginalText));
+    }
+
+    [Fact]
     public void Right_to_left_text_mirrors_left_and_right_only()
     {
         var text = _f.Add<BetterTextMeshPro>(new(300, 40));
@@ -129,6 +141,14 @@ public sealed class TextTests : IDisposable
     [InlineData("שלום", "םולש")]
     [InlineData("<b>שלום</b>", "<b>םולש</b>")]
     [InlineData("א<color=#f00>בג</color>ד 12", "12 ד<color=#f00>גב</color>א")]
+    // Arabic joins: initial, medial, final; after a right-joining letter the next one starts anew; lam-alef ligature
+    [InlineData("\u0628\u064A\u062A", "\uFE96\uFEF4\uFE91")]
+    [InlineData("\u0633\u0644\u0627\u0645", "\uFEE1\uFEFC\uFEB3")]
+    [InlineData("\u0644\u0627 \u0621", "\uFE80 \uFEFB")]
+    [InlineData("\u0628\u064E\u0628", "\uFE90\u064E\uFE91")]
+    // Farsi letters from their own table, beside Arabic ones
+    [InlineData("\u067E\u062F\u0631", "\uFEAD\uFEAA\uFB58")]
+    [InlineData("<b>\u0645\u0646</b> 12", "12 <b>\uFEE6\uFEE3</b>")]
     public void Right_to_left_plain_text_is_reordered_with_its_tags_in_reading_order(string input, string shown)
     {
         var text = _f.Add<BetterText>(new(300, 40));

@@ -136,6 +136,40 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_companion_is_passed_by_while_its_owner_is_up_and_answers_for_itself_once_the_owner_left()
+    {
+        var manager = UIManager.Instance;
+        var owner = new StubController("owner", interactive: true, handles: true);
+        var strip = new StubController("strip", interactive: true, handles: true);
+        var dialog = new StubController("dialog", interactive: true, handles: true);
+        manager.Register(owner);
+        manager.Register(strip);
+        manager.SetCompanion(strip, owner);
+        manager.Register(dialog);
+
+        // a screen shown above the pair still comes first
+        Assert.True(manager.HandleBackKey());
+        manager.Unregister(dialog);
+        Assert.True(manager.HandleBackKey());
+        Assert.Equal(["dialog asked", "owner asked"], Trace);
+
+        manager.Unregister(owner);
+        Trace.Clear();
+        Assert.True(manager.HandleBackKey());
+        Assert.Equal(["strip asked"], Trace);
+
+        // the link goes with the companion: shown again, it is a screen of its own
+        manager.Unregister(strip);
+        manager.Register(owner);
+        manager.Register(strip);
+        Trace.Clear();
+        Assert.True(manager.HandleBackKey());
+        Assert.Equal(["strip asked"], Trace);
+        manager.Unregister(strip);
+        manager.Unregister(owner);
+    }
+
+    [Fact]
     public void Escape_closes_the_top_popup_only_and_once_however_often_it_is_pressed()
     {
         var lower = UIHelper.Show<TestPopupController>(_f.Layer, ScreenFixture.PopupTemplate, "Test://Lower")!;

@@ -52,6 +52,8 @@ public static class BattleWorldLayout
         new(1, 4, new Vector3(7f, 0f, -5f), new Vector2(3f, 3f)),
         new(1, 5, new Vector3(-4f, 0f, -9f), new Vector2(3f, 3f)),
         new(1, 6, new Vector3(3.5f, 0f, -10.5f), new Vector2(2f, 2f)),
+        // the training post: in sight behind the first-born point, beside the path's end, out of group B's sight
+        new(1, 7, new Vector3(3.5f, 0f, 12f), new Vector2(1f, 1f)),
         new(2, 1, new Vector3(-6f, 0f, -30f), new Vector2(4f, 4f)),
         new(2, 2, new Vector3(6f, 0f, -31f), new Vector2(4f, 4f)),
         new(2, 3, new Vector3(-7f, 0f, -40f), new Vector2(4f, 4f)),

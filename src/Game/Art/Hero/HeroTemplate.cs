@@ -148,6 +148,11 @@ public static class HeroTemplate
         entity.DevourTentacleMesh = devourMesh;
         entity.DevourTentacleController = devour;
         entity.HpBubbleOffset = new Vector3(0f, 2.6f, 0f);
+
+        // the respawn point's healing glow at the hero's feet, off until the point switches it on
+        var recovery = Child(root, "HeroRespawnRecovery", new Vector3(0f, 0.1f, 0f));
+        entity.HeroRespawnRecovery = Art.Units.BattleParticleRecipes.RespawnGlowSystem(recovery);
+        recovery.SetActive(false);
     }
 
     private static GameObject BuildTentacle(GameObject visual, int index, TentacleLayout layout, Material material,

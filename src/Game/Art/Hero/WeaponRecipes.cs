@@ -8,8 +8,8 @@ namespace Art.Hero;
 /// <summary>
 /// The nine weapons, each in a hand size and a tentacle size. The head's shape tells the type (axe: a broad wedge
 /// blade, knife: a long thin blade, hammer: a heavy block) and its colour and trim the rarity (1 plain steel, 2 green,
-/// 3 blue with a glowing gem). Every weapon's handle runs along its node's up axis from the node, the grip at the
-/// origin, so a hand or a tentacle tip holds it by the handle.
+/// 3 blue with a glowing gem); rarer weapons wear their type's blue look. Every weapon's handle runs along its node's
+/// up axis from the node, the grip at the origin, so a hand or a tentacle tip holds it by the handle.
 /// </summary>
 public static class WeaponRecipes
 {
@@ -20,13 +20,15 @@ public static class WeaponRecipes
         Hammer = 3,
     }
 
-    /// <summary>Weapon id to its kind and rarity, as the weapon table and its icons have them.</summary>
+    /// <summary>Weapon id to its kind and the rarity its look is built for, as its icon has them: the purple and
+    /// yellow weapons (10 to 15) are built like their type's blue one.</summary>
     public static readonly IReadOnlyDictionary<int, (Kind Kind, int Rarity)> Weapons =
         new Dictionary<int, (Kind, int)>
         {
             [1] = (Kind.Axe, 1), [2] = (Kind.Knife, 1), [3] = (Kind.Axe, 2), [4] = (Kind.Knife, 2),
             [5] = (Kind.Knife, 3), [6] = (Kind.Hammer, 2), [7] = (Kind.Hammer, 1), [8] = (Kind.Hammer, 3),
-            [9] = (Kind.Axe, 3),
+            [9] = (Kind.Axe, 3), [10] = (Kind.Axe, 3), [11] = (Kind.Knife, 3), [12] = (Kind.Hammer, 3),
+            [13] = (Kind.Axe, 3), [14] = (Kind.Knife, 3), [15] = (Kind.Hammer, 3),
         };
 
     private static readonly Color32 Wood = new(118, 78, 46, 255);

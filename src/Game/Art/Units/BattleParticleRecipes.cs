@@ -47,6 +47,13 @@ internal static class BattleParticleRecipes
 
     public static void RespawnGlow(GameObject root)
     {
+        RespawnGlowSystem(root);
+        root.AddComponent<MainBattleParticleEntityController>();
+    }
+
+    /// <summary>The glow alone, for the hero's own recovery effect, which the hero switches rather than the pool.</summary>
+    public static ParticleSystem RespawnGlowSystem(GameObject root)
+    {
         var ps = System(root, Heal, additive: true);
         var main = ps.Main;
         main.Loop = true;
@@ -58,7 +65,7 @@ internal static class BattleParticleRecipes
         ps.Emission.RateOverTime = 24f;
         ps.Shape.ShapeType = ParticleSystemShapeType.Hemisphere;
         ps.Shape.Radius = 0.8f;
-        root.AddComponent<MainBattleParticleEntityController>();
+        return ps;
     }
 
     private static void Effect(GameObject root, Color a, Color b, int count, (float, float) speed,

@@ -1,4 +1,5 @@
 using App;
+using Generated;
 using ZamoAds;
 using ZamoFramework;
 using ZamoL10n;
@@ -82,6 +83,14 @@ public sealed class AdsManager
     }
 
     public bool IsRewardReady() => _ads().IsRewardedAdReady();
+
+    /// <summary>What the player reads when an ad did not show, in their words rather than the ads layer's.</summary>
+    public static string GetNotShownText(AdNotShowReason reason) => reason switch
+    {
+        AdNotShowReason.NotReady => L10n.GetStr(AdNotReadyKey),
+        AdNotShowReason.NoAdVIP or AdNotShowReason.Skipped => Zamo.R.Strings.ad_switched_off,
+        _ => Zamo.R.Strings.ad_show_failed,
+    };
 
     public SkipAdType GetCurrentSkipType(AdType adType) =>
         _controller().NoAdsAble == NoAdsAble.Enabled ? SkipAdType.NoAds : SkipAdType.DontSkip;

@@ -59,13 +59,41 @@ public static class CommonUIContent
     {
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(24f, 24f);
-        var node = root.AddComponent<RedDotNode>();
+        FillRedDot(rect, RedDotType.None, UISpriteKit.RedDot(14f, "red_dot"));
+    }
+
+    /// <summary>
+    /// A red dot on a button's top-right corner, inset by <paramref name="inset"/>: the node on its own object with
+    /// the dot as its child, hidden until the node's key is active.
+    /// </summary>
+    public static RedDotNode AddCornerRedDot(RectTransform parent, RedDotType type, float size, float inset, Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var rect = new GameObject("RedDot").AddComponent<RectTransform>();
+        rect.SetParent(parent, false);
+        rect.AnchorMin = Vector2.One;
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = Vector2.One;
+        rect.AnchoredPosition = new Vector2(-inset, -inset);
+        rect.SizeDelta = new Vector2(size, size);
+        return FillRedDot(rect, type, sprite);
+    }
+
+    private static RedDotNode FillRedDot(RectTransform rect, RedDotType type, Sprite sprite)
+    {
         var dot = new GameObject("Dot").AddComponent<RectTransform>();
         dot.SetParent(rect, false);
         dot.AnchorMin = Vector2.Zero;
         dot.AnchorMax = Vector2.One;
         dot.SizeDelta = Vector2.Zero;
-        dot.GameObject.AddComponent<Image>().Sprite = UISpriteKit.RedDot(14f, "red_dot");
+        // the dot marks the button; taps go to the button under it
+        var image = dot.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        dot.GameObject.SetActive(false);
+        var node = rect.GameObject.AddComponent<RedDotNode>();
+        node.Type = type;
         node.VisualRoot = dot.GameObject;
+        return node;
     }
 }

@@ -28,4 +28,11 @@ public sealed class GameDicData
 
     [ProtoMember(7)]
     public List<_GameDicData.WeaponData>? WeaponData { get; set; }
+
+    /// <summary>
+    /// SHA-256 of the container without this field (<see cref="Manager.GameDataChecksum"/>); not public, so whatever
+    /// lists the container's tables does not take it for one.
+    /// </summary>
+    [ProtoMember(15)]
+    internal byte[]? Checksum { get; set; }
 }

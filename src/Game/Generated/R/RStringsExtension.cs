@@ -11,6 +11,7 @@ public static class RStringsExtension
 {
     public const string Key_ad_not_ready = "ad_not_ready";
     public const string Key_ad_show_failed = "ad_show_failed";
+    public const string Key_ad_switched_off = "ad_switched_off";
     public const string Key_Locked_AllCaps = "Locked_AllCaps";
     public const string Key_Equip_AllCaps = "Equip_AllCaps";
     public const string Key_Unequip_AllCaps = "Unequip_AllCaps";
@@ -65,6 +66,12 @@ public static class RStringsExtension
     public const string Key_weapon_axe_blue = "weapon_axe_blue";
     public const string Key_weapon_knife_blue = "weapon_knife_blue";
     public const string Key_weapon_hammer_blue = "weapon_hammer_blue";
+    public const string Key_weapon_axe_purple = "weapon_axe_purple";
+    public const string Key_weapon_knife_purple = "weapon_knife_purple";
+    public const string Key_weapon_hammer_purple = "weapon_hammer_purple";
+    public const string Key_weapon_axe_yellow = "weapon_axe_yellow";
+    public const string Key_weapon_knife_yellow = "weapon_knife_yellow";
+    public const string Key_weapon_hammer_yellow = "weapon_hammer_yellow";
     public const string Key_weapon_quality_white = "weapon_quality_white";
     public const string Key_weapon_quality_green = "weapon_quality_green";
     public const string Key_weapon_quality_blue = "weapon_quality_blue";
@@ -101,6 +108,7 @@ public static class RStringsExtension
     public const string Key_shop_defense_title = "shop_defense_title";
     public const string Key_shop_health_title = "shop_health_title";
     public const string Key_shop_free = "shop_free";
+    public const string Key_shop_unavailable = "shop_unavailable";
     public const string Key_tip_chest = "tip_chest";
     public const string Key_vip_title = "vip_title";
     public const string Key_vip_exp_progress = "vip_exp_progress";
@@ -122,7 +130,9 @@ public static class RStringsExtension
     {
         public string ad_not_ready => L10n.GetStr(Key_ad_not_ready, true);
 
-        public string ad_show_failed(object? arg0) => Format(L10n.GetStr(Key_ad_show_failed, true), arg0, null);
+        public string ad_show_failed => L10n.GetStr(Key_ad_show_failed, true);
+
+        public string ad_switched_off => L10n.GetStr(Key_ad_switched_off, true);
 
         public string Locked_AllCaps => L10n.GetStr(Key_Locked_AllCaps, true);
 
@@ -232,6 +242,18 @@ public static class RStringsExtension
 
         public string weapon_hammer_blue => L10n.GetStr(Key_weapon_hammer_blue, true);
 
+        public string weapon_axe_purple => L10n.GetStr(Key_weapon_axe_purple, true);
+
+        public string weapon_knife_purple => L10n.GetStr(Key_weapon_knife_purple, true);
+
+        public string weapon_hammer_purple => L10n.GetStr(Key_weapon_hammer_purple, true);
+
+        public string weapon_axe_yellow => L10n.GetStr(Key_weapon_axe_yellow, true);
+
+        public string weapon_knife_yellow => L10n.GetStr(Key_weapon_knife_yellow, true);
+
+        public string weapon_hammer_yellow => L10n.GetStr(Key_weapon_hammer_yellow, true);
+
         public string weapon_quality_white => L10n.GetStr(Key_weapon_quality_white, true);
 
         public string weapon_quality_green => L10n.GetStr(Key_weapon_quality_green, true);
@@ -303,6 +325,8 @@ public static class RStringsExtension
         public string shop_health_title => L10n.GetStr(Key_shop_health_title, true);
 
         public string shop_free => L10n.GetStr(Key_shop_free, true);
+
+        public string shop_unavailable => L10n.GetStr(Key_shop_unavailable, true);
 
         public string tip_chest(object? arg0) => Format(L10n.GetStr(Key_tip_chest, true), arg0, null);
 

@@ -6,7 +6,8 @@ namespace MainBattle.Business;
 
 // Monster life across deaths, restarts and UTC days. A respawn spends one of the day's refreshes only when it
 // actually happens. Waits are measured on the device's UTC clock but never exceed the wait they were scheduled
-// with: a clock set back re-bases the pending respawn instead of freezing it for the time moved.
+// with: a clock set back re-bases the pending respawn instead of freezing it for the time moved, and a due instant
+// further off than any wait the game schedules (a day, or the cool-down at its longest) is brought within it.
 public sealed partial class MainBattleManager
 {
     /// <summary>Whether a monster is created when the battle is built; Pending comes with the seconds to wait.</summary>
@@ -72,7 +73,7 @@ public sealed partial class MainBattleManager
         }
 
         var now = DeviceUtcNow;
-        var due = GetPendingDue(monster.Id, now);
+        var due = GetPendingDue(monster, now);
         if (due > now)
         {
             remainingSeconds = GetRemainingSeconds(due, now);
@@ -104,7 +105,7 @@ public sealed partial class MainBattleManager
         }
 
         var now = ToUtc(utcNow);
-        remainingSeconds = GetRemainingSeconds(GetPendingDue(monster.Id, now), now);
+        remainingSeconds = GetRemainingSeconds(GetPendingDue(monster, now), now);
         totalSeconds = GetMonsterRespawnTotalTime(monster, remainingSeconds);
         return true;
     }
@@ -205,18 +206,40 @@ public sealed partial class MainBattleManager
     /// <summary>
     /// The stored due instant, seen from <paramref name="now"/>: when the clock stands before the instant the
     /// respawn was scheduled at, the schedule is moved to start now with its whole wait, so it waits no longer
-    /// than it was meant to.
+    /// than it was meant to. A due instant further off than the longest wait the monster can have is moved to
+    /// that wait from now, with one warning.
     /// </summary>
-    private static DateTime GetPendingDue(int monsterId, DateTime now)
+    private static DateTime GetPendingDue(MonsterModel.IReadOnly monster, DateTime now)
     {
-        var due = MainBattlePreference.GetMonsterRespawnReadyUtc(monsterId);
-        var start = MainBattlePreference.GetMonsterRespawnStartedUtc(monsterId);
-        if (start <= DateTime.MinValue || due <= start || now >= start)
+        var due = MainBattlePreference.GetMonsterRespawnReadyUtc(monster.Id);
+        var start = MainBattlePreference.GetMonsterRespawnStartedUtc(monster.Id);
+        var longest = TimeSpan.FromSeconds(Math.Max(UtcDayRefreshCooldownSeconds,
+            Math.Max(0, monster.CoolDown) * SmallMonsterRefreshMaxFactor));
+        var scheduled = start > DateTime.MinValue && due > start ? due - start : longest;
+        if (scheduled > longest)
+        {
+            scheduled = longest;
+        }
+
+        if (start > DateTime.MinValue && due > start && now < start)
+        {
+            return Rebase(monster.Id, now, scheduled);
+        }
+
+        if (due <= now || due - now <= longest)
         {
             return due;
         }
 
-        var rebased = now + (due - start);
+        Engine.Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Monster {0} respawn due {1:O} is further off than any wait; due {2:0} s from now.", monster.Id, due,
+            scheduled.TotalSeconds));
+        return Rebase(monster.Id, now, scheduled);
+    }
+
+    private static DateTime Rebase(int monsterId, DateTime now, TimeSpan wait)
+    {
+        var rebased = now + wait;
         MainBattlePreference.SetMonsterRespawnPending(monsterId, rebased, now);
         return rebased;
     }

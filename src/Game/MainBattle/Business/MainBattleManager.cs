@@ -62,7 +62,7 @@ public sealed partial class MainBattleManager : IBusinessManager
     public event Action<int>? IslandUnlocked;
 
     public static MainBattleManager Instance { get; } =
-        new(static () => DateTime.UtcNow, static () => AppManager.Instance.UtcNow);
+        new(static () => DeviceClock.UtcNow, static () => AppManager.Instance.UtcNow);
 
     public IReadOnlyList<IslandModel.IReadOnly> IslandModels => _islandModels;
 

@@ -52,17 +52,21 @@ public static class MainBattlePreference
 
     /// <summary>
     /// Grants the day's quota on the first call of a UTC day later than the one last granted. A day that is not
-    /// later (the device clock was set back) grants nothing, so moving the date back and forth refills nothing.
+    /// later (the device clock was set back) grants nothing. A granted day ahead of today (the clock stood ahead
+    /// once) becomes today, already granted, with one warning: the next real day refills.
     /// </summary>
     public static bool EnsureMonsterDailyRefresh(int monsterId, int refreshTimesPerDay, DateTime utcNow)
     {
         var today = GetUtcDayKey(utcNow);
-        if (today <= GetRefreshDay(monsterId))
+        var key = GetMonsterRefreshDayKey(monsterId);
+        var granted = Common.Preference.StoredUtcDay.Effective(GetRefreshDay(monsterId), today, key,
+            day => Write(key, k => SPreferences.SetInt(k, day)));
+        if (today <= granted)
         {
             return false;
         }
 
-        Write(GetMonsterRefreshDayKey(monsterId), k => SPreferences.SetInt(k, today));
+        Write(key, k => SPreferences.SetInt(k, today));
         Write(GetMonsterRemainingRefreshTimesKey(monsterId), k => SPreferences.SetInt(k, Math.Max(0, refreshTimesPerDay)));
         return true;
     }
@@ -121,7 +125,7 @@ public static class MainBattlePreference
     /// <summary>Pending flag, then the start (the device's UTC time when none is given), then the due instant.</summary>
     public static void SetMonsterRespawnPending(int monsterId, DateTime readyUtc, DateTime? startedUtc = null)
     {
-        var started = ToUtc(startedUtc ?? DateTime.UtcNow);
+        var started = ToUtc(startedUtc ?? App.DeviceClock.UtcNow);
         WriteBool(GetMonsterRespawnPendingKey(monsterId), true);
         Write(GetMonsterRespawnStartedUtcTicksKey(monsterId), k => SPreferences.SetLong(k, started.Ticks));
         Write(GetMonsterRespawnReadyUtcTicksKey(monsterId), k => SPreferences.SetLong(k, ToUtc(readyUtc).Ticks));

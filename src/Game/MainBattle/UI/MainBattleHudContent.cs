@@ -7,6 +7,8 @@ using Engine.Text;
 using Engine.UI;
 using Generated;
 using ZamoUI;
+using ZamoUI.BetterLayout;
+using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace MainBattle.UI;
 
@@ -102,13 +104,25 @@ public static class MainBattleHudContent
         maskGroup.BlocksRaycasts = false;
         view.MiniMapMask = maskGroup;
 
-        BuildSlots(rect, view);
-        BuildMenu(rect, view);
-        BuildAdOffer(rect, view);
-        BuildPopups(rect, view);
-        BuildIslandBanner(rect, view);
-        BuildWeaponUpBanner(rect, view);
-        view.MiniMapNode = BuildMiniMap(rect);
+        // everything but the map's backdrop sits inside the screen's safe area: the view pads this group by the
+        // insets each time it is enabled, and the content follows the group's padded frame
+        var safe = Node(rect, "SafeTopAndBottom", Vector2.Zero, Vector2.Zero);
+        Stretch(safe);
+        view.SafeTopAndBottom = safe.GameObject.AddComponent<FrameLayout>();
+        var content = Node(safe, "Content", Vector2.Zero, Vector2.Zero);
+        Stretch(content);
+        content.GameObject.AddComponent<ZamoUI.BetterLayout.View>();
+        var fill = content.GameObject.AddComponent<FrameLayoutParameter>();
+        fill.WidthMode = SizeMode.MatchParent;
+        fill.HeightMode = SizeMode.MatchParent;
+
+        BuildSlots(content, view);
+        BuildMenu(content, view);
+        BuildAdOffer(content, view);
+        BuildPopups(content, view);
+        BuildIslandBanner(content, view);
+        BuildWeaponUpBanner(content, view);
+        view.MiniMapNode = BuildMiniMap(content);
     }
 
     private static void BuildSlots(RectTransform parent, MainBattleMainView view)
@@ -202,6 +216,11 @@ public static class MainBattleHudContent
         view.ShopButton = Menu("ShopButton", 1, 1);
         view.VipButton = Menu("VipButton", 2, 2);
         view.SettingsButton = Menu("SettingsButton", 3, 3);
+        // free goods waiting in the shop, the VIP chest waiting to be claimed
+        var dot = Common.UI.UISpriteKit.RedDot(14f, "red_dot");
+        Common.UI.CommonUIContent.AddCornerRedDot((RectTransform)view.ShopButton.Transform, RedDot.RedDotType.ShopFreeGoods, 18f,
+            -2f, dot);
+        Common.UI.CommonUIContent.AddCornerRedDot((RectTransform)view.VipButton.Transform, RedDot.RedDotType.Vip, 18f, -2f, dot);
     }
 
     private static void BuildAdOffer(RectTransform parent, MainBattleMainView view)

@@ -413,6 +413,8 @@ public sealed partial class MainBattleMainViewController
         button = null;
     }
 
+    private LayoutRect? _safeAreaTemplatePadding;
+
     private void ApplySafeArea()
     {
         if (View.SafeTopAndBottom is not { } group || !group.Exists())
@@ -420,8 +422,10 @@ public sealed partial class MainBattleMainViewController
             return;
         }
 
+        // the template's padding is kept the first time, so enabling the view again does not add the insets twice
+        _safeAreaTemplatePadding ??= group.Padding;
+        var padding = _safeAreaTemplatePadding.Value;
         var safe = UIHelper.GetSafeAreaLayoutRect();
-        var padding = group.Padding;
         group.Padding = new LayoutRect(padding.start, padding.end, padding.top + safe.top, padding.bottom + safe.bottom);
     }
 

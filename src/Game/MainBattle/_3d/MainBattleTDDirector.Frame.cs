@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Common.Business;
 using Engine;
 using MainBattle._3d.Entity.Nest;
@@ -18,10 +19,11 @@ public sealed partial class MainBattleTDDirector
     public const float MainHeroLocationSaveIntervalSeconds = 300.0f;
     public const float SavedMainHeroLocationNavMeshSearchRadius = 2.0f;
 
-    // budgets run on the platform's clock: real time in the window, the manual clock headless, so a scripted run
-    // does the same work per frame however busy the machine is
-    private const double MonsterGridStateRefreshBudgetSeconds = MonsterGridStateRefreshBudgetMilliseconds / 1000.0;
-    private const double MonsterRespawnBudgetSeconds = MonsterRespawnBudgetMilliseconds / 1000.0;
+    public static readonly long MonsterGridStateRefreshBudgetTicks =
+        (long)(Stopwatch.Frequency * MonsterGridStateRefreshBudgetMilliseconds / 1000.0);
+
+    public static readonly long MonsterRespawnBudgetTicks =
+        (long)(Stopwatch.Frequency * MonsterRespawnBudgetMilliseconds / 1000.0);
 
     private static readonly ProfilerMarker MonsterNestScheduleMarker = new("MainBattle.MonsterNest.ScheduleBatch");
     private static readonly ProfilerMarker MonsterRespawnQueueMarker = new("MainBattle.MonsterRespawnQueue.Process");
@@ -161,14 +163,14 @@ public sealed partial class MainBattleTDDirector
             return;
         }
 
-        var start = Time.RealtimeSinceStartupAsDouble;
+        var start = BudgetTimestamp();
         do
         {
             var monster = _pendingMonsterGridStateRefresh[_pendingMonsterGridStateRefreshIndex++];
             ApplyPreparedMonsterGridState(monster);
         }
         while (_pendingMonsterGridStateRefreshIndex < _pendingMonsterGridStateRefresh.Count &&
-               Time.RealtimeSinceStartupAsDouble - start < MonsterGridStateRefreshBudgetSeconds);
+               BudgetTimestamp() - start < MonsterGridStateRefreshBudgetTicks);
 
         if (_pendingMonsterGridStateRefreshIndex >= _pendingMonsterGridStateRefresh.Count)
         {
@@ -245,6 +247,10 @@ public sealed partial class MainBattleTDDirector
         _mainHeroLocationSaveElapsedSeconds = 0f;
         return true;
     }
+
+    // Timestamps in Stopwatch ticks, read off the platform's clock: real time in the window, the manual clock
+    // headless, so a scripted run does the same work per frame however busy the machine is.
+    private static long BudgetTimestamp() => (long)(Time.RealtimeSinceStartupAsDouble * Stopwatch.Frequency);
 
     private void TickScheduledMonsterNests()
     {
@@ -324,13 +330,13 @@ public sealed partial class MainBattleTDDirector
         MonsterRespawnQueueMarker.Begin();
         try
         {
-            var start = Time.RealtimeSinceStartupAsDouble;
+            var start = BudgetTimestamp();
             var handled = 0;
             while (handled < MonsterRespawnMaxPerFrame && _pendingMonsterRespawns.Count > 0)
             {
                 CreateQueuedMonsterRespawn(_pendingMonsterRespawns.Dequeue());
                 handled++;
-                if (Time.RealtimeSinceStartupAsDouble - start >= MonsterRespawnBudgetSeconds)
+                if (BudgetTimestamp() - start >= MonsterRespawnBudgetTicks)
                 {
                     break;
                 }

@@ -1,7 +1,9 @@
 using App;
 using Common.UI.View;
 using Engine;
+using Engine.UI;
 using Generated;
+using ZamoUI;
 using ZamoUI.MVP;
 using ZamoUI.UIManager;
 using ZamoUtils;
@@ -51,7 +53,7 @@ public sealed class SettingsDialogController : AppDialogController<SettingsDialo
     public static Action? DevConsoleOpener { get; set; }
 
     /// <summary>The password prompt while it is open.</summary>
-    internal DeveloperPasswordPromptController? PasswordPrompt { get; private set; }
+    internal AlertDialogController? PasswordPrompt { get; private set; }
 
     public static SettingsDialogController? Show(Transform parent) =>
         UIHelper.Show<SettingsDialogController>(parent, RPrefabsExtension.Path_UI_Settings_SettingsDialog, Tag);
@@ -116,18 +118,27 @@ public sealed class SettingsDialogController : AppDialogController<SettingsDialo
             return;
         }
 
-        PasswordPrompt = DeveloperPasswordPromptController.Show(UIManager.Instance.DevConsoleCanvas.Transform,
-            input =>
-            {
-                if (!DeveloperPassword.Matches(input))
-                {
-                    return false;
-                }
+        PasswordPrompt = new AlertDialogController.Builder()
+            .SetTitle("Open Door?")
+            .ShowInputText("Password", null, InputField.ContentType.Password)
+            .SetPositiveButton("OK", false, OnPasswordEntered)
+            .SetNegativeButton("Cancel")
+            .Show(UIManager.Instance.DevConsoleCanvas);
+    }
 
-                AppManager.Instance.DevConsoleEnabled = true;
-                OpenDevConsole();
-                return true;
-            });
+    // attempts are not limited: a wrong or empty entry only shakes the input
+    private void OnPasswordEntered(AlertDialog prompt)
+    {
+        var input = prompt.InputFieldText;
+        if (input.Length == 0 || !DeveloperPassword.Matches(input))
+        {
+            prompt.TrembleInputText();
+            return;
+        }
+
+        AppManager.Instance.DevConsoleEnabled = true;
+        OpenDevConsole();
+        PasswordPrompt?.DismissView(null);
     }
 
     internal void RefreshView()

@@ -33,7 +33,6 @@ public static class SettingsUIContent
         registry.Asset(RImagesExtension.Path_re_Common_btn_green, () => SettingsArt.Button(SettingsArt.Leaf));
         registry.Template(RPrefabsExtension.Path_UI_Settings_SettingsDialog, BuildSettingsDialog);
         registry.Template(RPrefabsExtension.Path_UI_RateUs_RateDialog, BuildRateDialog);
-        registry.Template(DeveloperPasswordPromptController.TemplatePath, BuildPasswordPrompt);
     }
 
     private static void BuildSettingsDialog(GameObject root)
@@ -113,32 +112,6 @@ public static class SettingsUIContent
         dialog.RateButtonText = TextOn(label.GameObject, "Rate", 22, Color.White);
         dialog.RateButtonTransform = rate;
         dialog.RateButtonBackground = background;
-    }
-
-    private static void BuildPasswordPrompt(GameObject root)
-    {
-        var prompt = root.AddComponent<DeveloperPasswordPrompt>();
-        var panel = DialogFrame(root, prompt);
-        Label(Row(panel, "TitleRow", 44f), "Title", "Open Door?", 22, null, weight: 1f);
-
-        var inputRow = Row(panel, "InputRow", 48f);
-        var field = Leaf(inputRow, "Input", 0f, 44f, weight: 1f);
-        var box = field.GameObject.AddComponent<Image>();
-        box.Sprite = SdfSprites.NineSliceButton(32, 32, 8f, Color.White, SettingsArt.Ink, 2f);
-        box.Type = Image.ImageType.Sliced;
-        var input = field.GameObject.AddComponent<InputField>();
-        var text = Node(field, "Text");
-        Stretch(text, 10f);
-        input.TextComponent = TextOn(text.GameObject, string.Empty, 20, SettingsArt.Ink);
-        var placeholder = Node(field, "Placeholder");
-        Stretch(placeholder, 10f);
-        input.Placeholder = TextOn(placeholder.GameObject, "Password", 20, SettingsArt.Grey);
-        input.Type = InputField.ContentType.Password;
-        prompt.InputField = input;
-
-        var buttons = Row(panel, "Buttons", 60f);
-        prompt.CancelButton = TextButton(buttons, "Cancel", SettingsArt.Grey);
-        prompt.OkButton = TextButton(buttons, "OK", SettingsArt.Leaf);
     }
 
     /// <summary>The mask and the animated content with its centred panel; returns the panel's column.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Common.Preference;
 using ZamoPreferences;
 
 namespace Shop.Preference;
@@ -15,12 +16,19 @@ public static class ShopPreference
 
     /// <summary>
     /// Only a day later than the last claim's: a clock set back to an earlier day, or the clock before its first
-    /// reading, claims nothing.
+    /// reading, claims nothing. A claim stored ahead of today (the clock stood ahead once) becomes today's.
     /// </summary>
-    public static bool CanClaimFreeAttributeGoods(int shopGoodsId, DateTime utcNow) =>
-        shopGoodsId > 0 && utcNow != DateTime.MinValue
-                        && ShopFreeRefreshCountdown.GetUtcDayKey(utcNow)
-                        > Store.GetInt(GetFreeAttributeClaimDayKey(shopGoodsId), 0);
+    public static bool CanClaimFreeAttributeGoods(int shopGoodsId, DateTime utcNow)
+    {
+        if (shopGoodsId <= 0 || utcNow == DateTime.MinValue)
+        {
+            return false;
+        }
+
+        var key = GetFreeAttributeClaimDayKey(shopGoodsId);
+        var today = ShopFreeRefreshCountdown.GetUtcDayKey(utcNow);
+        return today > StoredUtcDay.Effective(Store.GetInt(key, 0), today, key, day => Store.SetInt(key, day));
+    }
 
     public static void MarkFreeAttributeGoodsClaimed(int shopGoodsId, DateTime utcNow)
     {

@@ -57,6 +57,7 @@ public sealed class ShopGoodsNode : ScriptBehaviour
     private bool _isDiamondPrice;
     private bool _isLockedChest;
     private bool _hasPrice;
+    private bool _isUnavailable;
 
     public int ShopGoodsId => _shopGoodsId;
 
@@ -201,13 +202,24 @@ public sealed class ShopGoodsNode : ScriptBehaviour
     public void SetPrice(string? price)
     {
         _hasPrice = !string.IsNullOrWhiteSpace(price);
+        _isUnavailable = false;
         SetText(priceValue, _hasPrice ? price : R.Strings.Loading);
+        RefreshBuyButton();
+    }
+
+    /// <summary>No store can sell this here: the tile says so on a grey button and cannot be bought.</summary>
+    public void SetPriceUnavailable()
+    {
+        _hasPrice = false;
+        _isUnavailable = true;
+        SetText(priceValue, R.Strings.shop_unavailable);
         RefreshBuyButton();
     }
 
     public void SetStaticPrice(string? text)
     {
         _hasPrice = !string.IsNullOrWhiteSpace(text);
+        _isUnavailable = false;
         SetText(priceValue, text ?? string.Empty);
         RefreshBuyButton();
     }
@@ -420,7 +432,7 @@ public sealed class ShopGoodsNode : ScriptBehaviour
     {
         if (buyButtonImage.Exists())
         {
-            var grey = _isLockedChest || (_isDiamondPrice && !_canBuy);
+            var grey = _isLockedChest || _isUnavailable || (_isDiamondPrice && !_canBuy);
             SetSprite(buyButtonImage, grey ? RImagesExtension.Path_re_Common_btn_grey : _boundData?.BuyButtonBackgroundPath);
         }
 

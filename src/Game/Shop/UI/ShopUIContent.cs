@@ -322,16 +322,7 @@ public static class ShopUIContent
             ShopArt.Gem(32));
         node.PriceValue = Label(Stretch(Node(buy, "Price")), string.Empty, 17, Color.White);
 
-        var dot = At(rect, "RedDot", new Vector2(1f, 1f), new Vector2(-2, -2), new Vector2(22, 22), new Vector2(1, 1));
-        var dotImage = Stretch(Node(dot, "Dot"));
-        Img(dotImage, RedDotSprite());
-        dotImage.GameObject.SetActive(false);
-        // the node checks its dot when it is enabled, so it is added while its object is off
-        dot.GameObject.SetActive(false);
-        var redDot = dot.GameObject.AddComponent<RedDotNode>();
-        redDot.VisualRoot = dotImage.GameObject;
-        dot.GameObject.SetActive(true);
-        node.RedDotNode = redDot;
+        node.RedDotNode = Common.UI.CommonUIContent.AddCornerRedDot(rect, RedDotType.None, 22f, 2f, RedDotSprite());
 
         var fly = At(rect, "BuyAnim", new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(92, 74));
         Img(At(fly, "Sparkle1", new Vector2(0.5f, 0.5f), new Vector2(-22, 16), new Vector2(30, 30)), ShopArt.Sparkle());

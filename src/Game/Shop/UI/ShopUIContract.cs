@@ -16,6 +16,9 @@ public static class ShopUIContract
 
         void SetPrice(int shopGoodsId, string? price);
 
+        /// <summary>The goods cannot be bought for money here: no store takes payments.</summary>
+        void SetPriceUnavailable(int shopGoodsId);
+
         void SetDiamond(HugeNumber diamond);
 
         void SetVipExpProgress(VipProgress progress);

@@ -9,6 +9,7 @@ using Shop.Preference;
 using Vip;
 using Zamo;
 using ZamoL10n;
+using ZamoLog;
 using ZamoUI.MVP;
 using ZamoUtils;
 
@@ -100,6 +101,25 @@ public sealed class ShopUIPresenter : UIBasePresenter<ShopUIContract.IV>, ShopUI
         ? L10n.GetStr("island" + islandId.ToString(CultureInfo.InvariantCulture) + "_name")
         : islandId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Diagnostic: one error line listing the catalogue, one line per item with goods.</summary>
+    public static void LogLoadedGoods(IReadOnlyList<ShopGoodsCatalogItem?>? items)
+    {
+        var text = new System.Text.StringBuilder("ShopViewController loading goods, count:")
+            .Append((items?.Count ?? 0).ToString(CultureInfo.InvariantCulture));
+        for (var i = 0; items is not null && i < items.Count; i++)
+        {
+            if (items[i]?.Goods is not { } goods)
+            {
+                continue;
+            }
+
+            text.Append('\n').Append(CultureInfo.InvariantCulture,
+                $"[{i}] id:{goods.Id}, shopGroupType:{goods.ShopGroupType}, shopGoodsType:{goods.ShopGoodsType}, consumeType:{goods.ConsumeType}, consumeNum:{goods.ConsumeNum}, shopId:{goods.ShopId}");
+        }
+
+        Log.E(text.ToString());
+    }
+
     /// <summary>An attribute shows its free tier while it can be claimed (in place of the cheapest paid one), else its paid tiers.</summary>
     public static bool ShouldDisplayCatalogItem(ShopGoodsCatalogItem? item, IReadOnlyList<ShopGoodsCatalogItem>? all) =>
         ShouldDisplayCatalogItem(item, all, type => ShopAttributeFreeGoodsPolicy.CanOfferFree(type),
@@ -154,7 +174,16 @@ public sealed class ShopUIPresenter : UIBasePresenter<ShopUIContract.IV>, ShopUI
                 return;
             }
 
-            if (item.Goods is { ConsumeType: ShopConsumeType.Money } goods)
+            if (item.Goods is not { ConsumeType: ShopConsumeType.Money } goods)
+            {
+                continue;
+            }
+
+            if (ShopManager.Instance.PaymentStore is null)
+            {
+                view.SetPriceUnavailable(goods.Id);
+            }
+            else
             {
                 view.SetPrice(goods.Id, ShopManager.Instance.GetLocalPriceStr(goods.ShopId));
             }

@@ -172,13 +172,17 @@ public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIC
         }
     }
 
-    public void SetPrice(int shopGoodsId, string? price)
+    public void SetPrice(int shopGoodsId, string? price) => ForGoods(shopGoodsId, node => node.SetPrice(price));
+
+    public void SetPriceUnavailable(int shopGoodsId) => ForGoods(shopGoodsId, node => node.SetPriceUnavailable());
+
+    private void ForGoods(int shopGoodsId, Action<ShopGoodsNode> apply)
     {
         foreach (var node in _goodsNodes)
         {
             if (node.ShopGoodsId == shopGoodsId)
             {
-                node.SetPrice(price);
+                apply(node);
             }
         }
     }

@@ -1,3 +1,4 @@
+using Common.Preference;
 using ZamoPreferences;
 
 namespace Vip.Preference;
@@ -13,9 +14,14 @@ public static class VipPreference
 
     /// <summary>
     /// Claimed unless today is later than the day stored: a clock set back to an earlier day finds today's chest
-    /// taken, so turning the clock back and forth never hands it out twice.
+    /// taken. A claim stored ahead of today (the clock stood ahead once) becomes today's.
     /// </summary>
-    public static bool IsDailyChestClaimed(DateTime utcNow) => GetUtcDateKey(utcNow) <= LastDailyChestClaimDayKey;
+    public static bool IsDailyChestClaimed(DateTime utcNow)
+    {
+        var today = GetUtcDateKey(utcNow);
+        return today <= StoredUtcDay.Effective(LastDailyChestClaimDayKey, today, LastDailyChestClaimUtcDateKey,
+            static day => Store.SetInt(LastDailyChestClaimUtcDateKey, day));
+    }
 
     public static void MarkDailyChestClaimed(DateTime utcNow) =>
         Store.SetInt(LastDailyChestClaimUtcDateKey, GetUtcDateKey(utcNow));

@@ -165,9 +165,12 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
         return value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText();
     }
 
+    // the kind and size, never the value: a whole settings object would make one line of many kilobytes
     private static T NotConvertible<T>(string key, JsonElement value, string type, T defaultValue)
     {
-        Log.W("Remote config value is not a " + type + ", key: " + key + ", value: " + value.GetRawText());
+        Log.W(string.Format(CultureInfo.InvariantCulture,
+            "Remote config value is not a {0}, key: {1}, value: a JSON {2} of {3} characters", type, key,
+            value.ValueKind.ToString().ToLowerInvariant(), value.GetRawText().Length));
         return defaultValue;
     }
 
@@ -275,6 +278,13 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
     {
         values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         var path = FilePath;
+        if (Directory.Exists(path))
+        {
+            // File.Exists would call it absent; this is a setup mistake worth telling
+            Log.E("Remote config file is a folder, using defaults: " + path);
+            return false;
+        }
+
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(path),

@@ -41,8 +41,10 @@ public sealed partial class WebHelper
         Send(request, true, successCb, errCb, timeout);
     }
 
+    /// <param name="maxReplyBytes">The largest answer taken; a larger one fails the request (0: the client's
+    /// own buffer limit).</param>
     public static void PostJson(string url, string? json, IReadOnlyDictionary<string, string>? headers,
-        Action<string>? postCb, Action<int, string>? errCb, int timeout = DefaultTimeoutSec)
+        Action<string>? postCb, Action<int, string>? errCb, int timeout = DefaultTimeoutSec, int maxReplyBytes = 0)
     {
         if (string.IsNullOrEmpty(url))
         {
@@ -62,7 +64,7 @@ public sealed partial class WebHelper
         }
 
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        Send(request, true, postCb, errCb, timeout);
+        Send(request, true, postCb, errCb, timeout, maxReplyBytes);
     }
 
     /// <summary>A URL-encoded form POST of the named fields of <paramref name="entity"/>.</summary>
@@ -152,16 +154,16 @@ public sealed partial class WebHelper
     }
 
     private static void Send(HttpRequestMessage request, bool buffered, Action<string>? successCb,
-        Action<int, string>? errCb, int timeout)
+        Action<int, string>? errCb, int timeout, int maxReplyBytes = 0)
     {
         var post = CapturePost();
         var abandon = _inFlight.Token;
         // on the pool: only the callback goes back to the main thread
-        _ = Task.Run(() => Run(request, buffered, successCb, errCb, timeout, post, abandon));
+        _ = Task.Run(() => Run(request, buffered, successCb, errCb, timeout, maxReplyBytes, post, abandon));
     }
 
     private static async Task Run(HttpRequestMessage request, bool buffered, Action<string>? successCb,
-        Action<int, string>? errCb, int timeout, Action<Action> post, CancellationToken abandon)
+        Action<int, string>? errCb, int timeout, int maxReplyBytes, Action<Action> post, CancellationToken abandon)
     {
         var status = 0;
         var text = string.Empty;
@@ -172,17 +174,28 @@ public sealed partial class WebHelper
             limit.CancelAfter(TimeSpan.FromSeconds(Math.Max(1, timeout)));
             try
             {
-                using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseContentRead,
+                var capped = buffered && maxReplyBytes > 0;
+                using var response = await Client.SendAsync(request,
+                    capped ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead,
                     limit.Token);
                 status = (int)response.StatusCode;
-                if (buffered)
+                if (capped && await ReadCapped(response.Content, maxReplyBytes, limit.Token) is { } reply)
+                {
+                    text = reply;
+                }
+                else if (capped)
+                {
+                    error = "The answer is larger than " + maxReplyBytes.ToString(CultureInfo.InvariantCulture)
+                                                         + " bytes";
+                }
+                else if (buffered)
                 {
                     text = await response.Content.ReadAsStringAsync(limit.Token);
                 }
 
                 if (status >= 400)
                 {
-                    error = WebTransfer.HttpError(response);
+                    error ??= WebTransfer.HttpError(response);
                 }
             }
             catch (OperationCanceledException) when (abandon.IsCancellationRequested)
@@ -217,6 +230,32 @@ public sealed partial class WebHelper
             // the engine shut down while the request was out: nobody is left to answer
             Log.W("Web answer dropped: no main thread");
         }
+    }
+
+    /// <summary>The answer as text, or null when it is larger than <paramref name="maxBytes"/>: never held past it.</summary>
+    private static async Task<string?> ReadCapped(HttpContent content, int maxBytes, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > maxBytes)
+        {
+            return null;
+        }
+
+        await using var body = await content.ReadAsStreamAsync(token);
+        using var copy = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(buffer, token)) > 0)
+        {
+            if (copy.Length + read > maxBytes)
+            {
+                return null;
+            }
+
+            copy.Write(buffer, 0, read);
+        }
+
+        // capped answers are JSON, which is UTF-8
+        return Encoding.UTF8.GetString(copy.GetBuffer(), 0, (int)copy.Length);
     }
 
     /// <summary>Exactly one callback per request.</summary>

@@ -25,6 +25,8 @@ public sealed partial class WebHelper : ScriptBehaviour
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
+        // buffered answers (texts, textures, sounds) stop at the bundle cap; files and bundles are streamed
+        MaxResponseContentBufferSize = Web.Decoding.BundleReader.MaxDownloadBytes,
     };
 
     private readonly OrderedDictionary<string, BaseRequest> _listRequest = new(StringComparer.Ordinal);

@@ -69,26 +69,59 @@ public sealed class WebTransfer : IDisposable
             }
         });
 
-    /// <summary>Starts a GET of an asset bundle (a zip of content), its entries decoded off the main thread.</summary>
+    /// <summary>
+    /// Starts a GET of an asset bundle (a zip of content), its entries decoded off the main thread. The answer goes
+    /// to a temporary file as it arrives, counted against <see cref="Web.Decoding.BundleReader.MaxDownloadBytes"/>, so
+    /// memory holds one entry at a time.
+    /// </summary>
     internal static WebTransfer StartAssetBundle(HttpClient client, string url, int timeoutSec) =>
-        StartGet(client, url, timeoutSec, static async (transfer, response, token) =>
-        {
-            if (!response.IsSuccessStatusCode)
+        StartGet(client, url, timeoutSec, HttpCompletionOption.ResponseHeadersRead,
+            static async (transfer, response, token) =>
             {
-                transfer.Error = HttpError(response);
-                return;
-            }
+                if (!response.IsSuccessStatusCode)
+                {
+                    transfer.Error = HttpError(response);
+                    return;
+                }
 
-            var bytes = await response.Content.ReadAsByteArrayAsync(token);
-            try
-            {
-                transfer.BundleEntries = Web.Decoding.BundleReader.Read(bytes);
-            }
-            catch (InvalidDataException e)
-            {
-                transfer.Error = "Failed to read the asset bundle: " + e.Message;
-            }
-        });
+                const long cap = Web.Decoding.BundleReader.MaxDownloadBytes;
+                var tooLarge = "Failed to read the asset bundle: the download is larger than "
+                               + cap.ToString(CultureInfo.InvariantCulture) + " bytes";
+                if (response.Content.Headers.ContentLength > cap)
+                {
+                    transfer.Error = tooLarge;
+                    return;
+                }
+
+                var path = Path.Combine(Path.GetTempPath(), "bundle-" + Guid.NewGuid().ToString("N") + ".part");
+                await using var file = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None,
+                    81_920, FileOptions.Asynchronous | FileOptions.DeleteOnClose);
+                await using (var body = await response.Content.ReadAsStreamAsync(token))
+                {
+                    var buffer = new byte[81_920];
+                    int read;
+                    while ((read = await body.ReadAsync(buffer, token)) > 0)
+                    {
+                        if (file.Length + read > cap)
+                        {
+                            transfer.Error = tooLarge;
+                            return;
+                        }
+
+                        await file.WriteAsync(buffer.AsMemory(0, read), token);
+                    }
+                }
+
+                file.Position = 0;
+                try
+                {
+                    transfer.BundleEntries = Web.Decoding.BundleReader.Read(file);
+                }
+                catch (InvalidDataException e)
+                {
+                    transfer.Error = "Failed to read the asset bundle: " + e.Message;
+                }
+            });
 
     /// <summary>Starts a GET whose answer is kept as text.</summary>
     internal static WebTransfer StartText(HttpClient client, string url, int timeoutSec) =>
@@ -131,6 +164,10 @@ public sealed class WebTransfer : IDisposable
     }
 
     private static WebTransfer StartGet(HttpClient client, string url, int timeoutSec,
+        Func<WebTransfer, HttpResponseMessage, CancellationToken, Task> read) =>
+        StartGet(client, url, timeoutSec, HttpCompletionOption.ResponseContentRead, read);
+
+    private static WebTransfer StartGet(HttpClient client, string url, int timeoutSec, HttpCompletionOption completion,
         Func<WebTransfer, HttpResponseMessage, CancellationToken, Task> read)
     {
         var transfer = new WebTransfer();
@@ -138,7 +175,7 @@ public sealed class WebTransfer : IDisposable
         _ = Task.Run(() => transfer.Run(timeoutSec, async token =>
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, token);
+            using var response = await client.SendAsync(request, completion, token);
             transfer.StatusCode = (int)response.StatusCode;
             await read(transfer, response, token);
         }));
@@ -308,6 +345,8 @@ public sealed class WebTransfer : IDisposable
     /// <summary>RGBA pixels, bottom row first; <see cref="InvalidDataException"/> for anything that is no image.</summary>
     internal static (Color32[] Pixels, int Width, int Height) DecodePixels(byte[] bytes)
     {
+        // the header first: a few hundred bytes may claim gigabytes of pixels
+        Web.Decoding.BundleReader.CheckImageHeader(bytes);
         ImageResult image;
         try
         {

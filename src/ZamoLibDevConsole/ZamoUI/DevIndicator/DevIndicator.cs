@@ -50,8 +50,8 @@ public class DevIndicator : UIView
     {
         if (fpsText is not null)
         {
-            var ratio = DipCanvasScaler.QualitySource?.QualityRatio ?? 1f;
-            fpsText.Text = FpsLine(frames, ratio, GetDeviceTemperatureText());
+            // the 3D picture's share of the window, not the UI's scale
+            fpsText.Text = FpsLine(frames, Zamo3D.DynamicResolution.Instance.QualityRatio, GetDeviceTemperatureText());
         }
     }
 }

@@ -126,7 +126,7 @@ public sealed partial class MainApplication
         TrackerInitHelper.Initialize(config);
     }
 
-    // the back-end SDK's stand-in has no dependencies to fix: it starts or it does not
+    // the stand-in's dependencies are its settings and its folder: checked, never fixed
     private static Task<OnlineServices> StartBackEndAsync(MainApplicationConfig config)
     {
         Log.D("==> InitFirebase");
@@ -137,11 +137,17 @@ public sealed partial class MainApplication
         if (online.BackendStarted)
         {
             Log.D("FirebaseApp is ready to use");
+            online.ReportUncaughtExceptionsAsFatal();
             CommonUtils.ConfigureNativeFirebase();
         }
-        else if (CommonPreferences.DebugEnabled)
+        else
         {
-            OS.Toast("Fail to init Firebase!");
+            Log.E(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}",
+                online.BackendStatus));
+            if (CommonPreferences.DebugEnabled)
+            {
+                OS.Toast("Fail to init Firebase!");
+            }
         }
 
         return Task.FromResult(online);
@@ -222,9 +228,15 @@ public sealed partial class MainApplication
             return true;
         }
 
-        var granted = await Bounded(
-            Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
-            "Request permission of adid");
+        bool granted;
+        // a permission prompt waits on the player, not on the game
+        using (Platform.PlayerPrompts.Open())
+        {
+            granted = await Bounded(
+                Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
+                "Request permission of adid");
+        }
+
         Log.D("Request permission of adid, granted: " + granted);
         return granted;
     }

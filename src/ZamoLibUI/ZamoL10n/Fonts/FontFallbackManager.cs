@@ -102,16 +102,10 @@ public sealed class FontFallbackManager : ScriptBehaviour
         var entry = new LanguageFallbackFont(language);
         _cache.Add(entry);
         var displayName = language.DisplayName();
-        if (string.IsNullOrEmpty(displayName))
+        // a device without a font for a script only loses that fallback: worth a warning, not an error
+        if (string.IsNullOrEmpty(displayName) || FindSupportedFonts(language, [displayName]) is not { Count: > 0 } found)
         {
-            Log.E(prefix + "Do NOT support language: " + language);
-            return;
-        }
-
-        var found = FindSupportedFonts(language, [displayName]);
-        if (found.Count == 0)
-        {
-            Log.E(prefix + "Do NOT support language: " + language);
+            Log.W(prefix + "Do NOT support language: " + language);
             return;
         }
 

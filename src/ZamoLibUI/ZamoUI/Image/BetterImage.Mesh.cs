@@ -158,6 +158,22 @@ public partial class BetterImage
     private Vector4 AdjustedBorders(Sprite sprite, Rect r)
     {
         var b = sprite.Border / MultipliedPixelsPerUnit;
+        // borders follow the rectangle's pixel snapping first, then shrink to fit
+        var size = RectTransform.Rect.Size;
+        if (size.X != 0f)
+        {
+            var k = r.Width / size.X;
+            b.X *= k;
+            b.Z *= k;
+        }
+
+        if (size.Y != 0f)
+        {
+            var k = r.Height / size.Y;
+            b.Y *= k;
+            b.W *= k;
+        }
+
         var sumX = b.X + b.Z;
         if (sumX > r.Width && sumX > 0f)
         {
@@ -225,7 +241,7 @@ public partial class BetterImage
             tileH = midH;
         }
 
-        if (!border && !sprite.Packed && sprite.Texture.WrapMode == TextureWrapMode.Repeat)
+        if (!border && !sprite.Packed && sprite.Texture!.WrapMode == TextureWrapMode.Repeat)
         {
             // the texture repeats itself: one quad with stretched UVs
             if (m_FillCenter && tileW > 0f && tileH > 0f)
@@ -600,14 +616,15 @@ public partial class BetterImage
 
         x += sprite.Rect.X;
         y += sprite.Rect.Y;
-        if (!sprite.Texture.IsReadable)
+        var texture = sprite.Texture!;
+        if (!texture.IsReadable)
         {
             Debug.LogError("Using alphaHitTestMinimumThreshold greater than 0 on Image whose sprite texture cannot be read. "
-                + $"Texture '{sprite.Texture.Name}' is not readable. Also make sure to disable sprite packing for this sprite.", this);
+                + $"Texture '{texture.Name}' is not readable. Also make sure to disable sprite packing for this sprite.", this);
             return true;
         }
 
-        return sprite.Texture.GetPixelBilinear(x / sprite.Texture.Width, y / sprite.Texture.Height).A >= threshold;
+        return texture.GetPixelBilinear(x / texture.Width, y / texture.Height).A >= threshold;
     }
 
     // a position along one axis of the drawn rectangle to sprite pixels, honouring the slices (borders in pixels)

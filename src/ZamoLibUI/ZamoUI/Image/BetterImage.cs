@@ -88,8 +88,18 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
     [SerializeField] private float m_AlphaHitTestMinimumThreshold;
     [SerializeField] private bool m_UseSpriteMesh;
     [SerializeField] private float m_PixelsPerUnitMultiplier = 1f;
+    private static readonly List<BetterImage> m_TrackedTexturelessImages = [];
+    private static bool s_Initialized;
     private Sprite? m_OverrideSprite;
     private float m_CachedReferencePixelsPerUnit = 100f;
+
+    // a reset engine forgets its atlas subscribers, so the list starts again too
+    static BetterImage() => EngineRuntime.StateReset += static () =>
+    {
+        m_TrackedTexturelessImages.Clear();
+        s_Initialized = false;
+    };
+    private bool m_Tracked;
     private View? _view;
     private bool _mirrored;
     private Material? _materialBeforeMirror;
@@ -104,9 +114,15 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
                 return;
             }
 
+            // the coming rebuild may leave out the layout (same size) and the material (same texture)
+            SkipLayoutUpdate = m_Sprite is { } old && value is not null ? old.Rect.Size == value.Rect.Size
+                : value is not null && value.Rect.Size == System.Numerics.Vector2.Zero;
+            SkipMaterialUpdate = m_Sprite is { } was && value is not null ? ReferenceEquals(was.Texture, value.Texture)
+                : value is not null && value.Texture is null;
             m_Sprite = value;
             ResetAlphaThresholdWhenUnreadable();
             SetAllDirty();
+            TrackSprite();
         }
     }
 
@@ -120,6 +136,7 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
             {
                 m_OverrideSprite = value;
                 SetAllDirty();
+                TrackSprite();
             }
         }
     }
@@ -128,8 +145,9 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
     {
         get
         {
+            // a sprite still waiting for its atlas, or whose texture is gone, draws as none
             var s = m_OverrideSprite ?? m_Sprite;
-            return s is null || s.IsDestroyed || s.Texture.IsDestroyed ? null : s;
+            return s is null || s.IsDestroyed || s.Texture is not { IsDestroyed: false } ? null : s;
         }
     }
 
@@ -227,7 +245,7 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
         get => m_AlphaHitTestMinimumThreshold;
         set
         {
-            if (ActiveSprite is { } s && !s.Texture.IsReadable)
+            if (ActiveSprite is { } s && !s.Texture!.IsReadable)
             {
                 throw new InvalidOperationException(
                     "alphaHitTestMinimumThreshold should not be modified on a texture not readeable or not using Crunch Compression.");
@@ -281,6 +299,66 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
         SetAllDirty();
     }
 
+    /// <summary>Whether the image waits on the list of images for an atlas to be registered.</summary>
+    public bool Tracked => m_Tracked;
+
+    /// <summary>Every sprite change updates layout and material again, even for a sprite of the same size or texture.</summary>
+    public void DisableSpriteOptimizations()
+    {
+        SkipLayoutUpdate = false;
+        SkipMaterialUpdate = false;
+    }
+
+    /// <summary>Puts the image on the list of images waiting for an atlas; the first one subscribes the list once.</summary>
+    public static void TrackImage(BetterImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (!s_Initialized)
+        {
+            SpriteAtlasManager.AtlasRegistered += RebuildImage;
+            s_Initialized = true;
+        }
+
+        if (!image.m_Tracked)
+        {
+            m_TrackedTexturelessImages.Add(image);
+        }
+
+        image.m_Tracked = true;
+    }
+
+    public static void UnTrackImage(BetterImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        m_TrackedTexturelessImages.Remove(image);
+        image.m_Tracked = false;
+    }
+
+    /// <summary>Builds again every waiting image whose sprite the new atlas holds, and stops waiting for it.</summary>
+    public static void RebuildImage(SpriteAtlas spriteAtlas)
+    {
+        ArgumentNullException.ThrowIfNull(spriteAtlas);
+        for (var i = m_TrackedTexturelessImages.Count - 1; i >= 0; i--)
+        {
+            var image = m_TrackedTexturelessImages[i];
+            if (spriteAtlas.CanBindTo(image.m_OverrideSprite ?? image.m_Sprite))
+            {
+                image.SetAllDirty();
+                image.m_Tracked = false;
+                m_TrackedTexturelessImages.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>An image whose sprite has no texture yet waits for the sprite's atlas.</summary>
+    public void TrackSprite()
+    {
+        if ((m_OverrideSprite ?? m_Sprite) is { Texture: null })
+        {
+            TrackImage(this);
+        }
+    }
+
     /// <summary>Puts an out-of-range fill origin back to 0 and the amount into [0, 1], as after loading.</summary>
     public void OnAfterDeserialize()
     {
@@ -318,6 +396,7 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
     protected override void OnEnable()
     {
         base.OnEnable();
+        TrackSprite();
         _view = GetComponent<View>();
         if (_view is not null && m_AutoMirrorWhenRTL)
         {
@@ -332,6 +411,11 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
 
     protected override void OnDisable()
     {
+        if (m_Tracked)
+        {
+            UnTrackImage(this);
+        }
+
         if (_view is not null)
         {
             _view.OnLayoutDirectionChanged -= OnViewLayoutDirectionChanged;

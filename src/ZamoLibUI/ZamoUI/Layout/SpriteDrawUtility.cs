@@ -6,16 +6,16 @@ using Engine.UI;
 namespace ZamoUI.Layout;
 
 /// <summary>
-/// A sprite preview for developer tools: the sprite fitted into a rectangle and one-pixel guides where its
-/// nine-slice borders lie. The guides go to the engine's debug lines (in the rectangle's plane, y up); the fitted
-/// and drawn rectangles come back for whoever draws the texture.
+/// A sprite preview for developer tools, drawn with the immediate GUI (<see cref="ImmediateGui"/>, from its
+/// drawing callback): the sprite fitted into a rectangle in its colour, and one-pixel checker guides where its
+/// nine-slice borders lie. Rectangles are GUI rectangles: pixels from the top-left corner, y down.
 /// </summary>
 public static class SpriteDrawUtility
 {
     private static Texture2D? s_ContrastTex;
 
-    /// <summary>Where a preview landed: the fitted area, the part the texture covers and the guides drawn.</summary>
-    public sealed record Preview(Rect Fitted, Rect Drawn, Rect Uv, IReadOnlyList<(Vector2 From, Vector2 To)> Guides);
+    /// <summary>Where a preview landed: the fitted area, the part the texture covers and the guides, all in GUI pixels.</summary>
+    public sealed record Preview(Rect Fitted, Rect Drawn, Rect Uv, IReadOnlyList<Rect> Guides);
 
     public static Texture2D ContrastTexture =>
         s_ContrastTex is { IsDestroyed: false } t ? t : s_ContrastTex = CreateCheckerTex(new Color(0f, 0f, 0f, 0.5f), new Color(1f, 1f, 1f, 0.5f));
@@ -48,9 +48,25 @@ public static class SpriteDrawUtility
         return tex;
     }
 
+    /// <summary>The texture repeated over the rectangle at its own pixel size; its wrap mode is put back afterwards.</summary>
+    public static void DrawTiledTexture(Rect rect, Texture2D tex)
+    {
+        ArgumentNullException.ThrowIfNull(tex);
+        var wrap = tex.WrapMode;
+        tex.WrapMode = TextureWrapMode.Repeat;
+        try
+        {
+            ImmediateGui.DrawTextureWithTexCoords(rect, tex, new Rect(0f, 0f, rect.Width / tex.Width, rect.Height / tex.Height), true);
+        }
+        finally
+        {
+            tex.WrapMode = wrap;
+        }
+    }
+
     public static Preview? DrawSprite(Sprite? sprite, Rect drawArea, Color color)
     {
-        if (sprite is null || sprite.Texture.IsDestroyed)
+        if (sprite?.Texture is not { IsDestroyed: false } texture)
         {
             return null;
         }
@@ -61,17 +77,22 @@ public static class SpriteDrawUtility
         var uv = sprite.OuterUv;
         var padding = new Vector4(sprite.Padding.X / outer.Width, sprite.Padding.Y / outer.Height,
             sprite.Padding.Z / outer.Width, sprite.Padding.W / outer.Height);
-        return DrawSprite(sprite.Texture, drawArea, padding, outer, inner, Rect.MinMaxRect(uv.X, uv.Y, uv.Z, uv.W), color, null);
+        return DrawSprite(texture, drawArea, padding, outer, inner, Rect.MinMaxRect(uv.X, uv.Y, uv.Z, uv.W), color, null);
     }
 
     public static Preview DrawSprite(Texture2D texture, Rect drawArea, Rect outer, Rect uv, Color color) =>
         DrawSprite(texture, drawArea, Vector4.Zero, outer, outer, uv, color, null);
 
+    /// <summary>
+    /// The full form: the outer size fitted to the draw area's width (then its height) and centred; without a
+    /// material the texture drawn over the fitted area less the padding (left, bottom, right, top shares); then the
+    /// border guides inside a group over the fitted area.
+    /// </summary>
     public static Preview DrawSprite(Texture2D texture, Rect drawArea, Vector4 padding, Rect outer, Rect inner, Rect uv,
         Color color, Material? material)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        _ = color;
+        ImmediateGui.Color = color;
         var size = new Vector2(MathF.Abs(outer.Width), MathF.Abs(outer.Height));
         if (size.X != 0f)
         {
@@ -84,37 +105,45 @@ public static class SpriteDrawUtility
         }
 
         var fitted = new Rect(drawArea.X + (drawArea.Width - size.X) / 2f, drawArea.Y + (drawArea.Height - size.Y) / 2f, size.X, size.Y);
-        var drawn = material is null
-            ? Rect.MinMaxRect(fitted.XMin + padding.X * fitted.Width, fitted.YMin + padding.Y * fitted.Height,
-                fitted.XMax - padding.Z * fitted.Width, fitted.YMax - padding.W * fitted.Height)
-            : default;
-        var guides = new List<(Vector2, Vector2)>();
+        var drawn = default(Rect);
+        if (material is null)
+        {
+            // y runs down: the top share comes off the top, the bottom share off the bottom
+            drawn = new Rect(fitted.X + padding.X * fitted.Width, fitted.Y + padding.W * fitted.Height,
+                fitted.Width * (1f - padding.X - padding.Z), fitted.Height * (1f - padding.Y - padding.W));
+            ImmediateGui.DrawTextureWithTexCoords(drawn, texture, uv, true);
+        }
+
+        var guides = new List<Rect>();
+        ImmediateGui.BeginGroup(fitted);
+        ImmediateGui.Color = Color.White;
         if (outer.Width != 0f && outer.Height != 0f)
         {
-            foreach (var edge in new[] { inner.XMin, inner.XMax })
+            foreach (var (edge, has) in new[] { (inner.XMin, inner.XMin != outer.XMin), (inner.XMax, inner.XMax != outer.XMax) })
             {
-                if (edge != outer.XMin && edge != outer.XMax)
+                if (has)
                 {
-                    var x = fitted.XMin + (edge - outer.XMin) / outer.Width * fitted.Width - 1f;
-                    guides.Add((new Vector2(x, fitted.YMin), new Vector2(x, fitted.YMax)));
+                    var x = (edge - outer.XMin) / outer.Width * fitted.Width - 1f;
+                    guides.Add(new Rect(x, 0f, 1f, fitted.Height));
                 }
             }
 
-            foreach (var edge in new[] { inner.YMin, inner.YMax })
+            foreach (var (edge, has) in new[] { (inner.YMin, inner.YMin != outer.YMin), (inner.YMax, inner.YMax != outer.YMax) })
             {
-                if (edge != outer.YMin && edge != outer.YMax)
+                if (has)
                 {
-                    var y = fitted.YMin + (edge - outer.YMin) / outer.Height * fitted.Height - 1f;
-                    guides.Add((new Vector2(fitted.XMin, y), new Vector2(fitted.XMax, y)));
+                    var y = fitted.Height - ((edge - outer.YMin) / outer.Height * fitted.Height - 1f);
+                    guides.Add(new Rect(0f, y, fitted.Width, 1f));
                 }
             }
         }
 
-        foreach (var (from, to) in guides)
+        foreach (var guide in guides)
         {
-            Debug.DrawLine(new Vector3(from, 0f), new Vector3(to, 0f), Color.White, 0f, false);
+            DrawTiledTexture(guide, ContrastTexture);
         }
 
+        ImmediateGui.EndGroup();
         return new Preview(fitted, drawn, uv, guides);
     }
 }

@@ -17,7 +17,16 @@ public class MultiLayerProgressBar : UIBehaviour
     [SerializeField] private float padding;
     [SerializeField] private ProgressBar.AnimationMode animationMode = ProgressBar.AnimationMode.Chasing;
     [SerializeField] private Ease easeType = Ease.OutQuad;
+    [SerializeField] private bool applyUIConfig = true;
+    [SerializeField] private Sprite? backgroundSprite;
+    [SerializeField] private Color backgroundColor = UIConfig.Config.BackgroundColor;
+    [SerializeField] private Sprite? middleSprite;
+    [SerializeField] private Color middleColor = UIConfig.Config.SecondPrimaryColor;
+    [SerializeField] private Sprite? foregroundSprite;
+    [SerializeField] private Color foregroundColor = UIConfig.Config.PrimaryColor;
+    [SerializeField] private bool noAnimationWhenDecrease = true;
     [SerializeField] private float animatedTime = 0.5f;
+    [SerializeField] private Sprite? followSprite;
     [SerializeField] private Color followColor = UIConfig.Config.SecondPrimaryColor;
     [SerializeField] private float followAnimatedTime = 0.2f;
     [SerializeField] private List<Sprite> multiSprite = [];
@@ -27,6 +36,7 @@ public class MultiLayerProgressBar : UIBehaviour
     private bool _isInit;
     private float _followProgress;
     private View? _view;
+    private RectTransform? _rect;
     private BetterImage? _background;
     private BetterImage? _middle;
     private BetterImage? _follow;
@@ -113,6 +123,70 @@ public class MultiLayerProgressBar : UIBehaviour
             }
         }
     }
+
+    /// <summary>Given to the foreground image when it differs from the colour stored.</summary>
+    public Color ForegroundColor
+    {
+        set => ProgressBar.SetLayerColour(ref foregroundColor, value, ForegroundImage);
+    }
+
+    /// <summary>Given to the middle image when it differs from the colour stored.</summary>
+    public Color MiddleColor
+    {
+        set => ProgressBar.SetLayerColour(ref middleColor, value, MiddleImage);
+    }
+
+    public Sprite? ForegroundSprite
+    {
+        get => foregroundSprite;
+        set => ProgressBar.SetLayerSprite(ref foregroundSprite, value, ForegroundImage);
+    }
+
+    public Sprite? MiddleSprite
+    {
+        get => middleSprite;
+        set => ProgressBar.SetLayerSprite(ref middleSprite, value, MiddleImage);
+    }
+
+    // stored for templates; the layers keep the template's own sprites and colours unless a setter above changes them
+    public bool ApplyUIConfigStyle
+    {
+        get => applyUIConfig;
+        set => applyUIConfig = value;
+    }
+
+    public Sprite? BackgroundSprite
+    {
+        get => backgroundSprite;
+        set => backgroundSprite = value;
+    }
+
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set => backgroundColor = value;
+    }
+
+    public Sprite? FollowSprite
+    {
+        get => followSprite;
+        set => followSprite = value;
+    }
+
+    /// <summary>The follow layer's colour, given to it when the layers are placed.</summary>
+    public Color FollowColor
+    {
+        get => followColor;
+        set => followColor = value;
+    }
+
+    public bool NoAnimationWhenDecrease
+    {
+        get => noAnimationWhenDecrease;
+        set => noAnimationWhenDecrease = value;
+    }
+
+    public RectTransform Rect => _rect ??= (RectTransform)Transform;
 
     public BetterImage? BackgroundImage => _background ??= Child("Layout/BackgroundImage");
 

@@ -114,64 +114,24 @@ public class ProgressBar : UIBehaviour, ILayoutController
 
     public Color ForegroundColor
     {
-        set
-        {
-            if (!ColourEquals(foregroundColor, value))
-            {
-                foregroundColor = value;
-                if (ForegroundImage is { } image)
-                {
-                    image.Color = value;
-                }
-            }
-        }
+        set => SetLayerColour(ref foregroundColor, value, ForegroundImage);
     }
 
     public Color MiddleColor
     {
-        set
-        {
-            if (!ColourEquals(middleColor, value))
-            {
-                middleColor = value;
-                if (MiddleImage is { } image)
-                {
-                    image.Color = value;
-                }
-            }
-        }
+        set => SetLayerColour(ref middleColor, value, MiddleImage);
     }
 
     public Sprite? ForegroundSprite
     {
         get => foregroundSprite;
-        set
-        {
-            if (!ReferenceEquals(foregroundSprite, value))
-            {
-                foregroundSprite = value;
-                if (ForegroundImage is { } image)
-                {
-                    image.Sprite = value;
-                }
-            }
-        }
+        set => SetLayerSprite(ref foregroundSprite, value, ForegroundImage);
     }
 
     public Sprite? MiddleSprite
     {
         get => middleSprite;
-        set
-        {
-            if (!ReferenceEquals(middleSprite, value))
-            {
-                middleSprite = value;
-                if (MiddleImage is { } image)
-                {
-                    image.Sprite = value;
-                }
-            }
-        }
+        set => SetLayerSprite(ref middleSprite, value, MiddleImage);
     }
 
     /// <summary>The background's colour when the bar is styled by its own settings.</summary>
@@ -338,6 +298,36 @@ public class ProgressBar : UIBehaviour, ILayoutController
     {
         float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B, da = a.A - b.A;
         return dr * dr + dg * dg + db * db + da * da < 1e-10f;
+    }
+
+    /// <summary>Stores a colour that differs from the stored one and gives it to the layer's image.</summary>
+    internal static void SetLayerColour(ref Color stored, Color value, BetterImage? image)
+    {
+        if (ColourEquals(stored, value))
+        {
+            return;
+        }
+
+        stored = value;
+        if (image is not null)
+        {
+            image.Color = value;
+        }
+    }
+
+    /// <summary>Stores a sprite other than the stored one and gives it to the layer's image.</summary>
+    internal static void SetLayerSprite(ref Sprite? stored, Sprite? value, BetterImage? image)
+    {
+        if (ReferenceEquals(stored, value))
+        {
+            return;
+        }
+
+        stored = value;
+        if (image is not null)
+        {
+            image.Sprite = value;
+        }
     }
 
     private void Style(BetterImage? image, Sprite? sprite, Color colour)

@@ -99,9 +99,9 @@ public class TitleBar : UIView
 
     protected override void OnDisable()
     {
-        // only the bar's own listeners: other code's stay
-        _leftButton?.OnClick.RemoveListener(OnLeft);
-        _rightButton?.OnClick.RemoveListener(OnRight);
+        // the bar owns its buttons: every listener goes, so an enable never finds one doubled
+        _leftButton?.OnClick.RemoveAllListeners();
+        _rightButton?.OnClick.RemoveAllListeners();
         base.OnDisable();
     }
 

@@ -57,16 +57,22 @@ public class BetterText : TextWidget
         base.Text = RtlText.IsRightToLeft(originalText) ? GetFixedText(originalText) : originalText;
     }
 
-    public string GetFixedText(string input)
+    public string GetFixedText(string input) => FixForDisplay(input, _finalText, farsi, preserveNumbers);
+
+    /// <summary>
+    /// A right-to-left string in display order with its tag pairs back in reading order; the unswapped fixed text
+    /// (and an error line) when its tags do not pair up.
+    /// </summary>
+    internal static string FixForDisplay(string input, StringBuilder scratch, bool farsi, bool preserveNumbers)
     {
         if (string.IsNullOrEmpty(input))
         {
             return input;
         }
 
-        _finalText.Clear();
-        RtlText.Fix(input, _finalText, farsi, fixTags: true, preserveNumbers);
-        var fixedText = _finalText.ToString();
+        scratch.Clear();
+        RtlText.Fix(input, scratch, farsi, fixTags: true, preserveNumbers);
+        var fixedText = scratch.ToString();
         try
         {
             var swapped = new StringBuilder(BuilderCapacity);

@@ -26,6 +26,8 @@ public partial class BetterTextMeshPro : TextWidget, IL10nWordingDisplay, IPoint
     private Action<string, string>? _onClickLinkAction;
     private bool _isRegistered;
     private bool _layoutRequested;
+    private readonly System.Text.StringBuilder _fixScratch = new();
+    private string? _originalText;
 
     public BetterTextMeshPro() : base(36f)
     {
@@ -46,6 +48,26 @@ public partial class BetterTextMeshPro : TextWidget, IL10nWordingDisplay, IPoint
 
     /// <summary>Whether the shown string reads right to left (it holds Hebrew or Arabic letters).</summary>
     public bool IsRightToLeftText { get; private set; }
+
+    /// <summary>The string as set, before right-to-left fixing.</summary>
+    public string OriginalText => _originalText ?? base.Text;
+
+    /// <summary>The string as shown: a right-to-left one joined and in display order, its tags in reading order.</summary>
+    public override string Text
+    {
+        get => base.Text;
+        set
+        {
+            value ??= string.Empty;
+            if (_originalText is not null && string.Equals(value, _originalText, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            _originalText = value;
+            base.Text = RtlText.IsRightToLeft(value) ? BetterText.FixForDisplay(value, _fixScratch, farsi: true, preserveNumbers: false) : value;
+        }
+    }
 
     public string GetWordingKey() => wordingKey;
 

@@ -4,7 +4,7 @@ namespace ZamoUI;
 
 /// <summary>
 /// The right-to-left helpers the texts lean on: detection, a fixer that turns logical order into display order,
-/// and the tag finder. The fixer reorders only: Arabic and Farsi letters keep their isolated forms.
+/// and the tag finder. The fixer joins Arabic and Farsi letters into their contextual forms, then reorders.
 /// </summary>
 public static class RtlText
 {
@@ -36,7 +36,8 @@ public static class RtlText
     }
 
     /// <summary>
-    /// Writes <paramref name="input"/> in display order into <paramref name="output"/>: characters reversed, runs
+    /// Writes <paramref name="input"/> in display order into <paramref name="output"/>: Arabic and Farsi letters
+    /// joined (<see cref="ArabicShaper"/>), characters reversed, runs
     /// of digits (and, with <paramref name="preserveNumbers"/>, of Latin letters too) kept reading left to right,
     /// and with <paramref name="fixTags"/> each tag kept whole, so a tag pair comes out closing tag first.
     /// </summary>
@@ -44,7 +45,8 @@ public static class RtlText
     {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
-        _ = farsi; // letter shaping would differ for Farsi; no shaping is done
+        _ = farsi; // Farsi and Arabic letters share one table of forms
+        input = ArabicShaper.Shape(input);
         var tokens = new List<(int Start, int Length)>();
         var i = 0;
         while (i < input.Length)

@@ -9,7 +9,9 @@ namespace ZamoUI.UIManager;
 /// <summary>
 /// The registry of shown screens: a stack of registered controllers (the last is the top) and a tag table. The top
 /// is paused when another registers and resumed when it becomes the top again; the back key walks the stack from
-/// the top down to the first interactive controller that handles it.
+/// the top down to the first interactive controller that handles it. A companion (a strip shown with a screen and
+/// closed with it) is part of its owner's screen: the back key passes it by while the owner is registered, so one
+/// press closes what the player sees, companion and all.
 /// </summary>
 public sealed class UIManager : MonoSingleton<UIManager>
 {
@@ -18,6 +20,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     private readonly List<IUIViewController> _viewControllers = [];
     private readonly Dictionary<string, IUIViewController> _tagToViewController = new(StringComparer.Ordinal);
+    private readonly Dictionary<IUIViewController, IUIViewController> _companionOwners = [];
     private Canvas? _devConsoleCanvas;
     private Canvas? _devIndicatorCanvas;
 
@@ -59,10 +62,28 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _tagToViewController[tag] = viewController;
     }
 
+    /// <summary>
+    /// Makes <paramref name="companion"/> part of <paramref name="owner"/>'s screen until the companion leaves the
+    /// stack: the back key goes to the owner instead. The owner closes its companion itself.
+    /// </summary>
+    public void SetCompanion(IUIViewController companion, IUIViewController owner)
+    {
+        ArgumentNullException.ThrowIfNull(companion);
+        ArgumentNullException.ThrowIfNull(owner);
+        if (!ReferenceEquals(companion, owner))
+        {
+            _companionOwners[companion] = owner;
+        }
+    }
+
+    public bool IsCompanion(IUIViewController viewController) =>
+        _companionOwners.TryGetValue(viewController, out var owner) && _viewControllers.Contains(owner);
+
     public void Unregister(IUIViewController viewController)
     {
         ArgumentNullException.ThrowIfNull(viewController);
         UnregisterTag(viewController);
+        _companionOwners.Remove(viewController);
         var index = _viewControllers.IndexOf(viewController);
         if (index < 0)
         {
@@ -114,7 +135,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return result;
     }
 
-    /// <summary>Offers the back key to the interactive controllers from the top down; true when one handled it.</summary>
+    /// <summary>Offers the back key to the interactive controllers from the top down, passing companions by; true
+    /// when one handled it.</summary>
     public bool HandleBackKey()
     {
         for (var i = _viewControllers.Count - 1; i >= 0; i--)
@@ -125,7 +147,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             }
 
             var controller = _viewControllers[i];
-            if (controller.IsInteractive && controller.OnBackPressed())
+            if (controller.IsInteractive && !IsCompanion(controller) && controller.OnBackPressed())
             {
                 return true;
             }

@@ -16,7 +16,7 @@ public sealed class SdfSpritesTests
         var sprite = SdfSprites.NineSliceButton(w, h, radius, Color.Red, Color.White, borderWidth);
 
         Assert.Equal(new Vector4(sliceX, sliceY, sliceX, sliceY), sprite.Border);
-        Assert.Equal(w, sprite.Texture.Width);
+        Assert.Equal(w, sprite.Texture!.Width);
         Assert.Equal(h, sprite.Texture.Height);
     }
 
@@ -24,7 +24,7 @@ public sealed class SdfSpritesTests
     public void A_button_has_a_clear_corner_a_border_edge_and_a_filled_middle()
     {
         var sprite = SdfSprites.NineSliceButton(64, 32, 10f, Color.Red, Color.White, 2f);
-        var t = sprite.Texture;
+        var t = sprite.Texture!;
 
         Assert.Equal(0, ((Color32)t.GetPixel(0, 0)).A);
         Assert.Equal((Color32)Color.White, (Color32)t.GetPixel(32, 0));

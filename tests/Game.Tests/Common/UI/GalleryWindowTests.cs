@@ -71,6 +71,15 @@ public sealed partial class GalleryWindowTests(ITestOutputHelper output) : IDisp
         Assert.True(px["rounded_corner"].R > 220 && px["rounded_corner"].G > 220, "the rounded mask does not cut its corner");
         Assert.True(px["rounded_center"].R > 60 && px["rounded_center"].B < 30, "the masked image is not drawn");
         Assert.True(px["knob"].B > 200, "the knob is not on the right");
+        Assert.True(px["unmirrored_left"].R > 200 && px["mirrored_left"].B > 200 && px["mirrored_left"].R < 60,
+            "the right-to-left image is not mirrored");
+        Assert.True(px["added_inside"].R > 200 && px["added_inside"].B > 200, "the image added under the mask is not drawn");
+        Assert.True(px["added_corner"].R > 220 && px["added_corner"].G > 220, "the image added under the mask is not clipped");
+        Assert.True(px["multi_low"].G > 150 && px["multi_low"].R < 60, "the multi-layer bar's foreground colour is not set");
+        Assert.True(px["multi_high"].R > 200 && px["multi_high"].G > 170 && px["multi_high"].B < 60,
+            "the multi-layer bar's middle colour is not set");
+        Assert.True(px["preview_center"].B > 200 && px["preview_border"].R > 200 && px["preview_border"].B < 60,
+            "the immediate GUI's sprite preview is not drawn");
 
         var png = PngPixels.Read(shot);
         Assert.True(png.Luma(5, 5) < 30, "the screenshot does not show the mask");

@@ -7,7 +7,7 @@ namespace Game.Tests.Common.UI;
 public sealed class UISpriteKitTests
 {
     private static Color32 Pixel(Sprite sprite, int x, int y) =>
-        sprite.Texture.GetPixels32()[y * sprite.Texture.Width + x];
+        sprite.Texture!.GetPixels32()[y * sprite.Texture.Width + x];
 
     private static int Brightness(Color32 c) => c.R + c.G + c.B;
 
@@ -16,7 +16,7 @@ public sealed class UISpriteKitTests
     {
         var fill = new Color(0.2f, 0.6f, 0.3f);
         var button = UISpriteKit.Button(fill);
-        var middle = button.Texture.Width / 2;
+        var middle = button.Texture!.Width / 2;
         var top = Pixel(button, middle, button.Texture.Height - 6);
         var bottom = Pixel(button, middle, 5);
         var rim = Pixel(button, middle, 1);
@@ -30,7 +30,7 @@ public sealed class UISpriteKitTests
     {
         var fill = new Color(0.9f, 0.3f, 0.3f);
         var close = UISpriteKit.Close(fill, 22f, Color.Black, 3f, 15f, "close");
-        Assert.Equal((48, 48, "close"), (close.Texture.Width, close.Texture.Height, close.Texture.Name));
+        Assert.Equal((48, 48, "close"), (close.Texture!.Width, close.Texture.Height, close.Texture.Name));
         Assert.Equal(new Color32(255, 255, 255, 255), Pixel(close, 24, 24));
         Assert.Equal(0, Pixel(close, 1, 1).A);
         var disc = Pixel(close, 24, 8);

@@ -127,6 +127,26 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void The_rounded_mask_clips_a_child_added_later_and_gives_back_one_taken_away_by_the_next_frame()
+    {
+        var mask = Place<RoundedRectMaskRawImage>(new Vector2(200, 100));
+        mask.MaskMaterial = new Material(RoundedRectMaskRawImage.RegisterShader());
+        mask.Enabled = false;
+        mask.Enabled = true;
+        _host.Step();
+        Assert.Empty(mask.Targets);
+
+        var added = Place<Image>(new Vector2(50, 50), mask.Transform);
+        _host.Step();
+        Assert.Same(mask.RuntimeMaterial, added.Material);
+
+        added.Transform.SetParent(_canvas.Transform, false);
+        _host.Step();
+        Assert.Empty(mask.Targets);
+        Assert.Null(added.Material);
+    }
+
+    [Fact]
     public void A_mask_without_a_fitting_material_warns_once_and_clips_nothing()
     {
         using var log = new LogCapture();

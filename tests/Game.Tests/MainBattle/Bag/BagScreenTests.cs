@@ -1,7 +1,10 @@
 using Bubble;
 using Common.Business;
+using Common;
+using Common.Model;
 using Common.UI;
 using Engine;
+using Generated.DicData;
 using Engine.UI;
 using Game.Tests.Common.Player;
 using MainBattle;
@@ -147,6 +150,56 @@ public sealed class BagScreenTests : IDisposable
             tips.Add(title);
         }
     }
+
+    [Fact]
+    public void The_equipment_dialog_shows_a_weapon_of_an_unknown_type_as_cutting()
+    {
+        var row = new _GameDicData.WeaponData { Id = 99, NameKey = "weapon_name_1", WeaponType = 9, Rarity = 2, AttackCoolDown = 1f, Attack = [5f] };
+        var weapon = new WeaponModel(row, 1, false);
+        _hub.OpenEquipmentDialog(weapon, EquipmentDialogActionMode.Equip, 0);
+        _game.Step(20);
+
+        var dialog = _hub.EquipmentDialog!;
+        Assert.Equal(L10n.GetStr("Cutting_AllCaps", true), dialog.DamageTypeName!.Text);
+        Assert.NotEmpty(dialog.View.DamageTypeIcons.OfType<Image>());
+        Assert.All(dialog.View.DamageTypeIcons.OfType<Image>(), icon =>
+            Assert.Equal(Resources.Load<Sprite>(ResourcesHelper.GetWeaponDamageTypeIconPath(MainBattleAttackType.Axe)), icon.Sprite));
+        Assert.Equal(EquipmentLocalizationHelper.GetWeaponName("weapon_name_1"), dialog.EquipmentName!.Text);
+        Assert.Equal(L10n.GetStr("weapon_quality_green", true), dialog.Quality!.Text);
+        Assert.Equal("5", dialog.CurrentLevelDamage!.Text);
+    }
+
+    public static TheoryData<int, string> Qualities => new()
+    {
+        { 0, "" }, { -1, "" }, { 7, "" }, { 1, "weapon_quality_white" }, { 6, "weapon_quality_orange" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Qualities))]
+    public void Quality_names_cover_rarities_one_to_six(int rarity, string key) =>
+        Assert.Equal(key.Length == 0 ? "" : L10n.GetStr(key, true), EquipmentLocalizationHelper.GetWeaponQualityName(rarity));
+
+    [Theory]
+    [InlineData(1000, "")]
+    [InlineData(998, "")]
+    [InlineData(1025, "")]
+    [InlineData(999, "HeroAttributeDps")]
+    [InlineData(1019, "HeroAttributeUniversalDefense")]
+    [InlineData(1024, "HeroAttributeGlobalDefense")]
+    public void Attribute_names_follow_the_damage_vocabulary(int type, string key)
+    {
+        Assert.Equal(key, EquipmentLocalizationHelper.GetHeroAttributeNameKey((MainBattleHeroAttributeType)type));
+        Assert.Equal(key.Length == 0 ? "" : L10n.GetStr(key, true),
+            EquipmentLocalizationHelper.GetHeroAttributeName((MainBattleHeroAttributeType)type));
+    }
+
+    [Theory]
+    [InlineData(MainBattleAttackType.Axe, "Cutting_AllCaps")]
+    [InlineData((MainBattleAttackType)7, "Cutting_AllCaps")]
+    [InlineData(MainBattleAttackType.Knife, "Piercing_AllCaps")]
+    [InlineData(MainBattleAttackType.Hammer, "Smashing_AllCaps")]
+    public void Damage_type_names_default_to_cutting(MainBattleAttackType type, string key) =>
+        Assert.Equal(L10n.GetStr(key, true), EquipmentLocalizationHelper.GetDamageTypeName(type));
 
     [Fact]
     public void The_attribute_dialog_lists_two_groups_with_gaps_and_tints()

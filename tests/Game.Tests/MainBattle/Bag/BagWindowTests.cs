@@ -52,6 +52,27 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(dialog.At(272, 540) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(272, 540));
     }
 
+    [Fact]
+    public void A_click_and_an_escape_shorter_than_a_frame_open_the_bag_and_close_it_with_its_bar()
+    {
+        if (!_run.Available)
+        {
+            return;
+        }
+
+        // the real mouse and key, each press and release sent back to back so both reach one frame
+        var lines = _run.Run("BagProbe", _run.File("taps.png"), "--taps").Split('\n').Select(l => l.Trim()).ToList();
+        if (lines.Contains("INPUT none"))
+        {
+            output.WriteLine("skipped: the display takes no test input");
+            return;
+        }
+
+        Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        Assert.Contains("CLICKED bag=True bar=True", lines);
+        Assert.Contains("ESCAPED bag=False bar=False", lines);
+    }
+
     private sealed record Picture(ImageResult Image)
     {
         public (int R, int G, int B) At(int x, int y)

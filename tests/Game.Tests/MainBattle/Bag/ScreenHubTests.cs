@@ -197,4 +197,38 @@ public sealed class ScreenHubTests : IDisposable
         Assert.NotNull(hub.BottomEquippedBar);
         hub.Teardown();
     }
+
+    [Fact]
+    public void One_back_press_closes_the_bag_with_its_bar_and_a_dialog_above_them_first()
+    {
+        var hud = new BattleHud();
+        var hub = new MainBattleScreenHub();
+        hub.Attach(hud);
+        hud.Bag();
+        var bar = hub.BottomEquippedBar;
+        hub.OpenEquipmentDialog(PlayerManager.Instance.WeaponModels[0], EquipmentDialogActionMode.Equip, 0);
+        _game.Step(30);
+
+        Assert.True(UIManager.Instance.HandleBackKey());
+        Assert.Null(hub.EquipmentDialog);
+        Assert.NotNull(hub.BagView);
+        Assert.Same(bar, hub.BottomEquippedBar);
+        // past the dialog's dismiss, which takes the key while it plays
+        _game.Step(30);
+
+        Assert.True(UIManager.Instance.HandleBackKey());
+        Assert.Null(hub.BagView);
+        Assert.Null(hub.BottomEquippedBar);
+        _game.Step(30);
+        Assert.False(bar.Exists());
+        Assert.False(UIManager.Instance.HandleBackKey());
+
+        // reopened, the new bar is again the bag's
+        hud.Bag();
+        _game.Step(30);
+        Assert.True(UIManager.Instance.HandleBackKey());
+        Assert.Null(hub.BagView);
+        Assert.Null(hub.BottomEquippedBar);
+        hub.Teardown();
+    }
 }

@@ -39,7 +39,9 @@ public sealed class BattleScenarioTests
             battle.Step(5);
             Assert.True(scheduler.IsOfferVisible);
             Assert.True(battle.Scenario.IsAdRewardOfferShown);
-            Assert.True(toasts.Any(t => t.Contains("FailToShow", StringComparison.Ordinal)), string.Join(" | ", toasts));
+            // the player reads words, not the ads layer's reason names
+            Assert.Contains("The video could not be shown. The offer is still yours.", toasts);
+            Assert.DoesNotContain(toasts, t => t.Contains("FailToShow", StringComparison.Ordinal));
 
             battle.Launch.Game.Host.RunUntil(() => global::Common.Business.AdsManager.Instance.IsRewardReady(), 600);
             battle.Scenario.OnAdRewardClicked();

@@ -16,6 +16,7 @@ public sealed partial class BattleWindowTests(ITestOutputHelper output) : IDispo
     [Theory]
     [InlineData("island1", 1, 0)]
     [InlineData("gate", 0, 1)]
+    [InlineData("respawn", 0, 0)]
     public void TheBattleIsDrawnWithTheHeroOnScreen(string scene, int minMonsters, int gateOpen)
     {
         if (!VirtualDisplay.IsInstalled)
@@ -73,6 +74,8 @@ public sealed partial class BattleWindowTests(ITestOutputHelper output) : IDispo
         Assert.True(dark > 40, $"no hero at ({heroX}, {heroY}): {dark} dark pixels");
         Assert.True(values["MONSTERS_IN_VIEW"] >= minMonsters, stdout);
         Assert.Equal(gateOpen, values["GATE_OPEN"]);
+        // reborn on the respawn point, the hero heals there with its glow on
+        Assert.Equal(scene == "respawn" ? 1 : 0, values["RECOVERY"]);
         output.WriteLine($"frame time under the virtual display: {values["FRAME_MS"]} ms");
     }
 

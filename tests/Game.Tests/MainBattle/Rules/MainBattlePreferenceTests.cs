@@ -65,8 +65,9 @@ public sealed class MainBattlePreferenceTests : IDisposable
             (Noon, true, 3),
             (Noon.AddHours(11), false, 2),           // same day: the spent refresh stays spent
             (Noon.AddHours(12), true, 3),            // 00:00 next day: full quota, whatever was left
-            (Noon.AddDays(-2), false, 2),            // clock set back two days: nothing granted
-            (Noon.AddHours(13), false, 1),           // back on the day already granted: still nothing
+            (Noon.AddDays(-2), false, 2),            // clock set back two days: nothing granted, that day taken as granted
+            (Noon.AddDays(-2).AddHours(11), false, 1), // the rest of that day: still nothing
+            (Noon.AddDays(-1), true, 3),             // the day after it refills: the day ahead no longer holds it back
             (Noon.AddDays(31), true, 3),             // a month later
         };
         foreach (var (at, granted, remaining) in steps)
@@ -81,7 +82,11 @@ public sealed class MainBattlePreferenceTests : IDisposable
         MainBattlePreference.GetPreference().SetInt(MainBattlePreference.GetMonsterRemainingRefreshTimesKey(5), -4);
         Assert.Equal(0, MainBattlePreference.GetMonsterRemainingRefreshTimes(5, 3));
         Assert.False(MainBattlePreference.TryConsumeMonsterRefreshTime(5, 3));
-        Assert.Empty(Warnings);
+        Assert.Equal(
+            [
+                "Stored day 20250302 for key MonsterRefreshDay_5 is ahead of today 20250227: the clock stood ahead; "
+                + "counting today as granted.",
+            ], Warnings);
     }
 
     [Fact]

@@ -172,17 +172,44 @@ public sealed class RespawnRulesTests
         world.Clock.Advance(1);
         Assert.True(m.TryResolvePendingMonsterRespawn(elite, out _));
 
-        // the earlier days were never granted here, and day keys go by order: no refresh comes back
+        // going back grants nothing: the day granted lies ahead, so the day the clock shows counts as granted
         m.RefreshMonsterDailyState(world.Clock.Now);
-        world.Clock.Now = RulesWorld.Noon.AddHours(1);
+        world.Clock.Advance(3600);
         m.RefreshMonsterDailyState(world.Clock.Now);
         Assert.Equal((0, 0), (world.Remaining(1), world.Remaining(3)));
+        Assert.Equal(["MonsterRefreshDay_1", "MonsterRefreshDay_3"],
+            world.Warnings.Select(w => w.Split(' ')[5]).Order(StringComparer.Ordinal));
 
-        // the next real day refills as usual
-        world.Clock.Now = RulesWorld.Noon.AddHours(12);
+        // the next day on that clock refills as usual
+        world.Clock.Now = RulesWorld.Noon.AddDays(-2);
         m.RefreshMonsterDailyState(world.Clock.Now);
         Assert.Equal((2, 1), (world.Remaining(1), world.Remaining(3)));
-        Assert.Empty(world.Warnings);
+    }
+
+    [Fact]
+    public void A_respawn_due_further_off_than_any_wait_is_brought_within_the_longest_one()
+    {
+        using var world = World();
+        var elite = world.Monster(3);
+        var now = world.Clock.Now;
+
+        // (when it was scheduled, when it is due) -> seconds left: a day at most, the wait it was given if shorter
+        var cases = new (DateTime Started, DateTime Due, float Left)[]
+        {
+            (now.AddHours(-1), now.AddDays(30), 86400f),
+            (DateTime.MinValue, now.AddYears(10), 86400f),
+            (now.AddDays(6), now.AddDays(6).AddSeconds(120), 120f),   // scheduled with the clock a week ahead
+            (now.AddMinutes(-1), now.AddSeconds(60), 60f),            // an ordinary wait is left alone
+        };
+        foreach (var (started, due, left) in cases)
+        {
+            MainBattlePreference.SetMonsterRespawnPending(3, due, started);
+            Assert.True(world.Manager.TryGetPendingMonsterRespawnTiming(elite, now, out var remaining, out _));
+            Assert.Equal(left, remaining, 1);
+            Assert.Equal(now.AddSeconds(left), MainBattlePreference.GetMonsterRespawnReadyUtc(3));
+        }
+
+        Assert.Equal(2, world.Warnings.Count(w => w.Contains("further off than any wait", StringComparison.Ordinal)));
     }
 
     private static readonly IEqualityComparer<(float, float)> FloatPair = new FloatPairComparer();

@@ -19,7 +19,7 @@ public sealed class BattleMiniMapTests
         var map = battle.Scenario.UIDirector!.MainViewController!.View.MiniMapNode!;
         Assert.True(map.HasValidMapProjection);
         var scene = MainBattleSceneEntityController.Current!;
-        var picture = map.Map!.GetComponent<Image>()!.Sprite!.Texture;
+        var picture = map.Map!.GetComponent<Image>()!.Sprite!.Texture!;
 
         var points = new List<(string Name, Vector3 At)> { ("hero", battle.Hero.Transform.Position) };
         points.AddRange(scene.MonsterNests.Select(n => ("nest " + n.GameObject.Name, n.Transform.Position)));

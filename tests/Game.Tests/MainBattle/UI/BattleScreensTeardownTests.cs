@@ -27,7 +27,6 @@ public sealed class BattleScreensTeardownTests : IDisposable
     public BattleScreensTeardownTests()
     {
         global::App.ScenarioRouter.Instance.CurrentScenario = null;
-        global::App.GameManager.StartupTimeLimitSeconds = 1e6f;
         _game = new HeadlessGame();
         if (!_game.StepUntil(() => Scenario?.UIDirector?.MainHero is not null))
         {

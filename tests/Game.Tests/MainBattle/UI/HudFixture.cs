@@ -13,8 +13,6 @@ public sealed class HudFixture : IDisposable
     public HudFixture()
     {
         global::App.ScenarioRouter.Instance.CurrentScenario = null;
-        // the manual clock runs far ahead of the worker threads: no give-up while they work
-        global::App.GameManager.StartupTimeLimitSeconds = 1e6f;
         Game = new HeadlessGame();
         try
         {

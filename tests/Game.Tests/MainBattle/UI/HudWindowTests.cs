@@ -44,6 +44,9 @@ public sealed class HudWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(pixels["map_centre"] is { R: > 200, G: > 150, B: < 120 }, "expanded map arrow " + pixels["map_centre"]);
         // the slot's dark panel
         Assert.True(pixels["slot1"] is { R: < 90, G: < 90, B: < 120 }, "slot " + pixels["slot1"]);
+        // island 2 reached: the shop button's red dot is up, the VIP button has nothing waiting
+        Assert.Contains("DOTS True False", report, StringComparison.Ordinal);
+        Assert.True(pixels["shop_dot"] is { R: > 180, G: < 90, B: < 90 }, "shop dot " + pixels["shop_dot"]);
 
         Assert.True(new FileInfo(shot).Length > 1000);
         var expanded = _run.File("hud-map.png");

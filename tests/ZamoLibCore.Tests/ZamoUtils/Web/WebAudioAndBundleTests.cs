@@ -114,10 +114,68 @@ public sealed class WebAudioAndBundleTests : IDisposable
         Assert.Null(Resources.Load<TextAsset>("evil"));
     }
 
+    [Theory]
+    [InlineData("bomb.zip", "20000 x 20000 pixels")]
+    [InlineData("zeros", "larger than")]
+    [InlineData("zeros-announced", "larger than")]
+    public void Bundle_that_would_take_gigabytes_is_refused_without_taking_them(string path, string reason)
+    {
+        _ = Bomb.Value;
+        (int Code, string Text)? error = null;
+        GC.Collect();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+
+        WebHelper.LoadAssetBundle(_server.Url(path), _ => Assert.Fail("finished"), null, (c, t) => error = (c, t),
+            timeout: 300);
+        _pump.RunUntil(() => error is not null, seconds: 300);
+
+        Assert.Contains(reason, error!.Value.Text, StringComparison.Ordinal);
+        var allocatedMb = (GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (1024 * 1024);
+        Assert.True(allocatedMb < 100, allocatedMb + " MB allocated while refusing " + path);
+    }
+
+    [Theory]
+    [InlineData(10, "CRC")]                  // the reader stops at the size claimed: a cut file
+    [InlineData(1000, "smaller than")]
+    public void Bundle_entry_whose_header_misstates_its_size_is_refused(int claimedSize, string reason)
+    {
+        (int Code, string Text)? error = null;
+
+        WebHelper.LoadAssetBundle(_server.Url("lying.zip?size=" + claimedSize), _ => Assert.Fail("finished"), null,
+            (c, t) => error = (c, t));
+        _pump.RunUntil(() => error is not null);
+
+        Assert.Contains("Data/lying.json", error!.Value.Text, StringComparison.Ordinal);
+        Assert.Contains(reason, error.Value.Text, StringComparison.Ordinal);
+        Assert.Null(Resources.Load<TextAsset>("Data/lying"));
+    }
+
+    [Fact]
+    public void Texture_whose_header_claims_too_many_pixels_is_refused_before_decoding()
+    {
+        var header = Png(20000, 20000, []);
+        var error = Assert.Throws<InvalidDataException>(() => WebTransfer.DecodePixels(header));
+        Assert.Contains("20000 x 20000", error.Message, StringComparison.Ordinal);
+    }
+
+    private static readonly Lazy<byte[]> Bomb = new(() => Zip(("Textures/bomb.png", Png(20000, 20000, ZeroRows(20000, 20000)))));
+
     private async Task Answer(RecordedRequest request, HttpListenerResponse response)
     {
-        switch (request.PathAndQuery.Trim('/'))
+        var query = request.PathAndQuery.IndexOf('?', StringComparison.Ordinal);
+        switch ((query < 0 ? request.PathAndQuery : request.PathAndQuery[..query]).Trim('/'))
         {
+            case "bomb.zip":
+                await TestHttpServer.Write(response, 200, Bomb.Value, "application/zip");
+                break;
+            case "zeros" or "zeros-announced":
+                await Zeros(response, announce: request.PathAndQuery.Contains("announced", StringComparison.Ordinal));
+                break;
+            case "lying.zip":
+                var claimed = int.Parse(request.PathAndQuery[(query + "?size=".Length)..], System.Globalization.CultureInfo.InvariantCulture);
+                await TestHttpServer.Write(response, 200, WithClaimedSize(Zip(("Data/lying.json", new byte[100])), claimed),
+                    "application/zip");
+                break;
             case "beep.wav":
                 await TestHttpServer.Write(response, 200, Beep(), "audio/wav");
                 break;
@@ -135,6 +193,88 @@ public sealed class WebAudioAndBundleTests : IDisposable
                 await TestHttpServer.Write(response, 404, "error page");
                 break;
         }
+    }
+
+    // a gigabyte of zeros, written as it is read: never held anywhere
+    private async Task Zeros(HttpListenerResponse response, bool announce)
+    {
+        const long total = 1L << 30;
+        response.StatusCode = 200;
+        if (announce)
+        {
+            response.ContentLength64 = total;
+        }
+        else
+        {
+            response.SendChunked = true;
+        }
+
+        var chunk = new byte[64 * 1024];
+        for (long sent = 0; sent < total && !_server.Stopping.IsCancellationRequested; sent += chunk.Length)
+        {
+            await response.OutputStream.WriteAsync(chunk, _server.Stopping);
+        }
+    }
+
+    // both headers of the zip's one entry claim another uncompressed size
+    private static byte[] WithClaimedSize(byte[] zip, int size)
+    {
+        var bytes = zip.ToArray();
+        for (var at = 0; at + 4 <= bytes.Length; at++)
+        {
+            var signature = BitConverter.ToUInt32(bytes, at);
+            if (signature == 0x04034b50)
+            {
+                BitConverter.TryWriteBytes(bytes.AsSpan(at + 22, 4), size);
+            }
+            else if (signature == 0x02014b50)
+            {
+                BitConverter.TryWriteBytes(bytes.AsSpan(at + 24, 4), size);
+            }
+        }
+
+        return bytes;
+    }
+
+    // grey 8-bit rows, each behind its filter byte 0, zlib-compressed as the image's one data chunk
+    private static byte[] ZeroRows(int width, int height)
+    {
+        using var data = new MemoryStream();
+        using (var z = new ZLibStream(data, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var row = new byte[width + 1];
+            for (var y = 0; y < height; y++)
+            {
+                z.Write(row);
+            }
+        }
+
+        return data.ToArray();
+    }
+
+    private static byte[] Png(int width, int height, byte[] idat)
+    {
+        using var stream = new MemoryStream();
+        stream.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8;
+        PngChunk(stream, "IHDR", ihdr);
+        PngChunk(stream, "IDAT", idat);
+        PngChunk(stream, "IEND", []);
+        return stream.ToArray();
+    }
+
+    private static void PngChunk(Stream stream, string type, byte[] body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        stream.Write(word);
+        var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
+        stream.Write(typed);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(word, System.IO.Hashing.Crc32.HashToUInt32(typed));
+        stream.Write(word);
     }
 
     private static byte[] Beep() => Wav([0f, 0.5f, -0.5f, 0f], 1, 8_000, 16, 1);

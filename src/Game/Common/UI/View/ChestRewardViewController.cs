@@ -6,6 +6,7 @@ using Engine.Animation;
 using Engine.Tweening;
 using Engine.UI;
 using Generated;
+using MainBattle.UI;
 using Shop;
 using ZamoUI;
 using ZamoUI.BetterLayout;
@@ -286,7 +287,7 @@ public sealed class ChestRewardViewController : UIViewController<ChestRewardView
             HugeNumberDisplayFormatter.ToDisplayString(weapon.GetAttackPower(info.CurrentLevel), true));
         SetText(view.NextLevelDamage,
             HugeNumberDisplayFormatter.ToDisplayString(weapon.GetAttackPower(info.CurrentLevel + 1), true));
-        SetText(view.RewardName, ChestRewardNames.Weapon(weapon.NameKey));
+        SetText(view.RewardName, EquipmentLocalizationHelper.GetWeaponName(weapon.NameKey));
     }
 
     private static void ShowAttribute(ChestRewardView view, ChestRewardDisplayData data)
@@ -296,7 +297,7 @@ public sealed class ChestRewardViewController : UIViewController<ChestRewardView
         {
             SetSprite(view.AttributeNode, ResourcesHelper.GetHeroAttributeIconPath(attribute));
             SetText(view.AttributeValue, HugeNumberDisplayFormatter.ToDisplayString(reward.Value, true));
-            SetText(view.RewardName, ChestRewardNames.Attribute(attribute));
+            SetText(view.RewardName, EquipmentLocalizationHelper.GetHeroAttributeName(attribute));
             return;
         }
 

@@ -43,6 +43,7 @@ public class RoundedRectMaskRawImage : RawImage, ICanvasRaycastFilter
     private readonly Vector3[] _worldCorners = new Vector3[4];
     private readonly List<Graphic> _scratch = [];
     private readonly Action _beforeRender;
+    private int _childrenSignature;
     private Material? _runtimeMaterial;
     private Material? _originalRootMaterial;
     private bool _hasOriginalRootMaterial;
@@ -52,7 +53,7 @@ public class RoundedRectMaskRawImage : RawImage, ICanvasRaycastFilter
     private float _radiusValueForRatio;
     private bool _radiusRatioInitialized;
 
-    public RoundedRectMaskRawImage() => _beforeRender = UpdateMaskMaterials;
+    public RoundedRectMaskRawImage() => _beforeRender = BeforeRender;
 
     /// <summary>The shader the mask material must use: its properties, registered once.</summary>
     public static Shader RegisterShader() => Shader.Register(MaskShaderName,
@@ -287,9 +288,23 @@ public class RoundedRectMaskRawImage : RawImage, ICanvasRaycastFilter
         return distance <= 0f;
     }
 
+    // children added, removed or switched since the last frame take or give back the mask material
+    private void BeforeRender()
+    {
+        var signature = Transform.ChildrenSignature();
+        if (signature != _childrenSignature)
+        {
+            _childrenSignature = signature;
+            RefreshTargets();
+        }
+
+        UpdateMaskMaterials();
+    }
+
     protected override void OnEnable()
     {
         base.OnEnable();
+        _childrenSignature = Transform.ChildrenSignature();
         UpdateRatio();
         Canvas.WillRenderCanvases += _beforeRender;
         EnsureRuntimeMaterial();

@@ -21,7 +21,8 @@ public static class BagUIContent
     public static void Register(ContentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        foreach (var (id, path) in ResourcesHelper.WeaponIconPath)
+        // weapons of a type past blue share its blue icon
+        foreach (var path in ResourcesHelper.WeaponIconPath.Values.Distinct())
         {
             var name = path[(path.LastIndexOf('/') + 1)..];
             var type = name.StartsWith("Axe", StringComparison.Ordinal) ? 1 : name.StartsWith("Knife", StringComparison.Ordinal) ? 2 : 3;

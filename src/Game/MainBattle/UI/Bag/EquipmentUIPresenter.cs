@@ -55,15 +55,15 @@ public sealed class EquipmentUIPresenter : ZamoUI.MVP.UIBasePresenter<EquipmentU
         var attackType = weapon is { HasKnownAttackType: true } ? weapon.AttackType : MainBattleAttackType.Axe;
         view.EquipmentNode?.Bind(weapon, null);
         view.EquipmentNode?.SetSelected(false);
-        Set(view.EquipmentName, weapon is null ? null : BagText.Localised(weapon.NameKey));
-        Set(view.Quality, weapon is null ? null : BagText.Localised(BagText.QualityNameKey(weapon.Rarity)));
+        Set(view.EquipmentName, weapon is null ? null : EquipmentLocalizationHelper.GetWeaponName(weapon.NameKey));
+        Set(view.Quality, weapon is null ? null : EquipmentLocalizationHelper.GetWeaponQualityName(weapon.Rarity));
         var iconPath = weapon is null ? string.Empty : ResourcesHelper.GetWeaponDamageTypeIconPath(attackType);
         foreach (var icon in view.DamageTypeIcons)
         {
             BagEquipmentNode.SetSprite(icon, iconPath);
         }
 
-        Set(view.DamageTypeName, weapon is null ? null : BagText.Localised(BagText.DamageTypeNameKey(attackType)));
+        Set(view.DamageTypeName, weapon is null ? null : EquipmentLocalizationHelper.GetDamageTypeName(attackType));
         Set(view.CurrentLevelDamage, weapon is null ? null : BagText.Number(weapon.GetAttackPower(weapon.Level)));
         Set(view.NextLevelDamage, weapon is null ? null : BagText.Number(weapon.GetAttackPower(weapon.Level + 1)));
         Set(view.CdValue, weapon is null ? null : BagText.Float(weapon.AttackCoolDown));

@@ -56,7 +56,7 @@ public sealed class HeroAttributeDialogController
             return;
         }
 
-        var (top, bottom) = HeroAttributeRows.Build(hero, View.AttributeSortSettings, BagText.AttributeName);
+        var (top, bottom) = HeroAttributeRows.Build(hero, View.AttributeSortSettings, EquipmentLocalizationHelper.GetHeroAttributeName);
         CreateRows(top, topRoot, template);
         View.Line?.SetActive(top.Count > 0 && bottom.Count > 0);
         CreateRows(bottom, bottomRoot, template);

@@ -10,6 +10,7 @@ using MainBattle.UI.Bag;
 using Settings.UI;
 using Shop;
 using Vip;
+using ZamoUI.UIManager;
 
 namespace MainBattle.UI.Screens;
 
@@ -178,12 +179,18 @@ public sealed class MainBattleScreenHub
             }
         }
 
-        if (BagView is null)
+        if (BagView is not { } shown)
         {
             return;
         }
 
         OpenBottomEquippedBar();
+        // the bar is the bag's own strip: the back key closes the bag, which takes the bar with it
+        if (BottomEquippedBar is { } bar)
+        {
+            UIManager.Instance.SetCompanion(bar, shown);
+        }
+
         _hud?.Equipment.RefreshBagView(PlayerManager.Instance.WeaponModels);
     }
 

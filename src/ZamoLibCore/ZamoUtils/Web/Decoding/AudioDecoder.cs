@@ -20,24 +20,26 @@ public static class AudioDecoder
 
     private const int Chunk = 16_384;
 
-    public static DecodedAudio Decode(byte[] bytes)
+    /// <param name="maxSamples">The most samples (all channels) the sound may decode to; at most <see cref="MaxSamples"/>.</param>
+    public static DecodedAudio Decode(byte[] bytes, int maxSamples = MaxSamples)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        var limit = Math.Clamp(maxSamples, 0, MaxSamples);
         try
         {
             if (IsWav(bytes))
             {
-                return DecodeWav(bytes);
+                return DecodeWav(bytes, limit);
             }
 
             if (bytes.Length >= 4 && bytes.AsSpan(0, 4).SequenceEqual("OggS"u8))
             {
-                return DecodeVorbis(bytes);
+                return DecodeVorbis(bytes, limit);
             }
 
             if (IsMp3(bytes))
             {
-                return DecodeMp3(bytes);
+                return DecodeMp3(bytes, limit);
             }
         }
         catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
@@ -56,7 +58,7 @@ public static class AudioDecoder
     private static bool IsMp3(byte[] b) =>
         (b.Length >= 3 && b.AsSpan(0, 3).SequenceEqual("ID3"u8)) || (b.Length >= 2 && b[0] == 0xFF && (b[1] & 0xE0) == 0xE0);
 
-    private static DecodedAudio DecodeWav(byte[] b)
+    private static DecodedAudio DecodeWav(byte[] b, int limit)
     {
         int channels = 0, frequency = 0, bits = 0, format = 0;
         var at = 12;
@@ -90,7 +92,7 @@ public static class AudioDecoder
             }
             else if (id == "data")
             {
-                return WavSamples(b.AsSpan(body, size), format, channels, frequency, bits);
+                return WavSamples(b.AsSpan(body, size), format, channels, frequency, bits, limit);
             }
 
             at = body + size + (size & 1);
@@ -99,7 +101,8 @@ public static class AudioDecoder
         throw new InvalidDataException("WAV without a data chunk");
     }
 
-    private static DecodedAudio WavSamples(ReadOnlySpan<byte> data, int format, int channels, int frequency, int bits)
+    private static DecodedAudio WavSamples(ReadOnlySpan<byte> data, int format, int channels, int frequency, int bits,
+        int limit)
     {
         if (channels is < 1 or > 8 || frequency is < 1 or > 384_000)
         {
@@ -115,7 +118,7 @@ public static class AudioDecoder
         }
 
         var count = data.Length / width / channels * channels;
-        var samples = new float[Check(count)];
+        var samples = new float[Check(count, limit)];
         for (var i = 0; i < count; i++)
         {
             var s = data.Slice(i * width, width);
@@ -131,21 +134,25 @@ public static class AudioDecoder
         return Result(samples, channels, frequency);
     }
 
-    private static DecodedAudio DecodeVorbis(byte[] bytes)
+    private static DecodedAudio DecodeVorbis(byte[] bytes, int limit)
     {
         using var stream = new MemoryStream(bytes, false);
         using var reader = new NVorbis.VorbisReader(stream, false);
-        return ReadAll(reader.Channels, reader.SampleRate, (buffer, count) => reader.ReadSamples(buffer, 0, count));
+        // the stream's last granule position tells the length before anything is decoded
+        Check(reader.TotalSamples * Math.Max(1, reader.Channels), limit);
+        return ReadAll(reader.Channels, reader.SampleRate, limit,
+            (buffer, count) => reader.ReadSamples(buffer, 0, count));
     }
 
-    private static DecodedAudio DecodeMp3(byte[] bytes)
+    private static DecodedAudio DecodeMp3(byte[] bytes, int limit)
     {
         using var stream = new MemoryStream(bytes, false);
         using var reader = new NLayer.MpegFile(stream);
-        return ReadAll(reader.Channels, reader.SampleRate, (buffer, count) => reader.ReadSamples(buffer, 0, count));
+        return ReadAll(reader.Channels, reader.SampleRate, limit,
+            (buffer, count) => reader.ReadSamples(buffer, 0, count));
     }
 
-    private static DecodedAudio ReadAll(int channels, int frequency, Func<float[], int, int> read)
+    private static DecodedAudio ReadAll(int channels, int frequency, int limit, Func<float[], int, int> read)
     {
         if (channels < 1 || frequency < 1)
         {
@@ -158,7 +165,7 @@ public static class AudioDecoder
         while ((got = read(buffer, buffer.Length)) > 0)
         {
             all.AddRange(buffer.AsSpan(0, got));
-            Check(all.Count);
+            Check(all.Count, limit);
         }
 
         var samples = all.ToArray();
@@ -177,6 +184,6 @@ public static class AudioDecoder
         return new DecodedAudio(whole == samples.Length ? samples : samples[..whole], channels, frequency);
     }
 
-    private static int Check(int samples) =>
-        samples <= MaxSamples ? samples : throw new InvalidDataException("The sound is too long");
+    private static int Check(long samples, int limit) =>
+        samples <= limit ? (int)samples : throw new InvalidDataException("The sound is too long");
 }

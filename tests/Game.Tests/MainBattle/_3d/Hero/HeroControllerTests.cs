@@ -37,7 +37,8 @@ public sealed class HeroControllerTests : IDisposable
         var entity = hero.UnitEntity!;
         Assert.Equal(1, hero.CurrentHandleWeaponId);
         Assert.Same(entity.HandleWeaponRoot, hero.HandleWeaponInstance!.Transform.Parent);
-        Assert.Equal(36, entity.WeaponControllersForTentacle.Count);
+        // every tentacle holds a slot for every weapon
+        Assert.Equal(entity.Tentacles.Count * global::Art.Hero.WeaponRecipes.Weapons.Count, entity.WeaponControllersForTentacle.Count);
         Assert.Empty(entity.WeaponControllers);
         Assert.All(entity.Tentacles, t => Assert.False(t.ActiveSelf));
 

@@ -460,6 +460,8 @@ public partial class MainBattleHeroEntityController : MainBattleUnitEntityContro
 
     public void SetHeroRespawnRecoveryActive(bool active) => UnitEntity?.SetHeroRespawnRecoveryActive(active);
 
+    public bool IsHeroRespawnRecoveryActive => UnitEntity?.IsHeroRespawnRecoveryActive == true;
+
     /// <summary>After rewards: new stats, speed, hand weapon and tentacle contexts, and the HP shown.</summary>
     public void RefreshPlayerRewardStats(MainBattleReward reward, HugeNumber currentHpIncrease)
     {

@@ -130,6 +130,10 @@ public class MainBattleUnitEntity : TDEntity
         }
     }
 
+    /// <summary>Whether the respawn recovery effect is on and playing.</summary>
+    public bool IsHeroRespawnRecoveryActive =>
+        heroRespawnRecovery is { } effect && effect.GameObject.ActiveInHierarchy && effect.IsPlaying;
+
     public void SetHeroRespawnRecoveryActive(bool active)
     {
         if (heroRespawnRecovery is not { } effect)

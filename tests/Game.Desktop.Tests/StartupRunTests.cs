@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Game.Desktop.Tests.Harness;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>The start-up of the real program as a player meets it: a slow answer to the consent form, a fast headless run.</summary>
+public sealed partial class StartupRunTests
+{
+    [WindowFact]
+    public void A_consent_form_answered_after_longer_than_the_start_up_limit_still_reaches_the_battle()
+    {
+        using var home = new TestSupport.TempHome();
+        var shot = home.File("startup.png");
+
+        // the child is the game: it reads its home from the game's own variable
+        var product = Engine.Application.Product;
+        Engine.Application.Product = GameProduct.Info;
+        string stdout;
+        try
+        {
+            // the limit shortened so the player's wait is longer than all of it; the rule that pauses it is the
+            // shipped one
+            stdout = TestSupport.ProbeProgram.Run("StartupProbe", home.Folder, shot, "--limit", "20", "--think", "25");
+        }
+        finally
+        {
+            Engine.Application.Product = product;
+        }
+
+        Assert.Contains("FORM", stdout, StringComparison.Ordinal);
+        var waited = double.Parse(Waited().Match(stdout).Groups["s"].Value, CultureInfo.InvariantCulture);
+        Assert.True(waited >= 25, stdout);
+        Assert.Contains("\nBATTLE", stdout, StringComparison.Ordinal);
+        // the landing was up and drawn while the steps ran, with nothing written over the start scene
+        Assert.Contains("COVER_TEXTS 0", stdout, StringComparison.Ordinal);
+        Assert.True(File.Exists(home.File("startup-landing.png")), stdout);
+    }
+
+    [Theory]
+    [InlineData("US", ", scene MainBattle")]
+    // where consent is asked the game waits for an answer no headless run can give, and says so
+    [InlineData("DE", "TentacleIsles: the game waits on the player")]
+    public void A_long_headless_run_reaches_the_battle_or_the_players_question_without_an_error_line(string region,
+        string reached)
+    {
+        using var home = new TestSupport.TempHome();
+
+        // frames run flat out while the data tables load on a worker in real time
+        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "20000", "--region", region],
+            timeout: TimeSpan.FromMinutes(5));
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains(reached, run.StdOut, StringComparison.Ordinal);
+        Assert.Contains("TentacleIsles: 20000 frames", run.StdOut, StringComparison.Ordinal);
+        var console = run.AllOutput.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)
+                                                           || l.StartsWith("[exception]", StringComparison.Ordinal));
+        Assert.DoesNotContain(console, IsRealError);
+        var logged = Directory.GetFiles(Path.Combine(home.Folder, "Logs"), "*.log").SelectMany(File.ReadAllLines)
+            .Where(l => l.Contains("|E|", StringComparison.Ordinal) || l.Contains("|F|", StringComparison.Ordinal));
+        Assert.DoesNotContain(logged, IsRealError);
+    }
+
+    // a machine without a font for one of the fallback scripts says so at error level; that is the machine, not the run
+    private static bool IsRealError(string line) =>
+        !line.Contains("FontFallbackManager", StringComparison.Ordinal)
+        || !line.Contains("Do NOT support language", StringComparison.Ordinal);
+
+    [GeneratedRegex(@"WAITED (?<s>[0-9.]+)")]
+    private static partial Regex Waited();
+}
