@@ -146,6 +146,31 @@ public sealed class AdsAndOnlineStartupTests
         Assert.DoesNotContain(File.ReadAllText(attribution), AppConfigToken);
     }
 
+    [Fact]
+    public void A_console_ad_switch_holds_for_the_ad_policy_at_once()
+    {
+        using var launch = new GameLaunch();
+        Assert.True(launch.RunToEnd());
+        Assert.True(launch.InBattle, launch.Failure?.ToString());
+        var console = ZamoDevConsole.DevConsole.Instance.Callback!;
+        var policy = AdsController.Instance;
+        // both sides have read the switches before they change
+        Assert.Equal((true, AdNotShowReason.NotInitialized), policy.ShouldShowAd(AdType.Rewarded, "offer"));
+        Assert.True(policy.ShouldLoadAd(AdType.Interstitial));
+        Assert.False(console.DisableAdsRewarded);
+
+        console.DisableAdsRewarded = true;
+        CommonPreferences.DisableAdsInterstitial = true;
+
+        Assert.Equal((false, AdNotShowReason.Skipped), policy.ShouldShowAd(AdType.Rewarded, "offer"));
+        Assert.False(policy.ShouldLoadAd(AdType.Interstitial));
+        // the library's own reading of the store agrees with the console
+        Assert.True(new AdsDeveloperSwitches().IsDisabled(AdType.Rewarded));
+
+        console.DisableAdsRewarded = false;
+        Assert.Equal((true, AdNotShowReason.NotInitialized), policy.ShouldShowAd(AdType.Rewarded, "offer"));
+    }
+
     private const string AppConfigToken = global::App.AppConfig.PlaceholderAppToken;
 
     private static List<JsonElement> Lines(string path) =>
