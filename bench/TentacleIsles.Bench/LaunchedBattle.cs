@@ -22,15 +22,8 @@ internal sealed class LaunchedBattle : IDisposable
 
     public LaunchedBattle()
     {
-        Engine.Debug.ConsoleEnabled = false;
         Engine.Random.InitState(3);
-        Application.Product = GameProduct.Info;
-        _home = Path.Combine(Path.GetTempPath(), "ti-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_home);
-        Environment.SetEnvironmentVariable(UserDataFolder.HomeVariable, _home);
-        File.WriteAllText(Path.Combine(_home, "remote_config.json"), "{}");
-        Platform.Plugin.DeviceBridge.SimCardRegion = "US";
-        ScenarioRouter.Instance.CurrentScenario = null;
+        _home = FreshInstall();
         GameManager.StartupTimeLimitSeconds = 1e6f;
         _host = new HeadlessHost(content: GameContent.Register(new ContentRegistry()));
         GameStartup.Run();
@@ -51,6 +44,21 @@ internal sealed class LaunchedBattle : IDisposable
     }
 
     public MainBattleTDDirector Director { get; }
+
+    /// <summary>A fresh install's home folder, set for the game to use; answers its path.</summary>
+    public static string FreshInstall()
+    {
+        Engine.Debug.ConsoleEnabled = false;
+        Application.Product = GameProduct.Info;
+        var home = Path.Combine(Path.GetTempPath(), "ti-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        Environment.SetEnvironmentVariable(UserDataFolder.HomeVariable, home);
+        File.WriteAllText(Path.Combine(home, "remote_config.json"), "{}");
+        // outside the consent regions: a form nobody answers would hold the launch
+        Platform.Plugin.DeviceBridge.SimCardRegion = "US";
+        ScenarioRouter.Instance.CurrentScenario = null;
+        return home;
+    }
 
     /// <summary>Adds monsters, one per nest in turn, until the battle holds <paramref name="total"/>.</summary>
     public void FillNests(IReadOnlyList<MonsterNestEntityController> nests, int total)
