@@ -11,6 +11,11 @@ public static class Program
             return FirstFrameBenchmark.RunRaw();
         }
 
+        if (args.Length == 3 && args[0] == WindowBattleFrameBenchmark.RawFlag)
+        {
+            return WindowBattleFrameBenchmark.RunRaw(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -80,6 +80,20 @@ public sealed class WindowRunTests
         Assert.Contains("screenshot could not be saved", run.StdErr, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_timed_run_writes_the_time_of_every_frame_after_the_first()
+    {
+        using var home = new TestSupport.TempHome();
+        var times = home.File("frames.txt");
+
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "40", "--frame-times", times, "--mute"]);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var lines = File.ReadAllLines(times);
+        Assert.Equal(39, lines.Length);
+        Assert.All(lines, l => Assert.InRange(double.Parse(l, System.Globalization.CultureInfo.InvariantCulture), 0.001, 60_000));
+    }
+
     /// <summary>0xRRGGBBAA; (0, 0) is the top-left corner.</summary>
     private static uint Pixel(ImageResult image, int x, int y) =>
         System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(image.Data.AsSpan(((y * image.Width) + x) * 4, 4));

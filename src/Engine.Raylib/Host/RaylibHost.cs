@@ -23,6 +23,7 @@ public static class RaylibHost
             var renderer = options.CreateRenderer?.Invoke() ?? new RaylibRenderer();
 
             platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
+            ((RaylibWindowEvents)platform.Window).Uncapped = options.Uncapped;
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
             runtime = EngineRuntime.Boot(platform);
             Application.UrlOpener = RaylibUrlOpener.Open;
@@ -37,6 +38,8 @@ public static class RaylibHost
                     LogFirstFrame();
                     options.FirstFrameShown?.Invoke();
                 }
+
+                options.FrameShown?.Invoke();
             }
 
             var closed = platform.Window.CloseRequested;

@@ -270,13 +270,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             uniforms.AddRange(feature.MaterialProperties);
         }
 
-        var program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith(features), uniforms);
+        var program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith(features, GlDirect.Available), uniforms);
         if (!program.Valid && features.Count > 0)
         {
             // a feature that does not compile must not take the whole lit shading down
             program.Dispose();
             Debug.LogError("Renderer: the lit program's features did not compile; drawing lit without them");
-            program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith([]), uniforms);
+            program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith([], GlDirect.Available), uniforms);
         }
 
         return program;
