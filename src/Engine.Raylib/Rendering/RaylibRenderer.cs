@@ -68,6 +68,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         _shadowMap = new ShadowMap();
         _gpuMeshFor = GpuMeshFor;
+
+        // a software rasteriser pays for every sample of every pixel, where a GPU resolves them for next to nothing
+        if (IsSoftwareRasteriser(GlDirect.RendererName()))
+        {
+            GlDirect.SetMultisample(false);
+        }
     }
 
     /// <summary>
@@ -255,6 +261,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         return _unlit;
     }
+
+    private static readonly string[] SoftwareRasterisers =
+        ["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer", "GDI Generic", "Basic Render Driver"];
+
+    /// <summary>True for a GL renderer name that belongs to a rasteriser running on the CPU.</summary>
+    internal static bool IsSoftwareRasteriser(string rendererName) =>
+        SoftwareRasterisers.Any(n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
 
     private static GpuProgram CompileLit(IReadOnlyList<LitFeature> features)
     {

@@ -93,13 +93,9 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float bias = max(0.004 * (1.0 - dot(n, -u_LightDir)), 0.0008);
         #ifdef SHADOW_COMPARE
-            // each read compares and blends the four nearest texels; four reads half a texel out cover the same
-            // 3 x 3 texels as nine plain reads would, tent-weighted
-            float z = p.z - bias;
-            float h = 0.5 * u_ShadowTexel;
-            float lit = texture(texture1, vec3(p.x - h, p.y - h, z)) + texture(texture1, vec3(p.x + h, p.y - h, z))
-                + texture(texture1, vec3(p.x - h, p.y + h, z)) + texture(texture1, vec3(p.x + h, p.y + h, z));
-            return (1.0 - lit * 0.25) * u_ShadowStrength;
+            // one read compares the four nearest texels and blends the answers: a soft edge for the price of one
+            // tap, where the plain path below pays nine
+            return (1.0 - texture(texture1, vec3(p.xy, p.z - bias))) * u_ShadowStrength;
         #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
