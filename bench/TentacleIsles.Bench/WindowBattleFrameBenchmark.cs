@@ -9,8 +9,9 @@ namespace TentacleIsles.Bench;
 /// The battle's frame in the window against a raw raylib program's empty frame in the same window (same size and
 /// flags), both uncapped. Each op runs the raw program and then the game, so the two share the machine's load as it
 /// is; their frame times (the game's from its own --frame-times output, the battle frames after the landing) are
-/// printed at the end as median and 99th percentile, with the game's over the raw's. Goal: 6× at most. Needs a
-/// display (xvfb-run).
+/// printed at the end as median and 99th percentile, with the game's over the raw's, for the frames' time and for
+/// the processor time spent in them (which waits for a core on a busy machine do not inflate). Goal: 6× at most.
+/// Needs a display (xvfb-run); TENTACLE_ISLES_GAME names another build of the game to measure.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3)]
 public class WindowBattleFrameBenchmark
@@ -21,7 +22,7 @@ public class WindowBattleFrameBenchmark
     private const int Skipped = 300;
     private const int Measured = 1000;
 
-    private readonly List<(double[] Raw, double[] Game)> _pairs = [];
+    private readonly List<(Frames Raw, Frames Game)> _pairs = [];
     private string _game = string.Empty;
     private string _home = string.Empty;
 
@@ -38,17 +39,13 @@ public class WindowBattleFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        var raw = _pairs.SelectMany(p => p.Raw).ToArray();
-        var game = _pairs.SelectMany(p => p.Game).ToArray();
-        if (raw.Length > 0 && game.Length > 0)
+        if (_pairs.Count > 0)
         {
-            Console.WriteLine("// window battle frame, ms: median, p99 (raw empty frame | battle | ratio)");
+            Console.WriteLine("// window battle frame, ms: median, p99 (raw empty frame | battle | battle over raw)");
             foreach (var (r, g) in _pairs)
             {
-                Console.WriteLine("//   " + Line(r, g));
+                Console.WriteLine("//   time " + Line(r.Wall, g.Wall) + "; processor time " + Line(r.Cpu, g.Cpu));
             }
-
-            Console.WriteLine("//   all " + Line(raw, game));
         }
 
         Directory.Delete(_home, recursive: true);
@@ -90,8 +87,16 @@ public class WindowBattleFrameBenchmark
         return 0;
     }
 
-    private static double[] Read(string path) =>
-        [.. File.ReadAllLines(path).Skip(Skipped).Select(l => double.Parse(l, CultureInfo.InvariantCulture))];
+    private static Frames Read(string path)
+    {
+        var lines = File.ReadAllLines(path).Skip(Skipped).Select(l => l.Split(' ')).ToArray();
+        return new Frames(
+            [.. lines.Select(f => double.Parse(f[0], CultureInfo.InvariantCulture))],
+            [.. lines.Select(f => double.Parse(f[1], CultureInfo.InvariantCulture))]);
+    }
+
+    /// <summary>Each frame's time and the processor time the process spent in it, in milliseconds.</summary>
+    private sealed record Frames(double[] Wall, double[] Cpu);
 
     private static string Line(double[] raw, double[] game)
     {

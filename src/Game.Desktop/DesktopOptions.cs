@@ -10,7 +10,7 @@ internal sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as PNG before quitting (needs a window)
-          --frame-times FILE    run frames uncapped and write each one's time (ms) to FILE, one a line
+          --frame-times FILE    run frames uncapped; write each one's time and CPU time (ms) to FILE
           --emulate-touch       report the held left mouse button as a touch as well
           --mute                do not open the sound device
           --region CC           play as a device in region CC (two letters, such as DE)
