@@ -63,11 +63,15 @@ public class WindowBattleFrameBenchmark
         _pairs.Add((Read(rawTimes), Read(gameTimes)));
     }
 
-    /// <summary>The raw program: the game's window flags and size, cleared frames as fast as they go.</summary>
-    public static int RunRaw(int frames, string path)
+    /// <summary>
+    /// The raw program: the game's window size and flags (multisampled where the game's window is, or always with
+    /// <paramref name="multisampled"/>), cleared frames as fast as they go.
+    /// </summary>
+    public static int RunRaw(int frames, string path, bool multisampled = false)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        var msaa = multisampled || !RaylibHost.WithoutGpu() ? Raylib_cs.ConfigFlags.Msaa4xHint : 0;
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | msaa);
         Raylib_cs.Raylib.InitWindow(450, 950, "Tentacle Isles");
         var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         var (width, height) = WindowSize.FitPortrait(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));

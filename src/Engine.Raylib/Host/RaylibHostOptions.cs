@@ -13,7 +13,7 @@ public sealed class RaylibHostOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>4× multisampling.</summary>
+    /// <summary>4× multisampling, where the GL runs on a GPU.</summary>
     public bool Msaa { get; init; } = true;
 
     public bool VSync { get; init; }
