@@ -81,6 +81,26 @@ public sealed class WindowRunTests
         Assert.Contains("screenshot could not be saved", run.StdErr, StringComparison.Ordinal);
     }
 
+    [WindowFact]
+    public void A_timed_run_writes_the_time_and_processor_time_of_every_frame_after_the_first()
+    {
+        using var home = new TestSupport.TempHome();
+        var times = home.File("frames.txt");
+
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "40", "--frame-times", times, "--mute"]);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var lines = File.ReadAllLines(times);
+        Assert.Equal(39, lines.Length);
+        Assert.All(lines, l =>
+        {
+            var fields = l.Split(' ').Select(f => double.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(2, fields.Length);
+            Assert.InRange(fields[0], 0.001, 60_000);
+            Assert.InRange(fields[1], 0, 60_000);
+        });
+    }
+
     /// <summary>0xRRGGBBAA; (0, 0) is the top-left corner.</summary>
     private static uint Pixel(ImageResult image, int x, int y) =>
         System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(image.Data.AsSpan(((y * image.Width) + x) * 4, 4));
