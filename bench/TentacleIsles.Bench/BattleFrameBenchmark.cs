@@ -1,12 +1,4 @@
-using System.Diagnostics;
-using App;
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Engine.Hosting;
-using Game;
-using MainBattle;
-using MainBattle._3d.Entity.Unit;
-using MainBattle.Business;
 
 namespace TentacleIsles.Bench;
 
@@ -19,8 +11,7 @@ namespace TentacleIsles.Bench;
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
 {
-    private string? _home;
-    private HeadlessHost? _host;
+    private LaunchedBattle? _battle;
 
     /// <summary>0: the battle as launched; otherwise monsters are added over every nest up to this many.</summary>
     [Params(0, 500)]
@@ -29,43 +20,8 @@ public class BattleFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Debug.ConsoleEnabled = false;
-        Engine.Random.InitState(3);
-        Application.Product = GameProduct.Info;
-        _home = Path.Combine(Path.GetTempPath(), "ti-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_home);
-        Environment.SetEnvironmentVariable(UserDataFolder.HomeVariable, _home);
-        File.WriteAllText(Path.Combine(_home, "remote_config.json"), "{}");
-        Platform.Plugin.DeviceBridge.SimCardRegion = "US";
-        ScenarioRouter.Instance.CurrentScenario = null;
-        _host = new HeadlessHost(content: GameContent.Register(new ContentRegistry()));
-        GameStartup.Run();
-        var wall = Stopwatch.StartNew();
-        while (ScenarioRouter.Instance.CurrentScenario is not MainBattleScenario { TDDirector.MainHero: not null })
-        {
-            if (wall.Elapsed.TotalSeconds > 60)
-            {
-                throw new TimeoutException("no battle within 60 s");
-            }
-
-            _host.Step(1);
-            Thread.Yield();
-        }
-
-        var director = ((MainBattleScenario)ScenarioRouter.Instance.CurrentScenario).TDDirector!;
-        director.MainHero!.SuppressTargetingUntilControlMove();
-        var nests = director.SceneEntityController!.MonsterNests;
-        var present = director.CreatedUnits.Count(u => u is MainBattleMonsterEntityController);
-        for (var i = 0; present + i < Monsters; i++)
-        {
-            var nest = nests[i % nests.Count];
-            var row = nest.MonsterModels[0];
-            var id = director.NextUnitIdInScenario;
-            var monster = MainBattleManager.Instance.CreateMonster(ref id, row, nest.GetBirthPosition(row.PointType),
-                nest.BirthRotation, director, nest);
-            nest.RegisterAliveMonster(monster);
-            director.AddCreatedUnit(monster);
-        }
+        _battle = new LaunchedBattle();
+        _battle.FillNests(_battle.Director.SceneEntityController!.MonsterNests, Monsters);
 
         // long enough for every agent to have planned, walked, paused and wandered again
         for (var i = 0; i < 600; i++)
@@ -75,19 +31,8 @@ public class BattleFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        if (_home is not null)
-        {
-            Directory.Delete(_home, recursive: true);
-        }
-    }
+    public void Cleanup() => _battle?.Dispose();
 
     [Benchmark]
-    public int Frame()
-    {
-        _host!.Step(1, 1.0 / 60.0);
-        return Time.FrameCount;
-    }
+    public int Frame() => _battle!.Frame();
 }

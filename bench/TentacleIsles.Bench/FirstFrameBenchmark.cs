@@ -22,31 +22,12 @@ public class FirstFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "TentacleIsles.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        _game = Path.Combine(dir?.FullName ?? ".", "src", "Game.Desktop", "bin", "Release", "net10.0", "TentacleIsles.dll");
-        if (!File.Exists(_game))
-        {
-            throw new FileNotFoundException("build the game in Release first", _game);
-        }
-
+        _game = GameProgram.Locate();
         _home = Path.Combine(Path.GetTempPath(), "ti-first-frame-" + Guid.NewGuid().ToString("N"));
 
         // one whole run to its end fills the user-data cache, as a player's earlier session did; the measured runs
         // are killed at their first frame, before the game has kept what it records
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(_game);
-        start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("30");
-        start.Environment["TENTACLE_ISLES_HOME"] = _home;
-        using var filler = Process.Start(start)!;
-        _ = filler.StandardError.ReadToEndAsync();
-        _ = filler.StandardOutput.ReadToEnd();
-        filler.WaitForExit();
+        GameProgram.RunToEnd(_game, _home, "--frames", "30");
     }
 
     [IterationCleanup]

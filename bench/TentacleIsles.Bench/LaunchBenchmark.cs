@@ -21,15 +21,7 @@ public class LaunchBenchmark
     [IterationSetup]
     public void Setup()
     {
-        Engine.Debug.ConsoleEnabled = false;
-        Application.Product = GameProduct.Info;
-        _home = Path.Combine(Path.GetTempPath(), "ti-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_home);
-        Environment.SetEnvironmentVariable(UserDataFolder.HomeVariable, _home);
-        File.WriteAllText(Path.Combine(_home, "remote_config.json"), "{}");
-        // outside the consent regions: a form nobody answers would hold the launch
-        Platform.Plugin.DeviceBridge.SimCardRegion = "US";
-        ScenarioRouter.Instance.CurrentScenario = null;
+        _home = LaunchedBattle.FreshInstall();
     }
 
     [IterationCleanup]

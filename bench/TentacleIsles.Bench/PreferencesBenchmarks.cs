@@ -14,6 +14,7 @@ public class PreferencesBenchmarks
     private string _home = string.Empty;
     private string? _previousHome;
     private Preferences _store = null!;
+    private Preferences _other = null!;
     private NativeMmkvPreferences _native = null!;
     private int _counter;
 
@@ -29,6 +30,7 @@ public class PreferencesBenchmarks
         _store.SetInt("level", 12);
         _store.SetString("name", "Ka'ula");
         _store.Flush();
+        _other = new Preferences("BenchOther");
         _native = new NativeMmkvPreferences("BenchNative");
         _native.setInt("level", 12);
         _ = _store.GetInt("level", 0);
@@ -115,4 +117,22 @@ public class PreferencesBenchmarks
         _store.SetInt("level", ++_counter);
         _store.Flush();
     }
+
+    /// <summary>A reward's three keys in one store saved as one step: one journal group.</summary>
+    [Benchmark]
+    public void WriteTogetherOneStore() => Preferences.WriteTogether(() =>
+    {
+        _store.SetInt("level", ++_counter);
+        _store.SetString("name", (_counter & 1) == 0 ? "Ka'ula" : "Lono");
+        _store.SetBool("flag", (_counter & 1) == 0);
+    });
+
+    /// <summary>A kill as the battle saves it: keys in two stores as one step, through the group file.</summary>
+    [Benchmark]
+    public void WriteTogetherTwoStores() => Preferences.WriteTogether(() =>
+    {
+        _store.SetInt("level", ++_counter);
+        _store.SetString("name", (_counter & 1) == 0 ? "Ka'ula" : "Lono");
+        _other.SetBool("killed", (_counter & 1) == 0);
+    });
 }

@@ -11,6 +11,12 @@ public static class Program
             return FirstFrameBenchmark.RunRaw();
         }
 
+        if (args.Length is 3 or 4 && args[0] == WindowBattleFrameBenchmark.RawFlag)
+        {
+            return WindowBattleFrameBenchmark.RunRaw(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2],
+                args.Length == 4 && args[3] == "--msaa");
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

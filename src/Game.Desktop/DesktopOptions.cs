@@ -10,6 +10,7 @@ internal sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as PNG before quitting (needs a window)
+          --frame-times FILE    run frames uncapped; write each one's time and CPU time (ms) to FILE
           --emulate-touch       report the held left mouse button as a touch as well
           --mute                do not open the sound device
           --region CC           play as a device in region CC (two letters, such as DE)
@@ -21,6 +22,9 @@ internal sealed class DesktopOptions
     public int Frames { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Where to write the frame times (null: frames keep the game's cap and are not timed).</summary>
+    public string? FrameTimesPath { get; private set; }
 
     public bool EmulateTouch { get; private set; }
 
@@ -64,6 +68,15 @@ internal sealed class DesktopOptions
 
                     options.ScreenshotPath = args[++i];
                     break;
+                case "--frame-times":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--frame-times needs a file name";
+                        return null;
+                    }
+
+                    options.FrameTimesPath = args[++i];
+                    break;
                 case "--emulate-touch":
                     options.EmulateTouch = true;
                     break;
@@ -91,6 +104,12 @@ internal sealed class DesktopOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+
+        if (options.Headless && options.FrameTimesPath is not null)
+        {
+            error = "--frame-times needs a window; it cannot be used with --headless";
             return null;
         }
 

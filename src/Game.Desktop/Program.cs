@@ -74,6 +74,7 @@ internal static class Program
         // nothing reads the registry before the engine boots: fill it beside the window's opening
         var content = Task.Run(static () => GameContent.Register(ContentRegistry.Current));
         RaylibDrawing? drawing = null;
+        var frameTimes = options.FrameTimesPath is null ? null : new FrameTimeLog();
         var result = RaylibHost.Run(new RaylibHostOptions
         {
             Title = Application.ProductName,
@@ -97,12 +98,19 @@ internal static class Program
                 GameStartup.Run();
             },
             FirstFrameShown = static () => s_jitProfileKept = StartupJitProfile.Stop(),
+            FrameShown = frameTimes is null ? null : frameTimes.FrameShown,
+            Uncapped = frameTimes is not null,
         });
 
         // a short run still keeps its record for the next start
         s_jitProfileKept?.Wait(TimeSpan.FromSeconds(2));
 
         drawing?.Dispose();
+        if (frameTimes is not null)
+        {
+            frameTimes.Write(options.FrameTimesPath!);
+        }
+
         Console.WriteLine($"TentacleIsles: {result.Frames} frames");
         if (options.ScreenshotPath is not null && !result.ScreenshotSaved)
         {

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("30 frames", run.StdOut, StringComparison.Ordinal);
         Assert.Contains(home.Folder, run.AllOutput, StringComparison.Ordinal); // the user data folder follows the variable
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the headless run");
     }
 
     [Fact]
@@ -45,6 +46,9 @@ public sealed class CommandLineTests
         { ["--frames", "-3"], "--frames needs" },
         { ["--screenshot"], "--screenshot needs a file" },
         { ["--headless", "--screenshot", "x.png"], "needs a window" },
+        { ["--frame-times"], "--frame-times needs a file" },
+        { ["--frame-times", "--mute"], "--frame-times needs a file" },
+        { ["--headless", "--frame-times", "t.txt"], "needs a window" },
         { ["--fullscreen"], "unknown option --fullscreen" },
         // the window tests' projection probe is a program of its own, not a switch of the shipped game
         { ["--probe-projection", "probe.json"], "unknown option --probe-projection" },

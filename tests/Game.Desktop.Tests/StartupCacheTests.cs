@@ -24,6 +24,8 @@ public sealed class StartupCacheTests
         var second = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "5", "--mute"]);
         Assert.True(second.ExitCode == 0, second.Describe());
         Assert.Contains("Window: first frame", second.AllOutput, StringComparison.Ordinal);
+        // both runs: the damaged record is dropped quietly
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(first.StdErr + second.StdErr, home.Folder), "the two runs");
         Assert.NotEqual(garbage, File.ReadAllBytes(kept));
     }
 
@@ -38,5 +40,6 @@ public sealed class StartupCacheTests
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("Window: first frame", run.AllOutput, StringComparison.Ordinal);
         Assert.Equal("not a folder", File.ReadAllText(home.File("Cache")));
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the run");
     }
 }

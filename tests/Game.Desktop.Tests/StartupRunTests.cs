@@ -53,18 +53,10 @@ public sealed partial class StartupRunTests
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains(reached, run.StdOut, StringComparison.Ordinal);
         Assert.Contains("TentacleIsles: 20000 frames", run.StdOut, StringComparison.Ordinal);
-        var console = run.AllOutput.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)
-                                                           || l.StartsWith("[exception]", StringComparison.Ordinal));
-        Assert.DoesNotContain(console, IsRealError);
-        var logged = Directory.GetFiles(Path.Combine(home.Folder, "Logs"), "*.log").SelectMany(File.ReadAllLines)
-            .Where(l => l.Contains("|E|", StringComparison.Ordinal) || l.Contains("|F|", StringComparison.Ordinal));
-        Assert.DoesNotContain(logged, IsRealError);
+        // the one check every launch test shares: no error line on the console or in the file log
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.InConsole(run.AllOutput)
+            .Concat(TestSupport.GameErrors.InFileLog(home.Folder)), "the headless run");
     }
-
-    // a machine without a font for one of the fallback scripts says so at error level; that is the machine, not the run
-    private static bool IsRealError(string line) =>
-        !line.Contains("FontFallbackManager", StringComparison.Ordinal)
-        || !line.Contains("Do NOT support language", StringComparison.Ordinal);
 
     [GeneratedRegex(@"WAITED (?<s>[0-9.]+)")]
     private static partial Regex Waited();

@@ -18,6 +18,7 @@ public sealed class WindowRunTests
         Assert.True(File.Exists(shot), "no screenshot\n" + run.Describe());
         // the lit program is built with the game's own features spliced in: a GLSL slip there shows only in the log
         Assert.DoesNotContain("compile", run.AllOutput, StringComparison.OrdinalIgnoreCase);
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the window run");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
 
         // the virtual screen is 1024 px high: the window takes at most 90 % of it, at the phone's 392 x 825 aspect
@@ -78,6 +79,26 @@ public sealed class WindowRunTests
 
         Assert.True(run.ExitCode == 1, run.Describe());
         Assert.Contains("screenshot could not be saved", run.StdErr, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_timed_run_writes_the_time_and_processor_time_of_every_frame_after_the_first()
+    {
+        using var home = new TestSupport.TempHome();
+        var times = home.File("frames.txt");
+
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "40", "--frame-times", times, "--mute"]);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var lines = File.ReadAllLines(times);
+        Assert.Equal(39, lines.Length);
+        Assert.All(lines, l =>
+        {
+            var fields = l.Split(' ').Select(f => double.Parse(f, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.Equal(2, fields.Length);
+            Assert.InRange(fields[0], 0.001, 60_000);
+            Assert.InRange(fields[1], 0, 60_000);
+        });
     }
 
     /// <summary>0xRRGGBBAA; (0, 0) is the top-left corner.</summary>

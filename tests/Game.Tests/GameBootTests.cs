@@ -12,8 +12,14 @@ public sealed class GameBootTests : IDisposable
 
     public void Dispose()
     {
-        _game.Dispose();
-        _log.Dispose();
+        try
+        {
+            _game.Dispose();
+        }
+        finally
+        {
+            _log.Dispose();
+        }
     }
 
     [Fact]

@@ -3,14 +3,11 @@ using System.Numerics;
 using Common.Business;
 using Common.UI;
 using Engine;
-using Engine.Content;
 using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Engine.UI;
 using MainBattle;
-using MainBattle._3d.Entity.Nest;
 using MainBattle._3d.Entity.Unit;
-using MainBattle._3d.Entity.World;
 using MainBattle.Business;
 using MainBattle.Model;
 using MainBattle.UI;
@@ -20,27 +17,27 @@ using ZamoUtils;
 namespace HudProbe;
 
 /// <summary>
-/// Starts the game in a window and, once the battle is up, plays its HUD through a scripted fight: the battle UI
-/// director shows the HUD and the joystick; a hero walks where a mouse drag on the joystick steers it; hits show in
-/// the readouts and the damage and reward stacks; a weapon level-up shows its banner; the hero reaches island 2 and
-/// its banner plays; the mini-map follows with its markers and is then expanded. Prints HERO start and end positions,
-/// DRAG first and last move, READOUT index text, STACKS damage reward, BANNER island-active weapon-up-active,
-/// MAP projected expanded, DOTS shop vip (their red dots shown), PIXEL name r g b at chosen points; saves the mid-fight picture to the screenshot path and
-/// the expanded map next to it ("-map" before the extension).
+/// Starts the game in a window and, once the launched battle is up with its HUD and hero, plays its own HUD: a mouse
+/// drag on the joystick walks the battle's hero up and right on the screen, the keys walk it back; hits show in the readouts and the damage and
+/// reward stacks; a weapon level-up shows its banner; the hero reaches island 2 and its banner plays; the mini-map
+/// follows the hero over the real islands with its markers and is then expanded. Prints INPUT xtest|events, HERO start,
+/// after the drag and after the keys as world x z pairs, DRAG first and mid-drag stick direction and the direction after release, KEYS the direction while
+/// the keys are held, READOUT index text opacity, STACKS damage reward, BANNER island-shown weapon-up-shown (seen in
+/// any frame after its show), MARKERS nests others, MAP projected expanded width height, DOTS shop vip (their red dots shown), PIXEL name r g b at chosen points; saves the mid-fight
+/// picture to the screenshot path and the expanded map next to it ("-map" before the extension).
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var shot = GameWindowProbe.Screenshot(args, "hudprobe.png");
-        return new GameWindowProbe("HudProbe", 392, 825, FrameLimit: 1500)
+        // a cap far beyond the run: the launch comes first, however long it takes; the driver quits when done
+        return new GameWindowProbe("HudProbe", 392, 825, FrameLimit: 60000)
             .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
     }
 
     private sealed class Driver : ScriptBehaviour
     {
-        private const float HeroSpeed = 3f;
-
         private RaylibRenderer _renderer = null!;
         private string _shot = string.Empty;
         private int _frame;
@@ -49,12 +46,26 @@ internal static class Program
         private Vector2 _move;
         private Vector2 _firstMove = new(float.NaN);
         private Vector3 _heroStart;
+        private Vector3 _heroAfterDrag;
         private Vector2 _dragStart;
         private Vector2 _dragMove;
         private Vector2 _keyMove;
-        private Vector3 _heroAfterDrag;
         private bool _real;
         private bool _mouseDown;
+        // real seconds the map may take, the gate presentation included, before the run reports what it has
+        private const float MapTimeLimitSeconds = 60f;
+
+        // game seconds, the clock the readouts and stacks play on, from the last round of hits to the report and picture
+        private const double ReportAfterSeconds = 0.35;
+
+        private double _fightAt;
+        private bool _reported;
+        private Vector2 _mapButton;
+        private int _mapPhase;
+        private int _mapFrames;
+        private float _mapWait;
+        private bool _islandBanner;
+        private bool _weaponBanner;
 
         public void Setup(RaylibRenderer renderer, string shot)
         {
@@ -64,38 +75,56 @@ internal static class Program
 
         protected override void Update()
         {
-            if (_frame == 0 && App.ScenarioRouter.Instance.CurrentScenario is not MainBattleScenario)
+            if (_frame == 0)
             {
-                return;
+                // the launched battle, once its HUD is up and its hero bound; the launch takes what it takes
+                if (App.ScenarioRouter.Instance.CurrentScenario is not MainBattleScenario { UIDirector: { } director }
+                    || director.MainViewController is not { } hud || !hud.GameObject.ActiveInHierarchy
+                    || director.MainHero is not { } hero || director.JoystickViewController is not { } joystick)
+                {
+                    return;
+                }
+
+                (_director, _hero) = (director, hero);
+                joystick.DirectionChanged += v =>
+                {
+                    if (float.IsNaN(_firstMove.X))
+                    {
+                        _firstMove = v;
+                    }
+
+                    _move = v;
+                };
+                joystick.Released += () => _move = Vector2.Zero;
+                // the hero stands until the stick moves it, so where it started is where the player left it
+                hero.SuppressTargetingUntilControlMove();
             }
 
             _frame++;
-            if (_hero.Exists() && _move.LengthSquared() > 0.0001f)
+            if (_frame > 95 && _director!.MainViewController?.View is { } shown)
             {
-                // the hero walks against the stick's axes, as the battle camera looks back at it
-                _hero.Transform.Position += new Vector3(-_move.X, 0f, -_move.Y) * HeroSpeed * Time.DeltaTime;
-                _hero.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(-_move.X, -_move.Y), 0f, 0f);
+                // a banner plays for its own time on the game clock: seen once is shown, however slow the frames
+                _islandBanner |= shown.IslandDataRoot!.GameObject.ActiveSelf;
+                _weaponBanner |= shown.WeaponUpRoot!.GameObject.ActiveSelf;
+            }
+
+            if (_reported)
+            {
+                ExpandMap();
+                return;
+            }
+
+            if (_fightAt > 0 && Time.TimeAsDouble - _fightAt >= ReportAfterSeconds)
+            {
+                // the round's readouts and stacks have faded in and not yet out, however fast the frames came
+                Report();
+                Save(_shot);
+                _reported = true;
+                return;
             }
 
             switch (_frame)
             {
-                case 2:
-                    // the battle's own HUD and world go, so this probe's views and units are the only ones on screen
-                    (App.ScenarioRouter.Instance.CurrentScenario as MainBattleScenario)?.UIDirector?.Destroy();
-                    foreach (var name in new[] { MainBattleContent.SceneName, MainBattleScenario.AdditiveSceneName })
-                    {
-                        foreach (var root in SceneManager.GetSceneByName(name).GetRootGameObjects())
-                        {
-                            root.SetActive(root.Name == "Sun");
-                        }
-                    }
-
-                    _director = new MainBattleUIDirector(-1, App.ScenarioIds.MainBattleScenario);
-                    _director.Create();
-                    break;
-                case 5:
-                    BuildWorld();
-                    break;
                 case 10:
                     _heroStart = _hero!.Transform.Position;
                     _dragStart = Centre(_director!.JoystickViewController!.View.TouchArea!) + new Vector2(0f, 140f);
@@ -120,10 +149,15 @@ internal static class Program
                     _keyMove = _move;
                     Keys(false);
                     break;
+                case 92:
+                    // the readouts below are this script's hits alone: no fight of the hero's own until it is steered
+                    _hero!.SuppressTargetingUntilControlMove();
+                    break;
                 case 95:
+                    var end = _hero!.Transform.Position;
                     Print("INPUT {0}", _real ? "xtest" : "events");
                     Print("HERO {0:0.00} {1:0.00} {2:0.00} {3:0.00} {4:0.00} {5:0.00}", _heroStart.X, _heroStart.Z,
-                        _heroAfterDrag.X, _heroAfterDrag.Z, _hero!.Transform.Position.X, _hero.Transform.Position.Z);
+                        _heroAfterDrag.X, _heroAfterDrag.Z, end.X, end.Z);
                     Print("DRAG {0:0.00} {1:0.00} {2:0.00} {3:0.00}", _firstMove.Length(), _dragMove.X, _dragMove.Y, _move.Length());
                     Print("KEYS {0:0.00} {1:0.00}", _keyMove.X, _keyMove.Y);
                     Fight();
@@ -133,68 +167,9 @@ internal static class Program
                     break;
                 case 115:
                     Fight();
-                    break;
-                case 138:
-                    Report();
-                    Save(_shot);
-                    break;
-                case 150:
-                    _director!.MainViewController!.View.MiniMapNode!.MapButton!.TriggerClick();
-                    break;
-                case 185:
-                    var map = _director!.MainViewController!.View.MiniMapNode!;
-                    Print("MAP {0} {1} {2:0} {3:0}", map.HasValidMapProjection, map.IsExpanded, map.MapBg!.SizeDelta.X,
-                        map.MapBg.SizeDelta.Y);
-                    PixelAt("map_centre", Centre(map.MapBg!));
-                    Save(Path.ChangeExtension(_shot, null) + "-map.png");
-                    Application.Quit();
+                    _fightAt = Time.TimeAsDouble;
                     break;
             }
-        }
-
-        private void BuildWorld()
-        {
-            var lit = new Material(Shader.Find(Shader.LitName)!) { Color = new Color(0.95f, 0.45f, 0.6f) };
-            var heroObject = new GameObject("Hero");
-            heroObject.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Capsule(0.35f, 1.2f);
-            heroObject.AddComponent<MeshRenderer>().SharedMaterial = lit;
-            heroObject.Transform.Position = new Vector3(0f, 1.5f, 0f);
-            _hero = heroObject.AddComponent<MainBattleHeroEntityController>();
-
-            var a = new GameObject("MiniMapRangePointA").Transform;
-            a.Position = new Vector3(-8f, 0f, -8f);
-            var b = new GameObject("MiniMapRangePointB").Transform;
-            b.Position = new Vector3(8f, 0f, 8f);
-            var nests = new List<MonsterNestEntityController>();
-            foreach (var (x, z, monsterId) in new[] { (3f, -3f, 101), (-3f, 2f, 112), (2f, 4f, 103) })
-            {
-                var nest = new GameObject("Nest").AddComponent<MonsterNestEntityController>();
-                nest.Transform.Position = new Vector3(x, 0f, z);
-                nest.RegisterMonsterModel(MainBattleManager.Instance.GetMonsterModel(monsterId));
-                var monster = new GameObject("Monster").AddComponent<MainBattleMonsterEntityController>();
-                monster.Transform.Position = nest.Transform.Position;
-                nest.RegisterAliveMonster(monster);
-                nests.Add(nest);
-            }
-
-            var gate = new GameObject("Gate").AddComponent<IslandGateEntityController>();
-            gate.Transform.Position = new Vector3(-5f, 0f, -1f);
-            var spring = new GameObject("Spring").AddComponent<HeroRespawnPointEntityController>();
-            spring.Transform.Position = new Vector3(0f, 0f, 3f);
-            var scene = new GameObject("BattleScene").AddComponent<MainBattleSceneEntityController>();
-            scene.Configure(spring, a, b, nests, [gate]);
-
-            _director!.BindMainHero(_hero);
-            _director.BindJoystickMove(v =>
-            {
-                if (float.IsNaN(_firstMove.X))
-                {
-                    _firstMove = v;
-                }
-
-                _move = v;
-            }, () => _move = Vector2.Zero);
-            _director.BindMiniMap(_hero, scene);
         }
 
         private void Fight()
@@ -235,7 +210,7 @@ internal static class Program
             }
 
             Print("STACKS {0} {1}", view.TakeDamageNodeContainer!.ActiveCount, view.MonsterRewardNodeContainer!.ActiveCount);
-            Print("BANNER {0} {1}", view.IslandDataRoot!.GameObject.ActiveSelf, view.WeaponUpRoot!.GameObject.ActiveSelf);
+            Print("BANNER {0} {1}", _islandBanner, _weaponBanner);
             var map = view.MiniMapNode!;
             Print("MAPSTATE {0} {1} {2}", map.IsExpanded, map.IsTransitioning, map.MapBg!.SizeDelta);
             Print("MARKERS {0} {1}", map.MonsterNestMarkers.Count(m => m.IsVisible), map.SceneEntityMarkers.Count(m => m.GameObject.ActiveSelf));
@@ -286,12 +261,60 @@ internal static class Program
             _mouseDown = down;
         }
 
+        // the island's arrival plays its gate presentation, which holds the HUD's input: the tap waits for it, as a
+        // player's would have to
+        private void ExpandMap()
+        {
+            var map = _director!.MainViewController!.View.MiniMapNode!;
+            _mapWait += Time.UnscaledDeltaTime;
+            switch (_mapPhase)
+            {
+                case 0 when _director.IsMainBattleInputEnabled &&
+                            (App.ScenarioRouter.Instance.CurrentScenario as MainBattleScenario)?.GateUnlockPresentation is not { IsPresenting: true }:
+                    _mapButton = Centre((RectTransform)map.MapButton!.Transform);
+                    Click(_mapButton, down: true);
+                    (_mapPhase, _mapFrames) = (1, 0);
+                    break;
+                case 1 when ++_mapFrames >= 4:
+                    Click(_mapButton, down: false);
+                    (_mapPhase, _mapFrames) = (2, 0);
+                    break;
+                case 2 when map.IsExpanded && !map.IsTransitioning && ++_mapFrames >= 5:
+                    _mapPhase = 3;
+                    break;
+            }
+
+            if (_mapPhase == 3 || _mapWait > MapTimeLimitSeconds)
+            {
+                Print("MAP {0} {1} {2:0} {3:0}", map.HasValidMapProjection, map.IsExpanded, map.MapBg!.SizeDelta.X,
+                    map.MapBg.SizeDelta.Y);
+                PixelAt("map_centre", Centre(map.MapBg!));
+                Save(Path.ChangeExtension(_shot, null) + "-map.png");
+                Application.Quit();
+                _mapPhase = 4;
+            }
+        }
+
+        private void Click(Vector2 screen, bool down)
+        {
+            if (_real)
+            {
+                var window = Raylib_cs.Raylib.GetWindowPosition();
+                XTest.MoveTo((int)(window.X + screen.X), (int)(window.Y + Screen.Height - screen.Y));
+                XTest.Button(down);
+            }
+            else if (!down)
+            {
+                ProbeUI.Tap(screen);
+            }
+        }
+
         private void Keys(bool down)
         {
             if (_real)
             {
-                XTest.Key('d', down);
-                XTest.Key('w', down);
+                XTest.Key('a', down);
+                XTest.Key('s', down);
             }
         }
 

@@ -13,11 +13,14 @@ public static class ProbeProgram
     public static string Run(string name, string home, string screenshot, params string[] extraArgs) =>
         Run(name, home, ["--screenshot", screenshot, .. extraArgs]);
 
-    /// <summary>Starts tests/<paramref name="name"/> with these arguments; fails the test unless it exits 0.</summary>
-    public static string Run(string name, string home, IReadOnlyList<string> args)
+    /// <summary>Starts tests/<paramref name="name"/> with these arguments; fails the test unless it exits 0 without
+    /// an error line from the game on its console or in its file log (other than those <paramref name="expectedError"/>
+    /// accepts).</summary>
+    public static string Run(string name, string home, IReadOnlyList<string> args, Func<string, bool>? expectedError = null)
     {
         var (exitCode, stdout, stderr) = RunToExit(name, home, args);
         Assert.True(exitCode == 0, $"{name} failed ({exitCode}): {stderr}\n{stdout}");
+        GameErrors.AssertNone(GameErrors.OfChild(stderr, home).Where(e => expectedError?.Invoke(e) != true), name);
         return stdout;
     }
 

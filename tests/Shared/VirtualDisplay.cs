@@ -13,8 +13,17 @@ public static class VirtualDisplay
 
     private static readonly Lazy<string?> Started = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>True when the Xvfb server is installed.</summary>
-    public static bool IsInstalled => FindOnPath("Xvfb") is not null;
+    /// <summary>Set (to anything) to run as a machine without Xvfb would: the window tests then show as skipped.</summary>
+    public const string OffVariable = "TENTACLE_TESTS_NO_XVFB";
+
+    /// <summary>True when the Xvfb server is installed and not switched off through <see cref="OffVariable"/>.</summary>
+    public static bool IsInstalled =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable(OffVariable)) && FindOnPath("Xvfb") is not null;
+
+    /// <summary>Ends the running test as skipped when there is no virtual display to run on, so the totals say it did
+    /// not run; the test needs <c>[SkippableFact]</c> or <c>[SkippableTheory]</c>.</summary>
+    public static void Require() =>
+        Skip.IfNot(IsInstalled, "Xvfb is not installed (apt-get install xvfb); window tests need a virtual display");
 
     /// <summary>The display name (":N"), or null when no virtual display could be started.</summary>
     public static string? Name => IsInstalled ? Started.Value : null;

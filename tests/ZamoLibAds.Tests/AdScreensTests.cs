@@ -76,14 +76,10 @@ public sealed partial class AdScreensTests(ITestOutputHelper output)
         Assert.Equal(SimConsentSdk.StatusObtained, status);
     }
 
-    [Fact]
+    [SkippableFact]
     public void In_a_window_the_consent_form_then_a_rewarded_ad_with_countdown_and_close_button_are_drawn()
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         using var home = new TestSupport.TempHome();
         var shot = Path.Combine(home.Folder, "ads.png");

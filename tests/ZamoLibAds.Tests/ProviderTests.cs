@@ -50,6 +50,29 @@ public sealed class ProviderTests
     }
 
     [Fact]
+    public void Loads_that_failed_while_offline_start_again_at_once_when_the_network_returns()
+    {
+        using var world = new AdsWorld().Start();
+        world.Sdk.ScriptLoads(SimAdFormat.Rewarded, SimLoadOutcome.Error, SimLoadOutcome.Error, SimLoadOutcome.Error);
+        using var log = new TestSupport.LogCapture();
+        var provider = (ZamoAds.Max.MaxFullScreenAdProvider)world.Mediation!.RewardedAdProvider();
+        provider.LoadAd();
+        // three failures a second, two and four seconds of back-off apart: the next try is some 4 s away
+        world.Seconds(9);
+        Assert.Equal((3, 3), (world.Sdk.LoadRequests(SimAdFormat.Rewarded), provider.RetryHelper.RetryTimes));
+
+        world.Ads.OnNetworkStatusChanged(false);
+        world.Seconds(0.1);
+        Assert.Equal(3, world.Sdk.LoadRequests(SimAdFormat.Rewarded));
+        world.Ads.OnNetworkStatusChanged(true);
+        world.Seconds(0.1);
+
+        Assert.Equal((4, 0), (world.Sdk.LoadRequests(SimAdFormat.Rewarded), provider.RetryHelper.RetryTimes));
+        world.Seconds(1.1);
+        Assert.True(provider.IsAdReady);
+    }
+
+    [Fact]
     public void Rewarded_show_grants_once_after_the_countdown_then_closes_and_loads_the_next()
     {
         using var world = new AdsWorld().Loaded();

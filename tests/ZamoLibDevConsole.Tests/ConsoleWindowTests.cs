@@ -9,19 +9,18 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
 {
     private const string GameHomeVariable = "TENTACLE_ISLES_HOME";
 
-    [Fact]
+    [SkippableFact]
     public void The_console_opens_from_settings_and_its_pages_copy_browse_grant_filter_and_show_counts()
     {
-        if (!VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        VirtualDisplay.Require();
 
         using var home = new TempHome();
         var shot = home.File("log.png");
         var (exitCode, stdout, stderr) = RunConsoleProbe(home, shot);
         Assert.True(exitCode == 0, $"ConsoleProbe failed ({exitCode}): {stderr}\n{stdout}");
+        // the probe logs one error of its own, for the log page to show
+        GameErrors.AssertNone(GameErrors.OfChild(stderr, home.Folder)
+            .Where(e => !e.Contains("probe error: the detail sheet shows this line", StringComparison.Ordinal)), "ConsoleProbe");
 
         // the password opens the main page; a page slides over it and the back key walks back
         Assert.Contains("OPENED PAGES 1 TOP MainDevPageController", stdout, StringComparison.Ordinal);
@@ -67,14 +66,10 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.True(BrightShare(log, 10, 300, 380, 700) > 0.7 && Luma(log, 200, 200) < 200, "the log line's detail sheet is not shown");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_native_crash_row_ends_the_game_and_crash_reporting_keeps_the_crash()
     {
-        if (!VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        VirtualDisplay.Require();
 
         using var home = new TempHome();
         var (exitCode, stdout, stderr) = RunConsoleProbe(home, home.File("crash.png"), "--crash");

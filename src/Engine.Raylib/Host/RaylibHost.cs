@@ -23,6 +23,7 @@ public static class RaylibHost
             var renderer = options.CreateRenderer?.Invoke() ?? new RaylibRenderer();
 
             platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
+            ((RaylibWindowEvents)platform.Window).Uncapped = options.Uncapped;
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
             runtime = EngineRuntime.Boot(platform);
             if (!MouseButtonEvents.Install())
@@ -42,6 +43,8 @@ public static class RaylibHost
                     LogFirstFrame();
                     options.FirstFrameShown?.Invoke();
                 }
+
+                options.FrameShown?.Invoke();
             }
 
             var closed = platform.Window.CloseRequested;
@@ -64,6 +67,15 @@ public static class RaylibHost
         Debug.Log("Window: first frame " + since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s after start");
     }
 
+    /// <summary>
+    /// A Linux machine with no GPU device, or one told to draw in software: its GL runs on the CPU, where every
+    /// sample of a multisampled window costs as much as a pixel. (A software GL on a machine that has a GPU is
+    /// caught later by the renderer, which then turns multisampling off.)
+    /// </summary>
+    internal static bool WithoutGpu() =>
+        Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
+        || (OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri"));
+
     private static void OpenWindow(RaylibHostOptions options)
     {
         var flags = (ConfigFlags)0;
@@ -72,7 +84,7 @@ public static class RaylibHost
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        if (options.Msaa)
+        if (options.Msaa && !WithoutGpu())
         {
             flags |= ConfigFlags.Msaa4xHint;
         }

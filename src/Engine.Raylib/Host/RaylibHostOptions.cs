@@ -13,7 +13,7 @@ public sealed class RaylibHostOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>4× multisampling.</summary>
+    /// <summary>4× multisampling, where the GL runs on a GPU.</summary>
     public bool Msaa { get; init; } = true;
 
     public bool VSync { get; init; }
@@ -41,6 +41,12 @@ public sealed class RaylibHostOptions
 
     /// <summary>Runs once the first frame is on screen, before the frames after it.</summary>
     public Action? FirstFrameShown { get; init; }
+
+    /// <summary>Runs after every frame is on screen (after <see cref="FirstFrameShown"/> for the first).</summary>
+    public Action? FrameShown { get; init; }
+
+    /// <summary>Frames run flat out whatever cap the game asks for: for measuring what a frame itself costs.</summary>
+    public bool Uncapped { get; init; }
 
     /// <summary>Runs after the last frame while the window and the engine still run, before the screenshot.</summary>
     public Action<IPlatform>? AfterLastFrame { get; init; }

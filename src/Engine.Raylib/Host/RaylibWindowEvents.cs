@@ -16,9 +16,12 @@ public sealed class RaylibWindowEvents : IWindowEvents
 
     public int TargetFrameRate { get; private set; }
 
+    /// <summary>The cap the game asks for is kept as its wish but not applied.</summary>
+    internal bool Uncapped { get; set; }
+
     public void SetTargetFrameRate(int fps)
     {
         TargetFrameRate = fps > 0 ? fps : 0;
-        Raylib_cs.Raylib.SetTargetFPS(TargetFrameRate);
+        Raylib_cs.Raylib.SetTargetFPS(Uncapped ? 0 : TargetFrameRate);
     }
 }

@@ -17,6 +17,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
     private RlMesh[] _parts = [];
     private int[] _indexCounts = [];
     private int[] _indexCapacities = [];
+    private bool[] _closed = [];
     private int _vertexCount = -1;
     private int _vertexCapacity;
     private int _version = -1;
@@ -33,6 +34,12 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
     public int BuildCount { get; private set; }
 
     public ref RlMesh Part(int index) => ref _parts[index];
+
+    /// <summary>
+    /// True when the part is a closed, consistently wound surface, whose back faces alone make its shadow; open
+    /// parts (planes, slabs) and meshes that change shape are drawn two-sided into the shadow map.
+    /// </summary>
+    public bool IsClosed(int part) => _closed[part];
 
     public void Sync(Mesh mesh)
     {
@@ -92,6 +99,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
         _parts = new RlMesh[subCount];
         _indexCounts = new int[subCount];
         _indexCapacities = new int[subCount];
+        _closed = new bool[subCount];
         Drawable = vertexCount > 0;
         BuildCount++;
         for (var s = 0; s < subCount; s++)
@@ -120,6 +128,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
             FillUv(mesh, part.TexCoords);
             FillColors(mesh, part.Colors);
             FillIndices(tris, part.Indices);
+            _closed[s] = !dynamic && Closed(part.Vertices, tris);
             RL.UploadMesh(ref part, dynamic);
             part.VertexCount = vertexCount;
             part.TriangleCount = tris.Length / 3;
@@ -186,6 +195,61 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
                 part.TriangleCount = tris.Length / 3;
             }
         }
+    }
+
+    /// <summary>
+    /// Every edge of every triangle is met by another triangle running it the other way, vertices matched by
+    /// position (split normals and seams repeat a corner under several indices).
+    /// </summary>
+    private static bool Closed(float* vertices, ReadOnlySpan<int> tris)
+    {
+        if (tris.Length < 12)
+        {
+            return false;
+        }
+
+        var corner = new Dictionary<Vector3, int>();
+        var ids = new int[tris.Length];
+        for (var i = 0; i < tris.Length; i++)
+        {
+            var v = vertices + (tris[i] * 3);
+            var p = new Vector3(v[0], v[1], v[2]);
+            if (!corner.TryGetValue(p, out var id))
+            {
+                corner[p] = id = corner.Count;
+            }
+
+            ids[i] = id;
+        }
+
+        // how many times each directed edge is run, less its reverse: all zero on a closed surface
+        var balance = new Dictionary<long, int>(tris.Length);
+        for (var t = 0; t < tris.Length; t += 3)
+        {
+            for (var e = 0; e < 3; e++)
+            {
+                var a = ids[t + e];
+                var b = ids[t + ((e + 1) % 3)];
+                if (a == b)
+                {
+                    continue;
+                }
+
+                var key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+                ref var count = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(balance, key, out _);
+                count += a < b ? 1 : -1;
+            }
+        }
+
+        foreach (var v in balance.Values)
+        {
+            if (v != 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void FillIndices(ReadOnlySpan<int> tris, ushort* indices)
@@ -258,6 +322,7 @@ internal sealed unsafe class GpuMesh : IGpuCopy<Mesh>
         }
 
         _parts = [];
+        _closed = [];
         _indexCounts = [];
         _indexCapacities = [];
         _vertexCapacity = 0;

@@ -68,6 +68,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         _shadowMap = new ShadowMap();
         _gpuMeshFor = GpuMeshFor;
+
+        // a software rasteriser pays for every sample of every pixel, where a GPU resolves them for next to nothing
+        if (IsSoftwareRasteriser(GlDirect.RendererName()))
+        {
+            GlDirect.SetMultisample(false);
+        }
     }
 
     /// <summary>
@@ -256,6 +262,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         return _unlit;
     }
 
+    private static readonly string[] SoftwareRasterisers =
+        ["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer", "GDI Generic", "Basic Render Driver"];
+
+    /// <summary>True for a GL renderer name that belongs to a rasteriser running on the CPU.</summary>
+    internal static bool IsSoftwareRasteriser(string rendererName) =>
+        SoftwareRasterisers.Any(n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
+
     private static GpuProgram CompileLit(IReadOnlyList<LitFeature> features)
     {
         List<ShaderProperty> uniforms =
@@ -270,13 +283,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             uniforms.AddRange(feature.MaterialProperties);
         }
 
-        var program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith(features), uniforms);
+        var program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith(features, GlDirect.Available), uniforms);
         if (!program.Valid && features.Count > 0)
         {
             // a feature that does not compile must not take the whole lit shading down
             program.Dispose();
             Debug.LogError("Renderer: the lit program's features did not compile; drawing lit without them");
-            program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith([]), uniforms);
+            program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith([], GlDirect.Available), uniforms);
         }
 
         return program;

@@ -73,7 +73,11 @@ internal static class ShaderSources
         uniform vec4 u_Fog;
         uniform vec3 u_FogColor;
 
+        #ifdef SHADOW_COMPARE
+        uniform sampler2DShadow texture1;
+        #else
         uniform sampler2D texture1;
+        #endif
         uniform mat4 u_LightVP;
         uniform float u_ShadowStrength;
         uniform float u_ShadowTexel;
@@ -88,6 +92,11 @@ internal static class ShaderSources
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float bias = max(0.004 * (1.0 - dot(n, -u_LightDir)), 0.0008);
+        #ifdef SHADOW_COMPARE
+            // one read compares the four nearest texels and blends the answers: a soft edge for the price of one
+            // tap, where the plain path below pays nine
+            return (1.0 - texture(texture1, vec3(p.xy, p.z - bias))) * u_ShadowStrength;
+        #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
             {
@@ -98,6 +107,7 @@ internal static class ShaderSources
                 }
             }
             return (1.0 - lit / 9.0) * u_ShadowStrength;
+        #endif
         }
 
         void main()
@@ -123,11 +133,15 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit fragment program with each feature's declarations and steps at their markers.</summary>
-    public static string LitFragmentWith(IReadOnlyList<Engine.Rendering.LitFeature> features)
+    /// <summary>
+    /// The lit fragment program with each feature's declarations and steps at their markers; with
+    /// <paramref name="compareSampling"/>, the shadow map is read through a comparing sampler.
+    /// </summary>
+    public static string LitFragmentWith(IReadOnlyList<Engine.Rendering.LitFeature> features, bool compareSampling = false)
     {
         ArgumentNullException.ThrowIfNull(features);
-        return LitFragment
+        var source = compareSampling ? LitFragment.Replace("#version 330", "#version 330\n#define SHADOW_COMPARE", StringComparison.Ordinal) : LitFragment;
+        return source
             .Replace("//@declarations", Join(features, f => f.Declarations), StringComparison.Ordinal)
             .Replace("//@light", Join(features, f => f.Light), StringComparison.Ordinal)
             .Replace("//@color", Join(features, f => f.Color), StringComparison.Ordinal);

@@ -17,8 +17,13 @@ internal sealed unsafe class ShadowMap : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // closed casters first (drawn one-sided), then the open ones (two-sided); by mesh within each
     private static readonly Comparison<CasterKey> ByMesh = (a, b) =>
-        a.Mesh != b.Mesh ? a.Mesh.CompareTo(b.Mesh) : a.Index.CompareTo(b.Index);
+        a.Open != b.Open ? a.Open.CompareTo(b.Open)
+        : a.Mesh != b.Mesh ? a.Mesh.CompareTo(b.Mesh)
+        : a.Index.CompareTo(b.Index);
+
+    private const int CullBack = 1;
 
     private readonly GpuProgram _depth;
     private Caster[] _casters = new Caster[64];
@@ -99,8 +104,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        // casters draw both sides: open meshes (planes, slabs) still cast
-        Rlgl.DisableBackfaceCulling();
         var count = CollectCasters(light.CullingMask, frustum, gpuMeshes);
         var calls = DrawCasters(count);
         Rlgl.EnableBackfaceCulling();
@@ -150,7 +153,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                 }
 
                 _casters[count] = new Caster(gpu, sub, Matrix4x4.Transpose(model));
-                _keys[count] = new CasterKey((long)mesh.GetInstanceID() * 64 + sub, count);
+                _keys[count] = new CasterKey(!gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub, count);
                 count++;
             }
         }
@@ -163,12 +166,25 @@ internal sealed unsafe class ShadowMap : IDisposable
         var keys = _keys.AsSpan(0, count);
         keys.Sort(ByMesh);
         var calls = 0;
+        // closed casters draw only the faces turned away from the light: half the pixels, and a lit surface is
+        // never compared against itself; open ones (planes, slabs) draw both sides so they still cast. The view's
+        // Z mirror makes the faces GL calls back the ones facing the light.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        var twoSided = false;
         for (var i = 0; i < count;)
         {
             var run = 1;
-            while (i + run < count && keys[i + run].Mesh == keys[i].Mesh)
+            while (i + run < count && keys[i + run].Mesh == keys[i].Mesh && keys[i + run].Open == keys[i].Open)
             {
                 run++;
+            }
+
+            if (keys[i].Open && !twoSided)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                twoSided = true;
             }
 
             ref readonly var first = ref _casters[keys[i].Index];
@@ -213,7 +229,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model);
 
-    private readonly record struct CasterKey(long Mesh, int Index);
+    private readonly record struct CasterKey(bool Open, long Mesh, int Index);
 
     private bool EnsureTarget(int size)
     {
@@ -227,6 +243,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         _depthTexture = Rlgl.LoadTextureDepth(size, size, false);
         _size = size;
         Rlgl.FramebufferAttach(_fbo, _depthTexture, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        GlDirect.EnableDepthCompare(_depthTexture);
         if (_fbo == 0 || _depthTexture == 0 || !Rlgl.FramebufferComplete(_fbo))
         {
             Debug.LogWarning("Renderer: shadow map could not be created; drawing without shadows");

@@ -15,6 +15,10 @@ public static class NavMesh
     private static readonly List<NavMeshAgent> Agents = [];
     private static NavMeshAgent[] s_agentSnapshot = new NavMeshAgent[16];
     private static bool s_carveDirty;
+    private static readonly SeparationGrid Crowd = new();
+    private static CrowdMember[] s_members = new CrowdMember[16];
+    private static Vector2[] s_pushes = new Vector2[16];
+    private static int[] s_memberAgent = new int[16];
 
     static NavMesh()
     {
@@ -217,12 +221,17 @@ public static class NavMesh
         }
     }
 
-    /// <summary>
-    /// Pushes overlapping agents apart. The one with the larger priority number gives way; equal numbers share
-    /// the push, so a crowd of one nest with distinct priorities untangles without standing off.
-    /// </summary>
+    /// <summary>Pushes overlapping agents apart; see <see cref="SeparationGrid"/>.</summary>
     private static void Separate(int n)
     {
+        if (s_members.Length < n)
+        {
+            s_members = new CrowdMember[s_agentSnapshot.Length];
+            s_pushes = new Vector2[s_agentSnapshot.Length];
+            s_memberAgent = new int[s_agentSnapshot.Length];
+        }
+
+        var count = 0;
         for (var i = 0; i < n; i++)
         {
             var a = s_agentSnapshot[i];
@@ -231,48 +240,21 @@ public static class NavMesh
                 continue;
             }
 
-            for (var j = i + 1; j < n; j++)
-            {
-                var b = s_agentSnapshot[j];
-                if (!b.TakesPart)
-                {
-                    continue;
-                }
+            ref var m = ref s_members[count];
+            m.Position = new Vector2(a.Planned.X, a.Planned.Z);
+            m.Velocity = new Vector2(a.Velocity.X, a.Velocity.Z);
+            m.Radius = a.Radius;
+            m.Priority = a.AvoidancePriority;
+            m.Order = i;
+            s_pushes[count] = a.Push;
+            s_memberAgent[count] = i;
+            count++;
+        }
 
-                var d = new Vector2(b.Planned.X - a.Planned.X, b.Planned.Z - a.Planned.Z);
-                var reach = a.Radius + b.Radius;
-                var len2 = d.LengthSquared();
-                if (len2 >= reach * reach)
-                {
-                    continue;
-                }
-
-                var len = MathF.Sqrt(len2);
-                var dir = len > 1e-4f ? d / len : new Vector2(((i + j) & 1) == 0 ? 1f : -1f, 0f);
-                // half the overlap per frame keeps crowds from jittering
-                var push = (reach - len) * 0.5f;
-                float shareA, shareB;
-                if (a.AvoidancePriority == b.AvoidancePriority)
-                {
-                    shareA = shareB = 0.5f;
-                }
-                else if (a.AvoidancePriority < b.AvoidancePriority)
-                {
-                    shareA = 0f;
-                    shareB = 1f;
-                }
-                else
-                {
-                    shareA = 1f;
-                    shareB = 0f;
-                }
-
-                // closing in on each other: both also step to their right, so head-on pairs pass instead of pushing
-                var closing = Vector2.Dot(new Vector2(b.Velocity.X - a.Velocity.X, b.Velocity.Z - a.Velocity.Z), dir) < 0f;
-                var side = closing ? new Vector2(dir.Y, -dir.X) * 0.5f : Vector2.Zero;
-                a.Push -= (dir + side) * (push * shareA);
-                b.Push += (dir + side) * (push * shareB);
-            }
+        Crowd.Separate(s_members.AsSpan(0, count), s_pushes.AsSpan(0, count));
+        for (var k = 0; k < count; k++)
+        {
+            s_agentSnapshot[s_memberAgent[k]].Push = s_pushes[k];
         }
     }
 }

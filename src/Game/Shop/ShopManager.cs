@@ -8,6 +8,7 @@ using MainBattle.Business;
 using MainBattle.Model;
 using RedDot;
 using Shop.Preference;
+using ZamoPreferences;
 using ZamoUtils;
 
 namespace Shop;
@@ -112,7 +113,11 @@ public sealed class ShopManager : IBusinessManager
     /// Buys num of a goods item; the live hero, when given, is refreshed by the player's progress. A real-money
     /// item answers true once its payment was handed to the store: the diamonds follow the store's confirmation.
     /// </summary>
-    public bool TryBuyShopGoods(int shopGoodsId, MainBattleHeroEntityController? liveHero, int num)
+    public bool TryBuyShopGoods(int shopGoodsId, MainBattleHeroEntityController? liveHero, int num) =>
+        // the price, the goods and the shop's own bookkeeping are saved as one step
+        Preferences.WriteTogether(() => BuyShopGoods(shopGoodsId, liveHero, num));
+
+    private bool BuyShopGoods(int shopGoodsId, MainBattleHeroEntityController? liveHero, int num)
     {
         var goods = GetShopGoodsModelById(shopGoodsId);
         if (goods is null)

@@ -7,6 +7,7 @@ using MainBattle.Business;
 using MainBattle.Model;
 using RedDot;
 using Vip.Preference;
+using ZamoPreferences;
 using ZamoUtils;
 
 namespace Vip;
@@ -226,6 +227,16 @@ public sealed class VipManager : IBusinessManager
     /// the island's value and raised by the level's chest bonus. All or nothing; the day is stored only on success.
     /// </summary>
     public bool TryClaimDailyChest(MainBattleHeroEntityController? liveHero,
+        out IReadOnlyList<MainBattleReward> appliedRewards)
+    {
+        // the rewards and the claimed day are saved as one step
+        IReadOnlyList<MainBattleReward> applied = [];
+        var ok = Preferences.WriteTogether(() => ClaimDailyChest(liveHero, out applied));
+        appliedRewards = applied;
+        return ok;
+    }
+
+    private bool ClaimDailyChest(MainBattleHeroEntityController? liveHero,
         out IReadOnlyList<MainBattleReward> appliedRewards)
     {
         appliedRewards = [];

@@ -69,6 +69,28 @@ public abstract class NativePreferencesBase : IDisposable
 
     public void setDouble(string key, double value) => _db.Set(Key(key), StoredValue.OfReal(value));
 
+    /// <summary>Applies the changes as one step: a killed process keeps all of them or none.</summary>
+    public void setMany(IReadOnlyList<PreferenceChange> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        _db.SetMany(changes);
+    }
+
+    /// <summary>
+    /// Applies changes to several stores as one step: a killed process keeps all of them or none, in every store.
+    /// </summary>
+    public static void WriteTogether(IReadOnlyList<(NativePreferencesBase Store, IReadOnlyList<PreferenceChange> Changes)> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        foreach (var (store, _) in parts)
+        {
+            ObjectDisposedException.ThrowIf(Volatile.Read(ref store._disposed) != 0, store);
+        }
+
+        PreferenceDatabase.WriteTogether([.. parts.Select(p => (p.Store._db, p.Changes))]);
+    }
+
     /// <summary>{"stringKeys":[..],"intKeys":[..],"longKeys":[..],"doubleKeys":[..],"boolKeys":[..]}</summary>
     public string getAllKeys()
     {

@@ -18,6 +18,9 @@ internal sealed partial class PreferenceDatabase
     private const byte OpSet = 1;
     private const byte OpRemove = 2;
 
+    // a group header: the count of the records after it that stand or fall together
+    private const byte OpGroup = 3;
+
     // length, sequence, op, kind, key length; then key, payload, checksum
     private const int HeaderSize = 4 + 8 + 1 + 1 + 4;
 
@@ -125,8 +128,14 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
-    private static void ReadRecords(byte[] bytes, List<(long, byte, string, StoredValue)> records)
+    /// <summary>
+    /// The whole records of one journal file, in file order; a group counts only when all its records are, and its
+    /// header is left out unless <paramref name="withGroupHeaders"/>.
+    /// </summary>
+    private static void ReadRecords(byte[] bytes, List<(long Seq, byte Op, string Key, StoredValue Value)> records,
+        bool withGroupHeaders = false)
     {
+        var parsed = new List<(long Seq, byte Op, string Key, StoredValue Value)>();
         var at = 0;
         while (at + HeaderSize + 4 <= bytes.Length)
         {
@@ -156,32 +165,51 @@ internal sealed partial class PreferenceDatabase
                 ValueKind.Double => StoredValue.OfReal(BitConverter.Int64BitsToDouble(BinaryPrimitives.ReadInt64LittleEndian(payload))),
                 _ => StoredValue.OfInteger(kind, payload.Length >= 8 ? BinaryPrimitives.ReadInt64LittleEndian(payload) : 0),
             };
-            records.Add((seq, op, key, value));
+            parsed.Add((seq, op, key, value));
             at += length;
+        }
+
+        for (var i = 0; i < parsed.Count; i++)
+        {
+            if (parsed[i].Op != OpGroup)
+            {
+                records.Add(parsed[i]);
+                continue;
+            }
+
+            // a group is written with one call, so only the tail can be cut short: then nothing of it counts
+            var count = parsed[i].Value.Integer;
+            if (count > parsed.Count - i - 1)
+            {
+                return;
+            }
+
+            if (withGroupHeaders)
+            {
+                records.Add(parsed[i]);
+            }
         }
     }
 
-    /// <summary>Appends one record for the key's current state; false when the journal cannot take it.</summary>
-    private bool Journal(string key, bool present, in StoredValue value)
+    /// <summary>
+    /// Writes one record into <paramref name="buffer"/> at <paramref name="at"/>, growing it as needed; the end of
+    /// the record. A group header is a record of its own op holding the count of its members as its value.
+    /// </summary>
+    private static int Encode(ref byte[] buffer, int at, long seq, byte op, string key, in StoredValue value)
     {
-        var handle = _journals[_active];
-        if (handle is null)
-        {
-            return false;
-        }
-
+        var present = op != OpRemove;
         var keyBytes = Encoding.UTF8.GetByteCount(key);
         var payloadBytes = !present ? 0 : value.Kind == ValueKind.String ? Encoding.UTF8.GetByteCount(value.Text ?? string.Empty) : 8;
         var length = HeaderSize + keyBytes + payloadBytes + 4;
-        if (_record.Length < length)
+        if (buffer.Length < at + length)
         {
-            _record = new byte[System.Math.Max(length, _record.Length * 2)];
+            Array.Resize(ref buffer, System.Math.Max(at + length, buffer.Length * 2));
         }
 
-        var span = _record.AsSpan(0, length);
+        var span = buffer.AsSpan(at, length);
         BinaryPrimitives.WriteInt32LittleEndian(span, length);
-        BinaryPrimitives.WriteInt64LittleEndian(span[4..], _journalSeq++);
-        span[12] = present ? OpSet : OpRemove;
+        BinaryPrimitives.WriteInt64LittleEndian(span[4..], seq);
+        span[12] = op;
         span[13] = present ? (byte)value.Kind : (byte)0;
         BinaryPrimitives.WriteInt32LittleEndian(span[14..], keyBytes);
         Encoding.UTF8.GetBytes(key, span.Slice(HeaderSize, keyBytes));
@@ -203,9 +231,66 @@ internal sealed partial class PreferenceDatabase
         }
 
         BinaryPrimitives.WriteUInt32LittleEndian(span[(length - 4)..], Checksum(span[..(length - 4)]));
+        return at + length;
+    }
+
+    /// <summary>Appends one record for the key's current state; false when the journal cannot take it.</summary>
+    private bool Journal(string key, bool present, in StoredValue value)
+    {
+        if (_journals[_active] is null)
+        {
+            return false;
+        }
+
+        var length = Encode(ref _record, 0, _journalSeq++, present ? OpSet : OpRemove, key, value);
+        if (!AppendJournal(length))
+        {
+            return false;
+        }
+
+        _pending.Add(key);
+        Wake();
+        return true;
+    }
+
+    /// <summary>
+    /// Appends the changes as one group with a single write call: after a killed process they replay all
+    /// together or, when the write was cut short, not at all. False when the journal cannot take them.
+    /// </summary>
+    private bool JournalGroup(IReadOnlyList<PreferenceChange> changes)
+    {
+        if (_journals[_active] is null)
+        {
+            return false;
+        }
+
+        var length = Encode(ref _record, 0, _journalSeq++, OpGroup, string.Empty,
+            StoredValue.OfInteger(ValueKind.Long, changes.Count));
+        foreach (var change in changes)
+        {
+            length = Encode(ref _record, length, _journalSeq++, change.IsRemoval ? OpRemove : OpSet, change.Key,
+                change.Value);
+        }
+
+        if (!AppendJournal(length))
+        {
+            return false;
+        }
+
+        foreach (var change in changes)
+        {
+            _pending.Add(change.Key);
+        }
+
+        Wake();
+        return true;
+    }
+
+    private bool AppendJournal(int length)
+    {
         try
         {
-            RandomAccess.Write(handle, span, _journalLength[_active]);
+            RandomAccess.Write(_journals[_active]!, _record.AsSpan(0, length), _journalLength[_active]);
         }
         catch (IOException e)
         {
@@ -219,8 +304,6 @@ internal sealed partial class PreferenceDatabase
         }
 
         _journalLength[_active] += length;
-        _pending.Add(key);
-        Wake();
         return true;
     }
 

@@ -40,29 +40,92 @@ internal sealed partial class PreferenceDatabase
         }
         catch (Exception e) when (existed && IsDamage(e))
         {
+            // what can still be read goes to the new file; the damaged one is kept for a look
+            var recovered = ReadWhatIsReadable();
             CloseConnection();
             _values.Clear();
             var aside = MoveAside();
-            Debug.LogError("[Prefs] " + FileName + " is damaged (" + e.Message + "); kept as " + aside
-                + ", starting with defaults");
+            try
+            {
+                OpenAndLoad();
+                Restore(recovered);
+                Debug.LogError("[Prefs] " + FileName + " is damaged (" + e.Message + "); kept as " + aside + ", "
+                    + (recovered.Count == 0
+                        ? "starting with defaults"
+                        : "recovered " + recovered.Count.ToString(CultureInfo.InvariantCulture) + " readable values"));
+                return;
+            }
+            catch (Exception again)
+            {
+                Debug.LogError("[Prefs] " + FileName + " is damaged (" + e.Message + "); kept as " + aside
+                    + ", and a new file cannot be opened: " + again.Message);
+            }
         }
         catch (Exception e)
         {
-            CloseConnection();
-            _values.Clear();
             Debug.LogError("[Prefs] cannot open " + FileName + ", values last only for this run: " + e.Message);
-            return;
+        }
+
+        CloseConnection();
+        _values.Clear();
+    }
+
+    /// <summary>
+    /// The rows of a damaged file that still read as values, walking the table itself rather than its index; for
+    /// a key stored twice the later row. Reading stops at the first page that cannot be read.
+    /// </summary>
+    private List<(string Key, StoredValue Value)> ReadWhatIsReadable()
+    {
+        var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        if (_connection is null)
+        {
+            return [];
         }
 
         try
         {
-            OpenAndLoad();
+            using var read = _connection.CreateCommand();
+            read.CommandText = "SELECT key, kind, value FROM prefs NOT INDEXED ORDER BY rowid;";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                if (TryReadRow(reader, out var key, out var value))
+                {
+                    rows[key] = value;
+                }
+            }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
         {
-            CloseConnection();
-            _values.Clear();
-            Debug.LogError("[Prefs] cannot open " + FileName + ", values last only for this run: " + e.Message);
+            // keep what was read before the damage
+        }
+
+        return [.. rows.Select(p => (p.Key, p.Value))];
+    }
+
+    /// <summary>Writes recovered values into the new file in one transaction.</summary>
+    private void Restore(List<(string Key, StoredValue Value)> recovered)
+    {
+        if (recovered.Count == 0)
+        {
+            return;
+        }
+
+        using var tx = _connection!.BeginTransaction();
+        _upsert!.Transaction = tx;
+        try
+        {
+            foreach (var (key, value) in recovered)
+            {
+                _values[key] = value with { Seq = _nextSeq++ };
+                WriteValue(key, true, value);
+            }
+
+            tx.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
         }
     }
 
@@ -76,17 +139,26 @@ internal sealed partial class PreferenceDatabase
             Pooling = false,
             DefaultTimeout = 5,
         };
+        // a store file is never empty once made: an empty one lost what it held
+        if (File.Exists(_path) && new FileInfo(_path).Length == 0 && !HasContent(_path + "-wal"))
+        {
+            throw new DamagedFileException("the file is empty");
+        }
+
         _connection = new SqliteConnection(builder.ToString());
         _connection.Open();
 
-        var check = Scalar("PRAGMA quick_check;");
+        // the full check: the quick one does not compare the key index with the table, so a damaged key would
+        // read as missing and a write would add a second row for it
+        var check = Scalar("PRAGMA integrity_check;");
         if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
         {
             throw new DamagedFileException("integrity check answered \"" + check + "\"");
         }
 
         Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=NORMAL;");
+        // each commit is on disk when it returns: the writer empties the write journal right after it
+        Exec("PRAGMA synchronous=FULL;");
         Exec("PRAGMA busy_timeout=5000;");
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);");
 
@@ -167,6 +239,8 @@ internal sealed partial class PreferenceDatabase
                 return false;
         }
     }
+
+    private static bool HasContent(string path) => File.Exists(path) && new FileInfo(path).Length > 0;
 
     private static bool IsDamage(Exception e) => e switch
     {

@@ -52,6 +52,8 @@ internal sealed partial class PreferenceDatabase
         {
             if (!Open.TryGetValue(path, out var db))
             {
+                // a group of writes to several stores cut short by the last exit is finished before any is read
+                RecoverGroup(System.IO.Path.GetDirectoryName(path)!);
                 db = new PreferenceDatabase(path);
                 db.OpenOrRecover();
                 db.OpenJournal();
@@ -116,6 +118,56 @@ internal sealed partial class PreferenceDatabase
             if (_values.Remove(key))
             {
                 Record(key, false, default);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Applies the changes as one step: no reader sees part of them, and the journal, the database and a killed
+    /// process keep all of them or none.
+    /// </summary>
+    public void SetMany(IReadOnlyList<PreferenceChange> changes)
+    {
+        if (changes.Count == 0)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            foreach (var change in changes)
+            {
+                if (change.IsRemoval)
+                {
+                    _values.Remove(change.Key);
+                }
+                else
+                {
+                    _values[change.Key] = change.Value with
+                    {
+                        Seq = _values.TryGetValue(change.Key, out var old) ? old.Seq : _nextSeq++,
+                    };
+                }
+            }
+
+            if (JournalGroup(changes))
+            {
+                return;
+            }
+
+            foreach (var change in changes)
+            {
+                (_writer is null ? _unsaved : _pending).Add(change.Key);
+            }
+
+            // the writer commits what is pending in one transaction; without it, one transaction here
+            if (_writer is null)
+            {
+                SaveUnsaved();
+            }
+            else
+            {
+                Wake();
             }
         }
     }

@@ -26,7 +26,7 @@ public sealed partial class Preferences
             _rwLock.EnterWriteLock();
             try
             {
-                var ticks = _impl.GetLong(key, 0);
+                var ticks = _backing.Impl.GetLong(key, 0);
                 hit = ticks > 0 && ticks <= DateTime.MaxValue.Ticks ? Cached<long>.Of(ticks) : Cached<long>.Absent;
                 _dateTimeCache[key] = hit;
             }
@@ -53,7 +53,11 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            _impl.SetLong(key, ticks);
+            if (!JoinGroup(key, TransferValue.OfLong(key, ticks)))
+            {
+                _backing.Impl.SetLong(key, ticks);
+            }
+
             ForgetKey(key);
             _longCache[key] = Cached<long>.Of(ticks);
             _dateTimeCache[key] = ticks > 0 ? Cached<long>.Of(ticks) : Cached<long>.Absent;

@@ -17,10 +17,10 @@ public sealed partial class Preferences
             {
                 foreach (var value in values)
                 {
-                    value.WriteTo(_impl);
+                    value.WriteTo(_backing.Impl);
                 }
 
-                _impl.Flush();
+                _backing.Impl.Flush();
             }
             catch
             {
@@ -42,7 +42,7 @@ public sealed partial class Preferences
     private List<(string Key, TransferValue? Value, bool Known)> Snapshot(IReadOnlyList<TransferValue> values)
     {
         var kinds = new Dictionary<string, TransferKind>(StringComparer.Ordinal);
-        foreach (var (key, kind) in _impl.GetAllKeys().WithKinds())
+        foreach (var (key, kind) in _backing.Impl.GetAllKeys().WithKinds())
         {
             kinds[key] = kind;
         }
@@ -58,12 +58,12 @@ public sealed partial class Preferences
 
             if (kinds.TryGetValue(value.Key, out var kind))
             {
-                before.Add((value.Key, TransferValue.ReadFrom(_impl, value.Key, kind), true));
+                before.Add((value.Key, TransferValue.ReadFrom(_backing.Impl, value.Key, kind), true));
             }
             else
             {
                 // a back-end that cannot list its keys leaves the type of a held key unknown
-                var held = _impl.ContainsKey(value.Key);
+                var held = _backing.Impl.ContainsKey(value.Key);
                 before.Add((value.Key, null, !held));
             }
         }
@@ -80,15 +80,15 @@ public sealed partial class Preferences
                 var (key, value, known) = before[i];
                 if (value is { } old)
                 {
-                    old.WriteTo(_impl);
+                    old.WriteTo(_backing.Impl);
                 }
                 else if (known)
                 {
-                    _impl.RemoveKey(key);
+                    _backing.Impl.RemoveKey(key);
                 }
             }
 
-            _impl.Flush();
+            _backing.Impl.Flush();
         }
         catch (Exception e)
         {

@@ -40,16 +40,9 @@ public sealed partial class Preferences
             }
 
             sUseMmkv = useMmkv;
-            for (var i = SInstances.Count - 1; i >= 0; i--)
+            foreach (var store in OnePerBacking())
             {
-                if (SInstances[i].TryGetTarget(out var store))
-                {
-                    store.ResetImplementation();
-                }
-                else
-                {
-                    SInstances.RemoveAt(i);
-                }
+                store.ResetImplementation();
             }
         }
     }
@@ -71,16 +64,9 @@ public sealed partial class Preferences
         var folder = Engine.UserDataFolder.Resolve();
         lock (SInstancesLock)
         {
-            for (var i = SInstances.Count - 1; i >= 0; i--)
+            foreach (var store in OnePerBacking())
             {
-                if (!SInstances[i].TryGetTarget(out var store))
-                {
-                    SInstances.RemoveAt(i);
-                }
-                else
-                {
-                    store.Reopen(folder);
-                }
+                store.Reopen(folder);
             }
         }
     }
@@ -94,6 +80,44 @@ public sealed partial class Preferences
 
     private static void RegisterInstance(Preferences store) => SInstances.Add(new WeakReference<Preferences>(store));
 
+    /// <summary>A live store of that name opened in that folder; the caller holds the registry lock.</summary>
+    private static Preferences? FindLive(string fileName, string folder)
+    {
+        foreach (var slot in SInstances)
+        {
+            if (slot.TryGetTarget(out var store) && string.Equals(store._fileName, fileName, StringComparison.Ordinal)
+                && string.Equals(store._backing.Folder, folder, StringComparison.Ordinal))
+            {
+                return store;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// One live object for each back-end (objects of one store share theirs, which must move or reopen once),
+    /// dropping the slots of collected ones; the caller holds the registry lock.
+    /// </summary>
+    private static List<Preferences> OnePerBacking()
+    {
+        var seen = new HashSet<Backing>(ReferenceEqualityComparer.Instance);
+        var stores = new List<Preferences>();
+        for (var i = SInstances.Count - 1; i >= 0; i--)
+        {
+            if (!SInstances[i].TryGetTarget(out var store))
+            {
+                SInstances.RemoveAt(i);
+            }
+            else if (seen.Add(store._backing))
+            {
+                stores.Add(store);
+            }
+        }
+
+        return stores;
+    }
+
     // the values stay in the old folder: nothing moves between devices
     private void Reopen(string folder)
     {
@@ -102,9 +126,9 @@ public sealed partial class Preferences
         {
             // the old handle goes first: the file is shared by its handles, so only a last release makes the
             // next open read the disk rather than the memory mirror
-            (_impl as IDisposable)?.Dispose();
-            _impl = GetImplementation(_fileName);
-            _folder = folder;
+            (_backing.Impl as IDisposable)?.Dispose();
+            _backing.Impl = GetImplementation(_fileName);
+            _backing.Folder = folder;
             _removedKeys.Clear();
             ClearCache();
         }
@@ -119,11 +143,11 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            var old = _impl;
+            var old = _backing.Impl;
             var next = GetImplementation(_fileName);
             MoveValues(old, next);
-            _impl = next;
-            _folder = Engine.UserDataFolder.Resolve();
+            _backing.Impl = next;
+            _backing.Folder = Engine.UserDataFolder.Resolve();
             _removedKeys.Clear();
             ClearCache();
             (old as IDisposable)?.Dispose();

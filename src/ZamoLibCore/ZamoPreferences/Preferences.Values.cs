@@ -27,6 +27,8 @@ public sealed partial class Preferences
 
         static abstract void Set(IImpl impl, string key, T value);
 
+        static abstract TransferValue Transfer(string key, T value);
+
         static abstract bool Same(T a, T b);
 
         /// <summary>Any value unlike <paramref name="value"/>.</summary>
@@ -39,6 +41,8 @@ public sealed partial class Preferences
 
         public static void Set(IImpl impl, string key, string value) => impl.SetString(key, value);
 
+        public static TransferValue Transfer(string key, string value) => TransferValue.OfText(key, value);
+
         public static bool Same(string a, string b) => string.Equals(a, b, StringComparison.Ordinal);
 
         public static string Other(string value) => value is null ? "\0" : value + "\0";
@@ -49,6 +53,8 @@ public sealed partial class Preferences
         public static bool Get(IImpl impl, string key, bool defaultValue) => impl.GetBool(key, defaultValue);
 
         public static void Set(IImpl impl, string key, bool value) => impl.SetBool(key, value);
+
+        public static TransferValue Transfer(string key, bool value) => TransferValue.OfBool(key, value);
 
         public static bool Same(bool a, bool b) => a == b;
 
@@ -61,6 +67,8 @@ public sealed partial class Preferences
 
         public static void Set(IImpl impl, string key, int value) => impl.SetInt(key, value);
 
+        public static TransferValue Transfer(string key, int value) => TransferValue.OfInt(key, value);
+
         public static bool Same(int a, int b) => a == b;
 
         public static int Other(int value) => value == int.MaxValue ? int.MinValue : value + 1;
@@ -72,6 +80,8 @@ public sealed partial class Preferences
 
         public static void Set(IImpl impl, string key, long value) => impl.SetLong(key, value);
 
+        public static TransferValue Transfer(string key, long value) => TransferValue.OfLong(key, value);
+
         public static bool Same(long a, long b) => a == b;
 
         public static long Other(long value) => value == long.MaxValue ? long.MinValue : value + 1;
@@ -82,6 +92,8 @@ public sealed partial class Preferences
         public static double Get(IImpl impl, string key, double defaultValue) => impl.GetDouble(key, defaultValue);
 
         public static void Set(IImpl impl, string key, double value) => impl.SetDouble(key, value);
+
+        public static TransferValue Transfer(string key, double value) => TransferValue.OfDouble(key, value);
 
         // bitwise: NaN equals NaN, and 0.0 differs from -0.0
         public static bool Same(double a, double b) =>

@@ -8,31 +8,47 @@ namespace ZamoPreferences;
 public sealed partial class Preferences
 {
     private readonly string _fileName;
-    private readonly Dictionary<string, Cached<string>> _stringCache = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Cached<bool>> _boolCache = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Cached<long>> _longCache = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Cached<int>> _intCache = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Cached<double>> _doubleCache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Cached<string>> _stringCache;
+    private readonly Dictionary<string, Cached<bool>> _boolCache;
+    private readonly Dictionary<string, Cached<long>> _longCache;
+    private readonly Dictionary<string, Cached<int>> _intCache;
+    private readonly Dictionary<string, Cached<double>> _doubleCache;
 
     // UTC ticks of each cached date; local time is made on every read
-    private readonly Dictionary<string, Cached<long>> _dateTimeCache = new(StringComparer.Ordinal);
-    private readonly ReaderWriterLockSlim _rwLock = new(LockRecursionPolicy.NoRecursion);
+    private readonly Dictionary<string, Cached<long>> _dateTimeCache;
+    private readonly ReaderWriterLockSlim _rwLock;
 
     // keys removed on the current back-end, so a back-end switch can remove them from the next one too
-    private readonly HashSet<string> _removedKeys = new(StringComparer.Ordinal);
-    private IImpl _impl;
+    private readonly HashSet<string> _removedKeys;
 
-    // the user data folder the back-end was opened in
-    private string _folder;
+    // the back-end and the user data folder it was opened in, shared by every object on the same store
+    private readonly Backing _backing;
 
+    /// <summary>
+    /// The store of that name. Every object made with one name in one user data folder shares one cache and one
+    /// back-end, so a value written through any of them is what all of them read next.
+    /// </summary>
     public Preferences(string fileName)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         _fileName = fileName;
         lock (SInstancesLock)
         {
-            _folder = Engine.UserDataFolder.Resolve();
-            _impl = GetImplementation(fileName);
+            var folder = Engine.UserDataFolder.Resolve();
+            if (FindLive(fileName, folder) is { } twin)
+            {
+                (_stringCache, _boolCache, _longCache, _intCache, _doubleCache, _dateTimeCache) =
+                    (twin._stringCache, twin._boolCache, twin._longCache, twin._intCache, twin._doubleCache,
+                        twin._dateTimeCache);
+                (_rwLock, _removedKeys, _backing) = (twin._rwLock, twin._removedKeys, twin._backing);
+            }
+            else
+            {
+                (_stringCache, _boolCache, _longCache, _intCache, _doubleCache, _dateTimeCache) = NewCaches();
+                (_rwLock, _removedKeys) = (new(LockRecursionPolicy.NoRecursion), new(StringComparer.Ordinal));
+                _backing = new Backing(GetImplementation(fileName), folder);
+            }
+
             RegisterInstance(this);
         }
     }
@@ -43,8 +59,9 @@ public sealed partial class Preferences
         ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(impl);
         _fileName = fileName;
-        _impl = impl;
-        _folder = string.Empty;
+        (_stringCache, _boolCache, _longCache, _intCache, _doubleCache, _dateTimeCache) = NewCaches();
+        (_rwLock, _removedKeys) = (new(LockRecursionPolicy.NoRecursion), new(StringComparer.Ordinal));
+        _backing = new Backing(impl, string.Empty);
     }
 
     public string FileName => _fileName;
@@ -85,10 +102,15 @@ public sealed partial class Preferences
     public bool ContainsKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (TryGetGroupChange(key, out var change))
+        {
+            return change.Value is not null;
+        }
+
         _rwLock.EnterWriteLock();
         try
         {
-            return _impl.ContainsKey(key);
+            return _backing.Impl.ContainsKey(key);
         }
         finally
         {
@@ -102,8 +124,15 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            _impl.RemoveKey(key);
             _removedKeys.Add(key);
+            if (JoinGroup(key, null))
+            {
+                // what the back-end still holds is gone for every reader already
+                MarkAbsent(key);
+                return;
+            }
+
+            _backing.Impl.RemoveKey(key);
             ForgetKey(key);
         }
         finally
@@ -115,10 +144,15 @@ public sealed partial class Preferences
     /// <summary>Asks the back-end to commit; writes reach it at once, but only this makes them durable.</summary>
     public void Flush()
     {
+        if (FlushAfterGroup())
+        {
+            return;
+        }
+
         _rwLock.EnterWriteLock();
         try
         {
-            _impl.Flush();
+            _backing.Impl.Flush();
         }
         finally
         {
@@ -127,7 +161,7 @@ public sealed partial class Preferences
     }
 
     /// <summary>The back-end's keys by type; the caches are not consulted.</summary>
-    public PreferencesKeys GetAllKeys() => Volatile.Read(ref _impl).GetAllKeys();
+    public PreferencesKeys GetAllKeys() => Volatile.Read(ref _backing.Impl).GetAllKeys();
 
     /// <summary>Forgets what every type cached for one key, so its next read goes to the back-end.</summary>
     internal void DropCachedKey(string key)
@@ -174,7 +208,7 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            var found = ReadFromImpl<T, TOps>(_impl, key, defaultValue, out var value);
+            var found = ReadFromImpl<T, TOps>(_backing.Impl, key, defaultValue, out var value);
             cache[key] = found ? Cached<T>.Of(value) : Cached<T>.Absent;
             return found ? value : defaultValue;
         }
@@ -191,7 +225,11 @@ public sealed partial class Preferences
         _rwLock.EnterWriteLock();
         try
         {
-            TOps.Set(_impl, key, newValue);
+            if (!JoinGroup(key, TOps.Transfer(key, newValue)))
+            {
+                TOps.Set(_backing.Impl, key, newValue);
+            }
+
             // the back-end keeps one value per key: what other types cached for it is stale now
             ForgetKey(key);
             cache[key] = Cached<T>.Of(newValue);
@@ -226,6 +264,21 @@ public sealed partial class Preferences
         return !TOps.Same(TOps.Get(impl, key, probe), probe);
     }
 
+    private static (Dictionary<string, Cached<string>>, Dictionary<string, Cached<bool>>, Dictionary<string, Cached<long>>,
+        Dictionary<string, Cached<int>>, Dictionary<string, Cached<double>>, Dictionary<string, Cached<long>>) NewCaches() =>
+        (new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal),
+            new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+
+    private void MarkAbsent(string key)
+    {
+        _stringCache[key] = Cached<string>.Absent;
+        _boolCache[key] = Cached<bool>.Absent;
+        _longCache[key] = Cached<long>.Absent;
+        _intCache[key] = Cached<int>.Absent;
+        _doubleCache[key] = Cached<double>.Absent;
+        _dateTimeCache[key] = Cached<long>.Absent;
+    }
+
     private void ForgetKey(string key)
     {
         _stringCache.Remove(key);
@@ -234,5 +287,12 @@ public sealed partial class Preferences
         _intCache.Remove(key);
         _doubleCache.Remove(key);
         _dateTimeCache.Remove(key);
+    }
+
+    private sealed class Backing(IImpl impl, string folder)
+    {
+        public IImpl Impl = impl;
+
+        public string Folder = folder;
     }
 }

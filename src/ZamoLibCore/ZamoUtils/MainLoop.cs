@@ -13,6 +13,8 @@ public static partial class MainLoop
 
     private static volatile SynchronizationContext? _mainThreadSynContext;
     private static volatile int _mainThreadId;
+    // set once an engine has quit: later posts are for a game that has ended, not posts made before any boot
+    private static volatile bool _engineEnded;
 
     static MainLoop()
     {
@@ -128,12 +130,19 @@ public static partial class MainLoop
         }
         catch (InvalidOperationException e)
         {
+            // a delayed post cannot be cancelled: one that comes due after the quit has nobody left to run it
+            if (_engineEnded && EngineRuntime.Current is null or { IsShutDown: true })
+            {
+                return;
+            }
+
             ZamoLog.Log.E("MainLoop: dropped work posted from a worker thread", e);
         }
     }
 
     private static void OnEngineStateReset()
     {
+        _engineEnded = true;
         _mainThreadSynContext = null;
         _mainThreadId = 0;
         if (RunningTimers.Count == 0)

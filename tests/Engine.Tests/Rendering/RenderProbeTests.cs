@@ -17,14 +17,10 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Instanced_cubes_land_where_the_camera_projects_them_and_glass_blends_over_them()
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         Directory.CreateDirectory(_home);
         var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "render.png"));

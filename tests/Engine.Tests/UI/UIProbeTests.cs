@@ -12,14 +12,10 @@ public sealed partial class UIProbeTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _home.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void Sliced_filled_clipped_and_material_images_and_texts_are_drawn_where_the_canvas_puts_them()
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         var shot = _home.File("ui.png");
         var stdout = TestSupport.ProbeProgram.Run("UIProbe", _home.Folder, shot);

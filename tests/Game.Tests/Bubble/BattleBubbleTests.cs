@@ -31,6 +31,21 @@ public sealed class BattleBubbleTests
         });
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tip_request_in_the_battle_shows_its_toast_with_the_warning_icon_only_when_asked(bool needWarningIcon)
+    {
+        using var battle = new BattleSession();
+
+        BubbleManager.Instance.AddTipPopupBubble("Island 2 is locked", needWarningIcon);
+        battle.Step(2);
+
+        var toast = Assert.Single(EngineObject.FindObjectsByType<global::Common.UI.View.PopupTipBubbleView>());
+        Assert.Equal("Island 2 is locked", toast.TitleText!.Text);
+        Assert.Equal(needWarningIcon, toast.WarningIcon!.ActiveSelf);
+    }
+
     [Fact]
     public void An_emptied_nest_shows_its_countdown_bubble_and_hands_it_back_when_it_refills()
     {

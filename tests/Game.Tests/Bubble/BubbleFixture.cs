@@ -44,12 +44,8 @@ public abstract class BubbleFixture : IDisposable
             {
                 // through the launch until the managers have started and the refresh bubbles are prewarmed; parts of
                 // the launch run on worker threads, so the wait is measured in real time, generous for a busy machine
-                var waited = System.Diagnostics.Stopwatch.StartNew();
-                while (Manager.MonsterRefreshBubbleInstanceCount < BubbleManager.PrewarmCount)
-                {
-                    Assert.True(waited.Elapsed < TimeSpan.FromMinutes(3), "the launch did not prewarm the refresh bubbles");
-                    Game.Step();
-                }
+                Game.WaitFor("the launch did not prewarm the refresh bubbles",
+                    () => Manager.MonsterRefreshBubbleInstanceCount >= BubbleManager.PrewarmCount);
             }
 
             UIRootManager.Instance.Init();

@@ -12,13 +12,10 @@ public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDispo
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void Hp_bubbles_follow_their_units_over_the_battle_and_a_chest_reveal_opens_and_closes_on_a_tap()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _run.File("bubbles.png");
         var stdout = _run.Run("BubbleProbe", shot);
@@ -38,13 +35,10 @@ public sealed partial class BubbleWindowTests(ITestOutputHelper output) : IDispo
         Assert.True(new FileInfo(_run.File("bubbles-chest.png")).Length > 1000);
     }
 
-    [Fact]
+    [SkippableFact]
     public void In_the_launched_battle_the_hero_monsters_and_an_emptied_nest_show_their_bubbles_over_the_map_of_island_one()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _run.File("battle-bubbles.png");
         var stdout = _run.Run("BubbleProbe", shot, "--live");

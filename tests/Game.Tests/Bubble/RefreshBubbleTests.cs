@@ -35,11 +35,11 @@ public sealed class RefreshBubbleTests() : BubbleFixture(launch: true)
         Game.Dispose();
         using var next = new TestSupport.HeadlessGame();
         var seen = new List<int>();
-        Assert.True(next.StepUntil(() =>
+        next.WaitFor("the second launch did not prewarm the refresh bubbles", () =>
         {
             seen.Add(Manager.MonsterRefreshBubbleInstanceCount);
             return Manager.MonsterRefreshBubbleInstanceCount >= BubbleManager.PrewarmCount;
-        }));
+        });
         next.Step(40);
         seen.Add(Manager.MonsterRefreshBubbleInstanceCount);
         var rising = seen.SkipWhile(c => c == 0).ToList();

@@ -53,6 +53,7 @@ public sealed class RewardPresentationTests : BubbleFixture
     [Fact]
     public void The_fly_in_completes_once_and_without_a_parent_or_particles_it_still_completes()
     {
+        Game.ExpectErrors(e => e.StartsWith("GetRewardFlyingView cannot be shown", StringComparison.Ordinal));
         var missing = 0;
         GetRewardFlyingView.Show(null, new PropBubbleInfo("Texture/Props/Gem", "+ 5", Vector3.Zero, true), () => missing++);
         Assert.Equal(1, missing);
@@ -167,7 +168,7 @@ public sealed class RewardPresentationTests : BubbleFixture
     }
 
     private static WeaponModel Weapon(int id, int rarity) =>
-        new(new WeaponData { Id = id, Rarity = rarity, WeaponType = 2, Attack = [10f, 12f, 14f], NameKey = "weapon_name" }, 1, false);
+        new(new WeaponData { Id = id, Rarity = rarity, WeaponType = 2, Attack = [10f, 12f, 14f], NameKey = "weapon_axe_white" }, 1, false);
 
     private sealed class BackCounter : IUIViewController
     {

@@ -20,6 +20,8 @@ public sealed class AdsAndOnlineStartupTests
         try
         {
             using var launch = new GameLaunch();
+            // the thrown exceptions and the back-end that cannot start are what the test looks at
+            launch.Game.ExpectErrors(_ => true);
             Assert.True(launch.RunToEnd());
             Assert.True(launch.InBattle, launch.Failure?.ToString());
 
@@ -78,6 +80,13 @@ public sealed class AdsAndOnlineStartupTests
             Assert.True(second.InBattle, second.Failure?.ToString());
             Assert.Null(SimConsentSdk.Shared.Form);
             Assert.True(SimConsentSdk.Shared.PersonalisedAdsAllowed);
+            // the kept answer lets the start-up go on at once, and the consent information is still asked for behind
+            // it, so a change made elsewhere reaches this device
+            // (the consent service of this run is its own: what it was asked is this launch's)
+            Assert.True(second.Game.StepUntil(() => SimConsentSdk.Shared.LastStatus == SimConsentSdk.StatusObtained),
+                "no consent request behind the kept answer");
+            Assert.Equal(1, SimConsentSdk.Shared.Requests);
+            Assert.Null(SimConsentSdk.Shared.Form);
         }
 
         var ump = GameLaunch.Events(home.Folder).Where(e => e.Name.StartsWith("qz_ump_", StringComparison.Ordinal));
@@ -135,6 +144,31 @@ public sealed class AdsAndOnlineStartupTests
         var tracked = Assert.Single(Lines(attribution), l => l.TryGetProperty("event_token", out var t) && t.GetString() == "tok0main");
         Assert.Equal(JsonValueKind.Object, tracked.ValueKind);
         Assert.DoesNotContain(File.ReadAllText(attribution), AppConfigToken);
+    }
+
+    [Fact]
+    public void A_console_ad_switch_holds_for_the_ad_policy_at_once()
+    {
+        using var launch = new GameLaunch();
+        Assert.True(launch.RunToEnd());
+        Assert.True(launch.InBattle, launch.Failure?.ToString());
+        var console = ZamoDevConsole.DevConsole.Instance.Callback!;
+        var policy = AdsController.Instance;
+        // both sides have read the switches before they change
+        Assert.Equal((true, AdNotShowReason.NotInitialized), policy.ShouldShowAd(AdType.Rewarded, "offer"));
+        Assert.True(policy.ShouldLoadAd(AdType.Interstitial));
+        Assert.False(console.DisableAdsRewarded);
+
+        console.DisableAdsRewarded = true;
+        CommonPreferences.DisableAdsInterstitial = true;
+
+        Assert.Equal((false, AdNotShowReason.Skipped), policy.ShouldShowAd(AdType.Rewarded, "offer"));
+        Assert.False(policy.ShouldLoadAd(AdType.Interstitial));
+        // the library's own reading of the store agrees with the console
+        Assert.True(new AdsDeveloperSwitches().IsDisabled(AdType.Rewarded));
+
+        console.DisableAdsRewarded = false;
+        Assert.Equal((true, AdNotShowReason.NotInitialized), policy.ShouldShowAd(AdType.Rewarded, "offer"));
     }
 
     private const string AppConfigToken = global::App.AppConfig.PlaceholderAppToken;

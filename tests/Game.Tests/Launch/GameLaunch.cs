@@ -38,13 +38,8 @@ internal sealed class GameLaunch : IDisposable
 
     public LandingCoverView? Cover => Engine.EngineObject.FindAnyObjectByType<LandingCoverView>();
 
-    /// <summary>
-    /// Errors, leaving out the font-fallback report of scripts this machine has no font for and the tracker's
-    /// user-property trace, which it writes at error level by design (whether the permission's answer lands before
-    /// the test ends depends on timing).
-    /// </summary>
-    public IEnumerable<string> Errors => Log.Errors.Where(e => !e.Contains("FontFallbackManager", StringComparison.Ordinal)
-        && !e.StartsWith("==> SetUserProperty", StringComparison.Ordinal));
+    /// <summary>Errors, leaving out the tracker's user-property traces, which it writes at error level by design.</summary>
+    public IEnumerable<string> Errors => Log.Errors.Where(e => !GameErrors.IsTrace(e));
 
     /// <summary>The analytics events recorded in the folder: name and parameters as JSON text.</summary>
     public static List<(string Name, string Params)> Events(string home)
@@ -70,8 +65,15 @@ internal sealed class GameLaunch : IDisposable
 
     public void Dispose()
     {
-        Game.Dispose();
-        Log.Dispose();
-        GameManager.StartupTimeLimitSeconds = _limit;
+        // the game's disposal fails the test on an unexpected error line: what follows must run all the same
+        try
+        {
+            Game.Dispose();
+        }
+        finally
+        {
+            Log.Dispose();
+            GameManager.StartupTimeLimitSeconds = _limit;
+        }
     }
 }

@@ -119,6 +119,8 @@ public sealed class StartupTests
             }
 
             using var launch = new GameLaunch();
+            // the start-up fails on purpose: its lines are what the test looks at
+            launch.Game.ExpectErrors(_ => true);
             if (fault == "missing data")
             {
                 StreamingAssets.Clear();
@@ -165,6 +167,8 @@ public sealed class StartupTests
         using var launch = new GameLaunch();
         using var load = new HeldDataLoad();
         GameManager.StartupTimeLimitSeconds = 20f;
+        // the start-up gives up on purpose: its lines are what the test looks at
+        launch.Game.ExpectErrors(_ => true);
 
         Assert.True(launch.Game.StepUntil(() => load.Entered));
         // half a minute of frames while the tables load on their worker: frames are not the limit

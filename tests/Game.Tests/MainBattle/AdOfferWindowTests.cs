@@ -12,13 +12,10 @@ public sealed class AdOfferWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_offer_button_shows_the_ad_over_the_battle_and_its_reward_lands_once_after_it_closes()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var report = _run.Run("AdOfferProbe", _run.File("adoffer.png"));
 

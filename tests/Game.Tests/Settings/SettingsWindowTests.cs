@@ -10,13 +10,10 @@ public sealed class SettingsWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_dialog_changes_volumes_vibration_and_quality_and_the_next_run_keeps_them()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var first = _run.Run("SettingsProbe", _run.File("first.png"), "change");
         Assert.Contains("STORED 1.00 1.00 True True 2048", first, StringComparison.Ordinal);

@@ -11,13 +11,10 @@ public sealed class ShopWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_shop_sells_a_chest_swaps_a_free_tier_and_the_vip_screen_claims_its_chest()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _run.File("shop.png");
         var stdout = _run.Run("ShopProbe", shot);

@@ -180,6 +180,8 @@ public sealed class NativePreferencesTests
     {
         { "not a database", "this is not a database file at all, just some text"u8.ToArray() },
         { "truncated header", "SQLite format 3\0"u8.ToArray().Concat(new byte[200]).ToArray() },
+        // a store file is never empty once made: this one lost what it held
+        { "empty", [] },
     };
 
     [Theory]
@@ -206,6 +208,45 @@ public sealed class NativePreferencesTests
             && e.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
         using var fresh = new NativeMmkvPreferences("Player");
         Assert.Equal(2, fresh.getInt("level", 0));
+    }
+
+    [Theory]
+    [InlineData("sqlite_autoindex_prefs_1")]
+    [InlineData("prefs")]
+    public void One_byte_changed_in_a_key_of_the_index_or_the_table_is_reported_and_the_other_values_kept(string tree)
+    {
+        using var home = new TempHome();
+        using (var prefs = new NativePreferences("Player"))
+        {
+            prefs.setString("Diamond", "1200");
+            prefs.setInt("SaveVersion", 3);
+            // the last key in order: changing its last letter upwards keeps the index sorted
+            prefs.setInt("zebra", 7);
+        }
+
+        var path = Path.Combine(home.PrefsFolder, "Player" + NativePreferences.FileSuffix);
+        ChangeKeyByte(path, tree, "zebra");
+        using var log = new LogCapture();
+
+        using (var prefs = new NativePreferences("Player"))
+        {
+            Assert.Equal("1200", prefs.getString("Diamond", ""));
+            Assert.Equal(3, prefs.getInt("SaveVersion", 0));
+            // the table holds the values: only a key damaged there is lost
+            Assert.Equal(tree == "prefs" ? -1 : 7, prefs.getInt("zebra", -1));
+            prefs.setInt("zebra", 8);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(home.PrefsFolder, "Player.prefs.db.corrupt-*"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Player.prefs.db is damaged", error, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), error, StringComparison.Ordinal);
+
+        // the new file is whole: one row per key, nothing more reported
+        using var again = new NativePreferences("Player");
+        Assert.Equal(8, again.getInt("zebra", -1));
+        Assert.Equal("1200", again.getString("Diamond", ""));
+        Assert.Single(log.Errors);
     }
 
     [Fact]
@@ -291,5 +332,29 @@ public sealed class NativePreferencesTests
         Assert.Equal("secret-value", again.getString("token", ""));
         Assert.DoesNotContain(log.Lines, l => l.Type is LogType.Error or LogType.Warning);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("secret-value", StringComparison.Ordinal));
+    }
+
+    /// <summary>Raises the last byte of <paramref name="key"/> where the given b-tree of the file stores it.</summary>
+    private static void ChangeKeyByte(string path, string tree, string key)
+    {
+        long page;
+        int pageSize;
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = $n;";
+            cmd.Parameters.AddWithValue("$n", tree);
+            page = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = "PRAGMA page_size;";
+            pageSize = (int)(long)cmd.ExecuteScalar()!;
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        var start = (int)(page - 1) * pageSize;
+        var at = bytes.AsSpan(start, pageSize).IndexOf(System.Text.Encoding.UTF8.GetBytes(key));
+        Assert.True(at >= 0, key + " not found in " + tree);
+        bytes[start + at + key.Length - 1]++;
+        File.WriteAllBytes(path, bytes);
     }
 }

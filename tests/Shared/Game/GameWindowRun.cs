@@ -10,21 +10,6 @@ public sealed class GameWindowRun(ITestOutputHelper output, string name) : IDisp
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "ti-" + name + "-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>False, with a note in the log, when there is no virtual display to run on.</summary>
-    public bool Available
-    {
-        get
-        {
-            if (VirtualDisplay.IsInstalled)
-            {
-                return true;
-            }
-
-            output.WriteLine("skipped: Xvfb is not installed");
-            return false;
-        }
-    }
-
     /// <summary>A path inside the folder.</summary>
     public string File(string fileName) => Path.Combine(Folder, fileName);
 

@@ -14,6 +14,8 @@ public sealed class HeadlessGame : IDisposable
     private readonly ProductInfo _previousProduct = Application.Product;
     private readonly string _previousRegion = Platform.Plugin.DeviceBridge.SimCardRegion;
     private readonly TempHome _home;
+    private readonly List<string> _errors = [];
+    private readonly List<Func<string, bool>> _expected = [];
     private bool _disposed;
 
     /// <param name="homeFolder">A user data folder to launch in again (another fixture's <see cref="HomeFolder"/>);
@@ -28,6 +30,7 @@ public sealed class HeadlessGame : IDisposable
         Application.Product = GameProduct.Info;
         App.DeviceClock.Source = utcClock;
         Platform.Plugin.DeviceBridge.SimCardRegion = region;
+        Application.LogMessageReceivedThreaded += OnLog;
         // under the game's own home variable, so nothing reaches the real user data folder
         _home = homeFolder is null ? new TempHome() : new TempHome(homeFolder);
         try
@@ -38,6 +41,8 @@ public sealed class HeadlessGame : IDisposable
         }
         catch
         {
+            // the launch's own exception says more than its error lines
+            _expected.Add(_ => true);
             Dispose();
             throw;
         }
@@ -48,6 +53,31 @@ public sealed class HeadlessGame : IDisposable
     public ContentRegistry Content { get; } = null!;
 
     public string HomeFolder => _home.Folder;
+
+    /// <summary>The error lines the game wrote since it was started, the tracker's traces left out.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_errors)
+            {
+                return [.. _errors];
+            }
+        }
+    }
+
+    /// <summary>The last error line, or null; what a failed launch says about itself.</summary>
+    public string? LastError => Errors.LastOrDefault();
+
+    /// <summary>Error lines the scenario provokes on purpose; any other fails the test when the game is disposed.</summary>
+    public void ExpectErrors(Func<string, bool> expected)
+    {
+        ArgumentNullException.ThrowIfNull(expected);
+        _expected.Add(expected);
+    }
+
+    /// <summary>The error lines no <see cref="ExpectErrors"/> accepts.</summary>
+    public IEnumerable<string> UnexpectedErrors => Errors.Where(e => !_expected.Any(x => x(e)));
 
     /// <summary>Steps frames on the manual clock.</summary>
     public void Step(int frames = 1) => Host.Step(frames);
@@ -75,6 +105,34 @@ public sealed class HeadlessGame : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, within <paramref name="limit"/> of real time (three minutes
+    /// unless given); otherwise fails saying why: the launch's own failure when it stopped, else its last error line.
+    /// </summary>
+    public void WaitFor(string what, Func<bool> condition, TimeSpan? limit = null)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var met = false;
+        StepUntil(() => (met = condition()) || ZamoFramework.MainApplication.Instance.Failure is not null, limit);
+        if (met)
+        {
+            return;
+        }
+
+        // this failure says why; the error check on disposal would only hide it
+        _expected.Add(static _ => true);
+        var failure = ZamoFramework.MainApplication.Instance.Failure;
+        Assert.Fail(failure is not null
+            ? $"{what}: the launch failed in {failure.Stage}: {failure.Exception.Message}"
+            : $"{what}: not within {(limit ?? TimeSpan.FromMinutes(3)).TotalSeconds:0} s; last error line: {LastError ?? "none"}");
+    }
+
+    /// <summary>Steps until the launch has brought up the battle (see <see cref="WaitFor"/>).</summary>
+    public void RunToBattle(TimeSpan? limit = null) =>
+        WaitFor("the launch did not reach the battle", () => App.ScenarioRouter.Instance.CurrentScenario is MainBattle.MainBattleScenario, limit);
+
+    /// <summary>Runs the quit sequence and removes a fresh folder; then fails the test when the game wrote an error
+    /// line the scenario did not expect before it.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -83,10 +141,32 @@ public sealed class HeadlessGame : IDisposable
         }
 
         _disposed = true;
-        Host?.Dispose();
-        _home.Dispose();
-        Application.Product = _previousProduct;
-        Platform.Plugin.DeviceBridge.SimCardRegion = _previousRegion;
-        App.DeviceClock.Source = null;
+        // the scenario's lines; the quit sequence's own end is not the scenario's
+        var unexpected = UnexpectedErrors.ToList();
+        try
+        {
+            Host?.Dispose();
+        }
+        finally
+        {
+            Application.LogMessageReceivedThreaded -= OnLog;
+            _home.Dispose();
+            Application.Product = _previousProduct;
+            Platform.Plugin.DeviceBridge.SimCardRegion = _previousRegion;
+            App.DeviceClock.Source = null;
+        }
+
+        GameErrors.AssertNone(unexpected, "the launched game");
+    }
+
+    private void OnLog(string condition, string stackTrace, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception && !GameErrors.IsTrace(condition))
+        {
+            lock (_errors)
+            {
+                _errors.Add(condition);
+            }
+        }
     }
 }

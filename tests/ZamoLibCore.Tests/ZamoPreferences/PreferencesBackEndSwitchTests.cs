@@ -85,6 +85,32 @@ public sealed class PreferencesBackEndSwitchTests : IDisposable
     }
 
     [Fact]
+    public void Objects_opened_on_one_store_name_see_each_others_writes_at_once_and_across_a_switch()
+    {
+        var writer = new Preferences(_name);
+        var reader = new Preferences(_name);
+        // cached on the reader's side: absent, then a value
+        Assert.False(reader.GetBool("flag", false));
+        Assert.Equal(1, reader.GetInt("count", 1));
+        writer.SetInt("count", 2);
+
+        writer.SetBool("flag", true);
+        writer.RemoveKey("count");
+
+        Assert.True(reader.GetBool("flag", false));
+        Assert.Equal(-1, reader.GetInt("count", -1));
+
+        // the shared back-end moves once: a second move would take the values from where the first put them
+        Preferences.Initialize(true);
+        reader.SetString("after", "switch");
+
+        Assert.True(writer.GetBool("flag", false));
+        Assert.Equal("switch", writer.GetString("after", ""));
+        using var fast = new NativeMmkvPreferences(_name);
+        Assert.True(fast.getBool("flag", false));
+    }
+
+    [Fact]
     public void A_store_nobody_holds_is_dropped_from_the_registry_at_the_next_switch()
     {
         var before = Preferences.LiveInstanceSlots;

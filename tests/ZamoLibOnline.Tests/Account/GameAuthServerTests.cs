@@ -114,6 +114,24 @@ public sealed class GameAuthServerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("{\"code\":4003,\"message\":\"banned\",\"data\":{}}", 4003)]
+    [InlineData("{\"code\":0,\"message\":\"ok\"}", 0)]
+    [InlineData("not json", 0)]
+    public void A_login_answer_whose_body_fails_leaves_the_player_logged_out_with_the_server_code(string body, int code)
+    {
+        _device.SignInToGames();
+        _device.Server.Faults.Respond(LoginPath, 200, body, times: 3);
+        using var log = new LogCapture();
+
+        var login = Login();
+
+        Assert.Equal((AuthErrorCode.ServerError, code), (login.Error!.AuthErrorCode, login.Error.GameServerCode));
+        Assert.False(GameAuth.IsLoggedIn);
+        Assert.Empty(GameAuth.CurrentToken);
+        Assert.InRange(Count(LoginPath), 1, 3);
+    }
+
     [Fact]
     public void Without_a_signed_in_platform_account_the_login_ends_after_three_attempts_without_a_request()
     {

@@ -89,4 +89,56 @@ public sealed class CloudSaveServerTests
         Assert.Equal(12, secondGuide.Store.GetInt("guide_step", 0));
         Assert.Equal(asked.Value.Ticks, CloudSavePreferences.LastSyncTimeTick);
     }
+
+    [Fact]
+    public void A_storage_server_that_never_answers_ends_the_save_as_a_timeout_after_ten_seconds()
+    {
+        using var log = new LogCapture();
+        using var device = new OnlineFixture();
+        device.SignInToGames();
+        var guide = new StoreParticipant("GuideManager");
+        var finished = false;
+        Save.Instance.Init(Config(device, guide), (_, _) => Assert.Fail("an empty cloud has no conflict"), () => finished = true);
+        device.RunUntil(() => finished);
+        // a first save shows where the uploads go
+        var saved = false;
+        var before = device.Server.Requests.Count;
+        Save.Instance.ManualSave(() => saved = true, e => Assert.Fail("upload failed: " + e));
+        device.RunUntil(() => saved);
+        var upload = device.Server.Requests.Skip(before).Last(r => r.Contains(" /storage/", StringComparison.Ordinal));
+
+        device.Server.Faults.Hang(upload[(upload.IndexOf(' ', StringComparison.Ordinal) + 1)..]);
+        CloudSaveErrorCode? error = null;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        Save.Instance.ManualSave(() => Assert.Fail("saved to a server that never answered"), e => error = e);
+        device.RunUntil(() => error is not null, seconds: 120);
+
+        Assert.Equal(CloudSaveErrorCode.Timeout, error);
+        // the adapter's own limit ended it, not a shorter one of the transfer below it
+        Assert.True(waited.Elapsed >= TimeSpan.FromSeconds(9.5), "ended after " + waited.Elapsed);
+        Assert.Contains(log.Errors, e => e.Contains("() Timeout: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(503, "{\"error\":\"busy\"}", CloudSaveErrorCode.NetworkError)]
+    [InlineData(408, "", CloudSaveErrorCode.NetworkError)]
+    [InlineData(401, "{\"error\":\"bad proof\"}", CloudSaveErrorCode.Unknown)]
+    [InlineData(200, "{\"no_token\":true}", CloudSaveErrorCode.GetTokenJsonParseException)]
+    [InlineData(200, "not json", CloudSaveErrorCode.GetTokenJsonParseException)]
+    public void A_failed_token_request_is_told_apart_as_the_network_or_not(int status, string body, CloudSaveErrorCode expected)
+    {
+        using var log = new LogCapture();
+        using var device = new OnlineFixture();
+        device.SignInToGames();
+        device.Server.Faults.Respond("/token", status, body);
+        var adapter = new FirebaseServiceAdapter(ZamoAuth.Third.AuthType.GooglePlayGames, device.Server.BucketUrl("main"), 0);
+        CloudSaveErrorCode? error = null;
+
+        adapter.Login(() => Assert.Fail("signed in without a token"), e => error = e);
+        device.RunUntil(() => error is not null);
+
+        Assert.Equal(expected, error);
+        Assert.Contains("POST /token", device.Server.Requests);
+        Assert.False(adapter.IsLogin());
+    }
 }

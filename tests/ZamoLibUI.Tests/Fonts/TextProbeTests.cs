@@ -12,14 +12,10 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
 
     public void Dispose() => _home.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void Every_script_line_is_drawn_with_ink_by_a_real_font()
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         var shot = _home.File("text.png");
         var stdout = TestSupport.ProbeProgram.Run("TextProbe", _home.Folder, shot);

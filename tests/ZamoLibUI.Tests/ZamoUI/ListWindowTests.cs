@@ -21,14 +21,10 @@ public sealed partial class ListWindowTests(ITestOutputHelper output) : IDisposa
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_long_list_scrolls_with_few_live_rows_rows_slide_and_the_strip_dialog_and_sheet_animate()
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         Directory.CreateDirectory(_home);
         var shot = Path.Combine(_home, "lists.png");

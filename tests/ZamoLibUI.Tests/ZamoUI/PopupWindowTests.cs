@@ -18,14 +18,10 @@ public sealed partial class PopupWindowTests(ITestOutputHelper output) : IDispos
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_dialog_fades_in_over_the_mask_darkens_while_held_clicks_and_closes_on_the_back_key()
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         Directory.CreateDirectory(_home);
         var shot = Path.Combine(_home, "popup.png");

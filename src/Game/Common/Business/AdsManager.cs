@@ -3,6 +3,7 @@ using Generated;
 using ZamoAds;
 using ZamoFramework;
 using ZamoL10n;
+using ZamoPreferences;
 using ZamoUtils;
 
 namespace Common.Business;
@@ -69,8 +70,12 @@ public sealed class AdsManager
                 }
 
                 rewarded = true;
-                _app().IncrementAdWatchTimes();
-                onUserRewarded?.Invoke();
+                // the watch count and what the reward writes are saved as one step
+                Preferences.WriteTogether(() =>
+                {
+                    _app().IncrementAdWatchTimes();
+                    onUserRewarded?.Invoke();
+                });
             },
             adClosed: onClosed,
             adFailedToShow: reason => onFailed?.Invoke(reason)));

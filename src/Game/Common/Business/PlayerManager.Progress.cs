@@ -6,6 +6,7 @@ using MainBattle;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
 using MainBattle.Model;
+using ZamoPreferences;
 using ZamoUtils;
 
 namespace Common.Business;
@@ -62,8 +63,20 @@ public sealed partial class PlayerManager
         MainBattleHeroEntityController? liveHero) =>
         TryApplyMainBattleReward(reward, diamondCost, liveHero, out _);
 
-    /// <summary>Attribute rewards applied all together or not at all (max HP, regeneration, the three attacks).</summary>
+    /// <summary>
+    /// Attribute rewards applied all together or not at all (max HP, regeneration, the three attacks), and saved
+    /// as one step.
+    /// </summary>
     public bool TryApplyMainBattleRewards(IReadOnlyList<MainBattleReward>? rewards,
+        MainBattleHeroEntityController? liveHero, out IReadOnlyList<MainBattleReward> appliedRewards)
+    {
+        IReadOnlyList<MainBattleReward> applied = [];
+        var ok = Preferences.WriteTogether(() => ApplyMainBattleRewards(rewards, liveHero, out applied));
+        appliedRewards = applied;
+        return ok;
+    }
+
+    private bool ApplyMainBattleRewards(IReadOnlyList<MainBattleReward>? rewards,
         MainBattleHeroEntityController? liveHero, out IReadOnlyList<MainBattleReward> appliedRewards)
     {
         appliedRewards = [];
@@ -126,7 +139,19 @@ public sealed partial class PlayerManager
         HugeNumber diamondCost, MainBattleHeroEntityController? liveHero) =>
         TryPurchaseWeaponLevelRewards(weaponIds, levelIncreasePerReward, diamondCost, liveHero, out _);
 
+    /// <summary>The diamonds and the weapons are saved as one step.</summary>
     public bool TryPurchaseWeaponLevelRewards(IReadOnlyList<int>? weaponIds, int levelIncreasePerReward,
+        HugeNumber diamondCost, MainBattleHeroEntityController? liveHero,
+        out IReadOnlyList<MainBattleWeaponLevelUpInfo> levelUps)
+    {
+        IReadOnlyList<MainBattleWeaponLevelUpInfo> infos = [];
+        var ok = Preferences.WriteTogether(() =>
+            PurchaseWeaponLevelRewards(weaponIds, levelIncreasePerReward, diamondCost, liveHero, out infos));
+        levelUps = infos;
+        return ok;
+    }
+
+    private bool PurchaseWeaponLevelRewards(IReadOnlyList<int>? weaponIds, int levelIncreasePerReward,
         HugeNumber diamondCost, MainBattleHeroEntityController? liveHero,
         out IReadOnlyList<MainBattleWeaponLevelUpInfo> levelUps)
     {
@@ -354,7 +379,17 @@ public sealed partial class PlayerManager
         }
     }
 
+    /// <summary>The reward's keys and the diamonds paid for it are saved as one step.</summary>
     private bool TryApplyMainBattleReward(MainBattleReward reward, HugeNumber diamondCost,
+        MainBattleHeroEntityController? liveHero, out MainBattleReward appliedReward)
+    {
+        var applied = default(MainBattleReward);
+        var ok = Preferences.WriteTogether(() => ApplyMainBattleReward(reward, diamondCost, liveHero, out applied));
+        appliedReward = applied;
+        return ok;
+    }
+
+    private bool ApplyMainBattleReward(MainBattleReward reward, HugeNumber diamondCost,
         MainBattleHeroEntityController? liveHero, out MainBattleReward appliedReward)
     {
         appliedReward = default;

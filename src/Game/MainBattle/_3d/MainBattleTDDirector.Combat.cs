@@ -6,6 +6,7 @@ using MainBattle._3d.Particle;
 using MainBattle.Business;
 using MainBattle.Model;
 using Manager;
+using ZamoPreferences;
 using ZamoUtils;
 
 namespace MainBattle._3d;
@@ -163,7 +164,11 @@ public sealed partial class MainBattleTDDirector
         TrySaveCurrentMainHeroLocation();
     }
 
-    private void OnMonsterDead(MainBattleMonsterEntityController monster)
+    // the death's bookkeeping in the battle rules and the reward it pays are saved as one step
+    private void OnMonsterDead(MainBattleMonsterEntityController monster) =>
+        Preferences.WriteTogether(() => RecordMonsterDeath(monster));
+
+    private void RecordMonsterDeath(MainBattleMonsterEntityController monster)
     {
         UnregisterMonsterGridCell(monster);
         var model = monster.Monster;

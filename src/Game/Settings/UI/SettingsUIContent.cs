@@ -112,6 +112,8 @@ public static class SettingsUIContent
         var label = Node(rate, "Label");
         Stretch(label);
         dialog.RateButtonText = TextOn(label.GameObject, "Rate", 22, Color.White);
+        // keyed in the template: a text component added to the shown dialog would look its empty key up at once
+        label.GameObject.AddComponent<L10nTextCom>().Key = RateDialogController.ButtonLabelKey(0);
         dialog.RateButtonTransform = rate;
         dialog.RateButtonBackground = background;
     }

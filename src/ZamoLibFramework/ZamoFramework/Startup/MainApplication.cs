@@ -200,7 +200,10 @@ public sealed partial class MainApplication
             () => _ = Guard("AdsReady", OnAdsReady));
     }
 
-    /// <summary>What the ad policy needs of the start-up record: the mediation key and the default ad unit ids.</summary>
+    /// <summary>
+    /// What the ad policy needs of the start-up record: the mediation key and the default ad unit ids; its developer
+    /// switches are the console's.
+    /// </summary>
     internal static AdsControllerConfig AdsControllerConfigOf(MainApplicationConfig config) => new()
     {
         SdkKey = config.ApplovinMaxSdkKey,
@@ -208,6 +211,7 @@ public sealed partial class MainApplication
         DefaultRewardedAdUnitId = config.DefaultAdUnitIds.Rewarded,
         DefaultBannerAdUnitId = config.DefaultAdUnitIds.Banner,
         DefaultAppOpenAdUnitId = config.DefaultAdUnitIds.AppOpen,
+        Switches = CommonAdsSwitches.Instance,
     };
 
     /// <summary>

@@ -8,7 +8,7 @@ public sealed class PlayerCrashTests
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
     [Fact]
-    public void A_process_killed_while_applying_rewards_keeps_every_reported_reward()
+    public void A_process_killed_while_recording_kills_keeps_every_reported_one_and_splits_none()
     {
         var home = new DirectoryInfo(Path.Combine(Path.GetTempPath(), "ti-player-crash-" + Guid.NewGuid().ToString("N")));
         home.Create();
@@ -25,32 +25,37 @@ public sealed class PlayerCrashTests
     private static void Run(string home)
     {
         var random = new System.Random();
+        var monsters = (int)Check(home)["monsters"];
         var reported = 0;
-        var (split, splitAxe) = (0d, 0d);
-        for (var round = 0; round < 3; round++)
+        for (var round = 0; round < 6; round++)
         {
-            reported += ApplyUntilKilled(home, random.Next(5, 120));
+            reported += ApplyUntilKilled(home, random.Next(5, 120), random.Next(0, 8));
 
-            // a fresh process opens the store and finds at least every reward that returned, and nothing half-read
-            var check = Run(home, "check");
-            var values = check.Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => Math.Round(double.Parse(p[1],
-                CultureInfo.InvariantCulture)));
+            // a fresh process opens the stores and finds at least every kill that returned, and nothing half-saved
+            var values = Check(home);
+            var summary = string.Join(' ', values.Select(p => p.Key + "=" + p.Value)) + " after " + reported + " reported";
             Assert.Equal(3, values["version"]);
-            // output the parent has not read yet may report more; a kill costs at most the reward in flight
-            Assert.True(values["maxhp"] >= reported, check + " after " + reported + " reported");
-            // each step applies an HP bonus, an attack and a weapon level, in that order: a kill may split one step
-            var (hpAhead, axeAhead) = (values["maxhp"] - values["weapon2"], values["axe"] - values["weapon2"]);
-            Assert.InRange(hpAhead, split, split + 1);
-            Assert.InRange(axeAhead, splitAxe, hpAhead);
-            (split, splitAxe) = (hpAhead, axeAhead);
+            // output the parent has not read yet may report more
+            Assert.True(values["maxhp"] >= reported, summary);
+            // each kill saves the last monster's respawn, the new one's death, an HP bonus, an attack and a weapon
+            // level as one step: the monster waiting to respawn is the one of the last reward
+            Assert.True(values["axe"] == values["maxhp"] && values["weapon2"] == values["maxhp"]
+                && values["pending"] == (values["maxhp"] - 1) % monsters, summary);
             reported = (int)values["maxhp"];
         }
 
         Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(home, "Prefs"), "*corrupt*"));
     }
 
-    /// <summary>Starts the probe, kills it once it reported <paramref name="after"/> rewards, and returns how many it reported.</summary>
-    private static int ApplyUntilKilled(string home, int after)
+    private static Dictionary<string, double> Check(string home) =>
+        Run(home, "check").Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => Math.Round(double.Parse(p[1],
+            CultureInfo.InvariantCulture)));
+
+    /// <summary>
+    /// Starts the probe, kills it <paramref name="delayMs"/> after it reported <paramref name="after"/> kills (so the
+    /// kill lands anywhere in a step, not only just after a report), and returns how many it reported.
+    /// </summary>
+    private static int ApplyUntilKilled(string home, int after, int delayMs)
     {
         using var child = Process.Start(Start(home, "apply"))!;
         var stderr = child.StandardError.ReadToEndAsync();
@@ -62,6 +67,7 @@ public sealed class PlayerCrashTests
                 count = int.Parse(line["applied ".Length..], CultureInfo.InvariantCulture);
                 if (count >= after)
                 {
+                    Thread.Sleep(delayMs);
                     child.Kill();
                     break;
                 }

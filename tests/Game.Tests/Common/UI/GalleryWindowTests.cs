@@ -18,17 +18,13 @@ public sealed partial class GalleryWindowTests(ITestOutputHelper output) : IDisp
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("en", "ru", "Sword of the <color=#ff5050>tides</color>", "Меч <color=#ff5050>приливов</color>", "DejaVu Sans")]
     [InlineData("ru", "zh", "Меч <color=#ff5050>приливов</color>", "潮汐之<color=#ff5050>剑</color>", "WenQuanYi Micro Hei")]
     public void The_gallery_draws_its_widgets_and_its_texts_follow_the_language(string from, string to, string before,
         string after, string font)
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         Directory.CreateDirectory(_home);
         var shot = Path.Combine(_home, $"gallery-{to}.png");

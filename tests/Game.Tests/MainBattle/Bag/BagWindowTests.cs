@@ -11,13 +11,10 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_bag_workflow_and_the_battle_screens_run_in_a_window()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var run = _run.Run("BagProbe", _run.File("bag.png"));
         string[] expected =
@@ -52,21 +49,14 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(dialog.At(272, 540) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(272, 540));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_click_and_an_escape_shorter_than_a_frame_open_the_bag_and_close_it_with_its_bar()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         // the real mouse and key, each press and release sent back to back so both reach one frame
         var lines = _run.Run("BagProbe", _run.File("taps.png"), "--taps").Split('\n').Select(l => l.Trim()).ToList();
-        if (lines.Contains("INPUT none"))
-        {
-            output.WriteLine("skipped: the display takes no test input");
-            return;
-        }
+        Skip.If(lines.Contains("INPUT none"), "the display takes no test input");
 
         Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
         Assert.Contains("CLICKED bag=True bar=True", lines);

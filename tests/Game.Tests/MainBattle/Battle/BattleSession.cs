@@ -16,9 +16,10 @@ internal sealed class BattleSession : IDisposable
         if (!Launch.RunToEnd() || !Launch.InBattle)
         {
             // a failed set-up must not leave its game running under the next test
-            var failure = Launch.Failure;
+            var why = Launch.Failure?.ToString() ?? "no failure; last error line: " + (Launch.Game.LastError ?? "none");
+            Launch.Game.ExpectErrors(_ => true);
             Launch.Dispose();
-            throw new InvalidOperationException("no battle: " + failure);
+            throw new InvalidOperationException("no battle: " + why);
         }
 
         Step(2);

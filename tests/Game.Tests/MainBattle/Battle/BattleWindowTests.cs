@@ -13,17 +13,13 @@ public sealed partial class BattleWindowTests(ITestOutputHelper output) : IDispo
 
     public void Dispose() => _home.Dispose();
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("island1", 1, 0)]
     [InlineData("gate", 0, 1)]
     [InlineData("respawn", 0, 0)]
     public void TheBattleIsDrawnWithTheHeroOnScreen(string scene, int minMonsters, int gateOpen)
     {
-        if (!VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _home.File(scene + ".png");
         // the probe runs as the game, under the game's own home variable: each run in a folder of its own

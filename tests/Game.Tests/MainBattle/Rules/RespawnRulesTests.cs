@@ -55,8 +55,8 @@ public sealed class RespawnRulesTests
         Assert.True(MainBattlePreference.IsMonsterPermanentlyDead(4));
         Assert.False(MainBattlePreference.IsMonsterRespawnPending(4));
         Assert.False(world.Manager.TryResolvePendingMonsterRespawn(boss, out _));
-        Assert.Equal(Skip, world.Manager.GetInitialMonsterSpawnState(boss, out _));
-        Assert.Equal(Skip, world.Manager.GetInitialMonsterSpawnState(null, out _));
+        Assert.Equal(MainBattleManager.MonsterSpawnState.Skip, world.Manager.GetInitialMonsterSpawnState(boss, out _));
+        Assert.Equal(MainBattleManager.MonsterSpawnState.Skip, world.Manager.GetInitialMonsterSpawnState(null, out _));
         Assert.Equal(0f, world.Manager.GetMonsterRespawnTotalTime(boss, -3f));
     }
 

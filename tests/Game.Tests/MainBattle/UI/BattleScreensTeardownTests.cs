@@ -28,10 +28,14 @@ public sealed class BattleScreensTeardownTests : IDisposable
     {
         global::App.ScenarioRouter.Instance.CurrentScenario = null;
         _game = new HeadlessGame();
-        if (!_game.StepUntil(() => Scenario?.UIDirector?.MainHero is not null))
+        try
+        {
+            _game.WaitFor("the battle did not start", () => Scenario?.UIDirector?.MainHero is not null);
+        }
+        catch
         {
             _game.Dispose();
-            Assert.Fail("the battle did not start");
+            throw;
         }
     }
 

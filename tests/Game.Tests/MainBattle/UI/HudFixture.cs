@@ -16,8 +16,7 @@ public sealed class HudFixture : IDisposable
         Game = new HeadlessGame();
         try
         {
-            Assert.True(Game.StepUntil(() =>
-                global::App.ScenarioRouter.Instance.CurrentScenario is global::MainBattle.MainBattleScenario));
+            Game.RunToBattle();
             UIRootManager.Instance.Init();
             Director = new MainBattleUIDirector(-1, 1001);
             Game.Host.Await(Director.Create(), 10);

@@ -12,6 +12,8 @@ public sealed class HudSafeAreaTests
     public void The_launched_hud_keeps_its_buttons_and_slots_inside_the_screens_insets()
     {
         using var battle = new BattleSession();
+        battle.Launch.Game.WaitFor("the battle's HUD",
+            () => EngineObject.FindAnyObjectByType<MainBattleMainViewController>() is { View.BagButton: not null });
         var hud = EngineObject.FindAnyObjectByType<MainBattleMainViewController>()!;
         var view = hud.View;
         RectTransform Menu() => (RectTransform)view.BagButton!.Transform;

@@ -11,27 +11,30 @@ public sealed class HudWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_hero_is_steered_hits_show_the_map_follows_and_expands()
     {
-        if (!_run.Available)
-        {
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _run.File("hud.png");
         var report = _run.Run("HudProbe", shot);
         var hero = ProbeReport.Numbers(report, "HERO");
-        // the drag steers right and up the screen, which the battle camera sees as world -x and -z; the keys go on
-        Assert.True(hero[2] < hero[0] - 1f && hero[3] < hero[1] - 0.5f, "the drag did not move the hero");
-        Assert.True(hero[4] < hero[2] - 0.3f && hero[5] < hero[3] - 0.3f, "the keys did not move the hero");
+        // the launched battle's own hero: the drag up and right on the screen walks it to world -x and -z, as the
+        // battle camera looks back at the islands; the keys a and s walk it back
+        Assert.True(hero[2] < hero[0] - 1f && hero[3] < hero[1] - 0.5f, "the drag did not move the hero: " + string.Join(' ', hero));
+        Assert.True(hero[4] > hero[2] + 0.3f && hero[5] > hero[3] + 0.3f, "the keys did not move the hero: " + string.Join(' ', hero));
         var drag = ProbeReport.Numbers(report, "DRAG");
         Assert.True(drag[0] < 0.01f && drag[1] > 0.5f && drag[3] == 0f, "drag: " + string.Join(' ', drag));
         Assert.Contains("READOUT 1 1.52K 1.00", report, StringComparison.Ordinal);
         Assert.Contains("READOUT 4 - 0.00", report, StringComparison.Ordinal);
-        Assert.Contains("STACKS 4 4", report, StringComparison.Ordinal);
+        // the last round's two hits taken and two rewards at least: an earlier round's may have gone, and the battle's
+        // monsters may add hits of their own
+        var stacks = ProbeReport.Numbers(report, "STACKS");
+        Assert.True(stacks[0] >= 2 && stacks[1] >= 2, "stacks: " + string.Join(' ', stacks));
         Assert.Contains("BANNER True True", report, StringComparison.Ordinal);
-        Assert.Contains("MARKERS 3 2", report, StringComparison.Ordinal);
+        // the real islands' nests, and their gates and spring
+        var markers = ProbeReport.Numbers(report, "MARKERS");
+        Assert.True(markers[0] >= 1 && markers[1] >= 1, "markers: " + string.Join(' ', markers));
         var map = ProbeReport.Numbers(report, "MAP");
         Assert.Contains("MAP True True", report, StringComparison.Ordinal);
         Assert.True(map[2] > 300f && map[3] > 400f, "the map did not expand");

@@ -21,7 +21,10 @@ public sealed class MiniMapTests : IDisposable
 
     public MiniMapTests()
     {
-        _hero = new GameObject("Hero").AddComponent<MainBattleHeroEntityController>();
+        var hero = new GameObject("Hero");
+        // a controller reads its entity when it wakes, as on the battle's own hero
+        hero.AddComponent<MainBattleUnitEntity>();
+        _hero = hero.AddComponent<MainBattleHeroEntityController>();
         var a = new GameObject("A").Transform;
         a.Position = new Vector3(-50f, 0f, 100f);
         var b = new GameObject("B").Transform;

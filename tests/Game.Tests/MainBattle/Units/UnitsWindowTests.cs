@@ -12,14 +12,10 @@ public sealed partial class UnitsWindowTests(ITestOutputHelper output) : IDispos
 
     public void Dispose() => _home.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void Monsters_of_every_nest_fight_respawn_and_are_drawn()
     {
-        if (!VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _home.File("units.png");
         var stdout = ProbeProgram.Run("UnitsProbe", _home.Folder, shot, "--frames", "600");

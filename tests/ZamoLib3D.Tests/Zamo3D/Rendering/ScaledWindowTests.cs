@@ -17,14 +17,10 @@ public sealed partial class ScaledWindowTests(ITestOutputHelper output) : IDispo
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void At_ratio_0_7_the_scene_is_drawn_smaller_and_stretched_over_the_whole_window()
     {
-        if (!TestSupport.VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        TestSupport.VirtualDisplay.Require();
 
         Directory.CreateDirectory(_home);
         var shot = Path.Combine(_home, "scaled.png");

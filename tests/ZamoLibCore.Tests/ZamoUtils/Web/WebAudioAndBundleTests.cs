@@ -75,6 +75,24 @@ public sealed class WebAudioAndBundleTests : IDisposable
         Assert.Equal(0.5f, data[1], 0.01f);
     }
 
+    [Fact]
+    public void Audio_load_of_an_ogg_vorbis_file_makes_a_clip_of_its_tone()
+    {
+        AudioClip? clip = null;
+
+        WebHelper.LoadAudio(_server.Url("tone.ogg"), c => clip = c, null, (c, t) => Assert.Fail($"{c} {t}"));
+        _pump.RunUntil(() => clip is not null);
+
+        // the fixture: half a second of a 440 Hz sine at half scale, mono, 22 050 Hz, made with oggenc
+        Assert.Equal((1, 22_050), (clip!.Channels, clip.Frequency));
+        Assert.InRange(clip.Samples, 11_000, 11_100);
+        var data = new float[clip.Samples];
+        Assert.True(clip.GetData(data, 0));
+        Assert.InRange(data.Max(), 0.4f, 0.6f);
+        var crossings = data.Zip(data.Skip(1)).Count(p => p.First < 0f && p.Second >= 0f);
+        Assert.InRange(crossings, 215, 225);
+    }
+
     [Theory]
     [InlineData("404", 404)]
     [InlineData("text", 200)]
@@ -185,6 +203,10 @@ public sealed class WebAudioAndBundleTests : IDisposable
                 break;
             case "evil.zip":
                 await TestHttpServer.Write(response, 200, Zip(("../evil.txt", "x"u8.ToArray())), "application/zip");
+                break;
+            case "tone.ogg":
+                await TestHttpServer.Write(response, 200,
+                    File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-440hz-half-second.ogg")), "audio/ogg");
                 break;
             case "text":
                 await TestHttpServer.Write(response, 200, "not a sound");

@@ -16,6 +16,9 @@ public abstract class NativePreferencesImplBase : Preferences.IImpl, IDisposable
         _nativePreferences = nativePreferences;
     }
 
+    /// <summary>The plug-in object, for writes that span several stores.</summary>
+    internal NativePreferencesBase Native => _nativePreferences;
+
     public void Flush() => _nativePreferences.flush();
 
     public bool ContainsKey(string key) => _nativePreferences.containsKey(key);

@@ -12,14 +12,10 @@ public sealed partial class HeroWindowTests(ITestOutputHelper output) : IDisposa
 
     public void Dispose() => _home.Dispose();
 
-    [Fact]
+    [SkippableFact]
     public void The_hero_walks_where_dragged_and_fights_with_hand_and_tentacles_mid_fight_on_screen()
     {
-        if (!VirtualDisplay.IsInstalled)
-        {
-            output.WriteLine("skipped: Xvfb is not installed");
-            return;
-        }
+        VirtualDisplay.Require();
 
         var shot = _home.File("hero.png");
         var stdout = ProbeProgram.Run("HeroProbe", _home.Folder, shot, "--frames", "6000");

@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// The few GL calls raylib has no wrapper for, taken straight from the system's GL library (already loaded for the
+/// window; they are GL 1.1 entry points, exported there on every desktop). Without them the renderer does without.
+/// </summary>
+internal static unsafe class GlDirect
+{
+    private const uint Texture2D = 0x0DE1;
+    private const uint MagFilter = 0x2800;
+    private const uint MinFilter = 0x2801;
+    private const int Linear = 0x2601;
+    private const uint CompareMode = 0x884C;
+    private const uint CompareFunc = 0x884D;
+    private const int CompareRefToTexture = 0x884E;
+    private const int LessOrEqual = 0x0203;
+    private const uint Renderer = 0x1F01;
+    private const uint Multisample = 0x809D;
+
+    private static readonly delegate* unmanaged<uint, uint, void> BindTexture;
+    private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri;
+    private static readonly delegate* unmanaged<uint, byte*> GetString;
+    private static readonly delegate* unmanaged<uint, void> Enable;
+    private static readonly delegate* unmanaged<uint, void> Disable;
+
+    static GlDirect()
+    {
+        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (NativeLibrary.TryLoad(name, out var gl)
+            && NativeLibrary.TryGetExport(gl, "glBindTexture", out var bind)
+            && NativeLibrary.TryGetExport(gl, "glTexParameteri", out var parameter)
+            && NativeLibrary.TryGetExport(gl, "glGetString", out var getString)
+            && NativeLibrary.TryGetExport(gl, "glEnable", out var enable)
+            && NativeLibrary.TryGetExport(gl, "glDisable", out var disable))
+        {
+            BindTexture = (delegate* unmanaged<uint, uint, void>)bind;
+            TexParameteri = (delegate* unmanaged<uint, uint, int, void>)parameter;
+            GetString = (delegate* unmanaged<uint, byte*>)getString;
+            Enable = (delegate* unmanaged<uint, void>)enable;
+            Disable = (delegate* unmanaged<uint, void>)disable;
+        }
+    }
+
+    public static bool Available => TexParameteri != null;
+
+    /// <summary>
+    /// Switches a depth texture to comparing, bilinearly filtered reads: one read answers how much of its four
+    /// nearest texels lie at or behind the compared depth. False when the calls are not available.
+    /// </summary>
+    public static bool EnableDepthCompare(uint texture)
+    {
+        if (!Available)
+        {
+            return false;
+        }
+
+        BindTexture(Texture2D, texture);
+        TexParameteri(Texture2D, MagFilter, Linear);
+        TexParameteri(Texture2D, MinFilter, Linear);
+        TexParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        TexParameteri(Texture2D, CompareFunc, LessOrEqual);
+        BindTexture(Texture2D, 0);
+        return true;
+    }
+
+    /// <summary>The GL renderer's name, such as "llvmpipe (LLVM 15.0.6, 256 bits)"; empty when unknown.</summary>
+    public static string RendererName()
+    {
+        if (!Available)
+        {
+            return string.Empty;
+        }
+
+        var name = GetString(Renderer);
+        return name == null ? string.Empty : Marshal.PtrToStringUTF8((nint)name) ?? string.Empty;
+    }
+
+    /// <summary>Multisampled rasterisation on or off; the window's samples stay, resolved as they are.</summary>
+    public static void SetMultisample(bool on)
+    {
+        if (Available)
+        {
+            if (on)
+            {
+                Enable(Multisample);
+            }
+            else
+            {
+                Disable(Multisample);
+            }
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>One agent as the separation pass sees it: flat position and velocity, radius and priority.</summary>
+internal struct CrowdMember
+{
+    public Vector2 Position;
+    public Vector2 Velocity;
+    public float Radius;
+    public int Priority;
+
+    /// <summary>Place in the frame's agent list; agents standing on the same spot part by its parity.</summary>
+    public int Order;
+}
+
+/// <summary>
+/// Pushes overlapping agents apart, comparing each agent only with those in its own and the eight neighbouring
+/// cells of a grid as wide as the largest reach, so a crowd costs in proportion to its size. Pairs are visited in
+/// the same order as a check of every pair would visit them, so the pushes come out exactly alike.
+/// </summary>
+internal sealed class SeparationGrid
+{
+    // agents this far out share an edge cell; no crowd the game builds comes near
+    private const int CellLimit = 1 << 20;
+
+    // below this many, checking every pair is cheaper than bucketing
+    private const int AllPairsUpTo = 64;
+
+    private int[] _bucketStart = new int[32];
+    private int[] _sorted = new int[16];
+    private int[] _cellX = new int[16];
+    private int[] _cellZ = new int[16];
+    private int[] _candidates = new int[32];
+    private int _mask;
+
+    /// <summary>Adds each member's push to <paramref name="push"/>, which must be as long as the members.</summary>
+    public void Separate(ReadOnlySpan<CrowdMember> members, Span<Vector2> push)
+    {
+        var n = members.Length;
+        if (n < 2)
+        {
+            return;
+        }
+
+        var maxRadius = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            maxRadius = MathF.Max(maxRadius, members[i].Radius);
+        }
+
+        if (n <= AllPairsUpTo || !(maxRadius > 0f) || float.IsInfinity(maxRadius))
+        {
+            // a handful of agents, none with a size to keep, or one without bound: compare every pair
+            SeparateAll(members, push);
+            return;
+        }
+
+        // a hair wider than the largest reach, so rounding cannot put touching agents two cells apart
+        Bucket(members, 1f / (2.02f * maxRadius));
+        var mask = _mask;
+        for (var i = 0; i < n; i++)
+        {
+            var found = 0;
+            var cx = _cellX[i];
+            var cz = _cellZ[i];
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var x = cx + dx;
+                    var z = cz + dz;
+                    var bucket = Hash(x, z) & mask;
+                    for (var k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                    {
+                        // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
+                        var j = _sorted[k];
+                        if (j > i && _cellX[j] == x && _cellZ[j] == z)
+                        {
+                            if (found == _candidates.Length)
+                            {
+                                Array.Resize(ref _candidates, found * 2);
+                            }
+
+                            _candidates[found++] = j;
+                        }
+                    }
+                }
+            }
+
+            var near = _candidates.AsSpan(0, found);
+            near.Sort();
+            for (var k = 0; k < near.Length; k++)
+            {
+                var j = near[k];
+                PushPair(members[i], members[j], ref push[i], ref push[j]);
+            }
+        }
+    }
+
+    /// <summary>Every pair, in order: the reference the grid keeps to.</summary>
+    internal static void SeparateAll(ReadOnlySpan<CrowdMember> members, Span<Vector2> push)
+    {
+        for (var i = 0; i < members.Length; i++)
+        {
+            for (var j = i + 1; j < members.Length; j++)
+            {
+                PushPair(members[i], members[j], ref push[i], ref push[j]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The one with the larger priority number gives way; equal numbers share the push, so a crowd of one nest
+    /// with distinct priorities untangles without standing off.
+    /// </summary>
+    private static void PushPair(in CrowdMember a, in CrowdMember b, ref Vector2 pushA, ref Vector2 pushB)
+    {
+        var d = b.Position - a.Position;
+        var reach = a.Radius + b.Radius;
+        var len2 = d.LengthSquared();
+        if (len2 >= reach * reach)
+        {
+            return;
+        }
+
+        var len = MathF.Sqrt(len2);
+        var dir = len > 1e-4f ? d / len : new Vector2(((a.Order + b.Order) & 1) == 0 ? 1f : -1f, 0f);
+        // half the overlap per frame keeps crowds from jittering
+        var push = (reach - len) * 0.5f;
+        float shareA, shareB;
+        if (a.Priority == b.Priority)
+        {
+            shareA = shareB = 0.5f;
+        }
+        else if (a.Priority < b.Priority)
+        {
+            shareA = 0f;
+            shareB = 1f;
+        }
+        else
+        {
+            shareA = 1f;
+            shareB = 0f;
+        }
+
+        // closing in on each other: both also step to their right, so head-on pairs pass instead of pushing
+        var closing = Vector2.Dot(b.Velocity - a.Velocity, dir) < 0f;
+        var side = closing ? new Vector2(dir.Y, -dir.X) * 0.5f : Vector2.Zero;
+        pushA -= (dir + side) * (push * shareA);
+        pushB += (dir + side) * (push * shareB);
+    }
+
+    /// <summary>Counting sort of the members into hashed cells; within a bucket they stay in index order.</summary>
+    private void Bucket(ReadOnlySpan<CrowdMember> members, float inverseCell)
+    {
+        var n = members.Length;
+        if (_sorted.Length < n)
+        {
+            var size = System.Math.Max(n, _sorted.Length * 2);
+            _sorted = new int[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
+        }
+
+        // about two buckets an agent keeps collisions rare; one slot more holds the end of the last bucket
+        var buckets = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * n));
+        if (_bucketStart.Length < buckets + 1)
+        {
+            _bucketStart = new int[buckets + 1];
+        }
+
+        _mask = buckets - 1;
+        var starts = _bucketStart.AsSpan(0, buckets + 1);
+        starts.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var x = Cell(members[i].Position.X * inverseCell);
+            var z = Cell(members[i].Position.Y * inverseCell);
+            _cellX[i] = x;
+            _cellZ[i] = z;
+            starts[Hash(x, z) & _mask]++;
+        }
+
+        for (var b = 1; b < buckets; b++)
+        {
+            starts[b] += starts[b - 1];
+        }
+
+        // each count is now its bucket's end; filling from the back leaves it at the bucket's start, with the
+        // bucket in ascending index order
+        starts[buckets] = n;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            _sorted[--starts[Hash(_cellX[i], _cellZ[i]) & _mask]] = i;
+        }
+    }
+
+    private static int Cell(float v) =>
+        float.IsNaN(v) ? 0 : (int)System.Math.Clamp(MathF.Floor(v), -CellLimit, CellLimit);
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+}

@@ -1,0 +1,70 @@
+using Platform.Plugin;
+using TestSupport;
+using ZamoPreferences;
+
+namespace ZamoLibCore.Tests.ZamoPreferences;
+
+/// <summary>Changes to several stores written together over the desktop plug-in.</summary>
+public sealed class PreferencesGroupTests : IDisposable
+{
+    private readonly TempHome _home = new();
+
+    // unique per test: stores of earlier tests may still be registered
+    private readonly string _player = "GroupPlayer" + Guid.NewGuid().ToString("N")[..8];
+    private readonly string _battle = "GroupBattle" + Guid.NewGuid().ToString("N")[..8];
+
+    public PreferencesGroupTests()
+    {
+        Preferences.Initialize(false);
+    }
+
+    public void Dispose() => _home.Dispose();
+
+    [Fact]
+    public void Changes_made_together_are_read_at_once_and_reach_the_back_ends_only_as_a_whole()
+    {
+        var player = new Preferences(_player);
+        var battle = new Preferences(_battle);
+        player.SetInt("gold", 5);
+        using var playerFile = new NativePreferences(_player);
+        using var battleFile = new NativePreferences(_battle);
+
+        Preferences.WriteTogether(() =>
+        {
+            player.SetInt("gold", 9);
+            // a group inside another joins it
+            Preferences.WriteTogether(() => battle.SetDateTime("killed", new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc)));
+            player.Flush();
+
+            Assert.Equal(9, player.GetInt("gold", 0));
+            Assert.True(battle.ContainsKey("killed"));
+            Assert.Equal(5, playerFile.getInt("gold", 0));
+            Assert.False(battleFile.containsKey("killed"));
+        });
+
+        Assert.Equal(9, playerFile.getInt("gold", 0));
+        Assert.Equal(new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc).Ticks, battleFile.getLong("killed", 0));
+    }
+
+    [Fact]
+    public void A_group_that_throws_saves_nothing_and_its_readers_see_the_values_from_before()
+    {
+        var player = new Preferences(_player);
+        var battle = new Preferences(_battle);
+        player.SetString("diamond", "100");
+        battle.SetBool("dead", true);
+
+        Assert.Throws<InvalidOperationException>(() => Preferences.WriteTogether(() =>
+        {
+            player.SetString("diamond", "40");
+            battle.RemoveKey("dead");
+            Assert.False(battle.ContainsKey("dead"));
+            Assert.False(battle.GetBool("dead", false));
+            throw new InvalidOperationException("the reward failed half way");
+        }));
+
+        Assert.Equal("100", player.GetString("diamond", ""));
+        Assert.True(battle.GetBool("dead", false));
+        Assert.True(new Preferences(_battle).ContainsKey("dead"));
+    }
+}
