@@ -154,7 +154,7 @@ public sealed class BagScreenTests : IDisposable
     [Fact]
     public void The_equipment_dialog_shows_a_weapon_of_an_unknown_type_as_cutting()
     {
-        var row = new _GameDicData.WeaponData { Id = 99, NameKey = "weapon_name_1", WeaponType = 9, Rarity = 2, AttackCoolDown = 1f, Attack = [5f] };
+        var row = new _GameDicData.WeaponData { Id = 99, NameKey = "weapon_axe_white", WeaponType = 9, Rarity = 2, AttackCoolDown = 1f, Attack = [5f] };
         var weapon = new WeaponModel(row, 1, false);
         _hub.OpenEquipmentDialog(weapon, EquipmentDialogActionMode.Equip, 0);
         _game.Step(20);
@@ -164,7 +164,7 @@ public sealed class BagScreenTests : IDisposable
         Assert.NotEmpty(dialog.View.DamageTypeIcons.OfType<Image>());
         Assert.All(dialog.View.DamageTypeIcons.OfType<Image>(), icon =>
             Assert.Equal(Resources.Load<Sprite>(ResourcesHelper.GetWeaponDamageTypeIconPath(MainBattleAttackType.Axe)), icon.Sprite));
-        Assert.Equal(EquipmentLocalizationHelper.GetWeaponName("weapon_name_1"), dialog.EquipmentName!.Text);
+        Assert.Equal(EquipmentLocalizationHelper.GetWeaponName("weapon_axe_white"), dialog.EquipmentName!.Text);
         Assert.Equal(L10n.GetStr("weapon_quality_green", true), dialog.Quality!.Text);
         Assert.Equal("5", dialog.CurrentLevelDamage!.Text);
     }

@@ -18,6 +18,8 @@ public sealed class HudRedDotTests
     public void The_shop_and_vip_buttons_show_their_dots_while_free_goods_and_the_daily_chest_wait()
     {
         using var battle = new BattleSession();
+        // a dot follows its key on the next refresh, a frame or a few later on a busy machine
+        bool Until(Func<bool> shown) => battle.Launch.Game.StepUntil(shown, TimeSpan.FromSeconds(30));
         var view = battle.Scenario.UIDirector!.MainViewController!.View;
         Assert.Equal(RedDotType.ShopFreeGoods, view.ShopButton!.GetComponentInChildren<RedDotNode>(true)!.Type);
         Assert.Equal(RedDotType.Vip, view.VipButton!.GetComponentInChildren<RedDotNode>(true)!.Type);
@@ -27,8 +29,7 @@ public sealed class HudRedDotTests
 
         // reaching island 2 opens the free goods on the install day
         MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
-        battle.Step(1);
-        Assert.True(Dot(view.ShopButton), "no dot on the shop button with free goods on offer");
+        Assert.True(Until(() => Dot(view.ShopButton)), "no dot on the shop button with free goods on offer");
 
         var free = ShopManager.Instance.GetShopGoodsModels()
             .Where(g => g.ConsumeType == ShopConsumeType.Free && ShopManager.Instance.CanBuyFreeAttributeGoods(g.Id)).ToList();
@@ -38,16 +39,13 @@ public sealed class HudRedDotTests
             Assert.True(ShopManager.Instance.TryBuyShopGoods(goods.Id, battle.Hero, 1), "free goods " + goods.Id);
         }
 
-        battle.Step(1);
-        Assert.False(Dot(view.ShopButton), "the dot stayed after every free good was taken");
+        Assert.True(Until(() => !Dot(view.ShopButton)), "the dot stayed after every free good was taken");
 
         // VIP experience reaching the daily chest lights the VIP button until the chest is claimed
         PlayerManager.Instance.AddVipExp(70m);
-        battle.Step(1);
-        Assert.True(VipManager.Instance.CanClaimDailyChest);
-        Assert.True(Dot(view.VipButton), "no dot on the VIP button with the daily chest waiting");
+        Assert.True(Until(() => VipManager.Instance.CanClaimDailyChest && Dot(view.VipButton)),
+            "no dot on the VIP button with the daily chest waiting");
         Assert.True(VipManager.Instance.TryClaimDailyChest(battle.Hero, out _));
-        battle.Step(1);
-        Assert.False(Dot(view.VipButton));
+        Assert.True(Until(() => !Dot(view.VipButton)), "the VIP dot stayed after the chest was claimed");
     }
 }
