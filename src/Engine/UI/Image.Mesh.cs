@@ -73,27 +73,7 @@ public sealed partial class Image
     }
 
     /// <summary>Borders in canvas units (left, bottom, right, top), shrunk evenly where they would overlap.</summary>
-    private Vector4 AdjustedBorders(Sprite sprite, Rect r)
-    {
-        var b = sprite.Border / MultipliedPixelsPerUnit;
-        var sumX = b.X + b.Z;
-        if (sumX > r.Width && sumX > 0f)
-        {
-            var k = r.Width / sumX;
-            b.X *= k;
-            b.Z *= k;
-        }
-
-        var sumY = b.Y + b.W;
-        if (sumY > r.Height && sumY > 0f)
-        {
-            var k = r.Height / sumY;
-            b.Y *= k;
-            b.W *= k;
-        }
-
-        return b;
-    }
+    private Vector4 AdjustedBorders(Sprite sprite, Rect r) => SpriteMesh.FitBorders(sprite.Border / MultipliedPixelsPerUnit, r);
 
     private void GenerateSliced(VertexHelper vh, Sprite sprite)
     {
@@ -105,19 +85,7 @@ public sealed partial class Image
         Span<float> ys = [r.YMin, r.YMin + b.Y, r.YMax - b.W, r.YMax];
         Span<float> us = [outer.X, inner.X, inner.Z, outer.Z];
         Span<float> vs = [outer.Y, inner.Y, inner.W, outer.W];
-        for (var x = 0; x < 3; x++)
-        {
-            for (var y = 0; y < 3; y++)
-            {
-                if (!_fillCenter && x == 1 && y == 1)
-                {
-                    continue;
-                }
-
-                vh.AddQuad(new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), Color,
-                    new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));
-            }
-        }
+        SpriteMesh.AddSliced(vh, xs, ys, us, vs, Color, _fillCenter);
     }
 
     private void GenerateTiled(VertexHelper vh, Sprite sprite)
@@ -156,31 +124,7 @@ public sealed partial class Image
         Span<float> ys = [r.YMin, r.YMin + b.Y, r.YMax - b.W, r.YMax];
         Span<float> us = [outer.X, inner.X, inner.Z, outer.Z];
         Span<float> vs = [outer.Y, inner.Y, inner.W, outer.W];
-        for (var x = 0; x < 3; x++)
-        {
-            for (var y = 0; y < 3; y++)
-            {
-                if (xs[x + 1] - xs[x] <= 0f || ys[y + 1] - ys[y] <= 0f || (!_fillCenter && x == 1 && y == 1))
-                {
-                    continue;
-                }
-
-                // the middle row and column repeat the sprite's middle; corners are drawn once
-                var stepX = x == 1 && tileW > 0f ? tileW : xs[x + 1] - xs[x];
-                var stepY = y == 1 && tileH > 0f ? tileH : ys[y + 1] - ys[y];
-                for (var x0 = xs[x]; x0 < xs[x + 1] - 1e-4f; x0 += stepX)
-                {
-                    var x1 = System.Math.Min(x0 + stepX, xs[x + 1]);
-                    var u1 = us[x] + (us[x + 1] - us[x]) * ((x1 - x0) / stepX);
-                    for (var y0 = ys[y]; y0 < ys[y + 1] - 1e-4f; y0 += stepY)
-                    {
-                        var y1 = System.Math.Min(y0 + stepY, ys[y + 1]);
-                        var v1 = vs[y] + (vs[y + 1] - vs[y]) * ((y1 - y0) / stepY);
-                        vh.AddQuad(new Vector2(x0, y0), new Vector2(x1, y1), Color, new Vector2(us[x], vs[y]), new Vector2(u1, v1));
-                    }
-                }
-            }
-        }
+        SpriteMesh.AddTiled(vh, xs, ys, us, vs, tileW, tileH, Color, _fillCenter);
     }
 
     private void GenerateFilled(VertexHelper vh, Rect r, Vector4 uv)

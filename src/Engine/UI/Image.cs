@@ -269,31 +269,10 @@ public sealed partial class Image : Graphic, ICanvasRaycastFilter
             return System.Math.Clamp(n, 0f, 1f) * spriteSize;
         }
 
-        var ppu = MultipliedPixelsPerUnit;
-        var lo = (axis == 0 ? sprite.Border.X : sprite.Border.Y);
-        var hi = (axis == 0 ? sprite.Border.Z : sprite.Border.W);
+        var lo = axis == 0 ? sprite.Border.X : sprite.Border.Y;
+        var hi = axis == 0 ? sprite.Border.Z : sprite.Border.W;
         var pos = System.Math.Clamp(n, 0f, 1f) * drawnSize;
-        var loUnits = lo / ppu;
-        var hiUnits = hi / ppu;
-        if (pos < loUnits)
-        {
-            return pos * ppu;
-        }
-
-        if (pos > drawnSize - hiUnits)
-        {
-            return spriteSize - (drawnSize - pos) * ppu;
-        }
-
-        var middle = drawnSize - loUnits - hiUnits;
-        var spriteMiddle = spriteSize - lo - hi;
-        if (_type == ImageType.Tiled)
-        {
-            var tile = spriteMiddle / ppu;
-            return tile <= 0f ? lo : lo + (pos - loUnits) % tile * ppu;
-        }
-
-        return middle <= 0f ? lo : lo + (pos - loUnits) / middle * spriteMiddle;
+        return SpriteMesh.SlicedAxisToPixels(pos, drawnSize, spriteSize, lo, hi, MultipliedPixelsPerUnit, _type == ImageType.Tiled);
     }
 
     private void Set<T>(ref T field, T value)

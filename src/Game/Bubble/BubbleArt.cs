@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.UI;
 using Engine;
 using Engine.Content;
 using Engine.Text;
@@ -71,19 +72,9 @@ internal static class BubbleArt
     public static Sprite Sparkle() => Draw(24, 24, c =>
         c.Add(SdfShape.Star(c.Center, 4, 11f, 3.5f), Color.White));
 
-    public static Sprite Draw(int width, int height, Action<SdfCanvas> draw)
-    {
-        var canvas = new SdfCanvas(width, height);
-        draw(canvas);
-        return Sprite.Create(canvas.Render("bubble"));
-    }
+    public static Sprite Draw(int width, int height, Action<SdfCanvas> draw) => UISpriteKit.Draw(width, height, draw, "bubble");
 
-    public static RectTransform Node(Transform parent, string name)
-    {
-        var rect = new GameObject(name).AddComponent<RectTransform>();
-        rect.SetParent(parent, false);
-        return rect;
-    }
+    public static RectTransform Node(Transform parent, string name) => UINodes.Node(parent, name);
 
     /// <summary>A rectangle of the given size whose centre sits at (x, y) from the parent's centre.</summary>
     public static RectTransform Place(Transform parent, string name, float x, float y, float width, float height)
@@ -95,13 +86,7 @@ internal static class BubbleArt
         return rect;
     }
 
-    public static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-    }
+    public static void Stretch(RectTransform rect) => UINodes.Stretch(rect);
 
     public static Image ImageOn(RectTransform rect, Sprite? sprite, Color? colour = null, bool sliced = false)
     {

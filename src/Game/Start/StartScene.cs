@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Content;
 using Engine.Rendering;
+using static Art.SceneParts;
 
 namespace Game.Start;
 
@@ -87,16 +88,6 @@ public static class StartScene
         scene.Create("Title").AddComponent<TitleText>();
         scene.Create("Music").AddComponent<StartSceneMusic>();
         scene.Create("Toasts").AddComponent<ToastView>();
-    }
-
-    private static GameObject Solid(SceneBuilder scene, string name, Transform? parent, Mesh mesh, Material material,
-        Vector3 localPosition)
-    {
-        var go = scene.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 
     /// <summary>An irregular oval, the same every run.</summary>

@@ -17,7 +17,7 @@ public sealed class SimMediationSdk : IDisposable
     private static SimMediationSdk? s_shared;
 
     private readonly IDisposable _tick;
-    private readonly List<(double Due, Action Action)> _pending = [];
+    private readonly DueActions _pending = new();
     private readonly Dictionary<(SimAdFormat, string), SimAdInfo> _ready = [];
     private readonly HashSet<(SimAdFormat, string)> _loading = [];
     private readonly Dictionary<SimAdFormat, Queue<SimLoadOutcome>> _scripted = [];
@@ -425,7 +425,7 @@ public sealed class SimMediationSdk : IDisposable
         return new SimAdInfo(unitId, NetworkName, placement, RevenueOf(format), "estimated");
     }
 
-    private void After(double seconds, Action action) => _pending.Add((Now + Math.Max(0, seconds), action));
+    private void After(double seconds, Action action) => _pending.Add(Now + Math.Max(0, seconds), action);
 
     private void Tick()
     {
@@ -435,10 +435,7 @@ public sealed class SimMediationSdk : IDisposable
         }
 
         var now = Now;
-        if (AnyDue(now))
-        {
-            RunDue(now);
-        }
+        _pending.RunDue(now);
 
         Showing?.Tick(now);
         if (_banners.Count > 0)
@@ -451,31 +448,6 @@ public sealed class SimMediationSdk : IDisposable
             }
 
             _bannerSnapshot.Clear();
-        }
-    }
-
-    // kept apart from Tick: the lambdas' captured time would otherwise be allocated on every frame
-    private bool AnyDue(double now)
-    {
-        foreach (var (due, _) in _pending)
-        {
-            if (due <= now)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void RunDue(double now)
-    {
-        // actions added while these run wait for a later frame
-        var due = _pending.Where(p => p.Due <= now).ToList();
-        _pending.RemoveAll(p => p.Due <= now);
-        foreach (var (_, action) in due)
-        {
-            action();
         }
     }
 

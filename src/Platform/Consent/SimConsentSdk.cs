@@ -40,7 +40,7 @@ public sealed class SimConsentSdk : IDisposable
     private static SimConsentSdk? s_shared;
 
     private readonly IDisposable _tick;
-    private readonly List<(double Due, Action Action)> _pending = [];
+    private readonly DueActions _pending = new();
     private readonly string? _filePath;
     private EngineObject? _formView;
     private IDisposable? _prompt;
@@ -234,7 +234,7 @@ public sealed class SimConsentSdk : IDisposable
     }
 
     private void After(double seconds, Action action) =>
-        _pending.Add((Time.UnscaledTimeAsDouble + Math.Max(0, seconds), action));
+        _pending.Add(Time.UnscaledTimeAsDouble + Math.Max(0, seconds), action);
 
     private void Tick()
     {
@@ -244,33 +244,6 @@ public sealed class SimConsentSdk : IDisposable
         }
 
         var now = Time.UnscaledTimeAsDouble;
-        if (AnyDue(now))
-        {
-            RunDue(now);
-        }
-    }
-
-    // kept apart from Tick: the lambdas' captured time would otherwise be allocated on every frame
-    private bool AnyDue(double now)
-    {
-        foreach (var (due, _) in _pending)
-        {
-            if (due <= now)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void RunDue(double now)
-    {
-        var due = _pending.Where(p => p.Due <= now).ToList();
-        _pending.RemoveAll(p => p.Due <= now);
-        foreach (var (_, action) in due)
-        {
-            action();
-        }
+        _pending.RunDue(now);
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Content;
 using Engine.Navigation;
 using Engine.Rendering;
+using static Art.SceneParts;
 
 namespace Art.Battle;
 
@@ -195,15 +196,5 @@ public static class MainBattleSceneRecipe
         camera.FarClipPlane = 200f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.62f, 0.78f, 0.9f, 1f);
-    }
-
-    private static GameObject Solid(SceneBuilder scene, string name, Transform parent, Mesh mesh, Material material,
-        Vector3 localPosition)
-    {
-        var go = scene.Create(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 }

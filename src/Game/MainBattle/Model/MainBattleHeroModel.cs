@@ -34,28 +34,6 @@ public sealed class MainBattleHeroModel : MainBattleUnitModel
         WanderRadius = 0f;
     }
 
-    public override string Name { get; set; } = string.Empty;
-
-    public override HugeNumber MaxHp { get; set; }
-
-    public override HugeNumber CurrentHp { get; set; }
-
-    public override float MoveSpeed { get; set; }
-
-    public override bool CanMove { get; set; }
-
-    public override float SearchRange { get; set; }
-
-    public override float AttackRange { get; set; }
-
-    public override float AttackInterval { get; set; }
-
-    public override float WanderRadius { get; set; }
-
-    public override MainBattleAttackType AttackType { get; set; }
-
-    public override bool CanAttack { get; set; }
-
     public override float GlobalAttackFactor => _hero.GlobalAttackPercent;
 
     public override float GlobalDefenseFactor => Math.Max(0f, 1f - _hero.GlobalDefensePercent);

@@ -23,28 +23,6 @@ public sealed class MainBattleMonsterModel : MainBattleUnitModel
 
     public MonsterModel.IReadOnly Monster => _monster;
 
-    public override string Name { get; set; } = string.Empty;
-
-    public override HugeNumber MaxHp { get; set; }
-
-    public override HugeNumber CurrentHp { get; set; }
-
-    public override float MoveSpeed { get; set; }
-
-    public override bool CanMove { get; set; }
-
-    public override float SearchRange { get; set; }
-
-    public override float AttackRange { get; set; }
-
-    public override float AttackInterval { get; set; }
-
-    public override float WanderRadius { get; set; }
-
-    public override MainBattleAttackType AttackType { get; set; }
-
-    public override bool CanAttack { get; set; }
-
     /// <summary>The distance at which the monster gives up its target.</summary>
     public float DisengageRange { get; set; }
 

@@ -18,28 +18,28 @@ public abstract class MainBattleUnitModel
 
     public MainBattleUnitGroup UnitGroup { get; set; }
 
-    public abstract string Name { get; set; }
+    public virtual string Name { get; set; } = string.Empty;
 
-    public abstract HugeNumber MaxHp { get; set; }
+    public virtual HugeNumber MaxHp { get; set; }
 
-    public abstract HugeNumber CurrentHp { get; set; }
+    public virtual HugeNumber CurrentHp { get; set; }
 
-    public abstract float MoveSpeed { get; set; }
+    public virtual float MoveSpeed { get; set; }
 
-    public abstract bool CanMove { get; set; }
+    public virtual bool CanMove { get; set; }
 
-    public abstract float SearchRange { get; set; }
+    public virtual float SearchRange { get; set; }
 
-    public abstract float AttackRange { get; set; }
+    public virtual float AttackRange { get; set; }
 
     /// <summary>Seconds between attacks.</summary>
-    public abstract float AttackInterval { get; set; }
+    public virtual float AttackInterval { get; set; }
 
-    public abstract float WanderRadius { get; set; }
+    public virtual float WanderRadius { get; set; }
 
-    public abstract MainBattleAttackType AttackType { get; set; }
+    public virtual MainBattleAttackType AttackType { get; set; }
 
-    public abstract bool CanAttack { get; set; }
+    public virtual bool CanAttack { get; set; }
 
     public virtual HugeNumber HpRecoveryPerSecond { get; set; }
 

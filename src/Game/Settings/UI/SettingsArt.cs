@@ -3,20 +3,14 @@ using Common.UI;
 using Engine;
 using Engine.Content;
 using Engine.UI;
+using static Common.UI.UIPalette;
 
 namespace Settings.UI;
 
 /// <summary>The settings and rate dialogs' sprites, drawn with the signed-distance rasteriser.</summary>
 internal static class SettingsArt
 {
-    public static readonly Color Ink = new(0.24f, 0.17f, 0.12f);
-    public static readonly Color Cream = new(1f, 0.96f, 0.86f);
-    public static readonly Color Sea = new(0.16f, 0.52f, 0.78f);
-    public static readonly Color Leaf = new(0.36f, 0.72f, 0.3f);
-    public static readonly Color Grey = new(0.62f, 0.62f, 0.64f);
-    public static readonly Color Gold = new(1f, 0.78f, 0.2f);
     public static readonly Color Plum = new(0.55f, 0.33f, 0.78f);
-    public static readonly Color Coral = new(0.9f, 0.32f, 0.28f);
 
     public static Sprite Panel() => UISpriteKit.DialogPanel(Cream, new Color(0.55f, 0.38f, 0.22f));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Common.UI;
 using Common.UI.View;
 using Engine;
 using Engine.Content;
@@ -8,6 +9,7 @@ using Generated;
 using ZamoL10n;
 using ZamoUI;
 using ZamoUI.BetterLayout;
+using static Common.UI.UINodes;
 using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace Settings.UI;
@@ -27,10 +29,10 @@ public static class SettingsUIContent
             registry.Asset(RateDialogController.FacePath(star), () => SettingsArt.Face(captured));
         }
 
-        registry.Asset(RImagesExtension.Path_re_Common_btn_yellow, () => SettingsArt.Button(SettingsArt.Gold));
+        registry.Asset(RImagesExtension.Path_re_Common_btn_yellow, () => SettingsArt.Button(UIPalette.Gold));
         registry.Asset(RImagesExtension.Path_re_Common_btn_purple, () => SettingsArt.Button(SettingsArt.Plum));
-        registry.Asset(RImagesExtension.Path_re_Common_btn_grey, () => SettingsArt.Button(SettingsArt.Grey));
-        registry.Asset(RImagesExtension.Path_re_Common_btn_green, () => SettingsArt.Button(SettingsArt.Leaf));
+        registry.Asset(RImagesExtension.Path_re_Common_btn_grey, () => SettingsArt.Button(UIPalette.Grey));
+        registry.Asset(RImagesExtension.Path_re_Common_btn_green, () => SettingsArt.Button(UIPalette.Leaf));
         registry.Template(RPrefabsExtension.Path_UI_Settings_SettingsDialog, BuildSettingsDialog);
         registry.Template(RPrefabsExtension.Path_UI_RateUs_RateDialog, BuildRateDialog);
     }
@@ -151,7 +153,7 @@ public static class SettingsUIContent
         var fill = Node(fillArea, "Fill");
         Anchor(fill, Vector2.Zero, Vector2.One);
         var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.Sprite = SettingsArt.Pill(SettingsArt.Sea);
+        fillImage.Sprite = SettingsArt.Pill(UIPalette.Sea);
         fillImage.Type = Image.ImageType.Sliced;
 
         var handleArea = Node(rect, "HandleSlideArea");
@@ -223,33 +225,10 @@ public static class SettingsUIContent
         return button;
     }
 
-    private static RectTransform Row(RectTransform panel, string name, float height)
-    {
-        var row = Node(panel, name);
-        var layout = row.GameObject.AddComponent<LinearLayout>();
-        layout.Orientation = LinearLayout.LayoutOrientation.Horizontal;
-        layout.GravityVertical = GravityVertical.Center;
-        var size = row.GameObject.AddComponent<LinearLayoutParameter>();
-        size.WidthMode = SizeMode.MatchParent;
-        size.IntrinsicHeight = height;
-        return row;
-    }
-
-    private static RectTransform Leaf(RectTransform row, string name, float width, float height, float weight = 0f)
-    {
-        var leaf = Node(row, name);
-        leaf.GameObject.AddComponent<View>();
-        var size = leaf.GameObject.AddComponent<LinearLayoutParameter>();
-        size.IntrinsicWidth = width;
-        size.IntrinsicHeight = height;
-        size.LayoutWeight = weight;
-        return leaf;
-    }
-
     private static Text Label(RectTransform row, string name, string text, float fontSize, string? key, float weight)
     {
         var leaf = Leaf(row, name, 0f, row.GetComponent<LinearLayoutParameter>()!.IntrinsicHeight, weight);
-        var label = TextOn(leaf.GameObject, text, fontSize, SettingsArt.Ink);
+        var label = TextOn(leaf.GameObject, text, fontSize, UIPalette.Ink);
         if (key is not null)
         {
             leaf.GameObject.AddComponent<L10nTextCom>().Key = key;
@@ -268,28 +247,5 @@ public static class SettingsUIContent
         label.HorizontalAlignment = HorizontalAlignmentOptions.Center;
         label.VerticalAlignment = VerticalAlignmentOptions.Middle;
         return label;
-    }
-
-    private static RectTransform Node(Transform parent, string name)
-    {
-        var rect = new GameObject(name).AddComponent<RectTransform>();
-        rect.SetParent(parent, false);
-        return rect;
-    }
-
-    private static void Stretch(RectTransform rect, float inset = 0f)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = new Vector2(inset, 0f);
-        rect.OffsetMax = new Vector2(-inset, 0f);
-    }
-
-    private static void Anchor(RectTransform rect, Vector2 min, Vector2 max)
-    {
-        rect.AnchorMin = min;
-        rect.AnchorMax = max;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
     }
 }

@@ -6,7 +6,7 @@ using RedDot;
 using ZamoUI;
 using ZamoUI.BetterLayout;
 using ZamoUI.PopupView;
-using static Shop.UI.UiParts;
+using static Shop.UI.ShopUIParts;
 using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace Shop.UI;
@@ -18,8 +18,8 @@ public static class ShopUIContent
     public const float TileHeight = 156f;
     private const float HeaderHeight = 118f;
 
-    private static readonly Color Violet = new(0.2f, 0.13f, 0.36f);
-    private static readonly Color Rim = new(0.95f, 0.75f, 0.3f);
+    internal static readonly Color Violet = new(0.2f, 0.13f, 0.36f);
+    internal static readonly Color Rim = new(0.95f, 0.75f, 0.3f);
 
     public static void Register(ContentRegistry registry)
     {
@@ -117,15 +117,9 @@ public static class ShopUIContent
     {
         var view = root.AddComponent<ShopView>();
         var rect = Stretch(root.AddComponent<RectTransform>());
-        var (mask, safe, top, bottom) = PopupFrame(rect);
-        view.MaskCanvasGroup = mask;
-        view.SafeRoot = safe;
-        view.TopAnimationRoot = top.View;
-        view.TopCanvasGroup = top.Group;
-        view.BottomAnimationRoot = bottom.View;
-        view.BottomCanvasGroup = bottom.Group;
+        var (top, bottom) = PopupFrame(view, rect);
 
-        var header = Stretch(Node(top.View.RectTransform, "Header"), 6f);
+        var header = Stretch(Node(top.RectTransform, "Header"), 6f);
         Img(header, ShopArt.Panel(Violet, Rim), sliced: true);
         KeyedLabel(At(header, "Title", new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(200, 40)),
             RStringsExtension.Key_shop_title, "Shop", 28, ShopArt.Gold);
@@ -152,7 +146,7 @@ public static class ShopUIContent
         view.FreeCd = Label(At(refresh, "Countdown", new Vector2(0f, 0.5f), new Vector2(230, 0), new Vector2(150, 22)),
             string.Empty, 14, new Color(0.7f, 0.95f, 0.6f), Engine.Text.HorizontalAlignmentOptions.Left);
 
-        var content = ScrollBody(bottom.View.RectTransform);
+        var content = ScrollBody(bottom.RectTransform);
         (view.DiamondRoot, view.DiamondGridRoot) = Section(content, "DiamondGroup", RStringsExtension.Key_shop_diamond_title, "Diamonds", out _);
         (view.ChestRoot, view.ChestGridRoot) = Section(content, "ChestGroup", RStringsExtension.Key_shop_chest_title, "Chests", out var chestHeader);
         var chances = At(chestHeader, "ChancesButton", new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(32, 32));
@@ -174,9 +168,8 @@ public static class ShopUIContent
         attributeTemplate.SetActive(false);
     }
 
-    /// <summary>The mask, the safe root and its top and bottom animated parts.</summary>
-    internal static (CanvasGroup Mask, ViewGroup Safe, (View View, CanvasGroup Group) Top, (View View, CanvasGroup Group) Bottom)
-        PopupFrame(RectTransform root, float headerHeight = HeaderHeight)
+    /// <summary>The popup's mask, safe root and its top and bottom animated parts; returns the two parts.</summary>
+    internal static (View Top, View Bottom) PopupFrame(SlidingPopupView view, RectTransform root, float headerHeight = HeaderHeight)
     {
         var mask = Stretch(Node(root, "Mask"));
         var maskImage = Img(mask, null, raycast: true);
@@ -202,7 +195,13 @@ public static class ShopUIContent
         bottomSize.HeightMode = SizeMode.MatchParent;
         bottomSize.Margin = new LayoutRect(0, 0, headerHeight + 4, 0);
         var bottomGroup = bottom.GameObject.AddComponent<CanvasGroup>();
-        return (maskGroup, safe, (topView, topGroup), (bottomView, bottomGroup));
+        view.MaskCanvasGroup = maskGroup;
+        view.SafeRoot = safe;
+        view.TopAnimationRoot = topView;
+        view.TopCanvasGroup = topGroup;
+        view.BottomAnimationRoot = bottomView;
+        view.BottomCanvasGroup = bottomGroup;
+        return (topView, bottomView);
     }
 
     /// <summary>A vertical scroll area filling the parent; returns the content the sections stack in.</summary>

@@ -22,7 +22,7 @@ namespace Shop.UI;
 /// free refresh. Taps go to the presenter; purchases come back as feedback on the tiles.
 /// </summary>
 [UIRequiresPresenter(typeof(ShopUIPresenter))]
-public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIContract.IP>, ShopUIContract.IV
+public sealed class ShopViewController : SlidingPopupViewController<ShopView, ShopUIContract.IP>, ShopUIContract.IV
 {
     public new const string Tag = "Shop://ShopView";
     private new const string Name = nameof(ShopViewController);
@@ -34,9 +34,7 @@ public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIC
     private readonly Action<DateTime> _onUtcSecondTick;
     private readonly Action<DateTime> _onUtcDayChanged;
     private readonly Action<ShopGoodsModel.IReadOnly> _onGoodsPurchased;
-    private BetterButton? _boundCloseButton;
     private BetterButton? _boundChestChancesButton;
-    private bool _isDismissing;
 
     public ShopViewController()
     {
@@ -46,11 +44,7 @@ public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIC
         _onGoodsPurchased = OnShopGoodsPurchased;
     }
 
-    public event Action? Closed;
-
     public event Action? ChestChancesRequested;
-
-    public override bool IsInteractive => true;
 
     /// <summary>The tiles on show, in goods order.</summary>
     public IReadOnlyList<ShopGoodsNode> GoodsNodes => _goodsNodes;
@@ -66,23 +60,6 @@ public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIC
     }
 
     public void BindMainHero(MainBattleHeroEntityController? hero) => Presenter?.BindMainHero(hero);
-
-    public void CloseView()
-    {
-        if (_isDismissing)
-        {
-            return;
-        }
-
-        _isDismissing = true;
-        DismissView(() => Closed?.Invoke());
-    }
-
-    public override bool OnBackPressed()
-    {
-        CloseView();
-        return true;
-    }
 
     public void SetGoods(IReadOnlyList<ShopGoodsNodeData>? goods)
     {
@@ -208,19 +185,12 @@ public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIC
     protected override void OnAwake()
     {
         base.OnAwake();
-        if (View.CloseButton is { } close)
-        {
-            close.SetOnClickListener(CloseView);
-            _boundCloseButton = close;
-        }
-
         if (View.ChestChancesButton is { } chances)
         {
             chances.SetOnClickListener(() => ChestChancesRequested?.Invoke());
             _boundChestChancesButton = chances;
         }
 
-        ApplySafeArea(View.SafeRoot);
         HideTemplates();
         AppManager.Instance.UtcSecondTick += _onUtcSecondTick;
         AppManager.Instance.UtcDayChanged += _onUtcDayChanged;
@@ -233,9 +203,8 @@ public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIC
         AppManager.Instance.UtcSecondTick -= _onUtcSecondTick;
         AppManager.Instance.UtcDayChanged -= _onUtcDayChanged;
         ShopManager.Instance.RemoveShopGoodsPurchasedListeners(_onGoodsPurchased);
-        _boundCloseButton?.SetOnClickListener(null);
         _boundChestChancesButton?.SetOnClickListener(null);
-        _boundCloseButton = _boundChestChancesButton = null;
+        _boundChestChancesButton = null;
         foreach (var node in _goodsNodes.Concat(_reusableGoodsNodes))
         {
             if (node.Exists())
@@ -248,20 +217,6 @@ public sealed class ShopViewController : PopupUIViewController<ShopView, ShopUIC
         _reusableGoodsNodes.Clear();
         _siblingIndices.Clear();
         base.OnDestroy();
-    }
-
-    /// <summary>Adds the screen's safe-area insets to the top and bottom padding.</summary>
-    internal static void ApplySafeArea(ZamoUI.BetterLayout.ViewGroup? safeRoot)
-    {
-        if (!safeRoot.Exists())
-        {
-            return;
-        }
-
-        var insets = UIHelper.GetSafeAreaLayoutRect();
-        var padding = safeRoot.Padding;
-        safeRoot.Padding = new ZamoUI.BetterLayout.LayoutRect(padding.start, padding.end, padding.top + insets.top,
-            padding.bottom + insets.bottom);
     }
 
     private void OnGoodsClicked(int shopGoodsId) => Presenter?.Buy(shopGoodsId);

@@ -4,7 +4,7 @@ using Engine.UI;
 using Generated;
 using Shop.UI;
 using ZamoUI;
-using static Shop.UI.UiParts;
+using static Shop.UI.ShopUIParts;
 
 namespace Vip.UI;
 
@@ -12,8 +12,6 @@ namespace Vip.UI;
 public static class VipUIContent
 {
     private const float HeaderHeight = 214f;
-    private static readonly Color Violet = new(0.2f, 0.13f, 0.36f);
-    private static readonly Color Rim = new(0.95f, 0.75f, 0.3f);
 
     public static void Register(ContentRegistry registry)
     {
@@ -33,16 +31,10 @@ public static class VipUIContent
     {
         var view = root.AddComponent<VipView>();
         var rect = Stretch(root.AddComponent<RectTransform>());
-        var (mask, safe, top, bottom) = ShopUIContent.PopupFrame(rect, HeaderHeight);
-        view.MaskCanvasGroup = mask;
-        view.SafeRoot = safe;
-        view.TopAnimationRoot = top.View;
-        view.TopCanvasGroup = top.Group;
-        view.BottomAnimationRoot = bottom.View;
-        view.BottomCanvasGroup = bottom.Group;
+        var (top, bottom) = ShopUIContent.PopupFrame(view, rect, HeaderHeight);
 
-        var header = Stretch(Node(top.View.RectTransform, "Header"), 6f);
-        Img(header, ShopArt.Panel(Violet, Rim), sliced: true);
+        var header = Stretch(Node(top.RectTransform, "Header"), 6f);
+        Img(header, ShopArt.Panel(ShopUIContent.Violet, ShopUIContent.Rim), sliced: true);
         Img(At(header, "Crown", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(64, 48)), ShopArt.Crown());
         var close = At(header, "CloseButton", new Vector2(1f, 1f), new Vector2(-30, -28), new Vector2(44, 44));
         Img(close, ShopArt.Close(), raycast: true);
@@ -56,7 +48,7 @@ public static class VipUIContent
         KeyedLabel(At(header, "Desc", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(330, 50)),
             RStringsExtension.Key_vip_desc, string.Empty, 12, new Color(0.85f, 0.82f, 0.95f));
 
-        var body = Stretch(Node(bottom.View.RectTransform, "Body"), 6f);
+        var body = Stretch(Node(bottom.RectTransform, "Body"), 6f);
         Img(body, ShopArt.Panel(new Color(0.14f, 0.1f, 0.28f), new Color(0.55f, 0.45f, 0.85f)), sliced: true);
         var pageBar = At(body, "Page", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(340, 60));
         var left = At(pageBar, "Left", new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(44, 56));

@@ -8,15 +8,9 @@ using ZamoUI.PopupView;
 namespace Vip.UI;
 
 /// <summary>The VIP popup's parts; every one may be missing.</summary>
-public sealed class VipView : PopupUIView
+public sealed class VipView : SlidingPopupView
 {
-    public const float AnimationDuration = ShopView.AnimationDuration;
-    public const float TopAnimationOffsetY = ShopView.TopAnimationOffsetY;
-    public const float BottomAnimationOffsetY = ShopView.BottomAnimationOffsetY;
-
-    [SerializeField] private ViewGroup? safeRoot;
     [SerializeField] private Transform? frame;
-    [SerializeField] private BetterButton? closeButton;
     [SerializeField] private BetterButton? leftButton;
     [SerializeField] private Image? leftButtonImage;
     [SerializeField] private BetterButton? rightButton;
@@ -31,17 +25,8 @@ public sealed class VipView : PopupUIView
     [SerializeField] private GameObject? dailyChestLightRoot;
     [SerializeField] private GameObject? dailyChestTitleRoot;
     [SerializeField] private GameObject? lockRoot;
-    [SerializeField] private CanvasGroup? maskCanvasGroup;
-    [SerializeField] private View? topAnimationRoot;
-    [SerializeField] private CanvasGroup? topCanvasGroup;
-    [SerializeField] private View? bottomAnimationRoot;
-    [SerializeField] private CanvasGroup? bottomCanvasGroup;
-
-    public ViewGroup? SafeRoot { get => safeRoot; set => safeRoot = value; }
 
     public Transform? Frame { get => frame; set => frame = value; }
-
-    public BetterButton? CloseButton { get => closeButton; set => closeButton = value; }
 
     public BetterButton? LeftButton { get => leftButton; set => leftButton = value; }
 
@@ -70,28 +55,4 @@ public sealed class VipView : PopupUIView
     public GameObject? DailyChestTitleRoot { get => dailyChestTitleRoot; set => dailyChestTitleRoot = value; }
 
     public GameObject? LockRoot { get => lockRoot; set => lockRoot = value; }
-
-    public CanvasGroup? MaskCanvasGroup { get => maskCanvasGroup; set => maskCanvasGroup = value; }
-
-    public View? TopAnimationRoot { get => topAnimationRoot; set => topAnimationRoot = value; }
-
-    public CanvasGroup? TopCanvasGroup { get => topCanvasGroup; set => topCanvasGroup = value; }
-
-    public View? BottomAnimationRoot { get => bottomAnimationRoot; set => bottomAnimationRoot = value; }
-
-    public CanvasGroup? BottomCanvasGroup { get => bottomCanvasGroup; set => bottomCanvasGroup = value; }
-
-    public override void OnShow(Action onShown)
-    {
-        ArgumentNullException.ThrowIfNull(onShown);
-        PopupSlide.Show(maskCanvasGroup, topAnimationRoot, topCanvasGroup, bottomAnimationRoot, bottomCanvasGroup,
-            () => base.OnShow(onShown));
-    }
-
-    public override void OnDismiss(Action onDismissed)
-    {
-        ArgumentNullException.ThrowIfNull(onDismissed);
-        PopupSlide.Dismiss(maskCanvasGroup, topAnimationRoot, topCanvasGroup, bottomAnimationRoot, bottomCanvasGroup,
-            () => base.OnDismiss(onDismissed));
-    }
 }

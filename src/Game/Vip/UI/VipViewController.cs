@@ -18,23 +18,17 @@ namespace Vip.UI;
 /// The VIP popup: the player's level and experience, one page per VIP level with its perks, and the daily chest.
 /// </summary>
 [UIRequiresPresenter(typeof(VipUIPresenter))]
-public sealed class VipViewController : PopupUIViewController<VipView, VipUIContract.IP>, VipUIContract.IV
+public sealed class VipViewController : SlidingPopupViewController<VipView, VipUIContract.IP>, VipUIContract.IV
 {
     public new const string Tag = "Vip://VipView";
 
     private readonly List<VipModel.IReadOnly> _models = [];
     private readonly List<VipBuffNode> _buffNodes = [];
-    private BetterButton? _boundCloseButton;
     private BetterButton? _boundLeftButton;
     private BetterButton? _boundRightButton;
     private BetterButton? _boundDailyChest;
     private int _currentPageIndex;
     private bool _hasInitialPage;
-    private bool _isDismissing;
-
-    public event Action? Closed;
-
-    public override bool IsInteractive => true;
 
     public int CurrentPageIndex => _currentPageIndex;
 
@@ -50,23 +44,6 @@ public sealed class VipViewController : PopupUIViewController<VipView, VipUICont
     public static string FormatExp(decimal value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     public void BindMainHero(MainBattleHeroEntityController? hero) => Presenter?.BindMainHero(hero);
-
-    public void CloseView()
-    {
-        if (_isDismissing)
-        {
-            return;
-        }
-
-        _isDismissing = true;
-        DismissView(() => Closed?.Invoke());
-    }
-
-    public override bool OnBackPressed()
-    {
-        CloseView();
-        return true;
-    }
 
     public void SetVipState(IReadOnlyList<VipModel.IReadOnly>? models, VipProgress progress, int currentLevel,
         bool dailyChestUnlocked, bool dailyChestClaimed, bool canClaimDailyChest)
@@ -127,21 +104,19 @@ public sealed class VipViewController : PopupUIViewController<VipView, VipUICont
     protected override void OnAwake()
     {
         base.OnAwake();
-        _boundCloseButton = Bind(View.CloseButton, CloseView);
         _boundLeftButton = Bind(View.LeftButton, OnLeftClicked);
         _boundRightButton = Bind(View.RightButton, OnRightClicked);
         _boundDailyChest = Bind(View.VipDailyChest, () => Presenter?.ClaimDailyChest());
-        ShopViewController.ApplySafeArea(View.SafeRoot);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var button in new[] { _boundCloseButton, _boundLeftButton, _boundRightButton, _boundDailyChest })
+        foreach (var button in new[] { _boundLeftButton, _boundRightButton, _boundDailyChest })
         {
             button?.SetOnClickListener(null);
         }
 
-        _boundCloseButton = _boundLeftButton = _boundRightButton = _boundDailyChest = null;
+        _boundLeftButton = _boundRightButton = _boundDailyChest = null;
         DestroyBuffNodes();
         base.OnDestroy();
     }

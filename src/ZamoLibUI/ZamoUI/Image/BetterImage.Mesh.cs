@@ -174,23 +174,7 @@ public partial class BetterImage
             b.W *= k;
         }
 
-        var sumX = b.X + b.Z;
-        if (sumX > r.Width && sumX > 0f)
-        {
-            var k = r.Width / sumX;
-            b.X *= k;
-            b.Z *= k;
-        }
-
-        var sumY = b.Y + b.W;
-        if (sumY > r.Height && sumY > 0f)
-        {
-            var k = r.Height / sumY;
-            b.Y *= k;
-            b.W *= k;
-        }
-
-        return b;
+        return SpriteMesh.FitBorders(b, r);
     }
 
     private void GenerateSliced(VertexHelper vh, Sprite sprite)
@@ -204,19 +188,7 @@ public partial class BetterImage
         Span<float> ys = [r.YMin + padding.Y, r.YMin + b.Y, r.YMax - b.W, r.YMax - padding.W];
         Span<float> us = [outer.X, inner.X, inner.Z, outer.Z];
         Span<float> vs = [outer.Y, inner.Y, inner.W, outer.W];
-        for (var x = 0; x < 3; x++)
-        {
-            for (var y = 0; y < 3; y++)
-            {
-                if (!m_FillCenter && x == 1 && y == 1)
-                {
-                    continue;
-                }
-
-                vh.AddQuad(new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), Color,
-                    new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]));
-            }
-        }
+        SpriteMesh.AddSliced(vh, xs, ys, us, vs, Color, m_FillCenter);
     }
 
     private void GenerateTiled(VertexHelper vh, Sprite sprite)
@@ -279,31 +251,7 @@ public partial class BetterImage
         Span<float> ys = [r.YMin, r.YMin + b.Y, r.YMax - b.W, r.YMax];
         Span<float> us = [outer.X, inner.X, inner.Z, outer.Z];
         Span<float> vs = [outer.Y, inner.Y, inner.W, outer.W];
-        for (var x = 0; x < 3; x++)
-        {
-            for (var y = 0; y < 3; y++)
-            {
-                if (xs[x + 1] - xs[x] <= 0f || ys[y + 1] - ys[y] <= 0f || (!m_FillCenter && x == 1 && y == 1))
-                {
-                    continue;
-                }
-
-                // the middle row and column repeat the sprite's middle; corners are drawn once
-                var stepX = x == 1 && tileW > 0f ? tileW : xs[x + 1] - xs[x];
-                var stepY = y == 1 && tileH > 0f ? tileH : ys[y + 1] - ys[y];
-                for (var x0 = xs[x]; x0 < xs[x + 1] - 1e-4f; x0 += stepX)
-                {
-                    var x1 = System.Math.Min(x0 + stepX, xs[x + 1]);
-                    var u1 = us[x] + (us[x + 1] - us[x]) * ((x1 - x0) / stepX);
-                    for (var y0 = ys[y]; y0 < ys[y + 1] - 1e-4f; y0 += stepY)
-                    {
-                        var y1 = System.Math.Min(y0 + stepY, ys[y + 1]);
-                        var v1 = vs[y] + (vs[y + 1] - vs[y]) * ((y1 - y0) / stepY);
-                        vh.AddQuad(new Vector2(x0, y0), new Vector2(x1, y1), Color, new Vector2(us[x], vs[y]), new Vector2(u1, v1));
-                    }
-                }
-            }
-        }
+        SpriteMesh.AddTiled(vh, xs, ys, us, vs, tileW, tileH, Color, m_FillCenter);
     }
 
     private void GenerateFilled(VertexHelper vh, Vector4 v, Vector4 outer)
@@ -628,29 +576,6 @@ public partial class BetterImage
     }
 
     // a position along one axis of the drawn rectangle to sprite pixels, honouring the slices (borders in pixels)
-    private float MapSliced(float pos, float size, float spriteSize, float lo, float hi)
-    {
-        var ppu = MultipliedPixelsPerUnit;
-        var loUnits = lo / ppu;
-        var hiUnits = hi / ppu;
-        if (pos < loUnits)
-        {
-            return pos * ppu;
-        }
-
-        if (pos > size - hiUnits)
-        {
-            return spriteSize - (size - pos) * ppu;
-        }
-
-        var span = spriteSize - lo - hi;
-        if (m_Type == Type.Tiled)
-        {
-            var tile = span / ppu;
-            return tile <= 0f ? lo : lo + System.Math.Min((pos - loUnits) % tile * ppu, span);
-        }
-
-        var middle = size - loUnits - hiUnits;
-        return middle <= 0f ? lo : lo + System.Math.Clamp((pos - loUnits) / middle, 0f, 1f) * span;
-    }
+    private float MapSliced(float pos, float size, float spriteSize, float lo, float hi) =>
+        SpriteMesh.SlicedAxisToPixels(pos, size, spriteSize, lo, hi, MultipliedPixelsPerUnit, m_Type == Type.Tiled);
 }

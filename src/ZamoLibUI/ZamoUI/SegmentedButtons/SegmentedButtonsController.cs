@@ -1,15 +1,15 @@
 using Engine;
+using ZamoUI.TabLayout;
 using ZamoUI.UIManager;
 
 namespace ZamoUI.SegmentedButtons;
 
 /// <summary>Fills its segmented strip from an adapter.</summary>
-public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewController<TSegmentedButtons>
+public class SegmentedButtonsController<TSegmentedButtons, TSegment>
+    : TabStripController<TSegmentedButtons, SegmentedButtonsController<TSegmentedButtons, TSegment>.IAdapter>
     where TSegmentedButtons : SegmentedButtons
     where TSegment : SegmentedButtons.Segment
 {
-    private IAdapter? _adapter;
-
     public interface IAdapter
     {
         int ItemsCount { get; }
@@ -25,30 +25,10 @@ public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewCon
 
     public Action<TSegment?, TSegment>? onActiveTabChangedCallback { get; set; }
 
-    public void SetAdapter(IAdapter adapter, int activeIndex)
+    protected override void Populate(IAdapter adapter, int activeIndex)
     {
-        ArgumentNullException.ThrowIfNull(adapter);
-        if (ReferenceEquals(adapter, _adapter))
-        {
-            return;
-        }
-
-        _adapter = adapter;
-        NotifyDataSetChanged(activeIndex);
-    }
-
-    public void NotifyDataSetChanged(int activeIndex)
-    {
-        var adapter = _adapter ?? throw new InvalidOperationException("Set an adapter first");
-        var segments = new List<SegmentedButtons.Segment>();
-        for (var i = 0; i < adapter.ItemsCount; i++)
-        {
-            var segment = adapter.CreateSegment(i);
-            adapter.OnSegmentCreated(segment, i);
-            onSegmentCreatedCallback?.Invoke(segment);
-            segments.Add(segment);
-        }
-
+        var segments = CreateItems<TSegment, SegmentedButtons.Segment>(adapter.ItemsCount, adapter.CreateSegment,
+            adapter.OnSegmentCreated, onSegmentCreatedCallback);
         View.SetTabs(segments, activeIndex);
     }
 
@@ -61,12 +41,10 @@ public class SegmentedButtonsController<TSegmentedButtons, TSegment> : UIViewCon
     protected override void OnDidEnable()
     {
         base.OnDidEnable();
-        View.onActiveTabChangedCallback = (from, to) =>
+        View.onActiveTabChangedCallback = Typed<TSegment, SegmentedButtons.Segment>((from, to) =>
         {
-            var fromSegment = from is null ? null : (TSegment)from;
-            var toSegment = (TSegment)to;
-            OnActiveSegmentChanged(fromSegment, toSegment);
-            onActiveTabChangedCallback?.Invoke(fromSegment, toSegment);
-        };
+            OnActiveSegmentChanged(from, to);
+            onActiveTabChangedCallback?.Invoke(from, to);
+        });
     }
 }

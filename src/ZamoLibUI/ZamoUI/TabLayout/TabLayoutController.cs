@@ -3,12 +3,11 @@ using ZamoUI.UIManager;
 namespace ZamoUI.TabLayout;
 
 /// <summary>Fills its strip from an adapter; the caller picks the active tab on every data change.</summary>
-public class TabLayoutController<TTabLayout, TTab> : UIViewController<TTabLayout>
+public class TabLayoutController<TTabLayout, TTab>
+    : TabStripController<TTabLayout, TabLayoutController<TTabLayout, TTab>.IAdapter>
     where TTabLayout : TabLayout
     where TTab : TabLayout.Tab
 {
-    private IAdapter? _adapter;
-
     public interface IAdapter
     {
         int ItemsCount { get; }
@@ -24,31 +23,10 @@ public class TabLayoutController<TTabLayout, TTab> : UIViewController<TTabLayout
 
     public Action<TTab?, TTab>? OnActiveTabChangedCallback { get; set; }
 
-    public void SetAdapter(IAdapter adapter, int activeIndex)
+    protected override void Populate(IAdapter adapter, int activeIndex)
     {
-        ArgumentNullException.ThrowIfNull(adapter);
-        if (ReferenceEquals(adapter, _adapter))
-        {
-            return;
-        }
-
-        _adapter = adapter;
-        NotifyDataSetChanged(activeIndex);
-    }
-
-    public void NotifyDataSetChanged(int activeIndex)
-    {
-        var adapter = _adapter ?? throw new InvalidOperationException("Set an adapter first");
-        var tabs = new List<TabLayout.Tab>();
-        var count = adapter.ItemsCount;
-        for (var i = 0; i < count; i++)
-        {
-            var tab = adapter.CreateTab(i);
-            adapter.OnTabCreated(tab, i);
-            OnTabCreatedCallback?.Invoke(tab);
-            tabs.Add(tab);
-        }
-
+        var tabs = CreateItems<TTab, TabLayout.Tab>(adapter.ItemsCount, adapter.CreateTab, adapter.OnTabCreated,
+            OnTabCreatedCallback);
         View.SetTabs(tabs, activeIndex);
     }
 
@@ -61,12 +39,10 @@ public class TabLayoutController<TTabLayout, TTab> : UIViewController<TTabLayout
     protected override void OnDidEnable()
     {
         base.OnDidEnable();
-        View.OnActiveTabChangedCallback = (from, to) =>
+        View.OnActiveTabChangedCallback = Typed<TTab, TabLayout.Tab>((from, to) =>
         {
-            var fromTab = from is null ? null : (TTab)from;
-            var toTab = (TTab)to;
-            OnActiveTabChanged(fromTab, toTab);
-            OnActiveTabChangedCallback?.Invoke(fromTab, toTab);
-        };
+            OnActiveTabChanged(from, to);
+            OnActiveTabChangedCallback?.Invoke(from, to);
+        });
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using ZamoUI;
 using ZamoUI.BetterLayout;
+using static Common.UI.UINodes;
 using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace Common.UI.View;
@@ -51,20 +52,5 @@ internal static class AppDialogFrame
         background.Sprite = panelSprite;
         background.Type = Image.ImageType.Sliced;
         return panel;
-    }
-
-    private static RectTransform Node(Transform parent, string name)
-    {
-        var rect = new GameObject(name).AddComponent<RectTransform>();
-        rect.SetParent(parent, false);
-        return rect;
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
     }
 }

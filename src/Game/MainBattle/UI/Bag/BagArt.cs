@@ -3,20 +3,14 @@ using Common.UI;
 using Engine;
 using Engine.Content;
 using Engine.UI;
+using static Common.UI.UIPalette;
 
 namespace MainBattle.UI.Bag;
 
 /// <summary>The bag screens' sprites, drawn with the signed-distance rasteriser.</summary>
 internal static class BagArt
 {
-    public static readonly Color Ink = new(0.24f, 0.17f, 0.12f);
-    public static readonly Color Cream = new(1f, 0.96f, 0.86f);
     public static readonly Color Wood = new(0.55f, 0.38f, 0.22f);
-    public static readonly Color Sea = new(0.16f, 0.52f, 0.78f);
-    public static readonly Color Leaf = new(0.36f, 0.72f, 0.3f);
-    public static readonly Color Grey = new(0.62f, 0.62f, 0.64f);
-    public static readonly Color Gold = new(1f, 0.78f, 0.2f);
-    public static readonly Color Coral = new(0.9f, 0.32f, 0.28f);
 
     private static readonly Color[] Rarity =
     [

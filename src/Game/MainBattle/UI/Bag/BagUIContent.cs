@@ -1,5 +1,6 @@
 using System.Numerics;
 using Common;
+using Common.UI;
 using Common.UI.View;
 using Engine;
 using Engine.Text;
@@ -7,6 +8,7 @@ using Engine.UI;
 using Generated;
 using ZamoUI;
 using ZamoUI.BetterLayout;
+using static Common.UI.UINodes;
 using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
 
 namespace MainBattle.UI.Bag;
@@ -65,7 +67,7 @@ public static class BagUIContent
         Sliced(top.GameObject, BagArt.Panel());
 
         var header = Row(top, "Header", 48f);
-        Label(header, "Title", "BAG", 24, BagArt.Ink, weight: 1f);
+        Label(header, "Title", "BAG", 24, UIPalette.Ink, weight: 1f);
         var close = Leaf(header, "CloseButton", 44f, 44f);
         close.GameObject.AddComponent<Image>().Sprite = BagArt.Close();
         view.CloseButton = close.GameObject.AddComponent<Button>();
@@ -109,7 +111,7 @@ public static class BagUIContent
         (view.HammerButton, view.HammerLock) = QuickButton(quick, "HammerButton", "HAMMER");
         (view.BestButton, view.BestLock) = QuickButton(quick, "BestButton", "BEST");
         var attributes = Row(bottom, "AttributeRow", 50f);
-        view.HeroAttributeButton = TextButton(attributes, "HeroAttributeButton", "ATTRIBUTES", BagArt.Sea);
+        view.HeroAttributeButton = TextButton(attributes, "HeroAttributeButton", "ATTRIBUTES", UIPalette.Sea);
 
         view.SetAnimatedParts(maskGroup, top.GameObject.GetComponent<ZamoUI.BetterLayout.View>(), topGroup, bottom.GameObject.GetComponent<ZamoUI.BetterLayout.View>(), bottomGroup);
     }
@@ -210,7 +212,7 @@ public static class BagUIContent
         var dialog = root.AddComponent<EquipmentDialog>();
         var panel = DialogFrame(root, dialog, 340f);
         var header = Row(panel, "Header", 46f);
-        dialog.EquipmentName = Label(header, "EquipmentName", string.Empty, 22, BagArt.Ink, weight: 1f);
+        dialog.EquipmentName = Label(header, "EquipmentName", string.Empty, 22, UIPalette.Ink, weight: 1f);
         var close = Leaf(header, "CloseButton", 42f, 42f);
         close.GameObject.AddComponent<Image>().Sprite = BagArt.Close();
         dialog.CloseButton = close.GameObject.AddComponent<BetterButton>();
@@ -222,27 +224,27 @@ public static class BagUIContent
         Stretch((RectTransform)tile.Transform);
         dialog.EquipmentNode = tile;
         var facts = Column(card, "Facts");
-        dialog.Quality = Label(Row(facts, "QualityRow", 30f), "Quality", string.Empty, 18, BagArt.Sea, weight: 1f);
+        dialog.Quality = Label(Row(facts, "QualityRow", 30f), "Quality", string.Empty, 18, UIPalette.Sea, weight: 1f);
         var typeRow = Row(facts, "DamageTypeRow", 34f);
         var icon = Leaf(typeRow, "DamageTypeIcon", 28f, 28f);
         dialog.DamageTypeIconArray = [icon.GameObject.AddComponent<Image>()];
-        dialog.DamageTypeName = Label(typeRow, "DamageTypeName", string.Empty, 17, BagArt.Ink, weight: 1f);
+        dialog.DamageTypeName = Label(typeRow, "DamageTypeName", string.Empty, 17, UIPalette.Ink, weight: 1f);
 
         var damage = Row(panel, "DamageRow", 34f);
         Label(damage, "DamageTitle", "Damage", 16, BagArt.Wood, weight: 1f);
-        dialog.CurrentLevelDamage = Label(damage, "CurrentLevelDamage", string.Empty, 18, BagArt.Ink, weight: 0.6f);
+        dialog.CurrentLevelDamage = Label(damage, "CurrentLevelDamage", string.Empty, 18, UIPalette.Ink, weight: 0.6f);
         Label(damage, "Arrow", ">", 18, BagArt.Wood, weight: 0.3f);
-        dialog.NextLevelDamage = Label(damage, "NextLevelDamage", string.Empty, 18, BagArt.Leaf, weight: 0.6f);
+        dialog.NextLevelDamage = Label(damage, "NextLevelDamage", string.Empty, 18, UIPalette.Leaf, weight: 0.6f);
         var cd = Row(panel, "CdRow", 34f);
         Label(cd, "CdTitle", "Cooldown (s)", 16, BagArt.Wood, weight: 1f);
-        dialog.CdValue = Label(cd, "CdValue", string.Empty, 18, BagArt.Ink, weight: 1f);
+        dialog.CdValue = Label(cd, "CdValue", string.Empty, 18, UIPalette.Ink, weight: 1f);
         dialog.PassiveSkillTitle = Label(Row(panel, "PassiveTitleRow", 28f), "PassiveSkillTitle", "Passive skill", 16, BagArt.Wood, weight: 1f);
-        dialog.PassiveSkillDesc = Label(Row(panel, "PassiveDescRow", 28f), "PassiveSkillDesc", "None yet", 14, BagArt.Grey, weight: 1f);
-        dialog.EvolveProgress = Label(Row(panel, "EvolveRow", 32f), "EvolveProgress", string.Empty, 18, BagArt.Ink, weight: 1f);
+        dialog.PassiveSkillDesc = Label(Row(panel, "PassiveDescRow", 28f), "PassiveSkillDesc", "None yet", 14, UIPalette.Grey, weight: 1f);
+        dialog.EvolveProgress = Label(Row(panel, "EvolveRow", 32f), "EvolveProgress", string.Empty, 18, UIPalette.Ink, weight: 1f);
 
         var buttons = Row(panel, "Buttons", 60f);
-        dialog.EvolveButton = TextButton(buttons, "EvolveButton", "EVOLVE", BagArt.Grey);
-        dialog.EquipButton = TextButton(buttons, "EquipButton", "EQUIP", BagArt.Leaf);
+        dialog.EvolveButton = TextButton(buttons, "EvolveButton", "EVOLVE", UIPalette.Grey);
+        dialog.EquipButton = TextButton(buttons, "EquipButton", "EQUIP", UIPalette.Leaf);
         dialog.EquipButtonText = dialog.EquipButton.GameObject.GetComponentInChildren<BetterTextMeshPro>();
     }
 
@@ -251,7 +253,7 @@ public static class BagUIContent
         var dialog = root.AddComponent<HeroAttributeDialog>();
         var panel = DialogFrame(root, dialog, 350f);
         var header = Row(panel, "Header", 46f);
-        Label(header, "Title", "ATTRIBUTES", 22, BagArt.Ink, weight: 1f);
+        Label(header, "Title", "ATTRIBUTES", 22, UIPalette.Ink, weight: 1f);
         var close = Leaf(header, "CloseButton", 42f, 42f);
         close.GameObject.AddComponent<Image>().Sprite = BagArt.Close();
         dialog.CloseButton = close.GameObject.AddComponent<BetterButton>();
@@ -333,9 +335,9 @@ public static class BagUIContent
         var icon = Leaf(row, "Icon", 30f, 30f);
         icon.GetComponent<LinearLayoutParameter>()!.Margin = new LayoutRect(4, 8, 0, 0);
         group.Icon = icon.GameObject.AddComponent<Image>();
-        group.TitleText = Label(row, "Title", string.Empty, 16, BagArt.Ink, weight: 1f);
+        group.TitleText = Label(row, "Title", string.Empty, 16, UIPalette.Ink, weight: 1f);
         ((BetterTextMeshPro)group.TitleText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Left;
-        group.ValueText = Label(row, "Value", string.Empty, 17, BagArt.Ink, weight: 0.7f);
+        group.ValueText = Label(row, "Value", string.Empty, 17, UIPalette.Ink, weight: 0.7f);
         ((BetterTextMeshPro)group.ValueText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Right;
         row.GetComponent<LinearLayout>()!.Padding = new LayoutRect(0, 10, 0, 0);
         return group;
@@ -349,28 +351,28 @@ public static class BagUIContent
         icon.GetComponent<LinearLayoutParameter>()!.Margin = new LayoutRect(0, 6, 0, 0);
         var image = icon.GameObject.AddComponent<Image>();
         node.Icons = [image];
-        node.SmallValueText = Label(row, "SmallValue", string.Empty, 16, BagArt.Ink, weight: 1f);
+        node.SmallValueText = Label(row, "SmallValue", string.Empty, 16, UIPalette.Ink, weight: 1f);
         ((BetterTextMeshPro)node.SmallValueText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Left;
         var small = Leaf(row, "SmallPlus", 48f, 28f);
         node.SmallPlus = small.GameObject;
         var smallText = Node(small, "SmallPlusValue");
         Stretch(smallText);
-        node.SmallPlusValueText = TextOn(smallText.GameObject, string.Empty, 14, BagArt.Leaf);
+        node.SmallPlusValueText = TextOn(smallText.GameObject, string.Empty, 14, UIPalette.Leaf);
         var big = Leaf(row, "BigPlus", 72f, 28f);
         node.BigPlus = big.GameObject;
         var bigValue = Node(big, "BigPlusValue");
         Anchor(bigValue, Vector2.Zero, new Vector2(0.55f, 1f));
-        node.BigPlusValueText = TextOn(bigValue.GameObject, string.Empty, 13, BagArt.Leaf);
+        node.BigPlusValueText = TextOn(bigValue.GameObject, string.Empty, 13, UIPalette.Leaf);
         var bigPercent = Node(big, "BigPlusPercent");
         Anchor(bigPercent, new Vector2(0.55f, 0f), Vector2.One);
-        node.BigPlusPercentText = TextOn(bigPercent.GameObject, string.Empty, 13, BagArt.Sea);
+        node.BigPlusPercentText = TextOn(bigPercent.GameObject, string.Empty, 13, UIPalette.Sea);
         big.GameObject.SetActive(false);
         return node;
     }
 
     private static (BetterButton, GameObject) QuickButton(RectTransform row, string name, string text)
     {
-        var button = TextButton(row, name, text, BagArt.Gold);
+        var button = TextButton(row, name, text, UIPalette.Gold);
         var lockMark = Node(button.Transform, "Lock");
         Stretch(lockMark);
         lockMark.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.55f);
@@ -397,18 +399,6 @@ public static class BagUIContent
     private static RectTransform DialogFrame(GameObject root, AppDialog dialog, float width) =>
         AppDialogFrame.Build(root, dialog, width, new LayoutRect(16, 16, 12, 16), BagArt.Panel());
 
-    private static RectTransform Row(RectTransform parent, string name, float height)
-    {
-        var row = Node(parent, name);
-        var layout = row.GameObject.AddComponent<LinearLayout>();
-        layout.Orientation = LinearLayout.LayoutOrientation.Horizontal;
-        layout.GravityVertical = GravityVertical.Center;
-        var size = row.GameObject.AddComponent<LinearLayoutParameter>();
-        size.WidthMode = SizeMode.MatchParent;
-        size.IntrinsicHeight = height;
-        return row;
-    }
-
     private static RectTransform Column(RectTransform row, string name)
     {
         var column = Node(row, name);
@@ -424,17 +414,6 @@ public static class BagUIContent
         var size = rect.GameObject.AddComponent<LinearLayoutParameter>();
         size.WidthMode = width;
         size.HeightMode = height;
-    }
-
-    private static RectTransform Leaf(RectTransform row, string name, float width, float height, float weight = 0f)
-    {
-        var leaf = Node(row, name);
-        leaf.GameObject.AddComponent<ZamoUI.BetterLayout.View>();
-        var size = leaf.GameObject.AddComponent<LinearLayoutParameter>();
-        size.IntrinsicWidth = width;
-        size.IntrinsicHeight = height;
-        size.LayoutWeight = weight;
-        return leaf;
     }
 
     private static BetterTextMeshPro Label(RectTransform row, string name, string text, float fontSize, Color colour, float weight)
@@ -462,28 +441,5 @@ public static class BagUIContent
         var image = go.AddComponent<Image>();
         image.Sprite = sprite;
         image.Type = Image.ImageType.Sliced;
-    }
-
-    private static RectTransform Node(Transform parent, string name)
-    {
-        var rect = new GameObject(name).AddComponent<RectTransform>();
-        rect.SetParent(parent, false);
-        return rect;
-    }
-
-    private static void Stretch(RectTransform rect, float inset = 0f)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = new Vector2(inset, 0f);
-        rect.OffsetMax = new Vector2(-inset, 0f);
-    }
-
-    private static void Anchor(RectTransform rect, Vector2 min, Vector2 max)
-    {
-        rect.AnchorMin = min;
-        rect.AnchorMax = max;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
     }
 }

@@ -8,16 +8,11 @@ using ZamoUI;
 namespace Shop.UI;
 
 /// <summary>Small builders for the shop's and the VIP screen's templates: nodes, images, texts and buttons.</summary>
-internal static class UiParts
+internal static class ShopUIParts
 {
     public const string FontFamily = "DejaVu Sans";
 
-    public static RectTransform Node(Transform parent, string name)
-    {
-        var rect = new GameObject(name).AddComponent<RectTransform>();
-        rect.SetParent(parent, false);
-        return rect;
-    }
+    public static RectTransform Node(Transform parent, string name) => Common.UI.UINodes.Node(parent, name);
 
     /// <summary>A node anchored at one point of its parent (0..1 each way), offset by <paramref name="at"/>.</summary>
     public static RectTransform At(Transform parent, string name, Vector2 anchor, Vector2 at, Vector2 size,
