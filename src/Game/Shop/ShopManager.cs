@@ -33,7 +33,6 @@ public sealed class ShopManager : IBusinessManager
     private readonly Func<double> _random;
     private readonly Action<int, string> _trackGemConsume;
     private readonly Action<decimal> _addPaymentAmountUsd;
-    private bool _redDotListenersRegistered;
 
     private ShopManager()
         : this(static () => AppManager.Instance.UtcNow,
@@ -73,12 +72,12 @@ public sealed class ShopManager : IBusinessManager
 
     public void OnRegisterListeners()
     {
-        if (!_redDotListenersRegistered)
-        {
-            AppManager.Instance.UtcDayChanged += OnUtcDayChanged;
-            MainBattleManager.Instance.IslandUnlocked += OnIslandUnlocked;
-            _redDotListenersRegistered = true;
-        }
+        // once per run: a new run renews the managers' events, so a flag kept from an earlier run would leave the
+        // shop deaf to the new run's day changes and island unlocks
+        AppManager.Instance.UtcDayChanged -= OnUtcDayChanged;
+        AppManager.Instance.UtcDayChanged += OnUtcDayChanged;
+        MainBattleManager.Instance.IslandUnlocked -= OnIslandUnlocked;
+        MainBattleManager.Instance.IslandUnlocked += OnIslandUnlocked;
 
         RegisterFreeAttributeGoodsRedDotProviders();
     }
@@ -206,7 +205,6 @@ public sealed class ShopManager : IBusinessManager
     {
         AppManager.Instance.UtcDayChanged -= OnUtcDayChanged;
         MainBattleManager.Instance.IslandUnlocked -= OnIslandUnlocked;
-        _redDotListenersRegistered = false;
     }
 
     private static bool Refuse(string format, params object?[] args)
