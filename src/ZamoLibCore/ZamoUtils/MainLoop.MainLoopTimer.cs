@@ -7,6 +7,7 @@ public static partial class MainLoop
     {
         private readonly Action _action;
         private readonly Action _onMainThread;
+        private int _run;
 
         internal MainLoopTimer(Action action)
         {
@@ -18,8 +19,11 @@ public static partial class MainLoop
         /// <summary>The thread timer behind the handle.</summary>
         public Timer? Timer { get; private set; }
 
-        internal void Start(TimeSpan firstDelay, TimeSpan period) =>
+        internal void Start(TimeSpan firstDelay, TimeSpan period)
+        {
+            _run = CurrentRun;
             Timer = new Timer(static state => ((MainLoopTimer)state!).Tick(), this, firstDelay, period);
+        }
 
         /// <summary>Stops the timer; ticks already queued then do nothing.</summary>
         public void Dispose()
@@ -28,7 +32,7 @@ public static partial class MainLoop
             RunningTimers.Remove(this);
         }
 
-        private void Tick() => PostFromWorker(_onMainThread);
+        private void Tick() => PostFromWorker(_onMainThread, _run);
 
         private void RunIfLive()
         {

@@ -15,6 +15,10 @@ public static partial class MainLoop
     private static volatile int _mainThreadId;
     // set once an engine has quit: later posts are for a game that has ended, not posts made before any boot
     private static volatile bool _engineEnded;
+    // one per engine run: a worker's post carries the run it was made in, so one that comes due in a later run
+    // (or while the next run boots) is dropped instead of reaching a game that never asked for it
+    private static volatile int _run;
+    private const int BeforeAnyRun = -1;
 
     static MainLoop()
     {
@@ -78,7 +82,8 @@ public static partial class MainLoop
     {
         ArgumentNullException.ThrowIfNull(action);
         var ms = (int)Math.Clamp(delay.TotalMilliseconds, 0, int.MaxValue);
-        _ = Task.Delay(ms).ContinueWith(static (_, state) => PostFromWorker((Action)state!), action,
+        var run = CurrentRun;
+        _ = Task.Delay(ms).ContinueWith(_ => PostFromWorker(action, run),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
@@ -121,17 +126,28 @@ public static partial class MainLoop
         return false;
     }
 
+    /// <summary>The engine run a post made now belongs to; <see cref="BeforeAnyRun"/> when no main thread is known.</summary>
+    internal static int CurrentRun => HasMainThread ? _run : BeforeAnyRun;
+
+    private static bool RunEnded(int run) => run != BeforeAnyRun && run != _run;
+
     // Worker threads have nobody to throw to: an exception there would end the process.
-    private static void PostFromWorker(Action action)
+    private static void PostFromWorker(Action action, int run)
     {
+        // a delayed post cannot be cancelled: one whose run has ended has nobody left to run it
+        if (RunEnded(run))
+        {
+            return;
+        }
+
         try
         {
             Post(action);
         }
         catch (InvalidOperationException e)
         {
-            // a delayed post cannot be cancelled: one that comes due after the quit has nobody left to run it
-            if (_engineEnded && EngineRuntime.Current is null or { IsShutDown: true })
+            // the quit (or the next boot) raced the post
+            if (RunEnded(run) || (_engineEnded && EngineRuntime.Current is null or { IsShutDown: true }))
             {
                 return;
             }
@@ -143,6 +159,7 @@ public static partial class MainLoop
     private static void OnEngineStateReset()
     {
         _engineEnded = true;
+        _run++;
         _mainThreadSynContext = null;
         _mainThreadId = 0;
         if (RunningTimers.Count == 0)

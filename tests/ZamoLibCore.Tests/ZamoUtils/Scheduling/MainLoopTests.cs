@@ -107,4 +107,38 @@ public sealed class MainLoopTests : IDisposable
         Host.Step();
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }
+
+    [Fact]
+    public void A_delayed_post_that_comes_due_in_the_next_run_is_dropped_without_an_error()
+    {
+        var errors = new List<string>();
+        void OnLog(string condition, string stack, LogType type)
+        {
+            if (type is LogType.Error or LogType.Exception)
+            {
+                lock (errors)
+                {
+                    errors.Add(condition);
+                }
+            }
+        }
+
+        var ran = false;
+        MainLoop.PostDelayed(() => ran = true, TimeSpan.FromMilliseconds(200));
+        _host!.Dispose();
+        _host = new HeadlessHost();
+        Application.LogMessageReceivedThreaded += OnLog;
+        try
+        {
+            Thread.Sleep(600);
+            Host.Step(3);
+        }
+        finally
+        {
+            Application.LogMessageReceivedThreaded -= OnLog;
+        }
+
+        Assert.False(ran);
+        Assert.Empty(errors);
+    }
 }
