@@ -51,6 +51,8 @@ internal static class ListScene
                 Msaa = false,
                 Sound = false,
                 FrameLimit = 260,
+                // the report lines read animations at fixed frames: game time must not depend on how busy the machine is
+                FixedFrameTime = 1.0 / 60,
                 CreateRenderer = () => (drawing = new RaylibDrawing(new Color(0.1f, 0.1f, 0.12f))).Renderer,
                 Booted = () => Build(drawing!.Renderer, shot),
             });

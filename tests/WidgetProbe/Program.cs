@@ -65,6 +65,8 @@ internal static class Program
                 Msaa = false,
                 Sound = false,
                 FrameLimit = 90,
+                // the report lines read animations at fixed frames: game time must not depend on how busy the machine is
+                FixedFrameTime = 1.0 / 60,
                 CreateRenderer = () => (drawing = new RaylibDrawing(new Color(0.1f, 0.1f, 0.12f))).Renderer,
                 Booted = () => Gallery.Build(drawing!, start, then, shot),
             });

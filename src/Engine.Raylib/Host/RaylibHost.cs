@@ -22,7 +22,8 @@ public static class RaylibHost
         {
             var renderer = options.CreateRenderer?.Invoke() ?? new RaylibRenderer();
 
-            platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound);
+            var fixedClock = options.FixedFrameTime > 0 ? new Hosting.ManualClock { DeltaTime = options.FixedFrameTime } : null;
+            platform = RaylibPlatform.Create(renderer, options.EmulateTouch, options.Sound, fixedClock);
             ((RaylibWindowEvents)platform.Window).Uncapped = options.Uncapped;
             platform.Window.SetTargetFrameRate(options.TargetFrameRate);
             runtime = EngineRuntime.Boot(platform);
@@ -37,6 +38,7 @@ public static class RaylibHost
             var frames = 0;
             while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
             {
+                fixedClock?.Advance();
                 runtime.Tick();
                 if (frames++ == 0)
                 {

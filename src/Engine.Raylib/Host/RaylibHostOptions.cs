@@ -48,6 +48,12 @@ public sealed class RaylibHostOptions
     /// <summary>Frames run flat out whatever cap the game asks for: for measuring what a frame itself costs.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>
+    /// Seconds every frame lasts in game time whatever the wall clock says (0: the wall clock). For probes that
+    /// read an animation at a given frame: on a busy machine the wall clock would run it further than asked.
+    /// </summary>
+    public double FixedFrameTime { get; init; }
+
     /// <summary>Runs after the last frame while the window and the engine still run, before the screenshot.</summary>
     public Action<IPlatform>? AfterLastFrame { get; init; }
 }
