@@ -12,6 +12,10 @@ public abstract class MonoSingleton<T> : ScriptBehaviour where T : MonoSingleton
 
     private bool _disabled;
 
+    // an instance belongs to one engine run: one made before a boot (or left from the last run) is in no live
+    // scene, so its frame callbacks would never run again
+    static MonoSingleton() => EngineRuntime.StateReset += () => _instance = null;
+
     /// <summary>The live instance, made on first use; throws once the engine has disabled it.</summary>
     public static T Instance
     {

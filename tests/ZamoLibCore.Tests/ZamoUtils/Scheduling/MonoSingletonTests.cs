@@ -6,12 +6,15 @@ namespace ZamoLibCore.Tests.ZamoUtils.Scheduling;
 
 public sealed class MonoSingletonTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
     private sealed class Probe : MonoSingleton<Probe>
     {
+        public int Updates { get; private set; }
+
+        protected override void Update() => Updates++;
     }
 
     [Fact]
@@ -46,5 +49,19 @@ public sealed class MonoSingletonTests : IDisposable
 
         Assert.NotSame(first, second);
         Assert.True(second.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void An_instance_taken_between_two_engine_runs_is_replaced_by_a_live_one_in_the_next()
+    {
+        _host.Dispose();
+        var between = Probe.Instance;
+        _host = new HeadlessHost();
+
+        var live = Probe.Instance;
+        _host.Step(2);
+
+        Assert.NotSame(between, live);
+        Assert.True(live.Updates > 0);
     }
 }
