@@ -28,7 +28,7 @@ public sealed class ShadowRegionTests
         Assert.True(ShadowRegion.TryLightRect(Viewer, Ground, Light, out var rect));
 
         var seen = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        var random = new Random(7);
+        var random = new System.Random(7);
         for (var i = 0; i < 200_000; i++)
         {
             // points of the receivers' box near the view, kept where the camera sees them
