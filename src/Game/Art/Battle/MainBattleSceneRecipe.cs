@@ -31,8 +31,10 @@ public static class MainBattleSceneRecipe
         ground.AgentRadius = 0.3f;
         var layers = GroundLayers(lit);
 
-        Solid(scene, "Sea", world.Transform, PrimitiveMeshes.Plane(400, 400, 1, 1, Sea), layers[(int)Layers.Sea],
+        // the sea is the lowest surface: what lies under it is hidden by it, so its shadow could never be seen
+        var sea = Solid(scene, "Sea", world.Transform, PrimitiveMeshes.Plane(400, 400, 1, 1, Sea), layers[(int)Layers.Sea],
             new Vector3(0, -0.6f, -45f));
+        sea.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         foreach (var island in BattleWorldLayout.Islands)
         {
             BuildIsland(scene, world.Transform, ground, island, lit, layers);
