@@ -103,7 +103,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         var gathered = Gather(light.CullingMask, new FrustumPlanes(viewProjection), passes, gpuMeshes);
         var region = SampledTexels(passes, viewProjection);
         var count = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)));
-        LastRegion = region;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
@@ -137,9 +136,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         Active = true;
         return calls;
     }
-
-    /// <summary>The texels of the map the last <see cref="Render"/> cleared and drew (bottom-left origin).</summary>
-    public (int X, int Y, int Width, int Height) LastRegion { get; private set; }
 
     // Casters in the light's box, and for each pass the box around the shadow receivers its camera sees. Receivers
     // outside the light's box read nothing from the map.
