@@ -11,6 +11,8 @@ namespace RenderProbe;
 /// Draws a row of cubes sharing one mesh and one material (drawn as one instanced run) and a half-transparent pane
 /// in front of the middle one, then prints, for the last frame: CUBE i r g b at the pixel the camera projects each
 /// cube centre to, PANE r g b where the pane covers the middle cube, and CALLS n, the mesh draw calls made.
+/// With --shadow it draws lit ground seen from above instead, with a pillar outside the view whose shadow falls into
+/// it, and prints SHADOWED r g b where that shadow lands and LIT r g b on open ground beside it.
 /// </summary>
 internal static class Program
 {
@@ -21,6 +23,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "renderprobe.png";
+        var shadow = args.Contains("--shadow");
         RaylibRenderer? renderer = null;
         Camera? camera = null;
         try
@@ -36,8 +39,18 @@ internal static class Program
                 FrameLimit = 3,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
-                Booted = () => camera = Build(),
-                AfterLastFrame = _ => Report(renderer!, camera!),
+                Booted = () => camera = shadow ? BuildShadowed() : Build(),
+                AfterLastFrame = _ =>
+                {
+                    if (shadow)
+                    {
+                        ReportShadow(renderer!, camera!);
+                    }
+                    else
+                    {
+                        Report(renderer!, camera!);
+                    }
+                },
             });
             return result.ScreenshotSaved ? 0 : 3;
         }
@@ -76,6 +89,57 @@ internal static class Program
         pane.AddComponent<MeshRenderer>().SharedMaterial =
             new Material(Shader.Find(Shader.ParticlesAlphaName)!) { Color = new Color(0f, 1f, 0f, 0.5f) };
         return camera;
+    }
+
+    // Straight down from 8 units up the view reaches about 4.6 units either way on the ground. The pillar stands 7
+    // units off, its top 2 units below the camera and well outside the view, and a 45-degree sun throws its
+    // shadow 6 units back towards the middle of the picture.
+    private static readonly Vector3 ShadowedPoint = new(0f, 0f, 2.5f);
+    private static readonly Vector3 LitPoint = new(0f, 0f, -2.5f);
+
+    private static Camera BuildShadowed()
+    {
+        Application.RunInBackground = true;
+        var cameraObject = new GameObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 8f, 0f);
+        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color32(16, 32, 64, 255);
+
+        var sunObject = new GameObject("Sun");
+        sunObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Shadows = LightShadows.Soft;
+        sun.ShadowStrength = 1f;
+        RenderSettings.Sun = sun;
+
+        var box = PrimitiveMeshes.Box(1f);
+        var lit = Shader.Find(Shader.LitName)!;
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
+        ground.Transform.LocalScale = new Vector3(40f, 0.2f, 40f);
+        ground.AddComponent<MeshFilter>().SharedMesh = box;
+        ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.White };
+
+        var pillar = new GameObject("Pillar");
+        pillar.Transform.Position = new Vector3(0f, 3f, 7f);
+        pillar.Transform.LocalScale = new Vector3(1.5f, 6f, 1.5f);
+        pillar.AddComponent<MeshFilter>().SharedMesh = box;
+        pillar.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.White };
+        return camera;
+    }
+
+    private static void ReportShadow(RaylibRenderer renderer, Camera camera)
+    {
+        var frame = renderer.Capture()!;
+        foreach (var (name, point) in new[] { ("SHADOWED", ShadowedPoint), ("LIT", LitPoint) })
+        {
+            var p = camera.WorldToViewportPoint(point);
+            var c = frame.GetPixel((int)MathF.Floor(p.X * frame.Width), (int)MathF.Floor((1f - p.Y) * frame.Height));
+            Console.WriteLine($"{name} {c.R} {c.G} {c.B}");
+        }
     }
 
     private static void Report(RaylibRenderer renderer, Camera camera)

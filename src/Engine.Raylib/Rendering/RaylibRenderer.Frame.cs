@@ -21,10 +21,7 @@ public sealed unsafe partial class RaylibRenderer
         RL.ClearBackground(ToRl(NoCameraColor));
 
         // one shadow map per frame, framed for the first camera drawn
-        if (_passes.Count > 0)
-        {
-            DrawCalls += _shadowMap.Render(_passes[0].Camera, _gpuMeshFor);
-        }
+        DrawCalls += _shadowMap.Render(_passes, _gpuMeshFor);
 
         DrawCameras(fbWidth, fbHeight);
 

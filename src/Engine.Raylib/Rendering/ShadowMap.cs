@@ -25,10 +25,15 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     private const int CullBack = 1;
 
+    // the comparing read blends a texel's neighbours, so the drawn region reaches a little past what is read
+    private const int RegionPad = 2;
+
     private readonly GpuProgram _depth;
     private Caster[] _casters = new Caster[64];
     private CasterKey[] _keys = new CasterKey[64];
     private Matrix4x4[] _transforms = new Matrix4x4[64];
+    private FrustumPlanes[] _views = new FrustumPlanes[2];
+    private Bounds?[] _receivers = new Bounds?[2];
     private uint _fbo;
     private uint _depthTexture;
     private int _size;
@@ -58,20 +63,23 @@ internal sealed unsafe class ShadowMap : IDisposable
     };
 
     /// <summary>
-    /// Renders the casters into the map, or turns shadows off when there is no shadowing light; answers the draw
-    /// calls made. Casters of one mesh draw in one instanced call.
+    /// Renders the casters into the map, framed for the first pass's camera, or turns shadows off when there is no
+    /// shadowing light; answers the draw calls made. Only the part of the map the passes' cameras can read is
+    /// cleared and drawn. Casters of one mesh draw in one instanced call.
     /// </summary>
-    public int Render(Camera viewer, Func<Mesh, GpuMesh> gpuMeshes)
+    public int Render(IReadOnlyList<CameraPass> passes, Func<Mesh, GpuMesh> gpuMeshes)
     {
         Active = false;
         var settings = RenderPipelineSettings.Current;
         var light = RenderSettings.Sun is { } s && s.Exists() && s.IsActiveAndEnabled ? s : Light.MainDirectional;
-        if (_failed || light is null || light.Shadows == LightShadows.None || !settings.SupportsMainLightShadows
-            || light.ShadowStrength <= 0f || !_depth.Valid || !EnsureTarget(settings.MainLightShadowResolution))
+        if (_failed || passes.Count == 0 || light is null || light.Shadows == LightShadows.None
+            || !settings.SupportsMainLightShadows || light.ShadowStrength <= 0f || !_depth.Valid
+            || !EnsureTarget(settings.MainLightShadowResolution))
         {
             return 0;
         }
 
+        var viewer = passes[0].Camera;
         var distance = MathF.Max(1f, settings.ShadowDistance);
         var radius = distance * 0.5f;
         var centre = viewer.Transform.Position + viewer.Transform.Forward * radius;
@@ -91,24 +99,35 @@ internal sealed unsafe class ShadowMap : IDisposable
         var view = inversePose * Matrix4x4.CreateScale(1f, 1f, -1f);
         var projection = Camera.OrthographicMatrix(radius, 1f, 0.1f, depthRange);
         var viewProjection = view * projection;
-        var frustum = new FrustumPlanes(viewProjection);
+
+        var gathered = Gather(light.CullingMask, new FrustumPlanes(viewProjection), passes, gpuMeshes);
+        var region = SampledTexels(passes, viewProjection);
+        var count = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, _size, _size);
-        Rlgl.EnableDepthMask();
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var calls = 0;
+        if (region.Width > 0 && region.Height > 0)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
+            Rlgl.EnableDepthMask();
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthTest();
+            var savedProjection = Rlgl.GetMatrixProjection();
+            var savedModelView = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            calls = DrawCasters(count);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+            Rlgl.DisableScissorTest();
+        }
 
-        var count = CollectCasters(light.CullingMask, frustum, gpuMeshes);
-        var calls = DrawCasters(count);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        // drop the references so swept meshes are not kept alive by this frame's list
+        Array.Clear(_casters, 0, gathered);
         Rlgl.DisableFramebuffer();
         Rlgl.DisableDepthTest();
 
@@ -118,15 +137,48 @@ internal sealed unsafe class ShadowMap : IDisposable
         return calls;
     }
 
-    private int CollectCasters(int cullingMask, in FrustumPlanes frustum, Func<Mesh, GpuMesh> gpuMeshes)
+    // Casters in the light's box, and for each pass the box around the shadow receivers its camera sees. Receivers
+    // outside the light's box read nothing from the map.
+    private int Gather(int lightMask, in FrustumPlanes lightFrustum, IReadOnlyList<CameraPass> passes,
+        Func<Mesh, GpuMesh> gpuMeshes)
     {
+        if (_views.Length < passes.Count)
+        {
+            _views = new FrustumPlanes[passes.Count];
+            _receivers = new Bounds?[passes.Count];
+        }
+
+        var viewMask = 0;
+        for (var p = 0; p < passes.Count; p++)
+        {
+            _views[p] = FrustumPlanes.Of(passes[p].Camera);
+            _receivers[p] = null;
+            viewMask |= passes[p].Camera.CullingMask;
+        }
+
         var count = 0;
         var renderers = Engine.Rendering.Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (mr.ShadowCastingMode == ShadowCastingMode.Off
-                || !DrawList.IsVisible(mr, cullingMask, frustum, out var mesh, out var model))
+            if (!DrawList.IsVisible(mr, lightMask | viewMask, lightFrustum, out var mesh, out var model))
+            {
+                continue;
+            }
+
+            var layer = 1 << (mr.GameObject.Layer & 31);
+            var world = MeshRenderer.TransformBounds(mesh.Bounds, model);
+            for (var p = 0; mr.ReceiveShadows && p < passes.Count; p++)
+            {
+                if ((passes[p].Camera.CullingMask & layer) != 0 && _views[p].Intersects(world))
+                {
+                    var seen = _receivers[p] ?? world;
+                    seen.Encapsulate(world);
+                    _receivers[p] = seen;
+                }
+            }
+
+            if (mr.ShadowCastingMode == ShadowCastingMode.Off || (lightMask & layer) == 0)
             {
                 continue;
             }
@@ -152,9 +204,43 @@ internal sealed unsafe class ShadowMap : IDisposable
                     Array.Resize(ref _keys, count * 2);
                 }
 
-                _casters[count] = new Caster(gpu, sub, Matrix4x4.Transpose(model));
-                _keys[count] = new CasterKey(!gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub, count);
+                _casters[count] = new Caster(gpu, sub, Matrix4x4.Transpose(model), world,
+                    !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub);
                 count++;
+            }
+        }
+
+        return count;
+    }
+
+    // the union over the passes of what each camera can read, padded for the comparing read's neighbour texels
+    private (int X, int Y, int Width, int Height) SampledTexels(IReadOnlyList<CameraPass> passes, in Matrix4x4 lightViewProjection)
+    {
+        var union = new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        for (var p = 0; p < passes.Count; p++)
+        {
+            var camera = passes[p].Camera;
+            if (_receivers[p] is { } seen
+                && ShadowRegion.TryLightRect(camera.WorldToCameraMatrix * camera.ProjectionMatrix, seen, lightViewProjection, out var rect))
+            {
+                union = new Vector4(MathF.Min(union.X, rect.X), MathF.Min(union.Y, rect.Y),
+                    MathF.Max(union.Z, rect.Z), MathF.Max(union.W, rect.W));
+            }
+        }
+
+        return union.X > union.Z ? default : ShadowRegion.Texels(union, _size, RegionPad);
+    }
+
+    // the casters whose shadow can fall inside the drawn region, as sort keys
+    private int CastersOver(int gathered, in FrustumPlanes region)
+    {
+        var count = 0;
+        for (var i = 0; i < gathered; i++)
+        {
+            ref readonly var c = ref _casters[i];
+            if (region.Intersects(c.World))
+            {
+                _keys[count++] = new CasterKey(c.Open, c.Mesh, i);
             }
         }
 
@@ -222,12 +308,10 @@ internal sealed unsafe class ShadowMap : IDisposable
             i += run;
         }
 
-        // drop the references so swept meshes are not kept alive by this frame's list
-        Array.Clear(_casters, 0, count);
         return calls;
     }
 
-    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model);
+    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh);
 
     private readonly record struct CasterKey(bool Open, long Mesh, int Index);
 

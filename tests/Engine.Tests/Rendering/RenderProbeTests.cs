@@ -44,6 +44,28 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
         Assert.Equal("2", CallsLine().Match(stdout).Groups[1].Value);
     }
 
+    [SkippableFact]
+    public void A_caster_outside_the_view_still_shadows_the_ground_in_it()
+    {
+        TestSupport.VirtualDisplay.Require();
+
+        Directory.CreateDirectory(_home);
+        var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "shadow.png"), "--shadow");
+        output.WriteLine(stdout);
+        var shadowed = Brightness(ShadowedLine().Match(stdout));
+        var lit = Brightness(LitLine().Match(stdout));
+
+        // the pillar's shadow darkens the ground where only the sun's share of the light is missing
+        Assert.True(lit > 60, $"open ground is {lit}, expected it lit");
+        Assert.True(shadowed < lit * 0.75, $"shadowed ground is {shadowed}, open ground {lit}");
+    }
+
+    private static int Brightness(Match m)
+    {
+        Assert.True(m.Success, "no pixel report");
+        return Num(m, "r") + Num(m, "g") + Num(m, "b");
+    }
+
     private static int Num(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"^CUBE (?<i>\d+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
@@ -51,6 +73,12 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
 
     [GeneratedRegex(@"^PANE (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex PaneLine();
+
+    [GeneratedRegex(@"^SHADOWED (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex ShadowedLine();
+
+    [GeneratedRegex(@"^LIT (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex LitLine();
 
     [GeneratedRegex(@"^CALLS (\d+)", RegexOptions.Multiline)]
     private static partial Regex CallsLine();

@@ -29,12 +29,15 @@ public static class MainBattleSceneRecipe
         var world = scene.Create("World");
         var ground = scene.Create("Ground", world.Transform).AddComponent<NavSurface>();
         ground.AgentRadius = 0.3f;
+        var layers = GroundLayers(lit);
 
-        Solid(scene, "Sea", world.Transform, PrimitiveMeshes.Plane(400, 400, 1, 1, Sea), lit,
+        // the sea is the lowest surface: what lies under it is hidden by it, so its shadow could never be seen
+        var sea = Solid(scene, "Sea", world.Transform, PrimitiveMeshes.Plane(400, 400, 1, 1, Sea), layers[(int)Layers.Sea],
             new Vector3(0, -0.6f, -45f));
+        sea.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
         foreach (var island in BattleWorldLayout.Islands)
         {
-            BuildIsland(scene, world.Transform, ground, island, lit);
+            BuildIsland(scene, world.Transform, ground, island, lit, layers);
         }
 
         foreach (var bridge in BattleWorldLayout.Bridges)
@@ -48,23 +51,23 @@ public static class MainBattleSceneRecipe
     }
 
     private static void BuildIsland(SceneBuilder scene, Transform parent, NavSurface ground,
-        BattleWorldLayout.IslandShape island, Material lit)
+        BattleWorldLayout.IslandShape island, Material lit, Material[] layers)
     {
         var palette = IslandPalette.For(island.Id);
         var root = scene.Create("Island" + island.Id, parent);
         var shore = BattleWorldLayout.Outline(island);
         var meadow = BattleWorldLayout.Outline(island, 0.9f);
         Solid(scene, "Shallows", root.Transform, PrimitiveMeshes.ExtrudedSlab(BattleWorldLayout.Outline(island, 1.12f),
-            0.24f, Shallows, Shallows), lit, new Vector3(0, -0.8f, 0));
+            0.24f, Shallows, Shallows), layers[(int)Layers.Shallows], new Vector3(0, -0.8f, 0));
         Solid(scene, "Beach", root.Transform, PrimitiveMeshes.ExtrudedSlab(shore, 0.6f, palette.Sand, palette.SandSide),
-            lit, new Vector3(0, SlabBase, 0));
-        Solid(scene, "Meadow", root.Transform,
-            PrimitiveMeshes.ExtrudedSlab(meadow, 0.8f, palette.Grass, palette.GrassSide), lit, new Vector3(0, SlabBase, 0));
+            layers[(int)Layers.Beach], new Vector3(0, SlabBase, 0));
+        Solid(scene, "Meadow", root.Transform, PrimitiveMeshes.ExtrudedSlab(meadow, 0.8f, palette.Grass, palette.GrassSide),
+            layers[(int)Layers.Meadow], new Vector3(0, SlabBase, 0));
         ground.AddPolygon(meadow, BattleWorldLayout.GroundHeight);
 
         var c = island.Centre;
         Solid(scene, "Path", root.Transform, PrimitiveMeshes.ExtrudedSlab(BattleWorldLayout.PathOutline(island), 0.02f,
-            palette.Path, palette.Path), lit, new Vector3(0, 0.001f, 0));
+            palette.Path, palette.Path), layers[(int)Layers.Path], new Vector3(0, 0.001f, 0));
 
         var random = new System.Random(island.Id * 7919);
         var trunk = PrimitiveMeshes.Cylinder(0.16f, 1.0f, 8, palette.Bark);
@@ -101,6 +104,21 @@ public static class MainBattleSceneRecipe
             }
         }
     }
+
+    // The ground's layers lie stacked, each a little under and wider than the one above, and all the screen over:
+    // drawn after everything standing on them and top layer first, each pixel passes the depth test once and is
+    // shaded once, not once per layer.
+    private enum Layers
+    {
+        Path,
+        Meadow,
+        Beach,
+        Shallows,
+        Sea,
+    }
+
+    private static Material[] GroundLayers(Material lit) =>
+        [.. Enumerable.Range(0, (int)Layers.Sea + 1).Select(i => new Material(lit) { RenderQueue = RenderQueue.Geometry + 1 + i })];
 
     private static bool IsClearForScenery(Vector2 at, List<Vector2> placed)
     {
