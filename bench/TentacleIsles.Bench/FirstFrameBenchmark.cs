@@ -8,7 +8,7 @@ namespace TentacleIsles.Bench;
 /// Process start to first frame shown: the game against a raw raylib program (this benchmark's own executable with
 /// <see cref="RawFlag"/>) opening the same window. Each op starts the process and stops at the line it prints
 /// after its first frame; the process is ended outside the measure, as a bigger process takes longer to tear down.
-/// Needs a display (xvfb-run) and a Release build of the game.
+/// Needs a display (xvfb-run) and a Release build of the game; TENTACLE_ISLES_GAME names another build to measure.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class FirstFrameBenchmark
@@ -16,6 +16,7 @@ public class FirstFrameBenchmark
     public const string RawFlag = "--raw-first-frame";
     private string _game = string.Empty;
     private string _home = string.Empty;
+    private string? _coldHome;
     private Process? _running;
     private ManualResetEventSlim? _seen;
 
@@ -43,6 +44,12 @@ public class FirstFrameBenchmark
 
         _seen?.Dispose();
         _seen = null;
+        if (_coldHome is { } cold && Directory.Exists(cold))
+        {
+            Directory.Delete(cold, recursive: true);
+        }
+
+        _coldHome = null;
     }
 
     [GlobalCleanup]
@@ -62,7 +69,12 @@ public class FirstFrameBenchmark
     [Benchmark]
     public void Game() => RunUntil(_game, null, "Window: first frame");
 
-    private void RunUntil(string dll, string? argument, string marker)
+    /// <summary>The game with a user-data folder of its own that does not exist yet, as on a first start after install.</summary>
+    [Benchmark]
+    public void ColdGame() => RunUntil(_game, null, "Window: first frame",
+        _coldHome = Path.Combine(Path.GetTempPath(), "ti-first-frame-cold-" + Guid.NewGuid().ToString("N")));
+
+    private void RunUntil(string dll, string? argument, string marker, string? home = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -76,7 +88,7 @@ public class FirstFrameBenchmark
             start.ArgumentList.Add(argument);
         }
 
-        start.Environment["TENTACLE_ISLES_HOME"] = _home;
+        start.Environment["TENTACLE_ISLES_HOME"] = home ?? _home;
         var seen = _seen = new ManualResetEventSlim();
         var process = _running = new Process { StartInfo = start };
         DataReceivedEventHandler watch = (_, e) =>

@@ -162,6 +162,13 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
         };
         var texture = RL.LoadTextureFromImage(atlas);
         RL.UnloadImage(atlas);
+        // text is drawn from the atlas and the glyphs' metrics; their pictures are only read above
+        for (var i = 0; i < count; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
+
         font = new Raylib_cs.Font
         {
             BaseSize = size,

@@ -44,20 +44,23 @@ public static class GeneratedCache
                 return null;
             }
 
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length < 8 || BitConverter.ToUInt32(bytes, 0) != Magic)
+            // straight into the samples: a whole track read as bytes first would be held twice
+            using var file = File.OpenRead(path);
+            Span<byte> header = stackalloc byte[8];
+            if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
+                || BitConverter.ToUInt32(header) != Magic)
             {
                 return null;
             }
 
-            var count = BitConverter.ToInt32(bytes, 4);
-            if (count < 0 || (long)count * 4 != bytes.Length - 8)
+            var count = BitConverter.ToInt32(header[4..]);
+            if (count < 0 || (long)count * 4 != file.Length - 8)
             {
                 return null;
             }
 
             var floats = new float[count];
-            MemoryMarshal.Cast<byte, float>(bytes.AsSpan(8)).CopyTo(floats);
+            file.ReadExactly(MemoryMarshal.AsBytes(floats.AsSpan()));
             return floats;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
