@@ -31,7 +31,7 @@ public unsafe class CubeSceneBenchmark
     private RaylibRenderer? _renderer;
     private Light? _sun;
 
-    [Params(1000, 5000)]
+    [Params(1000, 5000, 20000)]
     public int Cubes { get; set; }
 
     [GlobalSetup(Targets = [nameof(RawPerMesh), nameof(RawInstanced)])]
@@ -51,7 +51,7 @@ public unsafe class CubeSceneBenchmark
         SetVec3(shader, "u_AmbientEquator", new Vector3(0.3f));
         SetVec3(shader, "u_AmbientGround", new Vector3(0.2f));
         SetVec4(shader, "_Color", new Vector4(0.8f, 0.5f, 0.3f, 1f));
-        _camera3D = new Raylib_cs.Camera3D(CameraPosition, Vector3.Zero, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
+        _camera3D = new Raylib_cs.Camera3D(CameraPosition(Cubes), Vector3.Zero, Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective);
         _transforms = new Matrix4x4[Cubes];
         for (var i = 0; i < Cubes; i++)
         {
@@ -68,10 +68,10 @@ public unsafe class CubeSceneBenchmark
         _host = new HeadlessHost(Width, Height);
         _renderer = new RaylibRenderer();
         var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.Rotation = QuaternionX.LookRotation(-CameraPosition, Vector3.UnitY);
+        camera.Transform.Position = CameraPosition(Cubes);
+        camera.Transform.Rotation = QuaternionX.LookRotation(-CameraPosition(Cubes), Vector3.UnitY);
         camera.FieldOfView = 60f;
-        camera.FarClipPlane = 500f;
+        camera.FarClipPlane = 1000f;
         _sun = new GameObject("sun").AddComponent<Light>();
         _sun.Type = LightType.Directional;
         _sun.Transform.Rotation = QuaternionX.LookRotation(new Vector3(0.3f, -1f, 0.4f), Vector3.UnitY);
@@ -148,10 +148,13 @@ public unsafe class CubeSceneBenchmark
     [Benchmark]
     public void EngineWithShadows() => _renderer!.Render();
 
-    private static Vector3 CameraPosition => new(0f, 60f, 70f);
+    // far enough back that the whole grid is in view in the tall window, so the engine culls nothing and all three
+    // draw every cube
+    internal static Vector3 CameraPosition(int count) =>
+        new Vector3(0f, 60f, 70f) * MathF.Max(1f, MathF.Ceiling(MathF.Sqrt(count)) / 32f);
 
-    // a square grid around the origin, all of it in view
-    private static Vector3 GridPosition(int i, int count)
+    // a square grid around the origin
+    internal static Vector3 GridPosition(int i, int count)
     {
         var side = (int)MathF.Ceiling(MathF.Sqrt(count));
         return new Vector3((i % side - side / 2f) * 1.2f, 0f, (i / side - side / 2f) * 1.2f);
