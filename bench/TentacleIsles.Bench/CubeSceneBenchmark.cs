@@ -1,3 +1,5 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -13,7 +15,11 @@ namespace TentacleIsles.Bench;
 /// One window frame of N lit cubes on a grid, drawn three ways with the same GLSL program and camera: raw raylib
 /// with one DrawMesh per cube (the baseline), raw raylib with one DrawMeshInstanced, and the engine's renderer
 /// (draw list, culling, state grouping, instancing). Shadows are off for all three so they draw the same work;
-/// <see cref="EngineWithShadows"/> adds the engine's shadow pass. Needs a display (xvfb-run).
+/// <see cref="EngineWithShadows"/> adds the engine's shadow pass. <see cref="RawThenEngine"/> draws a raw instanced
+/// frame and then the engine's in one window, so each pair shares the machine's load as it is, and prints the engine's
+/// time and processor time (the whole process's, GL worker threads included, which waits for a core do not inflate)
+/// over the raw's per pair at the end; on a busy machine these are steadier than two separately measured means.
+/// Needs a display (xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 public unsafe class CubeSceneBenchmark
@@ -30,6 +36,7 @@ public unsafe class CubeSceneBenchmark
     private HeadlessHost? _host;
     private RaylibRenderer? _renderer;
     private Light? _sun;
+    private readonly List<(long Raw, long Engine, TimeSpan RawCpu, TimeSpan EngineCpu)> _pairs = new(4096);
 
     [Params(1000, 5000, 20000)]
     public int Cubes { get; set; }
@@ -64,6 +71,18 @@ public unsafe class CubeSceneBenchmark
     public void SetupEngine()
     {
         OpenWindow();
+        BuildEngineScene();
+    }
+
+    [GlobalSetup(Target = nameof(RawThenEngine))]
+    public void SetupRawThenEngine()
+    {
+        SetupRaw();
+        BuildEngineScene();
+    }
+
+    private void BuildEngineScene()
+    {
         Debug.ConsoleEnabled = false;
         _host = new HeadlessHost(Width, Height);
         _renderer = new RaylibRenderer();
@@ -100,6 +119,7 @@ public unsafe class CubeSceneBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        ReportPairs();
         if (_renderer is not null)
         {
             Console.WriteLine($"// engine draw calls per frame at {Cubes} cubes: {_renderer.DrawCalls}");
@@ -146,6 +166,19 @@ public unsafe class CubeSceneBenchmark
     public void EngineRenderer() => _renderer!.Render();
 
     [Benchmark]
+    public void RawThenEngine()
+    {
+        var cpuStart = Environment.CpuUsage.TotalTime;
+        var start = Stopwatch.GetTimestamp();
+        RawInstanced();
+        var between = Stopwatch.GetTimestamp();
+        var cpuBetween = Environment.CpuUsage.TotalTime;
+        _renderer!.Render();
+        var end = Stopwatch.GetTimestamp();
+        _pairs.Add((between - start, end - between, cpuBetween - cpuStart, Environment.CpuUsage.TotalTime - cpuBetween));
+    }
+
+    [Benchmark]
     public void EngineWithShadows() => _renderer!.Render();
 
     // far enough back that the whole grid is in view in the tall window, so the engine culls nothing and all three
@@ -158,6 +191,41 @@ public unsafe class CubeSceneBenchmark
     {
         var side = (int)MathF.Ceiling(MathF.Sqrt(count));
         return new Vector3((i % side - side / 2f) * 1.2f, 0f, (i / side - side / 2f) * 1.2f);
+    }
+
+    private void ReportPairs()
+    {
+        // the first frames upload meshes and compile; leave them out
+        var pairs = _pairs.Skip(_pairs.Count / 10).ToArray();
+        if (pairs.Length == 0)
+        {
+            return;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// raw then engine at {Cubes} cubes, {pairs.Length} frame pairs: time {Line(pairs.Select(p => (Ms(p.Raw), Ms(p.Engine))))}; "
+            + $"processor time {Line(pairs.Select(p => (p.RawCpu.TotalMilliseconds, p.EngineCpu.TotalMilliseconds)))}"));
+        _pairs.Clear();
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    // medians of raw instanced and engine, and the engine over raw per pair: median, quartiles, p10 and p90
+    private static string Line(IEnumerable<(double Raw, double Engine)> pairs)
+    {
+        var all = pairs.ToArray();
+        var raw = all.Select(p => p.Raw).Order().ToArray();
+        var engine = all.Select(p => p.Engine).Order().ToArray();
+        var ratios = all.Where(p => p.Raw > 0).Select(p => p.Engine / p.Raw).Order().ToArray();
+        if (ratios.Length == 0)
+        {
+            return "not measured";
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"raw median {raw[raw.Length / 2]:F2} ms, engine median {engine[engine.Length / 2]:F2} ms, engine over raw median "
+            + $"{ratios[ratios.Length / 2]:F3} (quartiles {ratios[ratios.Length / 4]:F3}-{ratios[ratios.Length * 3 / 4]:F3}, "
+            + $"p10 {ratios[ratios.Length / 10]:F3}, p90 {ratios[ratios.Length * 9 / 10]:F3})");
     }
 
     private static void OpenWindow()
