@@ -18,11 +18,12 @@ namespace TentacleIsles.Bench;
 /// <see cref="EngineWithShadows"/> adds the engine's shadow pass. <see cref="RawThenEngine"/> draws a raw instanced
 /// frame and then the engine's in one window, so each pair shares the machine's load as it is, and prints the engine's
 /// time and processor time (the whole process's, GL worker threads included, which waits for a core do not inflate)
-/// over the raw's per pair at the end; on a busy machine these are steadier than two separately measured means.
+/// over the raw's per pair at the end, and the drawing thread's own processor time (the submit: the engine's work and
+/// the GL driver's on that thread); on a busy machine these are steadier than two separately measured means.
 /// Needs a display (xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
-public unsafe class CubeSceneBenchmark
+public unsafe partial class CubeSceneBenchmark
 {
     private const int Width = 450;
     private const int Height = 950;
@@ -36,7 +37,7 @@ public unsafe class CubeSceneBenchmark
     private HeadlessHost? _host;
     private RaylibRenderer? _renderer;
     private Light? _sun;
-    private readonly List<(long Raw, long Engine, TimeSpan RawCpu, TimeSpan EngineCpu)> _pairs = new(4096);
+    private readonly List<(long Raw, long Engine, TimeSpan RawCpu, TimeSpan EngineCpu, double RawSubmit, double EngineSubmit)> _pairs = new(4096);
 
     [Params(1000, 5000, 20000)]
     public int Cubes { get; set; }
@@ -169,13 +170,17 @@ public unsafe class CubeSceneBenchmark
     public void RawThenEngine()
     {
         var cpuStart = Environment.CpuUsage.TotalTime;
+        var threadStart = ThreadCpuMs();
         var start = Stopwatch.GetTimestamp();
         RawInstanced();
         var between = Stopwatch.GetTimestamp();
+        var threadBetween = ThreadCpuMs();
         var cpuBetween = Environment.CpuUsage.TotalTime;
         _renderer!.Render();
         var end = Stopwatch.GetTimestamp();
-        _pairs.Add((between - start, end - between, cpuBetween - cpuStart, Environment.CpuUsage.TotalTime - cpuBetween));
+        var threadEnd = ThreadCpuMs();
+        _pairs.Add((between - start, end - between, cpuBetween - cpuStart, Environment.CpuUsage.TotalTime - cpuBetween,
+            threadBetween - threadStart, threadEnd - threadBetween));
     }
 
     [Benchmark]
@@ -204,11 +209,33 @@ public unsafe class CubeSceneBenchmark
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// raw then engine at {Cubes} cubes, {pairs.Length} frame pairs: time {Line(pairs.Select(p => (Ms(p.Raw), Ms(p.Engine))))}; "
-            + $"processor time {Line(pairs.Select(p => (p.RawCpu.TotalMilliseconds, p.EngineCpu.TotalMilliseconds)))}"));
+            + $"processor time {Line(pairs.Select(p => (p.RawCpu.TotalMilliseconds, p.EngineCpu.TotalMilliseconds)))}; "
+            + $"drawing thread's processor time {Line(pairs.Select(p => (p.RawSubmit, p.EngineSubmit)))}"));
         _pairs.Clear();
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    // this thread's processor time in ms (Linux), 0 elsewhere
+    private static double ThreadCpuMs()
+    {
+        const int threadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(threadCpuClock, out var t) != 0)
+        {
+            return 0;
+        }
+
+        return (t.Seconds * 1e3) + (t.Nanoseconds / 1e6);
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
 
     // medians of raw instanced and engine, and the engine over raw per pair: median, quartiles, p10 and p90
     private static string Line(IEnumerable<(double Raw, double Engine)> pairs)

@@ -15,8 +15,10 @@ public sealed class DrawList
     private SortKey[] _keys = [];
     private SortKey[] _sorting = [];
 
-    // last frame's draw order as positions in the build order; kept while it still sorts the new keys
+    // last frame's draw order as positions in the build order, and where each build position went; kept while it
+    // still sorts the new keys
     private int[] _order = [];
+    private int[] _position = [];
     private int _orderCount = -1;
     private int _count;
     private int _lastCount;
@@ -69,6 +71,10 @@ public sealed class DrawList
         var frustum = FrustumPlanes.Of(camera);
         var renderers = Renderer.AllRenderers;
         var count = 0;
+
+        // build positions last frame's order covers are written straight to where it drew them, right whenever it
+        // still holds; the rest wait in build order
+        var kept = _orderCount;
         Material? lastMaterial = null;
         int shaderId = 0, materialId = 0, queue = 0;
         var transparent = false;
@@ -106,7 +112,8 @@ public sealed class DrawList
                     Grow(count + 1);
                 }
 
-                _built[count] = new DrawCommand
+                ref var command = ref count < kept ? ref _commands[_position[count]] : ref _built[count];
+                command = new DrawCommand
                 {
                     Renderer = mr,
                     Mesh = mesh,
@@ -128,13 +135,22 @@ public sealed class DrawList
         }
 
         _count = count;
-        Order(count);
         var built = _built;
         var commands = _commands;
-        var order = _order;
-        for (var i = 0; i < count; i++)
+        if (!KeptOrderHolds(count))
         {
-            commands[i] = built[order[i]];
+            var position = _position;
+            for (var i = System.Math.Min(count, kept) - 1; i >= 0; i--)
+            {
+                built[i] = commands[position[i]];
+            }
+
+            Sort(count);
+            var order = _order;
+            for (var i = 0; i < count; i++)
+            {
+                commands[i] = built[order[i]];
+            }
         }
 
         // slots the last frame filled beyond this one's count would keep destroyed objects alive
@@ -163,39 +179,42 @@ public sealed class DrawList
         Array.Resize(ref _keys, size);
         Array.Resize(ref _sorting, size);
         Array.Resize(ref _order, size);
+        Array.Resize(ref _position, size);
     }
 
     // Keys are unique (the build position breaks ties), so when last frame's order is still ascending it is exactly
     // the order a fresh sort would give; a still scene and camera skip the sort.
-    private void Order(int count)
+    private bool KeptOrderHolds(int count)
     {
+        if (count != _orderCount)
+        {
+            return false;
+        }
+
         var keys = _keys;
         var order = _order;
-        if (count == _orderCount)
+        for (var i = 1; i < count; i++)
         {
-            var sorted = true;
-            for (var i = 1; i < count; i++)
+            if (keys[order[i - 1]].CompareTo(keys[order[i]]) > 0)
             {
-                if (keys[order[i - 1]].CompareTo(keys[order[i]]) > 0)
-                {
-                    sorted = false;
-                    break;
-                }
-            }
-
-            if (sorted)
-            {
-                return;
+                return false;
             }
         }
 
+        return true;
+    }
+
+    private void Sort(int count)
+    {
         SortCount++;
         var sorting = _sorting.AsSpan(0, count);
-        keys.AsSpan(0, count).CopyTo(sorting);
+        _keys.AsSpan(0, count).CopyTo(sorting);
         sorting.Sort();
         for (var i = 0; i < count; i++)
         {
-            order[i] = sorting[i].Index;
+            var index = sorting[i].Index;
+            _order[i] = index;
+            _position[index] = i;
         }
 
         _orderCount = count;
