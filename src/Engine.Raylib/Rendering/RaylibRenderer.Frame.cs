@@ -13,6 +13,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawFrame()
     {
         DrawCalls = 0;
+        _instanceCursor = 0;
         var fbWidth = RL.GetRenderWidth();
         var fbHeight = RL.GetRenderHeight();
         Camera.GetDrawOrder(_passes, _baseCameras);
@@ -144,6 +145,7 @@ public sealed unsafe partial class RaylibRenderer
         var blend = ShaderBlend.Opaque;
         var shadowTexture = _shadowMap.Active ? _shadowMap.Texture : default;
         var commands = _drawList.Commands;
+        ReserveInstances(commands.Length);
         for (var i = 0; i < commands.Length;)
         {
             ref readonly var command = ref commands[i];
@@ -182,17 +184,8 @@ public sealed unsafe partial class RaylibRenderer
 
             if (run > 1)
             {
-                var transforms = InstanceBuffer(run);
-                for (var k = 0; k < run; k++)
-                {
-                    transforms[k] = Matrix4x4.Transpose(commands[i + k].Model);
-                }
-
                 program.SetInstanced(true);
-                fixed (Matrix4x4* p = transforms)
-                {
-                    RL.DrawMeshInstanced(gpu.Part(command.SubMesh), rlMaterial, p, run);
-                }
+                DrawInstanced(gpu.Part(command.SubMesh), rlMaterial, commands.Slice(i, run));
             }
             else
             {

@@ -238,6 +238,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         _shadowMap.Dispose();
+        ReleaseInstanceBuffer();
         ReleaseSceneTarget();
         _programs.Clear();
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -11,24 +10,39 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly Comparison<SortKey> Order = Compare;
-    private readonly List<DrawCommand> _commands = [];
-    private readonly List<DrawCommand> _unsorted = [];
+    private DrawCommand[] _built = [];
+    private DrawCommand[] _commands = [];
     private SortKey[] _keys = [];
+    private SortKey[] _sorting = [];
 
-    public ReadOnlySpan<DrawCommand> Commands => CollectionsMarshal.AsSpan(_commands);
+    // last frame's draw order as positions in the build order, and where each build position went; kept while it
+    // still sorts the new keys
+    private int[] _order = [];
+    private int[] _position = [];
+    private int _orderCount = -1;
+    private int _count;
+    private int _lastCount;
 
-    public int Count => _commands.Count;
+    public ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _count);
+
+    public int Count => _count;
+
+    /// <summary>Times <see cref="Build"/> had to sort afresh instead of keeping the last order.</summary>
+    internal int SortCount { get; private set; }
 
     /// <summary>
     /// True when the renderer is live, on one of the mask's layers, has a mesh that can be drawn and its world bounds
     /// touch the frustum; gives that mesh and its model matrix.
     /// </summary>
     internal static bool IsVisible(Renderer renderer, int cullingMask, in FrustumPlanes frustum, out Mesh mesh,
-        out Matrix4x4 model)
+        out Matrix4x4 model) => IsVisible(renderer, cullingMask, frustum, out mesh, out model, out _);
+
+    private static bool IsVisible(Renderer renderer, int cullingMask, in FrustumPlanes frustum, out Mesh mesh,
+        out Matrix4x4 model, out Vector3 centre)
     {
         mesh = null!;
         model = default;
+        centre = default;
         if (!renderer.Exists() || !renderer.IsActiveAndEnabled
             || (cullingMask & (1 << (renderer.GameObject.Layer & 31))) == 0)
         {
@@ -43,29 +57,39 @@ public sealed class DrawList
 
         mesh = drawn;
         model = renderer.DrawMatrix;
-        return frustum.Intersects(MeshRenderer.TransformBounds(drawn.Bounds, model));
+        var bounds = MeshRenderer.TransformBounds(drawn.Bounds, model);
+        centre = bounds.Center;
+        return frustum.Intersects(bounds);
     }
 
     public void Build(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        _unsorted.Clear();
         var cameraPos = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         var mask = camera.CullingMask;
         var frustum = FrustumPlanes.Of(camera);
         var renderers = Renderer.AllRenderers;
+        var count = 0;
+
+        // build positions last frame's order covers are written straight to where it drew them, right whenever it
+        // still holds; the rest wait in build order
+        var kept = _orderCount;
+        Material? lastMaterial = null;
+        int shaderId = 0, materialId = 0, queue = 0;
+        var transparent = false;
         for (var i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (!IsVisible(mr, mask, frustum, out var mesh, out var model))
+            if (!IsVisible(mr, mask, frustum, out var mesh, out var model, out var centre))
             {
                 continue;
             }
 
-            var distance = Vector3.Dot(Vector3.Transform(mesh.Bounds.Center, model) - cameraPos, forward);
+            var distance = Vector3.Dot(centre - cameraPos, forward);
             var materials = mr.SharedMaterials;
-            for (var sub = 0; sub < mesh.SubMeshCount; sub++)
+            var subMeshes = mesh.SubMeshCount;
+            for (var sub = 0; sub < subMeshes; sub++)
             {
                 // fewer materials than sub-meshes: the last material covers the rest
                 var material = materials.Length == 0 ? null : materials[System.Math.Min(sub, materials.Length - 1)];
@@ -74,87 +98,155 @@ public sealed class DrawList
                     continue;
                 }
 
-                _unsorted.Add(new DrawCommand
+                if (!ReferenceEquals(material, lastMaterial))
+                {
+                    lastMaterial = material;
+                    queue = material.RenderQueue;
+                    transparent = queue > RenderQueue.Transparent - 500;
+                    shaderId = material.Shader.GetInstanceID();
+                    materialId = material.GetInstanceID();
+                }
+
+                if (count == _built.Length)
+                {
+                    Grow(count + 1);
+                }
+
+                ref var command = ref count < kept ? ref _commands[_position[count]] : ref _built[count];
+                command = new DrawCommand
                 {
                     Renderer = mr,
                     Mesh = mesh,
                     SubMesh = sub,
                     Material = material,
                     Model = model,
-                    Queue = material.RenderQueue,
+                    Queue = queue,
                     SortingOrder = mr.SortingOrder,
                     Distance = distance,
-                    Sequence = _unsorted.Count,
-                });
+                    Sequence = count,
+                };
+
+                // the queue alone puts every opaque draw before every transparent one
+                _keys[count] = transparent
+                    ? new SortKey(queue, mr.SortingOrder, 0, 0, -distance, count)
+                    : new SortKey(queue, shaderId, materialId, mesh.GetInstanceID() * 8 + System.Math.Min(sub, 7), distance, count);
+                count++;
             }
         }
 
-        Sort();
+        _count = count;
+        var built = _built;
+        var commands = _commands;
+        if (!KeptOrderHolds(count))
+        {
+            var position = _position;
+            for (var i = System.Math.Min(count, kept) - 1; i >= 0; i--)
+            {
+                built[i] = commands[position[i]];
+            }
+
+            Sort(count);
+            var order = _order;
+            for (var i = 0; i < count; i++)
+            {
+                commands[i] = built[order[i]];
+            }
+        }
+
+        // slots the last frame filled beyond this one's count would keep destroyed objects alive
+        if (_lastCount > count)
+        {
+            Array.Clear(built, count, _lastCount - count);
+            Array.Clear(commands, count, _lastCount - count);
+        }
+
+        _lastCount = count;
     }
 
-    public void Clear() => _commands.Clear();
-
-    // sorts small keys instead of the commands, then lays the commands out in that order
-    private void Sort()
+    public void Clear()
     {
-        var commands = CollectionsMarshal.AsSpan(_unsorted);
-        if (_keys.Length < commands.Length)
-        {
-            _keys = new SortKey[System.Math.Max(commands.Length, _keys.Length * 2)];
-        }
-
-        var keys = _keys.AsSpan(0, commands.Length);
-        for (var i = 0; i < commands.Length; i++)
-        {
-            ref readonly var c = ref commands[i];
-            var transparent = c.IsTransparent;
-            keys[i] = transparent
-                ? new SortKey(1, c.Queue, c.SortingOrder, 0, 0, -c.Distance, i)
-                : new SortKey(0, c.Queue, c.Material.Shader.GetInstanceID(), c.Material.GetInstanceID(),
-                    c.Mesh.GetInstanceID() * 8 + System.Math.Min(c.SubMesh, 7), c.Distance, i);
-        }
-
-        keys.Sort(Order);
-        _commands.Clear();
-        for (var i = 0; i < keys.Length; i++)
-        {
-            _commands.Add(commands[keys[i].Index]);
-        }
-
-        _unsorted.Clear();
+        Array.Clear(_built, 0, _lastCount);
+        Array.Clear(_commands, 0, _lastCount);
+        _count = 0;
+        _lastCount = 0;
     }
 
-    private static int Compare(SortKey a, SortKey b)
+    private void Grow(int needed)
     {
-        if (a.Transparent != b.Transparent)
-        {
-            return a.Transparent - b.Transparent;
-        }
-
-        if (a.Queue != b.Queue)
-        {
-            return a.Queue.CompareTo(b.Queue);
-        }
-
-        if (a.A != b.A)
-        {
-            return a.A.CompareTo(b.A);
-        }
-
-        if (a.B != b.B)
-        {
-            return a.B.CompareTo(b.B);
-        }
-
-        if (a.C != b.C)
-        {
-            return a.C.CompareTo(b.C);
-        }
-
-        var c = a.Distance.CompareTo(b.Distance);
-        return c != 0 ? c : a.Index.CompareTo(b.Index);
+        var size = System.Math.Max(needed, System.Math.Max(64, _built.Length * 2));
+        Array.Resize(ref _built, size);
+        Array.Resize(ref _commands, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _sorting, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _position, size);
     }
 
-    // opaque: shader, material, mesh and sub-mesh; transparent: sorting order, then far to near
-    private readonly record struct SortKey(int Transparent, int Queue, int A, int B, int C, float Distance, int Index);
+    // Keys are unique (the build position breaks ties), so when last frame's order is still ascending it is exactly
+    // the order a fresh sort would give; a still scene and camera skip the sort.
+    private bool KeptOrderHolds(int count)
+    {
+        if (count != _orderCount)
+        {
+            return false;
+        }
+
+        var keys = _keys;
+        var order = _order;
+        for (var i = 1; i < count; i++)
+        {
+            if (keys[order[i - 1]].CompareTo(keys[order[i]]) > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Sort(int count)
+    {
+        SortCount++;
+        var sorting = _sorting.AsSpan(0, count);
+        _keys.AsSpan(0, count).CopyTo(sorting);
+        sorting.Sort();
+        for (var i = 0; i < count; i++)
+        {
+            var index = sorting[i].Index;
+            _order[i] = index;
+            _position[index] = i;
+        }
+
+        _orderCount = count;
+    }
+
+    // opaque: shader, material, mesh and sub-mesh, then near to far; transparent: sorting order, then far to near
+    private readonly record struct SortKey(int Queue, int A, int B, int C, float Distance, int Index) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
+        {
+            if (Queue != other.Queue)
+            {
+                return Queue < other.Queue ? -1 : 1;
+            }
+
+            if (A != other.A)
+            {
+                return A < other.A ? -1 : 1;
+            }
+
+            if (B != other.B)
+            {
+                return B < other.B ? -1 : 1;
+            }
+
+            if (C != other.C)
+            {
+                return C < other.C ? -1 : 1;
+            }
+
+            var c = Distance.CompareTo(other.Distance);
+            return c != 0 ? c : Index.CompareTo(other.Index);
+        }
+    }
 }

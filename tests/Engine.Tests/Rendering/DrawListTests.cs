@@ -55,6 +55,46 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_list_built_frame_after_frame_draws_what_is_there_now_and_sorts_again_only_after_a_change()
+    {
+        var stone = new Material(Shader.Find("Lit")!);
+        var moss = new Material(Shader.Find("Lit")!);
+        var near = Put("near", new Vector3(0f, 0f, 5f), material: stone);
+        var mid = Put("mid", new Vector3(0f, 0f, 10f), material: stone);
+        var far = Put("far", new Vector3(0f, 0f, 15f), material: moss);
+        var kept = new DrawList();
+
+        // the same list each frame must match a list built afresh
+        (string Name, Vector3 At, Material Material)[] Frame()
+        {
+            kept.Build(_camera);
+            var fresh = new DrawList();
+            fresh.Build(_camera);
+            Assert.Equal(Shown(fresh), Shown(kept));
+            return Shown(kept);
+        }
+
+        static (string, Vector3, Material)[] Shown(DrawList list) =>
+            list.Commands.ToArray().Select(c => (c.Renderer.GameObject.Name, c.Model.Translation, c.Material)).ToArray();
+
+        Frame();
+        var sorts = kept.SortCount;
+        Frame();
+        Assert.Equal(sorts, kept.SortCount);
+
+        near.Transform.Position = new Vector3(0f, 0f, 12f);
+        Assert.Equal([("mid", 10f), ("near", 12f)], Frame().Where(d => d.Material == stone).Select(d => (d.Name, d.At.Z)));
+
+        mid.SharedMaterial = moss;
+        Assert.Equal(["mid", "far"], Frame().Where(d => d.Material == moss).Select(d => d.Name));
+
+        far.GameObject.SetActive(false);
+        near.Enabled = false;
+        Assert.Equal(["mid"], Frame().Select(d => d.Name));
+        Assert.True(kept.SortCount > sorts);
+    }
+
+    [Fact]
     public void Hidden_layers_disabled_renderers_missing_materials_and_off_screen_boxes_are_left_out()
     {
         Put("seen", new Vector3(0f, 0f, 10f));

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raymath = Raylib_cs.Raymath;
+using Rlgl = Raylib_cs.Rlgl;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using Loc = Raylib_cs.ShaderLocationIndex;
+
+namespace Engine.Raylib.Rendering;
+
+// Instanced runs draw from one instance buffer kept for the renderer's life, each run at its own place in it, so no
+// buffer is made and freed per run and nothing is copied twice. An engine model matrix (row-vector order) has the
+// memory layout the shader's per-instance mat4 reads, so matrices go in as they are.
+public sealed unsafe partial class RaylibRenderer
+{
+    private const int FloatType = 0x1406;
+    private const int MaxMaterialMaps = 12;
+    private const int FirstCubemapMap = 7;
+    private const int LastCubemapMap = 9;
+
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+    private int _instanceCursor;
+
+    /// <summary>Room for <paramref name="count"/> more instances in this frame's part of the instance buffer.</summary>
+    private void ReserveInstances(int count)
+    {
+        if (_instanceCursor + count <= _instanceCapacity)
+        {
+            return;
+        }
+
+        // a fresh buffer: draws already made keep the old one until GL is done with it
+        if (_instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        }
+
+        _instanceCapacity = System.Math.Max(System.Math.Max(count, 256), _instanceCapacity * 2);
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
+        _instanceCursor = 0;
+    }
+
+    private void ReleaseInstanceBuffer()
+    {
+        if (_instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceBuffer = 0;
+            _instanceCapacity = 0;
+        }
+    }
+
+    /// <summary>
+    /// One instanced call for <paramref name="run"/>, as raylib's DrawMeshInstanced draws it (same uniforms, maps and
+    /// attributes), with the model matrices taken from the commands.
+    /// </summary>
+    private void DrawInstanced(in RlMesh mesh, in RlMaterial material, ReadOnlySpan<DrawCommand> run)
+    {
+        var count = run.Length;
+        var transforms = InstanceBuffer(count);
+        for (var k = 0; k < count; k++)
+        {
+            transforms[k] = run[k].Model;
+        }
+
+        var first = _instanceCursor;
+        fixed (Matrix4x4* p = transforms)
+        {
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, p, count * sizeof(Matrix4x4), first * sizeof(Matrix4x4));
+        }
+
+        _instanceCursor += count;
+
+        var shader = material.Shader;
+        var locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        if (locs[(int)Loc.ColorDiffuse] != -1)
+        {
+            SetColor(locs[(int)Loc.ColorDiffuse], material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo].Color);
+        }
+
+        if (locs[(int)Loc.ColorSpecular] != -1)
+        {
+            SetColor(locs[(int)Loc.ColorSpecular], material.Maps[(int)Raylib_cs.MaterialMapIndex.Metalness].Color);
+        }
+
+        // both in raylib's column-vector layout
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (locs[(int)Loc.MatrixView] != -1)
+        {
+            Rlgl.SetUniformMatrix(locs[(int)Loc.MatrixView], view);
+        }
+
+        if (locs[(int)Loc.MatrixProjection] != -1)
+        {
+            Rlgl.SetUniformMatrix(locs[(int)Loc.MatrixProjection], projection);
+        }
+
+        var modelLoc = locs[(int)Loc.MatrixModel];
+        if (modelLoc != -1)
+        {
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            for (var i = 0u; i < 4; i++)
+            {
+                var attribute = (uint)modelLoc + i;
+                Rlgl.EnableVertexAttribute(attribute);
+                Rlgl.SetVertexAttribute(attribute, 4, FloatType, false, sizeof(Matrix4x4), (first * sizeof(Matrix4x4)) + ((int)i * sizeof(Vector4)));
+                Rlgl.SetVertexAttributeDivisor(attribute, 1);
+            }
+
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexArray();
+        }
+
+        if (locs[(int)Loc.MatrixNormal] != -1)
+        {
+            Rlgl.SetUniformMatrix(locs[(int)Loc.MatrixNormal], Matrix4x4.Identity);
+        }
+
+        for (var i = 0; i < MaxMaterialMaps; i++)
+        {
+            var id = material.Maps[i].Texture.Id;
+            if (id == 0)
+            {
+                continue;
+            }
+
+            Rlgl.ActiveTextureSlot(i);
+            if (i is >= FirstCubemapMap and <= LastCubemapMap)
+            {
+                Rlgl.EnableTextureCubemap(id);
+            }
+            else
+            {
+                Rlgl.EnableTexture(id);
+            }
+
+            var slot = i;
+            Rlgl.SetUniform(locs[(int)Loc.MapAlbedo + i], &slot, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+        }
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+
+        // the model matrices come per instance, so mvp is the view and projection alone
+        Rlgl.SetUniformMatrix(locs[(int)Loc.MatrixMvp],
+            Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), view), projection));
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        }
+
+        for (var i = 0; i < MaxMaterialMaps; i++)
+        {
+            if (material.Maps[i].Texture.Id == 0)
+            {
+                continue;
+            }
+
+            Rlgl.ActiveTextureSlot(i);
+            if (i is >= FirstCubemapMap and <= LastCubemapMap)
+            {
+                Rlgl.DisableTextureCubemap();
+            }
+            else
+            {
+                Rlgl.DisableTexture();
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
+    private static void SetColor(int location, Raylib_cs.Color color)
+    {
+        var v = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        Rlgl.SetUniform(location, &v, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
+    }
+}
