@@ -44,6 +44,8 @@ internal static class Program
                 Resizable = false,
                 Sound = false,
                 FrameLimit = frames,
+                // the same scripted fight however busy the machine: its counts are read after a fixed number of frames
+                FixedFrameTime = 1.0 / 60,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
                 Booted = () => scene = Build(),
