@@ -44,19 +44,34 @@ public sealed partial class StartupRunTests
     public void A_long_headless_run_reaches_the_battle_or_the_players_question_without_an_error_line(string region,
         string reached)
     {
-        using var home = new TestSupport.TempHome();
+        // frames run flat out while the data tables load on a worker in real time: on a busy machine 20,000 of them
+        // can pass before the tables are in, so a run that ended still on the landing, without a failure, is tried
+        // again longer; every run must end cleanly
+        foreach (var frames in (int[])[20000, 80000])
+        {
+            using var home = new TestSupport.TempHome();
+            var run = GameProcess.Run(home.Folder,
+                ["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--region", region],
+                timeout: TimeSpan.FromMinutes(5));
 
-        // frames run flat out while the data tables load on a worker in real time
-        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "20000", "--region", region],
-            timeout: TimeSpan.FromMinutes(5));
+            Assert.True(run.ExitCode == 0, run.Describe());
+            Assert.Contains($"TentacleIsles: {frames} frames", run.StdOut, StringComparison.Ordinal);
+            // the one check every launch test shares: no error line on the console or in the file log
+            TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.InConsole(run.AllOutput)
+                .Concat(TestSupport.GameErrors.InFileLog(home.Folder)), "the headless run");
+            if (run.StdOut.Contains(reached, StringComparison.Ordinal))
+            {
+                return;
+            }
 
-        Assert.True(run.ExitCode == 0, run.Describe());
-        Assert.Contains(reached, run.StdOut, StringComparison.Ordinal);
-        Assert.Contains("TentacleIsles: 20000 frames", run.StdOut, StringComparison.Ordinal);
-        // the one check every launch test shares: no error line on the console or in the file log
-        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.InConsole(run.AllOutput)
-            .Concat(TestSupport.GameErrors.InFileLog(home.Folder)), "the headless run");
+            Assert.Equal("LandingScene", LastSceneLine().Matches(run.StdOut)[^1].Groups["scene"].Value);
+        }
+
+        Assert.Fail($"the headless run did not reach \"{reached}\" in 80,000 frames");
     }
+
+    [GeneratedRegex(@"TentacleIsles: frame \d+, [0-9.]+ s, scene (?<scene>\w+)")]
+    private static partial Regex LastSceneLine();
 
     [GeneratedRegex(@"WAITED (?<s>[0-9.]+)")]
     private static partial Regex Waited();
