@@ -44,6 +44,8 @@ internal static class PopupScene
                 Msaa = false,
                 Sound = false,
                 FrameLimit = 110,
+                // the fade is read half-way at some frame: game time must not depend on how busy the machine is
+                FixedFrameTime = 1.0 / 60,
                 CreateRenderer = () => (drawing = new RaylibDrawing(new Color(0.1f, 0.1f, 0.12f))).Renderer,
                 Booted = () => Build(drawing!.Renderer, shot),
             });
@@ -132,9 +134,6 @@ internal static class PopupScene
     private static void Build(RaylibRenderer renderer, string shot)
     {
         Application.RunInBackground = true;
-        // a frame advances the fade by at most 20 ms however slowly a busy machine draws, so some frame always
-        // catches it half-way
-        Time.MaximumDeltaTime = 0.02f;
         UIConfig.Config = new UIConfig.Builder().SetLongPressDuration(0.5f)
             .SetDefaultClickSound(new SoundConfig(ClickPath)).Build();
         var canvas = new GameObject("UIRoot").AddComponent<Canvas>();
