@@ -3,22 +3,27 @@ namespace Engine.Audio;
 /// <summary>
 /// A sound asset: interleaved float samples at <see cref="Frequency"/>. A clip made from a generator has no data until
 /// <see cref="LoadAudioData"/>; the data is then made at the mixer's next pass, so the state reads Loading until the
-/// next frame. Playing a clip that is not loaded yet loads it at once.
+/// next frame. Playing a clip that is not loaded yet loads it at once. A long clip (music) can keep 16-bit samples
+/// instead (<see cref="CreatePcm16"/>), half the memory; its data reads and writes as floats all the same.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
     private static readonly List<AudioClip> s_pending = [];
     private readonly Func<float[]>? _generator;
+    private readonly Func<short[]>? _pcmGenerator;
     private float[] _data = [];
+    private short[] _pcm = [];
 
-    private AudioClip(string name, int samples, int channels, int frequency, Func<float[]>? generator)
+    private AudioClip(string name, int samples, int channels, int frequency, Func<float[]>? generator,
+        Func<short[]>? pcmGenerator = null)
     {
         Name = name;
         Samples = samples;
         Channels = channels;
         Frequency = frequency;
         _generator = generator;
-        if (generator is null)
+        _pcmGenerator = pcmGenerator;
+        if (generator is null && pcmGenerator is null)
         {
             _data = new float[samples * channels];
             LoadState = AudioDataLoadState.Loaded;
@@ -39,6 +44,11 @@ public sealed class AudioClip : EngineObject
 
     internal ReadOnlySpan<float> Data => _data;
 
+    /// <summary>True when the samples are kept as 16 bits, in <see cref="Pcm16"/> rather than <see cref="Data"/>.</summary>
+    internal bool IsPcm16 => _pcmGenerator is not null;
+
+    internal ReadOnlySpan<short> Pcm16 => _pcm;
+
     /// <summary>
     /// A clip of <paramref name="samples"/> frames. With a <paramref name="generator"/> the data is made on load
     /// (it should return samples × channels values; shorter output is padded with silence). Without one the clip is
@@ -50,6 +60,16 @@ public sealed class AudioClip : EngineObject
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         return new AudioClip(name ?? string.Empty, samples, channels, frequency, generator);
+    }
+
+    /// <summary>A clip whose <paramref name="generator"/> makes 16-bit samples (full scale ±32767) on load.</summary>
+    public static AudioClip CreatePcm16(string name, int samples, int channels, int frequency, Func<short[]> generator)
+    {
+        ArgumentNullException.ThrowIfNull(generator);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        return new AudioClip(name ?? string.Empty, samples, channels, frequency, null, generator);
     }
 
     /// <summary>Starts loading the data; false when it cannot start (the clip was destroyed).</summary>
@@ -76,12 +96,13 @@ public sealed class AudioClip : EngineObject
     /// <summary>Drops generated data (it is made again on the next load); clips without a generator keep theirs.</summary>
     public bool UnloadAudioData()
     {
-        if (_generator is null)
+        if (_generator is null && _pcmGenerator is null)
         {
             return false;
         }
 
         _data = [];
+        _pcm = [];
         LoadState = AudioDataLoadState.Unloaded;
         return true;
     }
@@ -97,6 +118,17 @@ public sealed class AudioClip : EngineObject
         }
 
         int start = offsetSamples * Channels;
+        if (IsPcm16)
+        {
+            int n = Math.Min(data.Length, _pcm.Length - start);
+            for (int i = 0; i < n; i++)
+            {
+                _pcm[start + i] = AudioMath.ToPcm16(data[i]);
+            }
+
+            return true;
+        }
+
         int count = Math.Min(data.Length, _data.Length - start);
         Array.Copy(data, 0, _data, start, count);
         return true;
@@ -112,6 +144,17 @@ public sealed class AudioClip : EngineObject
         }
 
         int start = offsetSamples * Channels;
+        if (IsPcm16)
+        {
+            int n = Math.Min(data.Length, _pcm.Length - start);
+            for (int i = 0; i < n; i++)
+            {
+                data[i] = AudioMath.FromPcm16(_pcm[start + i]);
+            }
+
+            return true;
+        }
+
         Array.Copy(_data, start, data, 0, Math.Min(data.Length, _data.Length - start));
         return true;
     }
@@ -146,7 +189,7 @@ public sealed class AudioClip : EngineObject
 
     private void Generate()
     {
-        if (_generator is null)
+        if (_generator is null && _pcmGenerator is null)
         {
             LoadState = AudioDataLoadState.Loaded;
             return;
@@ -154,26 +197,40 @@ public sealed class AudioClip : EngineObject
 
         try
         {
-            float[] made = _generator() ?? [];
-            int wanted = Samples * Channels;
-            if (made.Length != wanted)
+            if (_pcmGenerator is not null)
             {
-                if (made.Length > wanted)
-                {
-                    Debug.LogWarning("AudioClip " + Name + ": generator made " + made.Length + " samples, " + wanted + " kept");
-                }
-
-                Array.Resize(ref made, wanted);
+                _pcm = Fitted(_pcmGenerator() ?? []);
+            }
+            else
+            {
+                _data = Fitted(_generator!() ?? []);
             }
 
-            _data = made;
             LoadState = AudioDataLoadState.Loaded;
         }
         catch (Exception ex)
         {
             Debug.LogError("AudioClip " + Name + ": loading the audio data failed: " + ex.Message);
             _data = [];
+            _pcm = [];
             LoadState = AudioDataLoadState.Failed;
         }
+    }
+
+    /// <summary>The generator's output cut or padded with silence to the clip's length.</summary>
+    private T[] Fitted<T>(T[] made)
+    {
+        int wanted = Samples * Channels;
+        if (made.Length != wanted)
+        {
+            if (made.Length > wanted)
+            {
+                Debug.LogWarning("AudioClip " + Name + ": generator made " + made.Length + " samples, " + wanted + " kept");
+            }
+
+            Array.Resize(ref made, wanted);
+        }
+
+        return made;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Audio;
 
@@ -6,6 +7,7 @@ namespace Engine.Audio;
 internal static class AudioMath
 {
     private const float QuarterPi = MathF.PI / 4f;
+    private const float Pcm16Scale = 32767f;
 
     public static float Rolloff(AudioRolloffMode mode, float distance, float minDistance, float maxDistance)
     {
@@ -50,21 +52,28 @@ internal static class AudioMath
         return (1f + (left - 1f) * blend, 1f + (right - 1f) * blend);
     }
 
+    /// <summary>A float sample as 16 bits, rounded and held to the range.</summary>
+    public static short ToPcm16(float sample) => (short)Math.Clamp(MathF.Round(sample * Pcm16Scale), -Pcm16Scale, Pcm16Scale);
+
+    public static float FromPcm16(short sample) => sample * (1f / Pcm16Scale);
+
     /// <summary>
     /// Adds <paramref name="frames"/> stereo frames of <paramref name="clip"/> into <paramref name="output"/>, reading
     /// from <paramref name="position"/> (clip frames, fractional) and stepping <paramref name="step"/> clip frames per
-    /// output frame with linear interpolation. Returns false when a non-looping clip ran out.
+    /// output frame with linear interpolation. Samples are floats or 16 bits (full scale ±32767). Returns false when a
+    /// non-looping clip ran out.
     /// </summary>
-    public static bool MixInto(
+    public static bool MixInto<T>(
         Span<float> output,
         int frames,
-        ReadOnlySpan<float> clip,
+        ReadOnlySpan<T> clip,
         int channels,
         ref double position,
         double step,
         bool loop,
         float gainLeft,
         float gainRight)
+        where T : unmanaged
     {
         int clipFrames = channels > 0 ? clip.Length / channels : 0;
         if (clipFrames == 0)
@@ -97,14 +106,15 @@ internal static class AudioMath
             float l, r;
             if (channels == 1)
             {
-                float a = clip[i0], b = clip[i1];
+                float a = At(clip, i0), b = At(clip, i1);
                 l = r = a + (b - a) * frac;
             }
             else
             {
                 int a0 = i0 * channels, b0 = i1 * channels;
-                l = clip[a0] + (clip[b0] - clip[a0]) * frac;
-                r = clip[a0 + 1] + (clip[b0 + 1] - clip[a0 + 1]) * frac;
+                float la = At(clip, a0), ra = At(clip, a0 + 1);
+                l = la + (At(clip, b0) - la) * frac;
+                r = ra + (At(clip, b0 + 1) - ra) * frac;
             }
 
             output[2 * f] += l * gainLeft;
@@ -114,5 +124,14 @@ internal static class AudioMath
 
         position = loop && pos >= clipFrames ? pos % clipFrames : pos;
         return true;
+    }
+
+    // one body for both sample types: each T gets its own compiled copy with the other branch gone
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float At<T>(ReadOnlySpan<T> clip, int i)
+        where T : unmanaged
+    {
+        ref T at = ref Unsafe.AsRef(in clip[i]);
+        return typeof(T) == typeof(short) ? FromPcm16(Unsafe.As<T, short>(ref at)) : Unsafe.As<T, float>(ref at);
     }
 }

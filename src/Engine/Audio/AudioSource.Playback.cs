@@ -168,7 +168,14 @@ public sealed partial class AudioSource
             if (frames > 0 && (gl > 0f || gr > 0f) && c.LoadState == AudioDataLoadState.Loaded)
             {
                 double step = pitch * (double)c.Frequency / outputRate;
-                AudioMath.MixInto(output, frames, c.Data, c.Channels, ref Cursor, step, loop, gl, gr);
+                if (c.IsPcm16)
+                {
+                    AudioMath.MixInto(output, frames, c.Pcm16, c.Channels, ref Cursor, step, loop, gl, gr);
+                }
+                else
+                {
+                    AudioMath.MixInto(output, frames, c.Data, c.Channels, ref Cursor, step, loop, gl, gr);
+                }
             }
 
             double length = c.Length;

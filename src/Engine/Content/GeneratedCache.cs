@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Audio;
 
 namespace Engine.Content;
 
@@ -11,14 +12,17 @@ public static class GeneratedCache
 {
     public const string FolderName = "Cache";
     private const uint Magic = 0x33464954; // "TIF3"
+    private const int PieceSamples = 16 * 1024;
+
+    private delegate void PieceStore<T>(T[] into, int at, ReadOnlySpan<float> piece);
 
     /// <summary>The samples cached under <paramref name="key"/>, else what <paramref name="make"/> gives, stored for next time.</summary>
     public static float[] Floats(string key, Func<float[]> make)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(make);
-        var path = Path.Combine(UserDataFolder.Resolve(), FolderName, Sanitize(key) + ".f32");
-        if (TryRead(path) is { } cached)
+        var path = PathOf(key);
+        if (TryRead(path, count => new float[count], static (into, at, piece) => piece.CopyTo(into.AsSpan(at))) is { } cached)
         {
             return cached;
         }
@@ -28,6 +32,37 @@ public static class GeneratedCache
         return made;
     }
 
+    /// <summary>
+    /// The same samples kept as 16 bits, for a clip that holds them so; the file stays as floats. A cached file is
+    /// read piece by piece, so the float samples are never held whole.
+    /// </summary>
+    public static short[] Pcm16(string key, Func<float[]> make)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(make);
+        var path = PathOf(key);
+        if (TryRead(path, count => new short[count], static (into, at, piece) =>
+            {
+                for (var i = 0; i < piece.Length; i++)
+                {
+                    into[at + i] = AudioMath.ToPcm16(piece[i]);
+                }
+            }) is { } cached)
+        {
+            return cached;
+        }
+
+        var made = make();
+        TryWrite(path, made);
+        var pcm = new short[made.Length];
+        for (var i = 0; i < made.Length; i++)
+        {
+            pcm[i] = AudioMath.ToPcm16(made[i]);
+        }
+
+        return pcm;
+    }
+
     /// <summary>A key part that changes with every build of the assembly holding <paramref name="recipe"/>.</summary>
     public static string BuildOf(Delegate recipe)
     {
@@ -35,7 +70,10 @@ public static class GeneratedCache
         return recipe.Method.Module.ModuleVersionId.ToString("N");
     }
 
-    private static float[]? TryRead(string path)
+    private static string PathOf(string key) => Path.Combine(UserDataFolder.Resolve(), FolderName, Sanitize(key) + ".f32");
+
+    /// <summary>The file's samples through <paramref name="store"/> into what <paramref name="allocate"/> makes, or null.</summary>
+    private static T[]? TryRead<T>(string path, Func<int, T[]> allocate, PieceStore<T> store)
     {
         try
         {
@@ -44,7 +82,6 @@ public static class GeneratedCache
                 return null;
             }
 
-            // straight into the samples: a whole track read as bytes first would be held twice
             using var file = File.OpenRead(path);
             Span<byte> header = stackalloc byte[8];
             if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
@@ -59,9 +96,17 @@ public static class GeneratedCache
                 return null;
             }
 
-            var floats = new float[count];
-            file.ReadExactly(MemoryMarshal.AsBytes(floats.AsSpan()));
-            return floats;
+            // straight into the result in pieces: a whole track read first would be held twice
+            var into = allocate(count);
+            var piece = new float[System.Math.Min(count, PieceSamples)];
+            for (var at = 0; at < count; at += piece.Length)
+            {
+                var span = piece.AsSpan(0, System.Math.Min(piece.Length, count - at));
+                file.ReadExactly(MemoryMarshal.AsBytes(span));
+                store(into, at, span);
+            }
+
+            return into;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

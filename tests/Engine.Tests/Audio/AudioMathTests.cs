@@ -91,4 +91,33 @@ public sealed class AudioMathTests
         Assert.Equal([0.5f, -1f, 1f, -2f, 0.5f, -1f, 1f, -2f, 0.5f, -1f], output);
         Assert.Equal(1.0, pos, 6);
     }
+
+    [Theory]
+    [InlineData(1, false, 0.5)]
+    [InlineData(1, true, 0.75)]
+    [InlineData(2, true, 1.0)]
+    [InlineData(2, false, 1.5)]
+    public void Sixteen_bit_samples_mix_like_their_float_originals_to_within_one_step(int channels, bool loop, double step)
+    {
+        float[] clip = [.. Enumerable.Range(0, 64 * channels).Select(i => MathF.Sin(i * 0.37f) * 0.7f)];
+        short[] pcm = [.. clip.Select(AudioMath.ToPcm16)];
+        var fromFloats = new float[2 * 200];
+        var fromPcm = new float[2 * 200];
+        double floatPos = 3.25, pcmPos = 3.25;
+
+        bool floatPlaying = AudioMath.MixInto(fromFloats, 200, clip, channels, ref floatPos, step, loop, 0.5f, 1f);
+        bool pcmPlaying = AudioMath.MixInto(fromPcm, 200, pcm, channels, ref pcmPos, step, loop, 0.5f, 1f);
+
+        Assert.Equal(floatPlaying, pcmPlaying);
+        Assert.Equal(floatPos, pcmPos);
+        Assert.All(fromFloats.Zip(fromPcm), p => Assert.Equal(p.First, p.Second, 1f / 32767f));
+    }
+
+    [Fact]
+    public void Sixteen_bit_conversion_rounds_and_holds_full_scale()
+    {
+        Assert.Equal([0, 32767, -32767, 32767, -32767, 16384], new[] { 0f, 1f, -1f, 2f, -3f, 0.5f }.Select(AudioMath.ToPcm16));
+        Assert.Equal(1f, AudioMath.FromPcm16(32767));
+        Assert.Equal(-1f, AudioMath.FromPcm16(-32767));
+    }
 }

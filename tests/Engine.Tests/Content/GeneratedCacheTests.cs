@@ -45,4 +45,18 @@ public sealed class GeneratedCacheTests
         Assert.Equal(remade, GeneratedCache.Floats("music-test", () => remade));
         Assert.Equal(remade, GeneratedCache.Floats("music-test", () => throw new InvalidOperationException("made again")));
     }
+
+    [Fact]
+    public void Sixteen_bit_samples_come_from_the_same_float_file_whether_made_or_read_back()
+    {
+        using var home = new TempHome();
+        // longer than one read piece, so the pieces join up
+        float[] samples = [.. Enumerable.Range(0, 40_000).Select(i => MathF.Sin(i * 0.01f) * 0.8f)];
+        short[] expected = [.. samples.Select(Engine.Audio.AudioMath.ToPcm16)];
+
+        Assert.Equal(expected, GeneratedCache.Pcm16("music-test", () => samples));
+        Assert.Equal(expected, GeneratedCache.Pcm16("music-test", () => throw new InvalidOperationException("made again")));
+        // the kept file is still the float one
+        Assert.Equal(samples, GeneratedCache.Floats("music-test", () => throw new InvalidOperationException("made again")));
+    }
 }

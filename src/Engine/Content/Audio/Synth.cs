@@ -29,7 +29,8 @@ public static class Synth
         // a loop takes a good part of a second to render: later runs of the same build read it back
         var key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"music-{name}-{bpm}-{bars}-{peak}-{GeneratedCache.BuildOf(compose)}");
-        return AudioClip.Create(name, samples, 1, SoundBuffer.DefaultSampleRate, () => GeneratedCache.Floats(key, () =>
+        // kept as 16 bits: a track is the biggest thing the game holds in memory
+        return AudioClip.CreatePcm16(name, samples, 1, SoundBuffer.DefaultSampleRate, () => GeneratedCache.Pcm16(key, () =>
         {
             var sequencer = new Sequencer(bpm, bars);
             compose(sequencer);

@@ -68,6 +68,16 @@ public sealed class GameAudioContentTests : IDisposable
         Assert.True(MathF.Abs(s[0] - s[^1]) <= ordinary, $"seam {MathF.Abs(s[0] - s[^1])} vs ordinary {ordinary}");
     }
 
+    [Theory]
+    [MemberData(nameof(MusicPaths))]
+    public void Every_island_track_is_held_as_16_bit_samples(string path)
+    {
+        float[] s = Load(path);
+
+        // half the memory of floats; the values read back sit on the 16-bit steps
+        Assert.All(s, v => Assert.Equal(MathF.Round(v * 32767f), v * 32767f, 0.01f));
+    }
+
     [Fact]
     public void The_island_tracks_differ_in_tempo_and_length()
     {
