@@ -29,9 +29,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const int RegionPad = 2;
 
     private readonly GpuProgram _depth;
+    private readonly InstanceBuffer _instances;
     private Caster[] _casters = new Caster[64];
     private CasterKey[] _keys = new CasterKey[64];
-    private Matrix4x4[] _transforms = new Matrix4x4[64];
     private FrustumPlanes[] _views = new FrustumPlanes[2];
     private Bounds?[] _receivers = new Bounds?[2];
     private uint _fbo;
@@ -39,8 +39,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private int _size;
     private bool _failed;
 
-    public ShadowMap()
+    public ShadowMap(InstanceBuffer instances)
     {
+        _instances = instances;
         _depth = new GpuProgram("ShadowDepth", ShaderSources.Vertex, DepthFragment, []);
     }
 
@@ -204,7 +205,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                     Array.Resize(ref _keys, count * 2);
                 }
 
-                _casters[count] = new Caster(gpu, sub, Matrix4x4.Transpose(model), world,
+                _casters[count] = new Caster(gpu, sub, model, world,
                     !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub);
                 count++;
             }
@@ -276,21 +277,14 @@ internal sealed unsafe class ShadowMap : IDisposable
             ref readonly var first = ref _casters[keys[i].Index];
             if (run > 1 && _depth.SupportsInstancing)
             {
-                if (_transforms.Length < run)
-                {
-                    _transforms = new Matrix4x4[System.Math.Max(run, _transforms.Length * 2)];
-                }
-
+                var transforms = _instances.Transforms(run);
                 for (var k = 0; k < run; k++)
                 {
-                    _transforms[k] = _casters[keys[i + k].Index].Model;
+                    transforms[k] = _casters[keys[i + k].Index].Model;
                 }
 
                 _depth.SetInstanced(true);
-                fixed (Matrix4x4* p = _transforms)
-                {
-                    RL.DrawMeshInstanced(first.Gpu.Part(first.Sub), _depth.Material, p, run);
-                }
+                _instances.Draw(first.Gpu.Part(first.Sub), _depth.Material, transforms);
 
                 calls++;
             }
@@ -300,7 +294,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                 for (var k = 0; k < run; k++)
                 {
                     ref readonly var c = ref _casters[keys[i + k].Index];
-                    RL.DrawMesh(c.Gpu.Part(c.Sub), _depth.Material, c.Model);
+                    RL.DrawMesh(c.Gpu.Part(c.Sub), _depth.Material, Matrix4x4.Transpose(c.Model));
                     calls++;
                 }
             }
