@@ -11,8 +11,9 @@ namespace RenderProbe;
 /// Draws a row of cubes sharing one mesh and one material (drawn as one instanced run) and a half-transparent pane
 /// in front of the middle one, then prints, for the last frame: CUBE i r g b at the pixel the camera projects each
 /// cube centre to, PANE r g b where the pane covers the middle cube, and CALLS n, the mesh draw calls made.
-/// With --shadow it draws lit ground seen from above instead, with a pillar outside the view whose shadow falls into
-/// it, and prints SHADOWED r g b where that shadow lands and LIT r g b on open ground beside it.
+/// With --shadow it draws lit ground seen from above instead, with a row of pillars outside the view (one mesh, so
+/// the shadow pass draws them in one instanced run) whose shadows fall into it, and prints SHADOWED i r g b where
+/// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
 /// </summary>
 internal static class Program
 {
@@ -91,10 +92,11 @@ internal static class Program
         return camera;
     }
 
-    // Straight down from 8 units up the view reaches about 4.6 units either way on the ground. The pillar stands 7
-    // units off, its top 2 units below the camera and well outside the view, and a 45-degree sun throws its
-    // shadow 6 units back towards the middle of the picture.
-    private static readonly Vector3 ShadowedPoint = new(0f, 0f, 2.5f);
+    // Straight down from 8 units up the view reaches about 4.6 units up and down the ground, 6 across. The pillars
+    // stand 7 units off, their tops 2 units below the camera and well outside the view, and a 45-degree sun throws
+    // their shadows 6 units back towards the middle of the picture, each 1.5 units wide.
+    private static readonly float[] PillarsX = [-3f, 0f, 3f];
+    private static readonly Vector3 GapPoint = new(1.5f, 0f, 2.5f);
     private static readonly Vector3 LitPoint = new(0f, 0f, -2.5f);
 
     private static Camera BuildShadowed()
@@ -123,18 +125,25 @@ internal static class Program
         ground.AddComponent<MeshFilter>().SharedMesh = box;
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.White };
 
-        var pillar = new GameObject("Pillar");
-        pillar.Transform.Position = new Vector3(0f, 3f, 7f);
-        pillar.Transform.LocalScale = new Vector3(1.5f, 6f, 1.5f);
-        pillar.AddComponent<MeshFilter>().SharedMesh = box;
-        pillar.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.White };
+        var stone = new Material(lit) { Color = Color.White };
+        foreach (var x in PillarsX)
+        {
+            var pillar = new GameObject("Pillar");
+            pillar.Transform.Position = new Vector3(x, 3f, 7f);
+            pillar.Transform.LocalScale = new Vector3(1.5f, 6f, 1.5f);
+            pillar.AddComponent<MeshFilter>().SharedMesh = box;
+            pillar.AddComponent<MeshRenderer>().SharedMaterial = stone;
+        }
+
         return camera;
     }
 
     private static void ReportShadow(RaylibRenderer renderer, Camera camera)
     {
         var frame = renderer.Capture()!;
-        foreach (var (name, point) in new[] { ("SHADOWED", ShadowedPoint), ("LIT", LitPoint) })
+        var points = PillarsX.Select((x, i) => ($"SHADOWED {i}", new Vector3(x, 0f, 2.5f)))
+            .Append(("GAP", GapPoint)).Append(("LIT", LitPoint));
+        foreach (var (name, point) in points)
         {
             var p = camera.WorldToViewportPoint(point);
             var c = frame.GetPixel((int)MathF.Floor(p.X * frame.Width), (int)MathF.Floor((1f - p.Y) * frame.Height));

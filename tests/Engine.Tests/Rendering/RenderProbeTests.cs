@@ -45,19 +45,28 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
     }
 
     [SkippableFact]
-    public void A_caster_outside_the_view_still_shadows_the_ground_in_it()
+    public void Casters_outside_the_view_drawn_in_one_instanced_run_each_shadow_the_ground_in_it()
     {
         TestSupport.VirtualDisplay.Require();
 
         Directory.CreateDirectory(_home);
         var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "shadow.png"), "--shadow");
         output.WriteLine(stdout);
-        var shadowed = Brightness(ShadowedLine().Match(stdout));
         var lit = Brightness(LitLine().Match(stdout));
+        var gap = Brightness(GapLine().Match(stdout));
+        var shadows = ShadowedLine().Matches(stdout);
 
-        // the pillar's shadow darkens the ground where only the sun's share of the light is missing
+        // each pillar's shadow darkens the ground where only the sun's share of the light is missing, at its own
+        // pillar's place, and the ground between two shadows stays lit
         Assert.True(lit > 60, $"open ground is {lit}, expected it lit");
-        Assert.True(shadowed < lit * 0.75, $"shadowed ground is {shadowed}, open ground {lit}");
+        Assert.Equal(3, shadows.Count);
+        foreach (Match shadow in shadows)
+        {
+            var shadowed = Brightness(shadow);
+            Assert.True(shadowed < lit * 0.75, $"shadow {shadow.Groups["i"].Value} is {shadowed}, open ground {lit}");
+        }
+
+        Assert.True(gap > lit * 0.9, $"ground between shadows is {gap}, open ground {lit}");
     }
 
     private static int Brightness(Match m)
@@ -74,8 +83,11 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
     [GeneratedRegex(@"^PANE (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex PaneLine();
 
-    [GeneratedRegex(@"^SHADOWED (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^SHADOWED (?<i>\d+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex ShadowedLine();
+
+    [GeneratedRegex(@"^GAP (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex GapLine();
 
     [GeneratedRegex(@"^LIT (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex LitLine();
