@@ -318,7 +318,13 @@ internal sealed unsafe class ShadowMap : IDisposable
 
         Release();
         _fbo = Rlgl.LoadFramebuffer();
-        _depthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        // a 16-bit step is a fiftieth of the smallest depth bias the lit read allows, and the map takes half the memory
+        _depthTexture = GlDirect.LoadDepthTexture16(size);
+        if (_depthTexture == 0)
+        {
+            _depthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        }
+
         _size = size;
         Rlgl.FramebufferAttach(_fbo, _depthTexture, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
         GlDirect.EnableDepthCompare(_depthTexture);
