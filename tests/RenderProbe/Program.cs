@@ -14,6 +14,8 @@ namespace RenderProbe;
 /// With --shadow it draws lit ground seen from above instead, with a row of pillars outside the view (one mesh, so
 /// the shadow pass draws them in one instanced run) whose shadows fall into it, and prints SHADOWED i r g b where
 /// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
+/// With --shadow-move as well, the pillars stand for many frames (long enough to count as settled scenery) before the
+/// last one steps in over the gap; the report follows a few frames later.
 /// </summary>
 internal static class Program
 {
@@ -24,9 +26,11 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "renderprobe.png";
-        var shadow = args.Contains("--shadow");
+        var move = args.Contains("--shadow-move");
+        var shadow = move || args.Contains("--shadow");
         RaylibRenderer? renderer = null;
         Camera? camera = null;
+        var frames = 0;
         try
         {
             var result = RaylibHost.Run(new RaylibHostOptions
@@ -37,10 +41,17 @@ internal static class Program
                 Resizable = false,
                 Msaa = false,
                 Sound = false,
-                FrameLimit = 3,
+                FrameLimit = move ? MovedAtFrame + 4 : 3,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
                 Booted = () => camera = shadow ? BuildShadowed() : Build(),
+                FrameShown = () =>
+                {
+                    if (move && ++frames == MovedAtFrame)
+                    {
+                        _movingPillar!.Transform.Position = new Vector3(GapPoint.X, 3f, 7f);
+                    }
+                },
                 AfterLastFrame = _ =>
                 {
                     if (shadow)
@@ -98,6 +109,8 @@ internal static class Program
     private static readonly float[] PillarsX = [-3f, 0f, 3f];
     private static readonly Vector3 GapPoint = new(1.5f, 0f, 2.5f);
     private static readonly Vector3 LitPoint = new(0f, 0f, -2.5f);
+    private const int MovedAtFrame = 60;
+    private static GameObject? _movingPillar;
 
     private static Camera BuildShadowed()
     {
@@ -133,6 +146,7 @@ internal static class Program
             pillar.Transform.LocalScale = new Vector3(1.5f, 6f, 1.5f);
             pillar.AddComponent<MeshFilter>().SharedMesh = box;
             pillar.AddComponent<MeshRenderer>().SharedMaterial = stone;
+            _movingPillar = pillar;
         }
 
         return camera;

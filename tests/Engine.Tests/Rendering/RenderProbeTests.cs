@@ -47,26 +47,44 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
     [SkippableFact]
     public void Casters_outside_the_view_drawn_in_one_instanced_run_each_shadow_the_ground_in_it()
     {
-        TestSupport.VirtualDisplay.Require();
-
-        Directory.CreateDirectory(_home);
-        var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "shadow.png"), "--shadow");
-        output.WriteLine(stdout);
-        var lit = Brightness(LitLine().Match(stdout));
-        var gap = Brightness(GapLine().Match(stdout));
-        var shadows = ShadowedLine().Matches(stdout);
+        var stdout = RunShadowProbe("--shadow");
 
         // each pillar's shadow darkens the ground where only the sun's share of the light is missing, at its own
         // pillar's place, and the ground between two shadows stays lit
-        Assert.True(lit > 60, $"open ground is {lit}, expected it lit");
-        Assert.Equal(3, shadows.Count);
-        foreach (Match shadow in shadows)
-        {
-            var shadowed = Brightness(shadow);
-            Assert.True(shadowed < lit * 0.75, $"shadow {shadow.Groups["i"].Value} is {shadowed}, open ground {lit}");
-        }
+        AssertShadows(stdout, shadowed: [true, true, true], gapShadowed: false);
+    }
 
-        Assert.True(gap > lit * 0.9, $"ground between shadows is {gap}, open ground {lit}");
+    [SkippableFact]
+    public void A_caster_that_stood_for_long_and_then_moves_takes_its_shadow_along()
+    {
+        var stdout = RunShadowProbe("--shadow-move");
+
+        // the last pillar stepped over the gap: its old place is lit again, the gap is in shade, the others stay
+        AssertShadows(stdout, shadowed: [true, true, false], gapShadowed: true);
+    }
+
+    private string RunShadowProbe(string scene)
+    {
+        TestSupport.VirtualDisplay.Require();
+        Directory.CreateDirectory(_home);
+        var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "shadow.png"), scene);
+        output.WriteLine(stdout);
+        return stdout;
+    }
+
+    private static void AssertShadows(string stdout, bool[] shadowed, bool gapShadowed)
+    {
+        var lit = Brightness(LitLine().Match(stdout));
+        Assert.True(lit > 60, $"open ground is {lit}, expected it lit");
+        var shadows = ShadowedLine().Matches(stdout);
+        Assert.Equal(shadowed.Length, shadows.Count);
+        var points = shadows.Select(m => ("shadow " + m.Groups["i"].Value, Brightness(m)))
+            .Append(("gap", Brightness(GapLine().Match(stdout))));
+        foreach (var ((name, brightness), dark) in points.Zip(shadowed.Append(gapShadowed)))
+        {
+            Assert.True(dark ? brightness < lit * 0.75 : brightness > lit * 0.9,
+                $"{name} is {brightness}, open ground {lit}, expected it {(dark ? "in shade" : "lit")}");
+        }
     }
 
     private static int Brightness(Match m)
