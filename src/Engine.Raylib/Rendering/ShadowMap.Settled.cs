@@ -21,6 +21,7 @@ internal sealed unsafe partial class ShadowMap
     private int _settledCount;
     private int _layerCount = -1;
     private int _tick;
+    private bool _layerFailed;
     private uint _layerFbo;
     private uint _layerTexture;
     private int _layerWidth;
@@ -87,7 +88,7 @@ internal sealed unsafe partial class ShadowMap
     {
         var still = viewProjection == _lastViewProjection;
         _lastViewProjection = viewProjection;
-        return still && _settledCount > 0 && GlDirect.CanBlit;
+        return still && _settledCount > 0 && GlDirect.CanBlit && !_layerFailed;
     }
 
     private bool LayerHolds(in Matrix4x4 viewProjection, (int X, int Y, int Width, int Height) region)
@@ -163,7 +164,9 @@ internal sealed unsafe partial class ShadowMap
             Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
         if (_layerFbo == 0 || _layerTexture == 0 || !Rlgl.FramebufferComplete(_layerFbo))
         {
+            // drawn straight into the map from now on, as a moving view is
             ReleaseLayer();
+            _layerFailed = true;
             return false;
         }
 

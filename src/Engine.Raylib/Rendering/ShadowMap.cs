@@ -348,7 +348,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         Release();
         _fbo = Rlgl.LoadFramebuffer();
         _depthTexture = LoadDepthTexture(size, size);
-
         _size = size;
         Rlgl.FramebufferAttach(_fbo, _depthTexture, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
         GlDirect.EnableDepthCompare(_depthTexture);
