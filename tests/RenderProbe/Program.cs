@@ -15,7 +15,8 @@ namespace RenderProbe;
 /// the shadow pass draws them in one instanced run) whose shadows fall into it, and prints SHADOWED i r g b where
 /// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
 /// With --shadow-move as well, the pillars stand for many frames (long enough to count as settled scenery) before the
-/// last one steps in over the gap; the report follows a few frames later.
+/// last one steps in over the gap; the report follows a few frames later. With --shadow-swap the last one keeps its
+/// place but is given another, much thinner mesh instead.
 /// </summary>
 internal static class Program
 {
@@ -26,7 +27,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "renderprobe.png";
-        var move = args.Contains("--shadow-move");
+        var swap = args.Contains("--shadow-swap");
+        var move = swap || args.Contains("--shadow-move");
         var shadow = move || args.Contains("--shadow");
         RaylibRenderer? renderer = null;
         Camera? camera = null;
@@ -49,7 +51,15 @@ internal static class Program
                 {
                     if (move && ++frames == MovedAtFrame)
                     {
-                        _movingPillar!.Transform.Position = new Vector3(GapPoint.X, 3f, 7f);
+                        if (swap)
+                        {
+                            // a mesh of its own, made the same way, so it carries the same version number
+                            _movingPillar!.GetComponent<MeshFilter>()!.SharedMesh = PrimitiveMeshes.Box(0.02f);
+                        }
+                        else
+                        {
+                            _movingPillar!.Transform.Position = new Vector3(GapPoint.X, 3f, 7f);
+                        }
                     }
                 },
                 AfterLastFrame = _ =>

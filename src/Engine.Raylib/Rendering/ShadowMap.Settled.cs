@@ -30,15 +30,16 @@ internal sealed unsafe partial class ShadowMap
     private Matrix4x4 _layerViewProjection;
     private Matrix4x4 _lastViewProjection;
 
-    private record struct Settling(Matrix4x4 Model, int MeshVersion, int Since, int Seen);
+    private record struct Settling(Matrix4x4 Model, Mesh Mesh, int MeshVersion, int Since, int Seen);
 
     /// <summary>True when <paramref name="renderer"/> has drawn with this model and mesh for long enough.</summary>
     private bool Settled(Renderer renderer, Mesh mesh, in Matrix4x4 model)
     {
         ref var s = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_settling, renderer, out var known);
-        if (!known || s.MeshVersion != mesh.Version || s.Model != model)
+        // another mesh may carry the same version number, so the mesh itself is compared too
+        if (!known || !ReferenceEquals(s.Mesh, mesh) || s.MeshVersion != mesh.Version || s.Model != model)
         {
-            s = new Settling(model, mesh.Version, _tick, _tick);
+            s = new Settling(model, mesh, mesh.Version, _tick, _tick);
             return false;
         }
 

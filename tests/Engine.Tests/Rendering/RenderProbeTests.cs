@@ -63,6 +63,15 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
         AssertShadows(stdout, shadowed: [true, true, false], gapShadowed: true);
     }
 
+    [SkippableFact]
+    public void A_caster_that_stood_for_long_and_then_takes_another_mesh_casts_the_new_one()
+    {
+        var stdout = RunShadowProbe("--shadow-swap");
+
+        // the last pillar became a sliver where it stands: its shadow is gone, the others stay
+        AssertShadows(stdout, shadowed: [true, true, false], gapShadowed: false);
+    }
+
     private string RunShadowProbe(string scene)
     {
         TestSupport.VirtualDisplay.Require();
