@@ -11,7 +11,8 @@ namespace TentacleIsles.Bench;
 /// is; their frame times (the game's from its own --frame-times output, the battle frames after the landing) are
 /// printed at the end as median and 99th percentile, with the game's over the raw's, for the frames' time and for
 /// the processor time spent in them (which waits for a core on a busy machine do not inflate). Goal: 6× at most.
-/// Needs a display (xvfb-run); TENTACLE_ISLES_GAME names another build of the game to measure.
+/// Needs a display (xvfb-run); TENTACLE_ISLES_GAME names another build of the game to measure, and
+/// TENTACLE_ISLES_RAW_MSAA=1 keeps the raw program's window at 4× multisampling where the game's has none.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3)]
 public class WindowBattleFrameBenchmark
@@ -56,8 +57,13 @@ public class WindowBattleFrameBenchmark
     {
         var rawTimes = Path.Combine(_home, "raw.txt");
         var gameTimes = Path.Combine(_home, "game.txt");
-        GameProgram.RunToEnd(typeof(WindowBattleFrameBenchmark).Assembly.Location, _home, RawFlag,
-            (Skipped + Measured).ToString(CultureInfo.InvariantCulture), rawTimes);
+        string[] raw = [RawFlag, (Skipped + Measured).ToString(CultureInfo.InvariantCulture), rawTimes];
+        if (Environment.GetEnvironmentVariable("TENTACLE_ISLES_RAW_MSAA") == "1")
+        {
+            raw = [.. raw, "--msaa"];
+        }
+
+        GameProgram.RunToEnd(typeof(WindowBattleFrameBenchmark).Assembly.Location, _home, raw);
         GameProgram.RunToEnd(_game, _home, "--mute", "--frames", (Skipped + Measured).ToString(CultureInfo.InvariantCulture),
             "--frame-times", gameTimes);
         _pairs.Add((Read(rawTimes), Read(gameTimes)));

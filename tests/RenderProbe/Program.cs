@@ -11,8 +11,12 @@ namespace RenderProbe;
 /// Draws a row of cubes sharing one mesh and one material (drawn as one instanced run) and a half-transparent pane
 /// in front of the middle one, then prints, for the last frame: CUBE i r g b at the pixel the camera projects each
 /// cube centre to, PANE r g b where the pane covers the middle cube, and CALLS n, the mesh draw calls made.
-/// With --shadow it draws lit ground seen from above instead, with a pillar outside the view whose shadow falls into
-/// it, and prints SHADOWED r g b where that shadow lands and LIT r g b on open ground beside it.
+/// With --shadow it draws lit ground seen from above instead, with a row of pillars outside the view (one mesh, so
+/// the shadow pass draws them in one instanced run) whose shadows fall into it, and prints SHADOWED i r g b where
+/// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
+/// With --shadow-move as well, the pillars stand for many frames (long enough to count as settled scenery) before the
+/// last one steps in over the gap; the report follows a few frames later. With --shadow-swap the last one keeps its
+/// place but is given another, much thinner mesh instead.
 /// </summary>
 internal static class Program
 {
@@ -23,9 +27,12 @@ internal static class Program
     private static int Main(string[] args)
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "renderprobe.png";
-        var shadow = args.Contains("--shadow");
+        var swap = args.Contains("--shadow-swap");
+        var move = swap || args.Contains("--shadow-move");
+        var shadow = move || args.Contains("--shadow");
         RaylibRenderer? renderer = null;
         Camera? camera = null;
+        var frames = 0;
         try
         {
             var result = RaylibHost.Run(new RaylibHostOptions
@@ -36,10 +43,25 @@ internal static class Program
                 Resizable = false,
                 Msaa = false,
                 Sound = false,
-                FrameLimit = 3,
+                FrameLimit = move ? MovedAtFrame + 4 : 3,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
                 Booted = () => camera = shadow ? BuildShadowed() : Build(),
+                FrameShown = () =>
+                {
+                    if (move && ++frames == MovedAtFrame)
+                    {
+                        if (swap)
+                        {
+                            // a mesh of its own, made the same way, so it carries the same version number
+                            _movingPillar!.GetComponent<MeshFilter>()!.SharedMesh = PrimitiveMeshes.Box(0.02f);
+                        }
+                        else
+                        {
+                            _movingPillar!.Transform.Position = new Vector3(GapPoint.X, 3f, 7f);
+                        }
+                    }
+                },
                 AfterLastFrame = _ =>
                 {
                     if (shadow)
@@ -91,11 +113,14 @@ internal static class Program
         return camera;
     }
 
-    // Straight down from 8 units up the view reaches about 4.6 units either way on the ground. The pillar stands 7
-    // units off, its top 2 units below the camera and well outside the view, and a 45-degree sun throws its
-    // shadow 6 units back towards the middle of the picture.
-    private static readonly Vector3 ShadowedPoint = new(0f, 0f, 2.5f);
+    // Straight down from 8 units up the view reaches about 4.6 units up and down the ground, 6 across. The pillars
+    // stand 7 units off, their tops 2 units below the camera and well outside the view, and a 45-degree sun throws
+    // their shadows 6 units back towards the middle of the picture, each 1.5 units wide.
+    private static readonly float[] PillarsX = [-3f, 0f, 3f];
+    private static readonly Vector3 GapPoint = new(1.5f, 0f, 2.5f);
     private static readonly Vector3 LitPoint = new(0f, 0f, -2.5f);
+    private const int MovedAtFrame = 60;
+    private static GameObject? _movingPillar;
 
     private static Camera BuildShadowed()
     {
@@ -123,18 +148,26 @@ internal static class Program
         ground.AddComponent<MeshFilter>().SharedMesh = box;
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.White };
 
-        var pillar = new GameObject("Pillar");
-        pillar.Transform.Position = new Vector3(0f, 3f, 7f);
-        pillar.Transform.LocalScale = new Vector3(1.5f, 6f, 1.5f);
-        pillar.AddComponent<MeshFilter>().SharedMesh = box;
-        pillar.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.White };
+        var stone = new Material(lit) { Color = Color.White };
+        foreach (var x in PillarsX)
+        {
+            var pillar = new GameObject("Pillar");
+            pillar.Transform.Position = new Vector3(x, 3f, 7f);
+            pillar.Transform.LocalScale = new Vector3(1.5f, 6f, 1.5f);
+            pillar.AddComponent<MeshFilter>().SharedMesh = box;
+            pillar.AddComponent<MeshRenderer>().SharedMaterial = stone;
+            _movingPillar = pillar;
+        }
+
         return camera;
     }
 
     private static void ReportShadow(RaylibRenderer renderer, Camera camera)
     {
         var frame = renderer.Capture()!;
-        foreach (var (name, point) in new[] { ("SHADOWED", ShadowedPoint), ("LIT", LitPoint) })
+        var points = PillarsX.Select((x, i) => ($"SHADOWED {i}", new Vector3(x, 0f, 2.5f)))
+            .Append(("GAP", GapPoint)).Append(("LIT", LitPoint));
+        foreach (var (name, point) in points)
         {
             var p = camera.WorldToViewportPoint(point);
             var c = frame.GetPixel((int)MathF.Floor(p.X * frame.Width), (int)MathF.Floor((1f - p.Y) * frame.Height));

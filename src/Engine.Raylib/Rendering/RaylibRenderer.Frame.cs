@@ -13,7 +13,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawFrame()
     {
         DrawCalls = 0;
-        _instanceCursor = 0;
+        _instances.BeginFrame();
         var fbWidth = RL.GetRenderWidth();
         var fbHeight = RL.GetRenderHeight();
         Camera.GetDrawOrder(_passes, _baseCameras);
@@ -145,7 +145,7 @@ public sealed unsafe partial class RaylibRenderer
         var blend = ShaderBlend.Opaque;
         var shadowTexture = _shadowMap.Active ? _shadowMap.Texture : default;
         var commands = _drawList.Commands;
-        ReserveInstances(commands.Length);
+        _instances.Reserve(commands.Length);
         for (var i = 0; i < commands.Length;)
         {
             ref readonly var command = ref commands[i];
@@ -185,7 +185,13 @@ public sealed unsafe partial class RaylibRenderer
             if (run > 1)
             {
                 program.SetInstanced(true);
-                DrawInstanced(gpu.Part(command.SubMesh), rlMaterial, commands.Slice(i, run));
+                var transforms = _instances.Transforms(run);
+                for (var k = 0; k < run; k++)
+                {
+                    transforms[k] = commands[i + k].Model;
+                }
+
+                _instances.Draw(gpu.Part(command.SubMesh), rlMaterial, transforms);
             }
             else
             {
@@ -207,16 +213,6 @@ public sealed unsafe partial class RaylibRenderer
         ReferenceEquals(first.Material, next.Material) && ReferenceEquals(first.Mesh, next.Mesh)
         && first.SubMesh == next.SubMesh && first.Renderer.ReceiveShadows == next.Renderer.ReceiveShadows
         && !next.IsTransparent;
-
-    private Matrix4x4[] InstanceBuffer(int count)
-    {
-        if (_instanceTransforms.Length < count)
-        {
-            _instanceTransforms = new Matrix4x4[System.Math.Max(count, _instanceTransforms.Length * 2)];
-        }
-
-        return _instanceTransforms;
-    }
 
     private static void SetBlend(ShaderBlend blend)
     {

@@ -34,7 +34,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Func<Mesh, GpuMesh> _gpuMeshFor;
     private int _programsVersion;
     private int _litFeatureCount;
-    private Matrix4x4[] _instanceTransforms = new Matrix4x4[64];
+    private readonly InstanceBuffer _instances = new();
     private int _frame;
     private int _pass;
     private bool _disposed;
@@ -66,7 +66,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             CompileRegistered(registered);
         }
 
-        _shadowMap = new ShadowMap();
+        _shadowMap = new ShadowMap(_instances);
         _gpuMeshFor = GpuMeshFor;
 
         // a software rasteriser pays for every sample of every pixel, where a GPU resolves them for next to nothing
@@ -238,7 +238,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
 
         _shadowMap.Dispose();
-        ReleaseInstanceBuffer();
+        _instances.Dispose();
         ReleaseSceneTarget();
         _programs.Clear();
     }

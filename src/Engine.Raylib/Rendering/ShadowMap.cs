@@ -9,7 +9,7 @@ namespace Engine.Raylib.Rendering;
 /// Depth picture of the scene seen from the main directional light, over a square region in front of the
 /// camera. Lit draws compare against it; its side follows the pipeline's main-light shadow resolution.
 /// </summary>
-internal sealed unsafe class ShadowMap : IDisposable
+internal sealed unsafe partial class ShadowMap : IDisposable
 {
     private const string DepthFragment = """
         #version 330
@@ -29,9 +29,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const int RegionPad = 2;
 
     private readonly GpuProgram _depth;
+    private readonly InstanceBuffer _instances;
     private Caster[] _casters = new Caster[64];
     private CasterKey[] _keys = new CasterKey[64];
-    private Matrix4x4[] _transforms = new Matrix4x4[64];
     private FrustumPlanes[] _views = new FrustumPlanes[2];
     private Bounds?[] _receivers = new Bounds?[2];
     private uint _fbo;
@@ -39,8 +39,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     private int _size;
     private bool _failed;
 
-    public ShadowMap()
+    public ShadowMap(InstanceBuffer instances)
     {
+        _instances = instances;
         _depth = new GpuProgram("ShadowDepth", ShaderSources.Vertex, DepthFragment, []);
     }
 
@@ -100,9 +101,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         var projection = Camera.OrthographicMatrix(radius, 1f, 0.1f, depthRange);
         var viewProjection = view * projection;
 
+        ForgetGone();
         var gathered = Gather(light.CullingMask, new FrustumPlanes(viewProjection), passes, gpuMeshes);
         var region = SampledTexels(passes, viewProjection);
-        var count = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)));
+        var layered = UseLayer(viewProjection);
+        var (settled, moving) = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)), layered);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
@@ -113,13 +116,23 @@ internal sealed unsafe class ShadowMap : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
             Rlgl.EnableDepthMask();
-            Rlgl.ClearScreenBuffers();
             Rlgl.EnableDepthTest();
             var savedProjection = Rlgl.GetMatrixProjection();
             var savedModelView = Rlgl.GetMatrixModelview();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-            calls = DrawCasters(count);
+            var keys = _keys.AsSpan(0, settled + moving);
+            if (layered && (LayerHolds(viewProjection, region) || DrawLayer(keys[..settled], viewProjection, region)))
+            {
+                CopyLayer(region);
+                calls = DrawCasters(keys[settled..]);
+            }
+            else
+            {
+                Rlgl.ClearScreenBuffers();
+                calls = DrawCasters(keys);
+            }
+
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedModelView);
@@ -157,6 +170,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
 
         var count = 0;
+        _settledCount = 0;
         var renderers = Engine.Rendering.Renderer.AllRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -189,6 +203,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                 continue;
             }
 
+            var settled = Settled(mr, mesh, model);
             var materials = mr.SharedMaterials;
             for (var sub = 0; sub < gpu.PartCount; sub++)
             {
@@ -204,9 +219,13 @@ internal sealed unsafe class ShadowMap : IDisposable
                     Array.Resize(ref _keys, count * 2);
                 }
 
-                _casters[count] = new Caster(gpu, sub, Matrix4x4.Transpose(model), world,
-                    !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub);
+                _casters[count] = new Caster(gpu, sub, model, world,
+                    !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub, settled);
                 count++;
+                if (settled)
+                {
+                    AddSettled(((long)mr.GetInstanceID() * 64) + sub);
+                }
             }
         }
 
@@ -231,25 +250,36 @@ internal sealed unsafe class ShadowMap : IDisposable
         return union.X > union.Z ? default : ShadowRegion.Texels(union, _size, RegionPad);
     }
 
-    // the casters whose shadow can fall inside the drawn region, as sort keys
-    private int CastersOver(int gathered, in FrustumPlanes region)
+    // The casters whose shadow can fall inside the drawn region, as sort keys; with the settled ones kept apart
+    // they come first, then the moving ones.
+    private (int Settled, int Moving) CastersOver(int gathered, in FrustumPlanes region, bool apart)
     {
-        var count = 0;
+        var settled = 0;
+        for (var i = 0; apart && i < gathered; i++)
+        {
+            ref readonly var c = ref _casters[i];
+            if (c.Settled && region.Intersects(c.World))
+            {
+                _keys[settled++] = new CasterKey(c.Open, c.Mesh, i);
+            }
+        }
+
+        var count = settled;
         for (var i = 0; i < gathered; i++)
         {
             ref readonly var c = ref _casters[i];
-            if (region.Intersects(c.World))
+            if ((!apart || !c.Settled) && region.Intersects(c.World))
             {
                 _keys[count++] = new CasterKey(c.Open, c.Mesh, i);
             }
         }
 
-        return count;
+        return (settled, count - settled);
     }
 
-    private int DrawCasters(int count)
+    private int DrawCasters(Span<CasterKey> keys)
     {
-        var keys = _keys.AsSpan(0, count);
+        var count = keys.Length;
         keys.Sort(ByMesh);
         var calls = 0;
         // closed casters draw only the faces turned away from the light: half the pixels, and a lit surface is
@@ -276,21 +306,14 @@ internal sealed unsafe class ShadowMap : IDisposable
             ref readonly var first = ref _casters[keys[i].Index];
             if (run > 1 && _depth.SupportsInstancing)
             {
-                if (_transforms.Length < run)
-                {
-                    _transforms = new Matrix4x4[System.Math.Max(run, _transforms.Length * 2)];
-                }
-
+                var transforms = _instances.Transforms(run);
                 for (var k = 0; k < run; k++)
                 {
-                    _transforms[k] = _casters[keys[i + k].Index].Model;
+                    transforms[k] = _casters[keys[i + k].Index].Model;
                 }
 
                 _depth.SetInstanced(true);
-                fixed (Matrix4x4* p = _transforms)
-                {
-                    RL.DrawMeshInstanced(first.Gpu.Part(first.Sub), _depth.Material, p, run);
-                }
+                _instances.Draw(first.Gpu.Part(first.Sub), _depth.Material, transforms);
 
                 calls++;
             }
@@ -300,7 +323,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                 for (var k = 0; k < run; k++)
                 {
                     ref readonly var c = ref _casters[keys[i + k].Index];
-                    RL.DrawMesh(c.Gpu.Part(c.Sub), _depth.Material, c.Model);
+                    RL.DrawMesh(c.Gpu.Part(c.Sub), _depth.Material, Matrix4x4.Transpose(c.Model));
                     calls++;
                 }
             }
@@ -311,7 +334,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         return calls;
     }
 
-    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh);
+    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh, bool Settled);
 
     private readonly record struct CasterKey(bool Open, long Mesh, int Index);
 
@@ -324,7 +347,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
         Release();
         _fbo = Rlgl.LoadFramebuffer();
-        _depthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        _depthTexture = LoadDepthTexture(size, size);
         _size = size;
         Rlgl.FramebufferAttach(_fbo, _depthTexture, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
         GlDirect.EnableDepthCompare(_depthTexture);
@@ -339,21 +362,33 @@ internal sealed unsafe class ShadowMap : IDisposable
         return true;
     }
 
+    // a 16-bit step is a fiftieth of the smallest depth bias the lit read allows, and the map takes half the memory
+    private static uint LoadDepthTexture(int width, int height)
+    {
+        var texture = GlDirect.LoadDepthTexture16(width, height);
+        return texture != 0 ? texture : Rlgl.LoadTextureDepth(width, height, false);
+    }
+
     private void Release()
     {
-        if (_depthTexture != 0)
-        {
-            Rlgl.UnloadTexture(_depthTexture);
-            _depthTexture = 0;
-        }
-
-        if (_fbo != 0)
-        {
-            Rlgl.UnloadFramebuffer(_fbo);
-            _fbo = 0;
-        }
-
+        ReleaseLayer();
+        Unload(ref _fbo, ref _depthTexture);
         _size = 0;
+    }
+
+    private static void Unload(ref uint fbo, ref uint texture)
+    {
+        if (texture != 0)
+        {
+            Rlgl.UnloadTexture(texture);
+            texture = 0;
+        }
+
+        if (fbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            fbo = 0;
+        }
     }
 
     public void Dispose()

@@ -45,19 +45,55 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
     }
 
     [SkippableFact]
-    public void A_caster_outside_the_view_still_shadows_the_ground_in_it()
+    public void Casters_outside_the_view_drawn_in_one_instanced_run_each_shadow_the_ground_in_it()
+    {
+        var stdout = RunShadowProbe("--shadow");
+
+        // each pillar's shadow darkens the ground where only the sun's share of the light is missing, at its own
+        // pillar's place, and the ground between two shadows stays lit
+        AssertShadows(stdout, shadowed: [true, true, true], gapShadowed: false);
+    }
+
+    [SkippableFact]
+    public void A_caster_that_stood_for_long_and_then_moves_takes_its_shadow_along()
+    {
+        var stdout = RunShadowProbe("--shadow-move");
+
+        // the last pillar stepped over the gap: its old place is lit again, the gap is in shade, the others stay
+        AssertShadows(stdout, shadowed: [true, true, false], gapShadowed: true);
+    }
+
+    [SkippableFact]
+    public void A_caster_that_stood_for_long_and_then_takes_another_mesh_casts_the_new_one()
+    {
+        var stdout = RunShadowProbe("--shadow-swap");
+
+        // the last pillar became a sliver where it stands: its shadow is gone, the others stay
+        AssertShadows(stdout, shadowed: [true, true, false], gapShadowed: false);
+    }
+
+    private string RunShadowProbe(string scene)
     {
         TestSupport.VirtualDisplay.Require();
-
         Directory.CreateDirectory(_home);
-        var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "shadow.png"), "--shadow");
+        var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, "shadow.png"), scene);
         output.WriteLine(stdout);
-        var shadowed = Brightness(ShadowedLine().Match(stdout));
-        var lit = Brightness(LitLine().Match(stdout));
+        return stdout;
+    }
 
-        // the pillar's shadow darkens the ground where only the sun's share of the light is missing
+    private static void AssertShadows(string stdout, bool[] shadowed, bool gapShadowed)
+    {
+        var lit = Brightness(LitLine().Match(stdout));
         Assert.True(lit > 60, $"open ground is {lit}, expected it lit");
-        Assert.True(shadowed < lit * 0.75, $"shadowed ground is {shadowed}, open ground {lit}");
+        var shadows = ShadowedLine().Matches(stdout);
+        Assert.Equal(shadowed.Length, shadows.Count);
+        var points = shadows.Select(m => ("shadow " + m.Groups["i"].Value, Brightness(m)))
+            .Append(("gap", Brightness(GapLine().Match(stdout))));
+        foreach (var ((name, brightness), dark) in points.Zip(shadowed.Append(gapShadowed)))
+        {
+            Assert.True(dark ? brightness < lit * 0.75 : brightness > lit * 0.9,
+                $"{name} is {brightness}, open ground {lit}, expected it {(dark ? "in shade" : "lit")}");
+        }
     }
 
     private static int Brightness(Match m)
@@ -74,8 +110,11 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
     [GeneratedRegex(@"^PANE (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex PaneLine();
 
-    [GeneratedRegex(@"^SHADOWED (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^SHADOWED (?<i>\d+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex ShadowedLine();
+
+    [GeneratedRegex(@"^GAP (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex GapLine();
 
     [GeneratedRegex(@"^LIT (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex LitLine();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Rendering;
 using Raymath = Raylib_cs.Raymath;
 using Rlgl = Raylib_cs.Rlgl;
 using RlMaterial = Raylib_cs.Material;
@@ -8,69 +7,82 @@ using Loc = Raylib_cs.ShaderLocationIndex;
 
 namespace Engine.Raylib.Rendering;
 
-// Instanced runs draw from one instance buffer kept for the renderer's life, each run at its own place in it, so no
-// buffer is made and freed per run and nothing is copied twice. An engine model matrix (row-vector order) has the
-// memory layout the shader's per-instance mat4 reads, so matrices go in as they are.
-public sealed unsafe partial class RaylibRenderer
+/// <summary>
+/// Instanced runs, the main passes' and the shadow pass's, draw from one instance buffer kept for the renderer's life,
+/// each run at its own place in it, so no buffer is made and freed per run and nothing is copied twice. An engine
+/// model matrix (row-vector order) has the memory layout the shader's per-instance mat4 reads, so matrices go in as
+/// they are.
+/// </summary>
+internal sealed unsafe class InstanceBuffer : IDisposable
 {
     private const int FloatType = 0x1406;
     private const int MaxMaterialMaps = 12;
     private const int FirstCubemapMap = 7;
     private const int LastCubemapMap = 9;
 
-    private uint _instanceBuffer;
-    private int _instanceCapacity;
-    private int _instanceCursor;
+    private Matrix4x4[] _transforms = new Matrix4x4[64];
+    private uint _buffer;
+    private int _capacity;
+    private int _cursor;
 
-    /// <summary>Room for <paramref name="count"/> more instances in this frame's part of the instance buffer.</summary>
-    private void ReserveInstances(int count)
+    /// <summary>Starts the frame's use of the buffer from its beginning.</summary>
+    public void BeginFrame() => _cursor = 0;
+
+    /// <summary>Room for <paramref name="count"/> more instances in this frame's part of the buffer.</summary>
+    public void Reserve(int count)
     {
-        if (_instanceCursor + count <= _instanceCapacity)
+        if (_cursor + count <= _capacity)
         {
             return;
         }
 
         // a fresh buffer: draws already made keep the old one until GL is done with it
-        if (_instanceBuffer != 0)
+        if (_buffer != 0)
         {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            Rlgl.UnloadVertexBuffer(_buffer);
         }
 
-        _instanceCapacity = System.Math.Max(System.Math.Max(count, 256), _instanceCapacity * 2);
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Matrix4x4), true);
-        _instanceCursor = 0;
+        _capacity = System.Math.Max(System.Math.Max(count, 256), _capacity * 2);
+        _buffer = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(Matrix4x4), true);
+        _cursor = 0;
     }
 
-    private void ReleaseInstanceBuffer()
+    /// <summary>Scratch room for a run's model matrices, to fill and hand to <see cref="Draw"/>.</summary>
+    public Span<Matrix4x4> Transforms(int count)
     {
-        if (_instanceBuffer != 0)
+        if (_transforms.Length < count)
         {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-            _instanceBuffer = 0;
-            _instanceCapacity = 0;
+            _transforms = new Matrix4x4[System.Math.Max(count, _transforms.Length * 2)];
+        }
+
+        return _transforms.AsSpan(0, count);
+    }
+
+    public void Dispose()
+    {
+        if (_buffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_buffer);
+            _buffer = 0;
+            _capacity = 0;
         }
     }
 
     /// <summary>
-    /// One instanced call for <paramref name="run"/>, as raylib's DrawMeshInstanced draws it (same uniforms, maps and
-    /// attributes), with the model matrices taken from the commands.
+    /// One instanced call of <paramref name="mesh"/>, one instance per engine model matrix, as raylib's
+    /// DrawMeshInstanced draws it (same uniforms, maps and attributes).
     /// </summary>
-    private void DrawInstanced(in RlMesh mesh, in RlMaterial material, ReadOnlySpan<DrawCommand> run)
+    public void Draw(in RlMesh mesh, in RlMaterial material, ReadOnlySpan<Matrix4x4> transforms)
     {
-        var count = run.Length;
-        var transforms = InstanceBuffer(count);
-        for (var k = 0; k < count; k++)
-        {
-            transforms[k] = run[k].Model;
-        }
-
-        var first = _instanceCursor;
+        var count = transforms.Length;
+        Reserve(count);
+        var first = _cursor;
         fixed (Matrix4x4* p = transforms)
         {
-            Rlgl.UpdateVertexBuffer(_instanceBuffer, p, count * sizeof(Matrix4x4), first * sizeof(Matrix4x4));
+            Rlgl.UpdateVertexBuffer(_buffer, p, count * sizeof(Matrix4x4), first * sizeof(Matrix4x4));
         }
 
-        _instanceCursor += count;
+        _cursor += count;
 
         var shader = material.Shader;
         var locs = shader.Locs;
@@ -102,7 +114,7 @@ public sealed unsafe partial class RaylibRenderer
         if (modelLoc != -1)
         {
             Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            Rlgl.EnableVertexBuffer(_buffer);
             for (var i = 0u; i < 4; i++)
             {
                 var attribute = (uint)modelLoc + i;
