@@ -120,12 +120,7 @@ public sealed class AudioClip : EngineObject
         int start = offsetSamples * Channels;
         if (IsPcm16)
         {
-            int n = Math.Min(data.Length, _pcm.Length - start);
-            for (int i = 0; i < n; i++)
-            {
-                _pcm[start + i] = AudioMath.ToPcm16(data[i]);
-            }
-
+            AudioMath.ToPcm16(data, _pcm.AsSpan(start));
             return true;
         }
 
@@ -146,12 +141,7 @@ public sealed class AudioClip : EngineObject
         int start = offsetSamples * Channels;
         if (IsPcm16)
         {
-            int n = Math.Min(data.Length, _pcm.Length - start);
-            for (int i = 0; i < n; i++)
-            {
-                data[i] = AudioMath.FromPcm16(_pcm[start + i]);
-            }
-
+            AudioMath.FromPcm16(_pcm.AsSpan(start), data);
             return true;
         }
 

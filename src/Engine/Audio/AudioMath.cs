@@ -57,6 +57,26 @@ internal static class AudioMath
 
     public static float FromPcm16(short sample) => sample * (1f / Pcm16Scale);
 
+    /// <summary>Float samples as 16 bits, as many as both spans hold.</summary>
+    public static void ToPcm16(ReadOnlySpan<float> from, Span<short> to)
+    {
+        var n = Math.Min(from.Length, to.Length);
+        for (var i = 0; i < n; i++)
+        {
+            to[i] = ToPcm16(from[i]);
+        }
+    }
+
+    /// <summary>16-bit samples as floats, as many as both spans hold.</summary>
+    public static void FromPcm16(ReadOnlySpan<short> from, Span<float> to)
+    {
+        var n = Math.Min(from.Length, to.Length);
+        for (var i = 0; i < n; i++)
+        {
+            to[i] = FromPcm16(from[i]);
+        }
+    }
+
     /// <summary>
     /// Adds <paramref name="frames"/> stereo frames of <paramref name="clip"/> into <paramref name="output"/>, reading
     /// from <paramref name="position"/> (clip frames, fractional) and stepping <paramref name="step"/> clip frames per

@@ -41,13 +41,7 @@ public static class GeneratedCache
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(make);
         var path = PathOf(key);
-        if (TryRead(path, count => new short[count], static (into, at, piece) =>
-            {
-                for (var i = 0; i < piece.Length; i++)
-                {
-                    into[at + i] = AudioMath.ToPcm16(piece[i]);
-                }
-            }) is { } cached)
+        if (TryRead(path, count => new short[count], static (into, at, piece) => AudioMath.ToPcm16(piece, into.AsSpan(at))) is { } cached)
         {
             return cached;
         }
@@ -55,11 +49,7 @@ public static class GeneratedCache
         var made = make();
         TryWrite(path, made);
         var pcm = new short[made.Length];
-        for (var i = 0; i < made.Length; i++)
-        {
-            pcm[i] = AudioMath.ToPcm16(made[i]);
-        }
-
+        AudioMath.ToPcm16(made, pcm);
         return pcm;
     }
 
