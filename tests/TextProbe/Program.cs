@@ -14,7 +14,8 @@ namespace TextProbe;
 /// Draws a Latin, a Cyrillic, a CJK, an italic Latin and a joined Arabic line through the device fallback fonts,
 /// saves a screenshot and prints per line which font served it and where it was drawn:
 /// LINE name font="family style" path="file" covered=true rect=x,y,w,h (screen pixels, origin bottom-left),
-/// and per glyph atlas: ATLAS "family style" path="file" glyphs=N builds=N inside=true.
+/// and per glyph atlas: ATLAS "family style" path="file" glyphs=N builds=N inside=true file=N (which copy of the face
+/// file it reads). The Latin face is drawn at a second size too.
 /// </summary>
 internal static class Program
 {
@@ -52,7 +53,7 @@ internal static class Program
                 FrameLimit = 8,
                 ScreenshotPath = shot,
                 CreateRenderer = () => (drawing = new RaylibDrawing(new Color(0.1f, 0.1f, 0.12f))).Renderer,
-                Booted = () => failed = !Setup(texts),
+                Booted = () => failed = !Setup(texts, () => drawing?.Texts),
                 AfterLastFrame = _ => Report(texts, drawing!.Texts),
             });
             if (failed || !result.ScreenshotSaved)
@@ -75,7 +76,7 @@ internal static class Program
         }
     }
 
-    private static bool Setup(List<SdfText> texts)
+    private static bool Setup(List<SdfText> texts, Func<RaylibTextDrawer?> drawer)
     {
         // a virtual display never gives focus; keep drawing anyway
         Application.RunInBackground = true;
@@ -100,6 +101,11 @@ internal static class Program
             text.FontSize = 48f;
             text.Color = Color.White;
             go.AddComponent<GrowText>().Later = Lines[i].Later;
+            if (i == 0)
+            {
+                go.AddComponent<SecondSize>().Drawer = drawer;
+            }
+
             texts.Add(text);
         }
 
@@ -124,7 +130,7 @@ internal static class Program
         foreach (var atlas in drawer.DescribeAtlases())
         {
             Console.WriteLine(
-                $"ATLAS \"{atlas.Font.Name}\" path=\"{atlas.Font.SourceFilePath}\" glyphs={atlas.GlyphCount} builds={atlas.Builds} inside={atlas.AllGlyphsInside}");
+                $"ATLAS \"{atlas.Font.Name}\" path=\"{atlas.Font.SourceFilePath}\" glyphs={atlas.GlyphCount} builds={atlas.Builds} inside={atlas.AllGlyphsInside} file={atlas.FaceFile}");
         }
     }
 

@@ -7,4 +7,6 @@ namespace Engine.Raylib.Text;
 /// <param name="GlyphCount">Glyphs in the atlas now.</param>
 /// <param name="Builds">Times the atlas was built (it grows when texts bring new codepoints).</param>
 /// <param name="AllGlyphsInside">Every glyph's picture lies inside the atlas texture.</param>
-public sealed record FontAtlasInfo(FontAsset Font, int GlyphCount, int Builds, bool AllGlyphsInside);
+/// <param name="FaceFile">Which face file copy in memory it reads glyphs from: atlases that share a copy have the
+/// same number; 0 before the file was read.</param>
+public sealed record FontAtlasInfo(FontAsset Font, int GlyphCount, int Builds, bool AllGlyphsInside, int FaceFile);

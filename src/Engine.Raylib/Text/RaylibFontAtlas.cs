@@ -12,6 +12,7 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
     private const int MinAtlasSize = 8;
     private const int MaxAtlasSize = 96;
     private readonly HashSet<int> _wanted = [];
+    private readonly Func<string, int, byte[]?> _readFaceFile;
     private byte[]? _faceFile;
     private bool _faceFileFailed;
     private Raylib_cs.Font _font;
@@ -19,7 +20,13 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
     private bool _stale;
     private int _version;
 
-    public RaylibFontAtlas(FontAsset asset) => Asset = asset;
+    /// <param name="readFaceFile">Reads a face's file by path and face index; atlases of one face at several sizes
+    /// share what it answers.</param>
+    public RaylibFontAtlas(FontAsset asset, Func<string, int, byte[]?>? readFaceFile = null)
+    {
+        Asset = asset;
+        _readFaceFile = readFaceFile ?? FontFileReader.ReadFaceFile;
+    }
 
     public FontAsset Asset { get; }
 
@@ -31,6 +38,9 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
     public int LoadCount { get; private set; }
 
     public int WantedCount => _wanted.Count;
+
+    /// <summary>The face file the glyphs are read from, once read.</summary>
+    internal byte[]? FaceFile => _faceFile;
 
     /// <summary>Asks for a codepoint; true when it was new.</summary>
     public bool Want(int codepoint)
@@ -66,7 +76,7 @@ internal sealed unsafe class RaylibFontAtlas : IDisposable
         Unload();
         if (_faceFile is null && !_faceFileFailed)
         {
-            _faceFile = FontFileReader.ReadFaceFile(Asset.SourceFilePath, Asset.FaceIndex);
+            _faceFile = _readFaceFile(Asset.SourceFilePath, Asset.FaceIndex);
             _faceFileFailed = _faceFile is null;
         }
 

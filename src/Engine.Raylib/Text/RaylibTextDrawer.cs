@@ -19,6 +19,7 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
     private readonly RaylibRenderer _renderer;
     private readonly Action _draw;
     private readonly Dictionary<FontAsset, RaylibFontAtlas> _atlases = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(string Path, int Face), byte[]> _faceFiles = [];
     private readonly Dictionary<TextWidget, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<RaylibFontAtlas> _staleAtlases = [];
     private readonly List<TextWidget> _sweep = [];
@@ -56,9 +57,21 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
     public List<FontAtlasInfo> DescribeAtlases()
     {
         var list = new List<FontAtlasInfo>(_atlases.Count);
+        var files = new List<byte[]>();
         foreach (var atlas in _atlases.Values)
         {
-            list.Add(new FontAtlasInfo(atlas.Asset, atlas.IsLoaded ? atlas.Font.GlyphCount : 0, atlas.LoadCount, atlas.AllGlyphsInside()));
+            var file = 0;
+            if (atlas.FaceFile is { } bytes)
+            {
+                file = files.FindIndex(f => ReferenceEquals(f, bytes)) + 1;
+                if (file == 0)
+                {
+                    files.Add(bytes);
+                    file = files.Count;
+                }
+            }
+
+            list.Add(new FontAtlasInfo(atlas.Asset, atlas.IsLoaded ? atlas.Font.GlyphCount : 0, atlas.LoadCount, atlas.AllGlyphsInside(), file));
         }
 
         return list;
@@ -266,11 +279,26 @@ public sealed unsafe class RaylibTextDrawer : IDisposable, ITextMeasurer
         }
     }
 
+    // one copy of a face's file for all the sizes it is drawn at: the UI face alone is drawn at five
+    private byte[]? ReadFaceFile(string path, int faceIndex)
+    {
+        if (!_faceFiles.TryGetValue((path, faceIndex), out var file))
+        {
+            file = FontFileReader.ReadFaceFile(path, faceIndex);
+            if (file is not null)
+            {
+                _faceFiles[(path, faceIndex)] = file;
+            }
+        }
+
+        return file;
+    }
+
     private RaylibFontAtlas AtlasFor(FontAsset font)
     {
         if (!_atlases.TryGetValue(font, out var atlas))
         {
-            atlas = new RaylibFontAtlas(font);
+            atlas = new RaylibFontAtlas(font, ReadFaceFile);
             _atlases[font] = atlas;
         }
 

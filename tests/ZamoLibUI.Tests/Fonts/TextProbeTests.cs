@@ -59,6 +59,12 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
         var cjk = Assert.Single(atlases, a => a.Groups["path"].Value == cjkPath);
         Assert.Equal(4, Num(cjk, "glyphs"));
         Assert.True(Num(cjk, "builds") >= 2);
+        // the Latin face drawn at a second size has a second atlas, reading the same copy of the face file
+        var latinPath = lines["latin"].Groups["path"].Value;
+        var latin = atlases.Where(a => a.Groups["path"].Value == latinPath).ToList();
+        Assert.True(latin.Count >= 2, $"{latin.Count} atlas(es) of {latinPath}");
+        Assert.Single(latin.Select(a => Num(a, "file")).Distinct());
+        Assert.NotEqual(0, Num(latin[0], "file"));
     }
 
     private static int Num(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -94,6 +100,6 @@ public sealed partial class TextProbeTests(ITestOutputHelper output) : IDisposab
     [GeneratedRegex("^LINE (?<name>\\w+) font=\"(?<font>[^\"]*)\" path=\"(?<path>[^\"]*)\" fonts=\\d+ covered=(?<covered>\\w+) rect=(?<x>-?\\d+),(?<y>-?\\d+),(?<w>\\d+),(?<h>\\d+)\\r?$", RegexOptions.Multiline)]
     private static partial Regex TextLine();
 
-    [GeneratedRegex("^ATLAS \"[^\"]*\" path=\"(?<path>[^\"]*)\" glyphs=(?<glyphs>\\d+) builds=(?<builds>\\d+) inside=(?<inside>\\w+)\\r?$", RegexOptions.Multiline)]
+    [GeneratedRegex("^ATLAS \"[^\"]*\" path=\"(?<path>[^\"]*)\" glyphs=(?<glyphs>\\d+) builds=(?<builds>\\d+) inside=(?<inside>\\w+) file=(?<file>\\d+)\\r?$", RegexOptions.Multiline)]
     private static partial Regex AtlasLine();
 }
