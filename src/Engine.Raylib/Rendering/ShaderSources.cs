@@ -23,6 +23,10 @@ internal static class ShaderSources
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // the light's clip position; interpolating it is exact (it is affine in the world position) and spares
+        // every fragment a matrix product
+        out vec4 fragLightPos;
+        uniform mat4 u_LightVP;
 
         void main()
         {
@@ -46,6 +50,7 @@ internal static class ShaderSources
                 fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
                 gl_Position = mvp * vec4(vertexPosition, 1.0);
             }
+            fragLightPos = u_LightVP * vec4(fragWorldPos, 1.0);
         }
         """;
 
@@ -57,6 +62,7 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragLightPos;
 
         uniform sampler2D texture0;
         uniform vec4 _Color;
@@ -88,8 +94,7 @@ internal static class ShaderSources
         float Shadow(vec3 n)
         {
             if (u_ShadowStrength <= 0.0 || u_ReceiveShadows < 0.5) return 0.0;
-            vec4 lp = u_LightVP * vec4(fragWorldPos, 1.0);
-            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float bias = max(0.004 * (1.0 - dot(n, -u_LightDir)), 0.0008);
         #ifdef SHADOW_COMPARE
@@ -118,7 +123,9 @@ internal static class ShaderSources
             float up = n.y;
             vec3 ambient = up >= 0.0 ? mix(u_AmbientEquator, u_AmbientSky, up) : mix(u_AmbientEquator, u_AmbientGround, -up);
             vec3 toEye = normalize(u_CameraPos - fragWorldPos);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * _RimStrength;
+            // a cube by hand: a software rasteriser's pow is an exp2 of a log2, dear at every fragment
+            float facing = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = facing * facing * facing * _RimStrength;
             vec3 light = ambient + u_LightColor * ndl;
             //@light
             vec3 rgb = base.rgb * light + rim * (ambient + u_LightColor) * 0.5 + _EmissionColor.rgb;
