@@ -11,12 +11,13 @@ namespace RenderProbe;
 /// Draws a row of cubes sharing one mesh and one material (drawn as one instanced run) and a half-transparent pane
 /// in front of the middle one, then prints, for the last frame: CUBE i r g b at the pixel the camera projects each
 /// cube centre to, PANE r g b where the pane covers the middle cube, and CALLS n, the mesh draw calls made.
-/// With --shadow it draws lit ground seen from above instead, with a row of pillars outside the view (one mesh, so
-/// the shadow pass draws them in one instanced run) whose shadows fall into it, and prints SHADOWED i r g b where
+/// With --shadow it draws lit ground seen from above instead, with a row of pillars outside the view (small, so
+/// the shadow pass draws them in one batched call) whose shadows fall into it, and prints SHADOWED i r g b where
 /// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
 /// With --shadow-move as well, the pillars stand for many frames (long enough to count as settled scenery) before the
 /// last one steps in over the gap; the report follows a few frames later. With --shadow-swap the last one keeps its
 /// place but is given another, much thinner mesh instead.
+/// With --shadow-mixed each pillar has a mesh of its own instead, one of them too big to be batched.
 /// </summary>
 internal static class Program
 {
@@ -29,7 +30,8 @@ internal static class Program
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "renderprobe.png";
         var swap = args.Contains("--shadow-swap");
         var move = swap || args.Contains("--shadow-move");
-        var shadow = move || args.Contains("--shadow");
+        var mixed = args.Contains("--shadow-mixed");
+        var shadow = move || mixed || args.Contains("--shadow");
         RaylibRenderer? renderer = null;
         Camera? camera = null;
         var frames = 0;
@@ -46,7 +48,7 @@ internal static class Program
                 FrameLimit = move ? MovedAtFrame + 4 : 3,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
-                Booted = () => camera = shadow ? BuildShadowed() : Build(),
+                Booted = () => camera = shadow ? BuildShadowed(mixed) : Build(),
                 FrameShown = () =>
                 {
                     if (move && ++frames == MovedAtFrame)
@@ -122,7 +124,7 @@ internal static class Program
     private const int MovedAtFrame = 60;
     private static GameObject? _movingPillar;
 
-    private static Camera BuildShadowed()
+    private static Camera BuildShadowed(bool mixed)
     {
         Application.RunInBackground = true;
         var cameraObject = new GameObject("Camera");
@@ -154,12 +156,31 @@ internal static class Program
             var pillar = new GameObject("Pillar");
             pillar.Transform.Position = new Vector3(x, 3f, 7f);
             pillar.Transform.LocalScale = new Vector3(1.5f, 6f, 1.5f);
-            pillar.AddComponent<MeshFilter>().SharedMesh = box;
+            pillar.AddComponent<MeshFilter>().SharedMesh = mixed ? PillarMesh(x) : box;
             pillar.AddComponent<MeshRenderer>().SharedMaterial = stone;
             _movingPillar = pillar;
         }
 
         return camera;
+    }
+
+    // with --shadow-mixed every pillar has a box of its own, and the last one carries spare vertices enough to be
+    // drawn alone instead of with the small casters
+    private static Mesh PillarMesh(float x)
+    {
+        var mesh = PrimitiveMeshes.Box(1f);
+        if (x < PillarsX[^1])
+        {
+            return mesh;
+        }
+
+        var vertices = new List<Vector3>();
+        mesh.GetVertices(vertices);
+        var triangles = mesh.GetTriangles(0);
+        vertices.AddRange(Enumerable.Repeat(Vector3.Zero, 1000));
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles, 0);
+        return mesh;
     }
 
     private static void ReportShadow(RaylibRenderer renderer, Camera camera)

@@ -30,6 +30,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     private readonly GpuProgram _depth;
     private readonly InstanceBuffer _instances;
+    private readonly CasterBatch _closedBatch = new();
+    private readonly CasterBatch _openBatch = new();
     private Caster[] _casters = new Caster[64];
     private CasterKey[] _keys = new CasterKey[64];
     private FrustumPlanes[] _views = new FrustumPlanes[2];
@@ -288,6 +290,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         var twoSided = false;
+        _depth.SetInstanced(false);
         for (var i = 0; i < count;)
         {
             var run = 1;
@@ -298,13 +301,29 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
             if (keys[i].Open && !twoSided)
             {
+                calls += Draw(_closedBatch);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
                 twoSided = true;
             }
 
             ref readonly var first = ref _casters[keys[i].Index];
-            if (run > 1 && _depth.SupportsInstancing)
+            ref var part = ref first.Gpu.Part(first.Sub);
+            if (CasterBatch.Takes(part))
+            {
+                // depth is order-free, so small casters of any mesh can join one draw
+                var batch = keys[i].Open ? _openBatch : _closedBatch;
+                for (var k = 0; k < run; k++)
+                {
+                    var model = _casters[keys[i + k].Index].Model;
+                    if (!batch.Add(part, model))
+                    {
+                        calls += Draw(batch);
+                        batch.Add(part, model);
+                    }
+                }
+            }
+            else if (run > 1 && _depth.SupportsInstancing)
             {
                 var transforms = _instances.Transforms(run);
                 for (var k = 0; k < run; k++)
@@ -313,13 +332,12 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                 }
 
                 _depth.SetInstanced(true);
-                _instances.Draw(first.Gpu.Part(first.Sub), _depth.Material, transforms);
-
+                _instances.Draw(part, _depth.Material, transforms);
+                _depth.SetInstanced(false);
                 calls++;
             }
             else
             {
-                _depth.SetInstanced(false);
                 for (var k = 0; k < run; k++)
                 {
                     ref readonly var c = ref _casters[keys[i + k].Index];
@@ -331,7 +349,21 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             i += run;
         }
 
+        // the closed ones only when no open caster came, which would have drawn them before turning culling off
+        calls += Draw(_closedBatch);
+        calls += Draw(_openBatch);
         return calls;
+    }
+
+    private int Draw(CasterBatch batch)
+    {
+        if (batch.IsEmpty)
+        {
+            return 0;
+        }
+
+        batch.Draw(_depth.Material);
+        return 1;
     }
 
     private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh, bool Settled);
@@ -394,6 +426,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     public void Dispose()
     {
         Release();
+        _closedBatch.Dispose();
+        _openBatch.Dispose();
         _depth.Dispose();
     }
 }

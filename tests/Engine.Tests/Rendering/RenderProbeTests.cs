@@ -44,10 +44,13 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
         Assert.Equal("2", CallsLine().Match(stdout).Groups[1].Value);
     }
 
-    [SkippableFact]
-    public void Casters_outside_the_view_drawn_in_one_instanced_run_each_shadow_the_ground_in_it()
+    // one mesh for all the pillars, or a mesh each with one of them drawn apart from the batched small casters
+    [SkippableTheory]
+    [InlineData("--shadow")]
+    [InlineData("--shadow-mixed")]
+    public void Casters_outside_the_view_each_shadow_the_ground_in_it(string scene)
     {
-        var stdout = RunShadowProbe("--shadow");
+        var stdout = RunShadowProbe(scene);
 
         // each pillar's shadow darkens the ground where only the sun's share of the light is missing, at its own
         // pillar's place, and the ground between two shadows stays lit

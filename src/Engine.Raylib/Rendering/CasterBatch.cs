@@ -1,0 +1,136 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// Small shadow casters of different meshes, moved into world space on the CPU and drawn as one mesh. A software
+/// rasteriser spends tens of microseconds of the submitting thread on every draw, however small, and a crowd's
+/// animated parts are a few dozen meshes of under a hundred vertices each. Only positions are kept: the depth
+/// pass reads nothing else.
+/// </summary>
+internal sealed unsafe class CasterBatch : IDisposable
+{
+    /// <summary>Casters with more vertices than this draw on their own: copying them would cost more than a draw.</summary>
+    public const int MaxCasterVertices = 512;
+
+    // indices are 16-bit
+    private const int MaxVertices = ushort.MaxValue + 1;
+    private const int FirstCapacity = 4096;
+
+    private RlMesh _mesh;
+    private int _vertexCapacity;
+    private int _indexCapacity;
+    private int _vertices;
+    private int _indices;
+
+    public bool IsEmpty => _indices == 0;
+
+    /// <summary>True when the part is small enough to join a batch and its vertex and index copies are at hand.</summary>
+    public static bool Takes(in RlMesh part) =>
+        part.VertexCount <= MaxCasterVertices && part.Vertices != null && part.Indices != null && part.TriangleCount > 0;
+
+    /// <summary>
+    /// Adds the part placed by <paramref name="model"/>; false when the batch is full, and then it must be drawn
+    /// first.
+    /// </summary>
+    public bool Add(in RlMesh part, in Matrix4x4 model)
+    {
+        var vertexCount = part.VertexCount;
+        var indexCount = part.TriangleCount * 3;
+        if (_vertices + vertexCount > MaxVertices)
+        {
+            return false;
+        }
+
+        Reserve(_vertices + vertexCount, _indices + indexCount);
+        var from = new ReadOnlySpan<Vector3>(part.Vertices, vertexCount);
+        var to = new Span<Vector3>(_mesh.Vertices, _vertexCapacity).Slice(_vertices, vertexCount);
+        for (var i = 0; i < from.Length; i++)
+        {
+            to[i] = Vector3.Transform(from[i], model);
+        }
+
+        var first = (ushort)_vertices;
+        var fromIndices = new ReadOnlySpan<ushort>(part.Indices, indexCount);
+        var toIndices = new Span<ushort>(_mesh.Indices, _indexCapacity).Slice(_indices, indexCount);
+        for (var i = 0; i < fromIndices.Length; i++)
+        {
+            toIndices[i] = (ushort)(fromIndices[i] + first);
+        }
+
+        _vertices += vertexCount;
+        _indices += indexCount;
+        return true;
+    }
+
+    /// <summary>Draws what was added with the material's program, as it is set up, and empties the batch.</summary>
+    public void Draw(RlMaterial material)
+    {
+        if (IsEmpty)
+        {
+            return;
+        }
+
+        RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, _vertices * sizeof(Vector3), 0);
+        RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexIndices, _mesh.Indices, _indices * sizeof(ushort), 0);
+        _mesh.VertexCount = _vertices;
+        _mesh.TriangleCount = _indices / 3;
+        RL.DrawMesh(_mesh, material, Matrix4x4.Identity);
+        _vertices = 0;
+        _indices = 0;
+    }
+
+    // grows by doubling, keeping what was added; buffers are uploaded at full capacity and drawn in part
+    private void Reserve(int vertices, int indices)
+    {
+        if (vertices <= _vertexCapacity && indices <= _indexCapacity)
+        {
+            return;
+        }
+
+        var vertexCapacity = System.Math.Max(FirstCapacity, _vertexCapacity);
+        while (vertexCapacity < vertices)
+        {
+            vertexCapacity *= 2;
+        }
+
+        var indexCapacity = System.Math.Max(FirstCapacity * 3, _indexCapacity);
+        while (indexCapacity < indices)
+        {
+            indexCapacity *= 2;
+        }
+
+        vertexCapacity = System.Math.Min(vertexCapacity, MaxVertices);
+        var grown = new RlMesh(vertexCapacity, indexCapacity / 3);
+        grown.AllocVertices();
+        grown.AllocIndices();
+        if (_vertexCapacity > 0)
+        {
+            new Span<Vector3>(_mesh.Vertices, _vertices).CopyTo(new Span<Vector3>(grown.Vertices, vertexCapacity));
+            new Span<ushort>(_mesh.Indices, _indices).CopyTo(new Span<ushort>(grown.Indices, indexCapacity));
+            RL.UnloadMesh(_mesh);
+        }
+
+        RL.UploadMesh(ref grown, true);
+        _mesh = grown;
+        _vertexCapacity = vertexCapacity;
+        _indexCapacity = indexCapacity;
+    }
+
+    public void Dispose()
+    {
+        if (_vertexCapacity > 0)
+        {
+            RL.UnloadMesh(_mesh);
+        }
+
+        _mesh = default;
+        _vertexCapacity = 0;
+        _indexCapacity = 0;
+        _vertices = 0;
+        _indices = 0;
+    }
+}
