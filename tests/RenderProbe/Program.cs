@@ -11,6 +11,8 @@ namespace RenderProbe;
 /// Draws a row of cubes sharing one mesh and one material (drawn as one instanced run) and a half-transparent pane
 /// in front of the middle one, then prints, for the last frame: CUBE i r g b at the pixel the camera projects each
 /// cube centre to, PANE r g b where the pane covers the middle cube, and CALLS n, the mesh draw calls made.
+/// With --lit the cubes are lit by a sun, turned and stretched; with --mixed each cube has a mesh of its own, so they
+/// are drawn as one batch of different meshes instead.
 /// With --shadow it draws lit ground seen from above instead, with a row of pillars outside the view (small, so
 /// the shadow pass draws them in one batched call) whose shadows fall into it, and prints SHADOWED i r g b where
 /// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
@@ -31,6 +33,8 @@ internal static class Program
         var swap = args.Contains("--shadow-swap");
         var move = swap || args.Contains("--shadow-move");
         var mixed = args.Contains("--shadow-mixed");
+        var lit = args.Contains("--lit");
+        var ownMeshes = args.Contains("--mixed");
         var shadow = move || mixed || args.Contains("--shadow");
         RaylibRenderer? renderer = null;
         Camera? camera = null;
@@ -48,7 +52,7 @@ internal static class Program
                 FrameLimit = move ? MovedAtFrame + 4 : 3,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
-                Booted = () => camera = shadow ? BuildShadowed(mixed) : Build(),
+                Booted = () => camera = shadow ? BuildShadowed(mixed) : Build(lit, ownMeshes),
                 FrameShown = () =>
                 {
                     if (move && ++frames == MovedAtFrame)
@@ -85,7 +89,7 @@ internal static class Program
         }
     }
 
-    private static Camera Build()
+    private static Camera Build(bool lit, bool ownMeshes)
     {
         Application.RunInBackground = true;
         var cameraObject = new GameObject("Camera");
@@ -96,13 +100,27 @@ internal static class Program
         camera.BackgroundColor = new Color32(16, 32, 64, 255);
 
         var box = PrimitiveMeshes.Box(0.6f);
-        var solid = new Material(Shader.Find(Shader.UnlitName)!) { Color = CubeColor };
+        var solid = new Material(Shader.Find(lit ? Shader.LitName : Shader.UnlitName)!) { Color = CubeColor };
+        if (lit)
+        {
+            var sun = new GameObject("Sun");
+            sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+            sun.AddComponent<Light>().Shadows = LightShadows.None;
+        }
+
         foreach (var position in Cubes)
         {
             var cube = new GameObject("Cube");
             cube.Transform.Position = position;
             cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, position.X * 0.3f);
-            cube.AddComponent<MeshFilter>().SharedMesh = box;
+            if (lit)
+            {
+                // turned and stretched, so each face's normal takes the whole model matrix to come out right
+                cube.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, position.Y * 0.4f);
+                cube.Transform.LocalScale = new Vector3(1.2f, 0.7f, 1f);
+            }
+
+            cube.AddComponent<MeshFilter>().SharedMesh = ownMeshes ? PrimitiveMeshes.Box(0.6f) : box;
             cube.AddComponent<MeshRenderer>().SharedMaterial = solid;
         }
 

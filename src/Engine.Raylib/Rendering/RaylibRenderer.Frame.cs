@@ -173,6 +173,28 @@ public sealed unsafe partial class RaylibRenderer
             var texture = material.MainTexture;
             rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
 
+            var batched = Batched(commands, i, program);
+            if (batched > 1)
+            {
+                program.SetInstanced(false);
+                for (var k = i; k < i + batched; k++)
+                {
+                    ref readonly var next = ref commands[k];
+                    ref var part = ref GpuMeshFor(next.Mesh).Part(next.SubMesh);
+                    if (!_batch.Add(part, next.Model))
+                    {
+                        _batch.Draw(rlMaterial);
+                        DrawCalls++;
+                        _batch.Add(part, next.Model);
+                    }
+                }
+
+                _batch.Draw(rlMaterial);
+                DrawCalls++;
+                i += batched;
+                continue;
+            }
+
             var run = 1;
             if (!command.IsTransparent && program.SupportsInstancing)
             {
@@ -207,6 +229,41 @@ public sealed unsafe partial class RaylibRenderer
         {
             SetBlend(ShaderBlend.Opaque);
         }
+    }
+
+    // How many draws from the i-th on are small opaque meshes of one material that join one batch: 0 or 1 when
+    // they do not pay (a lone draw, or one mesh throughout, which an instanced run draws in one call anyway). Only
+    // the built-in programs, whose vertex stage needs nothing but the moved vertices.
+    private int Batched(ReadOnlySpan<DrawCommand> commands, int i, GpuProgram program)
+    {
+        ref readonly var first = ref commands[i];
+        if (first.IsTransparent || (program != _lit && program != _unlit))
+        {
+            return 0;
+        }
+
+        var end = i;
+        var oneMesh = true;
+        while (end < commands.Length)
+        {
+            ref readonly var next = ref commands[end];
+            if (!ReferenceEquals(next.Material, first.Material) || next.IsTransparent
+                || next.Renderer.ReceiveShadows != first.Renderer.ReceiveShadows)
+            {
+                break;
+            }
+
+            var gpu = GpuMeshFor(next.Mesh);
+            if (!gpu.Drawable || next.SubMesh >= gpu.PartCount || !_batch.Takes(gpu.Part(next.SubMesh)))
+            {
+                break;
+            }
+
+            oneMesh &= ReferenceEquals(next.Mesh, first.Mesh) && next.SubMesh == first.SubMesh;
+            end++;
+        }
+
+        return oneMesh && program.SupportsInstancing ? 0 : end - i;
     }
 
     private static bool SameInstanceRun(in DrawCommand first, in DrawCommand next) =>

@@ -35,6 +35,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private int _programsVersion;
     private int _litFeatureCount;
     private readonly InstanceBuffer _instances = new();
+    private readonly MeshBatch _batch = new(surface: true);
     private int _frame;
     private int _pass;
     private bool _disposed;
@@ -239,6 +240,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
         _shadowMap.Dispose();
         _instances.Dispose();
+        _batch.Dispose();
         ReleaseSceneTarget();
         _programs.Clear();
     }

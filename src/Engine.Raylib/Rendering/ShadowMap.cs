@@ -30,8 +30,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     private readonly GpuProgram _depth;
     private readonly InstanceBuffer _instances;
-    private readonly CasterBatch _closedBatch = new();
-    private readonly CasterBatch _openBatch = new();
+    private readonly MeshBatch _closedBatch = new(surface: false);
+    private readonly MeshBatch _openBatch = new(surface: false);
     private Caster[] _casters = new Caster[64];
     private CasterKey[] _keys = new CasterKey[64];
     private FrustumPlanes[] _views = new FrustumPlanes[2];
@@ -309,10 +309,10 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
             ref readonly var first = ref _casters[keys[i].Index];
             ref var part = ref first.Gpu.Part(first.Sub);
-            if (CasterBatch.Takes(part))
+            var batch = keys[i].Open ? _openBatch : _closedBatch;
+            if (batch.Takes(part))
             {
                 // depth is order-free, so small casters of any mesh can join one draw
-                var batch = keys[i].Open ? _openBatch : _closedBatch;
                 for (var k = 0; k < run; k++)
                 {
                     var model = _casters[keys[i + k].Index].Model;
@@ -355,7 +355,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         return calls;
     }
 
-    private int Draw(CasterBatch batch)
+    private int Draw(MeshBatch batch)
     {
         if (batch.IsEmpty)
         {

@@ -44,6 +44,36 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
         Assert.Equal("2", CallsLine().Match(stdout).Groups[1].Value);
     }
 
+    [SkippableFact]
+    public void Lit_cubes_of_one_material_look_the_same_drawn_as_one_batch_of_their_own_meshes_as_instanced()
+    {
+        var instanced = RunCubes("--lit");
+        var batched = RunCubes("--lit", "--mixed");
+
+        // lit faces turned every way, shaded alike either way; and the five cubes still take one call
+        Assert.Equal(5, instanced.Cubes.Count);
+        foreach (var (i, (r, g, b)) in instanced.Cubes.Where(c => c.Key != 2))
+        {
+            var (br, bg, bb) = batched.Cubes[i];
+            Assert.True(Math.Abs(r - br) <= 2 && Math.Abs(g - bg) <= 2 && Math.Abs(b - bb) <= 2,
+                $"cube {i}: {(r, g, b)} instanced, {(br, bg, bb)} batched");
+            Assert.True(r > 40, $"cube {i} is unlit: {(r, g, b)}");
+        }
+
+        Assert.NotEqual(instanced.Cubes[0], instanced.Cubes[4]);
+        Assert.Equal("2", batched.Calls);
+    }
+
+    private (Dictionary<int, (int R, int G, int B)> Cubes, string Calls) RunCubes(params string[] scene)
+    {
+        TestSupport.VirtualDisplay.Require();
+        Directory.CreateDirectory(_home);
+        var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, string.Join("", scene) + ".png"), scene);
+        output.WriteLine(stdout);
+        var cubes = CubeLine().Matches(stdout).ToDictionary(m => Num(m, "i"), m => (Num(m, "r"), Num(m, "g"), Num(m, "b")));
+        return (cubes, CallsLine().Match(stdout).Groups[1].Value);
+    }
+
     // one mesh for all the pillars, or a mesh each with one of them drawn apart from the batched small casters
     [SkippableTheory]
     [InlineData("--shadow")]

@@ -6,15 +6,15 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Engine.Raylib.Rendering;
 
 /// <summary>
-/// Small shadow casters of different meshes, moved into world space on the CPU and drawn as one mesh. A software
-/// rasteriser spends tens of microseconds of the submitting thread on every draw, however small, and a crowd's
-/// animated parts are a few dozen meshes of under a hundred vertices each. Only positions are kept: the depth
-/// pass reads nothing else.
+/// Small meshes, moved into world space on the CPU and drawn as one mesh. A software rasteriser spends tens of
+/// microseconds of the submitting thread on every draw, however small, and a crowd's animated parts are a few dozen
+/// meshes of under a hundred vertices each. A batch for the depth pass keeps positions only; one for shading
+/// keeps normals, texture coordinates and colours too.
 /// </summary>
-internal sealed unsafe class CasterBatch : IDisposable
+internal sealed unsafe class MeshBatch(bool surface) : IDisposable
 {
-    /// <summary>Casters with more vertices than this draw on their own: copying them would cost more than a draw.</summary>
-    public const int MaxCasterVertices = 512;
+    /// <summary>Meshes with more vertices than this draw on their own: copying them would cost more than a draw.</summary>
+    public const int MaxMeshVertices = 512;
 
     // indices are 16-bit
     private const int MaxVertices = ushort.MaxValue + 1;
@@ -28,9 +28,10 @@ internal sealed unsafe class CasterBatch : IDisposable
 
     public bool IsEmpty => _indices == 0;
 
-    /// <summary>True when the part is small enough to join a batch and its vertex and index copies are at hand.</summary>
-    public static bool Takes(in RlMesh part) =>
-        part.VertexCount <= MaxCasterVertices && part.Vertices != null && part.Indices != null && part.TriangleCount > 0;
+    /// <summary>True when the part is small enough to join the batch and the copies it needs are at hand.</summary>
+    public bool Takes(in RlMesh part) =>
+        part.VertexCount <= MaxMeshVertices && part.Vertices != null && part.Indices != null && part.TriangleCount > 0
+        && (!surface || (part.Normals != null && part.TexCoords != null && part.Colors != null));
 
     /// <summary>
     /// Adds the part placed by <paramref name="model"/>; false when the batch is full, and then it must be drawn
@@ -53,6 +54,11 @@ internal sealed unsafe class CasterBatch : IDisposable
             to[i] = Vector3.Transform(from[i], model);
         }
 
+        if (surface)
+        {
+            AddSurface(part, model);
+        }
+
         var first = (ushort)_vertices;
         var fromIndices = new ReadOnlySpan<ushort>(part.Indices, indexCount);
         var toIndices = new Span<ushort>(_mesh.Indices, _indexCapacity).Slice(_indices, indexCount);
@@ -66,6 +72,30 @@ internal sealed unsafe class CasterBatch : IDisposable
         return true;
     }
 
+    // normals by the cofactors of the model's 3x3 part, as the vertex program does for instances: the inverse
+    // transpose up to a scale, which shading normalises away
+    private void AddSurface(in RlMesh part, in Matrix4x4 model)
+    {
+        var n = part.VertexCount;
+        var x = new Vector3(model.M11, model.M12, model.M13);
+        var y = new Vector3(model.M21, model.M22, model.M23);
+        var z = new Vector3(model.M31, model.M32, model.M33);
+        var cx = Vector3.Cross(y, z);
+        var cy = Vector3.Cross(z, x);
+        var cz = Vector3.Cross(x, y);
+        var sign = MathF.Sign(Vector3.Dot(x, cx));
+        var from = new ReadOnlySpan<Vector3>(part.Normals, n);
+        var to = new Span<Vector3>(_mesh.Normals, _vertexCapacity).Slice(_vertices, n);
+        for (var i = 0; i < n; i++)
+        {
+            var v = from[i];
+            to[i] = ((cx * v.X) + (cy * v.Y) + (cz * v.Z)) * sign;
+        }
+
+        new ReadOnlySpan<Vector2>(part.TexCoords, n).CopyTo(new Span<Vector2>(_mesh.TexCoords, _vertexCapacity).Slice(_vertices, n));
+        new ReadOnlySpan<uint>(part.Colors, n).CopyTo(new Span<uint>(_mesh.Colors, _vertexCapacity).Slice(_vertices, n));
+    }
+
     /// <summary>Draws what was added with the material's program, as it is set up, and empties the batch.</summary>
     public void Draw(RlMaterial material)
     {
@@ -75,6 +105,13 @@ internal sealed unsafe class CasterBatch : IDisposable
         }
 
         RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, _vertices * sizeof(Vector3), 0);
+        if (surface)
+        {
+            RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexNormals, _mesh.Normals, _vertices * sizeof(Vector3), 0);
+            RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexTexCoords, _mesh.TexCoords, _vertices * sizeof(Vector2), 0);
+            RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexColors, _mesh.Colors, _vertices * sizeof(uint), 0);
+        }
+
         RL.UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexIndices, _mesh.Indices, _indices * sizeof(ushort), 0);
         _mesh.VertexCount = _vertices;
         _mesh.TriangleCount = _indices / 3;
@@ -107,10 +144,24 @@ internal sealed unsafe class CasterBatch : IDisposable
         var grown = new RlMesh(vertexCapacity, indexCapacity / 3);
         grown.AllocVertices();
         grown.AllocIndices();
+        if (surface)
+        {
+            grown.AllocNormals();
+            grown.AllocTexCoords();
+            grown.AllocColors();
+        }
+
         if (_vertexCapacity > 0)
         {
             new Span<Vector3>(_mesh.Vertices, _vertices).CopyTo(new Span<Vector3>(grown.Vertices, vertexCapacity));
             new Span<ushort>(_mesh.Indices, _indices).CopyTo(new Span<ushort>(grown.Indices, indexCapacity));
+            if (surface)
+            {
+                new Span<Vector3>(_mesh.Normals, _vertices).CopyTo(new Span<Vector3>(grown.Normals, vertexCapacity));
+                new Span<Vector2>(_mesh.TexCoords, _vertices).CopyTo(new Span<Vector2>(grown.TexCoords, vertexCapacity));
+                new Span<uint>(_mesh.Colors, _vertices).CopyTo(new Span<uint>(grown.Colors, vertexCapacity));
+            }
+
             RL.UnloadMesh(_mesh);
         }
 
