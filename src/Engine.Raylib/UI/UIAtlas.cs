@@ -106,10 +106,14 @@ internal sealed unsafe class UIAtlas : IDisposable
             _slots[texture] = slot;
         }
 
-        placement = new Placement(_pages[slot.Page], new Vector2(slot.X, slot.Y) / PageSize,
-            new Vector2(slot.Width, slot.Height) / PageSize);
+        var (offset, scale) = UvMapping(slot.X, slot.Y, slot.Width, slot.Height);
+        placement = new Placement(_pages[slot.Page], offset, scale);
         return true;
     }
+
+    /// <summary>Page UVs of a copy whose first texel is at (x, y): offset + uv × scale.</summary>
+    public static (Vector2 Offset, Vector2 Scale) UvMapping(int x, int y, int width, int height) =>
+        (new Vector2(x, y) / PageSize, new Vector2(width, height) / PageSize);
 
     /// <summary>The white block standing for untextured pieces: every UV maps to its middle.</summary>
     public Placement White()
