@@ -59,9 +59,9 @@ public sealed class UIAtlasTests
     {
         // uneven sizes and distinct texels, so a shifted, flipped or rim-less copy shows
         (int W, int H)[] sprites = [(5, 3), (1, 1), (7, 9), (2, 6)];
-        var page = new Color32[Page * Page];
+        var pagePixels = new Color32[Page * Page];
         var packer = new UIAtlasPacker(Page, 1);
-        var copies = new List<(Color32[] Pixels, int W, int H, Vector2 Offset, Vector2 Scale)>();
+        var copies = new List<(Engine.Rendering.Texture2D Texture, Vector2 Offset, Vector2 Scale)>();
         var seed = 1;
         foreach (var (w, h) in sprites)
         {
@@ -72,20 +72,26 @@ public sealed class UIAtlasTests
                 pixels[i] = new Color32((byte)(seed >> 8), (byte)(seed >> 16), (byte)(seed >> 24), (byte)(seed >> 4));
             }
 
+            var texture = new Engine.Rendering.Texture2D(w, h);
+            texture.SetPixels32(pixels);
+            Assert.True(UIAtlas.Suits(texture));
             Assert.True(packer.TryAdd(w + 2, h + 2, out _, out var x, out var y));
             var block = new Color32[(w + 2) * (h + 2)];
-            UIAtlas.Bordered(pixels, w, h, block);
+            UIAtlas.Bordered(texture.GetPixels32(), w, h, block);
             for (var by = 0; by < h + 2; by++)
             {
-                block.AsSpan(by * (w + 2), w + 2).CopyTo(page.AsSpan((y + by) * Page + x));
+                block.AsSpan(by * (w + 2), w + 2).CopyTo(pagePixels.AsSpan((y + by) * Page + x));
             }
 
             var (offset, scale) = UIAtlas.UvMapping(x + 1, y + 1, w, h);
-            copies.Add((pixels, w, h, offset, scale));
+            copies.Add((texture, offset, scale));
         }
 
-        foreach (var (pixels, w, h, offset, scale) in copies)
+        var page = new Engine.Rendering.Texture2D(Page, Page);
+        page.SetPixels32(pagePixels);
+        foreach (var (texture, offset, scale) in copies)
         {
+            var (w, h) = (texture.Width, texture.Height);
             // the UV square's edges, half a texel past them (the slack pieces may use), and points between
             float[] us = [-0.5f / w, 0f, 0.1f, 0.5f / w, 0.37f, 0.5f, 0.83f, 1f - 0.5f / w, 1f, 1f + 0.5f / w];
             float[] vs = [-0.5f / h, 0f, 0.2f, 0.5f / h, 0.5f, 0.71f, 1f - 0.5f / h, 1f, 1f + 0.5f / h];
@@ -93,10 +99,12 @@ public sealed class UIAtlasTests
             {
                 foreach (var v in vs)
                 {
-                    var expected = Bilinear(pixels, w, h, u, v);
+                    var expected = texture.GetPixelBilinear(u, v);
                     var atlasUv = offset + new Vector2(u, v) * scale;
-                    var actual = Bilinear(page, Page, Page, atlasUv.X, atlasUv.Y);
-                    Assert.True(Vector4.Distance(expected, actual) < 0.02f, $"{w}x{h} at uv {u},{v}: {expected} vs {actual}");
+                    var actual = page.GetPixelBilinear(atlasUv.X, atlasUv.Y);
+                    var error = System.Math.Max(System.Math.Max(MathF.Abs(expected.R - actual.R), MathF.Abs(expected.G - actual.G)),
+                        System.Math.Max(MathF.Abs(expected.B - actual.B), MathF.Abs(expected.A - actual.A)));
+                    Assert.True(error < 0.01f, $"{w}x{h} at uv {u},{v}: {expected} vs {actual}");
                 }
             }
         }
@@ -125,25 +133,5 @@ public sealed class UIAtlasTests
         Assert.False(UIProgram.OnlySamplesAtTexCoord(ZamoUI.UIShader.FlipFragmentProgram));
         Assert.False(UIProgram.OnlySamplesAtTexCoord(
             "in vec2 fragTexCoord; uniform sampler2D texture0; out vec4 c; void main() { c = texture(texture0, fragTexCoord) * float(textureSize(texture0, 0).x); }"));
-    }
-
-    // GL's linear filter without mipmaps: texel centres at half steps, neighbours clamped to the edge
-    private static Vector4 Bilinear(Color32[] pixels, int width, int height, float u, float v)
-    {
-        var x = u * width - 0.5f;
-        var y = v * height - 0.5f;
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var fx = x - x0;
-        var fy = y - y0;
-        return Vector4.Lerp(
-            Vector4.Lerp(Texel(x0, y0), Texel(x0 + 1, y0), fx),
-            Vector4.Lerp(Texel(x0, y0 + 1), Texel(x0 + 1, y0 + 1), fx), fy);
-
-        Vector4 Texel(int tx, int ty)
-        {
-            var c = pixels[System.Math.Clamp(ty, 0, height - 1) * width + System.Math.Clamp(tx, 0, width - 1)];
-            return new Vector4(c.R, c.G, c.B, c.A) / 255f;
-        }
     }
 }
