@@ -167,7 +167,7 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
             return;
         }
 
-        AssignRuns();
+        AssignRuns(CollectionsMarshal.AsSpan(_pieces), _runs);
         EmitIndices();
         Upload();
         DrawRuns(toFbX, toFbY);
@@ -196,12 +196,11 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
 
     // A piece may join any run of its state that is not drawn before a run holding an earlier piece it overlaps:
     // it goes last in its run, so what it covers still draws under it, and order among pieces that do not overlap
-    // does not change the picture. Pieces further
-    // back than the join window are taken to overlap it, which bounds the checks on busy screens.
-    private void AssignRuns()
+    // does not change the picture. Pieces further back than the join window count as overlapping it, which
+    // bounds the checks on busy screens.
+    internal static void AssignRuns(Span<Piece> pieces, List<Run> runs)
     {
-        _runs.Clear();
-        var pieces = CollectionsMarshal.AsSpan(_pieces);
+        runs.Clear();
         var beyondWindow = -1;
         for (var p = 0; p < pieces.Length; p++)
         {
@@ -213,9 +212,9 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
             ref var piece = ref pieces[p];
             var under = System.Math.Max(beyondWindow, LatestRunUnder(pieces, p));
             var joined = -1;
-            for (var r = System.Math.Max(under, 0); r < _runs.Count; r++)
+            for (var r = System.Math.Max(under, 0); r < runs.Count; r++)
             {
-                if (_runs[r].State.Equals(piece.State))
+                if (runs[r].State.Equals(piece.State))
                 {
                     joined = r;
                     break;
@@ -224,14 +223,14 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
 
             if (joined < 0)
             {
-                _runs.Add(new Run { State = piece.State });
-                joined = _runs.Count - 1;
+                runs.Add(new Run { State = piece.State });
+                joined = runs.Count - 1;
             }
 
             piece.Run = joined;
-            var run = _runs[joined];
+            var run = runs[joined];
             run.IndexCount += piece.IndexCount;
-            _runs[joined] = run;
+            runs[joined] = run;
         }
     }
 
@@ -454,9 +453,9 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
     private static bool Overlaps(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
         aMin.X < bMax.X && bMin.X < aMax.X && aMin.Y < bMax.Y && bMin.Y < aMax.Y;
 
-    private readonly record struct State(uint Texture, UIProgram? Program, Engine.Rendering.Material? Material, bool Clipped, Rect Clip);
+    internal readonly record struct State(uint Texture, UIProgram? Program, Engine.Rendering.Material? Material, bool Clipped, Rect Clip);
 
-    private struct Piece
+    internal struct Piece
     {
         public State State;
         public int StagingStart;
@@ -466,7 +465,7 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
         public int Run;
     }
 
-    private struct Run
+    internal struct Run
     {
         public State State;
         public int IndexStart;
