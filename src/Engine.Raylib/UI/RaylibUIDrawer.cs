@@ -21,6 +21,7 @@ public sealed class RaylibUIDrawer : IDisposable
     private readonly RaylibGuiBackend _gui;
     private readonly Dictionary<Engine.Rendering.Shader, UIProgram> _programs = new(ReferenceEqualityComparer.Instance);
     private readonly UIBatch _batch = new();
+    private readonly UIAtlas _atlas = new();
     private bool _disposed;
 
     public RaylibUIDrawer(RaylibRenderer renderer, RaylibTextDrawer? texts)
@@ -90,6 +91,8 @@ public sealed class RaylibUIDrawer : IDisposable
             _batch.Dispose();
         }
 
+        _atlas.Dispose();
+
         foreach (var program in _programs.Values)
         {
             program.Dispose();
@@ -115,6 +118,7 @@ public sealed class RaylibUIDrawer : IDisposable
         var toFbY = RL.GetScreenHeight() > 0 ? (float)RL.GetRenderHeight() / RL.GetScreenHeight() : 1f;
         var vertices = list.Vertices;
         var indices = list.Indices;
+        _atlas.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -135,24 +139,51 @@ public sealed class RaylibUIDrawer : IDisposable
                 continue;
             }
 
-            var textureId = command.Texture is { IsDestroyed: false } texture
-                ? _renderer.GetGpuTexture(texture).Id
-                : Rlgl.GetTextureIdDefault();
             UIProgram? program = null;
             if (command.Material is { IsDestroyed: false } material)
             {
                 _programs.TryGetValue(material.Shader, out program);
             }
 
+            var meshVertices = vertices.Slice(command.VertexStart, command.VertexCount);
+            var texture = command.Texture is { IsDestroyed: false } t ? t : null;
+            var textureId = TextureFor(texture, program, meshVertices, out var uvOffset, out var uvScale);
             _batch.Reserve(command.VertexCount, toFbX, toFbY);
             _batch.SetState(textureId, program, command.Material, command.Clipped, command.ClipRect);
-            _batch.AddMesh(vertices.Slice(command.VertexStart, command.VertexCount),
-                indices.Slice(command.IndexStart, command.IndexCount), screenHeight);
+            _batch.AddMesh(meshVertices, indices.Slice(command.IndexStart, command.IndexCount), screenHeight, uvOffset, uvScale);
             LastDrawnCount++;
         }
 
         _batch.Flush(toFbX, toFbY);
         LastDrawCalls = _batch.DrawCalls;
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // small clamped textures draw from the shared atlas, so runs of different sprites join; others from their own copy
+    private uint TextureFor(Engine.Rendering.Texture2D? texture, UIProgram? program, ReadOnlySpan<UIVertex> meshVertices,
+        out System.Numerics.Vector2 uvOffset, out System.Numerics.Vector2 uvScale)
+    {
+        uvOffset = System.Numerics.Vector2.Zero;
+        uvScale = System.Numerics.Vector2.One;
+        if (program is null || program.SamplesOnlyAtTexCoord)
+        {
+            if (texture is null)
+            {
+                var white = _atlas.White();
+                uvOffset = white.Offset;
+                uvScale = white.Scale;
+                return white.Page;
+            }
+
+            if (UIAtlas.Suits(texture) && UIAtlas.UvsInside(meshVertices, texture.Width, texture.Height)
+                && _atlas.TryPlace(texture, out var placed))
+            {
+                uvOffset = placed.Offset;
+                uvScale = placed.Scale;
+                return placed.Page;
+            }
+        }
+
+        return texture is null ? Rlgl.GetTextureIdDefault() : _renderer.GetGpuTexture(texture).Id;
     }
 }

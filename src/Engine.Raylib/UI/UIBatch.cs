@@ -7,8 +7,8 @@ namespace Engine.Raylib.UI;
 
 /// <summary>
 /// Collects a frame's UI triangles (meshes and glyph quads) into one vertex buffer and draws them in runs of one
-/// texture, program and clip. A piece may join an earlier run of the same state when it overlaps nothing drawn
-/// since, so interleaved labels and icons still come out in a few draw calls with the same picture.
+/// texture, program and clip. A piece may join an earlier run of the same state when nothing it overlaps draws
+/// after that run, so interleaved labels and icons still come out in a few draw calls with the same picture.
 /// </summary>
 internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
 {
@@ -54,8 +54,12 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
         }
     }
 
-    /// <summary>A mesh piece: vertices in top-left window units, indices into them.</summary>
-    public void AddMesh(ReadOnlySpan<Engine.UI.UIVertex> vertices, ReadOnlySpan<int> indices, float screenHeight)
+    /// <summary>
+    /// A mesh piece: vertices in top-left window units, indices into them; its UVs become offset + uv × scale
+    /// (an atlas copy of its texture).
+    /// </summary>
+    public void AddMesh(ReadOnlySpan<Engine.UI.UIVertex> vertices, ReadOnlySpan<int> indices, float screenHeight,
+        Vector2 uvOffset, Vector2 uvScale)
     {
         if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices)
         {
@@ -72,7 +76,7 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
             var p = new Vector2(v.Position.X, screenHeight - v.Position.Y);
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
-            _vertices[start + i] = new Vertex(p, v.Uv0, v.Color);
+            _vertices[start + i] = new Vertex(p, uvOffset + v.Uv0 * uvScale, v.Color);
         }
 
         _vertexCount += vertices.Length;
@@ -163,7 +167,7 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
             return;
         }
 
-        AssignRuns();
+        AssignRuns(CollectionsMarshal.AsSpan(_pieces), _runs);
         EmitIndices();
         Upload();
         DrawRuns(toFbX, toFbY);
@@ -190,56 +194,61 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
         });
     }
 
-    // Each piece joins the latest run of its state when no piece that draws after that run overlaps it; pieces
-    // are checked one by one (run bounds would be too coarse on a grid of labels and icons).
-    private void AssignRuns()
+    // A piece may join any run of its state that is not drawn before a run holding an earlier piece it overlaps:
+    // it goes last in its run, so what it covers still draws under it, and order among pieces that do not overlap
+    // does not change the picture. Pieces further back than the join window count as overlapping it, which
+    // bounds the checks on busy screens.
+    internal static void AssignRuns(Span<Piece> pieces, List<Run> runs)
     {
-        _runs.Clear();
-        var pieces = CollectionsMarshal.AsSpan(_pieces);
+        runs.Clear();
+        var beyondWindow = -1;
         for (var p = 0; p < pieces.Length; p++)
         {
-            ref var piece = ref pieces[p];
-            var joined = -1;
-            for (var r = _runs.Count - 1; r >= 0; r--)
+            if (p > JoinWindow)
             {
-                if (_runs[r].State.Equals(piece.State))
-                {
-                    if (p - _runs[r].FirstPiece <= JoinWindow && NothingLaterOverlaps(pieces, p, r, _runs[r].FirstPiece))
-                    {
-                        joined = r;
-                    }
+                beyondWindow = System.Math.Max(beyondWindow, pieces[p - JoinWindow - 1].Run);
+            }
 
+            ref var piece = ref pieces[p];
+            var under = System.Math.Max(beyondWindow, LatestRunUnder(pieces, p));
+            var joined = -1;
+            for (var r = System.Math.Max(under, 0); r < runs.Count; r++)
+            {
+                if (runs[r].State.Equals(piece.State))
+                {
+                    joined = r;
                     break;
                 }
             }
 
             if (joined < 0)
             {
-                _runs.Add(new Run { State = piece.State, FirstPiece = p });
-                joined = _runs.Count - 1;
+                runs.Add(new Run { State = piece.State });
+                joined = runs.Count - 1;
             }
 
             piece.Run = joined;
-            var run = _runs[joined];
+            var run = runs[joined];
             run.IndexCount += piece.IndexCount;
-            _runs[joined] = run;
+            runs[joined] = run;
         }
     }
 
-    // only pieces after the run's first can be in a later run
-    private static bool NothingLaterOverlaps(ReadOnlySpan<Piece> pieces, int p, int run, int firstPiece)
+    // the latest run holding one of the window's earlier pieces that this one overlaps, or -1
+    private static int LatestRunUnder(ReadOnlySpan<Piece> pieces, int p)
     {
         ref readonly var piece = ref pieces[p];
-        for (var q = p - 1; q > firstPiece; q--)
+        var latest = -1;
+        for (var q = p - 1; q >= 0 && q >= p - JoinWindow; q--)
         {
             ref readonly var other = ref pieces[q];
-            if (other.Run > run && Overlaps(other.Min, other.Max, piece.Min, piece.Max))
+            if (other.Run > latest && Overlaps(other.Min, other.Max, piece.Min, piece.Max))
             {
-                return false;
+                latest = other.Run;
             }
         }
 
-        return true;
+        return latest;
     }
 
     private void EmitIndices()
@@ -444,9 +453,9 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
     private static bool Overlaps(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax) =>
         aMin.X < bMax.X && bMin.X < aMax.X && aMin.Y < bMax.Y && bMin.Y < aMax.Y;
 
-    private readonly record struct State(uint Texture, UIProgram? Program, Engine.Rendering.Material? Material, bool Clipped, Rect Clip);
+    internal readonly record struct State(uint Texture, UIProgram? Program, Engine.Rendering.Material? Material, bool Clipped, Rect Clip);
 
-    private struct Piece
+    internal struct Piece
     {
         public State State;
         public int StagingStart;
@@ -456,10 +465,9 @@ internal sealed unsafe class UIBatch : IGlyphSink, IDisposable
         public int Run;
     }
 
-    private struct Run
+    internal struct Run
     {
         public State State;
-        public int FirstPiece;
         public int IndexStart;
         public int IndexCount;
     }

@@ -13,6 +13,7 @@ internal sealed unsafe class UIProgram : IDisposable
     {
         Program = RL.LoadShaderFromMemory(null, fragment);
         Valid = RL.IsShaderValid(Program) && Program.Id != Raylib_cs.Rlgl.GetShaderIdDefault();
+        SamplesOnlyAtTexCoord = OnlySamplesAtTexCoord(fragment);
         var list = new List<(int, ShaderPropertyType, int)>();
         foreach (var p in shader.Properties)
         {
@@ -28,6 +29,20 @@ internal sealed unsafe class UIProgram : IDisposable
     public Raylib_cs.Shader Program { get; }
 
     public bool Valid { get; }
+
+    /// <summary>
+    /// Whether the program reads its texture only as <c>texture(texture0, fragTexCoord)</c> and uses the
+    /// coordinate for nothing else, so its pieces may sample a copy of the texture at remapped coordinates.
+    /// </summary>
+    public bool SamplesOnlyAtTexCoord { get; }
+
+    internal static bool OnlySamplesAtTexCoord(string fragment)
+    {
+        var rest = fragment.Replace("texture(texture0, fragTexCoord)", string.Empty, StringComparison.Ordinal)
+            .Replace("in vec2 fragTexCoord;", string.Empty, StringComparison.Ordinal)
+            .Replace("uniform sampler2D texture0;", string.Empty, StringComparison.Ordinal);
+        return !rest.Contains("fragTexCoord", StringComparison.Ordinal) && !rest.Contains("texture0", StringComparison.Ordinal);
+    }
 
     public void Apply(Material material)
     {
