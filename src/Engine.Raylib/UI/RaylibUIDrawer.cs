@@ -175,8 +175,7 @@ public sealed class RaylibUIDrawer : IDisposable
                 return white.Page;
             }
 
-            if (UIAtlas.Suits(texture) && UIAtlas.UvsInside(meshVertices, texture.Width, texture.Height)
-                && _atlas.TryPlace(texture, out var placed))
+            if (UIAtlas.UvsInside(meshVertices, texture.Width, texture.Height) && _atlas.TryPlace(texture, out var placed))
             {
                 uvOffset = placed.Offset;
                 uvScale = placed.Scale;

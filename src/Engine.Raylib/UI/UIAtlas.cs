@@ -50,10 +50,10 @@ internal sealed unsafe class UIAtlas : IDisposable
         }
     }
 
-    /// <summary>Whether a texture's sampling can be reproduced from a page copy: clamped, filtered, small.</summary>
+    /// <summary>Whether a texture's sampling can be reproduced from a page copy: clamped, filtered, small, not empty.</summary>
     public static bool Suits(Texture2D texture) =>
         texture.WrapMode == TextureWrapMode.Clamp && texture.FilterMode != FilterMode.Point
-        && texture.Width <= MaxSide && texture.Height <= MaxSide;
+        && texture.Width is > 0 and <= MaxSide && texture.Height is > 0 and <= MaxSide;
 
     /// <summary>
     /// Whether every UV stays within half a texel of the texture's UV square, where the rim still reads like
