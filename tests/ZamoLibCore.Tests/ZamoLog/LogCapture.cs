@@ -6,9 +6,14 @@ namespace ZamoLibCore.Tests.ZamoLog;
 internal sealed class LogCapture : IDisposable
 {
     private readonly bool _console;
+    private readonly int? _thread;
 
-    public LogCapture()
+    /// <param name="thisThreadOnly">
+    /// Skip lines from other threads, such as the finalizer reporting a task an earlier test left faulted.
+    /// </param>
+    public LogCapture(bool thisThreadOnly = false)
     {
+        _thread = thisThreadOnly ? Environment.CurrentManagedThreadId : null;
         _console = Debug.ConsoleEnabled;
         Debug.ConsoleEnabled = false;
         Application.LogMessageReceivedThreaded += OnLine;
@@ -24,6 +29,11 @@ internal sealed class LogCapture : IDisposable
 
     private void OnLine(string message, string stack, LogType type)
     {
+        if (_thread is { } thread && thread != Environment.CurrentManagedThreadId)
+        {
+            return;
+        }
+
         lock (Lines)
         {
             Lines.Add((message, stack, type));

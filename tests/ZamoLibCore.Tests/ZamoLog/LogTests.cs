@@ -24,7 +24,7 @@ public sealed class LogTests : IDisposable
     public void Calls_write_only_at_or_above_the_minimum_level(Log.Level level, string expected)
     {
         Log.LogLevel = level;
-        using var capture = new LogCapture();
+        using var capture = new LogCapture(thisThreadOnly: true);
 
         Log.D("D");
         Log.I("I");
@@ -39,7 +39,7 @@ public sealed class LogTests : IDisposable
     public void Severity_and_stack_trace_follow_the_call()
     {
         Log.LogLevel = Log.Level.Debug;
-        using var capture = new LogCapture();
+        using var capture = new LogCapture(thisThreadOnly: true);
 
         Log.D("d");
         Log.I("i");
@@ -61,7 +61,7 @@ public sealed class LogTests : IDisposable
     public void Lines_keep_braces_and_end_with_the_callers_file_and_line(string msg, string path, int line, string expected)
     {
         Log.LogLevel = Log.Level.Debug;
-        using var capture = new LogCapture();
+        using var capture = new LogCapture(thisThreadOnly: true);
 
         Log.D(msg, filePath: path, lineNumber: line);
 
@@ -72,7 +72,7 @@ public sealed class LogTests : IDisposable
     public void Caller_info_is_filled_in_automatically()
     {
         Log.LogLevel = Log.Level.Debug;
-        using var capture = new LogCapture();
+        using var capture = new LogCapture(thisThreadOnly: true);
 
         Log.D("here");
 
@@ -83,7 +83,7 @@ public sealed class LogTests : IDisposable
     public void Error_with_an_exception_appends_its_message()
     {
         Log.LogLevel = Log.Level.Debug;
-        using var capture = new LogCapture();
+        using var capture = new LogCapture(thisThreadOnly: true);
 
         Log.E("failed", new InvalidOperationException("boom"), filePath: "X.cs", lineNumber: 3);
         Log.E("empty", new Exception(""), filePath: "X.cs", lineNumber: 4);
@@ -133,16 +133,20 @@ public sealed class LogTests : IDisposable
             GC.WaitForPendingFinalizers();
         }
 
-        var line = Assert.Single(capture.Lines, l => l.Message.StartsWith("Exception in Task: ", StringComparison.Ordinal));
-        Assert.Contains(", lost", line.Message);
+        // other tests' lost tasks (a test server's broken pipe) may be collected here too
+        var line = Assert.Single(capture.Lines, IsLostTaskLine);
         Assert.Equal(LogType.Error, line.Type);
     }
+
+    private static bool IsLostTaskLine((string Message, string Stack, LogType Type) line) =>
+        line.Message.StartsWith("Exception in Task: ", StringComparison.Ordinal)
+        && line.Message.Contains(", lost", StringComparison.Ordinal);
 
     private static bool HasTaskLine(LogCapture capture)
     {
         lock (capture.Lines)
         {
-            return capture.Lines.Any(l => l.Message.StartsWith("Exception in Task: ", StringComparison.Ordinal));
+            return capture.Lines.Any(IsLostTaskLine);
         }
     }
 
