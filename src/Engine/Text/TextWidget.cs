@@ -28,6 +28,9 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     private bool _richText = true;
     private int _maxVisible = -1;
     private readonly TextLayout _layout = new();
+    private Func<int, float>? _advanceEm;
+    private ITextMeasurer? _buildMeasurer;
+    private FontAsset? _buildFont;
     private (int Version, float Wrap, int Rebuild, int Glyphs, ITextMeasurer? Measurer) _layoutKey = (-1, 0f, -1, -1, null);
 
     protected TextWidget(float defaultFontSize) => _fontSize = defaultFontSize;
@@ -154,8 +157,11 @@ public abstract class TextWidget : Behaviour, ILayoutElement
         if (_layoutKey != key)
         {
             _layoutKey = key;
-            var font = _font;
-            _layout.Build(_text, _richText, _fontSize, wrapWidth, cp => measurer.AdvanceEm(font, cp));
+            // one delegate for the widget's life: texts that change every frame would otherwise make a closure each
+            _buildMeasurer = measurer;
+            _buildFont = _font;
+            _advanceEm ??= cp => _buildMeasurer!.AdvanceEm(_buildFont, cp);
+            _layout.Build(_text, _richText, _fontSize, wrapWidth, _advanceEm);
         }
 
         return _layout;
