@@ -14,6 +14,8 @@ internal sealed class DesktopOptions
           --emulate-touch       report the held left mouse button as a touch as well
           --mute                do not open the sound device
           --region CC           play as a device in region CC (two letters, such as DE)
+          --record-start FILE   headless: record what the start compiled into FILE (the build ships one
+                                beside the program, replayed on a first start)
           --help                show this help
         """;
 
@@ -34,6 +36,9 @@ internal sealed class DesktopOptions
     public string? Region { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>Where a headless run writes its start-up record (null: it keeps none).</summary>
+    public string? RecordStartPath { get; private set; }
 
     /// <summary>Reads <paramref name="args"/>; on a bad command line answers null and the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -92,6 +97,15 @@ internal sealed class DesktopOptions
 
                     options.Region = args[++i].ToUpperInvariant();
                     break;
+                case "--record-start":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--record-start needs a file name";
+                        return null;
+                    }
+
+                    options.RecordStartPath = args[++i];
+                    break;
                 case "--help" or "-h":
                     options.Help = true;
                     break;
@@ -110,6 +124,12 @@ internal sealed class DesktopOptions
         if (options.Headless && options.FrameTimesPath is not null)
         {
             error = "--frame-times needs a window; it cannot be used with --headless";
+            return null;
+        }
+
+        if (!options.Headless && options.RecordStartPath is not null)
+        {
+            error = "--record-start records a headless start; use it with --headless";
             return null;
         }
 

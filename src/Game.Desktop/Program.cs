@@ -134,6 +134,11 @@ internal static class Program
             Interlocked.Exchange(ref stop, 1);
         };
 
+        if (options.RecordStartPath is { } record)
+        {
+            StartupJitProfile.Record(record);
+        }
+
         GameContent.Register(ContentRegistry.Current);
         using var host = new HeadlessHost();
         GameStartup.Run();
@@ -146,6 +151,11 @@ internal static class Program
         {
             host.Step();
             frames++;
+            if (frames == 1 && options.RecordStartPath is not null)
+            {
+                StartupJitProfile.Stop().Wait();
+            }
+
             if (!asked && Platform.PlayerPrompts.IsOpen)
             {
                 // nobody can answer without a window, and the game rightly waits for an answer

@@ -9,7 +9,8 @@ namespace Game.Desktop;
 /// for one), so the runtime records what it compiled from process start to the first frame into the user data
 /// folder's cache and, on the next start, compiles those methods on spare cores ahead of the main thread. The
 /// runtime checks the record against the assemblies it names and ignores a stale or damaged one; a finished record
-/// is kept aside, so a process killed while the runtime writes costs only that run's record.
+/// is kept aside, so a process killed while the runtime writes costs only that run's record. A first start, with no
+/// record of its own yet, replays the one the build recorded from a headless start and left beside the program.
 /// </summary>
 internal static class StartupJitProfile
 {
@@ -17,6 +18,10 @@ internal static class StartupJitProfile
     private const string KeptSuffix = ".kept";
 
     private static string? s_folder;
+    private static bool s_recordOnly;
+
+    /// <summary>The build's record, beside the program.</summary>
+    public static string SeedPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
     /// <summary>Replays the last finished record and starts a new one; a cache folder that cannot be used leaves it off.</summary>
     public static void Start(string userDataFolder)
@@ -26,9 +31,10 @@ internal static class StartupJitProfile
             var folder = Path.Combine(userDataFolder, GeneratedCache.FolderName);
             Directory.CreateDirectory(folder);
             var kept = Path.Combine(folder, FileName + KeptSuffix);
-            if (File.Exists(kept))
+            var replay = File.Exists(kept) ? kept : File.Exists(SeedPath) ? SeedPath : null;
+            if (replay is not null)
             {
-                File.Copy(kept, Path.Combine(folder, FileName), overwrite: true);
+                File.Copy(replay, Path.Combine(folder, FileName), overwrite: true);
             }
 
             ProfileOptimization.SetProfileRoot(folder);
@@ -41,12 +47,37 @@ internal static class StartupJitProfile
         }
     }
 
+    /// <summary>Records this start, replaying nothing, into <paramref name="path"/> once <see cref="Stop"/> is called.</summary>
+    public static void Record(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            File.Delete(full);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(Path.GetFileName(full));
+            s_folder = folder;
+            s_recordOnly = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("TentacleIsles: no start-up record can be written to " + path + ": " + e.Message);
+        }
+    }
+
     /// <summary>Ends the record once the first frame is shown; the runtime writes it off the main thread.</summary>
     public static Task Stop()
     {
         if (Interlocked.Exchange(ref s_folder, null) is not { } folder)
         {
             return Task.CompletedTask;
+        }
+
+        if (s_recordOnly)
+        {
+            return Task.Run(static () => ProfileOptimization.StartProfile(null));
         }
 
         return Task.Run(() =>

@@ -29,6 +29,19 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_recorded_headless_start_writes_its_record_to_the_file_named_and_leaves_the_cache_alone()
+    {
+        using var home = new TestSupport.TempHome();
+        var record = Path.Combine(home.Folder, "out", "start.jitprofile");
+        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "3", "--record-start", record], removeDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(File.Exists(record) && new FileInfo(record).Length > 64, "no record written\n" + run.Describe());
+        Assert.False(File.Exists(home.File("Cache/first-frame.jitprofile.kept")));
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the recorded run");
+    }
+
+    [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
         using var home = new TestSupport.TempHome();
@@ -49,6 +62,8 @@ public sealed class CommandLineTests
         { ["--frame-times"], "--frame-times needs a file" },
         { ["--frame-times", "--mute"], "--frame-times needs a file" },
         { ["--headless", "--frame-times", "t.txt"], "needs a window" },
+        { ["--record-start"], "--record-start needs a file" },
+        { ["--record-start", "start.jitprofile"], "use it with --headless" },
         { ["--fullscreen"], "unknown option --fullscreen" },
         // the window tests' projection probe is a program of its own, not a switch of the shipped game
         { ["--probe-projection", "probe.json"], "unknown option --probe-projection" },

@@ -29,6 +29,19 @@ public sealed class StartupCacheTests
         Assert.NotEqual(garbage, File.ReadAllBytes(kept));
     }
 
+    [Fact]
+    public void A_release_build_leaves_a_start_up_record_beside_the_program_for_a_first_start()
+    {
+        var folder = Path.GetDirectoryName(GameProcess.GameDll)!;
+        if (!folder.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+        {
+            return; // only a Release build is precompiled and records its start
+        }
+
+        var seed = Path.Combine(folder, "first-frame.jitprofile");
+        Assert.True(File.Exists(seed) && new FileInfo(seed).Length > 64, "no start-up record beside " + GameProcess.GameDll);
+    }
+
     [WindowFact]
     public void A_file_standing_where_the_cache_folder_belongs_leaves_the_start_as_it_was()
     {
