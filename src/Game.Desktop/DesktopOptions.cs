@@ -65,22 +65,20 @@ internal sealed class DesktopOptions
                     i++;
                     break;
                 case "--screenshot":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    if (FileName(args, ref i, out error) is not { } screenshotPath)
                     {
-                        error = "--screenshot needs a file name";
                         return null;
                     }
 
-                    options.ScreenshotPath = args[++i];
+                    options.ScreenshotPath = screenshotPath;
                     break;
                 case "--frame-times":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    if (FileName(args, ref i, out error) is not { } frameTimesPath)
                     {
-                        error = "--frame-times needs a file name";
                         return null;
                     }
 
-                    options.FrameTimesPath = args[++i];
+                    options.FrameTimesPath = frameTimesPath;
                     break;
                 case "--emulate-touch":
                     options.EmulateTouch = true;
@@ -98,13 +96,12 @@ internal sealed class DesktopOptions
                     options.Region = args[++i].ToUpperInvariant();
                     break;
                 case "--record-start":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    if (FileName(args, ref i, out error) is not { } recordStartPath)
                     {
-                        error = "--record-start needs a file name";
                         return null;
                     }
 
-                    options.RecordStartPath = args[++i];
+                    options.RecordStartPath = recordStartPath;
                     break;
                 case "--help" or "-h":
                     options.Help = true;
@@ -134,6 +131,19 @@ internal sealed class DesktopOptions
         }
 
         return options;
+    }
+
+    // the file name after the option at i, which it steps over; none (the line ends, or another option follows) is an error
+    private static string? FileName(IReadOnlyList<string> args, ref int i, out string error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = args[i] + " needs a file name";
+            return null;
+        }
+
+        error = string.Empty;
+        return args[++i];
     }
 
     /// <summary>
