@@ -10,7 +10,8 @@ namespace Game.Desktop;
 /// folder's cache and, on the next start, compiles those methods on spare cores ahead of the main thread. The
 /// runtime checks the record against the assemblies it names and ignores a stale or damaged one; a finished record
 /// is kept aside, so a process killed while the runtime writes costs only that run's record. A first start, with no
-/// record of its own yet, replays the one the build recorded from a headless start and left beside the program.
+/// record of its own yet, and the first start after a new build replay the one the build recorded from a headless
+/// start and left beside the program.
 /// </summary>
 internal static class StartupJitProfile
 {
@@ -31,8 +32,7 @@ internal static class StartupJitProfile
             var folder = Path.Combine(userDataFolder, GeneratedCache.FolderName);
             Directory.CreateDirectory(folder);
             var kept = Path.Combine(folder, FileName + KeptSuffix);
-            var replay = File.Exists(kept) ? kept : File.Exists(SeedPath) ? SeedPath : null;
-            if (replay is not null)
+            if (Replay(kept) is { } replay)
             {
                 File.Copy(replay, Path.Combine(folder, FileName), overwrite: true);
             }
@@ -45,6 +45,19 @@ internal static class StartupJitProfile
         {
             // only a head start: the game runs the same without it
         }
+    }
+
+    // the player's own record, unless the program was built after it was kept: then it names older assemblies,
+    // which the runtime would skip, and the build's record fits better
+    private static string? Replay(string kept)
+    {
+        var seed = SeedPath;
+        if (!File.Exists(kept))
+        {
+            return File.Exists(seed) ? seed : null;
+        }
+
+        return File.Exists(seed) && File.GetLastWriteTimeUtc(seed) > File.GetLastWriteTimeUtc(kept) ? seed : kept;
     }
 
     /// <summary>Records this start, replaying nothing, into <paramref name="path"/> once <see cref="Stop"/> is called.</summary>
