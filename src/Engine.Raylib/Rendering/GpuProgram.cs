@@ -243,12 +243,5 @@ internal sealed unsafe class GpuProgram : IDisposable
         RL.UnloadMaterial(_material);
     }
 
-    public static Raylib_cs.Texture2D DefaultTexture() => new()
-    {
-        Id = Raylib_cs.Rlgl.GetTextureIdDefault(),
-        Width = 1,
-        Height = 1,
-        Mipmaps = 1,
-        Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-    };
+    public static Raylib_cs.Texture2D DefaultTexture() => GpuTexture.Rgba(Raylib_cs.Rlgl.GetTextureIdDefault(), 1, 1);
 }

@@ -32,14 +32,7 @@ internal sealed unsafe class GpuTexture : IGpuCopy<Texture2D>
             else
             {
                 Release();
-                _texture = new RlTexture
-                {
-                    Id = Rlgl.LoadTexture(data, source.Width, source.Height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1),
-                    Width = source.Width,
-                    Height = source.Height,
-                    Mipmaps = 1,
-                    Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-                };
+                _texture = LoadRgba(data, source.Width, source.Height);
             }
         }
 
@@ -52,6 +45,20 @@ internal sealed unsafe class GpuTexture : IGpuCopy<Texture2D>
         });
         _version = source.Version;
     }
+
+    /// <summary>A one-level 8-bit RGBA texture sent from <paramref name="data"/> (null: its texels left unset).</summary>
+    public static RlTexture LoadRgba(void* data, int width, int height) =>
+        Rgba(Rlgl.LoadTexture(data, width, height, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1), width, height);
+
+    /// <summary>The raylib description of the one-level 8-bit RGBA texture <paramref name="id"/>.</summary>
+    public static RlTexture Rgba(uint id, int width, int height) => new()
+    {
+        Id = id,
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+    };
 
     private void Release()
     {

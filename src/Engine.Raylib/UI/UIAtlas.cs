@@ -179,15 +179,8 @@ internal sealed unsafe class UIAtlas : IDisposable
     {
         while (_pages.Count <= index)
         {
-            var id = Rlgl.LoadTexture(null, PageSize, PageSize, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
-            var texture = new Raylib_cs.Texture2D
-            {
-                Id = id,
-                Width = PageSize,
-                Height = PageSize,
-                Mipmaps = 1,
-                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
-            };
+            var texture = Rendering.GpuTexture.LoadRgba(null, PageSize, PageSize);
+            var id = texture.Id;
             RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
             RL.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
             if (_pages.Count == 0)
