@@ -10,6 +10,8 @@ public static partial class Application
     private static string? s_persistentDataPath;
     private static SystemLanguage? s_systemLanguage;
     private static ProductInfo s_product = ProductInfo.Default;
+    private static int s_covers;
+    private static int s_coverRun;
 
     /// <summary>Raised once when the quit sequence starts, before any OnApplicationQuit hook.</summary>
     public static event Action? Quitting;
@@ -17,7 +19,8 @@ public static partial class Application
     /// <summary>Raised on each focus change with the new state.</summary>
     public static event Action<bool>? FocusChanged;
 
-    /// <summary>Raised on each pause change (minimised, or focus lost unless <see cref="RunInBackground"/>).</summary>
+    /// <summary>Raised on each pause change (minimised, covered, or focus lost unless <see cref="RunInBackground"/>).
+    /// While paused, game time stands still.</summary>
     public static event Action<bool>? PauseChanged;
 
     /// <summary>True while a runtime is booted and not shut down.</summary>
@@ -32,6 +35,10 @@ public static partial class Application
 
     /// <summary>When false (the default), losing focus also pauses, as on a desktop player.</summary>
     public static bool RunInBackground { get; set; }
+
+    /// <summary>True while something covers the whole game (a full-screen ad): the application is paused as when
+    /// it goes to the background, though the window keeps its input for what covers it.</summary>
+    public static bool IsCovered => s_covers > 0;
 
     /// <summary>Frame-rate target handed to the window (0 or less: unlimited).</summary>
     public static int TargetFrameRate
@@ -209,6 +216,33 @@ public static partial class Application
 
     private static string ResolveDataPath() => UserDataFolder.Resolve();
 
+    /// <summary>Covers the game until the returned handle is disposed (once; handles of an earlier run do
+    /// nothing). The pause begins and ends at the start of the next frame.</summary>
+    public static IDisposable Cover()
+    {
+        s_covers++;
+        return new CoverHandle(s_coverRun);
+    }
+
+    private sealed class CoverHandle(int run) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            if (run == s_coverRun && s_covers > 0)
+            {
+                s_covers--;
+            }
+        }
+    }
+
     internal static void RaiseQuitting()
     {
         IsQuitting = true;
@@ -235,6 +269,8 @@ public static partial class Application
         s_systemLanguage = null;
         IsFocused = true;
         IsPaused = false;
+        s_covers = 0;
+        s_coverRun++;
         IsQuitting = false;
         RunInBackground = false;
         Quitting = null;

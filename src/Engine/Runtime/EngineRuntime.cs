@@ -93,8 +93,10 @@ public sealed class EngineRuntime
 
     internal void RequestQuit() => _quitRequested = true;
 
-    private bool PausedNow(IWindowEvents window) =>
+    private static bool AwayNow(IWindowEvents window) =>
         window.IsMinimized || (!Application.RunInBackground && !window.IsFocused);
+
+    private bool PausedNow(IWindowEvents window) => AwayNow(window) || Application.IsCovered;
 
     /// <summary>Runs one frame.</summary>
     public void Tick()
@@ -147,10 +149,15 @@ public sealed class EngineRuntime
 
     private void BeginFrame()
     {
+        var window = Platform.Window;
+        var focused = window.IsFocused;
+        var paused = PausedNow(window);
         var now = Platform.Time.Now;
         var raw = now - _lastClock;
         _lastClock = Math.Max(_lastClock, now);
-        Time.BeginFrame(raw);
+        // game time stands still while paused, and in the first frame back, whose step was spent away (a minimised
+        // window's loop sleeps through it)
+        Time.BeginFrame(raw, frozen: paused || _wasPaused);
         Application.DeliverPendingLogLines();
 
         _snapshot.Clear();
@@ -163,12 +170,15 @@ public sealed class EngineRuntime
             Debug.LogException(e);
         }
 
+        // what arrives while the window is away is not the player's: keys, clicks and the pointer are dropped
+        if (AwayNow(window))
+        {
+            _snapshot.Clear();
+        }
+
         Input.BeginFrame(_snapshot);
 
-        var window = Platform.Window;
         Screen.Sample(window.Width, window.Height, raise: true);
-        var focused = window.IsFocused;
-        var paused = PausedNow(window);
         // going away: focus then pause; coming back: pause then focus
         if (focused != _wasFocused && !focused)
         {

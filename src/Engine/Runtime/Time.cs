@@ -104,14 +104,15 @@ public static class Time
         SmoothedFramesPerSecond = 0f;
     }
 
-    /// <summary>Starts a frame that lasted <paramref name="rawDelta"/> real seconds; returns the scaled step.</summary>
-    internal static float BeginFrame(double rawDelta)
+    /// <summary>Starts a frame that lasted <paramref name="rawDelta"/> real seconds; returns the scaled step, 0 when
+    /// <paramref name="frozen"/> (the application is paused: unscaled time goes on, game time does not).</summary>
+    internal static float BeginFrame(double rawDelta, bool frozen = false)
     {
         rawDelta = Math.Max(0, rawDelta);
         FrameCount++;
         UnscaledDeltaTime = (float)rawDelta;
         UnscaledTimeAsDouble += rawDelta;
-        var scaled = Math.Min(rawDelta, s_maximumDeltaTime) * s_timeScale;
+        var scaled = frozen ? 0 : Math.Min(rawDelta, s_maximumDeltaTime) * s_timeScale;
         s_deltaTime = (float)scaled;
         FrameTimeAsDouble += scaled;
         s_fpsWindowFrames++;

@@ -27,6 +27,7 @@ public sealed class SimMediationSdk : IDisposable
     private readonly List<SimBanner> _bannerSnapshot = [];
     private readonly Dictionary<string, EngineObject> _bannerViews = new(StringComparer.Ordinal);
     private EngineObject? _overlayView;
+    private IDisposable? _cover;
     private EngineObject? _debuggerView;
     private int _impressions;
     private bool _initializeCalled;
@@ -230,6 +231,8 @@ public sealed class SimMediationSdk : IDisposable
             Personalised = HasUserConsent == true && DoNotSell != true,
         };
         Showing = ad;
+        // on a phone the ad takes the screen and the game is paused behind it
+        _cover = Application.Cover();
         if (ShowsViews)
         {
             _overlayView = Views.SimAdOverlayView.Create(ad, NetworkName);
@@ -331,6 +334,8 @@ public sealed class SimMediationSdk : IDisposable
 
         _disposed = true;
         _tick.Dispose();
+        _cover?.Dispose();
+        _cover = null;
         foreach (var unit in _banners.Keys.ToArray())
         {
             DestroyBanner(unit);
@@ -365,6 +370,8 @@ public sealed class SimMediationSdk : IDisposable
         if (ReferenceEquals(Showing, ad))
         {
             Showing = null;
+            _cover?.Dispose();
+            _cover = null;
         }
 
         if (_overlayView.Exists())

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.InputSystem;
 
 namespace Engine.Tests.Core;
 
@@ -338,5 +339,72 @@ public sealed class LifecycleTests : IDisposable
         _host.Step();
         Assert.Equal(["a:Focus(False)"], Log.Where(l => l.Contains('(')));
         Assert.False(Application.IsFocused);
+    }
+    [Theory]
+    [InlineData("unfocused", true)]
+    [InlineData("minimised", true)]
+    [InlineData("covered", false)]
+    public void While_paused_game_time_stands_still_and_input_from_away_is_dropped(string away, bool dropsInput)
+    {
+        var keys = Make("keys").AddComponent<EscapeWatch>();
+        _host.Step(3, 0.1);
+        var gameTime = Time.TimeAsDouble;
+        var unscaled = Time.UnscaledTimeAsDouble;
+        var fixedTime = Time.FixedTimeAsDouble;
+        IDisposable? cover = null;
+        switch (away)
+        {
+            case "unfocused":
+                _host.Focused = false;
+                break;
+            case "minimised":
+                _host.Minimized = true;
+                break;
+            default:
+                cover = Application.Cover();
+                break;
+        }
+
+        _host.Input.TapKey(KeyCode.Escape);
+        _host.Step(20, 0.5);
+        Assert.True(Application.IsPaused);
+        Assert.Equal(gameTime, Time.TimeAsDouble);
+        Assert.Equal(fixedTime, Time.FixedTimeAsDouble);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.True(Time.UnscaledTimeAsDouble >= unscaled + 10, "unscaled time goes on");
+        Assert.Equal(!dropsInput, keys.Seen);
+
+        _host.Focused = true;
+        _host.Minimized = false;
+        cover?.Dispose();
+        cover?.Dispose(); // a second dispose takes no other cover away
+        _host.Step(1, 0.5);
+        // the first frame back was spent away
+        Assert.False(Application.IsPaused);
+        Assert.Equal(gameTime, Time.TimeAsDouble);
+        _host.Step(1, 0.1);
+        Assert.Equal(gameTime + 0.1, Time.TimeAsDouble, 6);
+    }
+
+    [Fact]
+    public void Covers_nest()
+    {
+        var first = Application.Cover();
+        var second = Application.Cover();
+        _host.Step();
+        first.Dispose();
+        first.Dispose();
+        _host.Step();
+        Assert.True(Application.IsPaused);
+        second.Dispose();
+        _host.Step();
+        Assert.False(Application.IsPaused);
+    }
+
+    private sealed class EscapeWatch : ScriptBehaviour
+    {
+        public bool Seen { get; private set; }
+
+        protected override void Update() => Seen |= Input.GetKeyDown(KeyCode.Escape);
     }
 }
