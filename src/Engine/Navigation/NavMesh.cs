@@ -182,7 +182,8 @@ public static class NavMesh
     {
         UpdateCarving();
         var n = Agents.Count;
-        if (n == 0)
+        // no game time, no movement: the crowd's push-out waits too (it moves agents whatever the step)
+        if (n == 0 || Time.DeltaTime <= 0f)
         {
             return;
         }

@@ -7,8 +7,8 @@ using ZamoUtils;
 namespace App;
 
 /// <summary>
-/// The game clock and the player statistics. The UTC time is refreshed about once a second of unscaled time and
-/// on every return to the foreground; rules that span days listen to its events. Foreground time is counted per
+/// The game clock and the player statistics. The UTC time is refreshed about once a second of unscaled time while
+/// the game is not paused, and on every return to the foreground; rules that span days listen to its events. Foreground time is counted per
 /// session and added to the store when the app goes to the background or quits, or when asked to.
 /// Main thread only.
 /// </summary>
@@ -240,6 +240,12 @@ public sealed class AppManager
 
     private void UpdateUtcClock()
     {
+        // the clock holds while the game is away (unfocused, or under a full-screen ad); it is set again on return
+        if (Application.IsPaused)
+        {
+            return;
+        }
+
         if (Time.UnscaledTime >= _nextUtcTickAt)
         {
             RefreshUtcTime(_utcClock(), notifySecondTick: true, notifySynchronized: false);

@@ -1,0 +1,41 @@
+using System.Text.RegularExpressions;
+using TestSupport;
+using Xunit.Abstractions;
+
+namespace Game.Tests.MainBattle.Battle;
+
+/// <summary>The launched battle taken away for ten seconds of real time, in a real window (virtual display): another
+/// window holds the X input focus, or a full-screen ad covers the game.</summary>
+public sealed partial class PauseWindowTests(ITestOutputHelper output)
+{
+    [SkippableTheory]
+    [InlineData("focus")]
+    [InlineData("ad")]
+    public void The_battle_stands_still_while_the_game_is_away(string away)
+    {
+        VirtualDisplay.Require();
+        using var run = new GameWindowRun(output, "pause-" + away);
+        var stdout = run.Run("PauseProbe", run.File("pause.png"), "--away", away);
+        string Value(string name) => Regex.Match(stdout, "^" + name + " (.*?)\r?$", RegexOptions.Multiline).Groups[1].Value;
+
+        // the hero's HP, every monster's place and HP and the game time: the same at the end of the ten seconds and in
+        // the first frame back as when the pause began
+        var states = StateLine().Matches(stdout).ToDictionary(m => m.Groups["name"].Value, m => m.Groups["state"].Value);
+        Assert.Contains("monsters=", states["S0"]);
+        Assert.Equal(states["S0"], states["S1"]);
+        Assert.Equal(states["S0"], states["S2"]);
+        Assert.True(double.Parse(Value("PAUSED"), System.Globalization.CultureInfo.InvariantCulture) >= 10, stdout);
+        Assert.Equal("True", Value("UTC_HELD"));
+        // the fight goes on once the game is back
+        Assert.Equal("True", Value("MOVED_AFTER"));
+        if (away == "focus")
+        {
+            // the click on the bag button while another window had the focus opened nothing; the same click once back does
+            Assert.Equal("False", Value("BAG_WHILE_AWAY"));
+            Assert.Equal("True", Value("BAG_AFTER"));
+        }
+    }
+
+    [GeneratedRegex(@"^STATE (?<name>S\d) (?<state>.*?)\r?$", RegexOptions.Multiline)]
+    private static partial Regex StateLine();
+}

@@ -1,0 +1,410 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using App;
+using Common.Business;
+using Common.UI;
+using Engine;
+using MainBattle;
+using MainBattle._3d.Entity.Unit;
+using Platform.Ads;
+using TestSupport;
+using ZamoFramework;
+
+namespace PauseProbe;
+
+/// <summary>
+/// Launches the game in a window, stands the hero among the beach soldiers and, once they fight, takes the game
+/// away for ten seconds of real time: "--away focus" gives the X input focus to another window (and clicks the
+/// HUD's bag button with the real mouse meanwhile), "--away ad" shows a rewarded ad over the battle. It prints the
+/// battle's state when the pause began (S0), at its end (S1) and in the first frame back (S2), and 1.5 s later (S3):
+/// STATE name hero-hp game-time monsters, SAME_WHILE_AWAY and SAME_ON_RETURN (S1 and S2 equal S0), UTC_HELD (the
+/// game's UTC clock did not tick while away), MOVED_AFTER
+/// (S3 differs: the battle runs again), PAUSED seconds-away, BAG_WHILE_AWAY (the click opened the bag) and
+/// BAG_AFTER (the same click once back opens it).
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var away = args.SkipWhile(a => a != "--away").Skip(1).FirstOrDefault() ?? "focus";
+        var probe = new GameWindowProbe("PauseProbe", 392, 825, FrameLimit: 200_000) { DriverName = "PauseProbeDriver" };
+        return probe.Run<Driver>((driver, _) => driver.Away = away, driver =>
+        {
+            if (driver is null)
+            {
+                Console.Error.WriteLine("ERROR the driver never started");
+                return 2;
+            }
+
+            foreach (var failure in driver.Failures)
+            {
+                Console.Error.WriteLine("ERROR " + failure);
+            }
+
+            return driver.Failures.Count == 0 && driver.Done ? 0 : 1;
+        });
+    }
+}
+
+internal sealed class Driver : ScriptBehaviour
+{
+    private const double AwaySeconds = 10;
+    // real seconds the whole run may take before the probe gives up
+    private const double TimeLimitSeconds = 150;
+
+    private Step _step = Step.WaitBattle;
+    private double _stepStarted;
+    private nuint _gameWindow;
+    private string _s0 = string.Empty;
+    private DateTime _utc0;
+    private double _pausedAt;
+    private bool _clickedAway;
+    private bool _bagWhileAway;
+    private string _s2 = string.Empty;
+
+    private enum Step
+    {
+        WaitBattle,
+        WaitFight,
+        WaitFocus,
+        WaitPause,
+        Away,
+        WaitBack,
+        Running,
+        WaitBag,
+        Done,
+    }
+
+    public string Away { get; set; } = "focus";
+
+    public List<string> Failures { get; } = [];
+
+    public bool Done => _step == Step.Done;
+
+    private static MainBattleScenario? Battle => ScenarioRouter.Instance.CurrentScenario as MainBattleScenario;
+
+    private static double Now => Time.UnscaledTimeAsDouble;
+
+    protected override void Awake() => Application.RunInBackground = false;
+
+    protected override void Update()
+    {
+        if (Now > TimeLimitSeconds && _step != Step.Done)
+        {
+            Fail("stopped at " + _step + " after " + TimeLimitSeconds + " s");
+            return;
+        }
+
+        var battle = Battle;
+        var hero = battle?.TDDirector?.MainHero;
+        switch (_step)
+        {
+            case Step.WaitBattle when hero is not null && battle!.UIDirector?.MainViewController?.View is not null:
+                // beside the beach soldiers, hurt, so the fight and the healing both run
+                if (hero.Agent is { } agent)
+                {
+                    agent.Warp(new Vector3(-3.5f, 0f, 5.5f));
+                }
+
+                hero.UnitModel!.SetCurrentHp(hero.UnitModel.MaxHp * 0.6);
+                if (Away == "ad")
+                {
+                    SimMediationSdk.Shared.RewardedCountdownSeconds = AwaySeconds;
+                }
+
+                Next(Step.WaitFight);
+                break;
+            case Step.WaitFight when Now - _stepStarted > 3 && (Away != "ad" || AdsManager.Instance.IsRewardReady()):
+                if (Away == "ad")
+                {
+                    if (!AdsManager.Instance.ShowRewardedAd("R_PauseProbe", null, null, r => Fail("ad not shown: " + r)))
+                    {
+                        Fail("ad not shown");
+                    }
+
+                    Next(Step.WaitPause);
+                }
+                else
+                {
+                    Next(Step.WaitFocus);
+                }
+
+                break;
+            case Step.WaitFocus:
+                if (!XFocus.Open())
+                {
+                    Fail("no X display");
+                    break;
+                }
+
+                _gameWindow = Application.IsFocused ? XFocus.Focused() : XFocus.Find("PauseProbe");
+                if (!Application.IsFocused)
+                {
+                    XFocus.Give(_gameWindow);
+                }
+                else if (_gameWindow != 0)
+                {
+                    XFocus.Give(XFocus.CreateOther());
+                    Next(Step.WaitPause);
+                }
+
+                if (Now - _stepStarted > 20)
+                {
+                    Fail("the game window never had the focus");
+                }
+
+                break;
+            case Step.WaitPause when Application.IsPaused:
+                _s0 = State();
+                _utc0 = AppManager.Instance.UtcNow;
+                _pausedAt = Now;
+                Print("STATE S0 " + _s0);
+                Next(Step.Away);
+                break;
+            case Step.WaitPause when Now - _stepStarted > 20:
+                Fail("the game never paused");
+                break;
+            case Step.Away:
+                if (Environment.GetEnvironmentVariable("PAUSEPROBE_DEBUG") is not null)
+                {
+                    Console.WriteLine($"AWAY {Now - _pausedAt:0.00} {Time.FrameCount}");
+                }
+
+                if (Away == "focus" && !_clickedAway && Now - _pausedAt > 3 && Environment.GetEnvironmentVariable("PAUSEPROBE_NOCLICK") is null)
+                {
+                    // a click that reaches the unfocused window is not the player's
+                    _clickedAway = true;
+                    ClickBagButton();
+                }
+
+                _bagWhileAway |= BagOpen();
+                if (Now - _pausedAt < AwaySeconds || (Away == "ad" && SimMediationSdk.Shared.Showing is { CanClose: false }))
+                {
+                    break;
+                }
+
+                var s1 = State();
+                Print("STATE S1 " + s1);
+                Print("SAME_WHILE_AWAY " + (s1 == _s0));
+                // the game's UTC clock holds too; it is set again on return
+                Print("UTC_HELD " + (AppManager.Instance.UtcNow == _utc0));
+                Print("PAUSED_STILL " + Application.IsPaused);
+                if (Away == "ad")
+                {
+                    SimMediationSdk.Shared.Showing?.Close();
+                }
+                else
+                {
+                    XFocus.Give(_gameWindow);
+                }
+
+                Next(Step.WaitBack);
+                break;
+            case Step.WaitBack when !Application.IsPaused:
+                _s2 = State();
+                Print(string.Format(CultureInfo.InvariantCulture, "PAUSED {0:0.0}", Now - _pausedAt));
+                Print("STATE S2 " + _s2);
+                Print("SAME_ON_RETURN " + (_s2 == _s0));
+                Print("BAG_WHILE_AWAY " + (_bagWhileAway || BagOpen()));
+                Next(Step.Running);
+                break;
+            case Step.WaitBack when Now - _stepStarted > 20:
+                Fail("the game never came back");
+                break;
+            case Step.Running when Now - _stepStarted > 1.5:
+                var s3 = State();
+                Print("STATE S3 " + s3);
+                Print("MOVED_AFTER " + (s3 != _s2));
+                if (Away == "focus")
+                {
+                    ClickBagButton();
+                    Next(Step.WaitBag);
+                }
+                else
+                {
+                    Finish();
+                }
+
+                break;
+            case Step.WaitBag when BagOpen():
+                Print("BAG_AFTER True");
+                Finish();
+                break;
+            case Step.WaitBag when Now - _stepStarted > 15:
+                Print("BAG_AFTER False");
+                Finish();
+                break;
+        }
+    }
+
+    private static bool BagOpen() => Battle?.UIDirector?.ScreenHub.BagView is not null;
+
+    private void ClickBagButton()
+    {
+        if (!XTest.Available)
+        {
+            Fail("no X test extension");
+            return;
+        }
+
+        var button = Battle!.UIDirector!.MainViewController!.View.BagButton!;
+        var at = ProbeUI.Centre(button, UIRootManager.Instance.UICamera!);
+        var window = Raylib_cs.Raylib.GetWindowPosition();
+        XTest.MoveTo((int)(window.X + at.X), (int)(window.Y + Screen.Height - at.Y));
+        XTest.Button(true);
+        XTest.Button(false);
+    }
+
+    // the hero's HP, the game time and every monster's place and HP
+    private static string State()
+    {
+        var director = Battle!.TDDirector!;
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"hp={director.MainHero!.UnitModel!.CurrentHp.ToPureNumberString()}");
+        s.Append(CultureInfo.InvariantCulture, $" time={Time.TimeAsDouble:0.000000}");
+        var monsters = director.CreatedUnits.OfType<MainBattleMonsterEntityController>().Where(m => m.GameObject.ActiveInHierarchy)
+            .Select(m => (Id: RuntimeHelpers.GetHashCode(m), m.Position, Hp: m.UnitModel?.CurrentHp.ToPureNumberString()))
+            .OrderBy(m => m.Id).ToList();
+        s.Append(CultureInfo.InvariantCulture, $" monsters={monsters.Count}");
+        foreach (var m in monsters)
+        {
+            s.Append(CultureInfo.InvariantCulture, $" {m.Id}@{m.Position.X:0.000},{m.Position.Z:0.000}/{m.Hp}");
+        }
+
+        return s.ToString();
+    }
+
+    private void Next(Step step)
+    {
+        _step = step;
+        _stepStarted = Now;
+    }
+
+    private void Finish()
+    {
+        Next(Step.Done);
+        Application.Quit();
+    }
+
+    private void Fail(string why)
+    {
+        Failures.Add(why);
+        Next(Step.Done);
+        Application.Quit();
+    }
+
+    private static void Print(string line) => Console.WriteLine(line);
+}
+
+/// <summary>The X input focus on the virtual display, as a window manager or a player's alt-tab would move it.</summary>
+internal static unsafe partial class XFocus
+{
+    private const int RevertToParent = 2;
+    private static IntPtr s_display;
+
+    public static bool Open()
+    {
+        if (s_display == IntPtr.Zero)
+        {
+            s_display = XOpenDisplay(IntPtr.Zero);
+            // a focus request the server refuses must not end the program
+            XSetErrorHandler(&IgnoreError);
+        }
+
+        return s_display != IntPtr.Zero;
+    }
+
+    public static nuint Focused()
+    {
+        XGetInputFocus(s_display, out var window, out _);
+        return window;
+    }
+
+    /// <summary>The top-level window with this title, or 0.</summary>
+    public static nuint Find(string title)
+    {
+        if (XQueryTree(s_display, XDefaultRootWindow(s_display), out _, out _, out var children, out var count) == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var w = ((nuint*)children)[i];
+                if (XFetchName(s_display, w, out var name) != 0 && name != IntPtr.Zero)
+                {
+                    var text = Marshal.PtrToStringUTF8(name);
+                    XFree(name);
+                    if (text == title)
+                    {
+                        return w;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            XFree(children);
+        }
+
+        return 0;
+    }
+
+    /// <summary>A small window of its own in the screen's corner, mapped.</summary>
+    public static nuint CreateOther()
+    {
+        var w = XCreateSimpleWindow(s_display, XDefaultRootWindow(s_display), 1200, 960, 40, 40, 0, 0, 0);
+        XMapRaised(s_display, w);
+        XSync(s_display, 0);
+        return w;
+    }
+
+    public static void Give(nuint window)
+    {
+        XSetInputFocus(s_display, window, RevertToParent, 0);
+        XSync(s_display, 0);
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetInputFocus(IntPtr display, out nuint focus, out int revertTo);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetInputFocus(IntPtr display, nuint focus, int revertTo, nuint time);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent,
+        out IntPtr children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFetchName(IntPtr display, nuint window, out IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width,
+        uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapRaised(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+}
