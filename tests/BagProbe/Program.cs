@@ -24,7 +24,8 @@ namespace BagProbe;
 /// play one after the other; then the battle's UI is left with screens open. Each step waits for what it needs, not
 /// for a number of frames. It prints one line per step and saves the bag (the given path) and the equipment dialog
 /// (the same path with "-dialog"). With "--taps" it runs only a player's quick taps instead: the real mouse clicks
-/// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way.
+/// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way; then
+/// the bag and its attribute dialog are opened with the real mouse and Escape is tapped twice, 0.1 s apart.
 /// </summary>
 internal static class Program
 {
@@ -280,7 +281,35 @@ internal static class Program
             }, Settled);
             Then("escaped", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(), () =>
                 Console.WriteLine("ESCAPED bag=False bar=False"));
+            // the bag again with its attribute dialog on top, then two Escapes 0.1 s apart: the second comes while the
+            // dialog still animates out, and closes the bag
+            Then("reopen", () => ClickReal(_hud.View.BagButton!), Settled);
+            Then("attributes", () => _hub.BagView is not null, () => ClickReal(_hub.BagView!.View.HeroAttributeButton!), Settled);
+            Then("first escape", () => _hub.HeroAttributeDialog is not null, () =>
+            {
+                XTest.Key(EscapeKeysym, true);
+                XTest.Key(EscapeKeysym, false);
+            }, Settled);
+            Then("second escape", () =>
+            {
+                // the dialog still animates out
+                Console.WriteLine("BETWEEN attribute=" + Exists<MainBattle.UI.Bag.HeroAttributeDialogController>() + " bag=" + (_hub.BagView is not null));
+                XTest.Key(EscapeKeysym, true);
+                XTest.Key(EscapeKeysym, false);
+            }, 0.1f);
+            Then("both closed", () => !Exists<MainBattle.UI.Bag.HeroAttributeDialogController>() && _hub.BagView is null
+                                       && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(),
+                () => Console.WriteLine("DOUBLE attribute=False bag=False"));
             Then("shot", () => Save(_shot), Settled);
+        }
+
+        private static void ClickReal(Component c)
+        {
+            var at = Centre(c);
+            var window = Raylib_cs.Raylib.GetWindowPosition();
+            XTest.MoveTo((int)(window.X + at.X), (int)(window.Y + Screen.Height - at.Y));
+            XTest.Button(true);
+            XTest.Button(false);
         }
 
         private void WatchReveals()

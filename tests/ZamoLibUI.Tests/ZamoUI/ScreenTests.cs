@@ -170,7 +170,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_top_popup_only_and_once_however_often_it_is_pressed()
+    public void Each_escape_closes_one_popup_even_while_the_one_above_animates_out()
     {
         var lower = UIHelper.Show<TestPopupController>(_f.Layer, ScreenFixture.PopupTemplate, "Test://Lower")!;
         var upper = UIHelper.Show<TestPopupController>(_f.Layer, ScreenFixture.PopupTemplate, "Test://Upper")!;
@@ -178,19 +178,25 @@ public sealed class ScreenTests : IDisposable
         upper.Name = "upper";
         _f.Step(30);
 
+        // one press: the top only
         _f.Escape();
         Assert.True(upper.IsDismissing);
+        Assert.False(lower.IsDismissing);
+
+        // the second, while the top still animates out, is the lower one's; the top is not dismissed twice
         _f.Escape();
+        Assert.True(upper.Exists());
+        Assert.True(lower.IsDismissing);
         _f.Step(30);
 
         Assert.False(upper.Exists());
-        Assert.True(lower.Exists());
-        Assert.Equal(["upper OnPreDismissView", "upper OnPostDismissView"], Trace);
-
-        _f.Escape();
-        _f.Step(30);
         Assert.False(lower.Exists());
+        Assert.Equal(["upper OnPreDismissView", "lower OnPreDismissView", "upper OnPostDismissView", "lower OnPostDismissView"],
+            Trace);
         Assert.Equal(0, UIManager.Instance.RegisteredViewControllers);
+
+        // with nothing left to close the key is not handled
+        Assert.False(UIManager.Instance.HandleBackKey());
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace ZamoUI.PopupView;
 
 /// <summary>
 /// A registered, back-key aware popup controller: it plays the show animation at every start and dismisses itself
-/// once on the back key, however often the key is pressed while the dismiss animation runs.
+/// once on the back key; while its dismiss animation runs, the back key passes it by to the screen below.
 /// </summary>
 public abstract class PopupUIViewController<TView, TPresenter> : UIPresentableViewController<TView, TPresenter>
     where TView : PopupUIView
@@ -15,7 +15,7 @@ public abstract class PopupUIViewController<TView, TPresenter> : UIPresentableVi
     public override bool NeedRegister => true;
 
     /// <summary>True from the start of a dismissal until the object is gone.</summary>
-    public bool IsDismissing => _isDismissing;
+    public override bool IsDismissing => _isDismissing;
 
     public override bool OnBackPressed()
     {

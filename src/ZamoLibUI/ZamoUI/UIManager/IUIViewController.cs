@@ -9,6 +9,9 @@ public interface IUIViewController
 
     bool IsInteractive { get; }
 
+    /// <summary>True while the screen animates out: it is still on the stack but already leaving.</summary>
+    bool IsDismissing => false;
+
     /// <summary>True when the press was handled.</summary>
     bool OnBackPressed();
 

@@ -9,7 +9,8 @@ namespace ZamoUI.UIManager;
 /// <summary>
 /// The registry of shown screens: a stack of registered controllers (the last is the top) and a tag table. The top
 /// is paused when another registers and resumed when it becomes the top again; the back key walks the stack from
-/// the top down to the first interactive controller that handles it. A companion (a strip shown with a screen and
+/// the top down to the first interactive controller that handles it, passing by screens already animating out, so
+/// quick presses close one screen each. A companion (a strip shown with a screen and
 /// closed with it) is part of its owner's screen: the back key passes it by while the owner is registered, so one
 /// press closes what the player sees, companion and all.
 /// </summary>
@@ -135,8 +136,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return result;
     }
 
-    /// <summary>Offers the back key to the interactive controllers from the top down, passing companions by; true
-    /// when one handled it.</summary>
+    /// <summary>Offers the back key to the interactive controllers from the top down, passing companions and screens
+    /// being dismissed by; true when one handled it.</summary>
     public bool HandleBackKey()
     {
         for (var i = _viewControllers.Count - 1; i >= 0; i--)
@@ -147,7 +148,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
             }
 
             var controller = _viewControllers[i];
-            if (controller.IsInteractive && !IsCompanion(controller) && controller.OnBackPressed())
+            // a screen animating out has had its press: the next one is for the screen below
+            if (controller.IsInteractive && !controller.IsDismissing && !IsCompanion(controller) &&
+                controller.OnBackPressed())
             {
                 return true;
             }

@@ -19,6 +19,8 @@ public abstract class UIViewController<TView> : ScriptBehaviour, IUIViewControll
 
     public virtual bool IsInteractive => false;
 
+    public virtual bool IsDismissing => false;
+
     public string? UITag
     {
         get => View.UITag;

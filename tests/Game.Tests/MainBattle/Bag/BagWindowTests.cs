@@ -50,7 +50,7 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void A_click_and_an_escape_shorter_than_a_frame_open_the_bag_and_close_it_with_its_bar()
+    public void A_click_and_an_escape_shorter_than_a_frame_open_the_bag_and_close_it_and_two_quick_escapes_close_two_screens()
     {
         VirtualDisplay.Require();
 
@@ -61,6 +61,9 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
         Assert.Contains("CLICKED bag=True bar=True", lines);
         Assert.Contains("ESCAPED bag=False bar=False", lines);
+        // two Escapes 0.1 s apart close the attribute dialog and the bag under it
+        Assert.Contains("BETWEEN attribute=True bag=True", lines);
+        Assert.Contains("DOUBLE attribute=False bag=False", lines);
     }
 
     private sealed record Picture(ImageResult Image)
