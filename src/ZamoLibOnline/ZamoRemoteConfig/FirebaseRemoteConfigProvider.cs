@@ -10,10 +10,10 @@ namespace ZamoRemoteConfig;
 /// <summary>
 /// Remote configuration from the back-end SDK's remote-config service. At start-up it fetches and activates, and
 /// says once that values may be read: at the end of that fetch, after 3 s when an earlier launch found data, or after
-/// 10 s at the latest. It refreshes every 3 hours and on demand. Values are served only once this launch's start-up
-/// fetch has succeeded and some launch found a version id; until then, and for the whole launch when that fetch
-/// failed, every getter answers its default. In test mode a key's "test_" twin wins when it has a value. Main thread
-/// only.
+/// 10 s at the latest. It refreshes every 3 hours and on demand. Values are served once a fetch of this launch (the
+/// start-up one or a refresh) has been activated; until then every getter answers its default. A fetch that carries
+/// a version id marks that data was found, so the next launch may say it is ready early. In test mode a key's
+/// "test_" twin wins when it has a value. Main thread only.
 /// </summary>
 public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
 {
@@ -85,7 +85,7 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
         }
     }
 
-    /// <summary>True once this launch's start-up fetch and activation succeeded.</summary>
+    /// <summary>True once a fetch of this launch was activated.</summary>
     internal bool InitializeSuccess => _initializeSuccess;
 
     internal bool HasData => _hasData;
@@ -163,6 +163,7 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
             return false;
         }
 
+        Activated(instance);
         Log.D(string.Format(CultureInfo.InvariantCulture, "New config fetched, versionId: {0} -> {1}", oldVersionId,
             VersionId));
         CallRefreshed();
@@ -254,6 +255,16 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
         return value.Source != ValueSource.StaticValue;
     }
 
+    // what was activated is served from now on, whether or not it carries a version id; the stored flag, which lets
+    // the next launch be ready early, says whether it did
+    private void Activated(RemoteConfigService instance)
+    {
+        _initializeSuccess = true;
+        _hasData = true;
+        var versionId = instance.GetValue(KeyVersionId).TryGetLong(out var v) ? v : 0;
+        FirebaseRemoteConfigPreferences.HasEverFetchedData = versionId > 0;
+    }
+
     private async Task<bool> Wait(int milliseconds)
     {
         try
@@ -317,9 +328,7 @@ public sealed class FirebaseRemoteConfigProvider : IRemoteConfigProvider
 
             await instance.FetchAsync();
             await instance.ActivateAsync();
-            _initializeSuccess = true;
-            var versionId = instance.GetValue(KeyVersionId).TryGetLong(out var v) ? v : 0;
-            FirebaseRemoteConfigPreferences.HasEverFetchedData = versionId > 0;
+            Activated(instance);
         }
         catch (BackendException e)
         {

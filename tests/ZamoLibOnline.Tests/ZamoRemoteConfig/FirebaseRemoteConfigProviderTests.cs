@@ -179,29 +179,56 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
     }
 
     [Fact]
-    public void A_launch_serves_values_only_after_its_own_start_up_fetch_found_a_version()
+    public void After_a_failed_start_up_fetch_a_successful_refresh_serves_what_it_fetched()
     {
-        // the start-up fetch fails: defaults for the whole launch, even after a refresh succeeds
         _server.Reply(500, "{}");
         var provider = Launch();
         _host.Until(() => _readyAt is not null);
         Assert.Equal("default", provider.GetString("name", "default"));
+        Assert.False(FirebaseRemoteConfigPreferences.HasEverFetchedData);
+
         _server.Reply(200, FirstDocument);
         Assert.True(_host.Await(_host.Run(provider.Refresh), 600));
         Assert.Equal(1, _refreshedCalls);
-        Assert.Equal("default", provider.GetString("name", "default"));
+        Assert.Equal("old", provider.GetString("name", "default"));
+        Assert.Equal(0.5, provider.GetDouble("ratio", 0));
+        Assert.Equal(7, provider.VersionId);
+        Assert.Contains(_log.Lines, l => l.Text.StartsWith("New config fetched, versionId: 0 -> 7 ", StringComparison.Ordinal));
+        // the next launch may be ready early on it
+        Assert.True(FirebaseRemoteConfigPreferences.HasEverFetchedData);
 
-        // a start-up fetch without a version id stores that no data was found: defaults again
-        _server.Reply(200, """{"name": "unversioned"}""");
-        var next = Launch();
-        _host.Until(() => _readyAt is not null);
-        Assert.False(FirebaseRemoteConfigPreferences.HasEverFetchedData);
-        Assert.Equal("default", next.GetString("name", "default"));
-
-        // the next versioned fetch serves at once
+        // and a later refresh serves its own values
         _server.Reply(200, SecondDocument);
-        var third = Launch();
-        _host.Until(() => third.GetString("name", "default") == "new");
+        Assert.True(_host.Await(_host.Run(provider.Refresh), 600));
+        Assert.Equal("new", provider.GetString("name", "default"));
+        Assert.Contains(_log.Lines, l => l.Text.StartsWith("New config fetched, versionId: 7 -> 8 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_fetch_without_a_version_id_is_served_but_gives_the_next_launch_no_early_ready()
+    {
+        _server.Reply(200, """{"name": "unversioned"}""");
+        var provider = Launch();
+        _host.Until(() => _readyAt is not null);
+        Assert.Equal("unversioned", provider.GetString("name", "default"));
+        Assert.Equal(0, provider.VersionId);
+        Assert.False(FirebaseRemoteConfigPreferences.HasEverFetchedData);
+        foreach (var launch in _launches)
+        {
+            launch.Dispose();
+        }
+
+        // nothing to be ready early on: the next launch waits for its fetch, up to the 10 s fall-back
+        _readyAt = null;
+        _server.Hold();
+        _server.Reply(200, SecondDocument);
+        var next = Launch();
+        _host.Step(300);
+        Assert.Null(_readyAt);
+        Assert.Equal("default", next.GetString("name", "default"));
+        _server.Release();
+        _host.Until(() => _readyAt is not null);
+        Assert.Equal("new", next.GetString("name", "default"));
         Assert.True(FirebaseRemoteConfigPreferences.HasEverFetchedData);
     }
 
