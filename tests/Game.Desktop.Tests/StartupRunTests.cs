@@ -61,6 +61,13 @@ public sealed partial class StartupRunTests
                 .Concat(TestSupport.GameErrors.InFileLog(home.Folder)), "the headless run");
             if (run.StdOut.Contains(reached, StringComparison.Ordinal))
             {
+                if (region == "US")
+                {
+                    // nothing was asked: the desktop answers the advertising-id check at once, granted
+                    Assert.DoesNotContain("the game waits on the player", run.StdOut, StringComparison.Ordinal);
+                    Assert.DoesNotContain("permission of adid: no answer", run.AllOutput, StringComparison.Ordinal);
+                }
+
                 return;
             }
 

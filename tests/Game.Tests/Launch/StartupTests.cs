@@ -149,15 +149,30 @@ public sealed class StartupTests
     {
         using var launch = new GameLaunch(prepareHome: home => File.WriteAllText(
             Path.Combine(home, "permissions.json"), "{\"AdvertisingId\": \"silent\"}"));
+        const string check = "Check permission of adid: no answer within 3 s";
+        const string request = "Request permission of adid: no answer within 3 s";
 
+        // frames come as fast as they can: the waits are real time, 3 s each, however many frames pass
+        Assert.True(launch.Game.StepUntil(() => launch.Log.Lines.Any(l => l.Text.StartsWith(check, StringComparison.Ordinal))));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(launch.Game.StepUntil(() => launch.Log.Lines.Any(l => l.Text.StartsWith(request, StringComparison.Ordinal))));
+        Assert.True(clock.Elapsed.TotalSeconds >= 2.9, clock.Elapsed.TotalSeconds + " s between the two time-outs");
         Assert.True(launch.RunToEnd());
 
         Assert.True(launch.InBattle, launch.Failure?.ToString());
         Assert.False(AdsController.Instance.HasAdIdPermission);
-        Assert.Contains(launch.Log.Lines, l => l.Text.StartsWith("Check permission of adid: no answer within 3 s",
-            StringComparison.Ordinal));
-        Assert.Contains(launch.Log.Lines, l => l.Text.StartsWith("Request permission of adid: no answer within 3 s",
-            StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_desktop_grants_the_advertising_id_permission_however_fast_the_frames_come()
+    {
+        using var launch = new GameLaunch();
+
+        Assert.True(launch.RunToEnd());
+
+        Assert.True(launch.InBattle, launch.Failure?.ToString());
+        Assert.True(AdsController.Instance.HasAdIdPermission);
+        Assert.DoesNotContain(launch.Log.Lines, l => l.Text.Contains("permission of adid: no answer", StringComparison.Ordinal));
     }
 
     [Fact]

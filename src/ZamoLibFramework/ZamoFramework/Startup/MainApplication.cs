@@ -26,7 +26,7 @@ namespace ZamoFramework;
 /// </summary>
 public sealed partial class MainApplication
 {
-    /// <summary>How long the start-up waits for each advertising-id answer before going on without the id.</summary>
+    /// <summary>How long (real time) the start-up waits for each advertising-id answer before going on without the id.</summary>
     public const float AdIdPermissionWaitSeconds = 3f;
 
     private const string AppStartScene = "app_start";
@@ -228,32 +228,30 @@ public sealed partial class MainApplication
             return true;
         }
 
-        bool granted;
-        // a permission prompt waits on the player, not on the game
-        using (Platform.PlayerPrompts.Open())
-        {
-            granted = await Bounded(
-                Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
-                "Request permission of adid");
-        }
-
+        // the desktop's plug-in answers from its settings without asking the player anything, so this is no
+        // question that waits on the player
+        var granted = await Bounded(
+            Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
+            "Request permission of adid");
         Log.D("Request permission of adid, granted: " + granted);
         return granted;
     }
 
-    private static Task<bool> Bounded(Task<bool> answer, string what)
+    // real time, like the start-up limit: a run whose frames come fast (headless) gives the plug-in as long
+    private static async Task<bool> Bounded(Task<bool> answer, string what)
     {
-        var source = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        answer.ContinueWith(t => source.TrySetResult(t.IsCompletedSuccessfully && t.Result), TaskScheduler.Default);
-        SupportBehavior.Instance.AddCallbackAfter(AdIdPermissionWaitSeconds, () =>
+        var wait = TimeSpan.FromSeconds(AdIdPermissionWaitSeconds);
+        // a late failure is no crash of the game's: it is looked at here
+        _ = answer.ContinueWith(static t => _ = t.Exception, CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        if (await Task.WhenAny(answer, Task.Delay(wait)) == answer)
         {
-            if (source.TrySetResult(false))
-            {
-                Log.W(what + ": no answer within " + AdIdPermissionWaitSeconds.ToString(CultureInfo.InvariantCulture)
-                      + " s, going on without it", false);
-            }
-        }, unscaleTime: true);
-        return source.Task;
+            return answer.IsCompletedSuccessfully && answer.Result;
+        }
+
+        Log.W(what + ": no answer within " + AdIdPermissionWaitSeconds.ToString(CultureInfo.InvariantCulture)
+              + " s, going on without it", false);
+        return false;
     }
 
     private Task OnAdsReady()
