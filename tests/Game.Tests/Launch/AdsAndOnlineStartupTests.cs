@@ -27,22 +27,36 @@ public sealed class AdsAndOnlineStartupTests
 
             // one from a component on the main loop, one from a task nobody awaited
             new Engine.GameObject("Thrower").AddComponent<ThrowingComponent>();
-            launch.Game.Step(3);
             ForgetFailedTask();
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            launch.Game.Step(3);
+            // each is seen once the finaliser found the forgotten task and the main loop passed it on: wait for that
+            // (on a busy machine it takes its time), not for a number of frames
+            var steps = 0;
+            bool Seen(IEnumerable<string> texts, string what) => texts.Any(t => t.Contains(what, StringComparison.Ordinal));
+            bool Logged() => Seen(launch.Log.Lines.Select(l => l.Text), "thrown on the main loop")
+                             && Seen(launch.Log.Lines.Select(l => l.Text), "thrown on a worker");
+            bool Recorded() => Seen(FatalCrashes(launch.Home), "thrown on the main loop")
+                               && Seen(FatalCrashes(launch.Home), "thrown on a worker");
+            bool Collected(Func<bool> seen)
+            {
+                if (steps++ % 10 == 0)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                }
 
-            var fatal = Crashes(launch.Home).Where(c => c.Kind == "fatal").Select(c => c.Message).ToList();
+                return seen();
+            }
+
             if (unresolved is null)
             {
+                Assert.True(launch.Game.StepUntil(() => Collected(Recorded), TimeSpan.FromMinutes(2)),
+                    "not recorded as crashes: " + string.Join(" | ", FatalCrashes(launch.Home)));
                 Assert.DoesNotContain(launch.Errors, e => e.StartsWith("Could not resolve", StringComparison.Ordinal));
-                Assert.Contains(fatal, m => m.Contains("thrown on the main loop", StringComparison.Ordinal));
-                Assert.Contains(fatal, m => m.Contains("thrown on a worker", StringComparison.Ordinal));
             }
             else
             {
+                Assert.True(launch.Game.StepUntil(() => Collected(Logged), TimeSpan.FromMinutes(2)), "the exceptions were not logged");
+                var fatal = FatalCrashes(launch.Home);
                 Assert.Contains(launch.Errors, e => e.StartsWith(
                     "Could not resolve all Firebase dependencies: " + unresolved + " ", StringComparison.Ordinal));
                 Assert.Contains(launch.Errors, e => e.StartsWith("Fail to init Firebase ", StringComparison.Ordinal));
@@ -180,6 +194,19 @@ public sealed class AdsAndOnlineStartupTests
     {
         var task = Task.Run(static () => throw new InvalidOperationException("thrown on a worker"));
         ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    private static List<string> FatalCrashes(string home)
+    {
+        try
+        {
+            return [.. Crashes(home).Where(c => c.Kind == "fatal").Select(c => c.Message)];
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            // a record being written just now
+            return [];
+        }
     }
 
     private static List<(string Kind, string Message)> Crashes(string home)

@@ -205,12 +205,14 @@ public sealed class StartupTests
     [Fact]
     public void Time_on_the_consent_form_is_not_counted_against_the_start_up()
     {
+        // a limit the rest of the start-up keeps to even on a busy machine, and a player who reads the form for longer
+        // than all of it
+        const float limit = 15f;
         using var launch = new GameLaunch(region: "DE");
-        GameManager.StartupTimeLimitSeconds = 2f;
+        GameManager.StartupTimeLimitSeconds = limit;
 
         Assert.True(launch.Game.StepUntil(() => Platform.Consent.SimConsentSdk.Shared.Form is not null));
-        // the player reads the form for longer than the whole limit
-        Thread.Sleep(TimeSpan.FromSeconds(3));
+        Thread.Sleep(TimeSpan.FromSeconds(limit + 1));
         launch.Game.Step(30);
         Assert.Null(launch.Failure);
         Platform.Consent.SimConsentSdk.Shared.Form!.Accept();
