@@ -23,15 +23,17 @@ namespace PauseProbe;
 /// STATE name hero-hp game-time monsters, SAME_WHILE_AWAY and SAME_ON_RETURN (S1 and S2 equal S0), UTC_HELD (the
 /// game's UTC clock did not tick while away), MOVED_AFTER
 /// (S3 differs: the battle runs again), PAUSED seconds-away, BAG_WHILE_AWAY (the click opened the bag) and
-/// BAG_AFTER (the same click once back opens it).
+/// BAG_AFTER (the same click once back opens it). The window is saved at the end of the time away (the given path)
+/// and once back (the path with "-back").
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var away = args.SkipWhile(a => a != "--away").Skip(1).FirstOrDefault() ?? "focus";
+        var shot = GameWindowProbe.Screenshot(args, "pause.png");
         var probe = new GameWindowProbe("PauseProbe", 392, 825, FrameLimit: 200_000) { DriverName = "PauseProbeDriver" };
-        return probe.Run<Driver>((driver, _) => driver.Away = away, driver =>
+        return probe.Run<Driver>((driver, renderer) => (driver.Away, driver.Renderer, driver.Shot) = (away, renderer, shot), driver =>
         {
             if (driver is null)
             {
@@ -79,6 +81,11 @@ internal sealed class Driver : ScriptBehaviour
     }
 
     public string Away { get; set; } = "focus";
+
+    public Engine.Raylib.Rendering.RaylibRenderer? Renderer { get; set; }
+
+    /// <summary>Saved at the end of the time away, with "-back" once the battle runs again.</summary>
+    public string Shot { get; set; } = "pause.png";
 
     public List<string> Failures { get; } = [];
 
@@ -188,6 +195,7 @@ internal sealed class Driver : ScriptBehaviour
 
                 var s1 = State();
                 Print("STATE S1 " + s1);
+                Save(Shot);
                 Print("SAME_WHILE_AWAY " + (s1 == _s0));
                 // the game's UTC clock holds too; it is set again on return
                 Print("UTC_HELD " + (AppManager.Instance.UtcNow == _utc0));
@@ -217,6 +225,7 @@ internal sealed class Driver : ScriptBehaviour
             case Step.Running when Now - _stepStarted > 1.5:
                 var s3 = State();
                 Print("STATE S3 " + s3);
+                Save(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(Shot))!, Path.GetFileNameWithoutExtension(Shot) + "-back.png"));
                 Print("MOVED_AFTER " + (s3 != _s2));
                 if (Away == "focus")
                 {
@@ -275,6 +284,14 @@ internal sealed class Driver : ScriptBehaviour
         }
 
         return s.ToString();
+    }
+
+    private void Save(string path)
+    {
+        if (Renderer?.TrySaveScreenshot(path) != true)
+        {
+            Fail("screenshot not saved: " + path);
+        }
     }
 
     private void Next(Step step)
