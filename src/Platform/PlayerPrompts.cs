@@ -4,9 +4,9 @@ using Engine;
 namespace Platform;
 
 /// <summary>
-/// Questions put to the player that hold the game until they are answered (the consent form, a permission prompt,
-/// the sign-in dialog), and the real time such a question has been open in all. A limit on how long the game may
-/// take leaves that time out: the player's thinking is not the game being slow. Safe from any thread.
+/// Questions put to the player that hold the game until they are answered (the consent form, the sign-in dialog),
+/// and the real time such a question has been open in all. A limit on how long the game may take leaves that time
+/// out: the player's thinking is not the game being slow. Safe from any thread.
 /// </summary>
 public static class PlayerPrompts
 {
