@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Platform.Plugin;
 
 /// <summary>The type a preference value was stored as; the numbers are written to the database.</summary>
@@ -18,4 +20,46 @@ internal readonly record struct StoredValue(ValueKind Kind, long Integer, double
     public static StoredValue OfReal(double value) => new(ValueKind.Double, 0, value, null, 0);
 
     public static StoredValue OfInteger(ValueKind kind, long value) => new(kind, value, 0, null, 0);
+
+    /// <summary>
+    /// A check of the key, the kind and the value together, stored beside the value: one byte changed on disk
+    /// inside either reads as damage, not as another value. 64-bit FNV-1a; every NaN counts as one value, since the
+    /// database keeps none of their bits.
+    /// </summary>
+    public long CheckFor(string key)
+    {
+        var hash = 14695981039346656037UL;
+        Span<byte> number = stackalloc byte[8];
+        foreach (var c in key)
+        {
+            hash = Mix(Mix(hash, (byte)c), (byte)(c >> 8));
+        }
+
+        hash = Mix(Mix(hash, 0xFF), (byte)Kind);
+        switch (Kind)
+        {
+            case ValueKind.String:
+                foreach (var c in Text ?? string.Empty)
+                {
+                    hash = Mix(Mix(hash, (byte)c), (byte)(c >> 8));
+                }
+
+                return (long)hash;
+            case ValueKind.Double:
+                BinaryPrimitives.WriteInt64LittleEndian(number, double.IsNaN(Real) ? -1 : BitConverter.DoubleToInt64Bits(Real));
+                break;
+            default:
+                BinaryPrimitives.WriteInt64LittleEndian(number, Integer);
+                break;
+        }
+
+        foreach (var b in number)
+        {
+            hash = Mix(hash, b);
+        }
+
+        return (long)hash;
+    }
+
+    private static ulong Mix(ulong hash, byte b) => (hash ^ b) * 1099511628211UL;
 }
