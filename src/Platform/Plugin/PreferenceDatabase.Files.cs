@@ -129,8 +129,14 @@ internal sealed partial class PreferenceDatabase
             var name = FileName + suffix;
             if (MoveEntryAside(path, kind, out var failure) is { } aside)
             {
+                // the log beside it belongs with what was moved, never with the new file
+                if (suffix.Length == 0 && KindOf(_path + "-wal") == EntryKind.File)
+                {
+                    TryMove(_path + "-wal", System.IO.Path.Combine(System.IO.Path.GetDirectoryName(_path)!, aside + "-wal"));
+                }
+
                 Debug.LogError("[Prefs] " + Describe(kind) + " stood where " + name + " belongs; kept as " + aside
-                    + ", starting with defaults");
+                    + (suffix.Length == 0 ? ", starting with defaults" : ""));
                 continue;
             }
 
@@ -140,6 +146,18 @@ internal sealed partial class PreferenceDatabase
         }
 
         return true;
+    }
+
+    private static void TryMove(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // left where it is: it does not match the new file, and SQLite does not replay it
+        }
     }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
