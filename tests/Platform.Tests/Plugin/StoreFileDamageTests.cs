@@ -374,7 +374,8 @@ public sealed class StoreFileDamageTests
             File.Copy(Path.Combine(home.PrefsFolder, Player), outside);
             if (name != Player)
             {
-                File.WriteAllText(outside, "not the game's");
+                // empty, as a fresh journal or group file is: only what the entry is gives it away
+                File.WriteAllBytes(outside, []);
             }
 
             File.Delete(path);
