@@ -62,8 +62,9 @@ internal sealed partial class PreferenceDatabase
                 _journalLength[i] = RandomAccess.GetLength(_journals[i]!);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // NotSupported: something swapped in for the file after its kind was looked at
             CloseJournals();
             Debug.LogWarning("[Prefs] no write journal for " + FileName + ", writing straight to the database: " + e.Message);
             return;
@@ -91,9 +92,14 @@ internal sealed partial class PreferenceDatabase
             }
 
             var reader = new RecordReader(_journals[i]!, _journalLength[i], MaxJournal, zeroEnds: false);
-            if (ReadJournal(reader, records) is { } reason)
+            if (ReadJournal(reader, records, out var whole) is { } reason)
             {
                 damaged.Add((i, reason, reader.Position));
+            }
+            else if (whole < _journalLength[i])
+            {
+                // a torn tail goes, so what is written after it is read again
+                CutJournal(i, whole);
             }
         }
 
@@ -152,13 +158,15 @@ internal sealed partial class PreferenceDatabase
 
     /// <summary>
     /// The records of one journal file, in file order, added to <paramref name="records"/>; a group counts only when
-    /// all its records are. Null, or what is wrong where reading stopped when that is damage rather than a torn tail.
+    /// all its records are. <paramref name="whole"/> is where the counted records end. Null, or what is wrong where
+    /// reading stopped when that is damage rather than a torn tail.
     /// </summary>
-    private static string? ReadJournal(RecordReader reader, List<JournalRecord> records)
+    private static string? ReadJournal(RecordReader reader, List<JournalRecord> records, out long whole)
     {
-        var parsed = new List<JournalRecord>();
+        var parsed = new List<(JournalRecord Record, long Start)>();
         ReadStop stop;
         string? damage = null;
+        var start = reader.Position;
         while ((stop = reader.Next(out var record)) == ReadStop.Read)
         {
             if (record.Op == OpStore)
@@ -167,7 +175,8 @@ internal sealed partial class PreferenceDatabase
                 break;
             }
 
-            parsed.Add(record);
+            parsed.Add((record, start));
+            start = reader.Position;
         }
 
         if (stop == ReadStop.Damaged)
@@ -175,22 +184,37 @@ internal sealed partial class PreferenceDatabase
             damage = reader.Reason;
         }
 
+        whole = start;
         for (var i = 0; i < parsed.Count; i++)
         {
-            if (parsed[i].Op != OpGroup)
+            if (parsed[i].Record.Op != OpGroup)
             {
-                records.Add(parsed[i]);
+                records.Add(parsed[i].Record);
                 continue;
             }
 
             // a group is written with one call, so only the tail can be cut short: then nothing of it counts
-            if (parsed[i].Value.Integer > parsed.Count - i - 1)
+            if (parsed[i].Record.Value.Integer > parsed.Count - i - 1)
             {
+                whole = parsed[i].Start;
                 break;
             }
         }
 
         return damage;
+    }
+
+    private void CutJournal(int index, long length)
+    {
+        try
+        {
+            RandomAccess.SetLength(_journals[index]!, length);
+            _journalLength[index] = length;
+        }
+        catch (IOException e)
+        {
+            Debug.LogWarning("[Prefs] could not cut the torn end off the journal of " + FileName + ": " + e.Message);
+        }
     }
 
     /// <summary>

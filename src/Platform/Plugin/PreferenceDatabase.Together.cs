@@ -119,7 +119,7 @@ internal sealed partial class PreferenceDatabase
     {
         var file = System.IO.Path.Combine(folder, GroupFileName);
         var bytes = EncodeGroup([.. parts.Select(p => (p.Db.FileName, p.Changes))], number);
-        if (bytes.Length > MaxGroupFile || bytes.Length - EndMark.Length > MaxRecord * 4L)
+        if (bytes.Length > MaxGroupFile)
         {
             SayOnce(folder, "[Prefs] a group of changes is too large for " + GroupFileName + "; writing the stores one by one");
             return null;
@@ -256,7 +256,17 @@ internal sealed partial class PreferenceDatabase
         long length;
         using (handle)
         {
-            length = RandomAccess.GetLength(handle);
+            try
+            {
+                length = RandomAccess.GetLength(handle);
+            }
+            catch (NotSupportedException e)
+            {
+                // something swapped in for the file after its kind was looked at
+                SayOnce(folder, "[Prefs] cannot read " + GroupFileName + ": " + e.Message);
+                return;
+            }
+
             damage = ReadGroupFile(handle, length, out var group, out var torn);
             if (damage is null && group is not null)
             {

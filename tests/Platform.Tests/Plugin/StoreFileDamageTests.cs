@@ -62,6 +62,26 @@ public sealed class StoreFileDamageTests
     }
 
     [Fact]
+    public void A_last_record_cut_short_by_a_lost_write_is_dropped_without_a_line()
+    {
+        using var home = new TempHome();
+        WriteStore("Player", ("Diamond", "1200"));
+        var torn = StoreFiles.SetText(2, "Diamond", "5");
+        File.WriteAllBytes(Path.Combine(home.PrefsFolder, Player + ".journal0"),
+            [.. StoreFiles.SetInt(1, "kills", 5), .. torn[..^3]]);
+        using var log = new LogCapture();
+
+        using (var prefs = new NativeMmkvPreferences("Player"))
+        {
+            Assert.Equal(5, prefs.getInt("kills", 0));
+            Assert.Equal("1200", prefs.getString("Diamond", ""));
+        }
+
+        Assert.Empty(log.Errors);
+        Assert.Empty(Directory.GetFiles(home.PrefsFolder, "*corrupt*"));
+    }
+
+    [Fact]
     public void Randomly_mutated_journals_and_group_files_never_throw_out_of_a_store_open()
     {
         using var home = new TempHome();
