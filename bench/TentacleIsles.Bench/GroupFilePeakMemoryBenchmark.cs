@@ -7,14 +7,13 @@ namespace TentacleIsles.Bench;
 /// <summary>
 /// Peak resident memory of a headless start into the battle with a 1.5 GB sparse <c>Prefs/group.journal</c> against
 /// the same start without one: the group file is read as a stream under a cap, so the two differ by little. Each op
-/// starts both from a copy of one save; the pairs are printed at the end. Goal: the start with the file within 10 %
+/// starts both from a copy of one save and stops each once it reports a battle frame; the pairs are printed at the end. Goal: the start with the file within 10 %
 /// of the one without. Needs Linux's /proc; TENTACLE_ISLES_GAME names another build of the game to measure.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3)]
 public class GroupFilePeakMemoryBenchmark
 {
-    // past the battle's first frames on the fixed clock, however busy the machine
-    private const string Frames = "600";
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
     private readonly List<(long Without, long With)> _pairs = [];
     private string _game = string.Empty;
@@ -26,7 +25,7 @@ public class GroupFilePeakMemoryBenchmark
         _game = GameProgram.Locate();
         _save = Path.Combine(Path.GetTempPath(), "ti-group-peak-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_save);
-        GameProgram.RunToEnd(_game, _save, "--headless", "--region", "US", "--frames", Frames);
+        _ = PeakInBattle(_save);
     }
 
     [GlobalCleanup]
@@ -62,21 +61,47 @@ public class GroupFilePeakMemoryBenchmark
                 stream.SetLength(1536L << 20);
             }
 
-            using var process = GameProgram.Start(_game, home, "--headless", "--region", "US", "--frames", Frames);
-            _ = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
-            long peak = 0;
-            while (!process.WaitForExit(20))
-            {
-                peak = System.Math.Max(peak, HighWaterMark($"/proc/{process.Id}/status"));
-            }
-
-            return process.ExitCode == 0 ? peak : throw new InvalidOperationException("the start ended with " + process.ExitCode);
+            return PeakInBattle(home);
         }
         finally
         {
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Starts the game headless on the wall clock and stops it once it reports a frame of the battle; its peak
+    /// resident set in KiB until then.
+    /// </summary>
+    private long PeakInBattle(string home)
+    {
+        using var process = GameProgram.Start(_game, home, "--headless", "--region", "US");
+        _ = process.StandardError.ReadToEndAsync();
+        var status = $"/proc/{process.Id}/status";
+        long peak = 0;
+        var inBattle = false;
+        var reader = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.Contains("scene MainBattle", StringComparison.Ordinal))
+                {
+                    inBattle = true;
+                    return;
+                }
+            }
+        });
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!reader.IsCompleted && waited.Elapsed < Limit)
+        {
+            peak = System.Math.Max(peak, HighWaterMark(status));
+            Thread.Sleep(20);
+        }
+
+        peak = System.Math.Max(peak, HighWaterMark(status));
+        process.Kill();
+        process.WaitForExit();
+        return inBattle ? peak : throw new InvalidOperationException("the start did not reach the battle");
     }
 
     private static void Copy(string from, string to)
