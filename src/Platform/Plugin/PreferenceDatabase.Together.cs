@@ -242,7 +242,8 @@ internal sealed partial class PreferenceDatabase
         SafeFileHandle handle;
         try
         {
-            handle = File.OpenHandle(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            // read-only: a group that cannot be cleared is still applied, once
+            handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -282,8 +283,13 @@ internal sealed partial class PreferenceDatabase
             // a group applied, or one cut short: nothing of it is to be read again
             if (damage is null && (group is not null || torn) && length <= MaxGroupFile)
             {
-                cleared = ClearGroup(folder, handle, shrink: true);
+                cleared = false;
             }
+        }
+
+        if (!cleared)
+        {
+            cleared = ClearGroupFile(folder, file);
         }
 
         if (damage is null && length > MaxGroupFile)
@@ -299,6 +305,26 @@ internal sealed partial class PreferenceDatabase
         else if (!cleared)
         {
             Remember(folder, file);
+        }
+    }
+
+    private static bool ClearGroupFile(string folder, string file)
+    {
+        if (KindOf(file) != EntryKind.File)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            return ClearGroup(folder, handle, shrink: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the stores hold the group's number: it is not applied to them again
+            SayOnce(folder, "[Prefs] could not clear " + GroupFileName + ": " + e.Message);
+            return false;
         }
     }
 

@@ -367,6 +367,69 @@ public sealed class StoreFileDamageTests
         Assert.Empty(log.Errors);
     }
 
+    [SkippableFact]
+    public void A_group_file_that_cannot_be_cleared_is_applied_once_and_never_again_at_later_opens()
+    {
+        using var home = new TempHome();
+        WriteStore("Player", ("Diamond", "1200"));
+        WriteStore("MainBattle", ("Stage", "3"));
+        var file = Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName);
+        File.WriteAllBytes(file, StoreFiles.GroupFile(9, (Player, [("Diamond", "40")]), (Battle, [("Stage", "4")])));
+        // even root cannot write an immutable file
+        Skip.IfNot(Chattr("+i", file), "no immutable files here");
+        try
+        {
+            using var log = new LogCapture();
+            using (var player = new NativeMmkvPreferences("Player"))
+            {
+                Assert.Equal("40", player.getString("Diamond", ""));
+                player.setString("Diamond", "50");
+                // every store opened later looks at the folder's group file again
+                using (new NativeMmkvPreferences("Settings"))
+                using (new NativeMmkvPreferences("Shop"))
+                {
+                    Assert.Equal("50", player.getString("Diamond", ""));
+                }
+            }
+
+            // a later start, the file as it was: the stores hold its number
+            Assert.True(Chattr("-i", file));
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(1));
+            Assert.True(Chattr("+i", file));
+            using (var player = new NativeMmkvPreferences("Player"))
+            using (var battle = new NativeMmkvPreferences("MainBattle"))
+            {
+                Assert.Equal("50", player.getString("Diamond", ""));
+                Assert.Equal("4", battle.getString("Stage", ""));
+            }
+
+            Assert.Single(log.Warnings, w => w.Contains("could not clear", StringComparison.Ordinal));
+            Assert.Single(log.Warnings, w => w.StartsWith("[Prefs] finished writing a group", StringComparison.Ordinal));
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            Chattr("-i", file);
+        }
+    }
+
+    private static bool Chattr(string change, string file)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, file])
+            {
+                RedirectStandardError = true,
+            })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     public static TheoryData<string, string> NonFiles => new()
     {
         { PreferenceDatabase.GroupFileName, "link" },
