@@ -92,7 +92,18 @@ internal sealed partial class PreferenceDatabase
             }
 
             var reader = new RecordReader(_journals[i]!, _journalLength[i], MaxJournal, zeroEnds: false);
-            if (ReadJournal(reader, records, out var whole) is { } reason)
+            string? reason;
+            long whole;
+            try
+            {
+                reason = ReadJournal(reader, records, out whole);
+            }
+            catch (IOException e)
+            {
+                (reason, whole) = ("a read that failed: " + e.Message, reader.Position);
+            }
+
+            if (reason is not null)
             {
                 damaged.Add((i, reason, reader.Position));
             }

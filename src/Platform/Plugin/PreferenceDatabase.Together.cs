@@ -253,7 +253,8 @@ internal sealed partial class PreferenceDatabase
         }
 
         string? damage;
-        var cleared = true;
+        var clear = false;
+        var applied = false;
         long length;
         using (handle)
         {
@@ -268,10 +269,21 @@ internal sealed partial class PreferenceDatabase
                 return;
             }
 
-            damage = ReadGroupFile(handle, length, out var group, out var torn);
+            GroupFile? group = null;
+            var torn = false;
+            try
+            {
+                damage = ReadGroupFile(handle, length, out group, out torn);
+            }
+            catch (IOException e)
+            {
+                damage = "could not be read (" + e.Message + ")";
+            }
+
             if (damage is null && group is not null)
             {
                 damage = ApplyGroup(folder, group);
+                applied = damage is null;
             }
 
             if (torn)
@@ -281,16 +293,10 @@ internal sealed partial class PreferenceDatabase
             }
 
             // a group applied, or one cut short: nothing of it is to be read again
-            if (damage is null && (group is not null || torn) && length <= MaxGroupFile)
-            {
-                cleared = false;
-            }
+            clear = damage is null && (group is not null || torn) && length <= MaxGroupFile;
         }
 
-        if (!cleared)
-        {
-            cleared = ClearGroupFile(folder, file);
-        }
+        var cleared = !clear || ClearGroupFile(folder, file);
 
         if (damage is null && length > MaxGroupFile)
         {
@@ -300,7 +306,7 @@ internal sealed partial class PreferenceDatabase
 
         if (damage is not null)
         {
-            SetGroupFileAside(folder, file, EntryKind.File, damage);
+            SetGroupFileAside(folder, file, EntryKind.File, damage, applied);
         }
         else if (!cleared)
         {
@@ -335,16 +341,17 @@ internal sealed partial class PreferenceDatabase
     }
 
     /// <summary>Moves the group file aside with one line; a file that cannot be moved is not read again this run.</summary>
-    private static void SetGroupFileAside(string folder, string file, EntryKind kind, string what)
+    private static void SetGroupFileAside(string folder, string file, EntryKind kind, string what, bool applied = false)
     {
+        var outcome = applied ? "the group at its start applied" : "no store changed by it";
         if (MoveEntryAside(file, kind, out var failure) is { } aside)
         {
-            Debug.LogError("[Prefs] " + GroupFileName + " " + what + "; kept as " + aside + ", no store changed by it");
+            Debug.LogError("[Prefs] " + GroupFileName + " " + what + "; kept as " + aside + ", " + outcome);
             return;
         }
 
         SayOnce(folder, "[Prefs] " + GroupFileName + " " + what + ", and could not be kept aside (" + failure
-            + "); no store changed by it");
+            + "); " + outcome);
         if (kind == EntryKind.File)
         {
             Remember(folder, file);
