@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text;
 
 namespace Platform.Plugin;
 
@@ -23,28 +24,19 @@ internal readonly record struct StoredValue(ValueKind Kind, long Integer, double
 
     /// <summary>
     /// A check of the key, the kind and the value together, stored beside the value: one byte changed on disk
-    /// inside either reads as damage, not as another value. 64-bit FNV-1a; every NaN counts as one value, since the
-    /// database keeps none of their bits.
+    /// inside either reads as damage, not as another value. 64-bit FNV-1a over the UTF-8 the database keeps (so a
+    /// lone surrogate, which it keeps as U+FFFD, checks the same before and after); every NaN counts as one value,
+    /// since the database keeps none of their bits.
     /// </summary>
     public long CheckFor(string key)
     {
-        var hash = 14695981039346656037UL;
+        var hash = Mix(14695981039346656037UL, Encoding.UTF8.GetBytes(key));
+        hash = Mix(Mix(hash, [0xFF]), [(byte)Kind]);
         Span<byte> number = stackalloc byte[8];
-        foreach (var c in key)
-        {
-            hash = Mix(Mix(hash, (byte)c), (byte)(c >> 8));
-        }
-
-        hash = Mix(Mix(hash, 0xFF), (byte)Kind);
         switch (Kind)
         {
             case ValueKind.String:
-                foreach (var c in Text ?? string.Empty)
-                {
-                    hash = Mix(Mix(hash, (byte)c), (byte)(c >> 8));
-                }
-
-                return (long)hash;
+                return (long)Mix(hash, Encoding.UTF8.GetBytes(Text ?? string.Empty));
             case ValueKind.Double:
                 BinaryPrimitives.WriteInt64LittleEndian(number, double.IsNaN(Real) ? -1 : BitConverter.DoubleToInt64Bits(Real));
                 break;
@@ -53,13 +45,16 @@ internal readonly record struct StoredValue(ValueKind Kind, long Integer, double
                 break;
         }
 
-        foreach (var b in number)
-        {
-            hash = Mix(hash, b);
-        }
-
-        return (long)hash;
+        return (long)Mix(hash, number);
     }
 
-    private static ulong Mix(ulong hash, byte b) => (hash ^ b) * 1099511628211UL;
+    private static ulong Mix(ulong hash, ReadOnlySpan<byte> bytes)
+    {
+        foreach (var b in bytes)
+        {
+            hash = (hash ^ b) * 1099511628211UL;
+        }
+
+        return hash;
+    }
 }

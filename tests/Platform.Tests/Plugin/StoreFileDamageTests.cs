@@ -575,6 +575,18 @@ public sealed class StoreFileDamageTests
     }
 
     [Fact]
+    public void A_text_with_a_lone_surrogate_reads_back_as_the_database_keeps_it_not_as_damage()
+    {
+        using var home = new TempHome();
+        WriteStore("Player", ("Name", "Ka'ula\uD83D"));
+        using var log = new LogCapture();
+
+        using var prefs = new NativeMmkvPreferences("Player");
+        Assert.Equal("Ka'ula\uFFFD", prefs.getString("Name", ""));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void A_folder_at_the_group_file_is_said_once_and_the_stores_still_take_every_change()
     {
         using var home = new TempHome();
