@@ -22,8 +22,11 @@ internal sealed partial class PreferenceDatabase
     internal const int MaxRecord = 16 << 20;
 
     // what a journal can hold between two commits of the writer, and what a group of changes can be
-    internal const long MaxJournal = 64L << 20;
+    internal const long MaxJournal = 16L << 20;
     internal const long MaxGroupFile = 16L << 20;
+
+    // a reward changes tens of keys; this many records are no group the game writes
+    internal const int MaxGroupRecords = 65_536;
 
     internal readonly record struct JournalRecord(long Seq, byte Op, string Key, StoredValue Value);
 

@@ -119,7 +119,7 @@ internal sealed partial class PreferenceDatabase
     {
         var file = System.IO.Path.Combine(folder, GroupFileName);
         var bytes = EncodeGroup([.. parts.Select(p => (p.Db.FileName, p.Changes))], number);
-        if (bytes.Length > MaxGroupFile)
+        if (bytes.Length > MaxGroupFile || parts.Sum(p => p.Changes.Count + 1) + 1 > MaxGroupRecords)
         {
             SayOnce(folder, "[Prefs] a group of changes is too large for " + GroupFileName + "; writing the stores one by one");
             return null;
@@ -379,6 +379,11 @@ internal sealed partial class PreferenceDatabase
         if (head.Op != OpGroup)
         {
             return "starts with no group of changes";
+        }
+
+        if (head.Value.Integer > MaxGroupRecords)
+        {
+            return "holds a group of " + head.Value.Integer.ToString(CultureInfo.InvariantCulture) + " records";
         }
 
         var records = new List<JournalRecord>();
