@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Win32.SafeHandles;
@@ -61,8 +62,9 @@ internal sealed partial class PreferenceDatabase
                 _journalLength[i] = RandomAccess.GetLength(_journals[i]!);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // NotSupported: something swapped in for the file after its kind was looked at
             CloseJournals();
             Debug.LogWarning("[Prefs] no write journal for " + FileName + ", writing straight to the database: " + e.Message);
             return;
@@ -80,25 +82,48 @@ internal sealed partial class PreferenceDatabase
 
     private void Replay()
     {
-        var records = new List<(long Seq, byte Op, string Key, StoredValue Value)>();
+        var records = new List<JournalRecord>();
+        var damaged = new List<(int Index, string Reason, long At)>();
         for (var i = 0; i < 2; i++)
         {
-            var length = _journalLength[i];
-            if (length == 0)
+            if (_journalLength[i] == 0)
             {
                 continue;
             }
 
-            var bytes = new byte[length];
-            RandomAccess.Read(_journals[i]!, bytes, 0);
-            ReadRecords(bytes, records);
+            var reader = new RecordReader(_journals[i]!, _journalLength[i], MaxJournal, zeroEnds: false);
+            string? reason;
+            long whole;
+            try
+            {
+                reason = ReadJournal(reader, records, out whole);
+            }
+            catch (IOException e)
+            {
+                (reason, whole) = ("a read that failed: " + e.Message, reader.Position);
+            }
+
+            if (reason is not null)
+            {
+                damaged.Add((i, reason, reader.Position));
+            }
+            else if (whole < _journalLength[i])
+            {
+                // a torn tail goes, so what is written after it is read again
+                CutJournal(i, whole);
+            }
         }
 
         // both files in write order; a key's last record wins
-        records.Sort((a, b) => a.Seq.CompareTo(b.Seq));
-        foreach (var (seq, op, key, value) in records)
+        foreach (var (seq, op, key, value) in records.OrderBy(r => r.Seq))
         {
             _journalSeq = System.Math.Max(_journalSeq, seq + 1);
+            if (op == OpMark)
+            {
+                TakeGroup(value.Integer);
+                continue;
+            }
+
             if (op == OpRemove)
             {
                 _values.Remove(key);
@@ -112,82 +137,129 @@ internal sealed partial class PreferenceDatabase
         }
 
         SaveUnsaved();
-        if (_unsaved.Count == 0)
+        foreach (var (index, reason, at) in damaged)
+        {
+            SetJournalAside(index, reason, at);
+        }
+
+        if (_unsaved.Count == 0 && !_groupUnsaved)
         {
             for (var i = 0; i < 2; i++)
             {
                 Truncate(i);
             }
+
+            return;
         }
-        else
+
+        // not in the database yet: keep the records and write after them
+        _pending.UnionWith(_unsaved);
+        _unsaved.Clear();
+        _stuck = true;
+        if (damaged.Count > 0)
         {
-            // not in the database yet: keep the records and write after them
-            _pending.UnionWith(_unsaved);
-            _unsaved.Clear();
-            _stuck = true;
+            // what the file kept aside held is in memory only: into the journal again, after what is whole
+            _active = 0;
+            foreach (var key in _pending.ToList())
+            {
+                Journal(key, _values.TryGetValue(key, out var v), v);
+            }
         }
     }
 
     /// <summary>
-    /// The whole records of one journal file, in file order; a group counts only when all its records are, and its
-    /// header is left out unless <paramref name="withGroupHeaders"/>.
+    /// The records of one journal file, in file order, added to <paramref name="records"/>; a group counts only when
+    /// all its records are. <paramref name="whole"/> is where the counted records end. Null, or what is wrong where
+    /// reading stopped when that is damage rather than a torn tail.
     /// </summary>
-    private static void ReadRecords(byte[] bytes, List<(long Seq, byte Op, string Key, StoredValue Value)> records,
-        bool withGroupHeaders = false)
+    private static string? ReadJournal(RecordReader reader, List<JournalRecord> records, out long whole)
     {
-        var parsed = new List<(long Seq, byte Op, string Key, StoredValue Value)>();
-        var at = 0;
-        while (at + HeaderSize + 4 <= bytes.Length)
+        var parsed = new List<(JournalRecord Record, long Start)>();
+        ReadStop stop;
+        string? damage = null;
+        var start = reader.Position;
+        while ((stop = reader.Next(out var record)) == ReadStop.Read)
         {
-            var span = bytes.AsSpan(at);
-            var length = BinaryPrimitives.ReadInt32LittleEndian(span);
-            if (length < HeaderSize + 4 || at + length > bytes.Length)
+            if (record.Op == OpStore)
             {
+                damage = "a record of a group file";
                 break;
             }
 
-            var record = span[..length];
-            if (BinaryPrimitives.ReadUInt32LittleEndian(record[(length - 4)..]) != Checksum(record[..(length - 4)]))
-            {
-                // a torn tail: what came before is whole
-                break;
-            }
-
-            var seq = BinaryPrimitives.ReadInt64LittleEndian(record[4..]);
-            var op = record[12];
-            var kind = (ValueKind)record[13];
-            var keyLength = BinaryPrimitives.ReadInt32LittleEndian(record[14..]);
-            var key = Encoding.UTF8.GetString(record.Slice(HeaderSize, keyLength));
-            var payload = record[(HeaderSize + keyLength)..(length - 4)];
-            var value = kind switch
-            {
-                ValueKind.String => StoredValue.OfText(Encoding.UTF8.GetString(payload)),
-                ValueKind.Double => StoredValue.OfReal(BitConverter.Int64BitsToDouble(BinaryPrimitives.ReadInt64LittleEndian(payload))),
-                _ => StoredValue.OfInteger(kind, payload.Length >= 8 ? BinaryPrimitives.ReadInt64LittleEndian(payload) : 0),
-            };
-            parsed.Add((seq, op, key, value));
-            at += length;
+            parsed.Add((record, start));
+            start = reader.Position;
         }
 
+        if (stop == ReadStop.Damaged)
+        {
+            damage = reader.Reason;
+        }
+
+        whole = start;
         for (var i = 0; i < parsed.Count; i++)
         {
-            if (parsed[i].Op != OpGroup)
+            if (parsed[i].Record.Op != OpGroup)
             {
-                records.Add(parsed[i]);
+                records.Add(parsed[i].Record);
                 continue;
             }
 
             // a group is written with one call, so only the tail can be cut short: then nothing of it counts
-            var count = parsed[i].Value.Integer;
-            if (count > parsed.Count - i - 1)
+            if (parsed[i].Record.Value.Integer > parsed.Count - i - 1)
             {
-                return;
+                whole = parsed[i].Start;
+                break;
             }
+        }
 
-            if (withGroupHeaders)
+        return damage;
+    }
+
+    private void CutJournal(int index, long length)
+    {
+        try
+        {
+            RandomAccess.SetLength(_journals[index]!, length);
+            _journalLength[index] = length;
+        }
+        catch (IOException e)
+        {
+            Debug.LogWarning("[Prefs] could not cut the torn end off the journal of " + FileName + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Moves a journal whose records stop being ones this version wrote aside, and starts an empty one in its
+    /// place: records written after the damage would never be read.
+    /// </summary>
+    private void SetJournalAside(int index, string reason, long at)
+    {
+        var path = JournalPath(index);
+        _journals[index]!.Dispose();
+        _journals[index] = null;
+        var aside = MoveEntryAside(path, EntryKind.File, out var failure);
+        try
+        {
+            _journals[index] = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            _journalLength[index] = RandomAccess.GetLength(_journals[index]!);
+            if (aside is null)
             {
-                records.Add(parsed[i]);
+                RandomAccess.SetLength(_journals[index]!, 0);
+                _journalLength[index] = 0;
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure ??= e.Message;
+        }
+
+        Debug.LogError("[Prefs] " + System.IO.Path.GetFileName(path) + " is damaged at byte "
+            + at.ToString(CultureInfo.InvariantCulture) + " (" + reason + "); "
+            + (aside is not null ? "kept as " + aside : "emptied, as it could not be kept aside: " + failure)
+            + ", the records before it replayed");
+        if (_journals[index] is null)
+        {
+            CloseJournals();
         }
     }
 
@@ -243,7 +315,7 @@ internal sealed partial class PreferenceDatabase
         }
 
         var length = Encode(ref _record, 0, _journalSeq++, present ? OpSet : OpRemove, key, value);
-        if (!AppendJournal(length))
+        if (length > MaxRecord || !AppendJournal(length))
         {
             return false;
         }
@@ -257,7 +329,7 @@ internal sealed partial class PreferenceDatabase
     /// Appends the changes as one group with a single write call: after a killed process they replay all
     /// together or, when the write was cut short, not at all. False when the journal cannot take them.
     /// </summary>
-    private bool JournalGroup(IReadOnlyList<PreferenceChange> changes)
+    private bool JournalGroup(IReadOnlyList<PreferenceChange> changes, long group)
     {
         if (_journals[_active] is null)
         {
@@ -265,14 +337,23 @@ internal sealed partial class PreferenceDatabase
         }
 
         var length = Encode(ref _record, 0, _journalSeq++, OpGroup, string.Empty,
-            StoredValue.OfInteger(ValueKind.Long, changes.Count));
-        foreach (var change in changes)
+            StoredValue.OfInteger(ValueKind.Long, changes.Count + (group > 0 ? 1 : 0)));
+        if (group > 0)
         {
-            length = Encode(ref _record, length, _journalSeq++, change.IsRemoval ? OpRemove : OpSet, change.Key,
-                change.Value);
+            length = Encode(ref _record, length, _journalSeq++, OpMark, string.Empty,
+                StoredValue.OfInteger(ValueKind.Long, group));
         }
 
-        if (!AppendJournal(length))
+        var largest = 0;
+        foreach (var change in changes)
+        {
+            var start = length;
+            length = Encode(ref _record, length, _journalSeq++, change.IsRemoval ? OpRemove : OpSet, change.Key,
+                change.Value);
+            largest = System.Math.Max(largest, length - start);
+        }
+
+        if (largest > MaxRecord || length > MaxRecord || !AppendJournal(length))
         {
             return false;
         }
@@ -288,6 +369,13 @@ internal sealed partial class PreferenceDatabase
 
     private bool AppendJournal(int length)
     {
+        // a journal the writer cannot empty (its commits fail) stops growing well before a reader's cap; the
+        // values wait in memory for the next commit instead
+        if (_journalLength[_active] + length > MaxJournal / 2)
+        {
+            return false;
+        }
+
         try
         {
             RandomAccess.Write(_journals[_active]!, _record.AsSpan(0, length), _journalLength[_active]);
@@ -360,6 +448,8 @@ internal sealed partial class PreferenceDatabase
     {
         int retiring;
         bool checkpoint;
+        bool any;
+        long? group;
         lock (_dbGate)
         {
             lock (_gate)
@@ -374,16 +464,19 @@ internal sealed partial class PreferenceDatabase
                 }
 
                 _pending.Clear();
+                group = _groupUnsaved ? _group : null;
+                _groupUnsaved = false;
+                any = _batch.Count > 0 || group is not null;
                 retiring = _active;
 
                 // later sets go to the other file, which the last commit emptied
-                if (_batch.Count > 0 && !_stuck)
+                if (any && !_stuck)
                 {
                     _active = 1 - _active;
                 }
             }
 
-            if (_batch.Count > 0 && !WriteBatch())
+            if (any && !WriteBatch(group))
             {
                 lock (_gate)
                 {
@@ -392,6 +485,7 @@ internal sealed partial class PreferenceDatabase
                         _pending.Add(key);
                     }
 
+                    _groupUnsaved |= group is not null;
                     _stuck = true;
                 }
 
@@ -403,7 +497,7 @@ internal sealed partial class PreferenceDatabase
                 lock (_gate)
                 {
                     // only when no set came in meanwhile is every record in both files in the database
-                    if (_pending.Count == 0)
+                    if (_pending.Count == 0 && !_groupUnsaved)
                     {
                         Truncate(0);
                         Truncate(1);
@@ -411,7 +505,7 @@ internal sealed partial class PreferenceDatabase
                     }
                 }
             }
-            else if (_batch.Count > 0)
+            else if (any)
             {
                 Truncate(retiring);
             }
@@ -423,7 +517,7 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
-    private bool WriteBatch()
+    private bool WriteBatch(long? group)
     {
         if (_connection is null)
         {
@@ -435,9 +529,15 @@ internal sealed partial class PreferenceDatabase
             using var tx = _connection.BeginTransaction();
             _upsert!.Transaction = tx;
             _delete!.Transaction = tx;
+            _state!.Transaction = tx;
             foreach (var (key, present, value) in _batch)
             {
                 WriteValue(key, present, value);
+            }
+
+            if (group is { } number)
+            {
+                WriteGroup(number);
             }
 
             tx.Commit();
@@ -453,6 +553,7 @@ internal sealed partial class PreferenceDatabase
         {
             _upsert!.Transaction = null;
             _delete!.Transaction = null;
+            _state!.Transaction = null;
         }
     }
 

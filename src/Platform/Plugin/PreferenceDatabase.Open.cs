@@ -9,8 +9,13 @@ internal sealed partial class PreferenceDatabase
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    // the store and the side files SQLite makes next to it
-    private static readonly string[] StoreFileSuffixes = ["", "-wal", "-shm", "-journal"];
+    // each row's check of its own key and value: a byte changed on disk inside a value is caught at open
+    private const string CheckColumn = "value_check";
+
+    private readonly HashSet<string> _unchecked = new(StringComparer.Ordinal);
+
+    // the store, the side files SQLite makes next to it, and the write journals
+    private static readonly string[] StoreFileSuffixes = ["", "-wal", "-shm", "-journal", ".journal0", ".journal1"];
 
     private void OpenOrRecover()
     {
@@ -27,7 +32,7 @@ internal sealed partial class PreferenceDatabase
             return;
         }
 
-        if (!MoveFoldersAside())
+        if (!MoveNonFilesAside())
         {
             return;
         }
@@ -35,20 +40,25 @@ internal sealed partial class PreferenceDatabase
         var existed = File.Exists(_path);
         try
         {
-            OpenAndLoad();
+            var bad = OpenAndLoad();
+            if (bad.Count > 0)
+            {
+                SetRowsAside(bad);
+            }
+
             return;
         }
         catch (Exception e) when (existed && IsDamage(e))
         {
             // what can still be read goes to the new file; the damaged one is kept for a look
-            var recovered = ReadWhatIsReadable();
+            var (recovered, group) = ReadWhatIsReadable();
             CloseConnection();
             _values.Clear();
             var aside = MoveAside();
             try
             {
                 OpenAndLoad();
-                Restore(recovered);
+                Restore(recovered, group);
                 Debug.LogError("[Prefs] " + FileName + " is damaged (" + e.Message + "); kept as " + aside + ", "
                     + (recovered.Count == 0
                         ? "starting with defaults"
@@ -71,25 +81,28 @@ internal sealed partial class PreferenceDatabase
     }
 
     /// <summary>
-    /// The rows of a damaged file that still read as values, walking the table itself rather than its index; for
-    /// a key stored twice the later row. Reading stops at the first page that cannot be read.
+    /// The rows of a damaged file that still read as values and pass their check, walking the table itself rather
+    /// than its index; for a key stored twice the later row. Reading stops at the first page that cannot be read.
+    /// Also the number of the last group of changes to several stores it took, when that still reads.
     /// </summary>
-    private List<(string Key, StoredValue Value)> ReadWhatIsReadable()
+    private (List<(string Key, StoredValue Value)> Rows, long Group) ReadWhatIsReadable()
     {
         var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        long group = 0;
         if (_connection is null)
         {
-            return [];
+            return ([], 0);
         }
 
         try
         {
             using var read = _connection.CreateCommand();
-            read.CommandText = "SELECT key, kind, value FROM prefs NOT INDEXED ORDER BY rowid;";
+            read.CommandText = "SELECT key, kind, value" + (HasColumn("prefs", CheckColumn) ? ", " + CheckColumn : "")
+                + " FROM prefs NOT INDEXED ORDER BY rowid;";
             using var reader = read.ExecuteReader();
             while (reader.Read())
             {
-                if (TryReadRow(reader, out var key, out var value))
+                if (TryReadRow(reader, out var key, out var value) && PassesCheck(reader, key, value))
                 {
                     rows[key] = value;
                 }
@@ -100,19 +113,29 @@ internal sealed partial class PreferenceDatabase
             // keep what was read before the damage
         }
 
-        return [.. rows.Select(p => (p.Key, p.Value))];
+        try
+        {
+            group = ReadGroup();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+        {
+            // a store without it takes any later group
+        }
+
+        return ([.. rows.Select(p => (p.Key, p.Value))], group);
     }
 
     /// <summary>Writes recovered values into the new file in one transaction.</summary>
-    private void Restore(List<(string Key, StoredValue Value)> recovered)
+    private void Restore(List<(string Key, StoredValue Value)> recovered, long group)
     {
-        if (recovered.Count == 0)
+        if (recovered.Count == 0 && group == 0)
         {
             return;
         }
 
         using var tx = _connection!.BeginTransaction();
         _upsert!.Transaction = tx;
+        _state!.Transaction = tx;
         try
         {
             foreach (var (key, value) in recovered)
@@ -121,15 +144,19 @@ internal sealed partial class PreferenceDatabase
                 WriteValue(key, true, value);
             }
 
+            _group = group;
+            WriteGroup(group);
             tx.Commit();
         }
         finally
         {
             _upsert.Transaction = null;
+            _state.Transaction = null;
         }
     }
 
-    private void OpenAndLoad()
+    /// <summary>Opens and reads the file; the rows that do not read as values or fail their check, by row id.</summary>
+    private List<long> OpenAndLoad()
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -160,44 +187,162 @@ internal sealed partial class PreferenceDatabase
         // each commit is on disk when it returns: the writer empties the write journal right after it
         Exec("PRAGMA synchronous=FULL;");
         Exec("PRAGMA busy_timeout=5000;");
-        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);");
+        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value, "
+            + CheckColumn + " INTEGER);");
+        if (!HasColumn("prefs", "key") || !HasColumn("prefs", "kind") || !HasColumn("prefs", "value"))
+        {
+            throw new DamagedFileException("its table is not a store's");
+        }
 
-        var skipped = 0;
+        // a file of an earlier version: its rows read as they are and gain their check when next written
+        if (!HasColumn("prefs", CheckColumn))
+        {
+            Exec("ALTER TABLE prefs ADD COLUMN " + CheckColumn + " INTEGER;");
+        }
+
+        // a version that knows no check writes a value without it: the check it leaves behind is dropped, so
+        // that value reads as unchecked rather than damaged
+        Exec("CREATE TRIGGER IF NOT EXISTS prefs_value_changed AFTER UPDATE OF kind, value ON prefs "
+            + "WHEN NEW." + CheckColumn + " IS OLD." + CheckColumn + " "
+            + "BEGIN UPDATE prefs SET " + CheckColumn + " = NULL WHERE rowid = NEW.rowid; END;");
+        Exec("CREATE TABLE IF NOT EXISTS prefs_state (name TEXT PRIMARY KEY NOT NULL, value INTEGER);");
+
+        var bad = new List<long>();
         using (var read = _connection.CreateCommand())
         {
-            read.CommandText = "SELECT key, kind, value FROM prefs ORDER BY rowid;";
+            read.CommandText = "SELECT key, kind, value, " + CheckColumn + ", rowid FROM prefs ORDER BY rowid;";
             using var reader = read.ExecuteReader();
             while (reader.Read())
             {
-                if (TryReadRow(reader, out var key, out var value))
+                if (TryReadRow(reader, out var key, out var value) && PassesCheck(reader, key, value))
                 {
                     _values[key] = value with { Seq = _nextSeq++ };
+                    if (reader.IsDBNull(3))
+                    {
+                        _unchecked.Add(key);
+                    }
                 }
                 else
                 {
-                    skipped++;
+                    bad.Add(reader.GetInt64(4));
                 }
             }
         }
 
-        if (skipped > 0)
-        {
-            Debug.LogWarning("[Prefs] " + FileName + ": skipped " + skipped.ToString(CultureInfo.InvariantCulture)
-                + " unreadable entries");
-        }
+        _group = ReadGroup();
 
         _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($k, $t, $v) "
-            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        // a row already as written is left alone, so its check stays
+        _upsert.CommandText = "INSERT INTO prefs (key, kind, value, " + CheckColumn + ") VALUES ($k, $t, $v, $c) "
+            + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value, "
+            + CheckColumn + " = excluded." + CheckColumn + " WHERE kind IS NOT excluded.kind "
+            + "OR value IS NOT excluded.value OR " + CheckColumn + " IS NOT excluded." + CheckColumn + ";";
         _upsert.Parameters.Add("$k", SqliteType.Text);
         _upsert.Parameters.Add("$t", SqliteType.Integer);
         _upsert.Parameters.Add(new SqliteParameter("$v", DBNull.Value));
+        _upsert.Parameters.Add("$c", SqliteType.Integer);
         _upsert.Prepare();
 
         _delete = _connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
         _delete.Parameters.Add("$k", SqliteType.Text);
         _delete.Prepare();
+
+        _state = _connection.CreateCommand();
+        _state.CommandText = "INSERT INTO prefs_state (name, value) VALUES ('group', $g) "
+            + "ON CONFLICT(name) DO UPDATE SET value = excluded.value;";
+        _state.Parameters.Add("$g", SqliteType.Integer);
+        _state.Prepare();
+        return bad;
+    }
+
+    /// <summary>
+    /// Rows that are no value of this store (damaged on disk, or of a kind this version does not know) are taken
+    /// out, after a copy of the whole file as it was is kept aside for a look; the other values stay.
+    /// </summary>
+    private void SetRowsAside(List<long> rows)
+    {
+        var count = rows.Count.ToString(CultureInfo.InvariantCulture);
+        var aside = _path + ".corrupt-" + Stamp();
+        try
+        {
+            using (var copy = _connection!.CreateCommand())
+            {
+                copy.CommandText = "VACUUM INTO $p;";
+                copy.Parameters.AddWithValue("$p", aside);
+                copy.ExecuteNonQuery();
+            }
+
+            using var tx = _connection.BeginTransaction();
+            using var delete = _connection.CreateCommand();
+            delete.Transaction = tx;
+            delete.CommandText = "DELETE FROM prefs WHERE rowid = $r;";
+            var id = delete.Parameters.Add("$r", SqliteType.Integer);
+            foreach (var row in rows)
+            {
+                id.Value = row;
+                delete.ExecuteNonQuery();
+            }
+
+            tx.Commit();
+            Debug.LogError("[Prefs] " + FileName + ": " + count + " stored values are damaged or of an unknown kind; "
+                + "the file as it was kept as " + System.IO.Path.GetFileName(aside) + ", the other values kept");
+        }
+        catch (SqliteException e)
+        {
+            // the rows stay in the file, unread; a later write of their keys replaces them
+            Debug.LogError("[Prefs] " + FileName + ": skipped " + count + " stored values that are damaged or of an "
+                + "unknown kind, and could not keep them aside: " + e.Message);
+        }
+    }
+
+    private long ReadGroup()
+    {
+        if (!HasColumn("prefs_state", "value"))
+        {
+            return 0;
+        }
+
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs_state WHERE name = 'group';";
+        return cmd.ExecuteScalar() is long group ? group : 0;
+    }
+
+    private bool HasColumn(string table, string column)
+    {
+        using var cmd = _connection!.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM pragma_table_info($t) WHERE name = $c;";
+        cmd.Parameters.AddWithValue("$t", table);
+        cmd.Parameters.AddWithValue("$c", column);
+        return cmd.ExecuteScalar() is long n && n > 0;
+    }
+
+    /// <summary>Whether a row read as <paramref name="value"/> matches the check stored with it; one without passes.</summary>
+    private static bool PassesCheck(SqliteDataReader reader, string key, in StoredValue value)
+    {
+        if (reader.FieldCount < 4 || reader.IsDBNull(3))
+        {
+            return true;
+        }
+
+        return reader.GetFieldType(3) == typeof(long) && reader.GetInt64(3) == value.CheckFor(key);
+    }
+
+    /// <summary>Rows read without a check get one with the next commit.</summary>
+    private void QueueUnchecked()
+    {
+        lock (_gate)
+        {
+            foreach (var key in _unchecked)
+            {
+                if (_values.ContainsKey(key))
+                {
+                    (_writer is null ? _unsaved : _pending).Add(key);
+                }
+            }
+
+            _unchecked.Clear();
+        }
     }
 
     private static bool TryReadRow(SqliteDataReader reader, out string key, out StoredValue value)
@@ -249,38 +394,6 @@ internal sealed partial class PreferenceDatabase
         SqliteException s => s.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or 1,
         _ => false,
     };
-
-    /// <summary>
-    /// A folder where the store or one of its side files belongs would fail every start; it is moved aside as a
-    /// damaged file is. False, with an error line saying what to do, when it cannot be moved.
-    /// </summary>
-    private bool MoveFoldersAside()
-    {
-        foreach (var suffix in StoreFileSuffixes)
-        {
-            var path = _path + suffix;
-            if (!Directory.Exists(path))
-            {
-                continue;
-            }
-
-            var aside = path + ".corrupt-" + Stamp();
-            try
-            {
-                Directory.Move(path, aside);
-                Debug.LogError("[Prefs] a folder stood where " + FileName + suffix + " belongs; kept as "
-                    + System.IO.Path.GetFileName(aside) + ", starting with defaults");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogError("[Prefs] a folder stands where " + FileName + suffix + " belongs, values last only for "
-                    + "this run; move or delete the folder " + path + " (" + e.Message + ")");
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
 

@@ -24,7 +24,12 @@ internal sealed partial class PreferenceDatabase
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
+    private SqliteCommand? _state;
     private long _nextSeq;
+
+    // the latest group of changes to several stores this store holds its part of, and whether the database lacks it
+    private long _group;
+    private bool _groupUnsaved;
     private int _handles;
 
     private PreferenceDatabase(string path)
@@ -57,6 +62,7 @@ internal sealed partial class PreferenceDatabase
                 db = new PreferenceDatabase(path);
                 db.OpenOrRecover();
                 db.OpenJournal();
+                db.QueueUnchecked();
                 Open.Add(path, db);
             }
 
@@ -81,6 +87,18 @@ internal sealed partial class PreferenceDatabase
                 SaveUnsaved();
                 Checkpoint();
                 CloseConnection();
+            }
+        }
+    }
+
+    /// <summary>The number of the latest group of changes to several stores this store took its part of.</summary>
+    public long Group
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _group;
             }
         }
     }
@@ -124,9 +142,10 @@ internal sealed partial class PreferenceDatabase
 
     /// <summary>
     /// Applies the changes as one step: no reader sees part of them, and the journal, the database and a killed
-    /// process keep all of them or none.
+    /// process keep all of them or none. A part of a group written to several stores carries the group's number,
+    /// kept with the values, so the group is never applied to this store again.
     /// </summary>
-    public void SetMany(IReadOnlyList<PreferenceChange> changes)
+    public void SetMany(IReadOnlyList<PreferenceChange> changes, long group = 0)
     {
         if (changes.Count == 0)
         {
@@ -135,6 +154,11 @@ internal sealed partial class PreferenceDatabase
 
         lock (_gate)
         {
+            if (group > 0)
+            {
+                TakeGroup(group);
+            }
+
             foreach (var change in changes)
             {
                 if (change.IsRemoval)
@@ -150,7 +174,7 @@ internal sealed partial class PreferenceDatabase
                 }
             }
 
-            if (JournalGroup(changes))
+            if (JournalGroup(changes, group))
             {
                 return;
             }
@@ -224,7 +248,7 @@ internal sealed partial class PreferenceDatabase
         {
             WriteRow(key);
             _unsaved.Remove(key);
-            if (_unsaved.Count > 0)
+            if (_unsaved.Count > 0 || _groupUnsaved)
             {
                 SaveUnsaved();
             }
@@ -239,9 +263,18 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
+    private void TakeGroup(long group)
+    {
+        if (group > _group)
+        {
+            _group = group;
+            _groupUnsaved = true;
+        }
+    }
+
     private void SaveUnsaved()
     {
-        if (_connection is null || _unsaved.Count == 0)
+        if (_connection is null || (_unsaved.Count == 0 && !_groupUnsaved))
         {
             return;
         }
@@ -251,13 +284,20 @@ internal sealed partial class PreferenceDatabase
             using var tx = _connection.BeginTransaction();
             _upsert!.Transaction = tx;
             _delete!.Transaction = tx;
+            _state!.Transaction = tx;
             foreach (var key in _unsaved)
             {
                 WriteRow(key);
             }
 
+            if (_groupUnsaved)
+            {
+                WriteGroup(_group);
+            }
+
             tx.Commit();
             _unsaved.Clear();
+            _groupUnsaved = false;
         }
         catch (SqliteException e)
         {
@@ -268,6 +308,7 @@ internal sealed partial class PreferenceDatabase
         {
             _upsert!.Transaction = null;
             _delete!.Transaction = null;
+            _state!.Transaction = null;
         }
     }
 
@@ -291,7 +332,14 @@ internal sealed partial class PreferenceDatabase
             ValueKind.Double => double.IsNaN(value.Real) ? DBNull.Value : value.Real,
             _ => value.Integer,
         };
+        _upsert.Parameters[3].Value = value.CheckFor(key);
         _upsert.ExecuteNonQuery();
+    }
+
+    private void WriteGroup(long group)
+    {
+        _state!.Parameters[0].Value = group;
+        _state.ExecuteNonQuery();
     }
 
     private void Checkpoint()

@@ -132,46 +132,81 @@ public sealed partial class Preferences
             }
         }
 
+        /// <summary>
+        /// Writes the group under the write lock of every store in it, taken in one order, and drops what the caches
+        /// hold for its keys: a plain write of one of its keys on another thread comes wholly before or after, so
+        /// the caches and the files end at the same value.
+        /// </summary>
         public void Commit()
         {
+            var locked = _parts.Select(p => p.Store).OrderBy(s => s._backing.Order).ToList();
+            var taken = 0;
             try
             {
-                // stores on the plug-in keep the whole group; any other back-end gets the changes one by one
-                var together = new List<(NativePreferencesBase, IReadOnlyList<PreferenceChange>)>();
-                foreach (var (store, changes) in _parts)
+                foreach (var store in locked)
                 {
-                    var impl = store._backing.Impl;
-                    if (impl is NativePreferencesImplBase native)
-                    {
-                        together.Add((native.Native, changes.Select(ToChange).ToList()));
-                        continue;
-                    }
+                    store._rwLock.EnterWriteLock();
+                    taken++;
+                }
 
-                    foreach (var (key, value) in changes)
+                try
+                {
+                    Write();
+                }
+                finally
+                {
+                    // on success the back-ends hold the values; on failure the values from before
+                    foreach (var (store, changes) in _parts)
                     {
-                        if (value is { } v)
+                        foreach (var (key, _) in changes)
                         {
-                            v.WriteTo(impl);
-                        }
-                        else
-                        {
-                            impl.RemoveKey(key);
+                            store.ForgetKey(key);
                         }
                     }
                 }
-
-                NativePreferencesBase.WriteTogether(together);
             }
-            catch
+            finally
             {
-                Forget();
-                throw;
+                for (var i = taken - 1; i >= 0; i--)
+                {
+                    locked[i]._rwLock.ExitWriteLock();
+                }
             }
 
             foreach (var store in _flushes)
             {
                 store.Flush();
             }
+        }
+
+        /// <summary>The caller holds every store's write lock.</summary>
+        private void Write()
+        {
+            // stores on the plug-in keep the whole group; any other back-end gets the changes one by one
+            var together = new List<(NativePreferencesBase, IReadOnlyList<PreferenceChange>)>();
+            foreach (var (store, changes) in _parts)
+            {
+                var impl = store._backing.Impl;
+                if (impl is NativePreferencesImplBase native)
+                {
+                    together.Add((native.Native, changes.Select(ToChange).ToList()));
+                    continue;
+                }
+
+                foreach (var (key, value) in changes)
+                {
+                    if (value is { } v)
+                    {
+                        v.WriteTo(impl);
+                    }
+                    else
+                    {
+                        impl.RemoveKey(key);
+                    }
+                }
+            }
+
+            NativePreferencesBase.WriteTogether(together);
         }
 
         private static PreferenceChange ToChange((string Key, TransferValue? Value) change) => change.Value switch

@@ -289,8 +289,13 @@ public sealed partial class Preferences
         _dateTimeCache.Remove(key);
     }
 
+    private static long s_backings;
+
     private sealed class Backing(IImpl impl, string folder)
     {
+        // the order a group takes the write locks of its stores in
+        public readonly long Order = Interlocked.Increment(ref s_backings);
+
         public IImpl Impl = impl;
 
         public string Folder = folder;

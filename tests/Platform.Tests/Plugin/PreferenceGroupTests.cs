@@ -37,11 +37,12 @@ public sealed class PreferenceGroupTests
 
     [Theory]
     [MemberData(nameof(Leftovers))]
-    public void A_group_file_left_by_a_killed_process_is_finished_before_any_store_is_read_unless_it_was_cut_short(
+    public void A_group_file_left_by_a_killed_process_is_finished_before_any_store_is_read_unless_it_is_not_whole(
         string leftover)
     {
         using var home = new TempHome();
         using (var player = new NativeMmkvPreferences("Player"))
+        using (new NativeMmkvPreferences("MainBattle"))
         {
             player.setString("Diamond", "100");
         }
@@ -66,17 +67,29 @@ public sealed class PreferenceGroupTests
         using (var battle = new NativeMmkvPreferences("MainBattle"))
         using (var player = new NativeMmkvPreferences("Player"))
         {
-            var finished = leftover != "cut short";
+            var finished = leftover == "whole";
             Assert.Equal(finished ? "40" : "100", player.getString("Diamond", ""));
             Assert.Equal(finished ? "7" : "", player.getString("HeroAttackPower_1", ""));
-            Assert.Equal(leftover == "whole", battle.getBool("MonsterKilledOnce_4", false));
+            Assert.Equal(finished, battle.getBool("MonsterKilledOnce_4", false));
             Assert.False(battle.containsKey("MonsterKilledOnce_9"));
             Assert.Equal(finished, log.Lines.Any(l => l.Text.StartsWith("[Prefs] finished writing a group", StringComparison.Ordinal)));
         }
 
         Assert.False(HoldsGroup(group));
         Assert.False(File.Exists(Path.Combine(home.Folder, Battle)));
-        Assert.Empty(log.Errors);
+        if (leftover == "whole")
+        {
+            Assert.Empty(log.Errors);
+            // applied, then shrunk to its end mark
+            Assert.Equal(4, new FileInfo(group).Length);
+        }
+        else
+        {
+            var aside = Assert.Single(Directory.GetFiles(home.PrefsFolder, "group.journal.corrupt-*"));
+            Assert.Equal(file, File.ReadAllBytes(aside));
+            var error = Assert.Single(log.Errors);
+            Assert.Contains(Path.GetFileName(aside), error, StringComparison.Ordinal);
+        }
     }
 
     /// <summary>Whether the file starts with a record: a group the next start would apply.</summary>

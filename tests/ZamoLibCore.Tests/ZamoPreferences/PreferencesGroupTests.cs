@@ -67,4 +67,45 @@ public sealed class PreferencesGroupTests : IDisposable
         Assert.True(battle.GetBool("dead", false));
         Assert.True(new Preferences(_battle).ContainsKey("dead"));
     }
+
+    [Fact]
+    public void A_group_and_a_plain_write_of_one_key_on_two_threads_leave_the_cache_and_the_file_at_one_value()
+    {
+        var player = new Preferences(_player);
+        var battle = new Preferences(_battle);
+        using var playerFile = new NativePreferences(_player);
+        var mismatches = new List<string>();
+        const int Rounds = 2000;
+        using var start = new Barrier(2);
+        using var done = new Barrier(2, _ =>
+        {
+            if (player.GetInt("gold", -1) != playerFile.getInt("gold", -1))
+            {
+                mismatches.Add(player.GetInt("gold", -1) + " cached, " + playerFile.getInt("gold", -1) + " stored");
+            }
+        });
+        var plain = new Thread(() =>
+        {
+            for (var round = 0; round < Rounds; round++)
+            {
+                start.SignalAndWait();
+                player.SetInt("gold", -round);
+                done.SignalAndWait();
+            }
+        });
+        plain.Start();
+        for (var round = 0; round < Rounds; round++)
+        {
+            start.SignalAndWait();
+            Preferences.WriteTogether(() =>
+            {
+                player.SetInt("gold", round);
+                battle.SetInt("kills", round);
+            });
+            done.SignalAndWait();
+        }
+
+        plain.Join();
+        Assert.Empty(mismatches);
+    }
 }
