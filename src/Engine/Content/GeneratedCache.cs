@@ -67,12 +67,12 @@ public static class GeneratedCache
     {
         try
         {
-            if (!File.Exists(path))
+            using var file = PlainFile.OpenRead(path, moveAside: true);
+            if (file is null)
             {
                 return null;
             }
 
-            using var file = File.OpenRead(path);
             Span<byte> header = stackalloc byte[8];
             if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
                 || BitConverter.ToUInt32(header) != Magic)
@@ -97,6 +97,11 @@ public static class GeneratedCache
             }
 
             return into;
+        }
+        catch (NotAPlainFileException e)
+        {
+            Debug.LogWarning("Cache: " + e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -17,6 +17,8 @@ public static partial class PlainFile
     /// <summary>More than any file the program reads whole; a bigger one is refused rather than read.</summary>
     public const long DefaultMaxBytes = 64L << 20;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private const int TypeMask = 0xF000;
     private const int TypeFifo = 0x1000;
     private const int TypeCharacterDevice = 0x2000;
@@ -38,9 +40,7 @@ public static partial class PlainFile
         }
         catch (NotAPlainFileException e) when (moveAside)
         {
-            throw new NotAPlainFileException(path, e.Found, MoveAside(path) is { } aside
-                ? "kept aside as " + Path.GetFileName(aside)
-                : "left alone (it could not be moved aside)");
+            throw new NotAPlainFileException(path, e.Found, MoveAside(path), triedToMove: true);
         }
     }
 
@@ -97,6 +97,7 @@ public static partial class PlainFile
     }
 
     /// <summary>The plain file's text (UTF-8, a byte order mark dropped), or null when nothing is there.</summary>
+    /// <exception cref="IOException">It is not UTF-8 text, or cannot be read.</exception>
     public static string? ReadAllText(string path, long maxBytes = DefaultMaxBytes, bool moveAside = false)
     {
         if (ReadAllBytes(path, maxBytes, moveAside) is not { } bytes)
@@ -110,7 +111,15 @@ public static partial class PlainFile
             span = span[Encoding.UTF8.Preamble.Length..];
         }
 
-        return Encoding.UTF8.GetString(span);
+        try
+        {
+            return StrictUtf8.GetString(span);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new IOException(string.Create(CultureInfo.InvariantCulture,
+                $"{path} is not UTF-8 text: byte {e.Index + (bytes.Length - span.Length)} starts no character"), e);
+        }
     }
 
     /// <summary>File.Exists for the program's own files: true for a plain file, false for nothing there.</summary>
@@ -240,14 +249,20 @@ public static partial class PlainFile
 /// <summary>Something other than a plain file stands where the program keeps one of its files.</summary>
 public sealed class NotAPlainFileException : IOException
 {
-    public NotAPlainFileException(string path, string found, string outcome = "left alone")
-        : base(path + " is " + found + ", not a plain file; " + outcome)
+    public NotAPlainFileException(string path, string found, string? keptAs = null, bool triedToMove = false)
+        : base(path + " is " + found + ", not a plain file; " + (keptAs is not null ? "kept aside as " + Path.GetFileName(keptAs)
+            : triedToMove ? "left alone (it could not be moved aside)"
+            : "left alone"))
     {
         FilePath = path;
         Found = found;
+        KeptAs = keptAs;
     }
 
     public string FilePath { get; }
+
+    /// <summary>Where it was moved aside to; null when it was left where it stands.</summary>
+    public string? KeptAs { get; }
 
     /// <summary>What stands there instead: "a FIFO", "a folder", "a link to …", ….</summary>
     public string Found { get; }

@@ -162,12 +162,12 @@ public sealed class CloudMessaging
         var path = Path.Combine(Folder, StateFileName);
         try
         {
-            if (!File.Exists(path))
+            if (PlainFile.ReadAllBytes(path, moveAside: true) is not { } bytes)
             {
                 return;
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -186,12 +186,12 @@ public sealed class LocalNotificationService
         var path = Path.Combine(Folder, ScheduleFileName);
         try
         {
-            if (!File.Exists(path))
+            if (PlainFile.ReadAllBytes(path, moveAside: true) is not { } bytes)
             {
                 return;
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Array)
             {
                 return;

@@ -97,9 +97,19 @@ public static class UserSecretProtector
         var path = KeyFilePath;
         lock (Gate)
         {
-            if (File.Exists(path))
+            byte[]? existing;
+            try
             {
-                var existing = File.ReadAllBytes(path);
+                existing = PlainFile.ReadAllBytes(path, 4096, moveAside: true);
+            }
+            catch (NotAPlainFileException e)
+            {
+                Debug.LogError("[Secrets] " + e.Message + "; a new user key is made, sealed secrets are lost");
+                existing = null;
+            }
+
+            if (existing is not null)
+            {
                 if (existing.Length == 32)
                 {
                     return existing;
