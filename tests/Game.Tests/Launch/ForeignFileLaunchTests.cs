@@ -76,4 +76,21 @@ public sealed class ForeignFileLaunchTests
         again.Game.RunToBattle();
         Assert.DoesNotContain(again.Log.Lines, l => l.Text.Contains(path, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("{\"name\": \"isle \xC3\x28\"}", 15)]
+    [InlineData("{\"\xFF\": 1}", 2)]
+    public void Remote_config_that_is_not_utf8_is_named_with_the_reason_and_the_battle_comes(string text, int badByte)
+    {
+        using var home = new TempHome();
+        var path = home.File("remote_config.json");
+        File.WriteAllBytes(path, text.Select(c => (byte)c).ToArray());
+
+        using var launch = new GameLaunch(homeFolder: home.Folder);
+        launch.Game.ExpectErrors(e => e.Contains(path, StringComparison.Ordinal));
+        launch.Game.RunToBattle();
+
+        var line = Assert.Single(launch.Errors, e => e.Contains(path, StringComparison.Ordinal));
+        Assert.True(line.Contains(path + " is not UTF-8 text: byte " + badByte, StringComparison.Ordinal), line);
+    }
 }
