@@ -4,7 +4,7 @@ namespace TestSupport;
 
 /// <summary>
 /// What can stand where a program keeps a file without being one: a FIFO, a link. A FIFO comes with a release:
-/// a reader stuck opening it is let go after a cap of real time (a writer opens and closes it), so a test of a
+/// a reader or writer stuck opening it is let go after a cap of real time (the other end is opened and closed), so a test of a
 /// reader that blocks fails instead of hanging.
 /// </summary>
 public static class NotPlainFiles
@@ -60,8 +60,8 @@ public static class NotPlainFiles
     }
 
     /// <summary>
-    /// Every FIFO among <paramref name="paths"/> is opened for writing once <paramref name="cap"/> of real time has
-    /// passed (and closed at once), releasing a reader stuck on it; <see cref="Release.Released"/> then says so.
+    /// Once <paramref name="cap"/> of real time has passed, the other end of every FIFO among <paramref name="paths"/>
+    /// is opened and closed again, releasing whoever is stuck on it; <see cref="Release.Released"/> then says so.
     /// </summary>
     public static Release ReleaseAfter(TimeSpan cap, params string[] paths) => new(cap, paths);
 
@@ -84,12 +84,9 @@ public static class NotPlainFiles
                 {
                     foreach (var path in paths)
                     {
-                        // O_WRONLY | O_NONBLOCK: succeeds only while a reader has it open, or waits to
-                        var fd = Open(path, 0x1 | 0x800, 0);
-                        if (fd >= 0)
+                        if (LetGo(path))
                         {
                             Interlocked.Exchange(ref _released, 1);
-                            Close(fd);
                         }
                     }
 
@@ -100,7 +97,31 @@ public static class NotPlainFiles
             _thread.Start();
         }
 
-        /// <summary>Whether a reader had to be let go.</summary>
+        // true when someone was waiting on the FIFO: a reader (a writer can open it without waiting) or a writer
+        // (once a reader comes, it is connected, so a read says "try again" or gets its bytes rather than the end)
+        private static bool LetGo(string path)
+        {
+            const int writeOnly = 0x1, nonBlocking = 0x800;
+            var fd = Open(path, writeOnly | nonBlocking, 0);
+            if (fd >= 0)
+            {
+                Close(fd);
+                return true;
+            }
+
+            fd = Open(path, nonBlocking, 0);
+            if (fd < 0)
+            {
+                return false;
+            }
+
+            Thread.Sleep(200);
+            var read = Read(fd, new byte[1], 1);
+            Close(fd);
+            return read != 0;
+        }
+
+        /// <summary>Whether a reader or a writer had to be let go.</summary>
         public bool Released => Volatile.Read(ref _released) == 1;
 
         public void Dispose()
@@ -116,6 +137,9 @@ public static class NotPlainFiles
 
     [DllImport("libc", EntryPoint = "open")]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "read")]
+    private static extern nint Read(int fd, byte[] buffer, nint count);
 
     [DllImport("libc", EntryPoint = "close")]
     private static extern int Close(int fd);

@@ -115,6 +115,11 @@ public static class GeneratedCache
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("Cache: " + moved);
+            }
+
             using (var file = File.Create(temp))
             {
                 Span<byte> header = stackalloc byte[8];

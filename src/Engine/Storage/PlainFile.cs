@@ -131,6 +131,29 @@ public static partial class PlainFile
     }
 
     /// <summary>
+    /// Before the program writes its own file at <paramref name="path"/> (opening it to append, or a temporary file
+    /// it renames into place): anything other than a plain file there is moved aside, so the write neither waits on a
+    /// FIFO nor goes through a link. The one line to say about it, or null when nothing had to move.
+    /// </summary>
+    public static string? MakeRoom(string path)
+    {
+        try
+        {
+            Exists(path, moveAside: true);
+            return null;
+        }
+        catch (NotAPlainFileException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a plain file that cannot be read: the write itself says what is wrong
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Moves whatever stands at <paramref name="path"/> aside under a new name in the same folder, without opening
     /// or following it, so the program can put its own file there; the new name, or null when it could not be moved.
     /// </summary>

@@ -44,6 +44,11 @@ internal static class PlayerPrefsFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = path + ".tmp";
+        if (PlainFile.MakeRoom(temp) is { } moved)
+        {
+            Debug.LogWarning("[PlayerPrefs] " + moved);
+        }
+
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))

@@ -203,6 +203,11 @@ public sealed class CloudMessaging
         {
             Directory.CreateDirectory(Folder);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[Messaging] " + moved);
+            }
+
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             using (var w = new Utf8JsonWriter(file))
             {

@@ -378,6 +378,11 @@ public sealed class RemoteConfigService : IDisposable
         {
             Directory.CreateDirectory(CacheFolder);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[RemoteConfig] " + moved);
+            }
+
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             using (var w = new Utf8JsonWriter(file))
             {

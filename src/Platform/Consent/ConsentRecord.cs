@@ -42,6 +42,11 @@ public sealed record ConsentRecord
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temp = path + ".tmp";
+        if (Engine.PlainFile.MakeRoom(temp) is { } moved)
+        {
+            Engine.Debug.LogWarning("Consent: " + moved);
+        }
+
         File.WriteAllText(temp, JsonSerializer.Serialize(this));
         File.Move(temp, path, overwrite: true);
     }

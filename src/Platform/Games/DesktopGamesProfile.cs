@@ -238,6 +238,11 @@ public sealed class DesktopGamesProfile
         };
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         var temp = _path + ".tmp";
+        if (PlainFile.MakeRoom(temp) is { } moved)
+        {
+            Debug.LogWarning("[Games] " + moved);
+        }
+
         File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         File.Move(temp, _path, overwrite: true);
     }

@@ -230,6 +230,11 @@ public sealed class LocalNotificationService
         {
             Directory.CreateDirectory(Folder);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[Notifications] " + moved);
+            }
+
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             using (var w = new Utf8JsonWriter(file))
             {

@@ -123,6 +123,11 @@ public static class UserSecretProtector
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var key = RandomNumberGenerator.GetBytes(32);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[Secrets] " + moved);
+            }
+
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
             {

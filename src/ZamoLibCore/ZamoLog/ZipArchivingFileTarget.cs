@@ -28,6 +28,9 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
 
     public int MaxArchiveFiles { get; set; } = -1;
 
+    // what stood in place of the log at the start and was moved aside, said once the log is open
+    private string? _moved;
+
     public bool ArchiveOldFileOnStartup { get; set; }
 
     public Encoding Encoding { get; set; } = new UTF8Encoding(false);
@@ -41,6 +44,7 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
         }
 
         var path = CurrentPath(new LogEventInfo(LogLevel.Off, string.Empty, string.Empty));
+        _moved = Engine.PlainFile.MakeRoom(path);
         if (File.Exists(path) && new FileInfo(path).Length > 0)
         {
             TryArchive(path);
@@ -60,8 +64,15 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
         {
             CloseFile();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var moved = Engine.PlainFile.MakeRoom(path) ?? Interlocked.Exchange(ref _moved, null);
             _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _openPath = path;
+            if (moved is not null)
+            {
+                // said in the log itself: a line logged from here would come back to this target
+                _stream.Write(Encoding.GetBytes(RenderLogEvent(Layout,
+                    new LogEventInfo(LogLevel.Warn, logEvent.LoggerName, moved)) + Environment.NewLine));
+            }
         }
 
         var bytes = Encoding.GetBytes(RenderLogEvent(Layout, logEvent) + Environment.NewLine);

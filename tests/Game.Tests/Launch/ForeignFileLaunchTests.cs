@@ -14,7 +14,7 @@ public sealed class ForeignFileLaunchTests
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var file in new[] { Permissions, "RemoteConfig/active.json", "Consent/consent.json" })
+        foreach (var file in new[] { Permissions, "RemoteConfig/active.json", "Consent/consent.json", "Analytics/backend_analytics.jsonl" })
         {
             foreach (var kind in NotPlainFiles.Kinds)
             {
@@ -75,6 +75,37 @@ public sealed class ForeignFileLaunchTests
         using var again = new GameLaunch(homeFolder: home.Folder);
         again.Game.RunToBattle();
         Assert.DoesNotContain(again.Log.Lines, l => l.Text.Contains(path, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    public void A_fifo_or_link_in_place_of_the_day_s_log_is_kept_aside_and_said_in_the_fresh_log(string kind)
+    {
+        using var home = new TempHome();
+        var path = home.File("Logs/game_" + DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ".log");
+        var target = NotPlainFiles.Make(kind, path, "linked");
+        using var release = NotPlainFiles.ReleaseAfter(TimeSpan.FromSeconds(60), path);
+
+        using (var launch = new GameLaunch(homeFolder: home.Folder))
+        {
+            launch.Game.RunToBattle();
+            Assert.False(release.Released, "the start waited on the FIFO in place of the log");
+        }
+
+        Assert.True(new FileInfo(path).LinkTarget is null && !NotPlainFiles.IsFifo(path));
+        var said = File.ReadAllLines(path).Where(l => l.Contains(path + " is ", StringComparison.Ordinal)).ToList();
+        Assert.True(said.Count == 1, string.Join('\n', said));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".aside-*"));
+        if (target is null)
+        {
+            Assert.True(NotPlainFiles.IsFifo(aside));
+        }
+        else
+        {
+            Assert.Equal("linked", File.ReadAllText(target));
+            File.Delete(target);
+        }
     }
 
     [Theory]
