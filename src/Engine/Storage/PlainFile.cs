@@ -17,8 +17,11 @@ public static partial class PlainFile
     /// <summary>More than any file the program reads whole; a bigger one is refused rather than read.</summary>
     public const long DefaultMaxBytes = 64L << 20;
 
+    private static bool s_hasStatX = true;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    private const int TypeUnknown = -2;
     private const int TypeMask = 0xF000;
     private const int TypeFifo = 0x1000;
     private const int TypeCharacterDevice = 0x2000;
@@ -180,7 +183,7 @@ public static partial class PlainFile
         }
     }
 
-    private static FileStream OpenWithoutWaiting(string path)
+    private static FileStream? OpenWithoutWaiting(string path)
     {
         var linux = OperatingSystem.IsLinux();
         // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC: a FIFO or a terminal opens at once instead of waiting
@@ -189,23 +192,22 @@ public static partial class PlainFile
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            // ENOENT: gone since the look; the caller sees it as missing, as File.Open would say
-            throw errno == 2
-                ? new FileNotFoundException("Could not find file '" + path + "'.", path)
-                : new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(errno));
+            // ENOENT: gone since the look, so nothing is there
+            return errno == 2 ? null : throw new IOException(path + ": " + Marshal.GetPInvokeErrorMessage(errno));
         }
 
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
             var type = TypeOf(handle, linux);
-            if (type != TypeRegular)
+            if (type != TypeRegular && type != TypeUnknown)
             {
                 throw new NotAPlainFileException(path, Describe(type));
             }
 
             // non-blocking means nothing for a plain file's reads
-            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return type == TypeUnknown && !stream.CanSeek ? throw new NotAPlainFileException(path, "not a plain file") : stream;
         }
         catch
         {
@@ -221,6 +223,12 @@ public static partial class PlainFile
         handle.DangerousAddRef(ref added);
         try
         {
+            // a C library without statx (glibc before 2.28): what cannot seek is no plain file, the rest is taken as one
+            if (linux && !s_hasStatX)
+            {
+                return TypeUnknown;
+            }
+
             var fd = (int)handle.DangerousGetHandle();
             if (linux)
             {
@@ -236,6 +244,11 @@ public static partial class PlainFile
             return (RuntimeInformation.ProcessArchitecture == Architecture.X64 ? FStatInode64(fd, buffer) : FStat(fd, buffer)) == 0
                 ? *(ushort*)(buffer + 4) & TypeMask
                 : -1;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            s_hasStatX = false;
+            return TypeUnknown;
         }
         finally
         {
