@@ -86,6 +86,29 @@ public sealed class CommandLineTests
         TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the recorded run");
     }
 
+    [SkippableFact]
+    public void A_recorded_start_leaves_a_device_node_it_is_pointed_at()
+    {
+        using var home = new TestSupport.TempHome();
+        // a node of its own in the test's folder, never one under /dev; making one takes root
+        var record = Path.Combine(home.Folder, "null-device");
+        using (var mknod = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mknod", [record, "c", "1", "3"])
+               {
+                   RedirectStandardError = true,
+               })!)
+        {
+            mknod.WaitForExit();
+            Skip.If(mknod.ExitCode != 0, "making a device node takes root");
+        }
+
+        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "3", "--record-start", record], removeDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var line = Assert.Single(StartupCacheTests.Lines(run.AllOutput), l => l.Contains(record, StringComparison.Ordinal));
+        Assert.Contains("is a device", line, StringComparison.Ordinal);
+        Assert.Equal("character special file", TestSupport.NotPlainFiles.TypeOf(record));
+    }
+
     [Fact]
     public void Help_prints_the_options_and_exits_0()
     {

@@ -40,23 +40,20 @@ public static class NotPlainFiles
     }
 
     /// <summary>True for a FIFO at the path (it is not followed).</summary>
-    public static bool IsFifo(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists && info.LinkTarget is null && !info.Attributes.HasFlag(FileAttributes.Directory)
-               && Describe(path) == "fifo";
-    }
+    public static bool IsFifo(string path) => TypeOf(path) == "fifo";
 
-    private static string Describe(string path)
+    /// <summary>What stands at the path as stat(1) names it ("regular file", "fifo", "character special file", …),
+    /// without opening or following it.</summary>
+    public static string TypeOf(string path)
     {
-        // stat(1) says what it is without opening it
         using var stat = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", path])
         {
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
         })!;
         var text = stat.StandardOutput.ReadToEnd().Trim();
         stat.WaitForExit();
-        return text == "fifo" ? "fifo" : text;
+        return text;
     }
 
     /// <summary>

@@ -100,7 +100,7 @@ public static class UserSecretProtector
             byte[]? existing;
             try
             {
-                existing = PlainFile.ReadAllBytes(path, 4096, moveAside: true);
+                existing = PlainFile.ReadAllBytes(path, moveAside: true);
             }
             catch (NotAPlainFileException e)
             {

@@ -18,6 +18,8 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
 
     private FileStream? _stream;
     private string? _openPath;
+    // what stood in place of the log at the start and was moved aside, said once the log is open
+    private string? _moved;
 
     public Layout FileName { get; set; } = Layout.Empty;
 
@@ -27,9 +29,6 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
     public long ArchiveAboveSize { get; set; } = long.MaxValue;
 
     public int MaxArchiveFiles { get; set; } = -1;
-
-    // what stood in place of the log at the start and was moved aside, said once the log is open
-    private string? _moved;
 
     public bool ArchiveOldFileOnStartup { get; set; }
 
