@@ -57,6 +57,28 @@ public sealed class StartupCacheTests
         TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the run");
     }
 
+    [WindowFact]
+    public void A_kept_record_too_large_to_read_costs_one_start_with_a_line_and_a_fresh_one_is_recorded()
+    {
+        using var home = new TestSupport.TempHome();
+        var kept = home.File(Record);
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        using (var file = File.Create(kept))
+        {
+            file.SetLength(1L << 30); // sparse: no disk taken
+        }
+
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "5", "--mute"]);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("Window: first frame", run.AllOutput, StringComparison.Ordinal);
+        var line = Assert.Single(Lines(run.AllOutput), l => l.Contains(kept, StringComparison.Ordinal));
+        Assert.Contains("records a fresh one", line, StringComparison.Ordinal);
+        var length = new FileInfo(kept).Length;
+        Assert.True(length is > 64 and < (1L << 30), "no fresh record: " + length + "\n" + run.Describe());
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the run");
+    }
+
     public static TheoryData<string, string> ForeignRecords()
     {
         var cases = new TheoryData<string, string>();
