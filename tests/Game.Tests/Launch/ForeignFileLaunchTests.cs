@@ -1,5 +1,4 @@
 using TestSupport;
-using ZamoFramework;
 
 namespace Game.Tests.Launch;
 
@@ -50,7 +49,11 @@ public sealed class ForeignFileLaunchTests
             var lines = launch.Log.Lines.Where(l => l.Text.Contains(path, StringComparison.Ordinal)).ToList();
             Assert.True(lines.Count == 1, string.Join('\n', lines.Select(l => l.Text)));
             Assert.Contains(kind == "fifo" ? "is a FIFO" : "is a link to " + target, lines[0].Text, StringComparison.Ordinal);
-            Assert.Equal(file != Permissions, !AdsController.Instance.HasAdIdPermission);
+            // the player's settings as the plug-in answers them now: granted without the file, refused by it
+            var answer = new Answer();
+            Platform.Plugin.Permissions.hasPermission(2, answer);
+            Assert.True(launch.Game.StepUntil(() => answer.Has is not null, TimeSpan.FromSeconds(30)));
+            Assert.Equal(file == Permissions, answer.Has);
         }
 
         // kept aside as it was: a FIFO still, or a link to a target nothing wrote through
@@ -123,5 +126,12 @@ public sealed class ForeignFileLaunchTests
 
         var line = Assert.Single(launch.Errors, e => e.Contains(path, StringComparison.Ordinal));
         Assert.True(line.Contains(path + " is not UTF-8 text: byte " + badByte, StringComparison.Ordinal), line);
+    }
+
+    private sealed class Answer : Platform.Plugin.Permissions.IPermissionCallback
+    {
+        public bool? Has { get; private set; }
+
+        public void onResult(bool has) => Has = has;
     }
 }
