@@ -27,14 +27,29 @@ internal static class StartupJitProfile
     /// <summary>Replays the last finished record and starts a new one; a cache folder that cannot be used leaves it off.</summary>
     public static void Start(string userDataFolder)
     {
+        string folder;
         try
         {
-            var folder = Path.Combine(userDataFolder, GeneratedCache.FolderName);
+            folder = Path.Combine(userDataFolder, GeneratedCache.FolderName);
             Directory.CreateDirectory(folder);
-            var kept = Path.Combine(folder, FileName + KeptSuffix);
-            if (Replay(kept) is { } replay)
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return; // only a head start: the game runs the same without it
+        }
+
+        var record = Path.Combine(folder, FileName);
+        try
+        {
+            // the runtime opens the record itself, and would wait on a FIFO there or write through a link
+            if (!PlaceIsFree(record))
             {
-                File.Copy(replay, Path.Combine(folder, FileName), overwrite: true);
+                return;
+            }
+
+            if (Replay(Path.Combine(folder, FileName + KeptSuffix)) is { } replay)
+            {
+                WriteWhole(record, replay);
             }
 
             ProfileOptimization.SetProfileRoot(folder);
@@ -43,24 +58,103 @@ internal static class StartupJitProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // only a head start: the game runs the same without it
+            Say("no start-up record this time: " + e.Message);
         }
     }
 
     // the player's own record, unless the program was built after it was kept: then it names older assemblies,
-    // which the runtime would skip, and the build's record fits better
-    private static string? Replay(string kept)
+    // which the runtime would skip, and the build's record fits better. One that cannot be read costs this start
+    // its head start, with a line; the record this start writes replaces it.
+    private static byte[]? Replay(string kept)
     {
         var seed = SeedPath;
-        if (!File.Exists(kept))
+        var hasSeed = Usable(seed, ours: false);
+        var hasKept = Usable(kept, ours: true);
+        var chosen = hasKept && (!hasSeed || File.GetLastWriteTimeUtc(seed) <= File.GetLastWriteTimeUtc(kept)) ? kept
+            : hasSeed ? seed
+            : null;
+        if (chosen is null)
         {
-            return File.Exists(seed) ? seed : null;
+            return null;
         }
 
-        return File.Exists(seed) && File.GetLastWriteTimeUtc(seed) > File.GetLastWriteTimeUtc(kept) ? seed : kept;
+        try
+        {
+            return PlainFile.ReadAllBytes(chosen);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("the start-up record cannot be read (" + e.Message + "); this start goes without it and records a fresh one");
+            return null;
+        }
     }
 
-    /// <summary>Records this start, replaying nothing, into <paramref name="path"/> once <see cref="Stop"/> is called.</summary>
+    // a plain file at the path; anything else is refused with a line, and moved aside when it is in our own folder
+    private static bool Usable(string path, bool ours)
+    {
+        try
+        {
+            return PlainFile.Exists(path, moveAside: ours);
+        }
+        catch (NotAPlainFileException e)
+        {
+            Say("the start-up record " + e.Message);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say("the start-up record cannot be read (" + e.Message + "); this start goes without it and records a fresh one");
+            return false;
+        }
+    }
+
+    // nothing there, or a plain file, or whatever else stood there moved aside
+    private static bool PlaceIsFree(string path)
+    {
+        try
+        {
+            PlainFile.Exists(path, moveAside: true);
+            return true;
+        }
+        catch (NotAPlainFileException e)
+        {
+            Say("the start-up record " + e.Message);
+            return e.KeptAs is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a record of the runtime's that it could not write over either
+            Say("the start-up record cannot be read (" + e.Message + "); removed, a fresh one is recorded");
+            File.Delete(path);
+            return true;
+        }
+    }
+
+    // whole or not at all, under a name of its own: a rename replaces the entry, never writing through a link
+    private static void WriteWhole(string path, byte[] bytes)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                file.Write(bytes);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temp);
+        }
+    }
+
+    private static void Say(string line) => Console.Error.WriteLine("TentacleIsles: " + line);
+
+    /// <summary>
+    /// Records this start, replaying nothing, into <paramref name="path"/> once <see cref="Stop"/> is called. Only a
+    /// plain file there is replaced: a folder, a link, a FIFO or a device is refused with a line and left as it is.
+    /// </summary>
     public static void Record(string path)
     {
         try
@@ -68,7 +162,11 @@ internal static class StartupJitProfile
             var full = Path.GetFullPath(path);
             var folder = Path.GetDirectoryName(full)!;
             Directory.CreateDirectory(folder);
-            File.Delete(full);
+            if (PlainFile.Exists(full))
+            {
+                File.Delete(full);
+            }
+
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(Path.GetFileName(full));
             s_folder = folder;
@@ -76,7 +174,7 @@ internal static class StartupJitProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine("TentacleIsles: no start-up record can be written to " + path + ": " + e.Message);
+            Say("no start-up record can be written to " + path + ": " + e.Message);
         }
     }
 
@@ -98,11 +196,10 @@ internal static class StartupJitProfile
             try
             {
                 ProfileOptimization.StartProfile(null);
-                var record = Path.Combine(folder, FileName);
-                var kept = Path.Combine(folder, FileName + KeptSuffix);
-                var temp = kept + ".tmp";
-                File.Copy(record, temp, overwrite: true);
-                File.Move(temp, kept, overwrite: true);
+                if (PlainFile.ReadAllBytes(Path.Combine(folder, FileName)) is { } record)
+                {
+                    WriteWhole(Path.Combine(folder, FileName + KeptSuffix), record);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -40,6 +40,11 @@ internal sealed class JsonLinesFile
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+                if (PlainFile.MakeRoom(path) is { } moved)
+                {
+                    Debug.LogWarning("[Record] " + moved);
+                }
+
                 using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 file.Write(buffer.WrittenSpan);
                 file.WriteByte((byte)'\n');

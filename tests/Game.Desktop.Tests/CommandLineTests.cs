@@ -41,6 +41,74 @@ public sealed class CommandLineTests
         TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the recorded run");
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public void A_recorded_start_replaces_only_a_plain_file_and_refuses_anything_else_with_one_line(string kind)
+    {
+        using var home = new TestSupport.TempHome();
+        var record = Path.Combine(home.Folder, "start.jitprofile");
+        var target = kind == "plain" ? null : StartupCacheTests.Make(kind, record);
+        if (kind == "plain")
+        {
+            File.WriteAllText(record, "an older record");
+        }
+
+        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "3", "--record-start", record], removeDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("3 frames", run.StdOut, StringComparison.Ordinal);
+        var lines = StartupCacheTests.Lines(run.AllOutput).Where(l => l.Contains(record, StringComparison.Ordinal)).ToList();
+        switch (kind)
+        {
+            case "plain":
+                Assert.Empty(lines);
+                Assert.True(new FileInfo(record).Length > 64, "no record written\n" + run.Describe());
+                break;
+            case "fifo":
+                Assert.Contains("is a FIFO", Assert.Single(lines), StringComparison.Ordinal);
+                Assert.True(TestSupport.NotPlainFiles.IsFifo(record));
+                break;
+            case "link":
+                Assert.Contains("is a link to " + target, Assert.Single(lines), StringComparison.Ordinal);
+                Assert.Equal(target, new FileInfo(record).LinkTarget);
+                Assert.Equal("linked", File.ReadAllText(target!));
+                File.Delete(target!);
+                break;
+            default:
+                Assert.Contains("is a folder", Assert.Single(lines), StringComparison.Ordinal);
+                Assert.True(Directory.Exists(Path.Combine(record, "inside")));
+                break;
+        }
+
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the recorded run");
+    }
+
+    [SkippableFact]
+    public void A_recorded_start_leaves_a_device_node_it_is_pointed_at()
+    {
+        using var home = new TestSupport.TempHome();
+        // a node of its own in the test's folder, never one under /dev; making one takes root
+        var record = Path.Combine(home.Folder, "null-device");
+        using (var mknod = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mknod", [record, "c", "1", "3"])
+               {
+                   RedirectStandardError = true,
+               })!)
+        {
+            mknod.WaitForExit();
+            Skip.If(mknod.ExitCode != 0, "making a device node takes root");
+        }
+
+        var run = GameProcess.Run(home.Folder, ["--headless", "--frames", "3", "--record-start", record], removeDisplay: true);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var line = Assert.Single(StartupCacheTests.Lines(run.AllOutput), l => l.Contains(record, StringComparison.Ordinal));
+        Assert.Contains("is a device", line, StringComparison.Ordinal);
+        Assert.Equal("character special file", TestSupport.NotPlainFiles.TypeOf(record));
+    }
+
     [Fact]
     public void Help_prints_the_options_and_exits_0()
     {

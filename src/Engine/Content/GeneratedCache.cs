@@ -67,12 +67,12 @@ public static class GeneratedCache
     {
         try
         {
-            if (!File.Exists(path))
+            using var file = PlainFile.OpenRead(path, moveAside: true);
+            if (file is null)
             {
                 return null;
             }
 
-            using var file = File.OpenRead(path);
             Span<byte> header = stackalloc byte[8];
             if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
                 || BitConverter.ToUInt32(header) != Magic)
@@ -98,6 +98,11 @@ public static class GeneratedCache
 
             return into;
         }
+        catch (NotAPlainFileException e)
+        {
+            Debug.LogWarning("Cache: " + e.Message);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
@@ -110,6 +115,11 @@ public static class GeneratedCache
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("Cache: " + moved);
+            }
+
             using (var file = File.Create(temp))
             {
                 Span<byte> header = stackalloc byte[8];

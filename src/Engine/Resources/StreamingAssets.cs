@@ -110,7 +110,7 @@ public static class StreamingAssets
         {
             try
             {
-                bytes = File.ReadAllBytes(file);
+                bytes = PlainFile.ReadAllBytes(file, Array.MaxLength) ?? throw new FileNotFoundException(file);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -176,7 +176,7 @@ public static class StreamingAssets
         {
             try
             {
-                return new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+                return PlainFile.OpenRead(file) ?? throw new FileNotFoundException(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

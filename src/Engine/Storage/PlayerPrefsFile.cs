@@ -12,12 +12,12 @@ internal static class PlayerPrefsFile
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            if (PlainFile.ReadAllBytes(path, moveAside: true) is not { } read)
             {
                 return entries;
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,6 +44,11 @@ internal static class PlayerPrefsFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = path + ".tmp";
+        if (PlainFile.MakeRoom(temp) is { } moved)
+        {
+            Debug.LogWarning("[PlayerPrefs] " + moved);
+        }
+
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))

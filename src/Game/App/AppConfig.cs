@@ -42,19 +42,24 @@ public static class AppConfig
     private static string? FromSettingsFile(string key)
     {
         var path = Path.Combine(UserDataFolder.Resolve(), SettingsFileName);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (PlainFile.ReadAllBytes(path, moveAside: true) is not { } bytes)
+            {
+                return null;
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
             return doc.RootElement.ValueKind == JsonValueKind.Object
                    && doc.RootElement.TryGetProperty(key, out var value)
                    && value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(value.GetString())
                 ? value.GetString()!.Trim()
                 : null;
+        }
+        catch (NotAPlainFileException e)
+        {
+            Debug.LogWarning(e.Message + "; using placeholders");
+            return null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -162,12 +162,12 @@ public sealed class CloudMessaging
         var path = Path.Combine(Folder, StateFileName);
         try
         {
-            if (!File.Exists(path))
+            if (PlainFile.ReadAllBytes(path, moveAside: true) is not { } bytes)
             {
                 return;
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -203,6 +203,11 @@ public sealed class CloudMessaging
         {
             Directory.CreateDirectory(Folder);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[Messaging] " + moved);
+            }
+
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             using (var w = new Utf8JsonWriter(file))
             {

@@ -244,34 +244,20 @@ public sealed class RemoteConfigService : IDisposable
     private Dictionary<string, string> ReadLocalFile()
     {
         var path = Path.Combine(DataFolder, LocalFileName);
-        byte[] bytes;
+        string? text;
         try
         {
-            if (Directory.Exists(path))
-            {
-                // FileInfo would call it absent, and the project would run on nothing configured without a word
-                throw new BackendException(BackendException.ErrorUnknown, "The values file is a folder: " + path);
-            }
-
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return new Dictionary<string, string>(StringComparer.Ordinal);
-            }
-
-            if (info.Length > MaxDocumentBytes)
-            {
-                throw new BackendException(BackendException.ErrorMalformedDocument, "The values file is too large");
-            }
-
-            bytes = File.ReadAllBytes(path);
+            text = PlainFile.ReadAllText(path, MaxDocumentBytes, moveAside: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new BackendException(BackendException.ErrorUnknown, "The values file cannot be read", e);
+            // the reason names the file: a folder or a FIFO in its place, too large, not UTF-8, unreadable
+            throw new BackendException(BackendException.ErrorUnknown, "The values file cannot be read: " + e.Message, e);
         }
 
-        return ParseOrThrow(bytes);
+        return text is null
+            ? new Dictionary<string, string>(StringComparer.Ordinal)
+            : ParseOrThrow(System.Text.Encoding.UTF8.GetBytes(text), "The values file " + path);
     }
 
     private async Task<Dictionary<string, string>> Download(string url)
@@ -316,7 +302,7 @@ public sealed class RemoteConfigService : IDisposable
                 copy.Write(buffer, 0, read);
             }
 
-            return ParseOrThrow(copy.ToArray());
+            return ParseOrThrow(copy.ToArray(), "Remote config document");
         }
         catch (OperationCanceledException e) when (timeout.IsCancellationRequested)
         {
@@ -332,15 +318,16 @@ public sealed class RemoteConfigService : IDisposable
         }
     }
 
-    private static Dictionary<string, string> ParseOrThrow(byte[] bytes)
+    private static Dictionary<string, string> ParseOrThrow(byte[] bytes, string what)
     {
         try
         {
             return ParseDocument(bytes);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            throw new BackendException(BackendException.ErrorMalformedDocument, "Remote config document is malformed",
+            // a text that is not UTF-8 fails only when read as a string, with InvalidOperationException
+            throw new BackendException(BackendException.ErrorMalformedDocument, what + " is malformed: " + e.Message,
                 e);
         }
     }
@@ -350,12 +337,12 @@ public sealed class RemoteConfigService : IDisposable
         var path = Path.Combine(CacheFolder, fileName);
         try
         {
-            if (!File.Exists(path))
+            if (PlainFile.ReadAllBytes(path, MaxDocumentBytes * 4L, moveAside: true) is not { } bytes)
             {
                 return null;
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("fetch_time", out var time) || !time.TryGetInt64(out var ticks)
@@ -391,6 +378,11 @@ public sealed class RemoteConfigService : IDisposable
         {
             Directory.CreateDirectory(CacheFolder);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[RemoteConfig] " + moved);
+            }
+
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             using (var w = new Utf8JsonWriter(file))
             {

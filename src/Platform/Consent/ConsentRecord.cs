@@ -23,12 +23,12 @@ public sealed record ConsentRecord
     {
         try
         {
-            if (!File.Exists(path))
+            if (Engine.PlainFile.ReadAllBytes(path, moveAside: true) is not { } bytes)
             {
                 return null;
             }
 
-            var record = JsonSerializer.Deserialize<ConsentRecord>(File.ReadAllText(path));
+            var record = JsonSerializer.Deserialize<ConsentRecord>(bytes);
             return record is { FormVersion: > 0 } ? record : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -42,6 +42,11 @@ public sealed record ConsentRecord
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temp = path + ".tmp";
+        if (Engine.PlainFile.MakeRoom(temp) is { } moved)
+        {
+            Engine.Debug.LogWarning("Consent: " + moved);
+        }
+
         File.WriteAllText(temp, JsonSerializer.Serialize(this));
         File.Move(temp, path, overwrite: true);
     }

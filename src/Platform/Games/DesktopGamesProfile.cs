@@ -187,14 +187,14 @@ public sealed class DesktopGamesProfile
     private static bool TryRead(string path, out DesktopGamesProfile profile)
     {
         profile = null!;
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-
         try
         {
-            var json = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            if (PlainFile.ReadAllText(path, moveAside: true) is not { } text)
+            {
+                return false;
+            }
+
+            var json = JsonNode.Parse(text) as JsonObject;
             var sealedKey = json?["key"]?.GetValue<string>();
             var keyText = UserSecretProtector.Unprotect(sealedKey, KeyPurpose);
             if (json is null || string.IsNullOrEmpty(keyText))
@@ -207,6 +207,11 @@ public sealed class DesktopGamesProfile
             profile = new DesktopGamesProfile(path, key, json["display_name"]?.GetValue<string>() ?? "Player",
                 json["image_url"]?.GetValue<string>() ?? string.Empty, json["signed_in"]?.GetValue<bool>() ?? false);
             return true;
+        }
+        catch (NotAPlainFileException e)
+        {
+            Debug.LogError("[Games] " + e.Message + "; a new profile is made");
+            return false;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException
                                       or FormatException or CryptographicException or IOException)
@@ -233,6 +238,11 @@ public sealed class DesktopGamesProfile
         };
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         var temp = _path + ".tmp";
+        if (PlainFile.MakeRoom(temp) is { } moved)
+        {
+            Debug.LogWarning("[Games] " + moved);
+        }
+
         File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         File.Move(temp, _path, overwrite: true);
     }

@@ -93,7 +93,7 @@ public sealed partial class SavedGamesFolder : ISavedGamesClient
         var path = Path.Combine(folder, metadata.Filename + ".bin");
         try
         {
-            callback(SavedGameRequestStatus.Success, File.Exists(path) ? File.ReadAllBytes(path) : []);
+            callback(SavedGameRequestStatus.Success, PlainFile.ReadAllBytes(path, Array.MaxLength) ?? []);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -127,12 +127,12 @@ public sealed partial class SavedGamesFolder : ISavedGamesClient
     private static SavedGameMetadata ReadMetadata(string folder, string filename)
     {
         var metaPath = Path.Combine(folder, filename + ".meta.json");
-        if (!File.Exists(metaPath))
+        if (PlainFile.ReadAllText(metaPath) is not { } text)
         {
             return new SavedGameMetadata(filename, default, TimeSpan.Zero, string.Empty);
         }
 
-        var meta = JsonNode.Parse(File.ReadAllText(metaPath)) as JsonObject
+        var meta = JsonNode.Parse(text) as JsonObject
                    ?? throw new JsonException("slot metadata is not an object");
         var modified = meta["modified_ticks"]?.GetValue<long>() ?? 0;
         var played = meta["played_ticks"]?.GetValue<long>() ?? 0;

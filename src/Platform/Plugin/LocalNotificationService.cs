@@ -186,12 +186,12 @@ public sealed class LocalNotificationService
         var path = Path.Combine(Folder, ScheduleFileName);
         try
         {
-            if (!File.Exists(path))
+            if (PlainFile.ReadAllBytes(path, moveAside: true) is not { } bytes)
             {
                 return;
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = JsonDocument.Parse(bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Array)
             {
                 return;
@@ -230,6 +230,11 @@ public sealed class LocalNotificationService
         {
             Directory.CreateDirectory(Folder);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[Notifications] " + moved);
+            }
+
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             using (var w = new Utf8JsonWriter(file))
             {

@@ -38,15 +38,15 @@ public static class Permissions
     internal static bool? Lookup(int permission)
     {
         var path = FilePath;
-        if (!File.Exists(path))
-        {
-            return true;
-        }
-
         var name = NameOf(permission);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (PlainFile.ReadAllBytes(path, moveAside: true) is not { } bytes)
+            {
+                return true;
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty(name, out var value))
             {

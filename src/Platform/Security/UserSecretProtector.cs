@@ -97,9 +97,19 @@ public static class UserSecretProtector
         var path = KeyFilePath;
         lock (Gate)
         {
-            if (File.Exists(path))
+            byte[]? existing;
+            try
             {
-                var existing = File.ReadAllBytes(path);
+                existing = PlainFile.ReadAllBytes(path, moveAside: true);
+            }
+            catch (NotAPlainFileException e)
+            {
+                Debug.LogError("[Secrets] " + e.Message + "; a new user key is made, sealed secrets are lost");
+                existing = null;
+            }
+
+            if (existing is not null)
+            {
                 if (existing.Length == 32)
                 {
                     return existing;
@@ -113,6 +123,11 @@ public static class UserSecretProtector
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var key = RandomNumberGenerator.GetBytes(32);
             var temp = path + ".tmp";
+            if (PlainFile.MakeRoom(temp) is { } moved)
+            {
+                Debug.LogWarning("[Secrets] " + moved);
+            }
+
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
             {

@@ -18,6 +18,8 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
 
     private FileStream? _stream;
     private string? _openPath;
+    // what stood in place of the log at the start and was moved aside, said once the log is open
+    private string? _moved;
 
     public Layout FileName { get; set; } = Layout.Empty;
 
@@ -41,6 +43,7 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
         }
 
         var path = CurrentPath(new LogEventInfo(LogLevel.Off, string.Empty, string.Empty));
+        _moved = Engine.PlainFile.MakeRoom(path);
         if (File.Exists(path) && new FileInfo(path).Length > 0)
         {
             TryArchive(path);
@@ -60,8 +63,15 @@ internal sealed class ZipArchivingFileTarget : TargetWithLayout
         {
             CloseFile();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var moved = Engine.PlainFile.MakeRoom(path) ?? Interlocked.Exchange(ref _moved, null);
             _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             _openPath = path;
+            if (moved is not null)
+            {
+                // said in the log itself: a line logged from here would come back to this target
+                _stream.Write(Encoding.GetBytes(RenderLogEvent(Layout,
+                    new LogEventInfo(LogLevel.Warn, logEvent.LoggerName, moved)) + Environment.NewLine));
+            }
         }
 
         var bytes = Encoding.GetBytes(RenderLogEvent(Layout, logEvent) + Environment.NewLine);

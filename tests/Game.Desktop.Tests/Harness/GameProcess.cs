@@ -38,10 +38,12 @@ public static class GameProcess
         }
     }
 
-    /// <summary>Runs the game on the test process's virtual display (a 1280×1024 screen).</summary>
-    public static ProcessResult RunInVirtualDisplay(string home, IEnumerable<string> args, TimeSpan? timeout = null)
+    /// <summary>Runs the game on the test process's virtual display (a 1280×1024 screen); <paramref name="gameDll"/>
+    /// names a copy of the program to run instead of the build's.</summary>
+    public static ProcessResult RunInVirtualDisplay(string home, IEnumerable<string> args, TimeSpan? timeout = null,
+        string? gameDll = null)
     {
-        var all = new List<string> { GameDll };
+        var all = new List<string> { gameDll ?? GameDll };
         all.AddRange(args);
         return Start(DotnetHost, all, home, removeDisplay: false, timeout ?? DefaultTimeout, virtualDisplay: true);
     }

@@ -11,3 +11,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of window tests; skipped where Xvfb is missing.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!GameProcess.HasXvfb)
+        {
+            Skip = "Xvfb is not installed (apt-get install xvfb); window tests need a virtual display";
+        }
+    }
+}

@@ -106,6 +106,18 @@ public sealed class LocalRemoteConfigProviderTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_is_not_utf8_is_named_with_the_byte_and_defaults_serve()
+    {
+        var path = Path.Combine(_home.Folder, LocalRemoteConfigProvider.FileName);
+        File.WriteAllBytes(path, [.. "{\"name\": \""u8, 0xC3, 0x28, .. "\"}"u8]);
+        _provider.Initialize(true, () => _ready++, () => _refreshed++, false);
+
+        Assert.Equal("d", _provider.GetString("name", "d"));
+        var line = Assert.Single(_log.Errors);
+        Assert.True(line.Contains(path + " is not UTF-8 text: byte 10", StringComparison.Ordinal), line);
+    }
+
+    [Fact]
     public void A_folder_in_place_of_the_values_file_is_reported_and_defaults_serve()
     {
         Directory.CreateDirectory(Path.Combine(_home.Folder, LocalRemoteConfigProvider.FileName));

@@ -278,16 +278,15 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
     {
         values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         var path = FilePath;
-        if (Directory.Exists(path))
-        {
-            // File.Exists would call it absent; this is a setup mistake worth telling
-            Log.E("Remote config file is a folder, using defaults: " + path);
-            return false;
-        }
-
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path),
+            if (Engine.PlainFile.ReadAllText(path, moveAside: true) is not { } text)
+            {
+                Log.E("Remote config file not found, using defaults: " + path);
+                return false;
+            }
+
+            using var document = JsonDocument.Parse(text,
                 new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -313,6 +312,11 @@ public sealed class LocalRemoteConfigProvider : IRemoteConfigProvider
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             Log.E("Remote config file not found, using defaults: " + path);
+        }
+        catch (Engine.NotAPlainFileException e) when (e.Found == "a folder")
+        {
+            // a setup mistake worth telling as such
+            Log.E("Remote config file is a folder, using defaults: " + e.Message);
         }
         catch (JsonException e)
         {

@@ -163,6 +163,11 @@ public sealed class JsonLinesTrackHandler : ITrackHandler
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (PlainFile.MakeRoom(path) is { } moved)
+                {
+                    Debug.LogWarning("[Tracker] " + moved);
+                }
+
                 using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 file.Write(buffer.WrittenSpan);
                 file.WriteByte((byte)'\n');
