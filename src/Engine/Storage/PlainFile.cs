@@ -31,6 +31,59 @@ public static partial class PlainFile
     private const int TypeLink = 0xA000;
     private const int TypeSocket = 0xC000;
 
+    /// <summary>
+    /// What stands at <paramref name="path"/>, looked at without following a link or opening anything, for a caller
+    /// that moves what does not belong aside itself.
+    /// </summary>
+    public static unsafe FileEntryKind KindOf(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux() && s_hasStatX)
+        {
+            var buffer = stackalloc byte[512];
+            try
+            {
+                const int atFdCwd = -100;
+                const int atSymlinkNoFollow = 0x100;
+                const uint statxType = 0x1;
+                if (StatX(atFdCwd, path, atSymlinkNoFollow, statxType, buffer) == 0)
+                {
+                    return (*(ushort*)(buffer + 28) & TypeMask) switch
+                    {
+                        TypeRegular => FileEntryKind.File,
+                        TypeDirectory => FileEntryKind.Folder,
+                        TypeLink => FileEntryKind.Link,
+                        _ => FileEntryKind.Other,
+                    };
+                }
+
+                // ENOENT, ENOTDIR: nothing there
+                if (Marshal.GetLastPInvokeError() is 2 or 20)
+                {
+                    return FileEntryKind.Missing;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_hasStatX = false;
+            }
+        }
+
+        // without the call: what the file system information tells (no pipes on the other desktops' folders)
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            return FileEntryKind.Link;
+        }
+
+        if (Directory.Exists(path))
+        {
+            return FileEntryKind.Folder;
+        }
+
+        return info.Exists ? FileEntryKind.File : FileEntryKind.Missing;
+    }
+
     /// <summary>A read-only stream over the plain file at <paramref name="path"/>; null when nothing is there.</summary>
     /// <param name="moveAside">For a file the program writes itself: whatever else stands there is moved aside (see
     /// <see cref="MoveAside"/>), so the next look finds nothing and the program's next write makes a plain file.</param>
@@ -272,7 +325,7 @@ public static partial class PlainFile
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int NativeOpen(string path, int flags, int mode);
 
-    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static unsafe partial int StatX(int dirFd, string path, int flags, uint mask, byte* result);
 
     [LibraryImport("libc", EntryPoint = "fstat")]
@@ -280,6 +333,18 @@ public static partial class PlainFile
 
     [LibraryImport("libc", EntryPoint = "fstat$INODE64")]
     private static unsafe partial int FStatInode64(int fd, byte* result);
+}
+
+/// <summary>What stands at a path, as <see cref="PlainFile.KindOf"/> sees it.</summary>
+public enum FileEntryKind
+{
+    Missing,
+    File,
+    Folder,
+    Link,
+
+    // a pipe, socket or device
+    Other,
 }
 
 /// <summary>Something other than a plain file stands where the program keeps one of its files.</summary>

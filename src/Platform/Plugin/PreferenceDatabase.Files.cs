@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Engine;
 using Debug = Engine.Debug;
 
 namespace Platform.Plugin;
@@ -9,76 +9,12 @@ namespace Platform.Plugin;
 /// </summary>
 internal sealed partial class PreferenceDatabase
 {
-    internal enum EntryKind
+    internal static FileEntryKind KindOf(string path) => PlainFile.KindOf(path);
+
+    private static string Describe(FileEntryKind kind) => kind switch
     {
-        Missing,
-        File,
-        Folder,
-        Link,
-
-        // a pipe, socket or device
-        Other,
-    }
-
-    private const int AtFdCwd = -100;
-    private const int AtSymlinkNoFollow = 0x100;
-    private const uint StatxType = 0x1;
-    private const int StatxModeOffset = 28;
-    private const int StatxSize = 256;
-    private const int Enoent = 2;
-    private const int Enotdir = 20;
-
-    private static bool s_noStatx;
-
-    internal static EntryKind KindOf(string path)
-    {
-        if (OperatingSystem.IsLinux() && !s_noStatx)
-        {
-            try
-            {
-                var buffer = new byte[StatxSize];
-                if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) == 0)
-                {
-                    return (BitConverter.ToUInt16(buffer, StatxModeOffset) & 0xF000) switch
-                    {
-                        0x8000 => EntryKind.File,
-                        0x4000 => EntryKind.Folder,
-                        0xA000 => EntryKind.Link,
-                        _ => EntryKind.Other,
-                    };
-                }
-
-                var errno = Marshal.GetLastPInvokeError();
-                if (errno is Enoent or Enotdir)
-                {
-                    return EntryKind.Missing;
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                s_noStatx = true;
-            }
-        }
-
-        // without the call: what the file system information tells (no pipes on the other desktops' folders)
-        var info = new FileInfo(path);
-        if (info.LinkTarget is not null)
-        {
-            return EntryKind.Link;
-        }
-
-        if (Directory.Exists(path))
-        {
-            return EntryKind.Folder;
-        }
-
-        return info.Exists ? EntryKind.File : EntryKind.Missing;
-    }
-
-    private static string Describe(EntryKind kind) => kind switch
-    {
-        EntryKind.Link => "a link",
-        EntryKind.Folder => "a folder",
+        FileEntryKind.Link => "a link",
+        FileEntryKind.Folder => "a folder",
         _ => "not a plain file",
     };
 
@@ -86,13 +22,13 @@ internal sealed partial class PreferenceDatabase
     /// Moves what stands at <paramref name="path"/> aside as a damaged file is, the entry itself (a link's target
     /// is never touched); its new file name, or null with the reason when it cannot be moved.
     /// </summary>
-    private static string? MoveEntryAside(string path, EntryKind kind, out string? failure)
+    private static string? MoveEntryAside(string path, FileEntryKind kind, out string? failure)
     {
         var aside = path + ".corrupt-" + Stamp();
         failure = null;
         try
         {
-            if (kind == EntryKind.Folder)
+            if (kind == FileEntryKind.Folder)
             {
                 Directory.Move(path, aside);
             }
@@ -121,7 +57,7 @@ internal sealed partial class PreferenceDatabase
         {
             var path = _path + suffix;
             var kind = KindOf(path);
-            if (kind is EntryKind.Missing or EntryKind.File)
+            if (kind is FileEntryKind.Missing or FileEntryKind.File)
             {
                 continue;
             }
@@ -130,7 +66,7 @@ internal sealed partial class PreferenceDatabase
             if (MoveEntryAside(path, kind, out var failure) is { } aside)
             {
                 // the log beside it belongs with what was moved, never with the new file
-                if (suffix.Length == 0 && KindOf(_path + "-wal") == EntryKind.File)
+                if (suffix.Length == 0 && KindOf(_path + "-wal") == FileEntryKind.File)
                 {
                     TryMove(_path + "-wal", System.IO.Path.Combine(System.IO.Path.GetDirectoryName(_path)!, aside + "-wal"));
                 }
@@ -159,8 +95,4 @@ internal sealed partial class PreferenceDatabase
             // left where it is: it does not match the new file, and SQLite does not replay it
         }
     }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask,
-        [Out] byte[] buffer);
 }

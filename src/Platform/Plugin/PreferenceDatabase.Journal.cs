@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Win32.SafeHandles;
+using Engine;
 using Debug = Engine.Debug;
 
 namespace Platform.Plugin;
@@ -237,7 +238,7 @@ internal sealed partial class PreferenceDatabase
         var path = JournalPath(index);
         _journals[index]!.Dispose();
         _journals[index] = null;
-        var aside = MoveEntryAside(path, EntryKind.File, out var failure);
+        var aside = MoveEntryAside(path, FileEntryKind.File, out var failure);
         try
         {
             _journals[index] = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Engine;
 using Debug = Engine.Debug;
 
 namespace Platform.Plugin;
@@ -126,7 +127,7 @@ internal sealed partial class PreferenceDatabase
         }
 
         var kind = KindOf(file);
-        if (kind is not (EntryKind.File or EntryKind.Missing))
+        if (kind is not (FileEntryKind.File or FileEntryKind.Missing))
         {
             SayOnce(folder, "[Prefs] " + Describe(kind) + " stands where " + GroupFileName
                 + " belongs, writing the stores one by one; move or delete " + file);
@@ -214,19 +215,19 @@ internal sealed partial class PreferenceDatabase
     {
         var file = System.IO.Path.Combine(folder, GroupFileName);
         var kind = KindOf(file);
-        if (kind == EntryKind.Missing)
+        if (kind == FileEntryKind.Missing)
         {
             return;
         }
 
-        if (kind == EntryKind.Folder)
+        if (kind == FileEntryKind.Folder)
         {
             SayOnce(folder, "[Prefs] a folder stands where " + GroupFileName
                 + " belongs, writing the stores one by one; move or delete " + file);
             return;
         }
 
-        if (kind != EntryKind.File)
+        if (kind != FileEntryKind.File)
         {
             SetGroupFileAside(folder, file, kind, "is " + Describe(kind));
             return;
@@ -306,7 +307,7 @@ internal sealed partial class PreferenceDatabase
 
         if (damage is not null)
         {
-            SetGroupFileAside(folder, file, EntryKind.File, damage, applied);
+            SetGroupFileAside(folder, file, FileEntryKind.File, damage, applied);
         }
         else if (!cleared)
         {
@@ -316,7 +317,7 @@ internal sealed partial class PreferenceDatabase
 
     private static bool ClearGroupFile(string folder, string file)
     {
-        if (KindOf(file) != EntryKind.File)
+        if (KindOf(file) != FileEntryKind.File)
         {
             return false;
         }
@@ -341,7 +342,7 @@ internal sealed partial class PreferenceDatabase
     }
 
     /// <summary>Moves the group file aside with one line; a file that cannot be moved is not read again this run.</summary>
-    private static void SetGroupFileAside(string folder, string file, EntryKind kind, string what, bool applied = false)
+    private static void SetGroupFileAside(string folder, string file, FileEntryKind kind, string what, bool applied = false)
     {
         var outcome = applied ? "the group at its start applied" : "no store changed by it";
         if (MoveEntryAside(file, kind, out var failure) is { } aside)
@@ -352,7 +353,7 @@ internal sealed partial class PreferenceDatabase
 
         SayOnce(folder, "[Prefs] " + GroupFileName + " " + what + ", and could not be kept aside (" + failure
             + "); " + outcome);
-        if (kind == EntryKind.File)
+        if (kind == FileEntryKind.File)
         {
             Remember(folder, file);
         }
@@ -471,9 +472,9 @@ internal sealed partial class PreferenceDatabase
         foreach (var (name, _) in group.Parts)
         {
             var kind = KindOf(System.IO.Path.Combine(folder, name));
-            if (kind != EntryKind.File)
+            if (kind != FileEntryKind.File)
             {
-                return "names " + name + (kind == EntryKind.Missing ? ", a store that does not exist" : ", which is " + Describe(kind));
+                return "names " + name + (kind == FileEntryKind.Missing ? ", a store that does not exist" : ", which is " + Describe(kind));
             }
         }
 
