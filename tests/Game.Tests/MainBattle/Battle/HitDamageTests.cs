@@ -70,14 +70,14 @@ public sealed class HitDamageTests
     {
         using var battle = new BattleSession();
         var hero = HeroWithLevels(battle);
-        var monsters = battle.Monsters(1).Where(m => m.Monster!.Id is 101 or 102 or 103 or 104).ToList();
+        MainBattleMonsterEntityController Soldier(int id) => battle.Monsters(1).Single(m => m.Monster!.Id == id);
         var targets = new Dictionary<Target, MainBattleMonsterEntityController>
         {
-            [Target.Mixed] = Retype(monsters[0], weak: [3], resist: [1], lessWeak: [2], lessResist: []),
-            [Target.Soft] = Retype(monsters[1], weak: [], resist: [], lessWeak: [], lessResist: [1]),
-            [Target.Shipped] = monsters[2],
+            [Target.Mixed] = Retype(Soldier(102), weak: [3], resist: [1], lessWeak: [2], lessResist: []),
+            [Target.Soft] = Retype(Soldier(103), weak: [], resist: [], lessWeak: [], lessResist: [1]),
+            [Target.Shipped] = Soldier(101),
         };
-        ((MainBattleMonsterModel)monsters[2].UnitModel!).SetRuntimeMaxHp(1e9, true);
+        ((MainBattleMonsterModel)targets[Target.Shipped].UnitModel!).SetRuntimeMaxHp(1e9, true);
         var reports = new List<HeroCauseDamageInfo>();
         battle.Director.HeroCauseDamage += reports.Add;
         var failures = new List<string>();
