@@ -14,6 +14,8 @@ internal sealed class DesktopOptions
           --emulate-touch       report the held left mouse button as a touch as well
           --mute                do not open the sound device
           --region CC           play as a device in region CC (two letters, such as DE)
+          --seed N              seed the game's random rolls with N (also TENTACLE_ISLES_SEED); a headless run
+                                picks one when none is given and prints it, so the same rolls can be run again
           --record-start FILE   headless: record what the start compiled into FILE (the build ships one
                                 beside the program, replayed on a first start)
           --help                show this help
@@ -36,6 +38,9 @@ internal sealed class DesktopOptions
     public string? Region { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The seed of the game's random rolls (null: the environment's, or none).</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Where a headless run writes its start-up record (null: it keeps none).</summary>
     public string? RecordStartPath { get; private set; }
@@ -95,6 +100,16 @@ internal sealed class DesktopOptions
 
                     options.Region = args[++i].ToUpperInvariant();
                     break;
+                case "--seed":
+                    if (i + 1 >= args.Count || ParseSeed(args[i + 1]) is not { } seed)
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    options.Seed = seed;
+                    i++;
+                    break;
                 case "--record-start":
                     if (FileName(args, ref i, out error) is not { } recordStartPath)
                     {
@@ -132,6 +147,10 @@ internal sealed class DesktopOptions
 
         return options;
     }
+
+    /// <summary>A seed as the command line or the environment gives it; null when it is no 32-bit whole number.</summary>
+    public static int? ParseSeed(string? text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : null;
 
     // the file name after the option at i, which it steps over; none (the line ends, or another option follows) is an error
     private static string? FileName(IReadOnlyList<string> args, ref int i, out string error)

@@ -36,6 +36,20 @@ internal static class Program
             Platform.Plugin.DeviceBridge.SimCardRegion = region;
         }
 
+        // a headless run always rolls from a known seed, so a run that went wrong can be run again
+        var seed = options.Seed ?? DesktopOptions.ParseSeed(
+            Environment.GetEnvironmentVariable(GameProduct.Info.EnvironmentVariable("SEED")));
+        if (seed is null && options.Headless)
+        {
+            seed = Environment.TickCount;
+        }
+
+        if (seed is { } s)
+        {
+            Engine.Random.InitState(s);
+            Console.WriteLine($"TentacleIsles: random seed {s} (--seed {s} rolls the same again)");
+        }
+
         if (!options.Headless && !DesktopOptions.HasDisplay())
         {
             Console.Error.WriteLine(

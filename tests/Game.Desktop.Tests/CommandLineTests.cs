@@ -29,6 +29,19 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_headless_run_names_the_seed_of_its_rolls_and_takes_one_to_roll_the_same_again()
+    {
+        using var home = new TestSupport.TempHome();
+        var picked = GameProcess.Run(home.Folder, ["--headless", "--frames", "2"], removeDisplay: true);
+        Assert.True(picked.ExitCode == 0, picked.Describe());
+        Assert.Matches(@"random seed -?\d+ \(--seed -?\d+ rolls the same again\)", picked.StdOut);
+
+        var given = GameProcess.Run(home.Folder, ["--headless", "--frames", "2", "--seed", "-12345"], removeDisplay: true);
+        Assert.True(given.ExitCode == 0, given.Describe());
+        Assert.Contains("random seed -12345 ", given.StdOut, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_recorded_headless_start_writes_its_record_to_the_file_named_and_leaves_the_cache_alone()
     {
         using var home = new TestSupport.TempHome();
@@ -131,6 +144,8 @@ public sealed class CommandLineTests
         { ["--frame-times", "--mute"], "--frame-times needs a file" },
         { ["--headless", "--frame-times", "t.txt"], "needs a window" },
         { ["--record-start"], "--record-start needs a file" },
+        { ["--seed"], "--seed needs a whole number" },
+        { ["--seed", "lucky"], "--seed needs a whole number" },
         { ["--record-start", "start.jitprofile"], "use it with --headless" },
         { ["--fullscreen"], "unknown option --fullscreen" },
         // the window tests' projection probe is a program of its own, not a switch of the shipped game

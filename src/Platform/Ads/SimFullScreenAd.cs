@@ -79,7 +79,10 @@ public sealed class SimFullScreenAd
         if (CanClose && Format == SimAdFormat.Rewarded && !RewardGranted)
         {
             RewardGranted = true;
-            _sdk.EventsOf(Format).RaiseUserRewarded(Info.AdUnitId, _sdk.Reward, Info);
+            for (var i = 0; i < Math.Max(1, _sdk.RewardReportsPerAd); i++)
+            {
+                _sdk.EventsOf(Format).RaiseUserRewarded(Info.AdUnitId, _sdk.Reward, Info);
+            }
         }
     }
 }

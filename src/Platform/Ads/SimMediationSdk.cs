@@ -90,6 +90,9 @@ public sealed class SimMediationSdk : IDisposable
 
     public SimReward Reward { get; set; } = new("reward", 1);
 
+    /// <summary>How often a rewarded ad reports its reward: some networks report one reward twice.</summary>
+    public int RewardReportsPerAd { get; set; } = 1;
+
     // what the client told the SDK
 
     public string? SdkKey { get; private set; }

@@ -52,6 +52,15 @@ public sealed class BattleHelperTests
         { BattleHelper.CalculateHeroGlobalAttackPercent, 50, 1.5f },
         { BattleHelper.CalculateHeroGlobalDefensePercent, 0, 0f },
         { BattleHelper.CalculateHeroGlobalDefensePercent, 1, 0.0099f },
+        // levels where the power term is not 1: 32^0.2 = 2, 1024^0.1 = 2, 100^0.15 = 1.99526, 100^0.35 = 5.01187,
+        // 1024^0.115 = 2.21914
+        { BattleHelper.CalculateHeroCritRate, 32, 0.16f },
+        { BattleHelper.CalculateHeroCritDamage, 1024, 3f },
+        { BattleHelper.CalculateHeroDodgeRate, 100, 0.139668f },
+        { BattleHelper.CalculateHeroSuperCritRate, 32, 0.16f },
+        { BattleHelper.CalculateHeroSuperCritDamage, 1024, 4f },
+        { BattleHelper.CalculateHeroGlobalDefensePercent, 100, 0.0496175f },
+        { BattleHelper.CalculateHeroMoveSpeed, 1024, 10.2080f },
     };
 
     [Theory]

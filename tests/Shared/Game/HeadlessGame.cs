@@ -24,10 +24,13 @@ public sealed class HeadlessGame : IDisposable
     /// the machine's own culture decides nothing.</param>
     /// <param name="utcClock">The device's UTC clock for this launch (the system clock when none is given), so a
     /// test can set the date as a player sets it.</param>
+    /// <param name="seed">The seed of the game's random rolls; none: TENTACLE_ISLES_SEED, else
+    /// <see cref="DefaultSeed"/>, so every launch rolls the same unless asked otherwise.</param>
     public HeadlessGame(int width = 450, int height = 950, string? homeFolder = null, string region = "US",
-        Func<DateTime>? utcClock = null)
+        Func<DateTime>? utcClock = null, int? seed = null)
     {
         Application.Product = GameProduct.Info;
+        Seed = seed ?? EnvironmentSeed ?? DefaultSeed;
         App.DeviceClock.Source = utcClock;
         Platform.Plugin.DeviceBridge.SimCardRegion = region;
         Application.LogMessageReceivedThreaded += OnLog;
@@ -37,6 +40,7 @@ public sealed class HeadlessGame : IDisposable
         {
             Content = GameContent.Register(new ContentRegistry());
             Host = new HeadlessHost(width, height, Content);
+            Engine.Random.InitState(Seed);
             GameStartup.Run();
         }
         catch
@@ -47,6 +51,18 @@ public sealed class HeadlessGame : IDisposable
             throw;
         }
     }
+
+    /// <summary>The seed a launch rolls from when neither the test nor the environment names one.</summary>
+    public const int DefaultSeed = 20261228;
+
+    /// <summary>TENTACLE_ISLES_SEED, when it holds a whole number.</summary>
+    public static int? EnvironmentSeed =>
+        int.TryParse(Environment.GetEnvironmentVariable(GameProduct.Info.EnvironmentVariable("SEED")),
+            System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture,
+            out var seed) ? seed : null;
+
+    /// <summary>The seed of this launch's random rolls; a failure names it so the same rolls can be run again.</summary>
+    public int Seed { get; }
 
     public HeadlessHost Host { get; } = null!;
 
@@ -122,9 +138,10 @@ public sealed class HeadlessGame : IDisposable
         // this failure says why; the error check on disposal would only hide it
         _expected.Add(static _ => true);
         var failure = ZamoFramework.MainApplication.Instance.Failure;
-        Assert.Fail(failure is not null
+        Assert.Fail((failure is not null
             ? $"{what}: the launch failed in {failure.Stage}: {failure.Exception.Message}"
-            : $"{what}: not within {(limit ?? TimeSpan.FromMinutes(3)).TotalSeconds:0} s; last error line: {LastError ?? "none"}");
+            : $"{what}: not within {(limit ?? TimeSpan.FromMinutes(3)).TotalSeconds:0} s; last error line: {LastError ?? "none"}")
+            + $" (random seed {Seed})");
     }
 
     /// <summary>Steps until the launch has brought up the battle (see <see cref="WaitFor"/>).</summary>
@@ -156,7 +173,7 @@ public sealed class HeadlessGame : IDisposable
             App.DeviceClock.Source = null;
         }
 
-        GameErrors.AssertNone(unexpected, "the launched game");
+        GameErrors.AssertNone(unexpected, $"the launched game (random seed {Seed})");
     }
 
     private void OnLog(string condition, string stackTrace, LogType type)

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Game.Tests.Common.Player;
 
-public sealed class PlayerCrashTests
+public sealed class PlayerCrashTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
@@ -22,9 +22,12 @@ public sealed class PlayerCrashTests
         }
     }
 
-    private static void Run(string home)
+    private void Run(string home)
     {
-        var random = new System.Random();
+        // where the kills land comes from this seed: TENTACLE_ISLES_SEED runs a failed round again
+        var seed = TestSupport.HeadlessGame.EnvironmentSeed ?? Environment.TickCount;
+        output.WriteLine("random seed " + seed);
+        var random = new System.Random(seed);
         var monsters = (int)Check(home)["monsters"];
         var reported = 0;
         for (var round = 0; round < 6; round++)
@@ -33,7 +36,8 @@ public sealed class PlayerCrashTests
 
             // a fresh process opens the stores and finds at least every kill that returned, and nothing half-saved
             var values = Check(home);
-            var summary = string.Join(' ', values.Select(p => p.Key + "=" + p.Value)) + " after " + reported + " reported";
+            var summary = string.Join(' ', values.Select(p => p.Key + "=" + p.Value)) + " after " + reported +
+                          " reported, random seed " + seed;
             Assert.Equal(3, values["version"]);
             // output the parent has not read yet may report more
             Assert.True(values["maxhp"] >= reported, summary);

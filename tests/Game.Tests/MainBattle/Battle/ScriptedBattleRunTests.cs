@@ -67,16 +67,10 @@ public sealed class ScriptedBattleRunTests(ITestOutputHelper output)
             battle.Director.MainHeroDied += () => died++;
             var firstHero = battle.Hero;
             bot.WalkTo(new Vector3(-6f, 0f, -31f), maxFrames: 60 * 20);
-            battle.Launch.Game.Host.RunUntil(() => died > 0, 60 * 120);
-            if (died == 0)
-            {
-                // a hero grown strong on the shore may outlast the brutes; the nearest one lands a killing blow
-                var brute = battle.Monsters(2).First(m => m.IsRuntimeActive);
-                battle.Director.AttackArrive(brute, new MainBattleAttackContext(MainBattleAttackType.Hammer, 0, 1e12, true),
-                    battle.Hero);
-                battle.Step(1);
-            }
-
+            // the brutes' own blows, nothing else: a hero that outlasts them is a finding, not something to help along
+            Assert.True(battle.Launch.Game.StepUntil(() => died > 0, TimeSpan.FromMinutes(3)),
+                $"the brutes did not finish the hero: HP {battle.Hero.UnitModel!.CurrentHp} of {battle.Hero.UnitModel.MaxHp} " +
+                $"at {battle.Hero.Position} (random seed {battle.Launch.Game.Seed})");
             Assert.Equal(1, died);
             battle.Step(2);
             Assert.NotSame(firstHero, battle.Hero);
