@@ -50,17 +50,22 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void A_click_and_an_escape_shorter_than_a_frame_open_the_bag_and_close_it_with_its_bar()
+    public void One_click_of_the_real_mouse_is_one_press_one_release_and_one_click_quick_or_held()
     {
         VirtualDisplay.Require();
 
-        // the real mouse and key, each press and release sent back to back so both reach one frame
-        var lines = _run.Run("BagProbe", _run.File("taps.png"), "--taps").Split('\n').Select(l => l.Trim()).ToList();
-        Skip.If(lines.Contains("INPUT none"), "the display takes no test input");
+        // the real mouse and key: first each press and release sent back to back so both reach one frame, then the
+        // button held for a while
+        var report = _run.Run("BagProbe", _run.File("taps.png"), "--taps");
+        ProbeReport.RequireRealInput(report);
+        var lines = report.Split('\n').Select(l => l.Trim()).ToList();
 
         Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
         Assert.Contains("CLICKED bag=True bar=True", lines);
-        Assert.Contains("ESCAPED bag=False bar=False", lines);
+        Assert.Equal(2, lines.Count(l => l == "ESCAPED bag=False bar=False"));
+        Assert.Equal(
+            ["CLICKS tap presses=1 releases=1 clicks=1", "CLICKS hold presses=1 releases=1 clicks=1"],
+            lines.Where(l => l.StartsWith("CLICKS ", StringComparison.Ordinal)));
     }
 
     private sealed record Picture(ImageResult Image)
