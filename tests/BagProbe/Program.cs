@@ -25,7 +25,9 @@ namespace BagProbe;
 /// for a number of frames. It prints one line per step and saves the bag (the given path) and the equipment dialog
 /// (the same path with "-dialog"). With "--taps" it runs only a player's quick taps instead: the real mouse clicks
 /// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way; then
-/// the bag and its attribute dialog are opened with the real mouse and Escape is tapped twice, 0.1 s apart.
+/// the button is pressed, held and released (after each click it prints CLICKS tap|hold with the presses and releases
+/// the engine saw and the clicks the HUD took); last the bag and its attribute dialog are opened with the real mouse
+/// and Escape is tapped twice, 0.1 s apart.
 /// </summary>
 internal static class Program
 {
@@ -63,6 +65,10 @@ internal static class Program
         private PointerEventData? _held;
         private Component? _lastReveal;
         private Task? _leaving;
+        private bool _counting;
+        private int _presses;
+        private int _releases;
+        private int _clicks;
 
         public void Setup(RaylibRenderer renderer, string shot, bool taps)
         {
@@ -100,6 +106,7 @@ internal static class Program
                 }
             }
 
+            CountEdges();
             // game time drives the screens' animations; while the game is paused, real time stands in
             _elapsed += Time.TimeScale > 0f ? Time.DeltaTime : Time.UnscaledDeltaTime;
             WatchReveals();
@@ -269,18 +276,29 @@ internal static class Program
             }, Settled);
             Then("click", () =>
             {
+                _hud.BagButtonClicked += CountClick;
+                StartCounting();
                 XTest.Button(true);
                 XTest.Button(false);
             }, Settled);
             Then("clicked", () => _hub.BagView is not null, () =>
                 Console.WriteLine("CLICKED bag=True bar=" + (_hub.BottomEquippedBar is not null)), Settled);
-            Then("escape", () =>
+            // long after the click, so a press reported twice would have come by now
+            Then("counted", () => true, () => PrintCount("tap"), Settled);
+            Escape();
+            // the same button held for a good part of a second before its release
+            Then("hold", () =>
             {
-                XTest.Key(EscapeKeysym, true);
-                XTest.Key(EscapeKeysym, false);
+                StartCounting();
+                XTest.Button(true);
             }, Settled);
-            Then("escaped", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(), () =>
-                Console.WriteLine("ESCAPED bag=False bar=False"));
+            Then("release", () =>
+            {
+                XTest.Button(false);
+            }, Settled);
+            Then("held", () => _hub.BagView is not null, () => { }, Settled);
+            Then("counted held", () => true, () => PrintCount("hold"), Settled);
+            Escape();
             // the bag again with its attribute dialog on top, then two Escapes 0.1 s apart: the second comes while the
             // dialog still animates out, and closes the bag
             Then("reopen", () => ClickReal(_hud.View.BagButton!), Settled);
@@ -303,6 +321,17 @@ internal static class Program
             Then("shot", () => Save(_shot), Settled);
         }
 
+        private void Escape()
+        {
+            Then("escape", () =>
+            {
+                XTest.Key(EscapeKeysym, true);
+                XTest.Key(EscapeKeysym, false);
+            }, Settled);
+            Then("escaped", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(), () =>
+                Console.WriteLine("ESCAPED bag=False bar=False"));
+        }
+
         private static void ClickReal(Component c)
         {
             var at = Centre(c);
@@ -311,6 +340,23 @@ internal static class Program
             XTest.Button(true);
             XTest.Button(false);
         }
+
+        private void StartCounting() => (_presses, _releases, _clicks, _counting) = (0, 0, 0, true);
+
+        private void CountClick() => _clicks++;
+
+        // what the engine saw of the left button and what the HUD did with it
+        private void CountEdges()
+        {
+            if (_counting)
+            {
+                _presses += Engine.InputSystem.Input.GetMouseButtonDown(0) ? 1 : 0;
+                _releases += Engine.InputSystem.Input.GetMouseButtonUp(0) ? 1 : 0;
+            }
+        }
+
+        private void PrintCount(string how) =>
+            Console.WriteLine("CLICKS " + how + " presses=" + _presses + " releases=" + _releases + " clicks=" + _clicks);
 
         private void WatchReveals()
         {

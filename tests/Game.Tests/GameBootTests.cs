@@ -36,6 +36,8 @@ public sealed class GameBootTests : IDisposable
         Assert.NotNull(Camera.Main);
         Assert.Equal(5, GameObject.Find("Island")!.Transform.Cast<Transform>().Count(t => t.Name == "Tree"));
         Assert.Equal("Tentacle Isles", GameObject.Find("Title")!.GetComponent<Engine.UI.Text>()!.Text);
+        // the first island's music starts once the first picture is out
+        Assert.Equal(global::App.BGMs.GetMainBattle(1), ZamoUtils.AudioPlayer.Instance.GetCurrentBGM()?.Path);
         Assert.Empty(_log.Errors);
     }
 

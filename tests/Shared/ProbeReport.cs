@@ -14,6 +14,11 @@ public static class ProbeReport
         return line;
     }
 
+    /// <summary>Fails unless the probe drove the window with the real mouse and keys: a virtual display serves the
+    /// test extension, so a probe that fell back to calling the handlers itself (INPUT events|none) tested less.</summary>
+    public static void RequireRealInput(string report) =>
+        Assert.True(Line(report, "INPUT") == "INPUT xtest", "the probe could not use real input: " + Line(report, "INPUT"));
+
     /// <summary>The values after the tag on its first line, the given words left out; anything else that is not a
     /// number is NaN, so an assertion on it fails.</summary>
     public static double[] Numbers(string report, string tag, params string[] skip) =>

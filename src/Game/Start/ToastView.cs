@@ -7,7 +7,7 @@ namespace Game.Start;
 
 /// <summary>
 /// Shows the device toasts near the bottom of the window, one at a time, for 2 s (short) or 3.5 s (long),
-/// as a phone would.
+/// as a phone would. It outlives the start scene: most toasts come in the battle.
 /// </summary>
 public sealed class ToastView : ScriptBehaviour
 {
@@ -21,6 +21,7 @@ public sealed class ToastView : ScriptBehaviour
 
     protected override void Awake()
     {
+        DontDestroyOnLoad(GameObject);
         _text = GameObject.GetOrAddComponent<Engine.UI.Text>();
         _text.FontSize = 22;
         _text.Color = new Color32(255, 255, 255, 255);

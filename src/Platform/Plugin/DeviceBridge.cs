@@ -38,11 +38,18 @@ public static class DeviceBridge
 
     public static float getScreenDensity() => Screen.Dpi > 0f ? Screen.Dpi / DesktopBaseDpi : 1f;
 
+    /// <summary>The battery's temperature in degrees Celsius; a desktop has no sensor (−1) unless a run sets one to
+    /// play a phone that reports it.</summary>
+    public static float TemperatureCelsius { get; set; } = -1f;
+
+    /// <summary>The platform's thermal status; none (−1) on a desktop unless a run sets one.</summary>
+    public static int ThermalState { get; set; } = -1;
+
     /// <summary>−1: no sensor reading.</summary>
-    public static float getDeviceTemperatureCelsius() => -1f;
+    public static float getDeviceTemperatureCelsius() => TemperatureCelsius;
 
     /// <summary>−1: no thermal status.</summary>
-    public static int getDeviceThermalState() => -1;
+    public static int getDeviceThermalState() => ThermalState;
 
     public static void showToast(string message, bool longDuration)
     {

@@ -83,13 +83,10 @@ public sealed class CharacterMapTests
         Assert.Contains(logs.Lines, l => l.Type == LogType.Warning && l.Message.Contains("broken.ttf"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Installed_DejaVu_Sans_answers_from_its_own_cmap()
     {
-        if (!File.Exists(DejaVuSans))
-        {
-            return; // fonts-dejavu-core not installed
-        }
+        RequireDejaVu();
 
         var font = FontAsset.CreateFontAsset(DejaVuSans);
 
@@ -102,26 +99,34 @@ public sealed class CharacterMapTests
         Assert.True(font.CharacterCount > 3000);
     }
 
-    [Fact]
-    public void The_system_font_folders_are_scanned_collections_included()
+    [SkippableFact]
+    public void The_system_font_folders_are_scanned()
     {
-        if (!File.Exists(DejaVuSans))
-        {
-            return; // fonts-dejavu-core not installed
-        }
+        RequireDejaVu();
 
         FontEngine.UseDefaultFontFolders();
         FontEngine.Rescan();
 
         Assert.Contains("DejaVu Sans", FontEngine.GetOSInstalledFontNames());
         Assert.Equal(DejaVuSans, FontEngine.CreateFontAsset("DejaVu Sans", "", 90)?.SourceFilePath);
-        if (File.Exists(WenQuanYi))
-        {
-            Assert.Equal([0, 1], FontEngine.InstalledFaces.Where(f => f.Path == WenQuanYi).Select(f => f.FaceIndex));
-            var cjk = FontEngine.CreateFontAsset("WenQuanYi Micro Hei", "Regular", 90);
-            Assert.NotNull(cjk);
-            Assert.True(cjk.HasCharacter('触'));
-            Assert.True(cjk.HasCharacter('한'));
-        }
     }
+
+    [SkippableFact]
+    public void An_installed_collection_is_scanned_face_by_face()
+    {
+        Skip.IfNot(File.Exists(WenQuanYi), "fonts-wqy-microhei is not installed (" + WenQuanYi + ")");
+
+        FontEngine.UseDefaultFontFolders();
+        FontEngine.Rescan();
+
+        Assert.Equal([0, 1], FontEngine.InstalledFaces.Where(f => f.Path == WenQuanYi).Select(f => f.FaceIndex));
+        var cjk = FontEngine.CreateFontAsset("WenQuanYi Micro Hei", "Regular", 90);
+        Assert.NotNull(cjk);
+        Assert.True(cjk.HasCharacter('触'));
+        Assert.True(cjk.HasCharacter('한'));
+    }
+
+    // the totals say so when the machine lacks the font these read
+    private static void RequireDejaVu() =>
+        Skip.IfNot(File.Exists(DejaVuSans), "fonts-dejavu-core is not installed (" + DejaVuSans + ")");
 }

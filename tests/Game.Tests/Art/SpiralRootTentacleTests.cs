@@ -94,6 +94,18 @@ public sealed class SpiralRootTentacleTests : IDisposable
         Assert.Equal(tentacle.GetStaticMeshKey(19), tentacle.CachedStaticMeshKey);
     }
 
+    [Theory]
+    [InlineData(1.6f, 1f, 485)]
+    [InlineData(-0.5f, 0f, 0)]
+    public void Growth_past_either_end_is_held_at_that_end(float asked, float held, int vertices)
+    {
+        var tentacle = Create();
+        tentacle.SetGrowProgress(asked);
+
+        Assert.Equal(held, tentacle.growProgress);
+        Assert.Equal(vertices, tentacle.GeneratedMesh!.VertexCount);
+    }
+
     public static TheoryData<string, Action<SpiralRootTentacle>> StaticDataChanges => new()
     {
         { "strand sides", t => t.strandSides = 6 },

@@ -186,12 +186,15 @@ public sealed class StartupTests
         launch.Game.ExpectErrors(_ => true);
 
         Assert.True(launch.Game.StepUntil(() => load.Entered));
-        // half a minute of frames while the tables load on their worker: frames are not the limit
-        launch.Game.Step(1800);
-        if (clock.Elapsed.TotalSeconds < 19)
+        // a minute of game time in a few frames while the tables load on their worker: neither frames nor game time
+        // are the limit, so a give-up now must have waited the limit in real time
+        for (var frame = 0; frame < 240 && launch.Failure is null; frame++)
         {
-            Assert.Null(launch.Failure);
+            launch.Game.Host.Step(1, 0.25);
         }
+
+        Assert.True(launch.Failure is null || clock.Elapsed.TotalSeconds >= 20,
+            "gave up after " + clock.Elapsed + " of real time: " + launch.Failure);
 
         Assert.True(launch.RunToEnd());
 

@@ -18,6 +18,7 @@ public sealed class AdOfferWindowTests(ITestOutputHelper output) : IDisposable
         VirtualDisplay.Require();
 
         var report = _run.Run("AdOfferProbe", _run.File("adoffer.png"));
+        ProbeReport.RequireRealInput(report);
 
         // the first offers ever shown are the island's max HP (a periodic one may come doubled); held while its ad is
         // on screen

@@ -164,6 +164,28 @@ public sealed class RedDotManagerTests : IDisposable
         host.Step();
     }
 
+    [Fact]
+    public void A_node_coming_into_view_asks_its_provider_afresh()
+    {
+        using var host = new HeadlessHost();
+        var active = false;
+        _dots.RegisterProvider(RedDotKeys.VipDailyChest, () => active);
+        Assert.False(_dots.Refresh(RedDotKeys.VipDailyChest));
+        // the chest became claimable with nobody refreshing, as when the day turns while the screen is closed
+        active = true;
+        var go = new GameObject("Node");
+        go.SetActive(false);
+        var dot = new GameObject("Dot");
+        dot.Transform.SetParent(go.Transform, false);
+        var node = go.AddComponent<RedDotNode>();
+        node.Type = RedDotType.Vip;
+        node.VisualRoot = dot;
+        go.SetActive(true);
+
+        Assert.True(dot.ActiveSelf);
+        host.Step();
+    }
+
     private static RedDotKey Key(string path)
     {
         RedDotKey.TryCreate(path, out var key);

@@ -9,24 +9,22 @@ namespace TestSupport;
 internal static partial class XTest
 {
     private static IntPtr s_display;
+    private static bool? s_available;
 
-    public static bool Available
+    /// <summary>True when the display opens and serves the test extension, so the calls below reach the window;
+    /// a probe that cannot use them says so (INPUT ...) rather than quietly driving the handlers instead.</summary>
+    public static bool Available => s_available ??= Open();
+
+    private static bool Open()
     {
-        get
+        try
         {
-            if (s_display == IntPtr.Zero)
-            {
-                try
-                {
-                    s_display = XOpenDisplay(IntPtr.Zero);
-                }
-                catch (DllNotFoundException)
-                {
-                    return false;
-                }
-            }
-
-            return s_display != IntPtr.Zero;
+            s_display = XOpenDisplay(IntPtr.Zero);
+            return s_display != IntPtr.Zero && XTestQueryExtension(s_display, out _, out _, out _, out _) != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
         }
     }
 
@@ -58,6 +56,10 @@ internal static partial class XTest
 
     [LibraryImport("libX11.so.6")]
     private static partial byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major,
+        out int minor);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);

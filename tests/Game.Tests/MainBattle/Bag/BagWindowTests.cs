@@ -50,17 +50,22 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void A_click_and_an_escape_shorter_than_a_frame_open_the_bag_and_close_it_and_two_quick_escapes_close_two_screens()
+    public void One_real_click_quick_or_held_is_one_click_and_two_quick_escapes_close_two_screens()
     {
         VirtualDisplay.Require();
 
-        // the real mouse and key, each press and release sent back to back so both reach one frame
-        var lines = _run.Run("BagProbe", _run.File("taps.png"), "--taps").Split('\n').Select(l => l.Trim()).ToList();
-        Skip.If(lines.Contains("INPUT none"), "the display takes no test input");
+        // the real mouse and key: first each press and release sent back to back so both reach one frame, then the
+        // button held for a while
+        var report = _run.Run("BagProbe", _run.File("taps.png"), "--taps");
+        ProbeReport.RequireRealInput(report);
+        var lines = report.Split('\n').Select(l => l.Trim()).ToList();
 
         Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
         Assert.Contains("CLICKED bag=True bar=True", lines);
-        Assert.Contains("ESCAPED bag=False bar=False", lines);
+        Assert.Equal(2, lines.Count(l => l == "ESCAPED bag=False bar=False"));
+        Assert.Equal(
+            ["CLICKS tap presses=1 releases=1 clicks=1", "CLICKS hold presses=1 releases=1 clicks=1"],
+            lines.Where(l => l.StartsWith("CLICKS ", StringComparison.Ordinal)));
         // two Escapes 0.1 s apart close the attribute dialog and the bag under it
         Assert.Contains("BETWEEN attribute=True bag=True", lines);
         Assert.Contains("DOUBLE attribute=False bag=False", lines);

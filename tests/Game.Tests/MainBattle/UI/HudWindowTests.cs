@@ -18,6 +18,7 @@ public sealed class HudWindowTests(ITestOutputHelper output) : IDisposable
 
         var shot = _run.File("hud.png");
         var report = _run.Run("HudProbe", shot);
+        ProbeReport.RequireRealInput(report);
         var hero = ProbeReport.Numbers(report, "HERO");
         // the launched battle's own hero: the drag up and right on the screen walks it to world -x and -z, as the
         // battle camera looks back at the islands; the keys a and s walk it back

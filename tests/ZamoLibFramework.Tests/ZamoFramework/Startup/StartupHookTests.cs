@@ -2,8 +2,8 @@ using Engine;
 using Engine.Hosting;
 using TestSupport;
 using ZamoFramework;
-using ZamoRemoteConfig;
-using ZamoRemoteConfig.Local;
+using System.Text.Json.Nodes;
+using ZamoOnline;
 
 namespace ZamoLibFramework.Tests.ZamoFramework.Startup;
 
@@ -80,13 +80,26 @@ public sealed class StartupHookTests : IDisposable
         Assert.NotNull(CommonPreferences.FreshInstallTime);
     }
 
+    // the values reach the hooks as the start-up gives them: the online layer's provider over the back-end's local
+    // values file (a version id marks the fetch as data)
     private void UseRemoteConfig(string json)
     {
-        var file = _home.File("remote_config.json");
-        File.WriteAllText(file, json);
+        var values = JsonNode.Parse(json)!.AsObject();
+        values["com_VersionId"] = 1;
+        File.WriteAllText(_home.File("remote_config.json"), values.ToJsonString());
         var ready = false;
-        RemoteConfig.Instance.Initialize(true, new LocalRemoteConfigProvider(file), () => ready = true, () => { });
-        _host.RunUntil(() => ready, 10);
+        var online = OnlineServices.Install(OnlineSettings.FromEnvironment());
+        Assert.True(online.BackendStarted);
+        online.InstallRemoteConfig(() => ready = true, () => { });
+        // the file is read on a worker: wait for it in real time
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!ready && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(ready, "the remote configuration never said it was ready");
     }
 
     private sealed class Recorder : IAppDelegate
