@@ -167,6 +167,7 @@ internal static class Program
                         .Select(i => shown.GetItem(SectionedItemIndex.ChildIndex(s, i))))
                     .OfType<RecyclerItemOperation>().Select(r => r.Title + "=" + r.Value);
                 Console.WriteLine("DICDATA " + string.Join(' ', tables));
+                Save("-dicdata");
                 UIManagerComponent.Instance.HandleBackKey();
             });
             Step("back to game row", BackOnMain, () => Tap(Row("Game")));
