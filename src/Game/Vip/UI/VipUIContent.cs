@@ -82,7 +82,7 @@ public static class VipUIContent
         glow.GameObject.AddComponent<VipChestGlow>();
         view.DailyChestLightRoot = glow.GameObject;
         var chest = At(chestNode, "Chest", new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(120, 110));
-        view.VipDailyChestImage = Img(chest, ResourcesHelperSprite(RImagesExtension.Path_re_Shop_GoodsIcon_Chest2_1), raycast: true);
+        view.VipDailyChestImage = Img(chest, ResourcesHelperSprite(Common.ResourcesHelper.GetShopChestIconPath(Shop.ChestLooks.VipDailyChest)), raycast: true);
         view.VipDailyChest = Button(chest);
         var title = At(chestNode, "Title", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 30));
         KeyedLabel(title, RStringsExtension.Key_vip_daily_chest, "Daily VIP chest", 18, ShopArt.Gold);

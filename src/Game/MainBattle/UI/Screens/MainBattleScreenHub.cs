@@ -550,7 +550,7 @@ public sealed class MainBattleScreenHub
 
         foreach (var reward in rewards)
         {
-            EnqueueChestReward(ChestRewardDisplayData.Attribute(ShopGoodsType.Chest2, reward));
+            EnqueueChestReward(ChestRewardDisplayData.Attribute(ChestLooks.VipDailyChest, reward));
         }
 
         ShowNextChestReward();
