@@ -24,7 +24,9 @@ namespace BagProbe;
 /// play one after the other; then the battle's UI is left with screens open. Each step waits for what it needs, not
 /// for a number of frames. It prints one line per step and saves the bag (the given path) and the equipment dialog
 /// (the same path with "-dialog"). With "--taps" it runs only a player's quick taps instead: the real mouse clicks
-/// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way.
+/// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way. With
+/// "--wheel" the real mouse wheel turns five notches down and two up over the shop's page, then over the attribute
+/// list (WHEEL lines: how far each moved and how far it could).
 /// </summary>
 internal static class Program
 {
@@ -32,9 +34,10 @@ internal static class Program
     {
         var shot = GameWindowProbe.Screenshot(args, "bagprobe.png");
         var taps = args.Contains("--taps");
+        var wheel = args.Contains("--wheel");
         // a cap far above what the script needs: the script ends the run itself
         return new GameWindowProbe("BagProbe", 392, 760, FrameLimit: 60000)
-            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps));
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel));
     }
 
     /// <summary>One step of the script: it runs once <see cref="Ready"/> holds and at least <see cref="Settle"/>
@@ -53,6 +56,7 @@ internal static class Program
         private RaylibRenderer _renderer = null!;
         private string _shot = string.Empty;
         private bool _taps;
+        private bool _wheel;
         private float _elapsed;
         private bool _planned;
         private bool _done;
@@ -63,11 +67,12 @@ internal static class Program
         private Component? _lastReveal;
         private Task? _leaving;
 
-        public void Setup(RaylibRenderer renderer, string shot, bool taps)
+        public void Setup(RaylibRenderer renderer, string shot, bool taps, bool wheel)
         {
             _renderer = renderer;
             _shot = shot;
             _taps = taps;
+            _wheel = wheel;
         }
 
         protected override void Update()
@@ -92,6 +97,10 @@ internal static class Program
                 if (_taps)
                 {
                     PlanTaps();
+                }
+                else if (_wheel)
+                {
+                    PlanWheel();
                 }
                 else
                 {
@@ -281,6 +290,56 @@ internal static class Program
             Then("escaped", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(), () =>
                 Console.WriteLine("ESCAPED bag=False bar=False"));
             Then("shot", () => Save(_shot), Settled);
+        }
+
+        // the real wheel over the shop's page and over the attribute list, five notches down then two up each
+        private void PlanWheel()
+        {
+            Then("input", () =>
+            {
+                Console.WriteLine("INPUT " + (XTest.Available ? "xtest" : "none"));
+                if (!XTest.Available)
+                {
+                    _steps.Clear();
+                }
+            });
+            Then("shop", () => Press(_hud.View.ShopButton!));
+            Wheel("shop", () => _hub.ShopView?.GetComponentInChildren<ScrollRect>());
+            Then("shop back", () => _hub.ShopView is not null, Back, Settled);
+            Then("bag", () => _hub.ShopView is null, () => Press(_hud.View.BagButton!), Settled);
+            Then("attributes", () => _hub.BagView is not null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
+            Wheel("attributes", () => _hub.HeroAttributeDialog?.GetComponentInChildren<ScrollRect>());
+            Then("shot", () => Save(_shot), Settled);
+        }
+
+        private void Wheel(string what, Func<ScrollRect?> list)
+        {
+            var start = 0f;
+            Then(what + " aim", () => list() is { Content: not null }, () =>
+            {
+                var scroll = list()!;
+                var at = Centre(scroll.Viewport ?? (RectTransform)scroll.Transform);
+                var window = Raylib_cs.Raylib.GetWindowPosition();
+                XTest.MoveTo((int)(window.X + at.X), (int)(window.Y + Screen.Height - at.Y));
+                start = scroll.Content!.AnchoredPosition.Y;
+            }, Settled);
+            Then(what + " down", () => XTest.Wheel(5), Settled);
+            Then(what + " moved", () => list() is not null, () =>
+            {
+                var scroll = list()!;
+                var down = scroll.Content!.AnchoredPosition.Y - start;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"WHEEL {what} down {down:0} of {scroll.Content.Rect.Height - (scroll.Viewport ?? (RectTransform)scroll.Transform).Rect.Height:0}"));
+                start = scroll.Content.AnchoredPosition.Y;
+                XTest.Wheel(-2);
+            }, Settled);
+            Then(what + " up", () => list() is not null, () =>
+            {
+                var scroll = list()!;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"WHEEL {what} up {start - scroll.Content!.AnchoredPosition.Y:0}"));
+                Save(Path.ChangeExtension(_shot, null) + "-" + what + ".png");
+            }, Settled);
         }
 
         private void WatchReveals()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StbImageSharp;
 using TestSupport;
 using Xunit.Abstractions;
@@ -61,6 +62,28 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
         Assert.Contains("CLICKED bag=True bar=True", lines);
         Assert.Contains("ESCAPED bag=False bar=False", lines);
+    }
+
+    [SkippableFact]
+    public void Wheel_notches_over_the_shop_and_the_attribute_list_scroll_them_by_a_desktop_step()
+    {
+        VirtualDisplay.Require();
+
+        // five notches down, sent back to back as a quick turn of the wheel, then two up
+        var lines = _run.Run("BagProbe", _run.File("wheel.png"), "--wheel").Split('\n').Select(l => l.Trim()).ToList();
+        Skip.If(lines.Contains("INPUT none"), "the display takes no test input");
+        Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        foreach (var list in new[] { "shop", "attributes" })
+        {
+            // WHEEL <list> down <moved> of <room to move>, then WHEEL <list> up <moved>
+            var down = lines.Single(l => l.StartsWith("WHEEL " + list + " down ", StringComparison.Ordinal)).Split(' ');
+            var up = lines.Single(l => l.StartsWith("WHEEL " + list + " up ", StringComparison.Ordinal)).Split(' ');
+            var (moved, room, back) = (float.Parse(down[3], CultureInfo.InvariantCulture), float.Parse(down[5], CultureInfo.InvariantCulture),
+                float.Parse(up[3], CultureInfo.InvariantCulture));
+            Assert.True(room > 5 * 60, $"{list}: only {room} to scroll");
+            Assert.InRange(moved, 5 * 40f, 5 * 60f);
+            Assert.InRange(back, 2 * 40f, 2 * 60f);
+        }
     }
 
     private sealed record Picture(ImageResult Image)
