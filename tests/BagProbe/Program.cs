@@ -35,9 +35,10 @@ internal static class Program
         var shot = GameWindowProbe.Screenshot(args, "bagprobe.png");
         var taps = args.Contains("--taps");
         var wheel = args.Contains("--wheel");
+        var texts = args.Contains("--texts");
         // a cap far above what the script needs: the script ends the run itself
         return new GameWindowProbe("BagProbe", 392, 760, FrameLimit: 60000)
-            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel));
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel, texts));
     }
 
     /// <summary>One step of the script: it runs once <see cref="Ready"/> holds and at least <see cref="Settle"/>
@@ -57,6 +58,7 @@ internal static class Program
         private string _shot = string.Empty;
         private bool _taps;
         private bool _wheel;
+        private bool _texts;
         private float _elapsed;
         private bool _planned;
         private bool _done;
@@ -67,8 +69,9 @@ internal static class Program
         private Component? _lastReveal;
         private Task? _leaving;
 
-        public void Setup(RaylibRenderer renderer, string shot, bool taps, bool wheel)
+        public void Setup(RaylibRenderer renderer, string shot, bool taps, bool wheel, bool texts)
         {
+            _texts = texts;
             _renderer = renderer;
             _shot = shot;
             _taps = taps;
@@ -101,6 +104,10 @@ internal static class Program
                 else if (_wheel)
                 {
                     PlanWheel();
+                }
+                else if (_texts)
+                {
+                    PlanTexts();
                 }
                 else
                 {
@@ -290,6 +297,102 @@ internal static class Program
             Then("escaped", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(), () =>
                 Console.WriteLine("ESCAPED bag=False bar=False"));
             Then("shot", () => Save(_shot), Settled);
+        }
+
+        // every battle screen in turn, its texts measured against their boxes and a picture taken of each
+        private void PlanTexts()
+        {
+            void Look(string screen)
+            {
+                ProbeUI.ReportTextOverflows(screen);
+                Save(Path.ChangeExtension(_shot, null) + "-" + screen + ".png");
+            }
+
+            // one weapon beside the one in the hand: the quick-equip buttons of the other types show their locks
+            Then("hud", () =>
+            {
+                PlayerManager.Instance.TryApplyMonsterReward("7_2", null);
+                Look("hud");
+                Press(_hud.View.BagButton!);
+            }, Settled);
+            Then("bag", () => _hub.BagView is { Tiles.Count: > 0 }, () =>
+            {
+                Look("bag");
+                Press(_hub.BagView!.Tiles[0]);
+            }, Settled);
+            Then("equipment", () => _hub.EquipmentDialog is not null, () =>
+            {
+                Look("equipment");
+                Press(_hub.EquipmentDialog!.View.EvolveButton!);
+            }, Settled);
+            Then("evolve tip", () => _hub.PopupTipBubble is not null, () =>
+            {
+                Console.WriteLine("TIP " + (_hub.PopupTipBubble as PopupTipBubbleViewController)?.View.TitleText?.Text);
+                Look("evolvetip");
+                Back();
+            }, 0.4f);
+            Then("attributes", () => _hub.EquipmentDialog is null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
+            Then("attribute list", () => _hub.HeroAttributeDialog is not null, () =>
+            {
+                Look("attributes");
+                Back();
+            }, Settled);
+            Then("bag closing", () => _hub.HeroAttributeDialog is null && _hub.PopupTipBubble is null, Back, Settled);
+            Then("shop", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(),
+                () => Press(_hud.View.ShopButton!), Settled);
+            Then("shop list", () => _hub.ShopView is not null, () =>
+            {
+                Look("shop");
+                // the Storm Chest waits for the third island: its tile tips
+                var shop = (Shop.UI.ShopViewController)_hub.ShopView!;
+                var storm = shop.GoodsNodes.First(n => n.ShopGoodsId == 103);
+                ScrollIntoView(shop.View.ChestRoot!);
+                Press(storm.BuyButton!);
+            }, Settled);
+            Then("locked tip", () => _hub.PopupTipBubble is not null, () =>
+            {
+                Console.WriteLine("TIP " + (_hub.PopupTipBubble as PopupTipBubbleViewController)?.View.TitleText?.Text);
+                Look("chesttip");
+                Press(((Shop.UI.ShopViewController)_hub.ShopView!).View.ChestChancesButton!);
+            }, 0.4f);
+            Then("chances", () => _hub.ChestChancesDialog is not null, () =>
+            {
+                Look("chances");
+                Back();
+            }, Settled);
+            Then("chances closed", () => _hub.ChestChancesDialog is null, Back, Settled);
+            foreach (var (name, open, isOpen) in new (string, Action, Func<bool>)[]
+                     {
+                         ("vip", () => Press(_hud.View.VipButton!), () => _hub.VipView is not null),
+                         ("settings", () => Press(_hud.View.SettingsButton!), () => _hub.SettingsDialog is not null),
+                         ("rate", () => _director.TryShowRateDialog(), () => _hub.RateDialog is not null),
+                     })
+            {
+                Then(name, () => _hub.ShopView is null && !_hub.HasOpenScreens, open, Settled);
+                Then(name + " look", isOpen, () =>
+                {
+                    Look(name);
+                    Back();
+                }, Settled);
+                Then(name + " closed", () => !isOpen(), () => { }, Settled);
+            }
+
+            Then("reveal", () => _director.IsGateUnlockPresentationReady(), () =>
+                _hub.OnDailyChestRewardsGranted([new MainBattleReward(MainBattleRewardType.MaxHp, 40, 0)]), Settled);
+            Then("reveal look", () => _hub.ChestRewardView is ChestRewardViewController { CanClose: true }, () =>
+            {
+                Look("reveal");
+                Back();
+            }, Settled);
+            Then("done", () => _hub.ChestRewardView is null, () => Save(_shot), Settled);
+        }
+
+        private static void ScrollIntoView(GameObject section)
+        {
+            var content = (RectTransform)section.Transform.Parent!;
+            var rect = (RectTransform)section.Transform;
+            var top = -rect.AnchoredPosition.Y - rect.Rect.Height * (1f - rect.Pivot.Y);
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, top - 4f);
         }
 
         // the real wheel over the shop's page and over the attribute list, five notches down then two up each

@@ -146,6 +146,7 @@ internal static class Program
             Step("info page", () => Settled<InfoDevPageController>() && Value("Advertising ID") is { Length: 36 }, () =>
             {
                 Pages("INFO");
+                Save("-info");
                 Console.WriteLine("ADIDROW " + Value("Advertising ID"));
                 Tap(Row("Advertising ID"));
                 Console.WriteLine("CLIPBOARD " + EngineRuntime.Current!.Platform.Clipboard.Text);
@@ -285,6 +286,7 @@ internal static class Program
 
         private void Save(string suffix)
         {
+            ProbeUI.ReportTextOverflows("console" + suffix);
             var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_shot))!,
                 Path.GetFileNameWithoutExtension(_shot) + suffix + ".png");
             if (!_renderer.TrySaveScreenshot(path))

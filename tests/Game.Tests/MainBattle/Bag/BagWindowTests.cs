@@ -86,6 +86,21 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void Every_battle_screen_keeps_its_texts_inside_their_boxes_and_clear_of_icons()
+    {
+        VirtualDisplay.Require();
+
+        var lines = _run.Run("BagProbe", _run.File("texts.png"), "--texts").Split('\n').Select(l => l.Trim()).ToList();
+        Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        // the two long tips a player meets early: weapon copies, and the chest behind the crown
+        Assert.Contains("TIP Collect copies of this weapon to evolve it.", lines);
+        Assert.Contains("TIP Reach Abyssal Crown to open this chest", lines);
+        string[] screens = ["hud", "bag", "equipment", "evolvetip", "attributes", "shop", "chesttip", "chances", "vip", "settings", "rate", "reveal"];
+        Assert.Equal(screens.Select(s => "TEXTS " + s + " 0"), lines.Where(l => l.StartsWith("TEXTS ", StringComparison.Ordinal)));
+        Assert.All(screens, s => Assert.True(File.Exists(_run.File("texts-" + s + ".png")), s));
+    }
+
     private sealed record Picture(ImageResult Image)
     {
         public (int R, int G, int B) At(int x, int y)
