@@ -193,6 +193,8 @@ internal static class Program
             Step("dummy on", () => Value("id5高血量木桩") == "已开启", () =>
             {
                 Console.WriteLine("DUMMY on " + PostHp());
+                // the toast of the switch is up
+                ProbeUI.ReportTextOverflows("console-toast");
                 Tap(Row("id5高血量木桩"));
             });
             Step("dummy off", () => Value("id5高血量木桩") == "已关闭", () =>

@@ -31,7 +31,8 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Equal(adid, Line(stdout, "CLIPBOARD"));
         Assert.Matches(@"^\w{6}…\(\d+\)$", Line(stdout, "TOKENROW"));
         // every page's texts inside their rows, the long id and log line included
-        Assert.Equal(["TEXTS console-main 0", "TEXTS console-info 0", "TEXTS console-dicdata 0", "TEXTS console-game 0", "TEXTS console-log 0"],
+        Assert.Equal(["TEXTS console-main 0", "TEXTS console-info 0", "TEXTS console-dicdata 0", "TEXTS console-game 0", "TEXTS console-toast 0",
+            "TEXTS console-log 0"],
             stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("TEXTS ", StringComparison.Ordinal)));
         // the game names no data-table classes: its data-table page opens empty
         Assert.Equal("", Line(stdout, "DICDATA"));

@@ -106,6 +106,15 @@ public static class ProbeUI
         var count = 0;
         foreach (var text in Engine.Text.TextWidget.ActiveTexts.ToList())
         {
+            // a text drawn in screen pixels (a device toast) has the window for its box
+            if (text.Canvas is null && text.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(text.Text)
+                && text.PreferredWidth > Screen.Width)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "OVERFLOW {0} {1} \"{2}\" {3:0.#} > {4}", screen,
+                    PathOf(text.Transform), text.Text, text.PreferredWidth, Screen.Width));
+                count++;
+            }
+
             if (text.Canvas is null || text.Transform is not RectTransform rect || !text.GameObject.ActiveInHierarchy
                 || string.IsNullOrWhiteSpace(text.Text) || text.Color.A <= 0.01f || text.MaxVisibleCharacters == 0
                 || Faded(text.Transform))
