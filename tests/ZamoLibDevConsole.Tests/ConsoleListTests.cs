@@ -98,6 +98,33 @@ public sealed class ConsoleListTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_scrolls_a_console_list_a_desktop_step_a_notch_and_rows_follow()
+    {
+        var buffer = LogViewManager.Instance.LogBuffer;
+        buffer.Clear();
+        for (var i = 0; i < 60; i++)
+        {
+            buffer.AppendLog("line " + i, "at Frame()", LogType.Log);
+        }
+
+        var page = LogViewPageController.Show(_canvas)!;
+        _host.Step(30);
+        var list = page.View.RecyclerView!;
+        var content = list.ScrollRect.Content!;
+        var start = content.AnchoredPosition.Y;
+        var corners = new System.Numerics.Vector3[4];
+        ((RectTransform)list.Transform).GetWorldCorners(corners);
+        _host.Input.MoveTo(RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) * 0.5f));
+        _host.Step();
+
+        // three notches down, the way a desktop scrolls, and the rows recycle to show what came into view
+        _host.Input.Scroll(new System.Numerics.Vector2(0, -3));
+        _host.Step(5);
+        Assert.InRange(content.AnchoredPosition.Y - start, 3 * 40f, 3 * 60f);
+        Assert.True(list.FirstVisibleItemAdapterPosition > 0, "no row scrolled out of view");
+    }
+
+    [Fact]
     public void The_data_table_page_lists_each_table_of_a_named_class_with_its_row_count_and_nothing_unnamed()
     {
         DevConsole.ShowPage<DicDataDevPageController>(_canvas);
