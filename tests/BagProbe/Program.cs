@@ -26,7 +26,10 @@ namespace BagProbe;
 /// (the same path with "-dialog"). With "--taps" it runs only a player's quick taps instead: the real mouse clicks
 /// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way. With
 /// "--wheel" the real mouse wheel turns five notches down and two up over the shop's page, then over the attribute
-/// list (WHEEL lines: how far each moved and how far it could).
+/// list (WHEEL lines: how far each moved and how far it could). With "--texts" it walks the HUD, the bag, a weapon's
+/// details and its evolve tip, the attributes, the shop with the locked chest's tip, the chances, VIP, settings, the
+/// rate prompt, a reveal and every weapon's details, measuring the texts of each (TEXTS, OVERFLOW and COVERED lines)
+/// and saving a picture of each screen.
 /// </summary>
 internal static class Program
 {
@@ -384,7 +387,39 @@ internal static class Program
                 Look("reveal");
                 Back();
             }, Settled);
-            Then("done", () => _hub.ChestRewardView is null, () => Save(_shot), Settled);
+            // every weapon's details, the longest names included
+            Then("all weapons", () => _hub.ChestRewardView is null, () =>
+            {
+                for (var id = 1; id <= 15; id++)
+                {
+                    PlayerManager.Instance.TryApplyMainBattleReward(
+                        new MainBattleReward(MainBattleRewardType.WeaponLevelUp, new ZamoUtils.HugeNumber(id), id), _director.MainHero);
+                }
+
+                Press(_hud.View.BagButton!);
+            }, Settled);
+            for (var i = 0; i < 15; i++)
+            {
+                var index = i;
+                Then("weapon " + index, () => _hub.BagView is not null && _hub.EquipmentDialog is null, () =>
+                {
+                    var weapons = PlayerManager.Instance.WeaponModels;
+                    if (index < weapons.Count)
+                    {
+                        _hud.Equipment.OpenEquipmentView(weapons[index], EquipmentDialogActionMode.Equip, 0);
+                    }
+                }, Settled);
+                Then("weapon " + index + " look", () => _hub.EquipmentDialog is not null || index >= PlayerManager.Instance.WeaponModels.Count, () =>
+                {
+                    if (_hub.EquipmentDialog is not null)
+                    {
+                        ProbeUI.ReportTextOverflows("weapon" + PlayerManager.Instance.WeaponModels[index].Id);
+                        Back();
+                    }
+                }, Settled);
+            }
+
+            Then("done", () => _hub.EquipmentDialog is null, () => Save(_shot), Settled);
         }
 
         private static void ScrollIntoView(GameObject section)

@@ -97,7 +97,9 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("TIP Collect copies of this weapon to evolve it.", lines);
         Assert.Contains("TIP Reach Abyssal Crown to open this chest", lines);
         string[] screens = ["hud", "bag", "equipment", "evolvetip", "attributes", "shop", "chesttip", "chances", "vip", "settings", "rate", "reveal"];
-        Assert.Equal(screens.Select(s => "TEXTS " + s + " 0"), lines.Where(l => l.StartsWith("TEXTS ", StringComparison.Ordinal)));
+        // then every weapon's details, the longest names among them
+        var weapons = Enumerable.Range(1, 15).Select(id => "weapon" + id.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(screens.Concat(weapons).Select(s => "TEXTS " + s + " 0"), lines.Where(l => l.StartsWith("TEXTS ", StringComparison.Ordinal)));
         Assert.All(screens, s => Assert.True(File.Exists(_run.File("texts-" + s + ".png")), s));
     }
 
