@@ -27,7 +27,12 @@ namespace BagProbe;
 /// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way; then
 /// the button is pressed, held and released (after each click it prints CLICKS tap|hold with the presses and releases
 /// the engine saw and the clicks the HUD took); last the bag and its attribute dialog are opened with the real mouse
-/// and Escape is tapped twice, 0.1 s apart.
+/// and Escape is tapped twice, 0.1 s apart. With
+/// "--wheel" the real mouse wheel turns five notches down and two up over the shop's page, then over the attribute
+/// list (WHEEL lines: how far each moved and how far it could). With "--texts" it walks the HUD, the bag, a weapon's
+/// details and its evolve tip, the attributes, the shop with the locked chest's tip, the chances, VIP, settings, the
+/// rate prompt, a reveal and every weapon's details, measuring the texts of each (TEXTS, OVERFLOW and COVERED lines)
+/// and saving a picture of each screen.
 /// </summary>
 internal static class Program
 {
@@ -35,9 +40,11 @@ internal static class Program
     {
         var shot = GameWindowProbe.Screenshot(args, "bagprobe.png");
         var taps = args.Contains("--taps");
+        var wheel = args.Contains("--wheel");
+        var texts = args.Contains("--texts");
         // a cap far above what the script needs: the script ends the run itself
         return new GameWindowProbe("BagProbe", 392, 760, FrameLimit: 60000)
-            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps));
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel, texts));
     }
 
     /// <summary>One step of the script: it runs once <see cref="Ready"/> holds and at least <see cref="Settle"/>
@@ -56,6 +63,8 @@ internal static class Program
         private RaylibRenderer _renderer = null!;
         private string _shot = string.Empty;
         private bool _taps;
+        private bool _wheel;
+        private bool _texts;
         private float _elapsed;
         private bool _planned;
         private bool _done;
@@ -70,11 +79,13 @@ internal static class Program
         private int _releases;
         private int _clicks;
 
-        public void Setup(RaylibRenderer renderer, string shot, bool taps)
+        public void Setup(RaylibRenderer renderer, string shot, bool taps, bool wheel, bool texts)
         {
+            _texts = texts;
             _renderer = renderer;
             _shot = shot;
             _taps = taps;
+            _wheel = wheel;
         }
 
         protected override void Update()
@@ -99,6 +110,14 @@ internal static class Program
                 if (_taps)
                 {
                     PlanTaps();
+                }
+                else if (_wheel)
+                {
+                    PlanWheel();
+                }
+                else if (_texts)
+                {
+                    PlanTexts();
                 }
                 else
                 {
@@ -357,6 +376,184 @@ internal static class Program
 
         private void PrintCount(string how) =>
             Console.WriteLine("CLICKS " + how + " presses=" + _presses + " releases=" + _releases + " clicks=" + _clicks);
+
+        // every battle screen in turn, its texts measured against their boxes and a picture taken of each
+        private void PlanTexts()
+        {
+            void Look(string screen)
+            {
+                ProbeUI.ReportTextOverflows(screen);
+                Save(Path.ChangeExtension(_shot, null) + "-" + screen + ".png");
+            }
+
+            // one weapon beside the one in the hand: the quick-equip buttons of the other types show their locks
+            Then("hud", () =>
+            {
+                PlayerManager.Instance.TryApplyMonsterReward("7_2", null);
+                Look("hud");
+                Press(_hud.View.BagButton!);
+            }, Settled);
+            Then("bag", () => _hub.BagView is { Tiles.Count: > 0 }, () =>
+            {
+                Look("bag");
+                Press(_hub.BagView!.Tiles[0]);
+            }, Settled);
+            Then("equipment", () => _hub.EquipmentDialog is not null, () =>
+            {
+                Look("equipment");
+                Press(_hub.EquipmentDialog!.View.EvolveButton!);
+            }, Settled);
+            Then("evolve tip", () => _hub.PopupTipBubble is not null, () =>
+            {
+                Console.WriteLine("TIP " + (_hub.PopupTipBubble as PopupTipBubbleViewController)?.View.TitleText?.Text);
+                Look("evolvetip");
+                Back();
+            }, 0.4f);
+            Then("attributes", () => _hub.EquipmentDialog is null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
+            Then("attribute list", () => _hub.HeroAttributeDialog is not null, () =>
+            {
+                Look("attributes");
+                Back();
+            }, Settled);
+            Then("bag closing", () => _hub.HeroAttributeDialog is null && _hub.PopupTipBubble is null, Back, Settled);
+            Then("shop", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(),
+                () => Press(_hud.View.ShopButton!), Settled);
+            Then("shop list", () => _hub.ShopView is not null, () =>
+            {
+                Look("shop");
+                // the Storm Chest waits for the third island: its tile tips
+                var shop = (Shop.UI.ShopViewController)_hub.ShopView!;
+                var storm = shop.GoodsNodes.First(n => n.ShopGoodsId == 103);
+                ScrollIntoView(shop.View.ChestRoot!);
+                Press(storm.BuyButton!);
+            }, Settled);
+            Then("locked tip", () => _hub.PopupTipBubble is not null, () =>
+            {
+                Console.WriteLine("TIP " + (_hub.PopupTipBubble as PopupTipBubbleViewController)?.View.TitleText?.Text);
+                Look("chesttip");
+                Press(((Shop.UI.ShopViewController)_hub.ShopView!).View.ChestChancesButton!);
+            }, 0.4f);
+            Then("chances", () => _hub.ChestChancesDialog is not null, () =>
+            {
+                Look("chances");
+                Back();
+            }, Settled);
+            Then("chances closed", () => _hub.ChestChancesDialog is null, Back, Settled);
+            foreach (var (name, open, isOpen) in new (string, Action, Func<bool>)[]
+                     {
+                         ("vip", () => Press(_hud.View.VipButton!), () => _hub.VipView is not null),
+                         ("settings", () => Press(_hud.View.SettingsButton!), () => _hub.SettingsDialog is not null),
+                         ("rate", () => _director.TryShowRateDialog(), () => _hub.RateDialog is not null),
+                     })
+            {
+                Then(name, () => _hub.ShopView is null && !_hub.HasOpenScreens, open, Settled);
+                Then(name + " look", isOpen, () =>
+                {
+                    Look(name);
+                    Back();
+                }, Settled);
+                Then(name + " closed", () => !isOpen(), () => { }, Settled);
+            }
+
+            Then("reveal", () => _director.IsGateUnlockPresentationReady(), () =>
+                _hub.OnDailyChestRewardsGranted([new MainBattleReward(MainBattleRewardType.MaxHp, 40, 0)]), Settled);
+            Then("reveal look", () => _hub.ChestRewardView is ChestRewardViewController { CanClose: true }, () =>
+            {
+                Look("reveal");
+                Back();
+            }, Settled);
+            // every weapon's details, the longest names included
+            Then("all weapons", () => _hub.ChestRewardView is null, () =>
+            {
+                for (var id = 1; id <= 15; id++)
+                {
+                    PlayerManager.Instance.TryApplyMainBattleReward(
+                        new MainBattleReward(MainBattleRewardType.WeaponLevelUp, new ZamoUtils.HugeNumber(id), id), _director.MainHero);
+                }
+
+                Press(_hud.View.BagButton!);
+            }, Settled);
+            for (var i = 0; i < 15; i++)
+            {
+                var index = i;
+                Then("weapon " + index, () => _hub.BagView is not null && _hub.EquipmentDialog is null, () =>
+                {
+                    var weapons = PlayerManager.Instance.WeaponModels;
+                    if (index < weapons.Count)
+                    {
+                        _hud.Equipment.OpenEquipmentView(weapons[index], EquipmentDialogActionMode.Equip, 0);
+                    }
+                }, Settled);
+                Then("weapon " + index + " look", () => _hub.EquipmentDialog is not null || index >= PlayerManager.Instance.WeaponModels.Count, () =>
+                {
+                    if (_hub.EquipmentDialog is not null)
+                    {
+                        ProbeUI.ReportTextOverflows("weapon" + PlayerManager.Instance.WeaponModels[index].Id);
+                        Back();
+                    }
+                }, Settled);
+            }
+
+            Then("done", () => _hub.EquipmentDialog is null, () => Save(_shot), Settled);
+        }
+
+        private static void ScrollIntoView(GameObject section)
+        {
+            var content = (RectTransform)section.Transform.Parent!;
+            var rect = (RectTransform)section.Transform;
+            var top = -rect.AnchoredPosition.Y - rect.Rect.Height * (1f - rect.Pivot.Y);
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, top - 4f);
+        }
+
+        // the real wheel over the shop's page and over the attribute list, five notches down then two up each
+        private void PlanWheel()
+        {
+            Then("input", () =>
+            {
+                Console.WriteLine("INPUT " + (XTest.Available ? "xtest" : "none"));
+                if (!XTest.Available)
+                {
+                    _steps.Clear();
+                }
+            });
+            Then("shop", () => Press(_hud.View.ShopButton!));
+            Wheel("shop", () => _hub.ShopView?.GetComponentInChildren<ScrollRect>());
+            Then("shop back", () => _hub.ShopView is not null, Back, Settled);
+            Then("bag", () => _hub.ShopView is null, () => Press(_hud.View.BagButton!), Settled);
+            Then("attributes", () => _hub.BagView is not null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
+            Wheel("attributes", () => _hub.HeroAttributeDialog?.GetComponentInChildren<ScrollRect>());
+            Then("shot", () => Save(_shot), Settled);
+        }
+
+        private void Wheel(string what, Func<ScrollRect?> list)
+        {
+            var start = 0f;
+            Then(what + " aim", () => list() is { Content: not null }, () =>
+            {
+                var scroll = list()!;
+                var at = Centre(scroll.Viewport ?? (RectTransform)scroll.Transform);
+                var window = Raylib_cs.Raylib.GetWindowPosition();
+                XTest.MoveTo((int)(window.X + at.X), (int)(window.Y + Screen.Height - at.Y));
+                start = scroll.Content!.AnchoredPosition.Y;
+            }, Settled);
+            Then(what + " down", () => XTest.Wheel(5), Settled);
+            Then(what + " moved", () => list() is not null, () =>
+            {
+                var scroll = list()!;
+                var down = scroll.Content!.AnchoredPosition.Y - start;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"WHEEL {what} down {down:0} of {scroll.Content.Rect.Height - (scroll.Viewport ?? (RectTransform)scroll.Transform).Rect.Height:0}"));
+                start = scroll.Content.AnchoredPosition.Y;
+                XTest.Wheel(-2);
+            }, Settled);
+            Then(what + " up", () => list() is not null, () =>
+            {
+                var scroll = list()!;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"WHEEL {what} up {start - scroll.Content!.AnchoredPosition.Y:0}"));
+                Save(Path.ChangeExtension(_shot, null) + "-" + what + ".png");
+            }, Settled);
+        }
 
         private void WatchReveals()
         {

@@ -126,14 +126,14 @@ internal static class Program
                 case 62:
                     EnsureEventSystem();
                     _reveal = ChestRewardViewController.Show(UIRootManager.Instance.GetLayer(UILayer.Cover),
-                        ChestRewardDisplayData.Attribute(ShopGoodsType.Chest3,
+                        ChestRewardDisplayData.Attribute(ShopGoodsType.Chest2,
                             new MainBattleReward(MainBattleRewardType.HammerAttack, 120, 0)));
                     _reveal!.Closed += () => _closed++;
                     break;
                 case > 62 when _reveal is { CanClose: true } && _frame < 1000:
-                    var body = _reveal.View.Chest3!.Transform.Find("Body")!;
+                    var body = _reveal.View.Chest2!.Transform.Find("Body")!;
                     var corners = Corners(body.GameObject.GetComponent<Image>()!);
-                    // between the lock and a band, on the chest's purple
+                    // between the lock and a band, on the Storm Chest's purple
                     Pixel("chest", new Vector2(corners[0].X + ((corners[2].X - corners[0].X) * 0.3f),
                         corners[0].Y + ((corners[2].Y - corners[0].Y) * 0.3f)));
                     Save(ChestShot(_shot));

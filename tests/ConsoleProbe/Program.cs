@@ -146,6 +146,7 @@ internal static class Program
             Step("info page", () => Settled<InfoDevPageController>() && Value("Advertising ID") is { Length: 36 }, () =>
             {
                 Pages("INFO");
+                Save("-info");
                 Console.WriteLine("ADIDROW " + Value("Advertising ID"));
                 Tap(Row("Advertising ID"));
                 Console.WriteLine("CLIPBOARD " + EngineRuntime.Current!.Platform.Clipboard.Text);
@@ -167,6 +168,7 @@ internal static class Program
                         .Select(i => shown.GetItem(SectionedItemIndex.ChildIndex(s, i))))
                     .OfType<RecyclerItemOperation>().Select(r => r.Title + "=" + r.Value);
                 Console.WriteLine("DICDATA " + string.Join(' ', tables));
+                Save("-dicdata");
                 UIManagerComponent.Instance.HandleBackKey();
             });
             Step("back to game row", BackOnMain, () => Tap(Row("Game")));
@@ -191,6 +193,8 @@ internal static class Program
             Step("dummy on", () => Value("id5高血量木桩") == "已开启", () =>
             {
                 Console.WriteLine("DUMMY on " + PostHp());
+                // the toast of the switch is up
+                ProbeUI.ReportTextOverflows("console-toast");
                 Tap(Row("id5高血量木桩"));
             });
             Step("dummy off", () => Value("id5高血量木桩") == "已关闭", () =>
@@ -284,6 +288,7 @@ internal static class Program
 
         private void Save(string suffix)
         {
+            ProbeUI.ReportTextOverflows("console" + suffix);
             var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_shot))!,
                 Path.GetFileNameWithoutExtension(_shot) + suffix + ".png");
             if (!_renderer.TrySaveScreenshot(path))

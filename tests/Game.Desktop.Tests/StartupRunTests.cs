@@ -29,6 +29,8 @@ public sealed partial class StartupRunTests
         }
 
         Assert.Contains("FORM", stdout, StringComparison.Ordinal);
+        // the form's whole text stands above its buttons
+        Assert.Contains("TEXTS consent 0", stdout, StringComparison.Ordinal);
         var waited = double.Parse(Waited().Match(stdout).Groups["s"].Value, CultureInfo.InvariantCulture);
         Assert.True(waited >= 25, stdout);
         Assert.Contains("\nBATTLE", stdout, StringComparison.Ordinal);

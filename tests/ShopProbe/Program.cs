@@ -22,8 +22,8 @@ namespace ShopProbe;
 /// TILE lines), a Tide Chest bought with diamonds and its reveal (REVEAL), the locked Storm Chest's tip (TIP), a free
 /// attribute good claimed and its tile taken over by the paid tier (SWAP), the chances dialog (CHANCES), a Storm Chest
 /// bought once the crown is open and its reveal (STORM, STORM_REVEAL), then the VIP screen paged (PAGE) and its daily
-/// chest claimed (CLAIM). Screenshots: shop, reveal, tip, swap, chances, chests, storm, vip, claimed (the given path
-/// with those suffixes).
+/// chest claimed (CLAIM) and its reveal (VIP_REVEAL). Screenshots: shop, reveal, tip, swap, chances, chests, storm, vip,
+/// claimed, vipreveal (the given path with those suffixes).
 /// </summary>
 internal static class Program
 {
@@ -201,6 +201,14 @@ internal static class Program
                     break;
                 case 280:
                     PlayerManager.Instance.AddVipExp(10m - PlayerManager.Instance.VipExp % 10m + 60m);
+                    // the daily chest opens as the battle's screens open it
+                    VipManager.Instance.DailyChestRewardsGranted += rewards =>
+                    {
+                        foreach (var reward in rewards ?? [])
+                        {
+                            _reveals.Enqueue(ChestRewardDisplayData.Attribute(ChestLooks.VipDailyChest, reward));
+                        }
+                    };
                     _vip = VipViewController.Show(common, null);
                     break;
                 case 320:
@@ -215,6 +223,16 @@ internal static class Program
                 case 330:
                     ReportVip("CLAIM");
                     Save("claimed");
+                    _reveal = ShowNextReveal("VIP_REVEAL");
+                    break;
+                case 360:
+                    if (_reveal.Exists() && !_reveal!.CanClose)
+                    {
+                        _frame--;
+                        break;
+                    }
+
+                    Save("vipreveal");
                     Application.Quit();
                     break;
             }
@@ -238,9 +256,11 @@ internal static class Program
             }
 
             var data = _reveals.Dequeue();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3} rarity {4}", tag,
-                data.WeaponLevelUpInfo.WeaponId, data.WeaponLevelUpInfo.PreviousLevel, data.WeaponLevelUpInfo.CurrentLevel,
-                data.Weapon?.Rarity));
+            Console.WriteLine(data.Kind != ChestRewardDisplayKind.Equipment
+                ? tag + " " + data.ChestType
+                : string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} {3} rarity {4}", tag,
+                    data.WeaponLevelUpInfo.WeaponId, data.WeaponLevelUpInfo.PreviousLevel, data.WeaponLevelUpInfo.CurrentLevel,
+                    data.Weapon?.Rarity));
             return ChestRewardViewController.Show(UIRootManager.Instance.GetLayer(UILayer.Cover), data);
         }
 

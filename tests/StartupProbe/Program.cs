@@ -123,6 +123,8 @@ internal static class Program
             }
 
             Console.WriteLine("WAITED " + _formShown.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+            ProbeUI.ReportTextOverflows("consent");
+            Save("-consent");
             var corners = new Vector3[4];
             button.GetWorldCorners(corners);
             ProbeUI.Tap(new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f));

@@ -97,6 +97,89 @@ public sealed class ConsoleListTests : IDisposable
         Assert.Equal(ScrollRect.MovementType.Elastic, sheet.ScrollRect!.Movement);
     }
 
+    [Fact]
+    public void The_wheel_scrolls_a_console_list_a_desktop_step_a_notch_and_rows_follow()
+    {
+        var buffer = LogViewManager.Instance.LogBuffer;
+        buffer.Clear();
+        for (var i = 0; i < 60; i++)
+        {
+            buffer.AppendLog("line " + i, "at Frame()", LogType.Log);
+        }
+
+        var page = LogViewPageController.Show(_canvas)!;
+        _host.Step(30);
+        var list = page.View.RecyclerView!;
+        var content = list.ScrollRect.Content!;
+        var start = content.AnchoredPosition.Y;
+        var corners = new System.Numerics.Vector3[4];
+        ((RectTransform)list.Transform).GetWorldCorners(corners);
+        _host.Input.MoveTo(RectTransformUtility.WorldToScreenPoint(null, (corners[0] + corners[2]) * 0.5f));
+        _host.Step();
+
+        // three notches down, the way a desktop scrolls, and the rows recycle to show what came into view
+        _host.Input.Scroll(new System.Numerics.Vector2(0, -3));
+        _host.Step(5);
+        Assert.InRange(content.AnchoredPosition.Y - start, 3 * 40f, 3 * 60f);
+        Assert.True(list.FirstVisibleItemAdapterPosition > 0, "no row scrolled out of view");
+    }
+
+    [Fact]
+    public void The_data_table_page_lists_each_table_of_a_named_class_with_its_row_count_and_nothing_unnamed()
+    {
+        DevConsole.ShowPage<DicDataDevPageController>(_canvas);
+        _host.Step(30);
+        var empty = _canvas.GetComponentInChildren<DicDataDevPageController>()!;
+        Assert.Equal(0, empty.Adapter?.SectionsCount ?? 0);
+        _host.Step(30);
+
+        using (var bytes = new MemoryStream())
+        {
+            ProtoBuf.Serializer.Serialize(bytes, new SampleTables { Monsters = [new SampleRow(), new SampleRow()], Weapons = [new SampleRow()] });
+            StreamingAssets.Register("Protos/" + nameof(SampleTables) + ".bytes", bytes.ToArray());
+        }
+
+        _callback.DicDataMainClasses.Add(typeof(SampleTables));
+        DevConsole.ShowPage<DicDataDevPageController>(_canvas);
+        var page = _canvas.GetComponentsInChildren<DicDataDevPageController>().Last();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((page.Adapter?.SectionsCount ?? 0) == 0 && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            _host.Step();
+        }
+
+        var shown = page.Adapter!;
+        Assert.Equal(1, shown.SectionsCount);
+        var rows = Enumerable.Range(0, shown.GetItemsCountInSection(0))
+            .Select(i => shown.GetItem(ZamoUI.RecyclerView.Model.SectionedItemIndex.ChildIndex(0, i)))
+            .OfType<ZamoUI.RecyclerView.Model.RecyclerItemOperation>().Select(r => r.Title + "=" + r.Value);
+        // an empty table still counts, a list never filled counts 0, a plain value is no table
+        Assert.Equal(["Monsters=2", "Weapons=1", "Props=0"], rows);
+    }
+
+    [ProtoBuf.ProtoContract]
+    public sealed class SampleRow
+    {
+        [ProtoBuf.ProtoMember(1)]
+        public int Id { get; set; }
+    }
+
+    [ProtoBuf.ProtoContract]
+    public sealed class SampleTables
+    {
+        [ProtoBuf.ProtoMember(1)]
+        public List<SampleRow> Monsters { get; set; } = [];
+
+        [ProtoBuf.ProtoMember(2)]
+        public List<SampleRow> Weapons { get; set; } = [];
+
+        [ProtoBuf.ProtoMember(3)]
+        public List<SampleRow>? Props { get; set; }
+
+        [ProtoBuf.ProtoMember(4)]
+        public int Version { get; set; }
+    }
+
     private sealed class FakeCallback : DevConsole.ICallback
     {
         public DateTime BuildTime => DateTime.UnixEpoch;

@@ -30,8 +30,12 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         Assert.Matches("^[0-9a-f-]{36}$", adid);
         Assert.Equal(adid, Line(stdout, "CLIPBOARD"));
         Assert.Matches(@"^\w{6}…\(\d+\)$", Line(stdout, "TOKENROW"));
-        Assert.Equal("IslandData=3 MonsterData=37 PropData=1 ScenarioData=1 ShopGoodsData=42 VipData=7 WeaponData=15",
-            Line(stdout, "DICDATA"));
+        // every page's texts inside their rows, the long id and log line included
+        Assert.Equal(["TEXTS console-main 0", "TEXTS console-info 0", "TEXTS console-dicdata 0", "TEXTS console-game 0", "TEXTS console-toast 0",
+            "TEXTS console-log 0"],
+            stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("TEXTS ", StringComparison.Ordinal)));
+        // the game names no data-table classes: its data-table page opens empty
+        Assert.Equal("", Line(stdout, "DICDATA"));
         Assert.Contains("GAME_AFTER diamonds=1.00 * 10^2 weapons=15/15", stdout, StringComparison.Ordinal);
         // the training post on the shore takes ten million times its HP, then its own again, full
         Assert.Equal("on 10000000000/10000000000", Line(stdout, "DUMMY"));

@@ -6,20 +6,26 @@ using System.Runtime.InteropServices;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The window's own mouse-button events. Raylib keeps only the button state of the last event poll, so a press and
-/// release that arrive within one frame (a touchpad tap, an emulated button) leave no trace in it. Raylib does not
-/// export GLFW, but its shared library keeps its full symbol table: the GLFW call that sets the window's button
-/// callback is found there, placed relative to an exported raylib function, and a callback is chained in front of
-/// raylib's own, which still runs first and keeps raylib's state as it was.
+/// The window's own mouse-button and wheel events. Raylib keeps only the button state of the last event poll, so a
+/// press and release that arrive within one frame (a touchpad tap, an emulated button) leave no trace in it; and it
+/// keeps only the last wheel event of a poll, so several notches turned within one frame count as one. Raylib does
+/// not export GLFW, but its shared library keeps its full symbol table: the GLFW calls that set the window's button
+/// and scroll callbacks are found there, placed relative to an exported raylib function, and callbacks are chained
+/// in front of raylib's own, which still run first and keep raylib's state as it was.
 /// </summary>
 internal static unsafe class MouseButtonEvents
 {
     private const string Anchor = "GetWindowHandle";
     private const string Check = "PollInputEvents";
     private const string SetCallback = "glfwSetMouseButtonCallback";
+    private const string SetScrollCallback = "glfwSetScrollCallback";
 
     private static readonly bool[] Pressed = new bool[3];
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_previous;
+    private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_previousScroll;
+    private static double s_scrollX;
+    private static double s_scrollY;
+    private static bool s_scrollChained;
     private static IntPtr s_window;
 
     /// <summary>True while the callback is chained onto the open window; it then reports every press.</summary>
@@ -65,6 +71,21 @@ internal static unsafe class MouseButtonEvents
         return pressed;
     }
 
+    /// <summary>The wheel turned since the last call, every event of it summed (notches; y up is positive), or
+    /// null when the scroll callback is not chained and raylib's own reading must do; clears the sum.</summary>
+    public static System.Numerics.Vector2? TakeScroll()
+    {
+        if (!s_scrollChained || !Installed)
+        {
+            return null;
+        }
+
+        var sum = new System.Numerics.Vector2((float)s_scrollX, (float)s_scrollY);
+        s_scrollX = 0;
+        s_scrollY = 0;
+        return sum;
+    }
+
     private static string? TryInstall()
     {
         if (!OperatingSystem.IsLinux())
@@ -84,7 +105,7 @@ internal static unsafe class MouseButtonEvents
             return "raylib's library file was not found among the process's mappings";
         }
 
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, Check, SetCallback]);
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, Check, SetCallback, SetScrollCallback]);
         if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(Check, out var checkValue)
             || !symbols.TryGetValue(SetCallback, out var setValue))
         {
@@ -108,7 +129,28 @@ internal static unsafe class MouseButtonEvents
         s_previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)set((IntPtr)window, (IntPtr)ours);
         s_window = (IntPtr)window;
         Array.Clear(Pressed);
+        (s_scrollX, s_scrollY, s_scrollChained) = (0, 0, false);
+        if (symbols.TryGetValue(SetScrollCallback, out var setScrollValue))
+        {
+            var setScroll = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadBase + (nint)setScrollValue);
+            delegate* unmanaged[Cdecl]<IntPtr, double, double, void> oursScroll = &OnScroll;
+            s_previousScroll = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setScroll((IntPtr)window, (IntPtr)oursScroll);
+            s_scrollChained = true;
+        }
+
         return null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnScroll(IntPtr window, double x, double y)
+    {
+        if (s_previousScroll != null)
+        {
+            s_previousScroll(window, x, y);
+        }
+
+        s_scrollX += x;
+        s_scrollY += y;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

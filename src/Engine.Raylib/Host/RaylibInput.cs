@@ -37,7 +37,8 @@ public sealed class RaylibInput : IInputSource
                 MouseButtonEvents.TakePressed((int)Buttons[i]));
         }
 
-        snapshot.MouseScroll = Raylib_cs.Raylib.GetMouseWheelMoveV();
+        // raylib keeps only a poll's last wheel event: the chained callback's sum counts every notch
+        snapshot.MouseScroll = MouseButtonEvents.TakeScroll() ?? Raylib_cs.Raylib.GetMouseWheelMoveV();
 
         // raylib queues every key that went down since its last event poll, even one already released
         _keysPressed.Clear();

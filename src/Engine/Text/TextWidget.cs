@@ -31,7 +31,9 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     private Func<int, float>? _advanceEm;
     private ITextMeasurer? _buildMeasurer;
     private FontAsset? _buildFont;
-    private (int Version, float Wrap, int Rebuild, int Glyphs, ITextMeasurer? Measurer) _layoutKey = (-1, 0f, -1, -1, null);
+    private (int Version, float Wrap, int Rebuild, int Glyphs, ITextMeasurer? Measurer, float Fit) _layoutKey = (-1, 0f, -1, -1, null, 0f);
+    private bool _shrinkToFit;
+    private float _minFontSize = 8f;
 
     protected TextWidget(float defaultFontSize) => _fontSize = defaultFontSize;
 
@@ -113,6 +115,24 @@ public abstract class TextWidget : Behaviour, ILayoutElement
         set => Set(ref _vertical, value);
     }
 
+    /// <summary>
+    /// Under a canvas, a line wider than the rectangle (a long value, a word that cannot wrap) is laid out and drawn
+    /// at a smaller size, down to <see cref="MinFontSize"/>, instead of running past the rectangle's edges. Meant
+    /// for boxes of a fixed width: a box sized from the text's preferred width gains nothing by it.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set => Set(ref _shrinkToFit, value);
+    }
+
+    /// <summary>The least size <see cref="ShrinkToFit"/> goes down to.</summary>
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set => Set(ref _minFontSize, float.IsFinite(value) ? System.Math.Max(1f, value) : _minFontSize);
+    }
+
     /// <summary>Under a canvas, lines break at word gaps to fit the rectangle's width.</summary>
     public bool EnableWordWrapping
     {
@@ -153,7 +173,8 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     public TextLayout GetLayout(float wrapWidth)
     {
         var measurer = TextMeasure.Measurer;
-        var key = (Version, wrapWidth, TextSettings.RebuildGeneration, TextSettings.GlyphCacheGeneration, measurer);
+        var fit = _shrinkToFit && Transform is RectTransform rt ? rt.Rect.Width : 0f;
+        var key = (Version, wrapWidth, TextSettings.RebuildGeneration, TextSettings.GlyphCacheGeneration, measurer, fit);
         if (_layoutKey != key)
         {
             _layoutKey = key;
@@ -162,9 +183,32 @@ public abstract class TextWidget : Behaviour, ILayoutElement
             _buildFont = _font;
             _advanceEm ??= cp => _buildMeasurer!.AdvanceEm(_buildFont, cp);
             _layout.Build(_text, _richText, _fontSize, wrapWidth, _advanceEm);
+            var widest = Widest(_layout);
+            if (fit > 0f && widest > fit && _fontSize > _minFontSize)
+            {
+                // widths grow with the size: one step down lands inside, a second catches rounding of the advances
+                var size = _fontSize;
+                for (var i = 0; i < 2 && widest > fit && size > _minFontSize; i++)
+                {
+                    size = System.Math.Max(_minFontSize, size * fit / widest * 0.99f);
+                    _layout.Build(_text, _richText, size, wrapWidth, _advanceEm);
+                    widest = Widest(_layout);
+                }
+            }
         }
 
         return _layout;
+    }
+
+    private static float Widest(TextLayout layout)
+    {
+        var widest = 0f;
+        foreach (var line in layout.Lines)
+        {
+            widest = System.Math.Max(widest, line.Width);
+        }
+
+        return widest;
     }
 
     /// <summary>The width lines break at under a canvas: the rectangle's when wrapping, else none.</summary>

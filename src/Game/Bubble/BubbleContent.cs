@@ -68,7 +68,8 @@ public static class BubbleContent
         reward.AnchorMin = reward.AnchorMax = new Vector2(0.5f, 0f);
         reward.AnchoredPosition = new Vector2(reward.AnchoredPosition.X, 30f);
         ImageOn(reward, Plate(), sliced: true);
-        var number = Place(reward, "RewardNumber", -9f, 0f, 34f, 20f);
+        // the number ends a little before the icon: a long reward does not run under it
+        var number = Place(reward, "RewardNumber", -10.5f, 0f, 31f, 20f);
         monster.RewardNumber = TextOn(number, "+0", 11f, Amber, Engine.Text.HorizontalAlignmentOptions.Right);
         var icon = Place(reward, "AttributeIcon", 16f, 0f, 18f, 18f);
         monster.AttributeIcon = ImageOn(icon, null);

@@ -99,17 +99,13 @@ internal static class RewardContent
         var light = Place(chestArea, "LightBg", 0f, 10f, 300f, 300f);
         view.LightBg = ImageOn(light, Glow());
         view.LightBgTween = light.GameObject.AddComponent<TweenAnimation>();
-        var palettes = new[]
-        {
-            (Body: new Color(0.62f, 0.38f, 0.2f), Band: new Color(0.78f, 0.74f, 0.66f)),
-            (Body: new Color(0.2f, 0.46f, 0.82f), Band: new Color(0.86f, 0.9f, 0.96f)),
-            (Body: new Color(0.55f, 0.24f, 0.72f), Band: new Color(1f, 0.8f, 0.25f)),
-        };
+        // Chest1 to Chest3 in the shop's order, each looking as its shop tile does
         var chests = new GameObject[3];
         var animators = new Animator[3];
         for (var i = 0; i < 3; i++)
         {
-            (chests[i], animators[i]) = Chest(chestArea, "Chest" + (i + 1), palettes[i].Body, palettes[i].Band);
+            var look = Shop.ChestLooks.Of(Shop.ChestLooks.Types[i]);
+            (chests[i], animators[i]) = Chest(chestArea, "Chest" + (i + 1), look.Body, look.Band);
         }
 
         (view.Chest1, view.Chest2, view.Chest3) = (chests[0], chests[1], chests[2]);

@@ -1,15 +1,13 @@
 using Engine.UI;
-using Generated.DicData;
 using ZamoDevConsole;
 using ZamoFramework;
 
 namespace GameConsole;
 
-/// <summary>The game's part of the developer console: its data tables and its own page.</summary>
+/// <summary>The game's part of the developer console: its own page; it names no data-table classes, so the data-table page stays empty.</summary>
 public sealed class AppDevConsoleCallback : BaseDevConsoleCallback
 {
-    // the game's tables are browsable, so testers can check what a build ships
-    public override List<Type> DicDataMainClasses => [typeof(GameDicData)];
+    public override List<Type> DicDataMainClasses => [];
 
     public override void ShowGameDevPage(Canvas canvas) => DevConsole.ShowPage<GameDevPageController>(canvas);
 }

@@ -13,6 +13,9 @@ public sealed class ToastView : ScriptBehaviour
 {
     private const float ShortSeconds = 2f;
     private const float LongSeconds = 3.5f;
+    private const float FontSize = 22f;
+    private const float MinFontSize = 11f;
+    private const float SideMargin = 12f;
 
     // toasts may be asked for from any thread
     private readonly ConcurrentQueue<(string Message, bool Long)> _pending = new();
@@ -23,7 +26,7 @@ public sealed class ToastView : ScriptBehaviour
     {
         DontDestroyOnLoad(GameObject);
         _text = GameObject.GetOrAddComponent<Engine.UI.Text>();
-        _text.FontSize = 22;
+        _text.FontSize = FontSize;
         _text.Color = new Color32(255, 255, 255, 255);
         _text.Font = FontEngine.CreateFontAsset("DejaVu Sans", "", 22);
         _text.HorizontalAlignment = HorizontalAlignmentOptions.Center;
@@ -50,6 +53,15 @@ public sealed class ToastView : ScriptBehaviour
         if (!_text.Enabled && _pending.TryDequeue(out var toast))
         {
             _text.Text = toast.Message;
+            // a toast is one line across the window: a long one gets smaller rather than running off its sides
+            _text.FontSize = FontSize;
+            var room = Screen.Width - 2f * SideMargin;
+            var width = _text.PreferredWidth;
+            if (width > room && room > 0f)
+            {
+                _text.FontSize = MathF.Max(MinFontSize, FontSize * room / width * 0.99f);
+            }
+
             _text.Enabled = true;
             _hideAt = Time.UnscaledTime + (toast.Long ? LongSeconds : ShortSeconds);
         }

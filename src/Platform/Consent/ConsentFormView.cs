@@ -15,14 +15,16 @@ internal sealed class ConsentFormView : ScriptBehaviour
     private const string Body =
         "We and our partners use your device's identifiers and usage data to show you ads, measure them and "
         + "improve the game. Choose \"Consent\" to allow personalised ads, or \"Do not consent\" to see ads that "
-        + "are not based on your data. You can change your choice in the settings at any time.";
+        + "are not based on your data. Your choice is kept on this device; we ask again only when these choices "
+        + "change.";
 
     public static EngineObject Create(SimConsentForm form)
     {
         var canvas = SimUi.RootCanvas("ConsentForm", SimUi.OverlayOrder + 2);
         var root = canvas.Transform;
         SimUi.Image(root, "Dim", SimUi.Zero, SimUi.One, SimUi.Zero, SimUi.Zero, new Color(0, 0, 0, 0.6f));
-        var panel = SimUi.Image(root, "Panel", new Vector2(0.06f, 0.22f), new Vector2(0.94f, 0.78f), SimUi.Zero,
+        // tall enough for the whole text above the two buttons on a phone-shaped window
+        var panel = SimUi.Image(root, "Panel", new Vector2(0.06f, 0.14f), new Vector2(0.94f, 0.86f), SimUi.Zero,
             SimUi.Zero, PanelColor).Transform;
         var ink = new Color(0.12f, 0.12f, 0.15f, 1f);
         SimUi.Label(panel, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(24, -90), new Vector2(-24, -20),

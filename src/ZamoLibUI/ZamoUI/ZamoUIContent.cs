@@ -144,6 +144,8 @@ public static partial class ZamoUIContent
         text.HorizontalAlignment = alignment;
         text.VerticalAlignment = VerticalAlignmentOptions.Middle;
         text.Color = UIConfig.Defaults.TitleTextColor;
+        // a row's box is fixed: a long title or value (an id, a token) gets smaller rather than spilling over
+        text.ShrinkToFit = true;
         return text;
     }
 

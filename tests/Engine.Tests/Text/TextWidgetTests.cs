@@ -61,4 +61,41 @@ public sealed class TextWidgetTests : IDisposable
         Assert.NotEqual(version, text.Version);
         Assert.Equal(1, raised);
     }
+
+    [Theory]
+    [InlineData(false, 20f)]
+    [InlineData(true, 20f)]
+    [InlineData(true, 200f)]
+    public void A_text_that_shrinks_to_fit_stays_inside_its_box_down_to_its_least_size(bool shrink, float boxWidth)
+    {
+        var canvas = new GameObject("canvas").AddComponent<Engine.UI.Canvas>();
+        var box = new GameObject("t").AddComponent<Engine.UI.RectTransform>();
+        box.SetParent(canvas.Transform, false);
+        box.SizeDelta = new System.Numerics.Vector2(boxWidth, 30f);
+        var text = box.GameObject.AddComponent<Engine.UI.Text>();
+        text.Text = "11111111-1111-1111-1111-111111111111";
+        text.FontSize = 16f;
+        text.MinFontSize = 6f;
+        text.ShrinkToFit = shrink;
+
+        var widest = text.GetLayout(text.WrapWidth).Lines.Max(l => l.Width);
+        var natural = new GameObject("n").AddComponent<Engine.UI.Text>();
+        natural.Text = text.Text;
+        natural.FontSize = 16f;
+        var full = natural.GetLayout(0f).Lines.Max(l => l.Width);
+        Assert.True(full > boxWidth && full * 6f / 16f < 200f, "the test text must be wider than the box: " + full);
+        if (!shrink)
+        {
+            Assert.Equal(full, widest, 2);
+        }
+        else if (full * 6f / 16f <= boxWidth)
+        {
+            Assert.InRange(widest, boxWidth * 0.9f, boxWidth);
+        }
+        else
+        {
+            // the least size is the floor: past it the text may still be wider than a very narrow box
+            Assert.Equal(full * 6f / 16f, widest, 1);
+        }
+    }
 }

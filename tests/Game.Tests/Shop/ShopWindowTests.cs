@@ -37,6 +37,7 @@ public sealed class ShopWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Matches(@"(?m)^STORM_SHOWN (Maelstrom Axe|Riptide Dagger|Thunderwave Maul|Stormcrown Axe|Lightning Sting|Tempest Hammer)\r?$", stdout);
         Assert.Contains("PAGE VIP 2|VIP 1|2|True|True", stdout, StringComparison.Ordinal);
         Assert.Contains("CLAIM VIP 2|VIP 1|2|False|True", stdout, StringComparison.Ordinal);
+        Assert.Contains("VIP_REVEAL " + Shop.ChestLooks.VipDailyChest, stdout, StringComparison.Ordinal);
 
         // the shop: the violet header, the blue diamond tiles below it
         var shop = PngPixels.Read(shot);

@@ -96,6 +96,152 @@ public static class ProbeUI
         return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
     }
 
+    /// <summary>
+    /// Prints an OVERFLOW line for every shown text under a canvas whose widest laid-out line is wider than its
+    /// rectangle (measured as drawn), then TEXTS screen count; returns the count. Hidden texts (inactive, see-through,
+    /// under a faded group, nothing to show) are not looked at.
+    /// </summary>
+    public static int ReportTextOverflows(string screen)
+    {
+        var count = 0;
+        foreach (var text in Engine.Text.TextWidget.ActiveTexts.ToList())
+        {
+            // a text drawn in screen pixels (a device toast) has the window for its box
+            if (text.Canvas is null && text.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(text.Text)
+                && text.PreferredWidth > Screen.Width)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "OVERFLOW {0} {1} \"{2}\" {3:0.#} > {4}", screen,
+                    PathOf(text.Transform), text.Text, text.PreferredWidth, Screen.Width));
+                count++;
+            }
+
+            if (text.Canvas is null || text.Transform is not RectTransform rect || !text.GameObject.ActiveInHierarchy
+                || string.IsNullOrWhiteSpace(text.Text) || text.Color.A <= 0.01f || text.MaxVisibleCharacters == 0
+                || Faded(text.Transform))
+            {
+                continue;
+            }
+
+            var layout = text.GetLayout(text.WrapWidth);
+            var widest = layout.Lines.Count == 0 ? 0f : layout.Lines.Max(l => l.Width);
+            var quoted = "\"" + text.Text.Replace('\n', ' ') + "\"";
+            if (widest > rect.Rect.Width + 1f)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "OVERFLOW {0} {1} {2} {3:0.#} > {4:0.#}", screen,
+                    PathOf(text.Transform), quoted, widest, rect.Rect.Width));
+                count++;
+            }
+
+            if (CoveringImage(text, rect, layout) is { } cover)
+            {
+                Console.WriteLine("COVERED " + screen + " " + PathOf(text.Transform) + " " + quoted + " by " + PathOf(cover.Transform));
+                count++;
+            }
+        }
+
+        Console.WriteLine("TEXTS " + screen + " " + count.ToString(CultureInfo.InvariantCulture));
+        return count;
+    }
+
+    /// <summary>
+    /// A shown image drawn over the text (a later sibling's or the text's own) that crosses the box of the text's drawn
+    /// lines without spanning all of it: an icon in the way of some letters, not a veil over the whole text.
+    /// </summary>
+    private static Graphic? CoveringImage(Engine.Text.TextWidget text, RectTransform rect, Engine.Text.TextLayout layout)
+    {
+        if (layout.Lines.Count == 0 || text.Transform.Parent is not { } parent)
+        {
+            return null;
+        }
+
+        var box = rect.Rect;
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var start = box.X + layout.LineOffset(i, text.HorizontalAlignment, box.Width);
+            left = MathF.Min(left, start);
+            right = MathF.Max(right, start + layout.Lines[i].Width);
+        }
+
+        var top = box.Y + box.Height - layout.BlockOffset(text.VerticalAlignment, box.Height);
+        var drawn = World(rect, new Vector2(left, top - layout.Size.Y), new Vector2(right, top));
+        // half a canvas unit, in world units
+        var e = 0.5f * (drawn.Max.X - drawn.Min.X) / MathF.Max(right - left, 0.001f);
+        foreach (var image in parent.GetComponentsInChildren<Graphic>())
+        {
+            if (!image.IsActiveAndEnabled || image.Color.A <= 0.01f || image.Transform is not RectTransform other
+                || Faded(image.Transform) || IsAncestorOf(image.Transform, text.Transform)
+                || !DrawnAfter(image.Transform, text.Transform, parent))
+            {
+                continue;
+            }
+
+            var corners = new Vector3[4];
+            other.GetWorldCorners(corners);
+            var (min, max) = (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+            // a plate, a bar or a veil under or over all of the drawn lines is the text's ground, not in its way
+            var contains = min.X <= drawn.Min.X + e && min.Y <= drawn.Min.Y + e && max.X >= drawn.Max.X - e
+                           && max.Y >= drawn.Max.Y - e;
+            var crosses = min.X < drawn.Max.X - e && max.X > drawn.Min.X + e && min.Y < drawn.Max.Y - e
+                          && max.Y > drawn.Min.Y + e;
+            if (!contains && crosses)
+            {
+                return image;
+            }
+        }
+
+        return null;
+    }
+
+    // the canvas draws in hierarchy order: an image before the text lies under it (a badge's ground, a bar's fill),
+    // one after it on top
+    private static bool DrawnAfter(Transform image, Transform text, Transform parent)
+    {
+        var branch = image;
+        while (branch.Parent is { } up && up != parent)
+        {
+            branch = up;
+        }
+
+        return branch == text || branch.GetSiblingIndex() > text.GetSiblingIndex();
+    }
+
+    private static (Vector2 Min, Vector2 Max) World(RectTransform rect, Vector2 localMin, Vector2 localMax)
+    {
+        var a = rect.TransformPoint(new Vector3(localMin, 0f));
+        var b = rect.TransformPoint(new Vector3(localMax, 0f));
+        return (Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+    }
+
+    private static bool IsAncestorOf(Transform candidate, Transform of)
+    {
+        for (var t = of; t is not null; t = t.Parent)
+        {
+            if (t == candidate)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Faded(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+        {
+            if (t.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string PathOf(Transform t) => t.Parent is null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
+
     /// <summary>Prints PIXEL name r g b for the drawn frame at the screen point.</summary>
     public static void Pixel(RaylibRenderer renderer, string name, Vector2 at)
     {

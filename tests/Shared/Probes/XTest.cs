@@ -40,6 +40,20 @@ internal static partial class XTest
         XFlush(s_display);
     }
 
+    /// <summary>Wheel notches as X sends them, one press and release of button 4 (up) or 5 (down) each;
+    /// positive is down, towards the player.</summary>
+    public static void Wheel(int notches)
+    {
+        var button = notches > 0 ? 5u : 4u;
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(s_display, button, 1, 0);
+            XTestFakeButtonEvent(s_display, button, 0, 0);
+        }
+
+        XFlush(s_display);
+    }
+
     /// <summary>A key by its X key symbol (a lower-case letter's is its character code).</summary>
     public static void Key(uint keysym, bool down)
     {

@@ -147,6 +147,39 @@ public sealed class ImageTests : IDisposable
 
         view.LayoutDirection = LayoutDirectionMode.ForceLeftToRight;
         Assert.Same(own, image.Material);
+
+        // the view turns while the image is off, either way: enabling takes the direction it finds
+        view.LayoutDirection = LayoutDirectionMode.ForceRightToLeft;
+        Assert.Equal(UIShader.FlipShader, image.Material?.Shader.Name);
+        image.GameObject.SetActive(false);
+        view.LayoutDirection = LayoutDirectionMode.ForceLeftToRight;
+        image.GameObject.SetActive(true);
+        Assert.Same(own, image.Material);
+        image.GameObject.SetActive(false);
+        view.LayoutDirection = LayoutDirectionMode.ForceRightToLeft;
+        image.GameObject.SetActive(true);
+        Assert.Equal(UIShader.FlipShader, image.Material?.Shader.Name);
+    }
+
+    [Theory]
+    // a 20 × 20 sprite, opaque on its left half, tiled five times over 100 units without a border
+    [InlineData(5f, true)]
+    [InlineData(15f, false)]
+    [InlineData(25f, true)]
+    [InlineData(35f, false)]
+    [InlineData(85f, true)]
+    [InlineData(95f, false)]
+    public void The_alpha_hit_test_of_a_tiled_image_repeats_per_tile(float x, bool hit)
+    {
+        var texture = WidgetFixture.Texture(20, 20, (px, _) => px < 10 ? Color.White : new Color(1, 1, 1, 0));
+        texture.WrapMode = Engine.Rendering.TextureWrapMode.Repeat;
+        var image = _f.Add<BetterImage>(new Vector2(100, 20), pivot: Vector2.Zero);
+        image.Sprite = Sprite.Create(texture, new Rect(0, 0, 20, 20), new Vector2(0.5f, 0.5f), 100f);
+        image.ImageType = BetterImage.Type.Tiled;
+        image.AlphaHitTestMinimumThreshold = 0.5f;
+        _f.Step();
+        var origin = RectTransformUtility.WorldToScreenPoint(null, image.Transform.Position);
+        Assert.Equal(hit, image.IsRaycastLocationValid(origin + new Vector2(x, 10), null));
     }
 
     [Fact]

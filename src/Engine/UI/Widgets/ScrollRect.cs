@@ -58,8 +58,10 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>Fraction of the velocity left after a second of gliding.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Canvas units moved per wheel step.</summary>
-    public float ScrollSensitivity { get; set; } = 1f;
+    /// <summary>Canvas units moved per wheel notch; the default is about three lines of text, as a desktop scrolls.</summary>
+    public float ScrollSensitivity { get; set; } = DefaultScrollSensitivity;
+
+    public const float DefaultScrollSensitivity = 50f;
 
     public ScrollRectEvent OnValueChanged
     {

@@ -55,12 +55,12 @@ public sealed class MainBattleUIDirector : BaseUIDirector
 
     public MainBattleScreenHub ScreenHub => _screenHub;
 
-    /// <summary>True while the HUD and the joystick are up and no other screen is open.</summary>
+    /// <summary>True while the HUD and the joystick are up and no other registered view is open (a tip toast,
+    /// which registers nothing, floats over the battle and holds no gate up).</summary>
     public bool IsGateUnlockPresentationReady() =>
         MainViewController is { } hud && hud.GameObject.ActiveInHierarchy
         && JoystickViewController is { } joystick && joystick.GameObject.ActiveInHierarchy
-        && UIManager.Instance.GetViewControllersExceptUITag(GateUnlockPresentationAllowedUITags).Count == 0
-        && !_screenHub.HasOpenScreens;
+        && UIManager.Instance.GetViewControllersExceptUITag(GateUnlockPresentationAllowedUITags).Count == 0;
 
     /// <summary>The rate prompt's show callback: false while one is open or when it cannot be shown.</summary>
     public bool TryShowRateDialog() => _screenHub.TryShowRateDialog();

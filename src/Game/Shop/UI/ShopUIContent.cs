@@ -47,9 +47,9 @@ public static class ShopUIContent
             registry.Asset(gems[i], () => ShopArt.GemPile(pack));
         }
 
-        var tide = (Body: new Color(0.25f, 0.6f, 0.85f), Band: new Color(0.85f, 0.9f, 1f));
-        var storm = (Body: new Color(0.55f, 0.3f, 0.8f), Band: new Color(1f, 0.85f, 0.35f));
-        var armour = (Body: new Color(0.62f, 0.42f, 0.25f), Band: new Color(0.75f, 0.78f, 0.82f));
+        var tide = ChestLooks.Of(ShopGoodsType.Chest1);
+        var storm = ChestLooks.Of(ShopGoodsType.Chest2);
+        var armour = ChestLooks.Of(ShopGoodsType.Chest3);
         registry.Asset(RImagesExtension.Path_re_Shop_GoodsIcon_Chest1_1, () => ShopArt.Chest(tide.Body, tide.Band, false));
         registry.Asset(RImagesExtension.Path_re_Shop_GoodsIcon_Chest1_5, () => ShopArt.Chest(tide.Body, tide.Band, true));
         registry.Asset(RImagesExtension.Path_re_Shop_GoodsIcon_Chest2_1, () => ShopArt.Chest(storm.Body, storm.Band, false));

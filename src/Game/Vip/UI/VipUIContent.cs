@@ -45,8 +45,9 @@ public static class VipUIContent
         var bar = At(header, "ExpBar", new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(300, 26));
         view.VipExpProgressBar = Bar(bar);
         view.VipExpProgress = Label(Stretch(Node(bar, "Text")), string.Empty, 15, Color.White);
+        // two lines of room: the sentence wraps where a language runs longer
         KeyedLabel(At(header, "Desc", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(330, 50)),
-            RStringsExtension.Key_vip_desc, string.Empty, 12, new Color(0.85f, 0.82f, 0.95f));
+            RStringsExtension.Key_vip_desc, string.Empty, 12, new Color(0.85f, 0.82f, 0.95f)).EnableWordWrapping = true;
 
         var body = Stretch(Node(bottom.RectTransform, "Body"), 6f);
         Img(body, ShopArt.Panel(new Color(0.14f, 0.1f, 0.28f), new Color(0.55f, 0.45f, 0.85f)), sliced: true);
@@ -82,7 +83,7 @@ public static class VipUIContent
         glow.GameObject.AddComponent<VipChestGlow>();
         view.DailyChestLightRoot = glow.GameObject;
         var chest = At(chestNode, "Chest", new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(120, 110));
-        view.VipDailyChestImage = Img(chest, ResourcesHelperSprite(RImagesExtension.Path_re_Shop_GoodsIcon_Chest2_1), raycast: true);
+        view.VipDailyChestImage = Img(chest, ResourcesHelperSprite(Common.ResourcesHelper.GetShopChestIconPath(Shop.ChestLooks.VipDailyChest)), raycast: true);
         view.VipDailyChest = Button(chest);
         var title = At(chestNode, "Title", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 30));
         KeyedLabel(title, RStringsExtension.Key_vip_daily_chest, "Daily VIP chest", 18, ShopArt.Gold);

@@ -550,7 +550,8 @@ public partial class BetterImage
 
         var p = local - r.Position;
         float x, y;
-        if (m_Type is Type.Sliced or Type.Tiled && HasBorder)
+        // sliced without a border draws as one quad; tiled repeats its sprite with or without one
+        if (m_Type == Type.Tiled || (m_Type == Type.Sliced && HasBorder))
         {
             var b = AdjustedBorders(sprite, r) * MultipliedPixelsPerUnit;
             x = MapSliced(p.X, r.Width, sprite.Rect.Width, b.X, b.Z);

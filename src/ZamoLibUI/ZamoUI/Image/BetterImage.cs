@@ -401,11 +401,8 @@ public partial class BetterImage : Graphic, ICanvasRaycastFilter
         if (_view is not null && m_AutoMirrorWhenRTL)
         {
             _view.OnLayoutDirectionChanged += OnViewLayoutDirectionChanged;
-            // an image enabled under a view already laid out right to left mirrors at once
-            if (_view.ShouldLayoutRightToLeft)
-            {
-                OnViewLayoutDirectionChanged(_view);
-            }
+            // the view may have turned while the image was off: take its direction now, either way
+            OnViewLayoutDirectionChanged(_view);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StbImageSharp;
 using TestSupport;
 using Xunit.Abstractions;
@@ -69,6 +70,45 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         // two Escapes 0.1 s apart close the attribute dialog and the bag under it
         Assert.Contains("BETWEEN attribute=True bag=True", lines);
         Assert.Contains("DOUBLE attribute=False bag=False", lines);
+    }
+
+    [SkippableFact]
+    public void Wheel_notches_over_the_shop_and_the_attribute_list_scroll_them_by_a_desktop_step()
+    {
+        VirtualDisplay.Require();
+
+        // five notches down, sent back to back as a quick turn of the wheel, then two up
+        var lines = _run.Run("BagProbe", _run.File("wheel.png"), "--wheel").Split('\n').Select(l => l.Trim()).ToList();
+        Skip.If(lines.Contains("INPUT none"), "the display takes no test input");
+        Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        foreach (var list in new[] { "shop", "attributes" })
+        {
+            // WHEEL <list> down <moved> of <room to move>, then WHEEL <list> up <moved>
+            var down = lines.Single(l => l.StartsWith("WHEEL " + list + " down ", StringComparison.Ordinal)).Split(' ');
+            var up = lines.Single(l => l.StartsWith("WHEEL " + list + " up ", StringComparison.Ordinal)).Split(' ');
+            var (moved, room, back) = (float.Parse(down[3], CultureInfo.InvariantCulture), float.Parse(down[5], CultureInfo.InvariantCulture),
+                float.Parse(up[3], CultureInfo.InvariantCulture));
+            Assert.True(room > 5 * 60, $"{list}: only {room} to scroll");
+            Assert.InRange(moved, 5 * 40f, 5 * 60f);
+            Assert.InRange(back, 2 * 40f, 2 * 60f);
+        }
+    }
+
+    [SkippableFact]
+    public void Every_battle_screen_keeps_its_texts_inside_their_boxes_and_clear_of_icons()
+    {
+        VirtualDisplay.Require();
+
+        var lines = _run.Run("BagProbe", _run.File("texts.png"), "--texts").Split('\n').Select(l => l.Trim()).ToList();
+        Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        // the two long tips a player meets early: weapon copies, and the chest behind the crown
+        Assert.Contains("TIP Collect copies of this weapon to evolve it.", lines);
+        Assert.Contains("TIP Reach Abyssal Crown to open this chest", lines);
+        string[] screens = ["hud", "bag", "equipment", "evolvetip", "attributes", "shop", "chesttip", "chances", "vip", "settings", "rate", "reveal"];
+        // then every weapon's details, the longest names among them
+        var weapons = Enumerable.Range(1, 15).Select(id => "weapon" + id.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(screens.Concat(weapons).Select(s => "TEXTS " + s + " 0"), lines.Where(l => l.StartsWith("TEXTS ", StringComparison.Ordinal)));
+        Assert.All(screens, s => Assert.True(File.Exists(_run.File("texts-" + s + ".png")), s));
     }
 
     private sealed record Picture(ImageResult Image)

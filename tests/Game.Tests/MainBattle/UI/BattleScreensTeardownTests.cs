@@ -88,6 +88,42 @@ public sealed class BattleScreensTeardownTests : IDisposable
         + Live<ChestRewardViewController>();
 
     [Fact]
+    public void A_gate_waits_for_every_registered_screen_but_not_for_the_tip_toast()
+    {
+        var director = Scenario!.UIDirector!;
+        var hud = director.MainViewController!;
+        var hub = director.ScreenHub;
+        foreach (var (name, open, isOpen) in new (string, Action, Func<bool>)[]
+                 {
+                     ("bag", () => hud.View.BagButton!.TriggerClick(), () => hub.BagView is not null),
+                     ("shop", () => hud.View.ShopButton!.TriggerClick(), () => hub.ShopView is not null),
+                     ("vip", () => hud.View.VipButton!.TriggerClick(), () => hub.VipView is not null),
+                     ("settings", () => hud.View.SettingsButton!.TriggerClick(), () => hub.SettingsDialog is not null),
+                     ("rate", () => director.TryShowRateDialog(), () => hub.RateDialog is not null),
+                     ("reveal", () => hub.OnDailyChestRewardsGranted([new MainBattleReward(MainBattleRewardType.MaxHp, 5, 0)]),
+                         () => hub.ChestRewardView is not null),
+                 })
+        {
+            _game.WaitFor(name + ": the battle screen is not bare", director.IsGateUnlockPresentationReady);
+            open();
+            _game.WaitFor(name + " did not open", isOpen);
+            Assert.False(director.IsGateUnlockPresentationReady(), name);
+            // the screen finishes opening (the host steps fixed frames) before the player backs out of it
+            _game.Step(60);
+            // one back press once the screen takes it (a reveal waits for its chest to open)
+            _game.WaitFor(name + " took no back press", () => hub.ChestRewardView is not ChestRewardViewController { CanClose: false }
+                                                              && UIManager.Instance.HandleBackKey());
+            _game.WaitFor(name + " did not close", () => !isOpen());
+        }
+
+        // the toast is no registered view: it floats over the battle and holds nothing up
+        _game.WaitFor("the battle screen is not bare", director.IsGateUnlockPresentationReady);
+        BubbleManager.Instance.AddTipPopupBubble("tip", false);
+        _game.WaitFor("no toast", () => hub.PopupTipBubble is not null);
+        Assert.True(director.IsGateUnlockPresentationReady());
+    }
+
+    [Fact]
     public void Leaving_the_battle_leaves_no_screen_listener_or_subscription_of_its_ui()
     {
         var hero = Scenario!.UIDirector!.MainHero;

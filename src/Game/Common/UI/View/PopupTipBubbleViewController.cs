@@ -17,6 +17,11 @@ public sealed class PopupTipBubbleViewController : UIViewController<PopupTipBubb
     public const float FadeDuration = 0.8f;
     public const float BounceUpDistance = 10f;
     public const float FloatUpDistance = 50f;
+    public const float MinPlateWidth = 300f;
+    public const float MinPlateHeight = 52f;
+    private const float ScreenMargin = 12f;
+    private const float TextInset = 12f;
+    private const float IconTextInset = 52f;
 
     private Sequence? _sequence;
     private double _endRealtime;
@@ -51,6 +56,8 @@ public sealed class PopupTipBubbleViewController : UIViewController<PopupTipBubb
             View.WarningIcon.SetActive(needWarningIcon);
         }
 
+        FitPlate(needWarningIcon && View.WarningIcon.Exists());
+
         if (View.RootCanvasGroup.Exists())
         {
             View.RootCanvasGroup.Alpha = 1f;
@@ -59,6 +66,32 @@ public sealed class PopupTipBubbleViewController : UIViewController<PopupTipBubb
         _endRealtime = Time.RealtimeSinceStartupAsDouble + DisplayDuration;
         _initialized = true;
         PlayAnimation();
+    }
+
+    // the plate grows with its tip up to the screen's width less a margin, then the tip wraps onto more lines;
+    // the text starts after the warning icon, never under it
+    private void FitPlate(bool icon)
+    {
+        if (!View.TitleText.Exists() || !View.RootCanvasGroup.Exists()
+            || View.RootCanvasGroup!.GetComponent<FrameLayoutParameter>() is not { } plate)
+        {
+            return;
+        }
+
+        var text = View.TitleText!;
+        var left = icon ? IconTextInset : TextInset;
+        if (text.Transform is Engine.UI.RectTransform title)
+        {
+            title.OffsetMin = new System.Numerics.Vector2(left, 0f);
+            title.OffsetMax = new System.Numerics.Vector2(-TextInset, 0f);
+        }
+
+        var room = Transform is Engine.UI.RectTransform root && root.Rect.Width > 0f ? root.Rect.Width - 2f * ScreenMargin : MinPlateWidth;
+        text.EnableWordWrapping = true;
+        var width = Math.Clamp(text.PreferredWidth + left + TextInset + 1f, MinPlateWidth, Math.Max(room, MinPlateWidth));
+        var lines = Engine.UI.TextMeasure.Measure(text, width - left - TextInset).Y;
+        plate.IntrinsicWidth = width;
+        plate.IntrinsicHeight = Math.Max(MinPlateHeight, lines + 2f * TextInset);
     }
 
     protected override void LateUpdate()

@@ -337,7 +337,7 @@ public static class BagUIContent
         group.Icon = icon.GameObject.AddComponent<Image>();
         group.TitleText = Label(row, "Title", string.Empty, 16, UIPalette.Ink, weight: 1f);
         ((BetterTextMeshPro)group.TitleText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Left;
-        group.ValueText = Label(row, "Value", string.Empty, 17, UIPalette.Ink, weight: 0.7f);
+        group.ValueText = Label(row, "Value", string.Empty, 17, UIPalette.Ink, weight: 0.45f);
         ((BetterTextMeshPro)group.ValueText).BetterHorizontalAlignment = HorizontalAlignmentOptions.Right;
         row.GetComponent<LinearLayout>()!.Padding = new LayoutRect(0, 10, 0, 0);
         return group;
@@ -376,8 +376,12 @@ public static class BagUIContent
         var lockMark = Node(button.Transform, "Lock");
         Stretch(lockMark);
         lockMark.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.55f);
+        // the lock is a badge on the top-right corner, clear of the label the player still reads
         var icon = Node(lockMark, "Icon");
-        icon.SizeDelta = new Vector2(26f, 26f);
+        icon.AnchorMin = icon.AnchorMax = Vector2.One;
+        icon.Pivot = new Vector2(0.5f, 0.5f);
+        icon.AnchoredPosition = new Vector2(-5f, 0f);
+        icon.SizeDelta = new Vector2(20f, 20f);
         icon.GameObject.AddComponent<Image>().Sprite = BagArt.Lock();
         return (button, lockMark.GameObject);
     }

@@ -72,7 +72,7 @@ public sealed class MainBattleScreenHub
 
     public int QueuedChestRewards => _chestRewardQueue.Count;
 
-    /// <summary>True while any screen of the hub is open (the gate presentation waits for none).</summary>
+    /// <summary>True while any screen of the hub is open, the tip toast included.</summary>
     public bool HasOpenScreens => BagView is not null || BottomEquippedBar is not null || EquipmentDialog is not null
         || HeroAttributeDialog is not null || SettingsDialog is not null || RateDialog is not null || ShopView is not null
         || ChestChancesDialog is not null || VipView is not null || PopupTipBubble is not null || ChestRewardView is not null;
@@ -550,7 +550,7 @@ public sealed class MainBattleScreenHub
 
         foreach (var reward in rewards)
         {
-            EnqueueChestReward(ChestRewardDisplayData.Attribute(ShopGoodsType.Chest2, reward));
+            EnqueueChestReward(ChestRewardDisplayData.Attribute(ChestLooks.VipDailyChest, reward));
         }
 
         ShowNextChestReward();
