@@ -181,7 +181,11 @@ internal sealed class Driver : ScriptBehaviour
             case Step.AdInputCovered when Now - _stepStarted > 1:
                 Print("COUNTDOWN_BACK ad=" + (SimMediationSdk.Shared.Showing is not null) + " bag=" + BagOpen());
                 // the bag's close button lies under the ad, away from the ad's own buttons
-                ClickAt(Battle!.UIDirector!.ScreenHub.BagView!.View.CloseButton!);
+                if (Battle!.UIDirector!.ScreenHub.BagView?.View.CloseButton is { } close)
+                {
+                    ClickAt(close);
+                }
+
                 Next(Step.AdInputClickUnder);
                 break;
             case Step.AdInputClickUnder when Now - _stepStarted > 1:
@@ -191,6 +195,9 @@ internal sealed class Driver : ScriptBehaviour
             case Step.AdInputCanClose when SimMediationSdk.Shared.Showing is { CanClose: true }:
                 PressEscape();
                 Next(Step.AdInputGone);
+                break;
+            case Step.AdInputCanClose when SimMediationSdk.Shared.Showing is null:
+                Fail("the ad closed before its countdown ended");
                 break;
             case Step.AdInputCanClose when Now - _stepStarted > 30:
                 Fail("the ad's countdown never ended");
