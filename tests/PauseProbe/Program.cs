@@ -25,6 +25,10 @@ namespace PauseProbe;
 /// (S3 differs: the battle runs again), PAUSED seconds-away, BAG_WHILE_AWAY (the click opened the bag) and
 /// BAG_AFTER (the same click once back opens it). The window is saved at the end of the time away (the given path)
 /// and once back (the path with "-back").
+/// "--away ad-input" opens the bag with the real mouse, shows a rewarded ad over it and meets the ad with the real
+/// key and mouse: INPUT xtest|none, SCREENS_BEFORE tags, COUNTDOWN_BACK ad bag (Escape while the ad counts down),
+/// CLICK_UNDER ad bag (a click on the bag's close button under the ad), AD_BACK rewarded paused (Escape once the ad
+/// may close), SCREENS_AFTER tags and BAG_AFTER_AD, then BACK_AFTER bag (Escape once back reaches the bag again).
 /// </summary>
 internal static class Program
 {
@@ -54,6 +58,8 @@ internal static class Program
 internal sealed class Driver : ScriptBehaviour
 {
     private const double AwaySeconds = 10;
+    private const double AdInputCountdownSeconds = 8;
+    private const uint EscapeKeysym = 0xff1b;
     // real seconds the whole run may take before the probe gives up
     private const double TimeLimitSeconds = 150;
 
@@ -66,6 +72,8 @@ internal sealed class Driver : ScriptBehaviour
     private bool _clickedAway;
     private bool _bagWhileAway;
     private string _s2 = string.Empty;
+    private string _screensBefore = string.Empty;
+    private bool _rewarded;
 
     private enum Step
     {
@@ -77,6 +85,14 @@ internal sealed class Driver : ScriptBehaviour
         WaitBack,
         Running,
         WaitBag,
+        AdInputBag,
+        AdInputShow,
+        AdInputCovered,
+        AdInputCountdownBack,
+        AdInputClickUnder,
+        AdInputCanClose,
+        AdInputGone,
+        AdInputBackAfter,
         Done,
     }
 
@@ -110,6 +126,21 @@ internal sealed class Driver : ScriptBehaviour
         switch (_step)
         {
             case Step.WaitBattle when hero is not null && battle!.UIDirector?.MainViewController?.View is not null:
+                if (Away == "ad-input")
+                {
+                    SimMediationSdk.Shared.RewardedCountdownSeconds = AdInputCountdownSeconds;
+                    Print("INPUT " + (XTest.Available ? "xtest" : "none"));
+                    if (!XTest.Available)
+                    {
+                        Finish();
+                        break;
+                    }
+
+                    ClickAt(Battle!.UIDirector!.MainViewController!.View.BagButton!);
+                    Next(Step.AdInputBag);
+                    break;
+                }
+
                 // beside the beach soldiers, hurt, so the fight and the healing both run
                 if (hero.Agent is { } agent)
                 {
@@ -123,6 +154,73 @@ internal sealed class Driver : ScriptBehaviour
                 }
 
                 Next(Step.WaitFight);
+                break;
+            case Step.AdInputBag when BagOpen() && Now - _stepStarted > 2 && AdsManager.Instance.IsRewardReady():
+                // the bag has played its way in: what is on show before the ad
+                _screensBefore = Screens();
+                Print("SCREENS_BEFORE " + _screensBefore);
+                if (!AdsManager.Instance.ShowRewardedAd("R_PauseProbe", () => _rewarded = true, null,
+                        r => Fail("ad not shown: " + r)))
+                {
+                    Fail("ad not shown");
+                }
+
+                Next(Step.AdInputShow);
+                break;
+            case Step.AdInputBag when Now - _stepStarted > 30:
+                Fail("the bag never opened, or no rewarded ad was ready");
+                break;
+            case Step.AdInputShow when Application.IsPaused && SimMediationSdk.Shared.Showing is not null
+                                       && Now - _stepStarted > 0.5:
+                PressEscape();
+                Next(Step.AdInputCovered);
+                break;
+            case Step.AdInputShow when Now - _stepStarted > 20:
+                Fail("the ad never covered the game");
+                break;
+            case Step.AdInputCovered when Now - _stepStarted > 1:
+                Print("COUNTDOWN_BACK ad=" + (SimMediationSdk.Shared.Showing is not null) + " bag=" + BagOpen());
+                // the bag's close button lies under the ad, away from the ad's own buttons
+                if (Battle!.UIDirector!.ScreenHub.BagView?.View.CloseButton is { } close)
+                {
+                    ClickAt(close);
+                }
+
+                Next(Step.AdInputClickUnder);
+                break;
+            case Step.AdInputClickUnder when Now - _stepStarted > 1:
+                Print("CLICK_UNDER ad=" + (SimMediationSdk.Shared.Showing is not null) + " bag=" + BagOpen());
+                Next(Step.AdInputCanClose);
+                break;
+            case Step.AdInputCanClose when SimMediationSdk.Shared.Showing is { CanClose: true }:
+                PressEscape();
+                Next(Step.AdInputGone);
+                break;
+            case Step.AdInputCanClose when SimMediationSdk.Shared.Showing is null:
+                Fail("the ad closed before its countdown ended");
+                break;
+            case Step.AdInputCanClose when Now - _stepStarted > 30:
+                Fail("the ad's countdown never ended");
+                break;
+            case Step.AdInputGone when SimMediationSdk.Shared.Showing is null && !Application.IsPaused
+                                       && Now - _stepStarted > 1.5:
+                Print("AD_BACK rewarded=" + _rewarded + " paused=" + Application.IsPaused);
+                Print("SCREENS_AFTER " + Screens());
+                Print("BAG_AFTER_AD " + BagOpen());
+                Save(Shot);
+                PressEscape();
+                Next(Step.AdInputBackAfter);
+                break;
+            case Step.AdInputGone when Now - _stepStarted > 20:
+                Fail("the back key never closed the ad");
+                break;
+            case Step.AdInputBackAfter when !BagOpen():
+                Print("BACK_AFTER bag=False");
+                Finish();
+                break;
+            case Step.AdInputBackAfter when Now - _stepStarted > 15:
+                Print("BACK_AFTER bag=True");
+                Finish();
                 break;
             case Step.WaitFight when Now - _stepStarted > 3 && (Away != "ad" || AdsManager.Instance.IsRewardReady()):
                 if (Away == "ad")
@@ -251,7 +349,9 @@ internal sealed class Driver : ScriptBehaviour
 
     private static bool BagOpen() => Battle?.UIDirector?.ScreenHub.BagView is not null;
 
-    private void ClickBagButton()
+    private void ClickBagButton() => ClickAt(Battle!.UIDirector!.MainViewController!.View.BagButton!);
+
+    private void ClickAt(Component button)
     {
         if (!XTest.Available)
         {
@@ -259,12 +359,26 @@ internal sealed class Driver : ScriptBehaviour
             return;
         }
 
-        var button = Battle!.UIDirector!.MainViewController!.View.BagButton!;
         var at = ProbeUI.Centre(button, UIRootManager.Instance.UICamera!);
         var window = Raylib_cs.Raylib.GetWindowPosition();
         XTest.MoveTo((int)(window.X + at.X), (int)(window.Y + Screen.Height - at.Y));
         XTest.Button(true);
         XTest.Button(false);
+    }
+
+    private static void PressEscape()
+    {
+        XTest.Key(EscapeKeysym, true);
+        XTest.Key(EscapeKeysym, false);
+    }
+
+    // the registered screens from the top down, and what the battle's screen hub holds open
+    private static string Screens()
+    {
+        var tags = ZamoUI.UIManager.UIManager.Instance.GetViewControllersExceptUITag([]).Select(c => c.UITag ?? "-");
+        var hub = Battle!.UIDirector!.ScreenHub;
+        return string.Join(",", tags) + " bag=" + (hub.BagView is not null) + " bar=" + (hub.BottomEquippedBar is not null)
+            + " open=" + hub.HasOpenScreens;
     }
 
     // the hero's HP, the game time and every monster's place and HP

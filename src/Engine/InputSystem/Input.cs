@@ -18,6 +18,7 @@ public static class Input
     private static Touch[] s_touches = new Touch[10];
     private static bool s_edgesCleared;
     private static bool s_anyKeyDown;
+    private static bool s_keysWithheld;
 
     public static Vector2 MousePosition { get; private set; }
 
@@ -47,6 +48,11 @@ public static class Input
                 {
                     return true;
                 }
+            }
+
+            if (s_keysWithheld)
+            {
+                return false;
             }
 
             foreach (var k in KeysNow)
@@ -79,13 +85,16 @@ public static class Input
     public static bool GetMouseButtonUp(int button) =>
         !s_edgesCleared && (uint)button < 3 && !ButtonsNow[button] && ButtonsBefore[button];
 
-    public static bool GetKey(KeyCode key) => Slot(key) is var i and >= 0 && KeysNow[i];
+    public static bool GetKey(KeyCode key) => !s_keysWithheld && Slot(key) is var i and >= 0 && KeysNow[i];
 
-    public static bool GetKeyDown(KeyCode key) =>
-        !s_edgesCleared && Slot(key) is var i and >= 0 && KeysNow[i] && !KeysBefore[i];
+    public static bool GetKeyDown(KeyCode key) => !s_keysWithheld && KeyWentDown(key);
 
     public static bool GetKeyUp(KeyCode key) =>
-        !s_edgesCleared && Slot(key) is var i and >= 0 && !KeysNow[i] && KeysBefore[i];
+        !s_keysWithheld && !s_edgesCleared && Slot(key) is var i and >= 0 && !KeysNow[i] && KeysBefore[i];
+
+    /// <summary>The key went down this frame, whether or not the keyboard is withheld from the game.</summary>
+    internal static bool KeyWentDown(KeyCode key) =>
+        !s_edgesCleared && Slot(key) is var i and >= 0 && KeysNow[i] && !KeysBefore[i];
 
     private static int Slot(KeyCode key) => (int)key is var i && i > 0 && i < KeySlots ? i : -1;
 
@@ -103,11 +112,16 @@ public static class Input
         TouchSupported = false;
         s_edgesCleared = false;
         s_anyKeyDown = false;
+        s_keysWithheld = false;
     }
 
-    internal static void BeginFrame(InputSnapshot snapshot)
+    /// <summary>Takes in the frame's input. With <paramref name="withholdKeys"/> the keyboard belongs to what covers
+    /// the game for this whole frame: keys and typed text read as nothing, though their state is still followed, so a
+    /// key held across the end of the cover is no new press.</summary>
+    internal static void BeginFrame(InputSnapshot snapshot, bool withholdKeys = false)
     {
         s_edgesCleared = false;
+        s_keysWithheld = withholdKeys;
         Array.Copy(KeysNow, KeysBefore, KeySlots);
         Array.Clear(KeysNow);
         foreach (var key in snapshot.KeysHeld)
@@ -130,14 +144,14 @@ public static class Input
             s_anyKeyDown = ButtonsNow[b] && !ButtonsBefore[b];
         }
 
-        for (var i = 0; i < KeySlots && !s_anyKeyDown; i++)
+        for (var i = 0; i < KeySlots && !s_anyKeyDown && !withholdKeys; i++)
         {
             s_anyKeyDown = KeysNow[i] && !KeysBefore[i];
         }
 
         MousePosition = snapshot.MousePosition;
         MouseScrollDelta = snapshot.MouseScroll;
-        InputString = snapshot.TypedText.Length == 0 ? string.Empty : snapshot.TypedText.ToString();
+        InputString = withholdKeys || snapshot.TypedText.Length == 0 ? string.Empty : snapshot.TypedText.ToString();
         BuildTouches(snapshot.Touches);
     }
 

@@ -10,8 +10,7 @@ public static partial class Application
     private static string? s_persistentDataPath;
     private static SystemLanguage? s_systemLanguage;
     private static ProductInfo s_product = ProductInfo.Default;
-    private static int s_covers;
-    private static int s_coverRun;
+    private static readonly List<ScreenCover> s_covers = [];
 
     /// <summary>Raised once when the quit sequence starts, before any OnApplicationQuit hook.</summary>
     public static event Action? Quitting;
@@ -37,8 +36,9 @@ public static partial class Application
     public static bool RunInBackground { get; set; }
 
     /// <summary>True while something covers the whole game (a full-screen ad): the application is paused as when
-    /// it goes to the background, though the window keeps its input for what covers it.</summary>
-    public static bool IsCovered => s_covers > 0;
+    /// it goes to the background. The pointer still reaches what covers it through the UI, which lies on top; the
+    /// keyboard is withheld from the game and the back key goes to the newest cover (<see cref="ScreenCover.BackPressed"/>).</summary>
+    public static bool IsCovered => s_covers.Count > 0;
 
     /// <summary>Frame-rate target handed to the window (0 or less: unlimited).</summary>
     public static int TargetFrameRate
@@ -218,28 +218,37 @@ public static partial class Application
 
     /// <summary>Covers the game until the returned handle is disposed (once; handles of an earlier run do
     /// nothing). The pause begins and ends at the start of the next frame.</summary>
-    public static IDisposable Cover()
+    public static ScreenCover Cover()
     {
-        s_covers++;
-        return new CoverHandle(s_coverRun);
+        var cover = new ScreenCover();
+        s_covers.Add(cover);
+        return cover;
     }
 
-    private sealed class CoverHandle(int run) : IDisposable
+    /// <summary>Start of a frame: the back key pressed in it belongs to the newest cover alone.</summary>
+    internal static void DeliverBackToCovers(bool backPressed)
     {
-        private bool _disposed;
+        for (var i = 0; i < s_covers.Count; i++)
+        {
+            s_covers[i].BackPressed = backPressed && i == s_covers.Count - 1;
+        }
+    }
+
+    /// <summary>One thing covering the whole game, from <see cref="Cover"/> until disposed.</summary>
+    public sealed class ScreenCover : IDisposable
+    {
+        internal ScreenCover()
+        {
+        }
+
+        /// <summary>True in the frame the back key was pressed while this was the newest cover; the key reaches
+        /// nothing else.</summary>
+        public bool BackPressed { get; internal set; }
 
         public void Dispose()
         {
-            if (_disposed)
-            {
-                return;
-            }
-
-            _disposed = true;
-            if (run == s_coverRun && s_covers > 0)
-            {
-                s_covers--;
-            }
+            BackPressed = false;
+            s_covers.Remove(this);
         }
     }
 
@@ -269,8 +278,7 @@ public static partial class Application
         s_systemLanguage = null;
         IsFocused = true;
         IsPaused = false;
-        s_covers = 0;
-        s_coverRun++;
+        s_covers.Clear();
         IsQuitting = false;
         RunInBackground = false;
         Quitting = null;

@@ -176,7 +176,11 @@ public sealed class EngineRuntime
             _snapshot.Clear();
         }
 
-        Input.BeginFrame(_snapshot);
+        // under a cover the keyboard is its own for the whole frame, even if the cover goes during it: the back
+        // key goes to the cover and nothing under it hears a key
+        var covered = Application.IsCovered;
+        Input.BeginFrame(_snapshot, withholdKeys: covered);
+        Application.DeliverBackToCovers(covered && Input.KeyWentDown(KeyCode.Escape));
 
         Screen.Sample(window.Width, window.Height, raise: true);
         // going away: focus then pause; coming back: pause then focus

@@ -68,6 +68,10 @@ public sealed class SimFullScreenAd
         return true;
     }
 
+    /// <summary>The back key, as on a phone: nothing while the countdown runs, then the same as the close button.
+    /// A rewarded ad has granted its reward by then, so back never ends one early.</summary>
+    public bool Back() => Close();
+
     internal void Tick(double now)
     {
         if (IsClosed)

@@ -6,7 +6,8 @@ namespace Platform.Ads;
 /// <summary>
 /// Desktop stand-in of the ads-mediation SDK: a simulated network that answers loads after a delay (filled, no fill
 /// or an error, as scripted), shows full-screen ads as an overlay in the window with a countdown and a close button,
-/// and a banner as a strip at the bottom. Time is the engine's unscaled clock, so headless runs step through it.
+/// and a banner as a strip at the bottom. While a full-screen ad shows, the back key is the ad's. Time is the
+/// engine's unscaled clock, so headless runs step through it.
 /// Without views (headless) the ads exist only as <see cref="Showing"/> and <see cref="Banners"/>, driven by code.
 /// Main thread only; every event is raised on it.
 /// </summary>
@@ -27,7 +28,7 @@ public sealed class SimMediationSdk : IDisposable
     private readonly List<SimBanner> _bannerSnapshot = [];
     private readonly Dictionary<string, EngineObject> _bannerViews = new(StringComparer.Ordinal);
     private EngineObject? _overlayView;
-    private IDisposable? _cover;
+    private Application.ScreenCover? _cover;
     private EngineObject? _debuggerView;
     private int _impressions;
     private bool _initializeCalled;
@@ -234,7 +235,7 @@ public sealed class SimMediationSdk : IDisposable
             Personalised = HasUserConsent == true && DoNotSell != true,
         };
         Showing = ad;
-        // on a phone the ad takes the screen and the game is paused behind it
+        // on a phone the ad takes the screen, and the back key, and the game is paused behind it
         _cover = Application.Cover();
         if (ShowsViews)
         {
@@ -448,6 +449,11 @@ public sealed class SimMediationSdk : IDisposable
         _pending.RunDue(now);
 
         Showing?.Tick(now);
+        if (_cover is { BackPressed: true })
+        {
+            Showing?.Back();
+        }
+
         if (_banners.Count > 0)
         {
             // a snapshot: a banner's callbacks may create or destroy banners

@@ -341,10 +341,10 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(Application.IsFocused);
     }
     [Theory]
-    [InlineData("unfocused", true)]
-    [InlineData("minimised", true)]
-    [InlineData("covered", false)]
-    public void While_paused_game_time_stands_still_and_input_from_away_is_dropped(string away, bool dropsInput)
+    [InlineData("unfocused")]
+    [InlineData("minimised")]
+    [InlineData("covered")]
+    public void While_paused_game_time_stands_still_and_the_keys_reach_no_game_code(string away)
     {
         var keys = Make("keys").AddComponent<EscapeWatch>();
         _host.Step(3, 0.1);
@@ -372,7 +372,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(fixedTime, Time.FixedTimeAsDouble);
         Assert.Equal(0f, Time.DeltaTime);
         Assert.True(Time.UnscaledTimeAsDouble >= unscaled + 10, "unscaled time goes on");
-        Assert.Equal(!dropsInput, keys.Seen);
+        Assert.False(keys.Seen);
 
         _host.Focused = true;
         _host.Minimized = false;
@@ -399,6 +399,74 @@ public sealed class LifecycleTests : IDisposable
         second.Dispose();
         _host.Step();
         Assert.False(Application.IsPaused);
+    }
+
+    [Fact]
+    public void The_back_key_under_covers_goes_to_the_newest_alone_and_to_the_game_once_they_are_gone()
+    {
+        var keys = Make("keys").AddComponent<EscapeWatch>();
+        var older = Application.Cover();
+        var newer = Application.Cover();
+        var backs = Make("backs").AddComponent<CoverWatch>();
+        backs.Covers = [older, newer];
+        _host.Step();
+        _host.Input.TapKey(KeyCode.Escape);
+        _host.Step(3);
+        Assert.Equal([0, 1], backs.Backs);
+        Assert.False(keys.Seen);
+
+        // the newest goes in the frame of a press: the press is still not the game's, and the older cover has it next
+        backs.CloseOnBack = newer;
+        _host.Input.TapKey(KeyCode.Escape);
+        _host.Step(3);
+        Assert.Equal([0, 2], backs.Backs);
+        Assert.False(keys.Seen);
+        _host.Input.TapKey(KeyCode.Escape);
+        _host.Step(2);
+        Assert.Equal([1, 2], backs.Backs);
+
+        // a key held from under the cover is no press once it goes
+        _host.Input.KeyDown(KeyCode.Escape);
+        _host.Step();
+        Assert.Equal([2, 2], backs.Backs);
+        older.Dispose();
+        _host.Step(2);
+        Assert.False(keys.Seen);
+        _host.Input.KeyUp(KeyCode.Escape);
+        _host.Step();
+        _host.Input.TapKey(KeyCode.Escape);
+        _host.Step();
+        Assert.True(keys.Seen);
+        Assert.Equal([2, 2], backs.Backs);
+    }
+
+    private sealed class CoverWatch : ScriptBehaviour
+    {
+        public Application.ScreenCover[] Covers { get; set; } = [];
+
+        public int[] Backs { get; private set; } = [];
+
+        public Application.ScreenCover? CloseOnBack { get; set; }
+
+        protected override void Update()
+        {
+            if (Backs.Length != Covers.Length)
+            {
+                Backs = new int[Covers.Length];
+            }
+
+            for (var i = 0; i < Covers.Length; i++)
+            {
+                if (Covers[i].BackPressed)
+                {
+                    Backs[i]++;
+                    if (ReferenceEquals(Covers[i], CloseOnBack))
+                    {
+                        Covers[i].Dispose();
+                    }
+                }
+            }
+        }
     }
 
     private sealed class EscapeWatch : ScriptBehaviour

@@ -36,6 +36,28 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void A_full_screen_ad_over_the_bag_takes_the_back_key_and_the_clicks_and_leaves_the_screens_as_they_were()
+    {
+        VirtualDisplay.Require();
+        using var run = new GameWindowRun(output, "pause-ad-input");
+        var stdout = run.Run("PauseProbe", run.File("ad-input.png"), "--away", "ad-input");
+        string Value(string name) => Regex.Match(stdout, "^" + name + " (.*?)\r?$", RegexOptions.Multiline).Groups[1].Value;
+
+        // the real key and mouse of the display, or the test proves nothing
+        Assert.Equal("xtest", Value("INPUT"));
+        Assert.Contains("bag=True", Value("SCREENS_BEFORE"));
+        // Escape while the ad counts down and a click on the bag's close button under it reach neither the ad nor the bag
+        Assert.Equal("ad=True bag=True", Value("COUNTDOWN_BACK"));
+        Assert.Equal("ad=True bag=True", Value("CLICK_UNDER"));
+        // once the ad may close, Escape closes it as its close button would, its reward granted
+        Assert.Equal("rewarded=True paused=False", Value("AD_BACK"));
+        Assert.Equal(Value("SCREENS_BEFORE"), Value("SCREENS_AFTER"));
+        Assert.Equal("True", Value("BAG_AFTER_AD"));
+        // the back key is the game's again
+        Assert.Equal("bag=False", Value("BACK_AFTER"));
+    }
+
     [GeneratedRegex(@"^STATE (?<name>S\d) (?<state>.*?)\r?$", RegexOptions.Multiline)]
     private static partial Regex StateLine();
 }
