@@ -16,8 +16,10 @@ internal struct CrowdMember
 
 /// <summary>
 /// Pushes overlapping agents apart, comparing each agent only with those in its own and the eight neighbouring
-/// cells of a grid as wide as the largest reach, so a crowd costs in proportion to its size. Pairs are visited in
-/// the same order as a check of every pair would visit them, so the pushes come out exactly alike.
+/// cells of a grid as wide as the crowd's common reach, so a crowd costs in proportion to its size. The few agents
+/// much larger than the rest (a boss among soldiers) do not widen the cells for everyone: they search as many rings
+/// of cells as their reach needs, and every other agent checks them directly. Pairs are visited in the same order as
+/// a check of every pair would visit them, so the pushes come out exactly alike.
 /// </summary>
 internal sealed class SeparationGrid
 {
@@ -27,10 +29,17 @@ internal sealed class SeparationGrid
     // below this many, checking every pair is cheaper than bucketing
     private const int AllPairsUpTo = 64;
 
+    // an agent this many times the mean radius or more counts as large, up to this many of them; with more, the
+    // cells follow the largest reach instead, as every agent would otherwise check them all
+    private const float LargeOverMean = 2f;
+    private const int LargeAgentsUpTo = 16;
+
     private int[] _bucketStart = new int[32];
     private int[] _sorted = new int[16];
     private int[] _cellX = new int[16];
     private int[] _cellZ = new int[16];
+    private bool[] _large = new bool[16];
+    private readonly int[] _largeList = new int[LargeAgentsUpTo];
     private int[] _candidates = new int[32];
     private int _mask;
 
@@ -44,9 +53,11 @@ internal sealed class SeparationGrid
         }
 
         var maxRadius = 0f;
+        var sum = 0.0;
         for (var i = 0; i < n; i++)
         {
             maxRadius = MathF.Max(maxRadius, members[i].Radius);
+            sum += members[i].Radius;
         }
 
         if (n <= AllPairsUpTo || !(maxRadius > 0f) || float.IsInfinity(maxRadius))
@@ -56,36 +67,31 @@ internal sealed class SeparationGrid
             return;
         }
 
-        // a hair wider than the largest reach, so rounding cannot put touching agents two cells apart
-        Bucket(members, 1f / (2.02f * maxRadius));
-        var mask = _mask;
+        Grow(n);
+        var cellRadius = CommonRadius(members, maxRadius, (float)(sum / n), out var largeCount);
+        var cellWidth = 2.02f * cellRadius;
+        // a hair wider than the common reach, so rounding cannot put touching agents two cells apart
+        Bucket(members, 1f / cellWidth);
+        var large = _large;
+        var largeList = _largeList.AsSpan(0, largeCount);
         for (var i = 0; i < n; i++)
         {
             var found = 0;
-            var cx = _cellX[i];
-            var cz = _cellZ[i];
-            for (var dz = -1; dz <= 1; dz++)
+            if (!large[i])
             {
-                for (var dx = -1; dx <= 1; dx++)
+                found = Gather(i, _cellX[i], _cellZ[i], 1, found);
+                for (var k = 0; k < largeList.Length; k++)
                 {
-                    var x = cx + dx;
-                    var z = cz + dz;
-                    var bucket = Hash(x, z) & mask;
-                    for (var k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                    var j = largeList[k];
+                    if (j > i && Near(members[i], members[j]))
                     {
-                        // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
-                        var j = _sorted[k];
-                        if (j > i && _cellX[j] == x && _cellZ[j] == z)
-                        {
-                            if (found == _candidates.Length)
-                            {
-                                Array.Resize(ref _candidates, found * 2);
-                            }
-
-                            _candidates[found++] = j;
-                        }
+                        found = Add(j, found);
                     }
                 }
+            }
+            else
+            {
+                found = GatherAround(members, i, cellWidth, largeList, found);
             }
 
             var near = _candidates.AsSpan(0, found);
@@ -96,6 +102,128 @@ internal sealed class SeparationGrid
                 PushPair(members[i], members[j], ref push[i], ref push[j]);
             }
         }
+    }
+
+    /// <summary>
+    /// The radius the cells are sized for: the largest that is not far above the mean, when only a few agents are
+    /// above it (they are marked large); otherwise the largest of all, and nobody is large.
+    /// </summary>
+    private float CommonRadius(ReadOnlySpan<CrowdMember> members, float maxRadius, float meanRadius, out int largeCount)
+    {
+        var n = members.Length;
+        var limit = meanRadius * LargeOverMean;
+        var common = 0f;
+        largeCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var r = members[i].Radius;
+            if (r > limit)
+            {
+                largeCount++;
+            }
+            else
+            {
+                common = MathF.Max(common, r);
+            }
+        }
+
+        var large = _large.AsSpan(0, n);
+        large.Clear();
+        if (largeCount == 0 || largeCount > LargeAgentsUpTo || !(common > 0f))
+        {
+            largeCount = 0;
+            return maxRadius;
+        }
+
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (members[i].Radius > common)
+            {
+                large[i] = true;
+                _largeList[count++] = i;
+            }
+        }
+
+        largeCount = count;
+        return common;
+    }
+
+    /// <summary>Adds the agents after <paramref name="i"/> that are not large, within <paramref name="rings"/> cells.</summary>
+    private int Gather(int i, int cx, int cz, int rings, int found)
+    {
+        var mask = _mask;
+        for (var dz = -rings; dz <= rings; dz++)
+        {
+            for (var dx = -rings; dx <= rings; dx++)
+            {
+                var x = cx + dx;
+                var z = cz + dz;
+                var bucket = Hash(x, z) & mask;
+                for (var k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                {
+                    // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
+                    var j = _sorted[k];
+                    if (j > i && _cellX[j] == x && _cellZ[j] == z && !_large[j])
+                    {
+                        found = Add(j, found);
+                    }
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Every agent after a large one that its reach can touch: ring by ring, or one pass when that is cheaper.</summary>
+    private int GatherAround(ReadOnlySpan<CrowdMember> members, int i, float cellWidth, ReadOnlySpan<int> largeList,
+        int found)
+    {
+        var n = members.Length;
+        // cells are as wide as two common radii, which the other agent's reach cannot exceed
+        var rings = MathF.Ceiling((members[i].Radius + 0.5f * cellWidth) / cellWidth);
+        if ((2f * rings + 1f) * (2f * rings + 1f) >= n)
+        {
+            for (var j = i + 1; j < n; j++)
+            {
+                if (!_large[j] && Near(members[i], members[j]))
+                {
+                    found = Add(j, found);
+                }
+            }
+        }
+        else
+        {
+            found = Gather(i, _cellX[i], _cellZ[i], (int)rings, found);
+        }
+
+        for (var k = 0; k < largeList.Length; k++)
+        {
+            var j = largeList[k];
+            if (j > i && Near(members[i], members[j]))
+            {
+                found = Add(j, found);
+            }
+        }
+
+        return found;
+    }
+
+    private static bool Near(in CrowdMember a, in CrowdMember b)
+    {
+        var reach = a.Radius + b.Radius;
+        return Vector2.DistanceSquared(a.Position, b.Position) < reach * reach;
+    }
+
+    private int Add(int j, int found)
+    {
+        if (found == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, found * 2);
+        }
+
+        _candidates[found] = j;
+        return found + 1;
     }
 
     /// <summary>Every pair, in order: the reference the grid keeps to.</summary>
@@ -155,13 +283,6 @@ internal sealed class SeparationGrid
     private void Bucket(ReadOnlySpan<CrowdMember> members, float inverseCell)
     {
         var n = members.Length;
-        if (_sorted.Length < n)
-        {
-            var size = System.Math.Max(n, _sorted.Length * 2);
-            _sorted = new int[size];
-            _cellX = new int[size];
-            _cellZ = new int[size];
-        }
 
         // about two buckets an agent keeps collisions rare; one slot more holds the end of the last bucket
         var buckets = (int)BitOperations.RoundUpToPowerOf2((uint)(2 * n));
@@ -193,6 +314,18 @@ internal sealed class SeparationGrid
         for (var i = n - 1; i >= 0; i--)
         {
             _sorted[--starts[Hash(_cellX[i], _cellZ[i]) & _mask]] = i;
+        }
+    }
+
+    private void Grow(int n)
+    {
+        if (_sorted.Length < n)
+        {
+            var size = System.Math.Max(n, _sorted.Length * 2);
+            _sorted = new int[size];
+            _cellX = new int[size];
+            _cellZ = new int[size];
+            _large = new bool[size];
         }
     }
 
