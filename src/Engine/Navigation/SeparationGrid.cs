@@ -35,12 +35,16 @@ internal sealed class SeparationGrid
     private const int LargeAgentsUpTo = 16;
 
     private int[] _bucketStart = new int[32];
+    private int[] _cursor = new int[32];
     private int[] _sorted = new int[16];
     private int[] _cellX = new int[16];
     private int[] _cellZ = new int[16];
     private bool[] _large = new bool[16];
+    private Slot[] _slots = new Slot[16];
     private readonly int[] _largeList = new int[LargeAgentsUpTo];
-    private int[] _candidates = new int[32];
+    private int[] _others = new int[32];
+    private Vector2[] _shares = new Vector2[32];
+    private int _touching;
     private int _mask;
 
     /// <summary>Adds each member's push to <paramref name="push"/>, which must be as long as the members.</summary>
@@ -76,30 +80,33 @@ internal sealed class SeparationGrid
         var largeList = _largeList.AsSpan(0, largeCount);
         for (var i = 0; i < n; i++)
         {
-            var found = 0;
+            // the other side's share goes on at once (rows come in index order); this agent's own shares wait to be
+            // added in the order of the others' indices, as a check of every pair adds them
+            _touching = 0;
             if (!large[i])
             {
-                found = Gather(i, _cellX[i], _cellZ[i], 1, found);
+                Gather(members, push, i, _cellX[i], _cellZ[i], 1);
                 for (var k = 0; k < largeList.Length; k++)
                 {
                     var j = largeList[k];
-                    if (j > i && Near(members[i], members[j]))
+                    if (j > i)
                     {
-                        found = Add(j, found);
+                        Visit(members, push, i, j);
                     }
                 }
             }
             else
             {
-                found = GatherAround(members, i, cellWidth, largeList, found);
+                GatherAround(members, push, i, cellWidth, largeList);
             }
 
-            var near = _candidates.AsSpan(0, found);
-            near.Sort();
-            for (var k = 0; k < near.Length; k++)
+            var others = _others.AsSpan(0, _touching);
+            var shares = _shares.AsSpan(0, _touching);
+            others.Sort(shares);
+            ref var own = ref push[i];
+            for (var k = 0; k < shares.Length; k++)
             {
-                var j = near[k];
-                PushPair(members[i], members[j], ref push[i], ref push[j]);
+                own -= shares[k];
             }
         }
     }
@@ -149,10 +156,12 @@ internal sealed class SeparationGrid
         return common;
     }
 
-    /// <summary>Adds the agents after <paramref name="i"/> that are not large, within <paramref name="rings"/> cells.</summary>
-    private int Gather(int i, int cx, int cz, int rings, int found)
+    /// <summary>Pairs agent <paramref name="i"/> with the agents after it that are not large, within <paramref name="rings"/> cells.</summary>
+    private void Gather(ReadOnlySpan<CrowdMember> members, Span<Vector2> push, int i, int cx, int cz, int rings)
     {
         var mask = _mask;
+        var position = members[i].Position;
+        var radius = members[i].Radius;
         for (var dz = -rings; dz <= rings; dz++)
         {
             for (var dx = -rings; dx <= rings; dx++)
@@ -160,24 +169,36 @@ internal sealed class SeparationGrid
                 var x = cx + dx;
                 var z = cz + dz;
                 var bucket = Hash(x, z) & mask;
-                for (var k = _bucketStart[bucket]; k < _bucketStart[bucket + 1]; k++)
+                // a bucket lists its agents in index order, and rows come in index order: what this row passes
+                // over as coming before it, no later row needs either
+                var end = _bucketStart[bucket + 1];
+                ref var first = ref _cursor[bucket];
+                while (first < end && _slots[first].Order <= i)
+                {
+                    first++;
+                }
+
+                for (var k = first; k < end; k++)
                 {
                     // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
-                    var j = _sorted[k];
-                    if (j > i && _cellX[j] == x && _cellZ[j] == z && !_large[j])
+                    ref readonly var s = ref _slots[k];
+                    if (!s.Large && s.CellX == x && s.CellZ == z)
                     {
-                        found = Add(j, found);
+                        // the same test the pair's push makes, on the copy: most neighbours do not touch
+                        var reach = radius + s.Radius;
+                        if ((s.Position - position).LengthSquared() < reach * reach)
+                        {
+                            Visit(members, push, i, s.Order);
+                        }
                     }
                 }
             }
         }
-
-        return found;
     }
 
-    /// <summary>Every agent after a large one that its reach can touch: ring by ring, or one pass when that is cheaper.</summary>
-    private int GatherAround(ReadOnlySpan<CrowdMember> members, int i, float cellWidth, ReadOnlySpan<int> largeList,
-        int found)
+    /// <summary>Pairs a large agent with every agent after it that its reach can touch: ring by ring, or in one pass when that is cheaper.</summary>
+    private void GatherAround(ReadOnlySpan<CrowdMember> members, Span<Vector2> push, int i, float cellWidth,
+        ReadOnlySpan<int> largeList)
     {
         var n = members.Length;
         // cells are as wide as two common radii, which the other agent's reach cannot exceed
@@ -186,44 +207,45 @@ internal sealed class SeparationGrid
         {
             for (var j = i + 1; j < n; j++)
             {
-                if (!_large[j] && Near(members[i], members[j]))
+                if (!_large[j])
                 {
-                    found = Add(j, found);
+                    Visit(members, push, i, j);
                 }
             }
         }
         else
         {
-            found = Gather(i, _cellX[i], _cellZ[i], (int)rings, found);
+            Gather(members, push, i, _cellX[i], _cellZ[i], (int)rings);
         }
 
         for (var k = 0; k < largeList.Length; k++)
         {
             var j = largeList[k];
-            if (j > i && Near(members[i], members[j]))
+            if (j > i)
             {
-                found = Add(j, found);
+                Visit(members, push, i, j);
             }
         }
-
-        return found;
     }
 
-    private static bool Near(in CrowdMember a, in CrowdMember b)
+    /// <summary>One pair, <paramref name="i"/> before <paramref name="j"/>: j's share applied, i's kept for later.</summary>
+    private void Visit(ReadOnlySpan<CrowdMember> members, Span<Vector2> push, int i, int j)
     {
-        var reach = a.Radius + b.Radius;
-        return Vector2.DistanceSquared(a.Position, b.Position) < reach * reach;
-    }
-
-    private int Add(int j, int found)
-    {
-        if (found == _candidates.Length)
+        if (!Shares(members[i], members[j], out var fromI, out var toJ))
         {
-            Array.Resize(ref _candidates, found * 2);
+            return;
         }
 
-        _candidates[found] = j;
-        return found + 1;
+        push[j] += toJ;
+        if (_touching == _others.Length)
+        {
+            Array.Resize(ref _others, _touching * 2);
+            Array.Resize(ref _shares, _touching * 2);
+        }
+
+        _others[_touching] = j;
+        _shares[_touching] = fromI;
+        _touching++;
     }
 
     /// <summary>Every pair, in order: the reference the grid keeps to.</summary>
@@ -244,12 +266,23 @@ internal sealed class SeparationGrid
     /// </summary>
     private static void PushPair(in CrowdMember a, in CrowdMember b, ref Vector2 pushA, ref Vector2 pushB)
     {
+        if (Shares(a, b, out var fromA, out var toB))
+        {
+            pushA -= fromA;
+            pushB += toB;
+        }
+    }
+
+    /// <summary>What a touching pair pushes: <paramref name="fromA"/> off a's push, <paramref name="toB"/> onto b's.</summary>
+    private static bool Shares(in CrowdMember a, in CrowdMember b, out Vector2 fromA, out Vector2 toB)
+    {
         var d = b.Position - a.Position;
         var reach = a.Radius + b.Radius;
         var len2 = d.LengthSquared();
         if (len2 >= reach * reach)
         {
-            return;
+            fromA = toB = default;
+            return false;
         }
 
         var len = MathF.Sqrt(len2);
@@ -275,8 +308,9 @@ internal sealed class SeparationGrid
         // closing in on each other: both also step to their right, so head-on pairs pass instead of pushing
         var closing = Vector2.Dot(b.Velocity - a.Velocity, dir) < 0f;
         var side = closing ? new Vector2(dir.Y, -dir.X) * 0.5f : Vector2.Zero;
-        pushA -= (dir + side) * (push * shareA);
-        pushB += (dir + side) * (push * shareB);
+        fromA = (dir + side) * (push * shareA);
+        toB = (dir + side) * (push * shareB);
+        return true;
     }
 
     /// <summary>Counting sort of the members into hashed cells; within a bucket they stay in index order.</summary>
@@ -289,6 +323,7 @@ internal sealed class SeparationGrid
         if (_bucketStart.Length < buckets + 1)
         {
             _bucketStart = new int[buckets + 1];
+            _cursor = new int[buckets + 1];
         }
 
         _mask = buckets - 1;
@@ -315,6 +350,23 @@ internal sealed class SeparationGrid
         {
             _sorted[--starts[Hash(_cellX[i], _cellZ[i]) & _mask]] = i;
         }
+
+        starts.CopyTo(_cursor);
+
+        // what a scan of a bucket reads, laid out in bucket order so the scan walks memory straight through
+        for (var k = 0; k < n; k++)
+        {
+            var i = _sorted[k];
+            _slots[k] = new Slot
+            {
+                Order = i,
+                Large = _large[i],
+                CellX = _cellX[i],
+                CellZ = _cellZ[i],
+                Position = members[i].Position,
+                Radius = members[i].Radius,
+            };
+        }
     }
 
     private void Grow(int n)
@@ -326,11 +378,23 @@ internal sealed class SeparationGrid
             _cellX = new int[size];
             _cellZ = new int[size];
             _large = new bool[size];
+            _slots = new Slot[size];
         }
     }
 
     private static int Cell(float v) =>
         float.IsNaN(v) ? 0 : (int)System.Math.Clamp(MathF.Floor(v), -CellLimit, CellLimit);
+
+    /// <summary>One agent in a bucket; no scan of the cells pairs a large one.</summary>
+    private struct Slot
+    {
+        public int Order;
+        public bool Large;
+        public int CellX;
+        public int CellZ;
+        public Vector2 Position;
+        public float Radius;
+    }
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
 }

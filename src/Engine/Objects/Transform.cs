@@ -246,10 +246,9 @@ public partial class Transform : Component
     {
         _worldDirty = true;
         Version++;
-        var children = ChildList;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList))
         {
-            children[i].MarkChanged();
+            child.MarkChanged();
         }
     }
 }
