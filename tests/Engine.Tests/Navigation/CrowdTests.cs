@@ -130,14 +130,20 @@ public sealed class CrowdTests : NavWorld
         }
     }
 
-    [Fact]
-    public void A_crowd_dropped_on_one_spot_spreads_until_no_two_overlap()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_crowd_dropped_on_one_spot_spreads_until_no_two_overlap(bool turning)
     {
         Ground(40f, 40f);
         var crowd = new List<NavMeshAgent>();
         for (var i = 0; i < 150; i++)
         {
-            crowd.Add(Agent(new Vector3(20f, 0f, 20f), "monster " + i, a => a.Radius = 0.4f));
+            crowd.Add(Agent(new Vector3(20f, 0f, 20f), "monster " + i, a =>
+            {
+                a.Radius = 0.4f;
+                a.UpdateRotation = turning;
+            }));
         }
 
         Host.RunUntil(() => Overlap(crowd) < 0.05f, 4000);
