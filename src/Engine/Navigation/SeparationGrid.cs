@@ -41,6 +41,7 @@ internal sealed class SeparationGrid
     private int[] _cellZ = new int[16];
     private bool[] _large = new bool[16];
     private Slot[] _slots = new Slot[16];
+    private SlotCell[] _slotCells = new SlotCell[16];
     private readonly int[] _largeList = new int[LargeAgentsUpTo];
     private int[] _others = new int[32];
     private Vector2[] _shares = new Vector2[32];
@@ -180,16 +181,20 @@ internal sealed class SeparationGrid
 
                 for (var k = first; k < end; k++)
                 {
-                    // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
+                    // the same test the pair's push makes (a NaN distance counts as touching there too), on the
+                    // copy: most neighbours do not touch
                     ref readonly var s = ref _slots[k];
-                    if (!s.Large && s.CellX == x && s.CellZ == z)
+                    var reach = radius + s.Radius;
+                    if ((s.Position - position).LengthSquared() >= reach * reach)
                     {
-                        // the same test the pair's push makes, on the copy: most neighbours do not touch
-                        var reach = radius + s.Radius;
-                        if ((s.Position - position).LengthSquared() < reach * reach)
-                        {
-                            Visit(members, push, i, s.Order);
-                        }
+                        continue;
+                    }
+
+                    // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
+                    ref readonly var c = ref _slotCells[k];
+                    if (!c.Large && c.X == x && c.Z == z)
+                    {
+                        Visit(members, push, i, s.Order);
                     }
                 }
             }
@@ -357,15 +362,8 @@ internal sealed class SeparationGrid
         for (var k = 0; k < n; k++)
         {
             var i = _sorted[k];
-            _slots[k] = new Slot
-            {
-                Order = i,
-                Large = _large[i],
-                CellX = _cellX[i],
-                CellZ = _cellZ[i],
-                Position = members[i].Position,
-                Radius = members[i].Radius,
-            };
+            _slots[k] = new Slot { Position = members[i].Position, Radius = members[i].Radius, Order = i };
+            _slotCells[k] = new SlotCell { X = _cellX[i], Z = _cellZ[i], Large = _large[i] };
         }
     }
 
@@ -379,21 +377,27 @@ internal sealed class SeparationGrid
             _cellZ = new int[size];
             _large = new bool[size];
             _slots = new Slot[size];
+            _slotCells = new SlotCell[size];
         }
     }
 
     private static int Cell(float v) =>
         float.IsNaN(v) ? 0 : (int)System.Math.Clamp(MathF.Floor(v), -CellLimit, CellLimit);
 
-    /// <summary>One agent in a bucket; no scan of the cells pairs a large one.</summary>
+    /// <summary>One agent in a bucket: what every scan reads.</summary>
     private struct Slot
     {
-        public int Order;
-        public bool Large;
-        public int CellX;
-        public int CellZ;
         public Vector2 Position;
         public float Radius;
+        public int Order;
+    }
+
+    /// <summary>The agent's cell, read only for those that touch; no scan of the cells pairs a large one.</summary>
+    private struct SlotCell
+    {
+        public int X;
+        public int Z;
+        public bool Large;
     }
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
