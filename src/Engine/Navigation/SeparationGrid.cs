@@ -29,7 +29,7 @@ internal sealed class SeparationGrid
     // below this many, checking every pair is cheaper than bucketing
     private const int AllPairsUpTo = 64;
 
-    // an agent this many times the mean radius or more counts as large, up to this many of them; with more, the
+    // an agent more than this many times the mean radius counts as large, up to this many of them; with more, the
     // cells follow the largest reach instead, as every agent would otherwise check them all
     private const float LargeOverMean = 2f;
     private const int LargeAgentsUpTo = 16;
