@@ -18,8 +18,9 @@ internal struct CrowdMember
 /// Pushes overlapping agents apart, comparing each agent only with those in its own and the eight neighbouring
 /// cells of a grid as wide as the crowd's common reach, so a crowd costs in proportion to its size. The few agents
 /// much larger than the rest (a boss among soldiers) do not widen the cells for everyone: they search as many rings
-/// of cells as their reach needs, and every other agent checks them directly. Pairs are visited in the same order as
-/// a check of every pair would visit them, so the pushes come out exactly alike.
+/// of cells as their reach needs. Cells are walked where they lie, each neighbouring pair of cells once; the pairs
+/// that touch are then applied in the order a check of every pair would visit them, so the pushes come out exactly
+/// alike.
 /// </summary>
 internal sealed class SeparationGrid
 {
@@ -35,7 +36,6 @@ internal sealed class SeparationGrid
     private const int LargeAgentsUpTo = 16;
 
     private int[] _bucketStart = new int[32];
-    private int[] _cursor = new int[32];
     private int[] _sorted = new int[16];
     private int[] _cellX = new int[16];
     private int[] _cellZ = new int[16];
@@ -43,9 +43,10 @@ internal sealed class SeparationGrid
     private Slot[] _slots = new Slot[16];
     private SlotCell[] _slotCells = new SlotCell[16];
     private readonly int[] _largeList = new int[LargeAgentsUpTo];
-    private int[] _others = new int[32];
-    private Vector2[] _shares = new Vector2[32];
-    private int _touching;
+    private Pair[] _pairs = new Pair[64];
+    private Pair[] _ordered = new Pair[64];
+    private int[] _pairStart = new int[17];
+    private int _pairCount;
     private int _mask;
 
     /// <summary>Adds each member's push to <paramref name="push"/>, which must be as long as the members.</summary>
@@ -77,39 +78,15 @@ internal sealed class SeparationGrid
         var cellWidth = 2.02f * cellRadius;
         // a hair wider than the common reach, so rounding cannot put touching agents two cells apart
         Bucket(members, 1f / cellWidth);
-        var large = _large;
+        _pairCount = 0;
+        PairCells(members);
         var largeList = _largeList.AsSpan(0, largeCount);
-        for (var i = 0; i < n; i++)
+        for (var k = 0; k < largeList.Length; k++)
         {
-            // the other side's share goes on at once (rows come in index order); this agent's own shares wait to be
-            // added in the order of the others' indices, as a check of every pair adds them
-            _touching = 0;
-            if (!large[i])
-            {
-                Gather(members, push, i, _cellX[i], _cellZ[i], 1);
-                for (var k = 0; k < largeList.Length; k++)
-                {
-                    var j = largeList[k];
-                    if (j > i)
-                    {
-                        Visit(members, push, i, j);
-                    }
-                }
-            }
-            else
-            {
-                GatherAround(members, push, i, cellWidth, largeList);
-            }
-
-            var others = _others.AsSpan(0, _touching);
-            var shares = _shares.AsSpan(0, _touching);
-            others.Sort(shares);
-            ref var own = ref push[i];
-            for (var k = 0; k < shares.Length; k++)
-            {
-                own -= shares[k];
-            }
+            PairLarge(members, largeList[k], cellWidth, largeList);
         }
+
+        Apply(push, n);
     }
 
     /// <summary>
@@ -157,100 +134,178 @@ internal sealed class SeparationGrid
         return common;
     }
 
-    /// <summary>Pairs agent <paramref name="i"/> with the agents after it that are not large, within <paramref name="rings"/> cells.</summary>
-    private void Gather(ReadOnlySpan<CrowdMember> members, Span<Vector2> push, int i, int cx, int cz, int rings)
+    /// <summary>
+    /// Every touching pair of agents that are not large: each agent with those after it in its own cell (buckets keep
+    /// index order) and with those in the four neighbouring cells ahead of its own, so each pair of cells is met once.
+    /// </summary>
+    private void PairCells(ReadOnlySpan<CrowdMember> members)
     {
         var mask = _mask;
-        var position = members[i].Position;
-        var radius = members[i].Radius;
-        for (var dz = -rings; dz <= rings; dz++)
+        var slots = _slots;
+        var cells = _slotCells;
+        var n = members.Length;
+        for (var a = 0; a < n; a++)
         {
-            for (var dx = -rings; dx <= rings; dx++)
+            ref readonly var cell = ref cells[a];
+            if (cell.Large)
             {
-                var x = cx + dx;
-                var z = cz + dz;
-                var bucket = Hash(x, z) & mask;
-                // a bucket lists its agents in index order, and rows come in index order: what this row passes
-                // over as coming before it, no later row needs either
-                var end = _bucketStart[bucket + 1];
-                ref var first = ref _cursor[bucket];
-                while (first < end && _slots[first].Order <= i)
-                {
-                    first++;
-                }
-
-                for (var k = first; k < end; k++)
-                {
-                    // the same test the pair's push makes (a NaN distance counts as touching there too), on the
-                    // copy: most neighbours do not touch
-                    ref readonly var s = ref _slots[k];
-                    var reach = radius + s.Radius;
-                    if ((s.Position - position).LengthSquared() >= reach * reach)
-                    {
-                        continue;
-                    }
-
-                    // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
-                    ref readonly var c = ref _slotCells[k];
-                    if (!c.Large && c.X == x && c.Z == z)
-                    {
-                        Visit(members, push, i, s.Order);
-                    }
-                }
+                continue;
             }
+
+            ref readonly var slot = ref slots[a];
+            var x = cell.X;
+            var z = cell.Z;
+            var end = _bucketStart[(Hash(x, z) & mask) + 1];
+            for (var b = a + 1; b < end; b++)
+            {
+                TryPair(members, slot, b, x, z);
+            }
+
+            PairWithCell(members, slot, x + 1, z);
+            PairWithCell(members, slot, x - 1, z + 1);
+            PairWithCell(members, slot, x, z + 1);
+            PairWithCell(members, slot, x + 1, z + 1);
         }
     }
 
-    /// <summary>Pairs a large agent with every agent after it that its reach can touch: ring by ring, or in one pass when that is cheaper.</summary>
-    private void GatherAround(ReadOnlySpan<CrowdMember> members, Span<Vector2> push, int i, float cellWidth,
-        ReadOnlySpan<int> largeList)
+    private void PairWithCell(ReadOnlySpan<CrowdMember> members, in Slot slot, int x, int z)
+    {
+        var bucket = Hash(x, z) & _mask;
+        var end = _bucketStart[bucket + 1];
+        for (var b = _bucketStart[bucket]; b < end; b++)
+        {
+            TryPair(members, slot, b, x, z);
+        }
+    }
+
+    /// <summary>Pairs the agent with the one in bucket place <paramref name="b"/> when that one lives in cell x, z and they touch.</summary>
+    private void TryPair(ReadOnlySpan<CrowdMember> members, in Slot slot, int b, int x, int z)
+    {
+        // the same test the pair's push makes (a NaN distance counts as touching there too); most do not touch
+        ref readonly var other = ref _slots[b];
+        var reach = slot.Radius + other.Radius;
+        if ((other.Position - slot.Position).LengthSquared() >= reach * reach)
+        {
+            return;
+        }
+
+        // a bucket can hold other cells that hash alike; each agent lives in exactly one cell
+        ref readonly var cell = ref _slotCells[b];
+        if (!cell.Large && cell.X == x && cell.Z == z)
+        {
+            AddPair(members, slot.Order, other.Order);
+        }
+    }
+
+    /// <summary>A large agent with every agent its reach can touch, and with the large ones after it: ring by ring, or in one pass when that is cheaper.</summary>
+    private void PairLarge(ReadOnlySpan<CrowdMember> members, int i, float cellWidth, ReadOnlySpan<int> largeList)
     {
         var n = members.Length;
         // cells are as wide as two common radii, which the other agent's reach cannot exceed
         var rings = MathF.Ceiling((members[i].Radius + 0.5f * cellWidth) / cellWidth);
         if ((2f * rings + 1f) * (2f * rings + 1f) >= n)
         {
-            for (var j = i + 1; j < n; j++)
+            for (var j = 0; j < n; j++)
             {
                 if (!_large[j])
                 {
-                    Visit(members, push, i, j);
+                    AddPair(members, i, j);
                 }
             }
         }
         else
         {
-            Gather(members, push, i, _cellX[i], _cellZ[i], (int)rings);
+            var slot = new Slot { Position = members[i].Position, Radius = members[i].Radius, Order = i };
+            var r = (int)rings;
+            for (var dz = -r; dz <= r; dz++)
+            {
+                for (var dx = -r; dx <= r; dx++)
+                {
+                    PairWithCell(members, slot, _cellX[i] + dx, _cellZ[i] + dz);
+                }
+            }
         }
 
         for (var k = 0; k < largeList.Length; k++)
         {
-            var j = largeList[k];
-            if (j > i)
+            if (largeList[k] > i)
             {
-                Visit(members, push, i, j);
+                AddPair(members, i, largeList[k]);
             }
         }
     }
 
-    /// <summary>One pair, <paramref name="i"/> before <paramref name="j"/>: j's share applied, i's kept for later.</summary>
-    private void Visit(ReadOnlySpan<CrowdMember> members, Span<Vector2> push, int i, int j)
+    /// <summary>Keeps what the pair pushes when they touch, the one listed first as a.</summary>
+    private void AddPair(ReadOnlySpan<CrowdMember> members, int i, int j)
     {
-        if (!Shares(members[i], members[j], out var fromI, out var toJ))
+        var lo = System.Math.Min(i, j);
+        var hi = System.Math.Max(i, j);
+        if (!Shares(members[lo], members[hi], out var fromLo, out var toHi))
         {
             return;
         }
 
-        push[j] += toJ;
-        if (_touching == _others.Length)
+        if (_pairCount == _pairs.Length)
         {
-            Array.Resize(ref _others, _touching * 2);
-            Array.Resize(ref _shares, _touching * 2);
+            Array.Resize(ref _pairs, _pairCount * 2);
         }
 
-        _others[_touching] = j;
-        _shares[_touching] = fromI;
-        _touching++;
+        _pairs[_pairCount++] = new Pair { Lo = lo, Hi = hi, FromLo = fromLo, ToHi = toHi };
+    }
+
+    /// <summary>Applies the pairs in the order of a check of every pair: by the first agent, then by the second.</summary>
+    private void Apply(Span<Vector2> push, int n)
+    {
+        var count = _pairCount;
+        if (_ordered.Length < count)
+        {
+            _ordered = new Pair[_pairs.Length];
+        }
+
+        // counting sort by the first agent; each agent's few pairs are then put in order by the second
+        var starts = _pairStart.AsSpan(0, n + 1);
+        starts.Clear();
+        for (var k = 0; k < count; k++)
+        {
+            starts[_pairs[k].Lo + 1]++;
+        }
+
+        for (var i = 1; i <= n; i++)
+        {
+            starts[i] += starts[i - 1];
+        }
+
+        for (var k = 0; k < count; k++)
+        {
+            _ordered[starts[_pairs[k].Lo]++] = _pairs[k];
+        }
+
+        var from = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var to = starts[i];
+            for (var k = from + 1; k < to; k++)
+            {
+                var pair = _ordered[k];
+                var m = k - 1;
+                while (m >= from && _ordered[m].Hi > pair.Hi)
+                {
+                    _ordered[m + 1] = _ordered[m];
+                    m--;
+                }
+
+                _ordered[m + 1] = pair;
+            }
+
+            from = to;
+        }
+
+        for (var k = 0; k < count; k++)
+        {
+            ref readonly var pair = ref _ordered[k];
+            push[pair.Lo] -= pair.FromLo;
+            push[pair.Hi] += pair.ToHi;
+        }
     }
 
     /// <summary>Every pair, in order: the reference the grid keeps to.</summary>
@@ -328,7 +383,6 @@ internal sealed class SeparationGrid
         if (_bucketStart.Length < buckets + 1)
         {
             _bucketStart = new int[buckets + 1];
-            _cursor = new int[buckets + 1];
         }
 
         _mask = buckets - 1;
@@ -356,8 +410,6 @@ internal sealed class SeparationGrid
             _sorted[--starts[Hash(_cellX[i], _cellZ[i]) & _mask]] = i;
         }
 
-        starts.CopyTo(_cursor);
-
         // what a scan of a bucket reads, laid out in bucket order so the scan walks memory straight through
         for (var k = 0; k < n; k++)
         {
@@ -378,6 +430,7 @@ internal sealed class SeparationGrid
             _large = new bool[size];
             _slots = new Slot[size];
             _slotCells = new SlotCell[size];
+            _pairStart = new int[size + 1];
         }
     }
 
@@ -398,6 +451,15 @@ internal sealed class SeparationGrid
         public int X;
         public int Z;
         public bool Large;
+    }
+
+    /// <summary>Two agents that touch, a before b in the members, and what each is pushed.</summary>
+    private struct Pair
+    {
+        public int Lo;
+        public int Hi;
+        public Vector2 FromLo;
+        public Vector2 ToHi;
     }
 
     private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
