@@ -3,6 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
 using Engine.Navigation;
+using MainBattle._3d.Entity.Unit;
+using MainBattle;
 
 namespace TentacleIsles.Bench;
 
@@ -11,12 +13,15 @@ namespace TentacleIsles.Bench;
 /// agents wandering a disc as tightly packed as a swarmed beach, bumping into each other and keeping apart; its cost
 /// should grow with the crowd, not with its square (goals 1 ms at 500, 4 ms at 2,000). <see cref="Battle"/>: one
 /// headless frame of the launched battle with every monster added to the nests of the hero's own island, so all of
-/// them are awake. Neither may allocate once warm.
+/// them are awake. <see cref="Piled"/>: the navigation step alone in that same battle, the monsters piled on their
+/// nests as the game leaves them, each sent to a new wander point around its nest on arrival as the game would
+/// (held to the same goals as the disc). None may allocate once warm.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdBenchmark
 {
     private readonly List<NavMeshAgent> _agents = [];
+    private readonly List<MainBattleMonsterEntityController> _walkers = [];
     private LaunchedBattle? _battle;
     private HeadlessHost? _host;
     private System.Random _random = new(7);
@@ -54,11 +59,33 @@ public class CrowdBenchmark
     }
 
     [GlobalSetup(Target = nameof(Battle))]
-    public void SetupBattle()
+    public void SetupBattle() => LaunchPiled(walkersOnly: false);
+
+    [GlobalSetup(Target = nameof(Piled))]
+    public void SetupPiled()
+    {
+        LaunchPiled(walkersOnly: true);
+        foreach (var unit in _battle!.Director.CreatedUnits)
+        {
+            if (unit is MainBattleMonsterEntityController { Agent.IsActiveAndEnabled: true } monster)
+            {
+                _walkers.Add(monster);
+            }
+        }
+
+        for (var i = 0; i < 300; i++)
+        {
+            Piled();
+        }
+    }
+
+    /// <param name="walkersOnly">Skip the nests of standing resource points, so every monster added walks.</param>
+    private void LaunchPiled(bool walkersOnly)
     {
         _battle = new LaunchedBattle();
         var hero = _battle.Director.MainHero!.Transform.Position;
         var near = _battle.Director.SceneEntityController!.MonsterNests
+            .Where(n => !walkersOnly || n.MonsterModels[0].PointType != MainBattlePointType.ResourcePoint)
             .OrderBy(n => Vector3.Distance(n.BirthPosition, hero))
             .Take(6)
             .ToList();
@@ -79,6 +106,7 @@ public class CrowdBenchmark
         _host?.Dispose();
         _host = null;
         _agents.Clear();
+        _walkers.Clear();
     }
 
     [Benchmark]
@@ -98,6 +126,22 @@ public class CrowdBenchmark
 
     [Benchmark]
     public int Battle() => _battle!.Frame();
+
+    [Benchmark]
+    public void Piled()
+    {
+        for (var i = 0; i < _walkers.Count; i++)
+        {
+            var monster = _walkers[i];
+            if (monster.HasArrived(0.5f) && monster.TryGetWanderDestination(out var destination))
+            {
+                monster.Agent!.SetDestination(destination);
+            }
+        }
+
+        // the frame's other phases stand still: the last frame's time step is walked again
+        PlayerLoop.Run(PlayerLoopPhase.Navigation);
+    }
 
     private Vector3 InDisc()
     {

@@ -95,13 +95,27 @@ public sealed partial class NavMeshAgent
         }
 
         _velocity = dt > 0f ? (final - start) / dt : Vector3.Zero;
-        Place(final);
-
         var flat = new Vector3(_velocity.X, 0f, _velocity.Z);
-        if (_updateRotation && flat.LengthSquared() > 1e-6f)
+        var turn = _updateRotation && flat.LengthSquared() > 1e-6f;
+        _simPosition = final;
+        if (turn)
         {
-            var target = QuaternionX.LookRotation(flat);
-            Transform.Rotation = QuaternionX.RotateTowards(Transform.Rotation, target, _angularSpeed * dt);
+            var rotation = Transform.Rotation;
+            var turned = QuaternionX.RotateTowards(rotation, QuaternionX.LookRotation(flat), _angularSpeed * dt);
+            // one write for both: a monster's whole body below it hears of the move once
+            if (_updatePosition)
+            {
+                Transform.SetPositionAndRotation(final, turned);
+            }
+            else if (turned != rotation)
+            {
+                Transform.Rotation = turned;
+            }
+        }
+        else if (_updatePosition && final != start)
+        {
+            // an agent standing still leaves its transform, and everything under it, untouched
+            Transform.Position = final;
         }
     }
 

@@ -120,10 +120,23 @@ public partial class Transform : Component
         set => Rotation = QuaternionX.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>Both at once: children are told of the change once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localPosition = position;
+            _localRotation = QuaternionX.NormalizeSafe(rotation);
+        }
+        else
+        {
+            _localPosition = parent.InverseTransformPoint(position);
+            _localRotation =
+                QuaternionX.NormalizeSafe(Quaternion.Inverse(parent.Rotation) * QuaternionX.NormalizeSafe(rotation));
+        }
+
+        MarkChanged();
     }
 
     public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
@@ -233,10 +246,9 @@ public partial class Transform : Component
     {
         _worldDirty = true;
         Version++;
-        var children = ChildList;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList))
         {
-            children[i].MarkChanged();
+            child.MarkChanged();
         }
     }
 }

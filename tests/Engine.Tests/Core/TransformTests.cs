@@ -55,6 +55,20 @@ public sealed class TransformTests : IDisposable
         child.Rotation = Quaternion.Identity;
         Near(Vector3.UnitZ, child.Forward);
         Near(new Vector3(0, 270, 0), child.LocalEulerAngles, 1e-2f);
+
+        // both at once: the same local values as one after the other, and what hangs below follows
+        var below = Node("below", child);
+        below.LocalPosition = Vector3.UnitZ;
+        var seen = below.Version;
+        var turn = QuaternionX.Euler(0, 45, 0);
+        child.SetPositionAndRotation(new Vector3(7, 1, 3), turn);
+        var (_, separately) = Pair();
+        separately.Position = new Vector3(7, 1, 3);
+        separately.Rotation = turn;
+        Assert.Equal(separately.LocalPosition, child.LocalPosition);
+        Assert.Equal(separately.LocalRotation, child.LocalRotation);
+        Assert.NotEqual(seen, below.Version);
+        Near(new Vector3(7, 1, 3) + turn.Rotate(Vector3.UnitZ) * 2f, below.Position);
     }
 
     [Theory]
