@@ -27,7 +27,8 @@ namespace BagProbe;
 /// the bag button with a press and release sent back to back, then the real Escape key is tapped the same way; then
 /// the button is pressed, held and released (after each click it prints CLICKS tap|hold with the presses and releases
 /// the engine saw and the clicks the HUD took); last the bag and its attribute dialog are opened with the real mouse
-/// and Escape is tapped twice, 0.1 s apart. With
+/// and Escape is tapped twice, 0.1 s apart; then the bag is clicked open and Escape tapped as soon as it is there,
+/// while it still animates in. With
 /// "--wheel" the real mouse wheel turns five notches down and two up over the shop's page, then over the attribute
 /// list (WHEEL lines: how far each moved and how far it could). With "--texts" it walks the HUD, the bag, a weapon's
 /// details and its evolve tip, the attributes, the shop with the locked chest's tip, the chances, VIP, settings, the
@@ -78,6 +79,7 @@ internal static class Program
         private int _presses;
         private int _releases;
         private int _clicks;
+        private bool _pressedWhileOpening;
 
         public void Setup(RaylibRenderer renderer, string shot, bool taps, bool wheel, bool texts)
         {
@@ -337,6 +339,21 @@ internal static class Program
             Then("both closed", () => !Exists<MainBattle.UI.Bag.HeroAttributeDialogController>() && _hub.BagView is null
                                        && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(),
                 () => Console.WriteLine("DOUBLE attribute=False bag=False"));
+            // the bag clicked with the real mouse and Escape tapped the moment it is there: the press comes while it opens
+            Then("opening click", () => ClickReal(_hud.View.BagButton!), Settled);
+            Then("opening escape", () => _hub.BagView is not null, () =>
+            {
+                var bag = _hub.BagView!;
+                // still fading in when the hub lets go of it: the press came during the show animation
+                bag.Closed += () => _pressedWhileOpening =
+                    bag.GetComponentsInChildren<CanvasGroup>(true).Any(g => g.Alpha < 0.99f);
+                XTest.Key(EscapeKeysym, true);
+                XTest.Key(EscapeKeysym, false);
+            }, 0f);
+            Then("opening escaped", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BagViewController>()
+                                          && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>()
+                                          && _director.IsGateUnlockPresentationReady(),
+                () => Console.WriteLine("OPENING whileOpening=" + _pressedWhileOpening + " bag=False bar=False ready=True"));
             Then("shot", () => Save(_shot), Settled);
         }
 

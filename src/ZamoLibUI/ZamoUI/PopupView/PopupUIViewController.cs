@@ -4,7 +4,8 @@ namespace ZamoUI.PopupView;
 
 /// <summary>
 /// A registered, back-key aware popup controller: it plays the show animation at every start and dismisses itself
-/// once on the back key; while its dismiss animation runs, the back key passes it by to the screen below.
+/// once on the back key; while its dismiss animation runs, the back key passes it by to the screen below. One
+/// dismissed before it started never plays its show animation.
 /// </summary>
 public abstract class PopupUIViewController<TView, TPresenter> : UIPresentableViewController<TView, TPresenter>
     where TView : PopupUIView
@@ -58,6 +59,12 @@ public abstract class PopupUIViewController<TView, TPresenter> : UIPresentableVi
     protected override void OnStart()
     {
         base.OnStart();
-        View.Show(null);
+        // a popup closed before its first frame (a back press in the frame it opened) goes straight out: a show
+        // started now would cut the dismiss animation short, and the popup would stay registered with nothing to
+        // finish its dismissal
+        if (!_isDismissing)
+        {
+            View.Show(null);
+        }
     }
 }

@@ -51,7 +51,7 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
-    public void One_real_click_quick_or_held_is_one_click_and_two_quick_escapes_close_two_screens()
+    public void One_real_click_quick_or_held_is_one_click_and_quick_escapes_close_screens_even_while_they_open()
     {
         VirtualDisplay.Require();
 
@@ -70,6 +70,13 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         // two Escapes 0.1 s apart close the attribute dialog and the bag under it
         Assert.Contains("BETWEEN attribute=True bag=True", lines);
         Assert.Contains("DOUBLE attribute=False bag=False", lines);
+        // Escape while the bag still animates in: bag and bar leave the stack and the gates may present again
+        var opening = lines.Single(l => l.StartsWith("OPENING ", StringComparison.Ordinal));
+        Assert.EndsWith(" bag=False bar=False ready=True", opening, StringComparison.Ordinal);
+        if (opening.Contains("whileOpening=False", StringComparison.Ordinal))
+        {
+            output.WriteLine("the Escape came only after the bag had opened: " + opening);
+        }
     }
 
     [SkippableFact]
