@@ -36,6 +36,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private CasterKey[] _keys = new CasterKey[64];
     private FrustumPlanes[] _views = new FrustumPlanes[2];
     private Bounds?[] _receivers = new Bounds?[2];
+    private Vector3 _lightDirection;
+    private float _reachPad;
     private uint _fbo;
     private uint _depthTexture;
     private int _size;
@@ -103,11 +105,15 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         var projection = Camera.OrthographicMatrix(radius, 1f, 0.1f, depthRange);
         var viewProjection = view * projection;
 
+        _lightDirection = Vector3.Transform(Vector3.UnitZ, rotation);
+        _reachPad = texel * (RegionPad + 1);
+        _idleTolerance = texel * IdleTexels;
+        _focus = Focus(viewer, centre);
         ForgetGone();
         var gathered = Gather(light.CullingMask, new FrustumPlanes(viewProjection), passes, gpuMeshes);
         var region = SampledTexels(passes, viewProjection);
+        var (settled, moving) = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)), passes.Count);
         var layered = UseLayer(viewProjection);
-        var (settled, moving) = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)), layered);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
@@ -124,13 +130,21 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var keys = _keys.AsSpan(0, settled + moving);
-            if (layered && (LayerHolds(viewProjection, region) || DrawLayer(keys[..settled], viewProjection, region)))
+            if (layered && LayerHolds(viewProjection, region) && MapHoldsLayer(region))
+            {
+                // the map holds the layer but where last frame's moving casters drew
+                RestoreTouched(region);
+                calls = DrawMoving(keys[settled..], viewProjection);
+            }
+            else if (layered && (LayerHolds(viewProjection, region) || DrawLayer(keys[..settled], viewProjection, region)))
             {
                 CopyLayer(region);
-                calls = DrawCasters(keys[settled..]);
+                _mapLayerRegion = region;
+                calls = DrawMoving(keys[settled..], viewProjection);
             }
             else
             {
+                _mapLayerRegion = default;
                 Rlgl.ClearScreenBuffers();
                 calls = DrawCasters(keys);
             }
@@ -205,7 +219,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                 continue;
             }
 
-            var settled = Settled(mr, mesh, model);
+            var settled = Settled(mr, mesh, model, world);
             var materials = mr.SharedMaterials;
             for (var sub = 0; sub < gpu.PartCount; sub++)
             {
@@ -222,12 +236,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                 }
 
                 _casters[count] = new Caster(gpu, sub, model, world,
-                    !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub, settled);
+                    !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub, settled, ((long)mr.GetInstanceID() * 64) + sub);
                 count++;
-                if (settled)
-                {
-                    AddSettled(((long)mr.GetInstanceID() * 64) + sub);
-                }
             }
         }
 
@@ -252,16 +262,24 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         return union.X > union.Z ? default : ShadowRegion.Texels(union, _size, RegionPad);
     }
 
-    // The casters whose shadow can fall inside the drawn region, as sort keys; with the settled ones kept apart
-    // they come first, then the moving ones.
-    private (int Settled, int Moving) CastersOver(int gathered, in FrustumPlanes region, bool apart)
+    // The casters whose shadow can fall inside the drawn region and on what a camera sees, as sort keys: the
+    // settled ones first, then the moving ones.
+    private (int Settled, int Moving) CastersOver(int gathered, in FrustumPlanes region, int passes)
     {
+        for (var i = 0; i < gathered; i++)
+        {
+            ref var c = ref _casters[i];
+            c = c with { Seen = region.Intersects(c.World) && ReachesView(c.World, passes) };
+        }
+
         var settled = 0;
-        for (var i = 0; apart && i < gathered; i++)
+        for (var i = 0; i < gathered; i++)
         {
             ref readonly var c = ref _casters[i];
-            if (c.Settled && region.Intersects(c.World))
+            if (c.Settled && c.Seen)
             {
+                // the layer holds what these name: the settled casters seen this frame
+                AddSettled(c.Id);
                 _keys[settled++] = new CasterKey(c.Open, c.Mesh, i);
             }
         }
@@ -270,13 +288,27 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         for (var i = 0; i < gathered; i++)
         {
             ref readonly var c = ref _casters[i];
-            if ((!apart || !c.Settled) && region.Intersects(c.World))
+            if (!c.Settled && c.Seen)
             {
                 _keys[count++] = new CasterKey(c.Open, c.Mesh, i);
             }
         }
 
         return (settled, count - settled);
+    }
+
+    // the caster's shadow, down to the lowest receiver a camera sees, meets that camera's view
+    private bool ReachesView(in Bounds world, int passes)
+    {
+        for (var p = 0; p < passes; p++)
+        {
+            if (_receivers[p] is { } seen && _views[p].Intersects(ShadowRegion.Reach(world, _lightDirection, seen.Min.Y, _reachPad)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private int DrawCasters(Span<CasterKey> keys)
@@ -366,7 +398,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         return 1;
     }
 
-    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh, bool Settled);
+    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh, bool Settled, long Id, bool Seen = false);
 
     private readonly record struct CasterKey(bool Open, long Mesh, int Index);
 
