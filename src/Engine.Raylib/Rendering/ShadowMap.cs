@@ -29,6 +29,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private const int RegionPad = 2;
 
     private readonly GpuProgram _depth;
+    private readonly GpuProgram _depthInstanced;
     private readonly InstanceBuffer _instances;
     private readonly MeshBatch _closedBatch = new(surface: false);
     private readonly MeshBatch _openBatch = new(surface: false);
@@ -46,7 +47,9 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     public ShadowMap(InstanceBuffer instances)
     {
         _instances = instances;
-        _depth = new GpuProgram("ShadowDepth", ShaderSources.Vertex, DepthFragment, []);
+        _depth = new GpuProgram("ShadowDepth", ShaderSources.WithDefines(ShaderSources.DepthVertexTemplate, []), DepthFragment, []);
+        _depthInstanced = new GpuProgram("ShadowDepth instanced",
+            ShaderSources.WithDefines(ShaderSources.DepthVertexTemplate, ["INSTANCED"]), DepthFragment, [], instancedOnly: true);
     }
 
     /// <summary>True when the last <see cref="Render"/> drew a usable map.</summary>
@@ -322,7 +325,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         var twoSided = false;
-        _depth.SetInstanced(false);
         for (var i = 0; i < count;)
         {
             var run = 1;
@@ -355,7 +357,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                     }
                 }
             }
-            else if (run > 1 && _depth.SupportsInstancing)
+            else if (run > 1 && _depthInstanced.SupportsInstancing)
             {
                 var transforms = _instances.Transforms(run);
                 for (var k = 0; k < run; k++)
@@ -363,9 +365,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                     transforms[k] = _casters[keys[i + k].Index].Model;
                 }
 
-                _depth.SetInstanced(true);
-                _instances.Draw(part, _depth.Material, transforms);
-                _depth.SetInstanced(false);
+                _instances.Draw(part, _depthInstanced.Material, transforms);
                 calls++;
             }
             else
@@ -461,5 +461,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         _closedBatch.Dispose();
         _openBatch.Dispose();
         _depth.Dispose();
+        _depthInstanced.Dispose();
     }
 }
