@@ -14,6 +14,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         DrawCalls = 0;
         _instances.BeginFrame();
+        _batch.BeginFrame();
         var fbWidth = RL.GetRenderWidth();
         var fbHeight = RL.GetRenderHeight();
         Camera.GetDrawOrder(_passes, _baseCameras);

@@ -78,6 +78,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     public int Render(IReadOnlyList<CameraPass> passes, Func<Mesh, GpuMesh> gpuMeshes)
     {
         Active = false;
+        _closedBatch.BeginFrame();
+        _openBatch.BeginFrame();
         var settings = RenderPipelineSettings.Current;
         var light = RenderSettings.Sun is { } s && s.Exists() && s.IsActiveAndEnabled ? s : Light.MainDirectional;
         if (_failed || passes.Count == 0 || light is null || light.Shadows == LightShadows.None
