@@ -40,8 +40,8 @@ public sealed partial class TentacleProbeTests
 
         var line = VariantsLine().Match(stdout);
         Assert.True(line.Success, "no variants report\n" + stdout);
-        // shadow read, rim, fog and instancing on and off, times the campfire and the hit flash on and off
-        Assert.Equal(64, int.Parse(line.Groups["count"].Value, CultureInfo.InvariantCulture));
+        // texture, shadow read, rim, fog and instancing on and off, times the campfire and the hit flash on and off
+        Assert.Equal(128, int.Parse(line.Groups["count"].Value, CultureInfo.InvariantCulture));
         Assert.True(line.Groups["failed"].Value.Length == 0, "variants that did not compile: " + line.Groups["failed"].Value);
     }
 

@@ -3,8 +3,8 @@ using Engine.Rendering;
 namespace Engine.Raylib.Rendering;
 
 // A software GL runs every instruction of a program for every fragment, the untaken sides of uniform branches too,
-// so lit draws go through a program compiled for what their material uses (shadow read, rim, fog, each lit
-// feature), the instanced ones through a vertex stage of their own. Variants compile when first drawn; one that
+// so lit draws go through a program compiled for what their material uses (its texture, shadow read, rim, fog,
+// each lit feature), the instanced ones through a vertex stage of their own. Variants compile when first drawn; one that
 // does not compile falls back to the lit program serving every material.
 public sealed partial class RaylibRenderer
 {
@@ -12,10 +12,11 @@ public sealed partial class RaylibRenderer
     private const int VariantShadowRead = 2;
     private const int VariantRim = 4;
     private const int VariantFog = 8;
-    private const int VariantFirstFeature = 16;
+    private const int VariantTextured = 16;
+    private const int VariantFirstFeature = 32;
 
     // past this many switchable features the rest are always in
-    private const int MaxSwitchedFeatures = 26;
+    private const int MaxSwitchedFeatures = 25;
 
     private static readonly int RimStrength = Shader.PropertyToID("_RimStrength");
 
@@ -36,6 +37,11 @@ public sealed partial class RaylibRenderer
         }
 
         var bits = material.GetFloat(RimStrength) != 0f ? VariantRim : 0;
+        if (material.MainTexture is { IsDestroyed: false })
+        {
+            bits |= VariantTextured;
+        }
+
         for (var f = 0; f < _featureSwitches.Length; f++)
         {
             var id = _featureSwitches[f];
@@ -84,6 +90,11 @@ public sealed partial class RaylibRenderer
             shared.Add("SHADOW_READ");
         }
 
+        if ((key & VariantTextured) != 0)
+        {
+            shared.Add("TEXTURED");
+        }
+
         var vertexDefines = new List<string>(shared);
         if ((key & VariantInstanced) != 0)
         {
@@ -116,7 +127,7 @@ public sealed partial class RaylibRenderer
 
     /// <summary>
     /// Compiles every lit variant the registered lit features allow (each feature set, with and without the shadow
-    /// read, rim, fog and instancing), as a warm-up or a check; answers how many there are and the keys of those
+    /// read, rim, fog, texture and instancing), as a warm-up or a check; answers how many there are and the keys of those
     /// that did not compile.
     /// </summary>
     public (int Compiled, IReadOnlyList<int> Failed) CompileLitVariants()

@@ -55,18 +55,21 @@ internal static class ShaderSources
         """;
 
     // Lambert from one directional light, hemisphere ambient, a little rim light. What a material does not use is
-    // left out at compile time: SHADOW_READ (the map's read), RIM, FOG; RUNTIME_SWITCHES keeps the uniform tests
+    // left out at compile time: TEXTURED (its own texture; without one it reads white), SHADOW_READ (the map's
+    // read), RIM, FOG; RUNTIME_SWITCHES keeps the uniform tests
     // for the program that serves every material. The markers take the GLSL of the lit features the program
     // registered (see ShaderPrograms.AddLitFeature).
     public const string LitFragmentTemplate = """
         #version 330
         //@defines
         in vec3 fragWorldPos;
-        in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
 
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 _Color;
         uniform vec4 _EmissionColor;
         #ifdef RIM
@@ -127,7 +130,11 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * _Color;
+        #else
+            vec4 base = fragColor * _Color;
+        #endif
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -u_LightDir), 0.0);
         #ifdef SHADOW_READ
@@ -165,14 +172,19 @@ internal static class ShaderSources
     public static string LitFragment { get; } = LitFragmentWith([]);
 
     // The lit vertex stage of one variant: INSTANCED takes each instance's model matrix as an attribute (mvp is then
-    // the view-projection alone), else the model matrix uniform; SHADOW_READ passes the light's clip position.
+    // the view-projection alone), else the model matrix uniform; TEXTURED passes texture coordinates, SHADOW_READ
+    // the light's clip position.
     public const string LitVertexTemplate = """
         #version 330
         //@defines
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef TEXTURED
+        in vec2 vertexTexCoord;
+        uniform vec4 _MainTex_ST;
+        out vec2 fragTexCoord;
+        #endif
         #ifdef INSTANCED
         in mat4 instanceTransform;
         #else
@@ -181,10 +193,8 @@ internal static class ShaderSources
         #endif
 
         uniform mat4 mvp;
-        uniform vec4 _MainTex_ST;
 
         out vec3 fragWorldPos;
-        out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         #ifdef SHADOW_READ
@@ -196,9 +206,11 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 st = _MainTex_ST;
             if (st.x == 0.0 && st.y == 0.0) st = vec4(1.0, 1.0, 0.0, 0.0);
             fragTexCoord = vertexTexCoord * st.xy + st.zw;
+        #endif
             fragColor = vertexColor;
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -249,11 +261,11 @@ internal static class ShaderSources
     /// through a comparing sampler.
     /// </summary>
     public static string LitFragmentWith(IReadOnlyList<Engine.Rendering.LitFeature> features, bool compareSampling = false) =>
-        LitVariantFragment(features, ["SHADOW_READ", "RIM", "FOG", "RUNTIME_SWITCHES"], compareSampling);
+        LitVariantFragment(features, ["TEXTURED", "SHADOW_READ", "RIM", "FOG", "RUNTIME_SWITCHES"], compareSampling);
 
     /// <summary>
     /// One variant of the lit fragment program: only <paramref name="features"/> spliced in, and the parts
-    /// <paramref name="defines"/> names (SHADOW_READ, RIM, FOG, RUNTIME_SWITCHES).
+    /// <paramref name="defines"/> names (TEXTURED, SHADOW_READ, RIM, FOG, RUNTIME_SWITCHES).
     /// </summary>
     public static string LitVariantFragment(IReadOnlyList<Engine.Rendering.LitFeature> features, IEnumerable<string> defines,
         bool compareSampling)
