@@ -109,11 +109,12 @@ public class FirstFrameBenchmark
         }
     }
 
-    /// <summary>The raw program: the game's window size and flags, one cleared frame, then a line.</summary>
+    /// <summary>The raw program: the game's window size and hints, one cleared frame, then a line.</summary>
     public static int RunRaw()
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        // the hints the game's window asks for on this machine (no multisampling without a GPU)
+        Raylib_cs.Raylib.SetConfigFlags(Engine.Raylib.RaylibHost.WindowFlags(new Engine.Raylib.RaylibHostOptions()));
         Raylib_cs.Raylib.InitWindow(450, 950, "Tentacle Isles");
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);

@@ -17,6 +17,12 @@ public static class Program
                 args.Length == 4 && args[3] == "--msaa");
         }
 
+        if (args.Length is 4 or 5 && args[0] == WindowCrowd.Flag)
+        {
+            var number = System.Globalization.CultureInfo.InvariantCulture;
+            return WindowCrowd.Run(int.Parse(args[1], number), int.Parse(args[2], number), args[3], args.Length == 5 ? args[4] : null);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

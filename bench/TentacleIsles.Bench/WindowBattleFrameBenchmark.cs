@@ -11,8 +11,11 @@ namespace TentacleIsles.Bench;
 /// is; their frame times (the game's from its own --frame-times output, the battle frames after the landing) are
 /// printed at the end as median and 99th percentile, with the game's over the raw's, for the frames' time and for
 /// the processor time spent in them (which waits for a core on a busy machine do not inflate). Goal: 6× at most.
-/// Needs a display (xvfb-run); TENTACLE_ISLES_GAME names another build of the game to measure, and
-/// TENTACLE_ISLES_RAW_MSAA=1 keeps the raw program's window at 4× multisampling where the game's has none.
+/// In the same op the battle runs again hosted by this executable (<see cref="WindowCrowd"/>) without and then with
+/// monsters added at the nests nearest the hero, and each crowd's frame is printed over that round's base frame.
+/// Needs a display (xvfb-run); TENTACLE_ISLES_GAME names another build of the game to measure,
+/// TENTACLE_ISLES_RAW_MSAA=1 keeps the raw program's window at 4× multisampling where the game's has none, and
+/// TENTACLE_ISLES_CROWDS lists the crowds added (default "100,500"; empty for none).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3)]
 public class WindowBattleFrameBenchmark
@@ -23,7 +26,11 @@ public class WindowBattleFrameBenchmark
     private const int Skipped = 300;
     private const int Measured = 1000;
 
+    // frames kept of each crowd run, after it settled
+    private const int CrowdMeasured = 400;
+
     private readonly List<(Frames Raw, Frames Game)> _pairs = [];
+    private readonly List<(int Monsters, Frames Base, Frames Crowd)> _crowds = [];
     private string _game = string.Empty;
     private string _home = string.Empty;
 
@@ -49,6 +56,15 @@ public class WindowBattleFrameBenchmark
             }
         }
 
+        if (_crowds.Count > 0)
+        {
+            Console.WriteLine("// window battle frame with monsters added, ms: median, p99 (base battle | with the crowd | crowd over base)");
+            foreach (var (monsters, b, c) in _crowds)
+            {
+                Console.WriteLine($"//   +{monsters}: time " + Line(b.Wall, c.Wall) + "; processor time " + Line(b.Cpu, c.Cpu));
+            }
+        }
+
         Directory.Delete(_home, recursive: true);
     }
 
@@ -67,6 +83,27 @@ public class WindowBattleFrameBenchmark
         GameProgram.RunToEnd(_game, _home, "--mute", "--frames", (Skipped + Measured).ToString(CultureInfo.InvariantCulture),
             "--frame-times", gameTimes);
         _pairs.Add((Read(rawTimes), Read(gameTimes)));
+
+        var crowds = (Environment.GetEnvironmentVariable("TENTACLE_ISLES_CROWDS") ?? "100,500")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(n => int.Parse(n, CultureInfo.InvariantCulture))
+            .ToArray();
+        if (crowds.Length == 0)
+        {
+            return;
+        }
+
+        var self = typeof(WindowBattleFrameBenchmark).Assembly.Location;
+        var measured = CrowdMeasured.ToString(CultureInfo.InvariantCulture);
+        var baseTimes = Path.Combine(_home, "crowd-0.txt");
+        GameProgram.RunToEnd(self, _home, WindowCrowd.Flag, "0", measured, baseTimes);
+        var baseFrames = Read(baseTimes, 0);
+        foreach (var monsters in crowds)
+        {
+            var crowdTimes = Path.Combine(_home, $"crowd-{monsters}.txt");
+            GameProgram.RunToEnd(self, _home, WindowCrowd.Flag, monsters.ToString(CultureInfo.InvariantCulture), measured, crowdTimes);
+            _crowds.Add((monsters, baseFrames, Read(crowdTimes, 0)));
+        }
     }
 
     /// <summary>
@@ -76,8 +113,8 @@ public class WindowBattleFrameBenchmark
     public static int RunRaw(int frames, string path, bool multisampled = false)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        var msaa = multisampled || !RaylibHost.WithoutGpu() ? Raylib_cs.ConfigFlags.Msaa4xHint : 0;
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | msaa);
+        var flags = RaylibHost.WindowFlags(new RaylibHostOptions());
+        Raylib_cs.Raylib.SetConfigFlags(multisampled ? flags | Raylib_cs.ConfigFlags.Msaa4xHint : flags);
         Raylib_cs.Raylib.InitWindow(450, 950, "Tentacle Isles");
         var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         var (width, height) = WindowSize.FitPortrait(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
@@ -97,9 +134,9 @@ public class WindowBattleFrameBenchmark
         return 0;
     }
 
-    private static Frames Read(string path)
+    private static Frames Read(string path, int skipped = Skipped)
     {
-        var lines = File.ReadAllLines(path).Skip(Skipped).Select(l => l.Split(' ')).ToArray();
+        var lines = File.ReadAllLines(path).Skip(skipped).Select(l => l.Split(' ')).ToArray();
         return new Frames(
             [.. lines.Select(f => double.Parse(f[0], CultureInfo.InvariantCulture))],
             [.. lines.Select(f => double.Parse(f[1], CultureInfo.InvariantCulture))]);

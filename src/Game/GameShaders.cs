@@ -37,6 +37,8 @@ public static class GameShaders
             ShaderProperty.Color(CampFireColor, new Color(1f, 0.62f, 0.3f, 1f)),
         ])
         {
+            // only ground materials draw through a program that has it
+            EnabledBy = CampFireGlow,
             Declarations = $$"""
                 uniform float {{CampFireGlow}};
                 uniform float {{CampFireRadius}};
@@ -44,7 +46,6 @@ public static class GameShaders
                 uniform vec4 {{CampFirePosition}};
                 """,
             Light = $$"""
-                if ({{CampFireGlow}} > 0.0)
                 {
                     float fall = 1.0 - clamp(distance(fragWorldPos, {{CampFirePosition}}.xyz) / max({{CampFireRadius}}, 0.001), 0.0, 1.0);
                     light += {{CampFireColor}}.rgb * ({{CampFireGlow}} * fall * fall);
@@ -55,6 +56,8 @@ public static class GameShaders
         // last, so the flash whitens the finished colour, fog included
         ShaderPrograms.AddLitFeature(new LitFeature("flash white", [ShaderProperty.Float(FlashWhite, 0f)])
         {
+            // in a unit's program only while a hit flashes it
+            EnabledBy = FlashWhite,
             Declarations = $"uniform float {FlashWhite};",
             Color = $"rgb = mix(rgb, vec3(1.0), clamp({FlashWhite}, 0.0, 1.0));",
         });

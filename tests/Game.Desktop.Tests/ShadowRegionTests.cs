@@ -75,5 +75,27 @@ public sealed class ShadowRegionTests
         Assert.False(kept.Intersects(Pillar(new Vector3(6f, 3f, 0f))));
     }
 
+    [Theory]
+    // behind the view's top edge, tall enough that its shadow falls back into it
+    [InlineData(0f, 3f, 7f, 6f, true)]
+    // as far behind, but too short for its shadow to reach the view
+    [InlineData(0f, 0.5f, 7f, 1f, false)]
+    // beside the view: the sun throws the shadow along z, past the view's side
+    [InlineData(6f, 3f, 0f, 6f, false)]
+    // in front of the view's bottom edge: the shadow falls away from it
+    [InlineData(0f, 3f, -7f, 6f, false)]
+    // in the view
+    [InlineData(0f, 0.5f, 0f, 1f, true)]
+    public void A_caster_is_kept_only_while_its_shadow_can_reach_the_view(float x, float y, float z, float height, bool kept)
+    {
+        var view = new FrustumPlanes(Viewer);
+        var caster = new Bounds(new Vector3(x, y, z), new Vector3(1f, height, 1f));
+
+        // shadows fall as far as the lowest receiver seen, the ground's top here
+        var reach = ShadowRegion.Reach(caster, SunDirection, 0f, 0.05f);
+
+        Assert.Equal(kept, view.Intersects(reach));
+    }
+
     private static Bounds Pillar(Vector3 centre) => new(centre, new Vector3(1f, 6f, 1f));
 }

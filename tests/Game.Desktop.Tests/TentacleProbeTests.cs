@@ -32,6 +32,22 @@ public sealed partial class TentacleProbeTests
         Assert.Equal((480, 640), (image.Width, image.Height));
     }
 
+    [WindowFact]
+    public void Every_lit_program_variant_the_game_features_allow_compiles()
+    {
+        using var home = new TestSupport.TempHome();
+        var stdout = TestSupport.ProbeProgram.Run("TentacleProbe", home.Folder, ["--lit-variants"]);
+
+        var line = VariantsLine().Match(stdout);
+        Assert.True(line.Success, "no variants report\n" + stdout);
+        // texture, shadow read, rim, fog and instancing on and off, times the campfire and the hit flash on and off
+        Assert.Equal(128, int.Parse(line.Groups["count"].Value, CultureInfo.InvariantCulture));
+        Assert.True(line.Groups["failed"].Value.Length == 0, "variants that did not compile: " + line.Groups["failed"].Value);
+    }
+
+    [GeneratedRegex(@"^LIT VARIANTS (?<count>\d+) FAILED (?<failed>\S*)", RegexOptions.Multiline)]
+    private static partial Regex VariantsLine();
+
     [GeneratedRegex(@"^INK (?<name>\S+) (?<share>[0-9.]+)", RegexOptions.Multiline)]
     private static partial Regex InkLine();
 

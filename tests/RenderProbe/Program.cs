@@ -17,7 +17,8 @@ namespace RenderProbe;
 /// the shadow pass draws them in one batched call) whose shadows fall into it, and prints SHADOWED i r g b where
 /// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
 /// With --shadow-move as well, the pillars stand for many frames (long enough to count as settled scenery) before the
-/// last one steps in over the gap; the report follows a few frames later. With --shadow-swap the last one keeps its
+/// last one steps in over the gap; the report follows a few frames later. With --shadow-walk it walks there instead,
+/// a step each frame. With --shadow-swap the last one keeps its
 /// place but is given another, much thinner mesh instead.
 /// With --shadow-mixed each pillar has a mesh of its own instead, one of them too big to be batched.
 /// </summary>
@@ -31,7 +32,8 @@ internal static class Program
     {
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "renderprobe.png";
         var swap = args.Contains("--shadow-swap");
-        var move = swap || args.Contains("--shadow-move");
+        var walk = args.Contains("--shadow-walk");
+        var move = swap || walk || args.Contains("--shadow-move");
         var mixed = args.Contains("--shadow-mixed");
         var lit = args.Contains("--lit");
         var ownMeshes = args.Contains("--mixed");
@@ -49,13 +51,18 @@ internal static class Program
                 Resizable = false,
                 Msaa = false,
                 Sound = false,
-                FrameLimit = move ? MovedAtFrame + 4 : 3,
+                FrameLimit = move ? MovedAtFrame + WalkSteps + 4 : 3,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
                 Booted = () => camera = shadow ? BuildShadowed(mixed) : Build(lit, ownMeshes),
                 FrameShown = () =>
                 {
-                    if (move && ++frames == MovedAtFrame)
+                    if (walk && ++frames >= MovedAtFrame && frames < MovedAtFrame + WalkSteps)
+                    {
+                        var step = (frames - MovedAtFrame + 1) / (float)WalkSteps;
+                        _movingPillar!.Transform.Position = new Vector3(PillarsX[^1] + ((GapPoint.X - PillarsX[^1]) * step), 3f, 7f);
+                    }
+                    else if (!walk && move && ++frames == MovedAtFrame)
                     {
                         if (swap)
                         {
@@ -140,6 +147,7 @@ internal static class Program
     private static readonly Vector3 GapPoint = new(1.5f, 0f, 2.5f);
     private static readonly Vector3 LitPoint = new(0f, 0f, -2.5f);
     private const int MovedAtFrame = 60;
+    private const int WalkSteps = 8;
     private static GameObject? _movingPillar;
 
     private static Camera BuildShadowed(bool mixed)

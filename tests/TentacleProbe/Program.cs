@@ -17,6 +17,29 @@ namespace TentacleProbe;
 internal static class Program
 {
     private const int Width = 480;
+
+    /// <summary>With --lit-variants: compiles every lit program variant the game's lit features allow and prints LIT VARIANTS n FAILED keys.</summary>
+    private static int LitVariants()
+    {
+        Game.GameShaders.Register();
+        RaylibRenderer? renderer = null;
+        RaylibHost.Run(new RaylibHostOptions
+        {
+            Width = 64,
+            Height = 64,
+            Title = "TentacleProbe",
+            Resizable = false,
+            Sound = false,
+            FrameLimit = 1,
+            CreateRenderer = () => renderer = new RaylibRenderer(),
+            AfterLastFrame = _ =>
+            {
+                var (compiled, failed) = renderer!.CompileLitVariants();
+                Console.WriteLine($"LIT VARIANTS {compiled} FAILED {string.Join(',', failed)}");
+            },
+        });
+        return 0;
+    }
     private const int Height = 640;
 
     private static readonly Color TentacleTint = new(0.62f, 0.36f, 0.86f, 1f);
@@ -24,6 +47,11 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Contains("--lit-variants"))
+        {
+            return LitVariants();
+        }
+
         var shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : "tentacles.png";
         RaylibRenderer? renderer = null;
         Camera? camera = null;

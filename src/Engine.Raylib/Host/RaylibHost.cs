@@ -78,7 +78,11 @@ public static class RaylibHost
         Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
         || (OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri"));
 
-    private static void OpenWindow(RaylibHostOptions options)
+    /// <summary>
+    /// The hints the window opens with for <paramref name="options"/> on this machine; a bench's raw floor window
+    /// opens with the same, so its frames are the game's window without the game.
+    /// </summary>
+    internal static ConfigFlags WindowFlags(RaylibHostOptions options)
     {
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -96,6 +100,12 @@ public static class RaylibHost
             flags |= ConfigFlags.VSyncHint;
         }
 
+        return flags;
+    }
+
+    private static void OpenWindow(RaylibHostOptions options)
+    {
+        var flags = WindowFlags(options);
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         var (width, height) = WindowSize.Requested(options.Width, options.Height);

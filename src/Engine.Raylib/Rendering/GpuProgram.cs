@@ -27,6 +27,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     private readonly int _instanced;
     private readonly int _modelUniform;
     private readonly int _instanceAttribute;
+    private readonly bool _instancedOnly;
     private readonly Vector4[] _sentMaterial;
     private readonly bool[] _sentValid;
     private Engine.Rendering.Material? _appliedMaterial;
@@ -37,7 +38,9 @@ internal sealed unsafe class GpuProgram : IDisposable
     private int _frameApplied = -1;
     private RlMaterial _material;
 
-    public GpuProgram(string name, string vertex, string fragment, IReadOnlyList<ShaderProperty> materialUniforms)
+    /// <param name="instancedOnly">The vertex stage always takes per-instance model matrices (no switch).</param>
+    public GpuProgram(string name, string vertex, string fragment, IReadOnlyList<ShaderProperty> materialUniforms,
+        bool instancedOnly = false)
     {
         Name = name;
         var shader = RL.LoadShaderFromMemory(vertex, fragment);
@@ -71,12 +74,21 @@ internal sealed unsafe class GpuProgram : IDisposable
         _instanced = RL.GetShaderLocation(shader, "u_Instanced");
         _instanceAttribute = RL.GetShaderLocationAttrib(shader, "instanceTransform");
         _modelUniform = Valid ? shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] : -1;
+        _instancedOnly = instancedOnly;
+        if (Valid && instancedOnly)
+        {
+            // raylib's model slot names the instance attribute for every draw through this program
+            shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = _instanceAttribute;
+        }
         _sentMaterial = new Vector4[_materialUniforms.Length];
         _sentValid = new bool[_materialUniforms.Length];
     }
 
     /// <summary>True when the vertex stage takes per-instance model matrices.</summary>
-    public bool SupportsInstancing => Valid && _instanced >= 0 && _instanceAttribute >= 0;
+    public bool SupportsInstancing => Valid && (_instanced >= 0 || _instancedOnly) && _instanceAttribute >= 0;
+
+    /// <summary>True when every draw through this program is instanced.</summary>
+    public bool InstancedOnly => _instancedOnly;
 
     public string Name { get; }
 

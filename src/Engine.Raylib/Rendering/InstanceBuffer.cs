@@ -8,10 +8,10 @@ using Loc = Raylib_cs.ShaderLocationIndex;
 namespace Engine.Raylib.Rendering;
 
 /// <summary>
-/// Instanced runs, the main passes' and the shadow pass's, draw from one instance buffer kept for the renderer's life,
-/// each run at its own place in it, so no buffer is made and freed per run and nothing is copied twice. An engine
-/// model matrix (row-vector order) has the memory layout the shader's per-instance mat4 reads, so matrices go in as
-/// they are.
+/// Instanced runs, the main passes' and the shadow pass's, draw from instance buffers kept for the renderer's life,
+/// each run of a frame from a buffer of its own (a software GL finishes every queued draw before a buffer they read
+/// may be written again), so no buffer is made and freed per run and nothing is copied twice. An engine model matrix
+/// (row-vector order) has the memory layout the shader's per-instance mat4 reads, so matrices go in as they are.
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
@@ -20,31 +20,41 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     private const int FirstCubemapMap = 7;
     private const int LastCubemapMap = 9;
 
+    private readonly List<(uint Id, int Capacity)> _buffers = [];
     private Matrix4x4[] _transforms = new Matrix4x4[64];
-    private uint _buffer;
-    private int _capacity;
-    private int _cursor;
+    private int _next;
 
-    /// <summary>Starts the frame's use of the buffer from its beginning.</summary>
-    public void BeginFrame() => _cursor = 0;
+    /// <summary>Starts the frame's runs from the first buffer again; the last frame's are done with by now.</summary>
+    public void BeginFrame() => _next = 0;
 
-    /// <summary>Room for <paramref name="count"/> more instances in this frame's part of the buffer.</summary>
+    /// <summary>Kept for callers that size a frame's runs up front; each run takes a buffer of its own.</summary>
     public void Reserve(int count)
     {
-        if (_cursor + count <= _capacity)
+    }
+
+    // the next buffer of this frame, grown to hold count instances
+    private uint Take(int count)
+    {
+        if (_next == _buffers.Count)
         {
-            return;
+            _buffers.Add((0, 0));
         }
 
-        // a fresh buffer: draws already made keep the old one until GL is done with it
-        if (_buffer != 0)
+        var (id, capacity) = _buffers[_next];
+        if (capacity < count)
         {
-            Rlgl.UnloadVertexBuffer(_buffer);
+            if (id != 0)
+            {
+                Rlgl.UnloadVertexBuffer(id);
+            }
+
+            capacity = System.Math.Max(System.Math.Max(count, 256), capacity * 2);
+            id = Rlgl.LoadVertexBuffer(null, capacity * sizeof(Matrix4x4), true);
+            _buffers[_next] = (id, capacity);
         }
 
-        _capacity = System.Math.Max(System.Math.Max(count, 256), _capacity * 2);
-        _buffer = Rlgl.LoadVertexBuffer(null, _capacity * sizeof(Matrix4x4), true);
-        _cursor = 0;
+        _next++;
+        return id;
     }
 
     /// <summary>Scratch room for a run's model matrices, to fill and hand to <see cref="Draw"/>.</summary>
@@ -60,12 +70,16 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public void Dispose()
     {
-        if (_buffer != 0)
+        foreach (var (id, _) in _buffers)
         {
-            Rlgl.UnloadVertexBuffer(_buffer);
-            _buffer = 0;
-            _capacity = 0;
+            if (id != 0)
+            {
+                Rlgl.UnloadVertexBuffer(id);
+            }
         }
+
+        _buffers.Clear();
+        _next = 0;
     }
 
     /// <summary>
@@ -75,14 +89,12 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     public void Draw(in RlMesh mesh, in RlMaterial material, ReadOnlySpan<Matrix4x4> transforms)
     {
         var count = transforms.Length;
-        Reserve(count);
-        var first = _cursor;
+        var buffer = Take(count);
+        const int first = 0;
         fixed (Matrix4x4* p = transforms)
         {
-            Rlgl.UpdateVertexBuffer(_buffer, p, count * sizeof(Matrix4x4), first * sizeof(Matrix4x4));
+            Rlgl.UpdateVertexBuffer(buffer, p, count * sizeof(Matrix4x4), 0);
         }
-
-        _cursor += count;
 
         var shader = material.Shader;
         var locs = shader.Locs;
@@ -114,7 +126,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         if (modelLoc != -1)
         {
             Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBuffer(_buffer);
+            Rlgl.EnableVertexBuffer(buffer);
             for (var i = 0u; i < 4; i++)
             {
                 var attribute = (uint)modelLoc + i;

@@ -14,6 +14,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         DrawCalls = 0;
         _instances.BeginFrame();
+        _batch.BeginFrame();
         var fbWidth = RL.GetRenderWidth();
         var fbHeight = RL.GetRenderHeight();
         Camera.GetDrawOrder(_passes, _baseCameras);
@@ -144,6 +145,7 @@ public sealed unsafe partial class RaylibRenderer
         var lighting = Lighting(camera.Transform.Position);
         var blend = ShaderBlend.Opaque;
         var shadowTexture = _shadowMap.Active ? _shadowMap.Texture : default;
+        var fog = lighting.Fog.X > 0.5f;
         var commands = _drawList.Commands;
         _instances.Reserve(commands.Length);
         for (var i = 0; i < commands.Length;)
@@ -165,31 +167,26 @@ public sealed unsafe partial class RaylibRenderer
             }
 
             var program = ProgramFor(shader);
-            program.ApplyFrame(_pass, lighting);
-            program.ApplyMaterial(material);
-            program.SetReceiveShadows(command.Renderer.ReceiveShadows);
-            ref var rlMaterial = ref program.Material;
-            rlMaterial.Maps[1].Texture = shadowTexture;
-            var texture = material.MainTexture;
-            rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
-
+            var lit = ReferenceEquals(program, _lit);
+            var receives = command.Renderer.ReceiveShadows;
             var batched = Batched(commands, i, program);
             if (batched > 1)
             {
-                program.SetInstanced(false);
+                var drawing = lit ? LitVariant(material, receives, instanced: false, fog) : program;
+                ref var batchMaterial = ref Prepare(drawing, material, receives, instanced: false, lighting, shadowTexture);
                 for (var k = i; k < i + batched; k++)
                 {
                     ref readonly var next = ref commands[k];
                     ref var part = ref GpuMeshFor(next.Mesh).Part(next.SubMesh);
                     if (!_batch.Add(part, next.Model))
                     {
-                        _batch.Draw(rlMaterial);
+                        _batch.Draw(batchMaterial);
                         DrawCalls++;
                         _batch.Add(part, next.Model);
                     }
                 }
 
-                _batch.Draw(rlMaterial);
+                _batch.Draw(batchMaterial);
                 DrawCalls++;
                 i += batched;
                 continue;
@@ -204,9 +201,11 @@ public sealed unsafe partial class RaylibRenderer
                 }
             }
 
-            if (run > 1)
+            var instanced = run > 1;
+            var through = lit ? LitVariant(material, receives, instanced, fog) : program;
+            ref var rlMaterial = ref Prepare(through, material, receives, instanced, lighting, shadowTexture);
+            if (instanced)
             {
-                program.SetInstanced(true);
                 var transforms = _instances.Transforms(run);
                 for (var k = 0; k < run; k++)
                 {
@@ -217,7 +216,6 @@ public sealed unsafe partial class RaylibRenderer
             }
             else
             {
-                program.SetInstanced(false);
                 RL.DrawMesh(gpu.Part(command.SubMesh), rlMaterial, Matrix4x4.Transpose(command.Model));
             }
 
@@ -229,6 +227,21 @@ public sealed unsafe partial class RaylibRenderer
         {
             SetBlend(ShaderBlend.Opaque);
         }
+    }
+
+    // The program's frame and material state for one draw, and its raylib material with the textures bound.
+    private ref Raylib_cs.Material Prepare(GpuProgram program, Material material, bool receives, bool instanced,
+        in FrameLighting lighting, Raylib_cs.Texture2D shadowTexture)
+    {
+        program.ApplyFrame(_pass, lighting);
+        program.ApplyMaterial(material);
+        program.SetReceiveShadows(receives);
+        program.SetInstanced(instanced);
+        ref var rlMaterial = ref program.Material;
+        rlMaterial.Maps[1].Texture = shadowTexture;
+        var texture = material.MainTexture;
+        rlMaterial.Maps[0].Texture = texture is null || texture.IsDestroyed ? GpuProgram.DefaultTexture() : GpuTextureFor(texture).Texture;
+        return ref rlMaterial;
     }
 
     // How many draws from the i-th on are small opaque meshes of one material that join one batch: 0 or 1 when

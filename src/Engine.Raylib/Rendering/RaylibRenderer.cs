@@ -238,6 +238,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             }
         }
 
+        foreach (var variant in _litVariants.Values)
+        {
+            variant.Dispose();
+        }
+
+        _litVariants.Clear();
         _shadowMap.Dispose();
         _instances.Dispose();
         _batch.Dispose();
@@ -272,7 +278,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     internal static bool IsSoftwareRasteriser(string rendererName) =>
         SoftwareRasterisers.Any(n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
 
-    private static GpuProgram CompileLit(IReadOnlyList<LitFeature> features)
+    private GpuProgram CompileLit(IReadOnlyList<LitFeature> features)
     {
         List<ShaderProperty> uniforms =
         [
@@ -292,9 +298,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             // a feature that does not compile must not take the whole lit shading down
             program.Dispose();
             Debug.LogError("Renderer: the lit program's features did not compile; drawing lit without them");
+            features = [];
             program = new GpuProgram(Shader.LitName, ShaderSources.Vertex, ShaderSources.LitFragmentWith([], GlDirect.Available), uniforms);
         }
 
+        TakeLitFeatures(features, uniforms);
         return program;
     }
 

@@ -29,6 +29,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private const int RegionPad = 2;
 
     private readonly GpuProgram _depth;
+    private readonly GpuProgram _depthInstanced;
     private readonly InstanceBuffer _instances;
     private readonly MeshBatch _closedBatch = new(surface: false);
     private readonly MeshBatch _openBatch = new(surface: false);
@@ -36,6 +37,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private CasterKey[] _keys = new CasterKey[64];
     private FrustumPlanes[] _views = new FrustumPlanes[2];
     private Bounds?[] _receivers = new Bounds?[2];
+    private Vector3 _lightDirection;
+    private float _reachPad;
     private uint _fbo;
     private uint _depthTexture;
     private int _size;
@@ -44,7 +47,9 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     public ShadowMap(InstanceBuffer instances)
     {
         _instances = instances;
-        _depth = new GpuProgram("ShadowDepth", ShaderSources.Vertex, DepthFragment, []);
+        _depth = new GpuProgram("ShadowDepth", ShaderSources.WithDefines(ShaderSources.DepthVertexTemplate, []), DepthFragment, []);
+        _depthInstanced = new GpuProgram("ShadowDepth instanced",
+            ShaderSources.WithDefines(ShaderSources.DepthVertexTemplate, ["INSTANCED"]), DepthFragment, [], instancedOnly: true);
     }
 
     /// <summary>True when the last <see cref="Render"/> drew a usable map.</summary>
@@ -73,6 +78,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     public int Render(IReadOnlyList<CameraPass> passes, Func<Mesh, GpuMesh> gpuMeshes)
     {
         Active = false;
+        _closedBatch.BeginFrame();
+        _openBatch.BeginFrame();
         var settings = RenderPipelineSettings.Current;
         var light = RenderSettings.Sun is { } s && s.Exists() && s.IsActiveAndEnabled ? s : Light.MainDirectional;
         if (_failed || passes.Count == 0 || light is null || light.Shadows == LightShadows.None
@@ -103,11 +110,15 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         var projection = Camera.OrthographicMatrix(radius, 1f, 0.1f, depthRange);
         var viewProjection = view * projection;
 
+        _lightDirection = Vector3.Transform(Vector3.UnitZ, rotation);
+        _reachPad = texel * (RegionPad + 1);
+        _idleTolerance = texel * IdleTexels;
+        _focus = Focus(viewer, centre);
         ForgetGone();
         var gathered = Gather(light.CullingMask, new FrustumPlanes(viewProjection), passes, gpuMeshes);
         var region = SampledTexels(passes, viewProjection);
+        var (settled, moving) = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)), passes.Count);
         var layered = UseLayer(viewProjection);
-        var (settled, moving) = CastersOver(gathered, new FrustumPlanes(viewProjection * ShadowRegion.Crop(region, _size)), layered);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
@@ -124,13 +135,21 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             var keys = _keys.AsSpan(0, settled + moving);
-            if (layered && (LayerHolds(viewProjection, region) || DrawLayer(keys[..settled], viewProjection, region)))
+            if (layered && LayerHolds(viewProjection, region) && MapHoldsLayer(region))
+            {
+                // the map holds the layer but where last frame's moving casters drew
+                RestoreTouched(region);
+                calls = DrawMoving(keys[settled..], viewProjection);
+            }
+            else if (layered && (LayerHolds(viewProjection, region) || DrawLayer(keys[..settled], viewProjection, region)))
             {
                 CopyLayer(region);
-                calls = DrawCasters(keys[settled..]);
+                _mapLayerRegion = region;
+                calls = DrawMoving(keys[settled..], viewProjection);
             }
             else
             {
+                _mapLayerRegion = default;
                 Rlgl.ClearScreenBuffers();
                 calls = DrawCasters(keys);
             }
@@ -205,7 +224,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                 continue;
             }
 
-            var settled = Settled(mr, mesh, model);
+            var settled = Settled(mr, mesh, model, world);
             var materials = mr.SharedMaterials;
             for (var sub = 0; sub < gpu.PartCount; sub++)
             {
@@ -222,12 +241,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                 }
 
                 _casters[count] = new Caster(gpu, sub, model, world,
-                    !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub, settled);
+                    !gpu.IsClosed(sub), (long)mesh.GetInstanceID() * 64 + sub, settled, ((long)mr.GetInstanceID() * 64) + sub);
                 count++;
-                if (settled)
-                {
-                    AddSettled(((long)mr.GetInstanceID() * 64) + sub);
-                }
             }
         }
 
@@ -252,16 +267,24 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         return union.X > union.Z ? default : ShadowRegion.Texels(union, _size, RegionPad);
     }
 
-    // The casters whose shadow can fall inside the drawn region, as sort keys; with the settled ones kept apart
-    // they come first, then the moving ones.
-    private (int Settled, int Moving) CastersOver(int gathered, in FrustumPlanes region, bool apart)
+    // The casters whose shadow can fall inside the drawn region and on what a camera sees, as sort keys: the
+    // settled ones first, then the moving ones.
+    private (int Settled, int Moving) CastersOver(int gathered, in FrustumPlanes region, int passes)
     {
+        for (var i = 0; i < gathered; i++)
+        {
+            ref var c = ref _casters[i];
+            c = c with { Seen = region.Intersects(c.World) && ReachesView(c.World, passes) };
+        }
+
         var settled = 0;
-        for (var i = 0; apart && i < gathered; i++)
+        for (var i = 0; i < gathered; i++)
         {
             ref readonly var c = ref _casters[i];
-            if (c.Settled && region.Intersects(c.World))
+            if (c.Settled && c.Seen)
             {
+                // the layer holds what these name: the settled casters seen this frame
+                AddSettled(c.Id);
                 _keys[settled++] = new CasterKey(c.Open, c.Mesh, i);
             }
         }
@@ -270,13 +293,27 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         for (var i = 0; i < gathered; i++)
         {
             ref readonly var c = ref _casters[i];
-            if ((!apart || !c.Settled) && region.Intersects(c.World))
+            if (!c.Settled && c.Seen)
             {
                 _keys[count++] = new CasterKey(c.Open, c.Mesh, i);
             }
         }
 
         return (settled, count - settled);
+    }
+
+    // the caster's shadow, down to the lowest receiver a camera sees, meets that camera's view
+    private bool ReachesView(in Bounds world, int passes)
+    {
+        for (var p = 0; p < passes; p++)
+        {
+            if (_receivers[p] is { } seen && _views[p].Intersects(ShadowRegion.Reach(world, _lightDirection, seen.Min.Y, _reachPad)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private int DrawCasters(Span<CasterKey> keys)
@@ -290,7 +327,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         var twoSided = false;
-        _depth.SetInstanced(false);
         for (var i = 0; i < count;)
         {
             var run = 1;
@@ -323,7 +359,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                     }
                 }
             }
-            else if (run > 1 && _depth.SupportsInstancing)
+            else if (run > 1 && _depthInstanced.SupportsInstancing)
             {
                 var transforms = _instances.Transforms(run);
                 for (var k = 0; k < run; k++)
@@ -331,9 +367,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
                     transforms[k] = _casters[keys[i + k].Index].Model;
                 }
 
-                _depth.SetInstanced(true);
-                _instances.Draw(part, _depth.Material, transforms);
-                _depth.SetInstanced(false);
+                _instances.Draw(part, _depthInstanced.Material, transforms);
                 calls++;
             }
             else
@@ -366,7 +400,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         return 1;
     }
 
-    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh, bool Settled);
+    private readonly record struct Caster(GpuMesh Gpu, int Sub, Matrix4x4 Model, Bounds World, bool Open, long Mesh, bool Settled, long Id, bool Seen = false);
 
     private readonly record struct CasterKey(bool Open, long Mesh, int Index);
 
@@ -429,5 +463,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         _closedBatch.Dispose();
         _openBatch.Dispose();
         _depth.Dispose();
+        _depthInstanced.Dispose();
     }
 }

@@ -128,6 +128,34 @@ internal static class ShadowRegion
         return m;
     }
 
+    /// <summary>
+    /// The box a caster's shadow can fall in: its bounds swept along the light's <paramref name="direction"/> down
+    /// to <paramref name="floor"/> (the lowest receiver a camera sees), widened by <paramref name="pad"/> on every
+    /// side for the filtered read's neighbour texels. A caster whose box misses every camera's view shadows nothing
+    /// that is seen.
+    /// </summary>
+    public static Bounds Reach(in Bounds caster, Vector3 direction, float floor, float pad)
+    {
+        var min = caster.Min;
+        var max = caster.Max;
+        if (direction.Y < -1e-4f && max.Y > floor)
+        {
+            // the shadow of the caster's top reaches the floor this far along the light
+            var shift = direction * ((max.Y - floor) / -direction.Y);
+            min = Vector3.Min(min, min + shift);
+            max = Vector3.Max(max, max + shift);
+            // the sweep stops at the floor
+            min.Y = MathF.Min(caster.Min.Y, floor);
+        }
+        else if (direction.Y >= -1e-4f)
+        {
+            // a light along the ground or from below: no floor stops the shadow, so it may reach any view
+            return Bounds.FromMinMax(caster.Min - new Vector3(1e6f), caster.Max + new Vector3(1e6f));
+        }
+
+        return Bounds.FromMinMax(min - new Vector3(pad), max + new Vector3(pad));
+    }
+
     private static void Add(Vector3 p, in Matrix4x4 light, ref Vector2 min, ref Vector2 max)
     {
         var c = Vector4.Transform(new Vector4(p, 1f), light);

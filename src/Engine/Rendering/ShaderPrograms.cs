@@ -91,7 +91,8 @@ public sealed record ShaderProgram(string ShaderName, string VertexSource, strin
 /// GLSL spliced into the built-in lit fragment program. <see cref="Declarations"/> goes with the uniforms (material
 /// properties and globals set through <see cref="Shader.SetGlobalVector(string, System.Numerics.Vector4)"/> alike);
 /// <see cref="Light"/> may add to <c>vec3 light</c> (ambient plus sun so far) and reads <c>fragWorldPos</c> and the
-/// normal <c>n</c>; <see cref="Color"/> may change <c>vec3 rgb</c>, the finished colour after fog.
+/// normal <c>n</c>; <see cref="Color"/> may change <c>vec3 rgb</c>, the finished colour after fog. With
+/// <see cref="EnabledBy"/> the feature is compiled only into the programs drawing materials that turn it on.
 /// </summary>
 public sealed record LitFeature(string Name, IReadOnlyList<ShaderProperty> MaterialProperties)
 {
@@ -103,4 +104,10 @@ public sealed record LitFeature(string Name, IReadOnlyList<ShaderProperty> Mater
     public string Light { get; init; } = string.Empty;
 
     public string Color { get; init; } = string.Empty;
+
+    /// <summary>
+    /// A float material property that turns the feature on above zero, where at zero or below its steps change
+    /// nothing; materials that leave it off draw through a program without them. Null: always in.
+    /// </summary>
+    public string? EnabledBy { get; init; }
 }

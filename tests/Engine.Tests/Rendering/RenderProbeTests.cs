@@ -87,10 +87,13 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
         AssertShadows(stdout, shadowed: [true, true, true], gapShadowed: false);
     }
 
-    [SkippableFact]
-    public void A_caster_that_stood_for_long_and_then_moves_takes_its_shadow_along()
+    // a jump, or a walk of a step a frame over the kept scenery, which leaves no trail
+    [SkippableTheory]
+    [InlineData("--shadow-move")]
+    [InlineData("--shadow-walk")]
+    public void A_caster_that_stood_for_long_and_then_moves_takes_its_shadow_along(string scene)
     {
-        var stdout = RunShadowProbe("--shadow-move");
+        var stdout = RunShadowProbe(scene);
 
         // the last pillar stepped over the gap: its old place is lit again, the gap is in shade, the others stay
         AssertShadows(stdout, shadowed: [true, true, false], gapShadowed: true);

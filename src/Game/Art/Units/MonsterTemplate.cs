@@ -102,7 +102,7 @@ internal static class MonsterTemplate
     private static float Soldier(Parts p, GameObject visual, MonsterRecipe r)
     {
         p.Add(visual, "Body", p.Sphere(0.45f, r.Body), new Vector3(0f, 0.45f, 0f), new Vector3(1f, 0.9f, 1f));
-        p.Add(visual, "Belly", p.Sphere(0.3f, r.Accent), new Vector3(0f, 0.36f, 0.2f), new Vector3(1f, 0.9f, 0.7f));
+        p.Add(visual, "Belly", p.Sphere(0.3f, r.Accent), new Vector3(0f, 0.36f, 0.2f), new Vector3(1f, 0.9f, 0.7f)).CastsNoShadow();
         Eyes(p, visual, 0.14f, 0.58f, 0.36f, 0.11f, Pupil);
         Arm(p, visual, "ArmL", new Vector3(-0.42f, 0.45f, 0f), 0.1f, 0.34f, r.Body);
         Arm(p, visual, "ArmR", new Vector3(0.42f, 0.45f, 0f), 0.1f, 0.34f, r.Body);
@@ -115,7 +115,7 @@ internal static class MonsterTemplate
     private static float Elite(Parts p, GameObject visual, MonsterRecipe r)
     {
         p.Add(visual, "Body", p.Capsule(0.46f, 1.55f, r.Body), new Vector3(0f, 0.8f, 0f), Vector3.One);
-        p.Add(visual, "Chest", p.Sphere(0.34f, r.Accent), new Vector3(0f, 0.78f, 0.24f), new Vector3(1f, 1.2f, 0.6f));
+        p.Add(visual, "Chest", p.Sphere(0.34f, r.Accent), new Vector3(0f, 0.78f, 0.24f), new Vector3(1f, 1.2f, 0.6f)).CastsNoShadow();
         Eyes(p, visual, 0.16f, 1.28f, 0.38f, 0.1f, Pupil);
         p.Add(visual, "Brow", p.Box(new Vector3(0.5f, 0.07f, 0.1f), r.Accent), new Vector3(0f, 1.4f, 0.4f),
             Vector3.One);
@@ -197,7 +197,7 @@ internal static class MonsterTemplate
         {
             var eye = p.Add(visual, side < 0 ? "EyeL" : "EyeR", p.Sphere(size, EyeWhite),
                 new Vector3(side * spread, height, depth), Vector3.One);
-            p.Add(eye, "Pupil", p.Sphere(size * 0.5f, pupil), new Vector3(0f, 0f, size * 0.7f), Vector3.One);
+            p.Add(eye, "Pupil", p.Sphere(size * 0.5f, pupil), new Vector3(0f, 0f, size * 0.7f), Vector3.One).CastsNoShadow();
         }
     }
 
@@ -315,6 +315,11 @@ internal static class MonsterTemplate
         go.Transform.SetParent(parent.Transform, false);
         return go;
     }
+
+    // A part whose shadow falls inside a bigger part's (a belly or chest on the body's front, a pupil on its eye)
+    // changes no texel that is seen, yet a crowd pays for its vertices in the shadow pass every frame.
+    private static void CastsNoShadow(this GameObject part) =>
+        part.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.Off;
 
     /// <summary>The template's body parts, sharing one lit material and cached meshes; they are what flashes.</summary>
     private sealed class Parts(Material material)
