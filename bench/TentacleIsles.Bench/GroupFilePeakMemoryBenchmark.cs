@@ -94,11 +94,11 @@ public class GroupFilePeakMemoryBenchmark
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!reader.IsCompleted && waited.Elapsed < Limit)
         {
-            peak = System.Math.Max(peak, HighWaterMark(status));
+            peak = System.Math.Max(peak, PeakMemoryBenchmark.HighWaterMark(status));
             Thread.Sleep(20);
         }
 
-        peak = System.Math.Max(peak, HighWaterMark(status));
+        peak = System.Math.Max(peak, PeakMemoryBenchmark.HighWaterMark(status));
         process.Kill();
         process.WaitForExit();
         return inBattle ? peak : throw new InvalidOperationException("the start did not reach the battle");
@@ -112,25 +112,5 @@ public class GroupFilePeakMemoryBenchmark
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }
-    }
-
-    private static long HighWaterMark(string status)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines(status))
-            {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                {
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-                }
-            }
-        }
-        catch (IOException)
-        {
-            // the process ended between two reads
-        }
-
-        return 0;
     }
 }

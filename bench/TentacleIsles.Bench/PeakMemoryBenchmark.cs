@@ -79,7 +79,8 @@ public class PeakMemoryBenchmark
         return peak > 0 ? peak : throw new InvalidOperationException("no VmHWM read from " + status);
     }
 
-    private static long HighWaterMark(string status)
+    /// <summary>The peak resident size in kB a /proc status file gives, or 0 once the process is gone.</summary>
+    internal static long HighWaterMark(string status)
     {
         try
         {
@@ -93,7 +94,7 @@ public class PeakMemoryBenchmark
         }
         catch (IOException)
         {
-            // it ended between the wait and the read
+            // it ended between two reads
         }
 
         return 0;

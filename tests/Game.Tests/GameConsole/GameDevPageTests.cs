@@ -41,12 +41,12 @@ public sealed class GameDevPageTests
             battle.Hero.SuppressTargetingUntilControlMove();
             DevConsole.Instance.Callback!.ShowGameDevPage(UIManagerComponent.Instance.DevConsoleCanvas);
 
-            Shown(battle, row).Button!.OnClick.Invoke();
+            battle.ConsoleRow(row).Button!.OnClick.Invoke();
             battle.Step(2);
 
             Assert.Equal(toast, toasts.LastOrDefault());
             Assert.Equal(state, PlayerState(state));
-            Assert.Equal(value, Shown(battle, row).Value?.Text);
+            Assert.Equal(value, battle.ConsoleRow(row).Value?.Text);
         }
         finally
         {
@@ -70,34 +70,5 @@ public sealed class GameDevPageTests
             "weapons" => "weapons " + player.WeaponModels.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => asked,
         };
-    }
-
-    // the row as it is drawn on the page, scrolled into sight when it is below the fold
-    private static OperationRecyclerItemView Shown(BattleSession battle, string title)
-    {
-        OperationRecyclerItemView? found = null;
-        battle.Launch.Game.Host.RunUntil(() =>
-        {
-            var list = EngineObject.FindAnyObjectByType<GameDevPageController>()?.View.RecyclerView;
-            found = list?.ScrollRect.ItemViewsPool.ItemViews().Select(w => w.ItemView).OfType<OperationRecyclerItemView>()
-                .FirstOrDefault(r => r.IsActiveAndEnabled && r.Title?.Text == title);
-            if (found is null && list?.Adapter is CommonRecyclerViewAdapter adapter)
-            {
-                for (var s = 0; s < adapter.SectionsCount; s++)
-                {
-                    for (var i = 0; i < adapter.GetItemsCountInSection(s); i++)
-                    {
-                        var index = SectionedItemIndex.ChildIndex(s, i);
-                        if (adapter.GetItem(index).Title == title)
-                        {
-                            list.ScrollToPosition(adapter.SectionedItemIndexToItemPosition(index));
-                        }
-                    }
-                }
-            }
-
-            return found is not null;
-        }, 600);
-        return found ?? throw new Xunit.Sdk.XunitException("the console shows no row " + title);
     }
 }

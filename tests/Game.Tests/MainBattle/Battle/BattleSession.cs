@@ -1,8 +1,13 @@
+using Engine;
 using Game.Tests.Launch;
+using GameConsole;
 using MainBattle;
 using MainBattle._3d;
 using MainBattle._3d.Entity.Unit;
 using Platform.Ads;
+using ZamoUI.RecyclerView.Adapter;
+using ZamoUI.RecyclerView.Model;
+using ZamoUI.RecyclerView.View;
 
 namespace Game.Tests.MainBattle.Battle;
 
@@ -38,6 +43,36 @@ internal sealed class BattleSession : IDisposable
             .Where(m => m.MonsterNest is { } nest && nest.IslandId == islandId);
 
     public void Step(int frames = 1) => Launch.Game.Step(frames);
+
+    /// <summary>The developer console's row of that title as it is drawn on the game page, scrolled into sight when
+    /// it is below the fold.</summary>
+    public OperationRecyclerItemView ConsoleRow(string title)
+    {
+        OperationRecyclerItemView? found = null;
+        Launch.Game.Host.RunUntil(() =>
+        {
+            var list = EngineObject.FindAnyObjectByType<GameDevPageController>()?.View.RecyclerView;
+            found = list?.ScrollRect.ItemViewsPool.ItemViews().Select(w => w.ItemView).OfType<OperationRecyclerItemView>()
+                .FirstOrDefault(r => r.IsActiveAndEnabled && r.Title?.Text == title);
+            if (found is null && list?.Adapter is CommonRecyclerViewAdapter adapter)
+            {
+                for (var s = 0; s < adapter.SectionsCount; s++)
+                {
+                    for (var i = 0; i < adapter.GetItemsCountInSection(s); i++)
+                    {
+                        var index = SectionedItemIndex.ChildIndex(s, i);
+                        if (adapter.GetItem(index).Title == title)
+                        {
+                            list.ScrollToPosition(adapter.SectionedItemIndexToItemPosition(index));
+                        }
+                    }
+                }
+            }
+
+            return found is not null;
+        }, 600);
+        return found ?? throw new Xunit.Sdk.XunitException("the console shows no row " + title);
+    }
 
     public void Dispose() => Launch.Dispose();
 }

@@ -75,40 +75,11 @@ public sealed class TrainingPostTests
     }
 
     // the row as it is drawn on the console page, scrolled into sight when it is below the fold
-    private static OperationRecyclerItemView ShownRow(BattleSession battle, string title)
-    {
-        OperationRecyclerItemView? found = null;
-        battle.Launch.Game.Host.RunUntil(() =>
-        {
-            var page = EngineObject.FindAnyObjectByType<GameDevPageController>();
-            var list = page?.View.RecyclerView;
-            found = list?.ScrollRect.ItemViewsPool.ItemViews().Select(w => w.ItemView).OfType<OperationRecyclerItemView>()
-                .FirstOrDefault(r => r.IsActiveAndEnabled && r.Title?.Text == title);
-            if (found is null && list?.Adapter is CommonRecyclerViewAdapter adapter)
-            {
-                for (var s = 0; s < adapter.SectionsCount; s++)
-                {
-                    for (var i = 0; i < adapter.GetItemsCountInSection(s); i++)
-                    {
-                        var index = SectionedItemIndex.ChildIndex(s, i);
-                        if (adapter.GetItem(index).Title == title)
-                        {
-                            list.ScrollToPosition(adapter.SectionedItemIndexToItemPosition(index));
-                        }
-                    }
-                }
-            }
-
-            return found is not null;
-        }, 600);
-        return found ?? throw new Xunit.Sdk.XunitException("the console shows no row " + title);
-    }
-
     private static void Tap(BattleSession battle, string title)
     {
-        ShownRow(battle, title).Button!.OnClick.Invoke();
+        battle.ConsoleRow(title).Button!.OnClick.Invoke();
         battle.Step(2);
     }
 
-    private static string? RowValue(BattleSession battle, string title) => ShownRow(battle, title).Value?.Text;
+    private static string? RowValue(BattleSession battle, string title) => battle.ConsoleRow(title).Value?.Text;
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.MainBattle.Battle;
 using MainBattle.UI;
 using MainBattle.UI.Bag;
 using TestSupport;
@@ -9,27 +10,11 @@ namespace Game.Tests.MainBattle.UI;
 /// <summary>The launched battle: a back press while a screen is still animating in.</summary>
 public sealed class BackDuringOpeningTests : IDisposable
 {
-    private readonly HeadlessGame _game;
+    private readonly BattleSession _battle = new();
 
-    public BackDuringOpeningTests()
-    {
-        global::App.ScenarioRouter.Instance.CurrentScenario = null;
-        _game = new HeadlessGame();
-        try
-        {
-            _game.WaitFor("the battle did not start", () => Scenario?.UIDirector?.MainHero is not null);
-        }
-        catch
-        {
-            _game.Dispose();
-            throw;
-        }
-    }
+    private HeadlessGame Game => _battle.Launch.Game;
 
-    private static global::MainBattle.MainBattleScenario? Scenario =>
-        global::App.ScenarioRouter.Instance.CurrentScenario as global::MainBattle.MainBattleScenario;
-
-    public void Dispose() => _game.Dispose();
+    public void Dispose() => _battle.Dispose();
 
     private static int Registered<T>() where T : class =>
         UIManager.Instance.GetViewControllersExceptUITag([]).Count(c => c is T);
@@ -57,17 +42,17 @@ public sealed class BackDuringOpeningTests : IDisposable
     [MemberData(nameof(Cases))]
     public void A_back_press_while_a_screen_opens_closes_it_and_frees_the_gates(string screen, int frames)
     {
-        var director = Scenario!.UIDirector!;
+        var director = _battle.Scenario.UIDirector!;
         var hud = director.MainViewController!;
         var hub = director.ScreenHub;
-        _game.WaitFor("the battle screen is not bare", director.IsGateUnlockPresentationReady);
+        Game.WaitFor("the battle screen is not bare", director.IsGateUnlockPresentationReady);
         Func<bool> isOpen;
         switch (screen)
         {
             case "attributes":
                 // the attribute dialog over a bag that has finished opening
                 hud.View.BagButton!.TriggerClick();
-                _game.Step(60);
+                Game.Step(60);
                 hub.BagView!.View.HeroAttributeButton!.TriggerClick();
                 isOpen = () => hub.HeroAttributeDialog is not null;
                 break;
@@ -91,23 +76,23 @@ public sealed class BackDuringOpeningTests : IDisposable
 
         Assert.True(isOpen(), screen);
         var registered = UIManager.Instance.RegisteredViewControllers;
-        _game.Step(frames);
+        Game.Step(frames);
         Assert.True(UIManager.Instance.HandleBackKey(), screen);
 
         if (screen == "attributes")
         {
-            _game.WaitFor("the attribute dialog stayed registered", () => Registered<HeroAttributeDialogController>() == 0,
+            Game.WaitFor("the attribute dialog stayed registered", () => Registered<HeroAttributeDialogController>() == 0,
                 TimeSpan.FromSeconds(30));
             Assert.False(isOpen());
             Assert.Equal(1, Registered<BagViewController>());
             Assert.Equal(1, Registered<BottomEquippedBarController>());
             // the bag under it still takes the next press
-            _game.WaitFor("the bag took no second press", UIManager.Instance.HandleBackKey, TimeSpan.FromSeconds(30));
+            Game.WaitFor("the bag took no second press", UIManager.Instance.HandleBackKey, TimeSpan.FromSeconds(30));
         }
 
-        _game.WaitFor(screen + ": the bag or its bar stayed registered",
+        Game.WaitFor(screen + ": the bag or its bar stayed registered",
             () => Registered<BagViewController>() == 0 && Registered<BottomEquippedBarController>() == 0, TimeSpan.FromSeconds(30));
-        _game.WaitFor(screen + ": the gates stayed held", director.IsGateUnlockPresentationReady, TimeSpan.FromSeconds(30));
+        Game.WaitFor(screen + ": the gates stayed held", director.IsGateUnlockPresentationReady, TimeSpan.FromSeconds(30));
         Assert.True(UIManager.Instance.RegisteredViewControllers < registered, screen);
         Assert.False(isOpen(), screen);
         Assert.False(hub.HasOpenScreens, screen);
