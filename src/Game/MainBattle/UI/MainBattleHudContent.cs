@@ -190,7 +190,8 @@ public static class MainBattleHudContent
         var icon = Picture(Node(content, "ResistanceIcon", new Vector2(-21f, 0f), new Vector2(24f, 24f)), null, raycast: false);
         var text = Label(Node(content, "Damage", new Vector2(11f, 0f), new Vector2(46f, 28f)), 18, Color.White,
             HorizontalAlignmentOptions.Center);
-        var crit = Node(content, "CriticalHit", new Vector2(SlotSize * 0.5f, 12f), new Vector2(20f, 20f));
+        // a badge on the top edge, clear of the number under it
+        var crit = Node(content, "CriticalHit", new Vector2(SlotSize * 0.5f, 22f), new Vector2(20f, 20f));
         Picture(crit, MainBattleHudArt.Critical(), raycast: false);
         node.ContentRoot = group;
         node.ResistanceIcon = icon;
