@@ -13,6 +13,8 @@ namespace RenderProbe;
 /// cube centre to, PANE r g b where the pane covers the middle cube, and CALLS n, the mesh draw calls made.
 /// With --lit the cubes are lit by a sun, turned and stretched; with --mixed each cube has a mesh of its own, so they
 /// are drawn as one batch of different meshes instead.
+/// With --crowd as well (lit, own meshes), a row of small cubes sharing one mesh stands below them, too many to be
+/// copied into the batch: CROWD i r g b reports each one's centre pixel.
 /// With --shadow it draws lit ground seen from above instead, with a row of pillars outside the view (small, so
 /// the shadow pass draws them in one batched call) whose shadows fall into it, and prints SHADOWED i r g b where
 /// pillar i's shadow lands, GAP r g b on the ground between two of those shadows and LIT r g b on open ground.
@@ -20,7 +22,8 @@ namespace RenderProbe;
 /// last one steps in over the gap; the report follows a few frames later. With --shadow-walk it walks there instead,
 /// a step each frame. With --shadow-swap the last one keeps its
 /// place but is given another, much thinner mesh instead.
-/// With --shadow-mixed each pillar has a mesh of its own instead, one of them too big to be batched.
+/// With --shadow-mixed each pillar has a mesh of its own instead, one of them too big to be batched; with
+/// --shadow-stacked each is six slices of one small mesh side by side, too many copies to be batched.
 /// </summary>
 internal static class Program
 {
@@ -35,9 +38,12 @@ internal static class Program
         var walk = args.Contains("--shadow-walk");
         var move = swap || walk || args.Contains("--shadow-move");
         var mixed = args.Contains("--shadow-mixed");
+        var stacked = args.Contains("--shadow-stacked");
         var lit = args.Contains("--lit");
-        var ownMeshes = args.Contains("--mixed");
-        var shadow = move || mixed || args.Contains("--shadow");
+        var crowd = args.Contains("--crowd");
+        var ownMeshes = crowd || args.Contains("--mixed");
+        lit |= crowd;
+        var shadow = move || mixed || stacked || args.Contains("--shadow");
         RaylibRenderer? renderer = null;
         Camera? camera = null;
         var frames = 0;
@@ -54,7 +60,7 @@ internal static class Program
                 FrameLimit = move ? MovedAtFrame + WalkSteps + 4 : 3,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
-                Booted = () => camera = shadow ? BuildShadowed(mixed) : Build(lit, ownMeshes),
+                Booted = () => camera = shadow ? BuildShadowed(mixed, stacked) : Build(lit, ownMeshes, crowd),
                 FrameShown = () =>
                 {
                     if (walk && ++frames >= MovedAtFrame && frames < MovedAtFrame + WalkSteps)
@@ -96,8 +102,12 @@ internal static class Program
         }
     }
 
-    private static Camera Build(bool lit, bool ownMeshes)
+    private static readonly Vector3[] Crowd = [.. Enumerable.Range(0, 20).Select(i => new Vector3(-3.8f + (i * 0.4f), -2.2f, 0f))];
+    private static bool _crowd;
+
+    private static Camera Build(bool lit, bool ownMeshes, bool crowd)
     {
+        _crowd = crowd;
         Application.RunInBackground = true;
         var cameraObject = new GameObject("Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, -8f);
@@ -131,6 +141,15 @@ internal static class Program
             cube.AddComponent<MeshRenderer>().SharedMaterial = solid;
         }
 
+        var small = PrimitiveMeshes.Box(0.3f);
+        foreach (var position in crowd ? Crowd : [])
+        {
+            var cube = new GameObject("Crowd");
+            cube.Transform.Position = position;
+            cube.AddComponent<MeshFilter>().SharedMesh = small;
+            cube.AddComponent<MeshRenderer>().SharedMaterial = solid;
+        }
+
         // half-transparent green, nearer the camera than the middle cube; drawn after it, over it
         var pane = new GameObject("Pane");
         pane.Transform.Position = new Vector3(0f, 0f, -1.5f);
@@ -150,7 +169,7 @@ internal static class Program
     private const int WalkSteps = 8;
     private static GameObject? _movingPillar;
 
-    private static Camera BuildShadowed(bool mixed)
+    private static Camera BuildShadowed(bool mixed, bool stacked)
     {
         Application.RunInBackground = true;
         var cameraObject = new GameObject("Camera");
@@ -177,7 +196,21 @@ internal static class Program
         ground.AddComponent<MeshRenderer>().SharedMaterial = new Material(lit) { Color = Color.White };
 
         var stone = new Material(lit) { Color = Color.White };
-        foreach (var x in PillarsX)
+        var block = PrimitiveMeshes.Box(1f);
+        foreach (var x in stacked ? PillarsX : [])
+        {
+            // side by side, so every slice's shadow reaches the view
+            for (var k = 0; k < 6; k++)
+            {
+                var part = new GameObject("Slice");
+                part.Transform.Position = new Vector3(x - 0.625f + (k * 0.25f), 3f, 7f);
+                part.Transform.LocalScale = new Vector3(0.25f, 6f, 1.5f);
+                part.AddComponent<MeshFilter>().SharedMesh = block;
+                part.AddComponent<MeshRenderer>().SharedMaterial = stone;
+            }
+        }
+
+        foreach (var x in stacked ? [] : PillarsX)
         {
             var pillar = new GameObject("Pillar");
             pillar.Transform.Position = new Vector3(x, 3f, 7f);
@@ -230,6 +263,13 @@ internal static class Program
             var p = camera.WorldToViewportPoint(Cubes[i]);
             var c = frame.GetPixel((int)MathF.Floor(p.X * frame.Width), (int)MathF.Floor((1f - p.Y) * frame.Height));
             Console.WriteLine($"CUBE {i} {c.R} {c.G} {c.B}");
+        }
+
+        for (var i = 0; _crowd && i < Crowd.Length; i++)
+        {
+            var p = camera.WorldToViewportPoint(Crowd[i]);
+            var c = frame.GetPixel((int)MathF.Floor(p.X * frame.Width), (int)MathF.Floor((1f - p.Y) * frame.Height));
+            Console.WriteLine($"CROWD {i} {c.R} {c.G} {c.B}");
         }
 
         var middle = camera.WorldToViewportPoint(Cubes[2]);

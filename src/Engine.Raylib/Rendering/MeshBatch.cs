@@ -17,6 +17,12 @@ internal sealed class MeshBatch(bool surface) : IDisposable
     /// <summary>Meshes with more vertices than this draw on their own: copying them would cost more than a draw.</summary>
     public const int MaxMeshVertices = 512;
 
+    /// <summary>
+    /// Copies of one mesh from this many on draw instanced instead: the GL's vertex stage places them faster than
+    /// the copying here does, and the one draw's cost is shared by all of them (a crowd's bodies, its eyes).
+    /// </summary>
+    public const int InstancedRunMin = 16;
+
     private readonly List<Slot> _slots = [];
     private int _current;
 

@@ -246,7 +246,8 @@ public sealed unsafe partial class RaylibRenderer
 
     // How many draws from the i-th on are small opaque meshes of one material that join one batch: 0 or 1 when
     // they do not pay (a lone draw, or one mesh throughout, which an instanced run draws in one call anyway). Only
-    // the built-in programs, whose vertex stage needs nothing but the moved vertices.
+    // the built-in programs, whose vertex stage needs nothing but the moved vertices. A long run of one mesh (a
+    // crowd's bodies, its eyes) is left to an instanced draw.
     private int Batched(ReadOnlySpan<DrawCommand> commands, int i, GpuProgram program)
     {
         ref readonly var first = ref commands[i];
@@ -272,11 +273,36 @@ public sealed unsafe partial class RaylibRenderer
                 break;
             }
 
+            if (program.SupportsInstancing && (end == i || !SameInstanceRun(commands[end - 1], next))
+                && InstanceRunReaches(commands, end, MeshBatch.InstancedRunMin))
+            {
+                break;
+            }
+
             oneMesh &= ReferenceEquals(next.Mesh, first.Mesh) && next.SubMesh == first.SubMesh;
             end++;
         }
 
         return oneMesh && program.SupportsInstancing ? 0 : end - i;
+    }
+
+    // the draws from start on begin with a run of at least this many copies of one mesh and material
+    private static bool InstanceRunReaches(ReadOnlySpan<DrawCommand> commands, int start, int length)
+    {
+        if (start + length > commands.Length)
+        {
+            return false;
+        }
+
+        for (var k = start + 1; k < start + length; k++)
+        {
+            if (!SameInstanceRun(commands[start], commands[k]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool SameInstanceRun(in DrawCommand first, in DrawCommand next) =>

@@ -346,9 +346,10 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             ref readonly var first = ref _casters[keys[i].Index];
             ref var part = ref first.Gpu.Part(first.Sub);
             var batch = keys[i].Open ? _openBatch : _closedBatch;
-            if (batch.Takes(part))
+            if (batch.Takes(part) && (run < MeshBatch.InstancedRunMin || !_depthInstanced.SupportsInstancing))
             {
-                // depth is order-free, so small casters of any mesh can join one draw
+                // depth is order-free, so small casters of any mesh can join one draw; a long run of one mesh goes
+                // instanced
                 for (var k = 0; k < run; k++)
                 {
                     var model = _casters[keys[i + k].Index].Model;

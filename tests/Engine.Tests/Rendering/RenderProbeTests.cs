@@ -64,20 +64,40 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
         Assert.Equal("2", batched.Calls);
     }
 
-    private (Dictionary<int, (int R, int G, int B)> Cubes, string Calls) RunCubes(params string[] scene)
+    [SkippableFact]
+    public void A_long_run_of_one_mesh_among_batched_meshes_of_its_material_draws_instanced_each_copy_where_it_stands()
+    {
+        var run = RunCubes("--crowd");
+
+        // the five cubes of their own meshes still join one batch; the twenty copies of one mesh go in a call of
+        // their own, each lit where the camera projects it
+        Assert.Equal(5, run.Cubes.Count);
+        Assert.Equal(20, run.Crowd.Count);
+        foreach (var (i, (r, g, b)) in run.Crowd)
+        {
+            Assert.True(r > 40 && g < 30 && Math.Abs(r - b) <= 2, $"crowd cube {i} shows {(r, g, b)}");
+        }
+
+        Assert.Equal("3", run.Calls);
+    }
+
+    private (Dictionary<int, (int R, int G, int B)> Cubes, string Calls, Dictionary<int, (int R, int G, int B)> Crowd) RunCubes(params string[] scene)
     {
         TestSupport.VirtualDisplay.Require();
         Directory.CreateDirectory(_home);
         var stdout = TestSupport.ProbeProgram.Run("RenderProbe", _home, Path.Combine(_home, string.Join("", scene) + ".png"), scene);
         output.WriteLine(stdout);
         var cubes = CubeLine().Matches(stdout).ToDictionary(m => Num(m, "i"), m => (Num(m, "r"), Num(m, "g"), Num(m, "b")));
-        return (cubes, CallsLine().Match(stdout).Groups[1].Value);
+        var crowd = CrowdLine().Matches(stdout).ToDictionary(m => Num(m, "i"), m => (Num(m, "r"), Num(m, "g"), Num(m, "b")));
+        return (cubes, CallsLine().Match(stdout).Groups[1].Value, crowd);
     }
 
-    // one mesh for all the pillars, or a mesh each with one of them drawn apart from the batched small casters
+    // one mesh for all the pillars, a mesh each with one of them drawn apart from the batched small casters, or
+    // slices of one small mesh, copies enough to be drawn instanced
     [SkippableTheory]
     [InlineData("--shadow")]
     [InlineData("--shadow-mixed")]
+    [InlineData("--shadow-stacked")]
     public void Casters_outside_the_view_each_shadow_the_ground_in_it(string scene)
     {
         var stdout = RunShadowProbe(scene);
@@ -154,6 +174,9 @@ public sealed partial class RenderProbeTests(ITestOutputHelper output) : IDispos
 
     [GeneratedRegex(@"^LIT (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
     private static partial Regex LitLine();
+
+    [GeneratedRegex(@"^CROWD (?<i>\d+) (?<r>\d+) (?<g>\d+) (?<b>\d+)", RegexOptions.Multiline)]
+    private static partial Regex CrowdLine();
 
     [GeneratedRegex(@"^CALLS (\d+)", RegexOptions.Multiline)]
     private static partial Regex CallsLine();
