@@ -26,7 +26,7 @@ public partial class Transform : Component
         Awoken = true;
     }
 
-    /// <summary>Differs from the value last read once the local values of this transform or an ancestor changed.</summary>
+    /// <summary>Differs from the value last read once the local values of this or an ancestor changed.</summary>
     /// <remarks>Reading it cleans the world values, so the next move of an ancestor is sure to reach it.</remarks>
     public int Version
     {
