@@ -23,6 +23,12 @@ public static class Program
             return WindowCrowd.Run(int.Parse(args[1], number), int.Parse(args[2], number), args[3], args.Length == 5 ? args[4] : null);
         }
 
+        if (args.Length == 3 && args[0] == BattleNavPhase.Flag)
+        {
+            var number = System.Globalization.CultureInfo.InvariantCulture;
+            return BattleNavPhase.Run(int.Parse(args[1], number), int.Parse(args[2], number));
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

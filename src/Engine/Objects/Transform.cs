@@ -6,6 +6,11 @@ namespace Engine;
 /// Position, rotation and scale of a game object, relative to its parent. World values are cached and recomputed
 /// lazily; <see cref="Version"/> changes whenever this transform's world placement may have changed.
 /// </summary>
+/// <remarks>
+/// A transform whose world values are clean has clean ancestors (computing its own computes theirs), so a dirty
+/// one has a dirty subtree: a move stops telling the hierarchy below at the first child that is dirty already. A
+/// crowd walker moved every step, whose bones nobody read since the last move, tells its direct children only.
+/// </remarks>
 public partial class Transform : Component
 {
     private Vector3 _localPosition;
@@ -14,14 +19,23 @@ public partial class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private int _version;
 
     internal Transform()
     {
         Awoken = true;
     }
 
-    /// <summary>Changes each time the local values of this transform or of an ancestor change.</summary>
-    public int Version { get; private set; }
+    /// <summary>Differs from the value last read once the local values of this or an ancestor changed.</summary>
+    /// <remarks>Reading it cleans the world values, so the next move of an ancestor is sure to reach it.</remarks>
+    public int Version
+    {
+        get
+        {
+            EnsureWorld();
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -245,10 +259,14 @@ public partial class Transform : Component
     private void MarkChanged()
     {
         _worldDirty = true;
-        Version++;
+        _version++;
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ChildList))
         {
-            child.MarkChanged();
+            // a dirty child's subtree is dirty, and nobody has looked at it since it last changed
+            if (!child._worldDirty)
+            {
+                child.MarkChanged();
+            }
         }
     }
 }

@@ -141,4 +141,81 @@ public sealed class TransformTests : IDisposable
         t.Forward = Vector3.UnitY;
         Near(Vector3.UnitY, t.Forward);
     }
+
+    /// <summary>
+    /// A body of bones moved, animated, re-parented and read in a random order: every read sees the placement its
+    /// chain of local values makes, and a Version seen once changes as soon as that placement does, however many
+    /// moves above it went unread in between.
+    /// </summary>
+    [Fact]
+    public void World_values_and_versions_stay_fresh_through_unread_moves()
+    {
+        var random = new System.Random(11);
+        var root = Node("root");
+        var nodes = new List<Transform> { root };
+        for (var i = 1; i < 24; i++)
+        {
+            nodes.Add(Node("bone " + i, nodes[random.Next(nodes.Count)]));
+        }
+
+        var seen = new Dictionary<Transform, (int Version, Matrix4x4 World)>();
+        for (var step = 0; step < 4000; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            var place = new Vector3(random.NextSingle() * 4 - 2, random.NextSingle(), random.NextSingle() * 4 - 2);
+            var turn = QuaternionX.Euler(0, random.NextSingle() * 360, random.NextSingle() * 30);
+            switch (random.Next(10))
+            {
+                case 0:
+                    t.SetPositionAndRotation(place, turn);
+                    break;
+                case 1:
+                    t.SetLocalPositionAndRotation(place, turn);
+                    break;
+                case 2:
+                    t.LocalScale = new Vector3(0.5f + random.NextSingle());
+                    break;
+                case 3:
+                    var parent = nodes[random.Next(nodes.Count)];
+                    if (!parent.IsChildOf(t))
+                    {
+                        t.SetParent(parent, random.Next(2) == 0);
+                    }
+
+                    break;
+                case 4:
+                case 5:
+                    var version = t.Version;
+                    var world = Chain(t);
+                    if (seen.TryGetValue(t, out var before) && !Same(before.World, world))
+                    {
+                        Assert.NotEqual(before.Version, version);
+                    }
+
+                    seen[t] = (version, world);
+                    break;
+                default:
+                    var expected = Chain(t);
+                    Near(expected.Translation, t.Position, 1e-3f);
+                    Near(Vector3.TransformNormal(Vector3.UnitZ, expected), t.TransformVector(Vector3.UnitZ), 1e-3f);
+                    break;
+            }
+        }
+    }
+
+    // world placement from the local values up the chain, computed afresh
+    private static Matrix4x4 Chain(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent is null ? local : local * Chain(t.Parent);
+    }
+
+    private static bool Same(Matrix4x4 a, Matrix4x4 b)
+    {
+        var d = a - b;
+        return MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13) + MathF.Abs(d.M21) + MathF.Abs(d.M22) +
+            MathF.Abs(d.M23) + MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) + MathF.Abs(d.M41) +
+            MathF.Abs(d.M42) + MathF.Abs(d.M43) < 1e-4f;
+    }
 }
