@@ -16,8 +16,8 @@ internal sealed class DesktopOptions
           --region CC           play as a device in region CC (two letters, such as DE)
           --seed N              seed the game's random rolls with N (also TENTACLE_ISLES_SEED); a headless run
                                 picks one when none is given and prints it, so the same rolls can be run again
-          --record-start FILE   headless: record what the start compiled into FILE (the build ships one
-                                beside the program, replayed on a first start)
+          --record-start FILE   record what the start compiled up to its first frame into FILE, replaying
+                                nothing (the build ships one beside the program, replayed on a first start)
           --help                show this help
         """;
 
@@ -42,7 +42,10 @@ internal sealed class DesktopOptions
     /// <summary>The seed of the game's random rolls (null: the environment's, or none).</summary>
     public int? Seed { get; private set; }
 
-    /// <summary>Where a headless run writes its start-up record (null: it keeps none).</summary>
+    /// <summary>
+    /// Where the run writes its start-up record, replaying none (null: a window start replays and keeps its own in
+    /// the user data folder, a headless one keeps none).
+    /// </summary>
     public string? RecordStartPath { get; private set; }
 
     /// <summary>Reads <paramref name="args"/>; on a bad command line answers null and the reason.</summary>
@@ -136,12 +139,6 @@ internal sealed class DesktopOptions
         if (options.Headless && options.FrameTimesPath is not null)
         {
             error = "--frame-times needs a window; it cannot be used with --headless";
-            return null;
-        }
-
-        if (!options.Headless && options.RecordStartPath is not null)
-        {
-            error = "--record-start records a headless start; use it with --headless";
             return null;
         }
 

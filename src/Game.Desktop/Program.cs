@@ -71,7 +71,14 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options)
     {
-        StartupJitProfile.Start(UserDataFolder.Resolve());
+        if (options.RecordStartPath is { } record)
+        {
+            StartupJitProfile.Record(record);
+        }
+        else
+        {
+            StartupJitProfile.Start(UserDataFolder.Resolve());
+        }
 
         // Ctrl+C quits like the close button, so the quit sequence still runs; a second press ends at once
         var interrupts = 0;
@@ -116,8 +123,8 @@ internal static class Program
             Uncapped = frameTimes is not null,
         });
 
-        // a short run still keeps its record for the next start
-        s_jitProfileKept?.Wait(TimeSpan.FromSeconds(2));
+        // a short run still keeps its record for the next start; a recording is the point of its run
+        s_jitProfileKept?.Wait(options.RecordStartPath is null ? TimeSpan.FromSeconds(2) : Timeout.InfiniteTimeSpan);
 
         drawing?.Dispose();
         if (frameTimes is not null)

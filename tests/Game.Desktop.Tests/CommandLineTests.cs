@@ -146,7 +146,6 @@ public sealed class CommandLineTests
         { ["--record-start"], "--record-start needs a file" },
         { ["--seed"], "--seed needs a whole number" },
         { ["--seed", "lucky"], "--seed needs a whole number" },
-        { ["--record-start", "start.jitprofile"], "use it with --headless" },
         { ["--fullscreen"], "unknown option --fullscreen" },
         // the window tests' projection probe is a program of its own, not a switch of the shipped game
         { ["--probe-projection", "probe.json"], "unknown option --probe-projection" },

@@ -30,6 +30,25 @@ public sealed class StartupCacheTests
         Assert.NotEqual(garbage, File.ReadAllBytes(kept));
     }
 
+    [WindowFact]
+    public void A_recorded_window_start_writes_its_record_to_the_file_named_and_leaves_the_cache_as_it_was()
+    {
+        using var home = new TestSupport.TempHome();
+        var kept = home.File(Record);
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllText(kept, "an earlier start's record");
+        var record = Path.Combine(home.Folder, "out", "start.jitprofile");
+
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "1", "--mute", "--record-start", record]);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("Window: first frame", run.AllOutput, StringComparison.Ordinal);
+        Assert.True(File.Exists(record) && new FileInfo(record).Length > 64, "no record written\n" + run.Describe());
+        Assert.Equal("an earlier start's record", File.ReadAllText(kept));
+        Assert.False(File.Exists(home.File("Cache/first-frame.jitprofile")), "the cache's record was written");
+        TestSupport.GameErrors.AssertNone(TestSupport.GameErrors.OfChild(run.StdErr, home.Folder), "the recorded run");
+    }
+
     [Fact]
     public void A_release_build_leaves_a_start_up_record_beside_the_program_for_a_first_start()
     {

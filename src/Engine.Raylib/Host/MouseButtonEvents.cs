@@ -21,6 +21,8 @@ internal static unsafe class MouseButtonEvents
     private const string SetScrollCallback = "glfwSetScrollCallback";
 
     private static readonly bool[] Pressed = new bool[3];
+    // the library and its symbol table do not change within a process: read once, on a worker while the window opens
+    private static readonly Lazy<Setters> Found = new(FindSetters);
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_previous;
     private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> s_previousScroll;
     private static double s_scrollX;
@@ -57,6 +59,23 @@ internal static unsafe class MouseButtonEvents
         return Failure is null;
     }
 
+    /// <summary>
+    /// Finds the GLFW setters in raylib's library file ahead of <see cref="Install"/>, which then only chains them;
+    /// needs no window and may run on any thread. What it cannot find, Install reports.
+    /// </summary>
+    public static void Prepare()
+    {
+        try
+        {
+            _ = Found.Value;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException
+                                      or DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Install meets the same exception and reports it
+        }
+    }
+
     /// <summary>Whether <paramref name="button"/> (0 left, 1 right, 2 middle) went down since the last call;
     /// clears the mark.</summary>
     public static bool TakePressed(int button)
@@ -88,34 +107,10 @@ internal static unsafe class MouseButtonEvents
 
     private static string? TryInstall()
     {
-        if (!OperatingSystem.IsLinux())
+        var found = Found.Value;
+        if (found.Failure is { } failure)
         {
-            return "the library's symbol table is read only on Linux";
-        }
-
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, Anchor, out var anchor)
-            || !NativeLibrary.TryGetExport(library, Check, out var check))
-        {
-            return "raylib's library or its exports were not found";
-        }
-
-        if (MappedFile(anchor) is not { } path)
-        {
-            return "raylib's library file was not found among the process's mappings";
-        }
-
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, Check, SetCallback, SetScrollCallback]);
-        if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(Check, out var checkValue)
-            || !symbols.TryGetValue(SetCallback, out var setValue))
-        {
-            return "raylib's library keeps no symbol for " + SetCallback;
-        }
-
-        var loadBase = (nint)anchor - (nint)anchorValue;
-        if (loadBase + (nint)checkValue != (nint)check)
-        {
-            return "raylib's symbol table does not match its loaded library";
+            return failure;
         }
 
         var window = Raylib_cs.Raylib.GetWindowHandle();
@@ -124,15 +119,15 @@ internal static unsafe class MouseButtonEvents
             return "no window is open";
         }
 
-        var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadBase + (nint)setValue);
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)found.Button;
         delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnMouseButton;
         s_previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)set((IntPtr)window, (IntPtr)ours);
         s_window = (IntPtr)window;
         Array.Clear(Pressed);
         (s_scrollX, s_scrollY, s_scrollChained) = (0, 0, false);
-        if (symbols.TryGetValue(SetScrollCallback, out var setScrollValue))
+        if (found.Scroll != IntPtr.Zero)
         {
-            var setScroll = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(loadBase + (nint)setScrollValue);
+            var setScroll = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)found.Scroll;
             delegate* unmanaged[Cdecl]<IntPtr, double, double, void> oursScroll = &OnScroll;
             s_previousScroll = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setScroll((IntPtr)window, (IntPtr)oursScroll);
             s_scrollChained = true;
@@ -140,6 +135,45 @@ internal static unsafe class MouseButtonEvents
 
         return null;
     }
+
+    private static Setters FindSetters()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return new Setters("the library's symbol table is read only on Linux");
+        }
+
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
+            || !NativeLibrary.TryGetExport(library, Anchor, out var anchor)
+            || !NativeLibrary.TryGetExport(library, Check, out var check))
+        {
+            return new Setters("raylib's library or its exports were not found");
+        }
+
+        if (MappedFile(anchor) is not { } path)
+        {
+            return new Setters("raylib's library file was not found among the process's mappings");
+        }
+
+        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), [Anchor, Check, SetCallback, SetScrollCallback]);
+        if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(Check, out var checkValue)
+            || !symbols.TryGetValue(SetCallback, out var setValue))
+        {
+            return new Setters("raylib's library keeps no symbol for " + SetCallback);
+        }
+
+        var loadBase = (nint)anchor - (nint)anchorValue;
+        if (loadBase + (nint)checkValue != (nint)check)
+        {
+            return new Setters("raylib's symbol table does not match its loaded library");
+        }
+
+        return new Setters(null, loadBase + (nint)setValue,
+            symbols.TryGetValue(SetScrollCallback, out var setScrollValue) ? loadBase + (nint)setScrollValue : IntPtr.Zero);
+    }
+
+    /// <summary>The setters' addresses in this process (scroll zero when the library has none), or why not.</summary>
+    private sealed record Setters(string? Failure, IntPtr Button = default, IntPtr Scroll = default);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnScroll(IntPtr window, double x, double y)

@@ -15,6 +15,8 @@ public static class RaylibHost
     public static RaylibHostResult Run(RaylibHostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // the button events' lookup reads raylib's library file: done on a worker while the window opens
+        _ = Task.Run(MouseButtonEvents.Prepare);
         OpenWindow(options);
         RaylibPlatform? platform = null;
         EngineRuntime? runtime = null;
