@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Engine;
-using MainBattle;
 
 namespace TentacleIsles.Bench;
 
@@ -19,13 +17,7 @@ internal static class BattleNavPhase
     public static int Run(int monsters, int frames)
     {
         using var battle = new LaunchedBattle();
-        var hero = battle.Director.MainHero!.Transform.Position;
-        var near = battle.Director.SceneEntityController!.MonsterNests
-            .Where(n => n.MonsterModels[0].PointType != MainBattlePointType.ResourcePoint)
-            .OrderBy(n => Vector3.Distance(n.BirthPosition, hero))
-            .Take(6)
-            .ToList();
-        battle.FillNests(near, monsters);
+        battle.FillNests(LaunchedBattle.NearestNests(battle.Director, walkersOnly: true), monsters);
 
         long start = 0;
         var kept = new List<double>(frames);

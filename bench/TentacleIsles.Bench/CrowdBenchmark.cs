@@ -83,13 +83,7 @@ public class CrowdBenchmark
     private void LaunchPiled(bool walkersOnly)
     {
         _battle = new LaunchedBattle();
-        var hero = _battle.Director.MainHero!.Transform.Position;
-        var near = _battle.Director.SceneEntityController!.MonsterNests
-            .Where(n => !walkersOnly || n.MonsterModels[0].PointType != MainBattlePointType.ResourcePoint)
-            .OrderBy(n => Vector3.Distance(n.BirthPosition, hero))
-            .Take(6)
-            .ToList();
-        _battle.FillNests(near, Monsters);
+        _battle.FillNests(LaunchedBattle.NearestNests(_battle.Director, walkersOnly), Monsters);
 
         // long enough for every agent to have planned, walked, paused and wandered again
         for (var i = 0; i < 600; i++)

@@ -60,21 +60,38 @@ internal sealed class LaunchedBattle : IDisposable
         return home;
     }
 
-    /// <summary>Adds monsters, one per nest in turn, until the battle holds <paramref name="total"/>.</summary>
-    public void FillNests(IReadOnlyList<MonsterNestEntityController> nests, int total)
+    /// <summary>
+    /// The six nests nearest the hero, where a swarm piles up; with <paramref name="walkersOnly"/> not those of
+    /// standing resource points, so every monster added walks.
+    /// </summary>
+    public static List<MonsterNestEntityController> NearestNests(MainBattleTDDirector director, bool walkersOnly)
     {
-        var present = Director.CreatedUnits.Count(u => u is MainBattleMonsterEntityController);
-        for (var i = 0; present + i < total; i++)
+        var hero = director.MainHero!.Transform.Position;
+        return director.SceneEntityController!.MonsterNests
+            .Where(n => !walkersOnly || n.MonsterModels[0].PointType != MainBattlePointType.ResourcePoint)
+            .OrderBy(n => System.Numerics.Vector3.Distance(n.BirthPosition, hero))
+            .Take(6)
+            .ToList();
+    }
+
+    /// <summary>Adds <paramref name="count"/> monsters, one per nest in turn.</summary>
+    public static void AddMonsters(MainBattleTDDirector director, IReadOnlyList<MonsterNestEntityController> nests, int count)
+    {
+        for (var i = 0; i < count; i++)
         {
             var nest = nests[i % nests.Count];
             var row = nest.MonsterModels[0];
-            var id = Director.NextUnitIdInScenario;
+            var id = director.NextUnitIdInScenario;
             var monster = MainBattleManager.Instance.CreateMonster(ref id, row, nest.GetBirthPosition(row.PointType),
-                nest.BirthRotation, Director, nest);
+                nest.BirthRotation, director, nest);
             nest.RegisterAliveMonster(monster);
-            Director.AddCreatedUnit(monster);
+            director.AddCreatedUnit(monster);
         }
     }
+
+    /// <summary>Adds monsters, one per nest in turn, until the battle holds <paramref name="total"/>.</summary>
+    public void FillNests(IReadOnlyList<MonsterNestEntityController> nests, int total) =>
+        AddMonsters(Director, nests, total - Director.CreatedUnits.Count(u => u is MainBattleMonsterEntityController));
 
     public int Frame()
     {

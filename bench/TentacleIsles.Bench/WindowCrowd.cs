@@ -98,22 +98,7 @@ internal static class WindowCrowd
     // one monster per nest in turn, at the six nests nearest the hero, as a swarm piles up there
     private static void Fill(MainBattleTDDirector director, int total)
     {
-        var hero = director.MainHero!.Transform.Position;
-        var nests = director.SceneEntityController!.MonsterNests
-            .OrderBy(n => Vector3.Distance(n.BirthPosition, hero))
-            .Take(6)
-            .ToList();
-        for (var i = 0; i < total; i++)
-        {
-            var nest = nests[i % nests.Count];
-            var row = nest.MonsterModels[0];
-            var id = director.NextUnitIdInScenario;
-            var monster = MainBattleManager.Instance.CreateMonster(ref id, row, nest.GetBirthPosition(row.PointType),
-                nest.BirthRotation, director, nest);
-            nest.RegisterAliveMonster(monster);
-            director.AddCreatedUnit(monster);
-        }
-
+        LaunchedBattle.AddMonsters(director, LaunchedBattle.NearestNests(director, walkersOnly: false), total);
         Console.WriteLine("crowd: " + director.CreatedUnits.Count(u => u is MainBattleMonsterEntityController) + " monsters");
     }
 }
