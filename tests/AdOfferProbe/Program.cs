@@ -34,21 +34,7 @@ internal static class Program
         var shot = GameWindowProbe.Screenshot(args, "adoffer.png");
         // a cap far beyond the run; the driver quits when done or when its own time limit passes
         var probe = new GameWindowProbe("AdOfferProbe", 392, 825, FrameLimit: 100_000) { DriverName = "AdOfferProbeDriver" };
-        return probe.Run<Driver>((driver, renderer) => driver.Setup(renderer, shot), driver =>
-        {
-            if (driver is null)
-            {
-                Console.Error.WriteLine("ERROR the driver never started");
-                return 2;
-            }
-
-            foreach (var failure in driver.Failures)
-            {
-                Console.Error.WriteLine("ERROR " + failure);
-            }
-
-            return driver.Failures.Count == 0 && driver.Done ? 0 : 1;
-        });
+        return probe.Run<Driver>((driver, renderer) => driver.Setup(renderer, shot), driver => GameWindowProbe.Verdict(driver?.Failures, driver?.Done == true));
     }
 }
 

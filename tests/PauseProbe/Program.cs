@@ -37,21 +37,7 @@ internal static class Program
         var away = args.SkipWhile(a => a != "--away").Skip(1).FirstOrDefault() ?? "focus";
         var shot = GameWindowProbe.Screenshot(args, "pause.png");
         var probe = new GameWindowProbe("PauseProbe", 392, 825, FrameLimit: 200_000) { DriverName = "PauseProbeDriver" };
-        return probe.Run<Driver>((driver, renderer) => (driver.Away, driver.Renderer, driver.Shot) = (away, renderer, shot), driver =>
-        {
-            if (driver is null)
-            {
-                Console.Error.WriteLine("ERROR the driver never started");
-                return 2;
-            }
-
-            foreach (var failure in driver.Failures)
-            {
-                Console.Error.WriteLine("ERROR " + failure);
-            }
-
-            return driver.Failures.Count == 0 && driver.Done ? 0 : 1;
-        });
+        return probe.Run<Driver>((driver, renderer) => (driver.Away, driver.Renderer, driver.Shot) = (away, renderer, shot), driver => GameWindowProbe.Verdict(driver?.Failures, driver?.Done == true));
     }
 }
 

@@ -27,6 +27,26 @@ public sealed record GameWindowProbe(string Title, int Width, int Height, int Fr
         where TDriver : ScriptBehaviour =>
         Run(setup, _ => File.Exists(shot) ? 0 : 3);
 
+    /// <summary>
+    /// A scripted driver's exit code: 2 when it never started (<paramref name="failures"/> null), else its failures
+    /// printed and 0 only when there were none and it got to its end.
+    /// </summary>
+    public static int Verdict(IReadOnlyList<string>? failures, bool done)
+    {
+        if (failures is null)
+        {
+            Console.Error.WriteLine("ERROR the driver never started");
+            return 2;
+        }
+
+        foreach (var failure in failures)
+        {
+            Console.Error.WriteLine("ERROR " + failure);
+        }
+
+        return failures.Count == 0 && done ? 0 : 1;
+    }
+
     /// <summary>Runs the game with a <typeparamref name="TDriver"/> set up once it booted; a host failure prints its
     /// error and exits 2, otherwise <paramref name="exitCode"/> judges the run (its driver is null when the game never
     /// booted).</summary>
