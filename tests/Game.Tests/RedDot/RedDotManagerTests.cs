@@ -141,14 +141,7 @@ public sealed class RedDotManagerTests : IDisposable
         using var host = new HeadlessHost();
         var active = true;
         _dots.RegisterProvider(RedDotKeys.VipDailyChest, () => active);
-        var go = new GameObject("Node");
-        go.SetActive(false);
-        var dot = new GameObject("Dot");
-        dot.Transform.SetParent(go.Transform, false);
-        var node = go.AddComponent<RedDotNode>();
-        node.Type = RedDotType.Vip;
-        node.VisualRoot = dot;
-        go.SetActive(true);
+        var (node, dot) = VipNodeComingIntoView();
         Assert.True(dot.ActiveSelf);
 
         active = false;
@@ -173,6 +166,15 @@ public sealed class RedDotManagerTests : IDisposable
         Assert.False(_dots.Refresh(RedDotKeys.VipDailyChest));
         // the chest became claimable with nobody refreshing, as when the day turns while the screen is closed
         active = true;
+        var (_, dot) = VipNodeComingIntoView();
+
+        Assert.True(dot.ActiveSelf);
+        host.Step();
+    }
+
+    // a VIP node built while hidden, then shown, as a screen opening brings one into view
+    private static (RedDotNode Node, GameObject Dot) VipNodeComingIntoView()
+    {
         var go = new GameObject("Node");
         go.SetActive(false);
         var dot = new GameObject("Dot");
@@ -181,9 +183,7 @@ public sealed class RedDotManagerTests : IDisposable
         node.Type = RedDotType.Vip;
         node.VisualRoot = dot;
         go.SetActive(true);
-
-        Assert.True(dot.ActiveSelf);
-        host.Step();
+        return (node, dot);
     }
 
     private static RedDotKey Key(string path)
