@@ -17,6 +17,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Without_a_home_variable_the_data_goes_under_the_users_home_even_before_that_folder_exists()
+    {
+        using var temp = new TestSupport.TempHome();
+        var userHome = Path.Combine(temp.Folder, "new-user");
+        var run = GameProcess.Run(temp.Folder, ["--headless", "--frames", "3"], removeDisplay: true,
+            environment: new Dictionary<string, string?>
+            {
+                [Game.GameProduct.Info.HomeVariable] = null,
+                ["XDG_DATA_HOME"] = null,
+                ["HOME"] = userHome,
+            });
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(Directory.Exists(Path.Combine(userHome, ".local", "share", Game.GameProduct.Info.DataFolderName)), run.Describe());
+        // not under the folder it was started in (the test's working directory for the child)
+        Assert.False(Directory.Exists(Path.Combine(temp.Folder, ".local")), run.Describe());
+    }
+
+    [Fact]
     public void Headless_runs_the_frames_asked_for_and_exits_0()
     {
         using var home = new TestSupport.TempHome();

@@ -13,7 +13,10 @@ public static class UserDataFolder
 
     /// <summary>The folder as the environment names it now; read afresh on every call, never created here.</summary>
     public static string Resolve() =>
-        Resolve(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        // unverified: a home folder not made yet would otherwise come back empty, and the data would land under
+        // whatever folder the program was started in
+        Resolve(Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
 
     internal static string Resolve(Func<string, string?> environment, string userHome)
     {

@@ -48,12 +48,16 @@ public static class GameProcess
         return Start(DotnetHost, all, home, removeDisplay: false, timeout ?? DefaultTimeout, virtualDisplay: true);
     }
 
-    /// <summary>Runs the game directly; with <paramref name="removeDisplay"/> the child sees no display.</summary>
-    public static ProcessResult Run(string home, IEnumerable<string> args, bool removeDisplay = false, TimeSpan? timeout = null)
+    /// <summary>
+    /// Runs the game directly; with <paramref name="removeDisplay"/> the child sees no display. <paramref name="environment"/>
+    /// sets variables of the child's, a null value taking one away (the home variable too).
+    /// </summary>
+    public static ProcessResult Run(string home, IEnumerable<string> args, bool removeDisplay = false, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var all = new List<string> { GameDll };
         all.AddRange(args);
-        return Start(DotnetHost, all, home, removeDisplay, timeout ?? DefaultTimeout);
+        return Start(DotnetHost, all, home, removeDisplay, timeout ?? DefaultTimeout, environment: environment);
     }
 
     private static string DotnetHost =>
@@ -62,7 +66,7 @@ public static class GameProcess
             : FindOnPath("dotnet") ?? "dotnet";
 
     private static ProcessResult Start(string file, IEnumerable<string> args, string home, bool removeDisplay, TimeSpan timeout,
-        bool virtualDisplay = false)
+        bool virtualDisplay = false, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -77,6 +81,17 @@ public static class GameProcess
         }
 
         info.Environment[Game.GameProduct.Info.HomeVariable] = home;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
         if (virtualDisplay)
         {
             TestSupport.VirtualDisplay.Use(info);
