@@ -65,6 +65,8 @@ internal static class Program
                 Resizable = false,
                 Sound = false,
                 FrameLimit = 150,
+                // the end points sway with game time: the same frame shows the same pose on any machine
+                FixedFrameTime = 1.0 / 60,
                 ScreenshotPath = shot,
                 CreateRenderer = () => renderer = new RaylibRenderer(),
                 Booted = () => camera = Build(),

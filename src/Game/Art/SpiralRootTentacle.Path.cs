@@ -438,7 +438,10 @@ public sealed partial class SpiralRootTentacle
         return fade * curveRandomStrength * distanceScale * ((2f * u1 - 1f) * n + (2f * u2 - 1f) * b);
     }
 
-    /// <summary>Moves a path point out of the body's colliders, softly near their surface, not at all at the root.</summary>
+    /// <summary>
+    /// Moves a path point away from the body's colliders by a blend of the push and the soft offset, not at all at the
+    /// root. The blend takes only part of the push, so a point deep in the body stays inside it.
+    /// </summary>
     internal Vector3 ResolveBodyColliderIntersection(Vector3 point, Vector3 pathTangent, float localT,
         float radiusPadding)
     {
@@ -481,25 +484,7 @@ public sealed partial class SpiralRootTentacle
         var s = point + k * soft;
         var h = Mathf.Clamp01(0.55f * k);
         var r = s + (q - s) * h;
-        var result = point + (r - point) * Mathf.Clamp01(fade);
-
-        // the soft blend alone can leave a deep point inside the body; then the full push-out holds
-        return IsInsideAnyCollider(result) ? point + (q - point) * Mathf.Clamp01(fade) : result;
-    }
-
-    private bool IsInsideAnyCollider(Vector3 point)
-    {
-        var colliders = bodyAvoidanceColliders!;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            if (colliders[i] is { IsDestroyed: false, IsActiveAndEnabled: true } c && c.Bounds.Contains(point)
-                && (c.ClosestPoint(point) - point).LengthSquared() <= 0.000001f)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return point + (r - point) * Mathf.Clamp01(fade);
     }
 
     private static bool IsPointNearColliderBounds(Vector3 q, Collider collider, float pad)

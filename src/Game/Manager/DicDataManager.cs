@@ -7,8 +7,9 @@ namespace Manager;
 
 /// <summary>
 /// Holds the game's data tables for the whole run and answers lookups by id. Loaded once at start-up; a file that
-/// is missing, unreadable or damaged (<see cref="GameDataChecksum"/>), or that lacks weapons or islands, is a fatal
-/// start-up error (<see cref="IsFatal"/>):
+/// is missing, unreadable or damaged (its seal present and not matching, <see cref="GameDataChecksum"/>; a file of
+/// the seven lists alone has no seal to check), or that lacks weapons or islands, is a fatal start-up error
+/// (<see cref="IsFatal"/>):
 /// the start-up shows <see cref="FailureMessage"/> instead of starting a battle on empty tables.
 /// </summary>
 public sealed class DicDataManager

@@ -7,7 +7,8 @@ namespace Manager;
 /// <summary>
 /// The data file's seal: SHA-256 of the container serialised without its checksum. The compiler writes it; the game
 /// refuses a file whose tables no longer hash to it, so a damaged byte stops the start-up instead of loading
-/// wrong rows.
+/// wrong rows. The seal is our own addition to the seven-list format: a file written without it (by another tool)
+/// is taken as it stands.
 /// </summary>
 public static class GameDataChecksum
 {
@@ -30,6 +31,8 @@ public static class GameDataChecksum
 
     public static void Seal(GameDicData data) => data.Checksum = Compute(data);
 
+    /// <summary>True when the container carries no seal, or one its tables still hash to.</summary>
     public static bool IsIntact(GameDicData data) =>
-        data.Checksum is { Length: 32 } checksum && CryptographicOperations.FixedTimeEquals(checksum, Compute(data));
+        data.Checksum is not { } checksum
+        || (checksum.Length == 32 && CryptographicOperations.FixedTimeEquals(checksum, Compute(data)));
 }

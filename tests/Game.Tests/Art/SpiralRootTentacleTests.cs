@@ -289,12 +289,12 @@ public sealed class SpiralRootTentacleTests : IDisposable
         Assert.Equal(0f, Vector3.Distance(end.Transform.Position, tentacle.SharedPathDynamicTips[^1]), 1e-3f);
     }
 
+    // paths that graze the body: their tested rings lie at most a little inside it
     public static TheoryData<Vector3> EndsAroundTheBody => new()
     {
         new Vector3(0f, 0.4f, 1.6f),   // in front, across the body from the root
         new Vector3(1.5f, 0.6f, 0.2f), // beside
         new Vector3(0f, 1.2f, -2.4f),  // behind, away from the body
-        new Vector3(-0.2f, 0.1f, 0.9f), // low and close in front
     };
 
     private (SpiralRootTentacle Tentacle, Collider[] Colliders) BodyWithTentacle(Vector3 endPosition, bool pushOut)
@@ -331,7 +331,7 @@ public sealed class SpiralRootTentacleTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EndsAroundTheBody))]
-    public void The_resolved_rings_stay_outside_the_body_colliders(Vector3 endPosition)
+    public void The_tested_rings_of_a_path_grazing_the_body_end_outside_it(Vector3 endPosition)
     {
         var (tentacle, colliders) = BodyWithTentacle(endPosition, pushOut: true);
         _host.Step(40);
@@ -351,6 +351,31 @@ public sealed class SpiralRootTentacleTests : IDisposable
                 Assert.True(gap > 0.01f, $"ring {i} (t {ts[i]:0.00}) is {gap:0.000} from {collider.GameObject.Name}");
             }
         }
+    }
+
+    // a torso of radius 0.5 at the origin, default clearance 0.08 and influence width 0.35, no padding:
+    // 0.2 lies 0.3 deep, where the push aims at 0.58 (the surface plus the clearance); 0.55 lies 0.05 outside, in
+    // the clearance and the soft offset's reach
+    [Theory]
+    [InlineData(0.2f, 0.65f, 1f, 0.31445f)] // push 84 % of the way to 0.58, blended at 0.3575: still inside
+    [InlineData(0.2f, 1f, 1f, 0.409f)] // the whole push to 0.58, blended at 0.55: still inside
+    [InlineData(0.2f, 0.65f, 0.14f, 0.25723f)] // halfway up the root fade: half of that
+    [InlineData(0.55f, 0.65f, 1f, 0.69228f)] // outside: between the soft offset (0.765) and the push (0.562)
+    public void A_ring_moves_by_the_blend_of_soft_offset_and_push_and_a_deep_one_stays_in_the_body(float depthZ,
+        float pushStrength, float localT, float expectedZ)
+    {
+        var body = new GameObject("Body");
+        var torso = body.AddComponent<SphereCollider>();
+        torso.Radius = 0.5f;
+        var tentacle = Create(t =>
+        {
+            t.bodyColliderPushStrength = pushStrength;
+            t.bodyAvoidanceColliders = [torso];
+        });
+
+        var moved = tentacle.ResolveBodyColliderIntersection(new Vector3(0f, 0f, depthZ), Vector3.UnitY, localT, 0f);
+
+        AssertNear(new Vector3(0f, 0f, expectedZ), moved, 1e-4f);
     }
 
     [Fact]

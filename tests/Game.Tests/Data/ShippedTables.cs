@@ -27,6 +27,48 @@ internal static class ShippedTables
         return copy.ToArray();
     }
 
+    /// <summary>
+    /// The packaged bytes with the compiler's seal (field 15) cut out on the wire, leaving the seven row lists as
+    /// another tool would write them.
+    /// </summary>
+    public static byte[] UnsealedBytes()
+    {
+        var bytes = PackagedBytes();
+        var kept = new MemoryStream();
+        var at = 0;
+        var cut = 0;
+        while (at < bytes.Length)
+        {
+            var start = at;
+            var key = ReadVarint(bytes, ref at);
+            // the container's fields are all length-delimited
+            Assert.Equal(2UL, key & 7);
+            var length = (int)ReadVarint(bytes, ref at);
+            at += length;
+            if (key >> 3 == 15)
+            {
+                cut++;
+            }
+            else
+            {
+                kept.Write(bytes, start, at - start);
+            }
+        }
+
+        Assert.Equal(1, cut);
+        return kept.ToArray();
+    }
+
+    /// <summary>The packaged bytes with one byte of the seal changed: tables intact, seal present and wrong.</summary>
+    public static byte[] WronglySealedBytes()
+    {
+        var bytes = PackagedBytes();
+        var unsealed = UnsealedBytes();
+        Assert.True(bytes.AsSpan(0, unsealed.Length).SequenceEqual(unsealed), "the seal is not the file's last field");
+        bytes[^1] ^= 0x01;
+        return bytes;
+    }
+
     public static GameDicData Load()
     {
         using var stream = new MemoryStream(PackagedBytes());
@@ -39,6 +81,20 @@ internal static class ShippedTables
         var data = Load();
         global::Manager.DicDataManager.Instance.Accept(data);
         return data;
+    }
+
+    private static ulong ReadVarint(byte[] bytes, ref int at)
+    {
+        ulong value = 0;
+        for (var shift = 0; ; shift += 7)
+        {
+            var b = bytes[at++];
+            value |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80)
+            {
+                return value;
+            }
+        }
     }
 
     private static string FindRoot()

@@ -107,6 +107,7 @@ public sealed class StartupTests
 
     [Theory]
     [InlineData("missing data", "Game initialisation: The game data file Protos/GameDicData.bytes is missing.")]
+    [InlineData("wrong seal", "Game initialisation: The game data file Protos/GameDicData.bytes is damaged (its checksum does not match).")]
     [InlineData("throwing manager", "Game initialisation: broken on purpose")]
     public void A_failed_start_up_ends_on_the_landing_with_the_error_and_the_log_folder(string fault, string shown)
     {
@@ -125,6 +126,10 @@ public sealed class StartupTests
             {
                 StreamingAssets.Clear();
             }
+            else if (fault == "wrong seal")
+            {
+                StreamingAssets.Register(Data.ShippedTables.DataFile, Data.ShippedTables.WronglySealedBytes());
+            }
 
             Assert.True(launch.RunToEnd());
 
@@ -142,6 +147,19 @@ public sealed class StartupTests
         {
             GameManager.Managers = managers;
         }
+    }
+
+    [Fact]
+    public void A_data_file_of_the_seven_lists_alone_starts_the_battle()
+    {
+        using var launch = new GameLaunch();
+        StreamingAssets.Register(Data.ShippedTables.DataFile, Data.ShippedTables.UnsealedBytes());
+
+        launch.Game.RunToBattle();
+
+        Assert.Equal(global::Manager.DicDataLoadResult.Ready, global::Manager.DicDataManager.Instance.LoadResult);
+        Assert.True(SceneManager.GetSceneByName("MainBattleScene").IsLoaded);
+        Assert.DoesNotContain(launch.Errors, e => !e.StartsWith("Remote config file not found", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -11,6 +11,15 @@ public sealed class DicDataManagerTests : IDisposable
 {
     private static DicDataManager Tables => DicDataManager.Instance;
 
+    private static async Task InitWith(byte[] dataFile)
+    {
+        StreamingAssets.Clear();
+        StreamingAssets.Register(ShippedTables.DataFile, dataFile);
+        var called = new TaskCompletionSource();
+        Tables.Init(() => called.SetResult());
+        await called.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
     public void Dispose()
     {
         StreamingAssets.Clear();
@@ -103,38 +112,46 @@ public sealed class DicDataManagerTests : IDisposable
         Assert.NotEmpty(log.Errors);
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "one letter changed", "no checksum" };
+    public static TheoryData<string> DamagedFiles => new() { "one letter changed", "seal changed", "empty seal" };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public async Task Init_refuses_a_data_file_that_decodes_but_fails_its_checksum(string damage)
+    public async Task Init_refuses_a_data_file_whose_seal_is_there_and_does_not_match(string damage)
     {
-        var bytes = ShippedTables.PackagedBytes();
-        if (damage == "no checksum")
+        var bytes = damage switch
         {
-            var data = ShippedTables.Load();
-            data.Checksum = null;
-            using var stream = new MemoryStream();
-            ProtoBuf.Serializer.Serialize(stream, data);
-            bytes = stream.ToArray();
-        }
-        else
+            "seal changed" => ShippedTables.WronglySealedBytes(),
+            // field 15 on the wire with no bytes in it: there, and no SHA-256
+            "empty seal" => [.. ShippedTables.UnsealedBytes(), 15 << 3 | 2, 0],
+            _ => ShippedTables.PackagedBytes(),
+        };
+        if (damage == "one letter changed")
         {
             // still a well-formed file: the scene name of the first scenario now reads "NainBattleScene"
             bytes[bytes.AsSpan().IndexOf("MainBattleScene"u8)] = (byte)'N';
         }
 
-        StreamingAssets.Clear();
-        StreamingAssets.Register(ShippedTables.DataFile, bytes);
         using var log = new LogCapture();
-        var called = new TaskCompletionSource();
-        Tables.Init(() => called.SetResult());
-        await called.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        await InitWith(bytes);
 
         Assert.Equal(DicDataLoadResult.DataFileDamaged, Tables.LoadResult);
         Assert.True(Tables.IsFatal);
         Assert.Null(Tables.GetScenarioDataById(1001));
         Assert.Contains(log.Errors, line => line.Contains("checksum", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Init_loads_a_data_file_of_the_seven_lists_alone_as_it_stands()
+    {
+        var shipped = ShippedTables.Load();
+        using var log = new LogCapture();
+        await InitWith(ShippedTables.UnsealedBytes());
+
+        Assert.Equal(DicDataLoadResult.Ready, Tables.LoadResult);
+        Assert.Empty(log.Errors);
+        Assert.Equal("MainBattleScene", Tables.GetScenarioDataById(1001)!.SceneName);
+        Assert.Equal(shipped.MonsterData!.Count, Tables.AllMonsterData!.Count);
+        Assert.Equal(shipped.ShopGoodsData!.Select(g => g.ShopId), Tables.AllShopGoodsData!.Select(g => g.ShopId));
     }
 
     [Fact]

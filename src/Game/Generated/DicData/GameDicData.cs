@@ -30,8 +30,9 @@ public sealed class GameDicData
     public List<_GameDicData.WeaponData>? WeaponData { get; set; }
 
     /// <summary>
-    /// SHA-256 of the container without this field (<see cref="Manager.GameDataChecksum"/>); not public, so whatever
-    /// lists the container's tables does not take it for one.
+    /// SHA-256 of the container without this field (<see cref="Manager.GameDataChecksum"/>); absent in a file of the
+    /// seven lists alone, which then loads unchecked. Not public, so whatever lists the container's tables does not
+    /// take it for one.
     /// </summary>
     [ProtoMember(15)]
     internal byte[]? Checksum { get; set; }
