@@ -162,7 +162,7 @@ internal sealed partial class PreferenceDatabase
                     continue;
                 }
 
-                var keyLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + 14)..]);
+                var keyLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + HeaderSize - 4)..]);
                 if (keyLength < 0 || keyLength > size - MinRecord)
                 {
                     continue;
