@@ -95,7 +95,7 @@ internal sealed partial class PreferenceDatabase
                 // a lost write cuts the last record short, so nothing whole can follow it; with a whole record after
                 // it, it is the length that is wrong
                 return WholeRecordIn(Position + 1, left - 1) ? Damaged("a record length of " + size
-                    + " past the end of the file, with a whole record after it") : Torn();
+                    + " past the end of the file, followed by more than a write cut short") : Torn();
             }
 
             if (Position + size > cap)
