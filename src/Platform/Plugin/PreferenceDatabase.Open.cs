@@ -46,6 +46,7 @@ internal sealed partial class PreferenceDatabase
                 SetRowsAside(bad);
             }
 
+            AddChecks();
             return;
         }
         catch (Exception e) when (existed && IsDamage(e))
@@ -194,7 +195,7 @@ internal sealed partial class PreferenceDatabase
             throw new DamagedFileException("its table is not a store's");
         }
 
-        // a file of an earlier version: its rows read as they are and gain their check when next written
+        // a file of an earlier version: its rows read as they are and gain their check right after
         if (!HasColumn("prefs", CheckColumn))
         {
             Exec("ALTER TABLE prefs ADD COLUMN " + CheckColumn + " INTEGER;");
@@ -328,7 +329,44 @@ internal sealed partial class PreferenceDatabase
         return reader.GetFieldType(3) == typeof(long) && reader.GetInt64(3) == value.CheckFor(key);
     }
 
-    /// <summary>Rows read without a check get one with the next commit.</summary>
+    /// <summary>
+    /// Gives every row read without a check (a file or a value of an earlier version) its check, in one transaction,
+    /// so that a byte of it changed later is caught as in any other row.
+    /// </summary>
+    private void AddChecks()
+    {
+        if (_unchecked.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            using var tx = _connection!.BeginTransaction();
+            using var update = _connection.CreateCommand();
+            update.Transaction = tx;
+            // the value stays as it is stored: only the check is new, which the trigger leaves alone
+            update.CommandText = "UPDATE prefs SET " + CheckColumn + " = $c WHERE key = $k AND " + CheckColumn + " IS NULL;";
+            var check = update.Parameters.Add("$c", SqliteType.Integer);
+            var key = update.Parameters.Add("$k", SqliteType.Text);
+            foreach (var name in _unchecked)
+            {
+                key.Value = name;
+                check.Value = _values[name].CheckFor(name);
+                update.ExecuteNonQuery();
+            }
+
+            tx.Commit();
+            _unchecked.Clear();
+        }
+        catch (SqliteException)
+        {
+            // a file another process holds, or one that cannot be written: the rows gain their check at the next
+            // commit, which says why it fails
+        }
+    }
+
+    /// <summary>Rows that could not gain their check at open get it with the next commit.</summary>
     private void QueueUnchecked()
     {
         lock (_gate)

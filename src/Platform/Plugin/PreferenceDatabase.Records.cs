@@ -28,6 +28,9 @@ internal sealed partial class PreferenceDatabase
     // a reward changes tens of keys; this many records are no group the game writes
     internal const int MaxGroupRecords = 65_536;
 
+    // the bytes checked while looking for a whole record after a length that reaches past the end of the file
+    private const long MaxResync = 64L << 20;
+
     internal readonly record struct JournalRecord(long Seq, byte Op, string Key, StoredValue Value);
 
     internal enum ReadStop
@@ -89,7 +92,10 @@ internal sealed partial class PreferenceDatabase
 
             if (size > left)
             {
-                return Torn();
+                // a lost write cuts the last record short, so nothing whole can follow it; with a whole record after
+                // it, it is the length that is wrong
+                return WholeRecordIn(Position + 1, left - 1) ? Damaged("a record length of " + size
+                    + " past the end of the file, followed by more than a write cut short") : Torn();
             }
 
             if (Position + size > cap)
@@ -121,6 +127,61 @@ internal sealed partial class PreferenceDatabase
 
             Position += size;
             return ReadStop.Read;
+        }
+
+        /// <summary>
+        /// Whether a record whose length and key length fit and whose checksum holds starts anywhere in the
+        /// <paramref name="count"/> bytes at <paramref name="from"/>; also true when looking would cost more than
+        /// <see cref="MaxResync"/>, as no cut-short write of a record holds that many lengths that fit.
+        /// </summary>
+        private bool WholeRecordIn(long from, long count)
+        {
+            if (count < MinRecord)
+            {
+                return false;
+            }
+
+            // shorter than the record whose length reaches past the end, so within a record's cap
+            if (_buffer.Length < count)
+            {
+                _buffer = new byte[count];
+            }
+
+            var bytes = _buffer.AsSpan(0, (int)count);
+            if (RandomAccess.Read(handle, bytes, from) < count)
+            {
+                return false;
+            }
+
+            var budget = MaxResync;
+            for (var at = 0; at <= bytes.Length - MinRecord; at++)
+            {
+                var size = BinaryPrimitives.ReadInt32LittleEndian(bytes[at..]);
+                if (size < MinRecord || size > bytes.Length - at)
+                {
+                    continue;
+                }
+
+                var keyLength = BinaryPrimitives.ReadInt32LittleEndian(bytes[(at + HeaderSize - 4)..]);
+                if (keyLength < 0 || keyLength > size - MinRecord)
+                {
+                    continue;
+                }
+
+                budget -= size;
+                if (budget < 0)
+                {
+                    return true;
+                }
+
+                var record = bytes.Slice(at, size);
+                if (BinaryPrimitives.ReadUInt32LittleEndian(record[(size - 4)..]) == Checksum(record[..(size - 4)]))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private ReadStop Torn()

@@ -44,6 +44,13 @@ public sealed class StoreFileLaunchTests : IClassFixture<StoreFileLaunchTests.Sa
         "a link at a store",
         "a pipe at a store's journal",
         "a flipped byte in a stored value",
+        "a journal of three whole records whose second length is too long",
+    };
+
+    // a value the damaged file still gave before its damage, as "store/key" and "kind|value"
+    private static readonly Dictionary<string, (string Key, string Value)> Replayed = new()
+    {
+        ["a journal of three whole records whose second length is too long"] = (Player + "/TestDiamond", "1|999998759"),
     };
 
     [Theory]
@@ -84,6 +91,11 @@ public sealed class StoreFileLaunchTests : IClassFixture<StoreFileLaunchTests.Sa
         foreach (var (key, value) in _save.Values.Where(v => unchanged(v.Key) && !Moving.Contains(v.Key)))
         {
             Assert.True(after.TryGetValue(key, out var now) && now == value, damage + ": " + key + " was " + value + ", now " + now);
+        }
+
+        if (Replayed.TryGetValue(damage, out var replayed))
+        {
+            Assert.Equal(replayed.Value, after.GetValueOrDefault(replayed.Key));
         }
     }
 
@@ -141,6 +153,13 @@ public sealed class StoreFileLaunchTests : IClassFixture<StoreFileLaunchTests.Sa
                 File.Move(Path.Combine(prefs, Settings), home.File("outside"));
                 File.CreateSymbolicLink(Path.Combine(prefs, Settings), home.File("outside"));
                 return (Settings, key => !key.StartsWith(Settings + "/", StringComparison.Ordinal));
+            case "a journal of three whole records whose second length is too long":
+                var second = StoreFiles.SetText(2, "TestStage", "lost");
+                var third = StoreFiles.SetText(3, "TestAfter", "lost");
+                BitConverter.GetBytes(second.Length + third.Length + 1).CopyTo(second, 0);
+                File.WriteAllBytes(Path.Combine(prefs, Player + ".journal0"),
+                    [.. StoreFiles.SetText(1, "TestDiamond", "999998759"), .. second, .. third]);
+                return (Player + ".journal0", key => key != Player + "/TestDiamond");
             case "a pipe at a store's journal":
                 StoreFiles.MakeFifo(Path.Combine(prefs, Battle + ".journal0"));
                 return (Battle + ".journal0", all);

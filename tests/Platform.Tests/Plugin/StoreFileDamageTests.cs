@@ -33,6 +33,33 @@ public sealed class StoreFileDamageTests
         string what, byte[] bad)
     {
         _ = what;
+        AssertReplayEndsAtDamage(bad);
+    }
+
+    public static TheoryData<string, int> LongLengths => new()
+    {
+        { "one byte past the end", 1 },
+        { "a whole record past the end", 35 },
+        { "the largest record", PreferenceDatabase.MaxRecord },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongLengths))]
+    public void A_length_past_the_end_of_the_journal_with_whole_records_after_it_is_damage_not_a_torn_tail(
+        string what, int past)
+    {
+        _ = what;
+        var bad = StoreFiles.SetText(2, "Diamond", "5");
+        // what remains from its start: itself and the record after it
+        var length = past == PreferenceDatabase.MaxRecord ? past : bad.Length + StoreFiles.SetInt(9, "after", 1).Length + past;
+        BitConverter.GetBytes(length).CopyTo(bad, 0);
+        AssertReplayEndsAtDamage(bad);
+    }
+
+    /// <summary>A journal of a whole record, <paramref name="bad"/> and another whole record: the first is
+    /// replayed, nothing after it, and the journal is kept aside with one line.</summary>
+    private static void AssertReplayEndsAtDamage(byte[] bad)
+    {
         using var home = new TempHome();
         WriteStore("Player", ("Diamond", "1200"), ("Name", "Ka'ula"));
         var journal = Path.Combine(home.PrefsFolder, Player + ".journal0");
@@ -61,24 +88,62 @@ public sealed class StoreFileDamageTests
         Assert.Single(log.Errors);
     }
 
-    [Fact]
-    public void A_last_record_cut_short_by_a_lost_write_is_dropped_without_a_line()
+    public static TheoryData<string> LastWrites => new() { "a set", "a group of changes" };
+
+    [Theory]
+    [MemberData(nameof(LastWrites))]
+    public void A_last_write_cut_short_at_any_byte_is_dropped_without_a_line(string last)
     {
         using var home = new TempHome();
         WriteStore("Player", ("Diamond", "1200"));
-        var torn = StoreFiles.SetText(2, "Diamond", "5");
-        File.WriteAllBytes(Path.Combine(home.PrefsFolder, Player + ".journal0"),
-            [.. StoreFiles.SetInt(1, "kills", 5), .. torn[..^3]]);
+        // a group is appended with one write, as the store does it
+        var write = last == "a set"
+            ? StoreFiles.SetText(3, "Diamond", "5")
+            : [
+                .. StoreFiles.Record(3, StoreFiles.Group, StoreFiles.Long, "", StoreFiles.Number(3)),
+                .. StoreFiles.SetText(4, "Diamond", "5"), .. StoreFiles.SetInt(5, "kills", -1),
+                .. StoreFiles.Record(6, StoreFiles.Remove, 0, "Name", []),
+            ];
         using var log = new LogCapture();
-
-        using (var prefs = new NativeMmkvPreferences("Player"))
+        for (var cut = 1; cut < write.Length; cut++)
         {
-            Assert.Equal(5, prefs.getInt("kills", 0));
-            Assert.Equal("1200", prefs.getString("Diamond", ""));
+            File.WriteAllBytes(Path.Combine(home.PrefsFolder, Player + ".journal0"),
+                [.. StoreFiles.SetInt(1, "kills", cut), .. StoreFiles.SetText(2, "Name", "Ka'ula" + cut), .. write[..cut]]);
+
+            using var prefs = new NativeMmkvPreferences("Player");
+            Assert.True((prefs.getInt("kills", 0), prefs.getString("Name", ""), prefs.getString("Diamond", ""))
+                == (cut, "Ka'ula" + cut, "1200"), last + " cut after " + cut + " bytes");
         }
 
         Assert.Empty(log.Errors);
+        Assert.Empty(log.Warnings);
         Assert.Empty(Directory.GetFiles(home.PrefsFolder, "*corrupt*"));
+    }
+
+    [Fact]
+    public void A_length_past_the_end_of_a_group_file_with_whole_records_after_it_is_damage_not_a_cut_group()
+    {
+        using var home = new TempHome();
+        WriteStore("Player", ("Diamond", "1200"));
+        WriteStore("MainBattle", ("Stage", "3"));
+        var bytes = StoreFiles.GroupFile(9, (Player, [("Diamond", "40")]), (Battle, [("Stage", "4")]));
+        var at = bytes.AsSpan().IndexOf("Diamond"u8) - 18;
+        BitConverter.GetBytes(bytes.Length - at + 1).CopyTo(bytes, at);
+        var file = Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName);
+        File.WriteAllBytes(file, bytes);
+        using var log = new LogCapture();
+
+        using (var player = new NativeMmkvPreferences("Player"))
+        using (var battle = new NativeMmkvPreferences("MainBattle"))
+        {
+            Assert.Equal("1200", player.getString("Diamond", ""));
+            Assert.Equal("3", battle.getString("Stage", ""));
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(home.PrefsFolder, "group.journal.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.Contains(Path.GetFileName(aside), Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Empty(log.Warnings);
     }
 
     [Fact]
@@ -572,6 +637,38 @@ public sealed class StoreFileDamageTests
 
         Assert.Empty(log.Errors);
         Assert.Empty(Directory.GetFiles(home.PrefsFolder, "*corrupt*"));
+    }
+
+    [Fact]
+    public void Rows_of_an_earlier_version_gain_their_check_at_the_first_open_so_a_byte_changed_later_is_caught()
+    {
+        using var home = new TempHome();
+        Directory.CreateDirectory(home.PrefsFolder);
+        var path = Path.Combine(home.PrefsFolder, Player);
+        Sql(path, "PRAGMA journal_mode=WAL; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);"
+            + "INSERT INTO prefs VALUES ('Diamond', 1, '1200'), ('Level', 2, 7), ('Speed', 4, 0.5), ('Lost', 4, NULL);");
+        using var log = new LogCapture();
+
+        using (var prefs = new NativeMmkvPreferences("Player"))
+        {
+            Assert.Equal("1200", prefs.getString("Diamond", ""));
+            // on disk before anything is written: what a process killed now leaves
+            Assert.Equal(0L, Sql(path, "SELECT COUNT(*) FROM prefs WHERE value_check IS NULL;"));
+        }
+
+        // one byte of the value changed, its check as it was: a replace fires no update trigger
+        Sql(path, "INSERT OR REPLACE INTO prefs SELECT key, kind, '1300', value_check FROM prefs WHERE key = 'Diamond';");
+        using (var prefs = new NativeMmkvPreferences("Player"))
+        {
+            Assert.Equal("none", prefs.getString("Diamond", "none"));
+            Assert.Equal(7, prefs.getInt("Level", 0));
+            Assert.Equal(0.5, prefs.getDouble("Speed", 0));
+            Assert.True(double.IsNaN(prefs.getDouble("Lost", 0)));
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(home.PrefsFolder, Player + ".corrupt-*"));
+        Assert.Contains(Path.GetFileName(aside), Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Equal("1300", Sql(aside, "SELECT value FROM prefs WHERE key = 'Diamond';"));
     }
 
     [Fact]
