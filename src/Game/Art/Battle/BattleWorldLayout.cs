@@ -43,6 +43,8 @@ public static class BattleWorldLayout
 
     public static readonly Vector2 GridSize = new(45f, 144f);
 
+    // Every nest's area lies wholly on the walkable ground, clear of the shore's margin: a monster born past it
+    // is out of its agent's reach when the agent is switched on.
     public static readonly NestSpot[] Nests =
     [
         // the shore: soldiers near the start, the tree off the path, the elite and the boss before the bridge
@@ -55,14 +57,14 @@ public static class BattleWorldLayout
         // the training post: in sight behind the first-born point, beside the path's end, out of group B's sight
         new(1, 7, new Vector3(3.5f, 0f, 12f), new Vector2(1f, 1f)),
         new(2, 1, new Vector3(-6f, 0f, -30f), new Vector2(4f, 4f)),
-        new(2, 2, new Vector3(6f, 0f, -31f), new Vector2(4f, 4f)),
+        new(2, 2, new Vector3(5.5f, 0f, -31.5f), new Vector2(4f, 4f)),
         new(2, 3, new Vector3(-7f, 0f, -40f), new Vector2(4f, 4f)),
         new(2, 4, new Vector3(8f, 0f, -39f), new Vector2(1f, 1f)),
         new(2, 5, new Vector3(-5f, 0f, -48f), new Vector2(3f, 3f)),
         new(2, 6, new Vector3(6f, 0f, -47f), new Vector2(3f, 3f)),
         new(2, 7, new Vector3(0f, 0f, -51f), new Vector2(2f, 2f)),
-        new(3, 1, new Vector3(-7f, 0f, -72f), new Vector2(4f, 4f)),
-        new(3, 2, new Vector3(7f, 0f, -72f), new Vector2(4f, 4f)),
+        new(3, 1, new Vector3(-5f, 0f, -75f), new Vector2(4f, 4f)),
+        new(3, 2, new Vector3(6f, 0f, -74.5f), new Vector2(4f, 4f)),
         new(3, 3, new Vector3(-9f, 0f, -80f), new Vector2(4f, 4f)),
         new(3, 4, new Vector3(10f, 0f, -80f), new Vector2(1f, 1f)),
         new(3, 5, new Vector3(-6f, 0f, -87f), new Vector2(3f, 3f)),

@@ -14,9 +14,10 @@ namespace Game.Tests.MainBattle.Battle;
 /// <summary>The game launched headless until its battle is ready, with handles on the battle's parts.</summary>
 internal sealed class BattleSession : IDisposable
 {
-    public BattleSession(string? homeFolder = null, SimMediationSdk? ads = null)
+    /// <param name="utcClock">The device's UTC clock (the system clock when none is given); see <see cref="GameLaunch"/>.</param>
+    public BattleSession(string? homeFolder = null, SimMediationSdk? ads = null, Func<DateTime>? utcClock = null)
     {
-        Launch = new GameLaunch(homeFolder);
+        Launch = new GameLaunch(homeFolder, utcClock: utcClock);
         SimMediationSdk.Shared = ads ?? new SimMediationSdk(showsViews: false);
         if (!Launch.RunToEnd() || !Launch.InBattle)
         {
