@@ -76,6 +76,77 @@ public sealed partial class AdScreensTests(ITestOutputHelper output)
         Assert.Equal(SimConsentSdk.StatusObtained, status);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Typed_text_under_a_full_screen_ad_or_the_consent_form_reaches_no_game_code_and_no_focused_field(
+        bool consentForm)
+    {
+        using var world = new AdsWorld(views: true).Loaded();
+        using var consent = new SimConsentSdk { Region = () => "FR" };
+        var game = new GameObject("GameCanvas").AddComponent<Engine.UI.Canvas>();
+        game.GameObject.AddComponent<Engine.UI.EventSystem>();
+        var box = new GameObject("Name").AddComponent<Engine.UI.RectTransform>();
+        box.SetParent(game.Transform, false);
+        box.SizeDelta = new Vector2(200, 40);
+        var field = box.GameObject.AddComponent<Engine.UI.InputField>();
+        field.TextComponent = box.GameObject.AddComponent<Engine.UI.Text>();
+        var typed = new GameObject("GameCode").AddComponent<TypedTextWatch>();
+        world.Host.Step();
+        field.ActivateInputField();
+        world.Host.Input.Type("a");
+        world.Host.Step();
+
+        if (consentForm)
+        {
+            consent.Request(false, _ => { }, _ => { });
+            world.Seconds(0.5);
+            consent.LoadAndShowForm((_, _, _, _, _) => { });
+        }
+        else
+        {
+            world.Ads.ShowRewardedAd("R_Battle", new Ads.ShowRewardedAdCallback(() => { }));
+        }
+
+        world.Seconds(0.2);
+        Assert.NotNull(GameObject.Find(consentForm ? "ConsentForm" : "SimAdOverlay"));
+        world.Host.Input.Type("xy\b\n");
+        world.Seconds(0.1);
+        Assert.Equal(("a", true), (field.Text, field.IsFocused));
+        Assert.Equal(["a"], typed.Seen);
+
+        if (consentForm)
+        {
+            Tap(world, CentreOf("ConsentForm/Panel/Consent"));
+        }
+        else
+        {
+            world.Seconds(world.Sdk.RewardedCountdownSeconds);
+            Tap(world, CentreOf("SimAdOverlay/Close"));
+        }
+
+        world.Seconds(0.1);
+        Assert.Null(GameObject.Find(consentForm ? "ConsentForm" : "SimAdOverlay"));
+        field.ActivateInputField();
+        world.Host.Input.Type("b");
+        world.Host.Step();
+        Assert.Equal("ab", field.Text);
+        Assert.Equal(["a", "b"], typed.Seen);
+    }
+
+    private sealed class TypedTextWatch : ScriptBehaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void Update()
+        {
+            if (Engine.InputSystem.Input.InputString.Length > 0)
+            {
+                Seen.Add(Engine.InputSystem.Input.InputString);
+            }
+        }
+    }
+
     [SkippableFact]
     public void In_a_window_the_consent_form_then_a_rewarded_ad_with_countdown_and_close_button_are_drawn()
     {

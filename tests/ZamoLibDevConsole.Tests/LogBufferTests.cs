@@ -50,6 +50,42 @@ public sealed class LogBufferTests : IDisposable
         Assert.Equal(["out line 0", "in newest"], observer.Events);
     }
 
+    [Theory]
+    [InlineData(Log.Level.Debug, 20000)]
+    [InlineData(Log.Level.Info, 5000)]
+    [InlineData(Log.Level.Warning, 5000)]
+    [InlineData(Log.Level.Error, 5000)]
+    [InlineData(Log.Level.Disabled, 5000)]
+    public void Captured_one_line_at_a_time_on_the_main_thread_it_holds_exactly_its_levels_limit(Log.Level level, int limit)
+    {
+        using var host = new HeadlessHost();
+        using var quiet = new TestSupport.LogCapture();
+        Log.LogLevel = level;
+        var manager = LogViewManager.Instance;
+        manager.Enabled = false; // starts empty
+        manager.Enabled = true;
+        try
+        {
+            var buffer = manager.LogBuffer;
+            for (var i = 0; i < limit; i++)
+            {
+                Debug.LogFormat(LogType.Log, LogOption.NoStacktrace, null, "line {0}", i);
+            }
+
+            Assert.Equal((limit, "line 0"), (buffer.Logs.Count, buffer.Logs[0].Message));
+            Debug.LogFormat(LogType.Log, LogOption.NoStacktrace, null, "line {0}", limit);
+            Debug.LogFormat(LogType.Log, LogOption.NoStacktrace, null, "line {0}", limit + 1);
+
+            Assert.Equal(limit, buffer.Logs.Count);
+            Assert.Equal("line 2", buffer.Logs[0].Message);
+            Assert.Equal("line " + (limit + 1), buffer.Logs[^1].Message);
+        }
+        finally
+        {
+            manager.Enabled = false;
+        }
+    }
+
     [Fact]
     public void Lines_from_worker_threads_stay_bounded_and_reach_observers_on_the_main_thread()
     {

@@ -16,9 +16,10 @@ public enum SimConsentMode
 
 /// <summary>
 /// Desktop stand-in of the consent SDK: decides from the region whether consent is needed, shows its form as a modal
-/// dialog in the window, and keeps the answer and its consent string in "Consent/consent.json" under the user data
-/// folder. Silent and error modes stand for an SDK that does not answer or fails. Time is the engine's unscaled
-/// clock; callbacks come on the main thread.
+/// dialog in the window that covers the game while it is up (<see cref="Application.Cover"/>: the game pauses and
+/// hears no key), and keeps the answer and its consent string in "Consent/consent.json" under the user data folder.
+/// Silent and error modes stand for an SDK that does not answer or fails. Time is the engine's unscaled clock;
+/// callbacks come on the main thread.
 /// </summary>
 public sealed class SimConsentSdk : IDisposable
 {
@@ -44,6 +45,7 @@ public sealed class SimConsentSdk : IDisposable
     private readonly string? _filePath;
     private EngineObject? _formView;
     private IDisposable? _prompt;
+    private Application.ScreenCover? _cover;
     private bool _debugGeography;
     private bool _disposed;
 
@@ -214,6 +216,8 @@ public sealed class SimConsentSdk : IDisposable
         });
         Form = form;
         _prompt = PlayerPrompts.Open();
+        // the form takes the screen as a full-screen ad does: typed text and the back key are its own, not the game's
+        _cover = Application.Cover();
         if (ShowsViews)
         {
             _formView = ConsentFormView.Create(form);
@@ -225,6 +229,8 @@ public sealed class SimConsentSdk : IDisposable
         Form = null;
         _prompt?.Dispose();
         _prompt = null;
+        _cover?.Dispose();
+        _cover = null;
         if (_formView.Exists())
         {
             EngineObject.Destroy(_formView);

@@ -71,6 +71,68 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(7, 1, 3) + turn.Rotate(Vector3.UnitZ) * 2f, below.Position);
     }
 
+    // a parent turned 90° about Y, then 90° about X: X -> Y, Y -> Z, Z -> X (about one axis either order agrees)
+    private static readonly Quaternion TwoAxisTurn =
+        QuaternionX.AngleAxis(90, Vector3.UnitX) * QuaternionX.AngleAxis(90, Vector3.UnitY);
+
+    [Fact]
+    public void A_child_under_a_parent_turned_about_two_axes_is_turned_by_its_own_turn_then_the_parents()
+    {
+        var parent = Node("parent");
+        parent.LocalPosition = new Vector3(1, 2, 3);
+        parent.LocalRotation = TwoAxisTurn;
+        var child = Node("child", parent);
+        child.LocalPosition = Vector3.UnitZ;
+        child.LocalRotation = QuaternionX.AngleAxis(90, Vector3.UnitZ); // X -> Y, Y -> -X
+        var below = Node("below", child);
+        below.LocalPosition = Vector3.UnitZ;
+
+        // own turn first: forward stays Z, then the parent's takes it to X (the other order would give Y)
+        Near(Vector3.UnitX, child.Forward);
+        Near(-Vector3.UnitY, child.Up);
+        Near(Vector3.UnitZ, child.Right);
+        Near(Vector3.UnitX, child.TransformDirection(Vector3.UnitZ));
+        Near(new Vector3(2, 2, 3), child.Position);
+        Near(new Vector3(3, 2, 3), below.Position);
+    }
+
+    [Theory]
+    [InlineData("Rotation")]
+    [InlineData("SetPositionAndRotation")]
+    [InlineData("SetParent")]
+    public void A_world_turn_set_under_a_parent_turned_about_two_axes_keeps_the_parents_turn_out_of_the_local_one(
+        string how)
+    {
+        var parent = Node("parent");
+        parent.LocalPosition = new Vector3(1, 2, 3);
+        parent.LocalRotation = TwoAxisTurn;
+        var world = QuaternionX.AngleAxis(90, Vector3.UnitZ);
+        var place = new Vector3(1, 3, 3);
+        var child = Node("child", how == "SetParent" ? null : parent);
+        switch (how)
+        {
+            case "Rotation":
+                child.Rotation = world;
+                child.Position = place;
+                break;
+            case "SetPositionAndRotation":
+                child.SetPositionAndRotation(place, world);
+                break;
+            default:
+                child.SetPositionAndRotation(place, world);
+                child.SetParent(parent, true);
+                break;
+        }
+
+        // local = the parent's turn undone after the world one: Z -> Z -> Y, Y -> -X -> -Z
+        Near(Vector3.UnitY, child.LocalRotation.Rotate(Vector3.UnitZ));
+        Near(-Vector3.UnitZ, child.LocalRotation.Rotate(Vector3.UnitY));
+        Near(Vector3.UnitX, child.LocalPosition);
+        Near(Vector3.UnitZ, child.Forward);
+        Near(-Vector3.UnitX, child.Up);
+        Near(place, child.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

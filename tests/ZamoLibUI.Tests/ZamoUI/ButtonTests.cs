@@ -169,6 +169,19 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_tap_on_a_long_press_button_then_a_second_of_waiting_gives_one_click_and_no_long_press()
+    {
+        var events = new List<string>();
+        var button = Make<LongPressButton>();
+        button.OnClick.AddListener(() => events.Add("click"));
+        button.AddOnLongPressListener(() => events.Add("begin"), () => events.Add("end"));
+
+        Hold(0.1f);
+        _host.Step((int)Math.Round(1 / _host.Clock.DeltaTime));
+        Assert.Equal(["click"], events);
+    }
+
+    [Fact]
     public void Changing_to_the_same_mode_keeps_a_pending_long_press()
     {
         var button = Better(BetterButton.LongPressMode.Classic);

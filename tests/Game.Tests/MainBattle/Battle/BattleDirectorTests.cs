@@ -4,10 +4,10 @@ using Common.Business;
 using Common.Preference;
 using Engine;
 using Game.Tests.Launch;
-using MainBattle._3d;
-using MainBattle._3d.Entity.Unit;
 using global::MainBattle;
 using global::MainBattle.Model;
+using MainBattle._3d;
+using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
 using MainBattle.Preference;
 using Xunit;
@@ -171,5 +171,48 @@ public sealed class BattleDirectorTests
         Assert.True(MainBattleManager.Instance.HasKilledAnyMonster());
         Assert.All(soldiers, s => Assert.DoesNotContain(s, battle.Director.BattleUnits));
         Assert.NotEqual(hp, PlayerPreference.HeroMaxHpRewardBonus);
+    }
+
+    [Fact]
+    public void TheHerosDeathWhileOneDeathIsSwallowedAndTwoWaitCompletesAllThreeWithTheirBookkeeping()
+    {
+        using var battle = new BattleSession();
+        var hero = battle.Hero;
+        var devour = hero.DevourTentacleController!;
+        var monsters = battle.Monsters(1)
+            .Where(m => m.IsRuntimeActive && !string.IsNullOrEmpty(m.Monster!.Reward))
+            .OrderBy(m => Vector3.Distance(m.Position, hero.Position))
+            .Take(3)
+            .ToArray();
+        Assert.Equal(3, monsters.Length);
+        var nests = monsters.Select(m => m.MonsterNest!).ToArray();
+        var defeats = 0;
+        var rewards = 0;
+        battle.Director.MonsterDefeated += (_, _) => defeats++;
+        battle.Director.MonsterRewardApplied += _ => rewards++;
+        battle.Director.MonsterWeaponLevelUpApplied += _ => rewards++;
+        foreach (var m in monsters)
+        {
+            m.TakeDamage(m.UnitModel!.MaxHp);
+        }
+
+        Assert.Equal(3, devour.PendingCount);
+        battle.Launch.Game.Host.RunUntil(() => monsters[0].IsDevourGrabbed, 120);
+        Assert.Equal((true, 3, 0), (monsters[0].IsDevourGrabbed, devour.PendingCount, defeats));
+
+        hero.TakeDamage(hero.UnitModel!.MaxHp);
+        battle.Step(2);
+
+        Assert.NotSame(hero, battle.Director.MainHero);
+        Assert.Equal((3, 3), (defeats, rewards));
+        for (var i = 0; i < monsters.Length; i++)
+        {
+            var m = monsters[i];
+            Assert.Equal(MainBattleUnitState.Dead, m.BattleUnitState);
+            Assert.DoesNotContain(m, battle.Director.BattleUnits);
+            Assert.DoesNotContain(m, nests[i].AliveMonsters);
+            Assert.False(m.GameObject.ActiveSelf);
+            Assert.Contains(m, MainBattleMonsterPool.GetOrCreatePool(m.Monster!.Id).Available);
+        }
     }
 }
