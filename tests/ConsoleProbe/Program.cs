@@ -150,7 +150,10 @@ internal static class Program
                 Console.WriteLine("ADIDROW " + Value("Advertising ID"));
                 Tap(Row("Advertising ID"));
                 Console.WriteLine("CLIPBOARD " + EngineRuntime.Current!.Platform.Clipboard.Text);
-                Console.WriteLine("TOKENROW " + Value("Cloud Message Token"));
+                // said, not printed: the token stays out of the run's output
+                var token = ZamoDevConsole.DevConsole.Instance.Callback!.CloudMessageToken;
+                Console.WriteLine("TOKENROW " + (string.IsNullOrEmpty(token) ? "no token"
+                    : Value("Cloud Message Token") == token ? "the token" : "not the token"));
                 UIManagerComponent.Instance.HandleBackKey();
             });
             Step("back", BackOnMain, () =>

@@ -7,20 +7,25 @@ namespace TestSupport;
 /// </summary>
 public static class GameErrors
 {
-    // the tracker writes its user-property traces at error level on purpose: they report no fault
-    private static readonly string[] Traces = ["==> SetUserProperty"];
+    private static readonly string[] NoFaults =
+    [
+        // the tracker writes its user-property traces at error level on purpose
+        "==> SetUserProperty",
+        // a machine with no installed font for one of the scripts: those texts go without the fallback
+        "FontFallbackManager.SetFontDefaultFallback: Do NOT support language: ",
+    ];
 
-    /// <summary>True for the error-level lines that are traces, not faults.</summary>
-    public static bool IsTrace(string line)
+    /// <summary>True for the error-level lines that report no fault of the game.</summary>
+    public static bool IsNoFault(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
-        return Traces.Any(t => line.Contains(t, StringComparison.Ordinal));
+        return NoFaults.Any(t => line.Contains(t, StringComparison.Ordinal));
     }
 
     /// <summary>The error lines of a console text (a child game's standard error).</summary>
     public static IEnumerable<string> InConsole(string? text) =>
         Lines(text).Where(l => l.StartsWith("[error] ", StringComparison.Ordinal) || l.StartsWith("[exception] ", StringComparison.Ordinal))
-            .Where(l => !IsTrace(l));
+            .Where(l => !IsNoFault(l));
 
     /// <summary>The error lines of every file log in the user data folder (the first line of each entry).</summary>
     public static IEnumerable<string> InFileLog(string home)
@@ -35,7 +40,7 @@ public static class GameErrors
         return Directory.GetFiles(folder, "*.log").Order(StringComparer.Ordinal)
             .SelectMany(f => Lines(ReadShared(f)))
             .Where(l => l.Contains("|E|", StringComparison.Ordinal) || l.Contains("|F|", StringComparison.Ordinal))
-            .Where(l => !IsTrace(l));
+            .Where(l => !IsNoFault(l));
     }
 
     /// <summary>Both of a child game's records: its standard error and the file log in its folder.</summary>

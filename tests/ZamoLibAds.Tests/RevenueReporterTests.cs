@@ -8,8 +8,14 @@ public sealed class RevenueReporterTests
 {
     private static AdIlrdEvent Record(double revenue, string? currency = "USD") => new()
     {
-        Mediation = "max", RevenueFrom = "applovin_max_ilrd", ImpressionId = "id-1", NetworkName = "sim",
-        AdType = AdType.Rewarded, Currency = currency, Revenue = revenue, RevenuePrecision = "estimated",
+        Mediation = "max",
+        RevenueFrom = "applovin_max_ilrd",
+        ImpressionId = "id-1",
+        NetworkName = "sim",
+        AdType = AdType.Rewarded,
+        Currency = currency,
+        Revenue = revenue,
+        RevenuePrecision = "estimated",
         Scene = "R_Battle",
     };
 
@@ -55,19 +61,40 @@ public sealed class RevenueReporterTests
     }
 
     [Theory]
-    [InlineData("""{"AdRevenueThresholdInfos":[{"threshold":0.1},{"name":"zero","threshold":0},{"name":"neg","threshold":-1},{"name":"ok","threshold":"0.2"}]}""", "ok")]
-    [InlineData("""{"AdRevenueThresholdInfos":[{"name":"x"}]}""", null)]
+    [InlineData("""{"AdRevenueThresholdInfos":[{"threshold":0.1},{"name":"zero","threshold":0},{"name":"neg","threshold":-1},{"name":"ok","threshold":"0.2"}]}""", "zero,neg,ok")]
+    [InlineData("""{"AdRevenueThresholdInfos":[{"name":"x"}]}""", "x")]
+    [InlineData("""{"AdRevenueThresholdInfos":[{"threshold":1}]}""", null)]
     [InlineData("not json", null)]
     [InlineData("""{"Other":1}""", null)]
-    public void Threshold_entries_without_a_name_or_a_positive_threshold_are_skipped(string json, string? kept)
+    public void Threshold_entries_without_a_name_are_skipped_and_every_other_is_kept(string json, string? kept)
     {
         using var log = new TestSupport.LogCapture();
         var config = AdRevenueThresholdReporter.Parse(json);
         Assert.Equal(kept, config is null ? null : string.Join(",", config.Select(c => c.Name)));
         if (json.Contains("zero", StringComparison.Ordinal))
         {
-            Assert.Equal(3, log.Lines.Count(l => l.Text.Contains("Skip revenue threshold entry", StringComparison.Ordinal)));
+            Assert.Single(log.Lines, l => l.Text.Contains("Skip revenue threshold entry", StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void A_threshold_of_zero_or_below_sends_its_event_on_every_positive_record()
+    {
+        using var world = new AdsWorld();
+        world.Remote.Values["app_AdRevenueThresholdEvents"] =
+            """{"AdRevenueThresholdInfos":[{"name":"zero","threshold":0},{"name":"neg","threshold":-1},{"name":"one","threshold":1}]}""";
+        var reporter = new AdRevenueThresholdReporter();
+        reporter.Initialize();
+
+        reporter.OnIlrdEvent(Record(0.002));
+        reporter.OnIlrdEvent(Record(0));
+        reporter.OnIlrdEvent(Record(0.003));
+
+        Assert.Equal([("zero", 0.002), ("neg", 0.002), ("zero", 0.003), ("neg", 0.003)],
+            world.Recorder.Events.Select(e => (e.Name, Math.Round((double)e.Parameters["value"], 6))));
+        Assert.Equal((0, 0, 0.005), (reporter.Store.GetAdRevenueSum("zero"), reporter.Store.GetAdRevenueSum("neg"),
+            Math.Round(reporter.Store.GetAdRevenueSum("one"), 6)));
+        ((IAdRevenueReporter)reporter).Shutdown();
     }
 
     [Fact]

@@ -74,6 +74,57 @@ public sealed class ConsoleListTests : IDisposable
     }
 
     [Fact]
+    public void The_token_row_and_its_dialog_show_the_token_whole_and_copy_copies_it()
+    {
+        const string token = "dGVzdC10b2tlbi1mb3ItcHVzaC1tZXNzYWdpbmc";
+        using var log = new TestSupport.LogCapture();
+        _callback.CloudMessageToken = token;
+        var row = OpenInfoPageRow("Cloud Message Token");
+        Assert.Equal(token, row.Value);
+
+        row.Click!(0, null!);
+        _host.Step(30);
+        var dialog = _canvas.GetComponentInChildren<AlertDialogController>()!;
+        Assert.Contains("Cloud Message Token", Texts(dialog.View.TitleLine));
+        Assert.Contains(token, Texts(dialog.View.ContentLine));
+        // "Copy" reads the token again when tapped
+        _callback.CloudMessageToken = token + "-renewed";
+        Tap(dialog.View.NegativeButton);
+        _host.Step(30);
+
+        Assert.Equal(token + "-renewed", _host.Clipboard.Text);
+        Assert.False(dialog.Exists());
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Tapping_the_token_row_without_a_token_does_nothing()
+    {
+        var row = OpenInfoPageRow("Cloud Message Token");
+        Assert.Null(row.Value);
+
+        row.Click!(0, null!);
+        _host.Step(30);
+
+        Assert.Null(_canvas.GetComponentInChildren<AlertDialogController>());
+        Assert.Empty(_host.Clipboard.Text);
+    }
+
+    private static IEnumerable<string> Texts(GameObject? line) =>
+        line!.GetComponentsInChildren<Engine.Text.TextWidget>().Where(t => t.IsActiveAndEnabled).Select(t => t.Text);
+
+    private ZamoUI.RecyclerView.Model.RecyclerItemOperation OpenInfoPageRow(string title)
+    {
+        DevConsole.ShowPage<InfoDevPageController>(_canvas);
+        _host.Step(30);
+        var adapter = _canvas.GetComponentInChildren<InfoDevPageController>()!.Adapter!;
+        return Enumerable.Range(0, adapter.SectionsCount)
+            .SelectMany(s => Enumerable.Range(0, adapter.GetItemsCountInSection(s))
+                .Select(i => adapter.GetItem(ZamoUI.RecyclerView.Model.SectionedItemIndex.ChildIndex(s, i))))
+            .OfType<ZamoUI.RecyclerView.Model.RecyclerItemOperation>().Single(r => r.Title == title);
+    }
+
+    [Fact]
     public void Tapping_a_log_line_opens_its_detail_in_a_bottom_sheet_that_scrolls_a_long_stack()
     {
         var buffer = LogViewManager.Instance.LogBuffer;
@@ -226,7 +277,7 @@ public sealed class ConsoleListTests : IDisposable
 
         public bool DevIndicatorEnabled { get; set; }
 
-        public string? CloudMessageToken => null;
+        public string? CloudMessageToken { get; set; }
 
         public Dictionary<string, string>? SdkVersions => null;
 

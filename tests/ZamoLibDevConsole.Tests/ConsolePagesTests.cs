@@ -5,21 +5,6 @@ namespace ZamoLibDevConsole.Tests;
 public sealed class ConsolePagesTests
 {
     [Theory]
-    [InlineData(null, "")]
-    [InlineData("", "")]
-    [InlineData("abc", "***")]
-    [InlineData("abcdefghijkl", "************")]
-    [InlineData("dGVzdC10b2tlbi1mb3ItcHVzaC1tZXNzYWdpbmc", "dGVzdC…(39)")]
-    public void The_push_token_is_never_shown_in_full(string? token, string shown)
-    {
-        Assert.Equal(shown, InfoDevPageController.MaskToken(token));
-        if (token is { Length: > 0 })
-        {
-            Assert.DoesNotContain(token, InfoDevPageController.MaskToken(token), StringComparison.Ordinal);
-        }
-    }
-
-    [Theory]
     [InlineData(8, 0, "GMT 8")]
     [InlineData(-5, 0, "GMT -5")]
     [InlineData(-3, -30, "GMT -3")]

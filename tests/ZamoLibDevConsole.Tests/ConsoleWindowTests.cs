@@ -29,7 +29,7 @@ public sealed class ConsoleWindowTests(ITestOutputHelper output)
         var adid = Line(stdout, "ADIDROW");
         Assert.Matches("^[0-9a-f-]{36}$", adid);
         Assert.Equal(adid, Line(stdout, "CLIPBOARD"));
-        Assert.Matches(@"^\w{6}…\(\d+\)$", Line(stdout, "TOKENROW"));
+        Assert.Equal("the token", Line(stdout, "TOKENROW"));
         // every page's texts inside their rows, the long id and log line included
         Assert.Equal(["TEXTS console-main 0", "TEXTS console-info 0", "TEXTS console-dicdata 0", "TEXTS console-game 0", "TEXTS console-toast 0",
             "TEXTS console-log 0"],

@@ -31,7 +31,8 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     private Func<int, float>? _advanceEm;
     private ITextMeasurer? _buildMeasurer;
     private FontAsset? _buildFont;
-    private (int Version, float Wrap, int Rebuild, int Glyphs, ITextMeasurer? Measurer, float Fit) _layoutKey = (-1, 0f, -1, -1, null, 0f);
+    private (int Version, float Wrap, int Rebuild, int Glyphs, ITextMeasurer? Measurer, float Fit, float FitHeight) _layoutKey =
+        (-1, 0f, -1, -1, null, 0f, 0f);
     private bool _shrinkToFit;
     private float _minFontSize = 8f;
 
@@ -116,9 +117,10 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     }
 
     /// <summary>
-    /// Under a canvas, a line wider than the rectangle (a long value, a word that cannot wrap) is laid out and drawn
-    /// at a smaller size, down to <see cref="MinFontSize"/>, instead of running past the rectangle's edges. Meant
-    /// for boxes of a fixed width: a box sized from the text's preferred width gains nothing by it.
+    /// Under a canvas, a line wider than the rectangle (a long value, a word that cannot wrap), or wrapped lines
+    /// taller than it, are laid out and drawn at a smaller size, down to <see cref="MinFontSize"/>, instead of running
+    /// past the rectangle's edges. Meant for boxes of a fixed size: a box sized from the text's preferred size gains
+    /// nothing by it.
     /// </summary>
     public bool ShrinkToFit
     {
@@ -173,8 +175,12 @@ public abstract class TextWidget : Behaviour, ILayoutElement
     public TextLayout GetLayout(float wrapWidth)
     {
         var measurer = TextMeasure.Measurer;
-        var fit = _shrinkToFit && Transform is RectTransform rt ? rt.Rect.Width : 0f;
-        var key = (Version, wrapWidth, TextSettings.RebuildGeneration, TextSettings.GlyphCacheGeneration, measurer, fit);
+        var box = _shrinkToFit && Transform is RectTransform rt ? rt.Rect.Size : Vector2.Zero;
+        var fit = box.X;
+        // only wrapped lines are held to the height: a single line's height is the size itself
+        var fitHeight = wrapWidth > 0f ? box.Y : 0f;
+        var key = (Version, wrapWidth, TextSettings.RebuildGeneration, TextSettings.GlyphCacheGeneration, measurer, fit,
+            fitHeight);
         if (_layoutKey != key)
         {
             _layoutKey = key;
@@ -184,13 +190,27 @@ public abstract class TextWidget : Behaviour, ILayoutElement
             _advanceEm ??= cp => _buildMeasurer!.AdvanceEm(_buildFont, cp);
             _layout.Build(_text, _richText, _fontSize, wrapWidth, _advanceEm);
             var widest = Widest(_layout);
-            if (fit > 0f && widest > fit && _fontSize > _minFontSize)
+            if (fit > 0f && _fontSize > _minFontSize && (widest > fit || (fitHeight > 0f && _layout.Size.Y > fitHeight)))
             {
-                // widths grow with the size: one step down lands inside, a second catches rounding of the advances
+                // widths grow with the size, so one step down lands inside and a second catches rounding of the
+                // advances; wrapped height grows with its square (more lines, each taller) and breaks in steps, so
+                // it may take a few more
                 var size = _fontSize;
-                for (var i = 0; i < 2 && widest > fit && size > _minFontSize; i++)
+                for (var i = 0; i < 6 && size > _minFontSize; i++)
                 {
-                    size = System.Math.Max(_minFontSize, size * fit / widest * 0.99f);
+                    var tall = fitHeight > 0f && _layout.Size.Y > fitHeight;
+                    if (widest <= fit && !tall)
+                    {
+                        break;
+                    }
+
+                    var scale = widest > fit ? fit / widest : 1f;
+                    if (tall)
+                    {
+                        scale = System.Math.Min(scale, System.MathF.Sqrt(fitHeight / _layout.Size.Y));
+                    }
+
+                    size = System.Math.Max(_minFontSize, size * scale * 0.99f);
                     _layout.Build(_text, _richText, size, wrapWidth, _advanceEm);
                     widest = Widest(_layout);
                 }

@@ -65,8 +65,9 @@ public sealed class AdRevenueThresholdReporter : AdRevenueReporterBase
     }
 
     /// <summary>
-    /// Entries without a name would send a nameless event, and a threshold of 0 or less would send on every
-    /// impression: both are dropped with a warning.
+    /// An entry without a name is dropped with a warning: its event could not be sent, and its sum would sit under
+    /// the bare key prefix. An entry whose threshold is 0 or less is kept and sends its event on every paid
+    /// impression.
     /// </summary>
     internal static IReadOnlyList<AdRevenueThresholdInfo>? Parse(string? json)
     {
@@ -89,7 +90,7 @@ public sealed class AdRevenueThresholdReporter : AdRevenueReporterBase
         var usable = new List<AdRevenueThresholdInfo>();
         foreach (var info in configs?.AdRevenueThresholdInfos ?? [])
         {
-            if (info is null || string.IsNullOrEmpty(info.Name) || !(info.Threshold > 0))
+            if (info is null || string.IsNullOrEmpty(info.Name))
             {
                 Log.W(string.Format(CultureInfo.InvariantCulture,
                     "Skip revenue threshold entry, name: {0}, threshold: {1}", info?.Name, info?.Threshold));

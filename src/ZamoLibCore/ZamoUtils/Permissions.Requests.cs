@@ -46,8 +46,7 @@ public sealed partial class Permissions
         Action<bool> onResult)
     {
         var inTime = answer.TrySettle();
-        // the request's answer is the newest word on the permission: callers need not wait for the next launch
-        _permissions[permission] = granted;
+        // the known state stays what the last check said: only a check updates it
         if (granted && _grantedPermissionToObservers.TryGetValue(permission, out var observers))
         {
             foreach (var observer in observers.ToArray())

@@ -58,7 +58,10 @@ public sealed partial class Permissions
     public static void SetCheckPermissionTime(Permission permission, int value) =>
         PermissionsPreference.SetPermissionTime(permission, value);
 
-    /// <summary>The last answer the plug-in gave about the permission; false when it was never asked.</summary>
+    /// <summary>
+    /// The last answer of <see cref="HasPermission"/> about the permission; false when it was never checked. A
+    /// request's answer leaves it as it is.
+    /// </summary>
     public bool GetPermission(Permission permission) => _permissions.TryGetValue(permission, out var has) && has;
 
     public void SetPermission(Permission permission, bool value) => _permissions[permission] = value;

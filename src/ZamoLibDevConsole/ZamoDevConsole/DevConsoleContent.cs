@@ -153,8 +153,10 @@ public static class DevConsoleContent
         view.Icon = image;
         var title = Inset(Node(root.Transform, "Title"), 36f, 8f);
         view.Title = Style(title.GameObject.AddComponent<Text>(), 13, Ink, HorizontalAlignmentOptions.Left);
-        // a long line gets smaller in the list; its detail shows it whole
-        view.Title!.ShrinkToFit = true;
+        // a long line wraps onto a second line, and gets smaller when two lines do not hold it; its detail shows
+        // it whole
+        view.Title!.EnableWordWrapping = true;
+        view.Title.ShrinkToFit = true;
     }
 
     private static void BuildDetail(GameObject root)

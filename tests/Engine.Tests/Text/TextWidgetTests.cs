@@ -98,4 +98,25 @@ public sealed class TextWidgetTests : IDisposable
             Assert.Equal(full * 6f / 16f, widest, 1);
         }
     }
+
+    [Fact]
+    public void Wrapped_lines_that_shrink_to_fit_stay_inside_the_box_height_too()
+    {
+        var canvas = new GameObject("canvas").AddComponent<Engine.UI.Canvas>();
+        var box = new GameObject("t").AddComponent<Engine.UI.RectTransform>();
+        box.SetParent(canvas.Transform, false);
+        box.SizeDelta = new System.Numerics.Vector2(200f, 40f);
+        var text = box.GameObject.AddComponent<Engine.UI.Text>();
+        text.Text = string.Join(' ', Enumerable.Repeat("a word that wraps", 8));
+        text.FontSize = 16f;
+        text.EnableWordWrapping = true;
+
+        var natural = text.GetLayout(text.WrapWidth);
+        Assert.True(natural.Size.Y > 40f, "the test text must be taller than the box: " + natural.Size.Y);
+        text.ShrinkToFit = true;
+        var shrunk = text.GetLayout(text.WrapWidth);
+
+        Assert.InRange(shrunk.Size.Y, 20f, 40f);
+        Assert.All(shrunk.Lines, l => Assert.True(l.Width <= 200f, "a line wider than the box: " + l.Width));
+    }
 }

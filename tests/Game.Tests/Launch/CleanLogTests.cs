@@ -4,6 +4,7 @@ using Game.Tests.MainBattle.Battle;
 using global::MainBattle.UI.Bag;
 using Settings.UI;
 using Shop.UI;
+using TestSupport;
 using Vip.UI;
 
 namespace Game.Tests.Launch;
@@ -61,9 +62,8 @@ public sealed partial class CleanLogTests
         battle.Step(30);
 
         var lines = battle.Launch.Log.Lines;
-        // the tracker writes its user-property trace at error level on purpose; it reports no fault
         var errors = lines.Where(l => l.Type is LogType.Error or LogType.Exception or LogType.Assert)
-            .Select(l => l.Text).Where(t => !t.StartsWith("==> SetUserProperty", StringComparison.Ordinal)).ToList();
+            .Select(l => l.Text).Where(t => !GameErrors.IsNoFault(t)).ToList();
         Assert.True(errors.Count == 0, "errors:\n" + string.Join("\n", errors));
         var repeated = lines.Where(l => l.Type == LogType.Warning)
             .GroupBy(l => Digits().Replace(l.Text, "#"))

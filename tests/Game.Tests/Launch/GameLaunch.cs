@@ -38,8 +38,8 @@ internal sealed class GameLaunch : IDisposable
 
     public LandingCoverView? Cover => Engine.EngineObject.FindAnyObjectByType<LandingCoverView>();
 
-    /// <summary>Errors, leaving out the tracker's user-property traces, which it writes at error level by design.</summary>
-    public IEnumerable<string> Errors => Log.Errors.Where(e => !GameErrors.IsTrace(e));
+    /// <summary>Errors, leaving out the lines that report no fault (<see cref="GameErrors.IsNoFault"/>).</summary>
+    public IEnumerable<string> Errors => Log.Errors.Where(e => !GameErrors.IsNoFault(e));
 
     /// <summary>The analytics events recorded in the folder: name and parameters as JSON text.</summary>
     public static List<(string Name, string Params)> Events(string home)

@@ -70,7 +70,7 @@ public sealed class HeadlessGame : IDisposable
 
     public string HomeFolder => _home.Folder;
 
-    /// <summary>The error lines the game wrote since it was started, the tracker's traces left out.</summary>
+    /// <summary>The error lines the game wrote since it was started, those reporting no fault left out.</summary>
     public IReadOnlyList<string> Errors
     {
         get
@@ -178,7 +178,7 @@ public sealed class HeadlessGame : IDisposable
 
     private void OnLog(string condition, string stackTrace, LogType type)
     {
-        if (type is LogType.Error or LogType.Exception && !GameErrors.IsTrace(condition))
+        if (type is LogType.Error or LogType.Exception && !GameErrors.IsNoFault(condition))
         {
             lock (_errors)
             {

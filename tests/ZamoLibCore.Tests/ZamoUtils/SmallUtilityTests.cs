@@ -84,10 +84,12 @@ public sealed class SmallUtilityTests
     }
 
     [Fact]
-    public void Build_time_comes_from_the_generated_stamp()
+    public void Build_time_is_the_moment_the_library_was_built()
     {
         var stamp = BuildConstantsGenerated.BuildTime;
-        Assert.True(stamp > new DateTime(2020, 1, 1).Ticks);
+        // stamped after the build read the library's sources, before it wrote the assembly: not a commit's time
+        Assert.InRange(new DateTime(stamp, DateTimeKind.Utc), NewestLibrarySource(),
+            File.GetLastWriteTimeUtc(typeof(BuildConstants).Assembly.Location));
         Assert.Equal(DateTimeKind.Local, BuildConstants.BuildTime.Kind);
         Assert.Equal(stamp, BuildConstants.BuildTime.ToUniversalTime().Ticks);
         // read on every start-up screen; it must answer rather than throw
@@ -95,6 +97,21 @@ public sealed class SmallUtilityTests
 
         Assert.Equal(0L, BuildConstants.GetFieldValue<long>("NoSuchField"));
         Assert.Throws<InvalidCastException>(() => BuildConstants.GetFieldValue<string>("BuildTime"));
+    }
+
+    private static DateTime NewestLibrarySource()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "TentacleIsles.slnx")))
+        {
+            dir = dir.Parent ?? throw new InvalidOperationException("repository root not found");
+        }
+
+        var library = Path.Combine(dir.FullName, "src", "ZamoLibCore");
+        return Directory.EnumerateFiles(library, "*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".cs", StringComparison.Ordinal) || f.EndsWith(".csproj", StringComparison.Ordinal))
+            .Where(f => Path.GetRelativePath(library, f).Split(Path.DirectorySeparatorChar)[0] is not ("obj" or "bin"))
+            .Max(File.GetLastWriteTimeUtc);
     }
 
     [Theory]

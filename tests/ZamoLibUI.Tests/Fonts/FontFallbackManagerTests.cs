@@ -64,12 +64,14 @@ public sealed class FontFallbackManagerTests : IDisposable
     {
         var manager = FontFallbackManager.Instance!;
 
-        manager.SetFontOSFallback([Language.Ko, Language.En, Language.Ko, Language.Ru, Language.En]);
+        // Ko finds no device font with its name; 99 has no name to look for
+        manager.SetFontOSFallback([Language.Ko, Language.En, Language.Ko, Language.Ru, (Language)99, Language.En, (Language)99]);
 
-        // a missing device font is the machine's lack, not the program's fault
-        Assert.Equal(LogType.Warning, Assert.Single(_logs.Lines, l => l.Text.Contains("Do NOT support language: Ko",
-            StringComparison.Ordinal)).Type);
-        Assert.Equal([Language.Ko, Language.En, Language.Ru], manager.PreparedLanguages.Select(e => e.Language));
+        const string unsupported = "FontFallbackManager.SetFontDefaultFallback: Do NOT support language: ";
+        Assert.Equal([(LogType.Error, "Ko"), (LogType.Error, "99")],
+            _logs.Lines.Where(l => l.Text.StartsWith(unsupported, StringComparison.Ordinal))
+                .Select(l => (l.Type, l.Text[unsupported.Length..].Split(' ')[0])));
+        Assert.Equal([Language.Ko, Language.En, Language.Ru, (Language)99], manager.PreparedLanguages.Select(e => e.Language));
         // En and Ru each found their own asset of the same face
         Assert.Equal(2, TextSettings.FallbackFontAssets.Count);
         Assert.All(TextSettings.FallbackFontAssets, f => Assert.Equal("DejaVu Sans", f.FamilyName));

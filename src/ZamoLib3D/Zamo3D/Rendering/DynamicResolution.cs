@@ -75,16 +75,16 @@ public sealed partial class DynamicResolution : MonoSingleton<DynamicResolution>
 
     public void StopMonitor() => _okToStartCounting = false;
 
-    /// <summary>Adds a callback run after each resolution change; one already registered is not added again.</summary>
+    /// <summary>Appends a callback run after each resolution change; one registered twice runs twice.</summary>
     public void RegisterQualityChangedListener(Action? listener)
     {
-        if (listener is not null && !_qualityChangedListeners.Contains(listener))
+        if (listener is not null)
         {
             _qualityChangedListeners.Add(listener);
         }
     }
 
-    /// <summary>For a listener that goes away before the monitor does.</summary>
+    /// <summary>For a listener that goes away before the monitor does; removes one registration of it.</summary>
     public void UnregisterQualityChangedListener(Action? listener)
     {
         if (listener is not null)

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Engine;
+using ZamoUI;
 using ZamoUI.RecyclerView;
 using ZamoUI.RecyclerView.Adapter;
 using ZamoUI.RecyclerView.Model;
-using ZamoUI;
 using ZamoUtils;
 
 namespace ZamoDevConsole.Pages;
@@ -12,9 +12,6 @@ namespace ZamoDevConsole.Pages;
 /// <summary>"Basic Information": build, install, screen, region, advertising id, remote config and push token.</summary>
 public sealed class InfoDevPageController : BaseDevPageController
 {
-    /// <summary>How much of the push token the page shows; the rest is masked.</summary>
-    public const int TokenVisibleChars = 6;
-
     private MaterialRecyclerViewAdapter? _adapter;
     private SectionedItemIndex? _advertisingIdIndex;
 
@@ -22,19 +19,6 @@ public sealed class InfoDevPageController : BaseDevPageController
 
     /// <summary>The adapter of the rows on show; for tests.</summary>
     internal MaterialRecyclerViewAdapter? Adapter => _adapter;
-
-    /// <summary>A token shown only by its first characters, so a screenshot or a glance does not leak it.</summary>
-    public static string MaskToken(string? token)
-    {
-        if (string.IsNullOrEmpty(token))
-        {
-            return string.Empty;
-        }
-
-        return token.Length <= TokenVisibleChars * 2
-            ? new string('*', token.Length)
-            : token[..TokenVisibleChars] + "…(" + token.Length.ToString(CultureInfo.InvariantCulture) + ")";
-    }
 
     /// <summary>"GMT n" with the whole hours of the base offset, truncated toward zero.</summary>
     public static string TimezoneText(TimeSpan baseOffset) =>
@@ -72,7 +56,7 @@ public sealed class InfoDevPageController : BaseDevPageController
             .AddOperation(out _advertisingIdIndex, "Advertising ID", "-", (_, index) => CopyAdvertisingId(index))
             .AddOperation("Remote Config Version", RemoteConfigText(cb, "yy/MM/dd HH:mm:ss"),
                 (position, index) => _ = RefreshRemoteConfig(position, index))
-            .AddOperation("Cloud Message Token", MaskToken(cb.CloudMessageToken), (_, _) => ShowTokenDialog())
+            .AddOperation("Cloud Message Token", cb.CloudMessageToken, (_, _) => ShowTokenDialog())
             .Build();
         return _adapter;
     }
@@ -167,10 +151,10 @@ public sealed class InfoDevPageController : BaseDevPageController
             return;
         }
 
-        // the dialog shows the masked form; "Copy" still hands the whole token to the clipboard on purpose
+        // the developer's own tool: the token is shown and copied whole, and written to no log line
         new AlertDialogController.Builder()
             .SetTitle("Cloud Message Token")
-            .SetMessage(MaskToken(token))
+            .SetMessage(token)
             .SetNegativeButton("Copy", true, _ => Copy(Callback.CloudMessageToken))
             .SetPositiveButton("OK", true, null)
             .Show(DevCanvas);

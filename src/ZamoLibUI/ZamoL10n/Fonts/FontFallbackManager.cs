@@ -102,10 +102,10 @@ public sealed class FontFallbackManager : ScriptBehaviour
         var entry = new LanguageFallbackFont(language);
         _cache.Add(entry);
         var displayName = language.DisplayName();
-        // a device without a font for a script only loses that fallback: worth a warning, not an error
+        // no native name to probe with, or no device font that has it: the language's texts get no fallback
         if (string.IsNullOrEmpty(displayName) || FindSupportedFonts(language, [displayName]) is not { Count: > 0 } found)
         {
-            Log.W(prefix + "Do NOT support language: " + language);
+            Log.E(prefix + "Do NOT support language: " + language);
             return;
         }
 

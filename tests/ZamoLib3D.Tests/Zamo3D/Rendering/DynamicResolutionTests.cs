@@ -127,19 +127,23 @@ public sealed class DynamicResolutionTests : IDisposable
         var monitor = Monitor(2);
         var calls = 0;
         void Listener() => calls++;
+        // registering appends: the same listener twice is called twice per change
         monitor.RegisterQualityChangedListener(Listener);
         monitor.RegisterQualityChangedListener(Listener);
 
         monitor.SetQualityLevel(2);
         Assert.Equal(0, calls);
         monitor.SetQualityLevel(7);
-        Assert.Equal((3, 1.0f, 1), (monitor.CurrentQuality, monitor.QualityRatio, calls));
+        Assert.Equal((3, 1.0f, 2), (monitor.CurrentQuality, monitor.QualityRatio, calls));
         monitor.SetQualityLevel(-4);
-        Assert.Equal((0, 2), (monitor.CurrentQuality, calls));
+        Assert.Equal((0, 4), (monitor.CurrentQuality, calls));
 
         monitor.UnregisterQualityChangedListener(Listener);
         monitor.SetQualityLevel(1);
-        Assert.Equal(2, calls);
+        Assert.Equal(5, calls);
+        monitor.UnregisterQualityChangedListener(Listener);
+        monitor.SetQualityLevel(2);
+        Assert.Equal(5, calls);
     }
 
     [Fact]

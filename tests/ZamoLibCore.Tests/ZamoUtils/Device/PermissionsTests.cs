@@ -89,16 +89,20 @@ public sealed class PermissionsTests : DeviceHost
     }
 
     [Fact]
-    public void The_known_state_comes_from_the_last_answer_of_a_check_or_a_request()
+    public void The_known_state_comes_from_the_last_check_and_never_from_a_request()
     {
+        Request(Permission.AdvertisingId, true);
         Assert.False(_permissions.GetPermission(Permission.AdvertisingId));
 
         _permissions.HasPermission(Permission.AdvertisingId);
         _plugin.Checks[0].Answer(false);
         Assert.False(_permissions.GetPermission(Permission.AdvertisingId));
-
-        // the grant a request brings counts at once, not from the next launch on
         Request(Permission.AdvertisingId, true);
+        Assert.False(_permissions.GetPermission(Permission.AdvertisingId));
+
+        _permissions.HasPermission(Permission.AdvertisingId);
+        _plugin.Checks[1].Answer(true);
+        Request(Permission.AdvertisingId, false);
         Assert.True(_permissions.GetPermission(Permission.AdvertisingId));
         Assert.False(_permissions.GetPermission(Permission.Notification));
     }
