@@ -11,9 +11,10 @@ namespace Engine.Raylib.Rendering;
 public sealed unsafe partial class RaylibRenderer
 {
     private Raylib_cs.RenderTexture2D _held;
+    private (int Width, int Height) _heldFailedSize;
 
-    /// <summary>True while the window shows the picture kept from the first frame away.</summary>
-    public bool HoldingPicture { get; private set; }
+    // true while the window shows the picture kept from the first frame away
+    private bool _holding;
 
     private static bool Away => Application.IsPaused && !Application.IsCovered;
 
@@ -28,7 +29,13 @@ public sealed unsafe partial class RaylibRenderer
 
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
-        if (HoldingPicture && _held.Texture.Width == width && _held.Texture.Height == height)
+        // a minimised window may have no size; one a copy could not be made at is not tried again each frame
+        if (width <= 0 || height <= 0 || _heldFailedSize == (width, height))
+        {
+            return false;
+        }
+
+        if (_holding && _held.Texture.Width == width && _held.Texture.Height == height)
         {
             RL.BeginDrawing();
             Rlgl.Viewport(0, 0, width, height);
@@ -43,6 +50,7 @@ public sealed unsafe partial class RaylibRenderer
         if (_held.Id == 0 || !RL.IsRenderTextureValid(_held))
         {
             ReleaseHeld();
+            _heldFailedSize = (width, height);
             return false;
         }
 
@@ -54,14 +62,14 @@ public sealed unsafe partial class RaylibRenderer
         GlDirect.BlitColor(0, 0, width, height);
         Rlgl.BindFramebuffer(GlDirect.DrawFramebuffer, 0);
         RL.EndDrawing();
-        HoldingPicture = true;
+        _holding = true;
         _frame++;
         return true;
     }
 
     private void ReleaseHeld()
     {
-        HoldingPicture = false;
+        _holding = false;
         if (_held.Id != 0)
         {
             RL.UnloadRenderTexture(_held);
