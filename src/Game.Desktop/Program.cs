@@ -10,6 +10,7 @@ internal static class Program
     private const int ExitOk = 0;
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
+    private const int ExitSaveInUse = 3;
 
     private static Task? s_warmUp;
     private static Task? s_jitProfileKept;
@@ -29,6 +30,22 @@ internal static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return ExitOk;
+        }
+
+        // one running game per save, before anything opens a store or the log: a second copy would keep its own
+        // progress and the last to write would win. The lock goes with the process, however it ends.
+        var folder = UserDataFolder.Resolve();
+        using var saveLock = UserDataLock.Take(folder);
+        if (saveLock.State == UserDataLockState.InUse)
+        {
+            SaveInUse.Tell(folder, window: !options.Headless);
+            return ExitSaveInUse;
+        }
+
+        if (saveLock.State == UserDataLockState.Unavailable)
+        {
+            Console.WriteLine($"TentacleIsles: the save in {folder} cannot be locked to this game ({saveLock.Reason}); "
+                              + "starting anyway");
         }
 
         if (options.Region is { } region)

@@ -7,6 +7,9 @@ using App;
 using Common.Business;
 using Common.UI;
 using Engine;
+using Engine.Content;
+using Engine.Raylib.Rendering;
+using Engine.Rendering;
 using MainBattle;
 using MainBattle._3d.Entity.Unit;
 using Platform.Ads;
@@ -29,6 +32,11 @@ namespace PauseProbe;
 /// key and mouse: INPUT xtest|none, SCREENS_BEFORE tags, COUNTDOWN_BACK ad bag (Escape while the ad counts down),
 /// CLICK_UNDER ad bag (a click on the bag's close button under the ad), AD_BACK rewarded paused (Escape once the ad
 /// may close), SCREENS_AFTER tags and BAG_AFTER_AD, then BACK_AFTER bag (Escape once back reaches the bag again).
+/// "--away still" gives the focus away, moves the real pointer over the window and a marker in the scene every frame,
+/// and compares the window's pixels as the X server shows them: SCENE_CHANGED pixels (the scene's own picture did
+/// change), STILL_CHANGED pixels (a second apart), STILL_AFTER_COVER pixels (after a window covered the game and
+/// went), RESIZED size like-live percent (once the window was made smaller: its size, and how much of the picture
+/// differs from the scene drawn now), STILL_AFTER_RESIZE pixels (a second later; -1 when the picture has another size).
 /// </summary>
 internal static class Program
 {
@@ -60,6 +68,12 @@ internal sealed class Driver : ScriptBehaviour
     private string _s2 = string.Empty;
     private string _screensBefore = string.Empty;
     private bool _rewarded;
+    private const int SmallerWidth = 360;
+    private const int SmallerHeight = 760;
+    private readonly List<uint[]> _still = [];
+    private nuint _shown;
+    private FrameCapture? _live;
+    private GameObject? _marker;
 
     private enum Step
     {
@@ -84,7 +98,7 @@ internal sealed class Driver : ScriptBehaviour
 
     public string Away { get; set; } = "focus";
 
-    public Engine.Raylib.Rendering.RaylibRenderer? Renderer { get; set; }
+    public RaylibRenderer? Renderer { get; set; }
 
     /// <summary>Saved at the end of the time away, with "-back" once the battle runs again.</summary>
     public string Shot { get; set; } = "pause.png";
@@ -207,6 +221,9 @@ internal sealed class Driver : ScriptBehaviour
             case Step.AdInputBackAfter when Now - _stepStarted > 15:
                 Print("BACK_AFTER bag=True");
                 Finish();
+                break;
+            case Step.Away when Away == "still":
+                StillWhileAway();
                 break;
             case Step.WaitFight when Now - _stepStarted > 3 && (Away != "ad" || AdsManager.Instance.IsRewardReady()):
                 if (Away == "ad")
@@ -332,6 +349,88 @@ internal sealed class Driver : ScriptBehaviour
                 break;
         }
     }
+
+    // From the first second away the pointer wanders over the window and a marker in the scene moves every frame, as
+    // a pose that snaps at zero frame time would. The window's pixels, as the X server shows them, are taken at the
+    // second and third second, after a window covered the game and went, and twice after the window was made smaller.
+    private void StillWhileAway()
+    {
+        var away = Now - _pausedAt;
+        if (away < 1)
+        {
+            return;
+        }
+
+        if (!XTest.Available)
+        {
+            Fail("no X test extension");
+            return;
+        }
+
+        _shown = _shown != 0 ? _shown : XFocus.Find("PauseProbe");
+        var window = Raylib_cs.Raylib.GetWindowPosition();
+        var turn = away * 5;
+        XTest.MoveTo((int)(window.X + (Screen.Width * (0.5 + (0.3 * Math.Cos(turn))))),
+            (int)(window.Y + (Screen.Height * (0.5 + (0.3 * Math.Sin(turn))))));
+        MoveMarker();
+        switch (_still.Count)
+        {
+            case 0 when away >= 2:
+                _still.Add(XFocus.Grab(_shown));
+                _live = Renderer!.Capture();
+                break;
+            case 1 when away >= 3:
+                _still.Add(XFocus.Grab(_shown));
+                // the scene itself did change meanwhile, or the pictures' sameness proves nothing
+                Print("SCENE_CHANGED " + Changed(_live!, Renderer!.Capture()!));
+                XFocus.Cover(_shown);
+                break;
+            case 2 when away >= 4:
+                _still.Add(XFocus.Grab(_shown));
+                XFocus.Resize(_shown, SmallerWidth, SmallerHeight);
+                break;
+            case 3 when away >= 5:
+                _still.Add(XFocus.Grab(_shown));
+                // a picture of the scene at the new size, not a stretched or blank one
+                var unlike = Changed(_still[3], Renderer!.Capture()!) * 100 / Math.Max(1, _still[3].Length);
+                Print("RESIZED " + Screen.Width + "x" + Screen.Height + " like-live " + unlike + "%");
+                break;
+            case 4 when away >= 6:
+                _still.Add(XFocus.Grab(_shown));
+                Print("STILL_CHANGED " + Changed(_still[0], _still[1]));
+                Print("STILL_AFTER_COVER " + Changed(_still[0], _still[2]));
+                Print("STILL_AFTER_RESIZE " + (_still[3].Length == SmallerWidth * SmallerHeight ? Changed(_still[3], _still[4]) : -1));
+                Print("PAUSED_STILL " + Application.IsPaused);
+                Finish();
+                break;
+        }
+    }
+
+    private void MoveMarker()
+    {
+        if (_marker is null)
+        {
+            _marker = new GameObject("PauseProbeMarker");
+            _marker.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Box(0.8f);
+            _marker.AddComponent<MeshRenderer>().SharedMaterial =
+                new Material(Shader.Find(Shader.UnlitName)!) { Color = new Color(1f, 0f, 1f, 1f) };
+        }
+
+        var hero = Battle!.TDDirector!.MainHero!.Position;
+        var angle = Time.FrameCount * 0.7f;
+        _marker.Transform.Position = hero + new Vector3(2f * MathF.Cos(angle), 1f, 2f * MathF.Sin(angle));
+    }
+
+    private static int Changed(FrameCapture a, FrameCapture b) =>
+        Changed(Pixels(a), Pixels(b));
+
+    private static int Changed(uint[] grabbed, FrameCapture live) => Changed(grabbed, Pixels(live));
+
+    private static uint[] Pixels(FrameCapture capture) =>
+        capture.Pixels.Select(c => ((uint)c.R << 16) | ((uint)c.G << 8) | c.B).ToArray();
+
+    private static int Changed(uint[] a, uint[] b) =>
+        a.Length != b.Length ? -1 : a.Zip(b).Count(p => (p.First & 0xFFFFFF) != (p.Second & 0xFFFFFF));
 
     private static bool BagOpen() => Battle?.UIDirector?.ScreenHub.BagView is not null;
 
@@ -481,10 +580,91 @@ internal static unsafe partial class XFocus
         return w;
     }
 
+    /// <summary>The window's pixels as the server shows them (0x00RRGGBB, top row first); empty when it cannot.</summary>
+    public static uint[] Grab(nuint window)
+    {
+        if (XGetWindowAttributes(s_display, window, out var attributes) == 0)
+        {
+            return [];
+        }
+
+        var image = XGetImage(s_display, window, 0, 0, (uint)attributes.Width, (uint)attributes.Height, ulong.MaxValue, ZPixmap);
+        if (image == null)
+        {
+            return [];
+        }
+
+        try
+        {
+            var pixels = new uint[image->Width * image->Height];
+            for (var y = 0; y < image->Height; y++)
+            {
+                var row = (uint*)(image->Data + (y * image->BytesPerLine));
+                new ReadOnlySpan<uint>(row, image->Width).CopyTo(pixels.AsSpan(y * image->Width));
+            }
+
+            return pixels;
+        }
+        finally
+        {
+            XFree((IntPtr)image->Data);
+            XFree((IntPtr)image);
+        }
+    }
+
+    public static void Resize(nuint window, int width, int height)
+    {
+        XResizeWindow(s_display, window, (uint)width, (uint)height);
+        XSync(s_display, 0);
+    }
+
+    /// <summary>Lays a window over all of <paramref name="window"/> and takes it off again, so the server asks the
+    /// game to show its picture afresh.</summary>
+    public static void Cover(nuint window)
+    {
+        XGetWindowAttributes(s_display, window, out var attributes);
+        var cover = XCreateSimpleWindow(s_display, XDefaultRootWindow(s_display), attributes.X, attributes.Y,
+            (uint)attributes.Width, (uint)attributes.Height, 0, 0, 0xFF00FF);
+        XMapRaised(s_display, cover);
+        XSync(s_display, 0);
+        XDestroyWindow(s_display, cover);
+        XSync(s_display, 0);
+    }
+
     public static void Give(nuint window)
     {
         XSetInputFocus(s_display, window, RevertToParent, 0);
         XSync(s_display, 0);
+    }
+
+    private const int ZPixmap = 2;
+
+    // the leading fields of Xlib's XImage and XWindowAttributes, as laid out on a 64-bit machine
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XImage
+    {
+        public int Width;
+        public int Height;
+        public int XOffset;
+        public int Format;
+        public byte* Data;
+        public int ByteOrder;
+        public int BitmapUnit;
+        public int BitmapBitOrder;
+        public int BitmapPad;
+        public int Depth;
+        public int BytesPerLine;
+        public int BitsPerPixel;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XWindowAttributes
+    {
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+        private fixed byte _rest[120];
     }
 
     [UnmanagedCallersOnly]
@@ -524,4 +704,18 @@ internal static unsafe partial class XFocus
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowAttributes(IntPtr display, nuint window, out XWindowAttributes attributes);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial XImage* XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height,
+        ulong planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyWindow(IntPtr display, nuint window);
+
 }

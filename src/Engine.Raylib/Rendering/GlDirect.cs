@@ -8,6 +8,9 @@ namespace Engine.Raylib.Rendering;
 /// </summary>
 internal static unsafe class GlDirect
 {
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
+
     private const uint Texture2D = 0x0DE1;
     private const uint MagFilter = 0x2800;
     private const uint MinFilter = 0x2801;
@@ -23,6 +26,7 @@ internal static unsafe class GlDirect
     private const int ClampToEdge = 0x812F;
     private const int Nearest = 0x2600;
     private const uint DepthBufferBit = 0x100;
+    private const uint ColorBufferBit = 0x4000;
     private const int DepthComponent16 = 0x81A5;
     private const uint DepthComponent = 0x1902;
     private const uint UnsignedShort = 0x1403;
@@ -66,7 +70,7 @@ internal static unsafe class GlDirect
 
     public static bool Available => TexParameteri != null;
 
-    /// <summary>True when depth can be copied between framebuffers.</summary>
+    /// <summary>True when depth and colour can be copied between framebuffers.</summary>
     public static bool CanBlit => BlitFramebuffer != null;
 
     private static nint Lookup(nint gl, string name)
@@ -103,6 +107,21 @@ internal static unsafe class GlDirect
         }
 
         BlitFramebuffer(x0, y0, x1, y1, toX0, toY0, toX1, toY1, DepthBufferBit, Nearest);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the colour of a rectangle (corners, lower left first) of the bound read framebuffer to one of the same
+    /// size in the bound draw framebuffer, resolving a multisampled one; false when the call is not available.
+    /// </summary>
+    public static bool BlitColor(int x0, int y0, int x1, int y1)
+    {
+        if (BlitFramebuffer == null)
+        {
+            return false;
+        }
+
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit, Nearest);
         return true;
     }
 

@@ -55,7 +55,7 @@ public sealed unsafe partial class RaylibRenderer
         }
 
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
-        Stretch(width, height);
+        Stretch(_sceneTarget.Texture, width, height);
         foreach (var pass in _passes)
         {
             var r = pass.Camera.Rect;
@@ -71,13 +71,13 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // render targets come out bottom row first: a negative source height turns them the right way up
-    private void Stretch(int width, int height)
+    private static void Stretch(Raylib_cs.Texture2D texture, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
 
         // copied, not blended: a camera's background may carry zero alpha
         Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(_sceneTarget.Texture, new Raylib_cs.Rectangle(0, 0, width, -height),
+        RL.DrawTexturePro(texture, new Raylib_cs.Rectangle(0, 0, width, -height),
             new Raylib_cs.Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0f,
             Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();

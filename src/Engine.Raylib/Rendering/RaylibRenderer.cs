@@ -126,6 +126,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        if (RenderHeld())
+        {
+            return;
+        }
+
         RL.BeginDrawing();
         DrawFrame();
         RL.EndDrawing();
@@ -248,6 +253,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         _instances.Dispose();
         _batch.Dispose();
         ReleaseSceneTarget();
+        ReleaseHeld();
         _programs.Clear();
     }
 

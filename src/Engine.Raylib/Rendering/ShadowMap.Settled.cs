@@ -13,8 +13,6 @@ internal sealed unsafe partial class ShadowMap
 {
     // frames a caster must keep its place and shape before it joins the kept layer
     private const int SettleFrames = 30;
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
 
     private readonly Dictionary<Renderer, Settling> _settling = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _gone = [];
@@ -331,8 +329,8 @@ internal sealed unsafe partial class ShadowMap
 
         var x = region.X - _layerRegion.X;
         var y = region.Y - _layerRegion.Y;
-        Rlgl.BindFramebuffer(ReadFramebuffer, _layerFbo);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
+        Rlgl.BindFramebuffer(GlDirect.ReadFramebuffer, _layerFbo);
+        Rlgl.BindFramebuffer(GlDirect.DrawFramebuffer, _fbo);
         GlDirect.BlitDepth(x, y, x + region.Width, y + region.Height,
             region.X, region.Y, region.X + region.Width, region.Y + region.Height);
         Rlgl.EnableFramebuffer(_fbo);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Text;
 
 namespace Game.Desktop.Tests.Harness;
 
@@ -65,8 +64,26 @@ public static class GameProcess
             ? host
             : FindOnPath("dotnet") ?? "dotnet";
 
+    /// <summary>
+    /// Starts the game directly and leaves it running, its output gathered, for a test that acts on it while it runs;
+    /// disposing kills it if it is still running.
+    /// </summary>
+    public static RunningGame Launch(string home, IEnumerable<string> args, bool removeDisplay = false)
+    {
+        var all = new List<string> { GameDll };
+        all.AddRange(args);
+        return new RunningGame(StartInfo(DotnetHost, all, home, removeDisplay, virtualDisplay: false, environment: null));
+    }
+
     private static ProcessResult Start(string file, IEnumerable<string> args, string home, bool removeDisplay, TimeSpan timeout,
         bool virtualDisplay = false, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var game = new RunningGame(StartInfo(file, args, home, removeDisplay, virtualDisplay, environment));
+        return game.WaitForExit(timeout);
+    }
+
+    private static ProcessStartInfo StartInfo(string file, IEnumerable<string> args, string home, bool removeDisplay,
+        bool virtualDisplay, IReadOnlyDictionary<string, string?>? environment)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -103,54 +120,7 @@ public static class GameProcess
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        using var process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-
-        var timedOut = !process.WaitForExit(timeout);
-        if (timedOut)
-        {
-            try
-            {
-                process.Kill(entireProcessTree: true);
-            }
-            catch (InvalidOperationException)
-            {
-                // it ended on its own just now
-            }
-
-            process.WaitForExit(TimeSpan.FromSeconds(10));
-        }
-        else
-        {
-            process.WaitForExit(); // drains the redirected streams
-        }
-
-        lock (stdout)
-        {
-            lock (stderr)
-            {
-                return new ProcessResult(timedOut ? -1 : process.ExitCode, stdout.ToString(), stderr.ToString(), timedOut);
-            }
-        }
-    }
-
-    private static void Append(StringBuilder to, string? line)
-    {
-        if (line is null)
-        {
-            return;
-        }
-
-        lock (to)
-        {
-            to.AppendLine(line);
-        }
+        return info;
     }
 
     private static string? FindOnPath(string name)

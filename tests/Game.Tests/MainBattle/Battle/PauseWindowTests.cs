@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using TestSupport;
 using Xunit.Abstractions;
@@ -16,7 +17,7 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
         VirtualDisplay.Require();
         using var run = new GameWindowRun(output, "pause-" + away);
         var stdout = run.Run("PauseProbe", run.File("pause.png"), "--away", away);
-        string Value(string name) => Regex.Match(stdout, "^" + name + " (.*?)\r?$", RegexOptions.Multiline).Groups[1].Value;
+        string Value(string name) => Printed(stdout, name);
 
         // the hero's HP, every monster's place and HP and the game time: the same at the end of the ten seconds and in
         // the first frame back as when the pause began
@@ -42,7 +43,7 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
         VirtualDisplay.Require();
         using var run = new GameWindowRun(output, "pause-ad-input");
         var stdout = run.Run("PauseProbe", run.File("ad-input.png"), "--away", "ad-input");
-        string Value(string name) => Regex.Match(stdout, "^" + name + " (.*?)\r?$", RegexOptions.Multiline).Groups[1].Value;
+        string Value(string name) => Printed(stdout, name);
 
         // the real key and mouse of the display, or the test proves nothing
         Assert.Equal("xtest", Value("INPUT"));
@@ -57,6 +58,32 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
         // the back key is the game's again
         Assert.Equal("bag=False", Value("BACK_AFTER"));
     }
+
+    [SkippableFact]
+    public void An_unfocused_window_shows_one_still_picture_while_the_pointer_moves_over_it_also_once_exposed_or_resized()
+    {
+        VirtualDisplay.Require();
+        using var run = new GameWindowRun(output, "pause-still");
+        var stdout = run.Run("PauseProbe", run.File("still.png"), "--away", "still");
+        string Value(string name) => Printed(stdout, name);
+
+        Assert.Equal("True", Value("PAUSED_STILL"));
+        // the frozen scene itself changes from frame to frame (a marker moves every frame, as a pose snapping at zero
+        // frame time did): the window must not show it
+        Assert.True(int.Parse(Value("SCENE_CHANGED"), CultureInfo.InvariantCulture) > 100, stdout);
+        Assert.Equal("0", Value("STILL_CHANGED"));
+        Assert.Equal("0", Value("STILL_AFTER_COVER"));
+        // made smaller while away: drawn once more at its new size, then still again
+        var resized = Regex.Match(Value("RESIZED"), @"^(\d+x\d+) like-live (\d+)%$");
+        Assert.True(resized.Success, stdout);
+        Assert.Equal("360x760", resized.Groups[1].Value);
+        Assert.True(int.Parse(resized.Groups[2].Value, CultureInfo.InvariantCulture) < 10, stdout);
+        Assert.Equal("0", Value("STILL_AFTER_RESIZE"));
+    }
+
+    // what the probe printed after the name on a line of its own
+    private static string Printed(string stdout, string name) =>
+        Regex.Match(stdout, "^" + name + " (.*?)\r?$", RegexOptions.Multiline).Groups[1].Value;
 
     [GeneratedRegex(@"^STATE (?<name>S\d) (?<state>.*?)\r?$", RegexOptions.Multiline)]
     private static partial Regex StateLine();

@@ -1,0 +1,60 @@
+using Engine;
+
+namespace Engine.Tests.Storage;
+
+public sealed class UserDataLockTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ti-lock-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_held_folder_answers_in_use_until_its_holder_lets_go()
+    {
+        var save = Path.Combine(_folder, "save");
+        using (var first = UserDataLock.Take(save))
+        {
+            Assert.Equal(UserDataLockState.Held, first.State);
+            using var second = UserDataLock.Take(save);
+            Assert.Equal(UserDataLockState.InUse, second.State);
+            // another folder is another save
+            using var other = UserDataLock.Take(Path.Combine(_folder, "other"));
+            Assert.Equal(UserDataLockState.Held, other.State);
+        }
+
+        using var again = UserDataLock.Take(save);
+        Assert.Equal(UserDataLockState.Held, again.State);
+    }
+
+    [Fact]
+    public void A_folder_no_lock_can_be_had_in_is_unavailable_not_in_use()
+    {
+        // a plain file where the folder would go: nothing can be made under it
+        Directory.CreateDirectory(_folder);
+        var blocked = Path.Combine(_folder, "file");
+        File.WriteAllText(blocked, "x");
+
+        using var taken = UserDataLock.Take(Path.Combine(blocked, "save"));
+
+        Assert.Equal(UserDataLockState.Unavailable, taken.State);
+        Assert.False(string.IsNullOrEmpty(taken.Reason));
+    }
+
+    [Fact]
+    public void A_folder_in_the_lock_files_place_is_moved_aside_and_the_lock_taken()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, UserDataLock.FileName));
+
+        using var taken = UserDataLock.Take(_folder);
+
+        Assert.Equal(UserDataLockState.Held, taken.State);
+        Assert.True(File.Exists(taken.FilePath));
+        Assert.Single(Directory.GetDirectories(_folder, UserDataLock.FileName + ".aside-*"));
+    }
+}
