@@ -101,13 +101,20 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [SkippableFact]
-    public void Every_battle_screen_keeps_its_texts_inside_their_boxes_and_clear_of_icons()
+    [SkippableTheory]
+    [InlineData("328x691")]   // what a 1366 x 768 laptop opens
+    [InlineData("294x619")]   // the smallest the window may be made
+    [InlineData("392x825")]   // the reference the screens are laid out for
+    [InlineData("700x700")]   // resized wide: the reference's height binds
+    [InlineData("1280x720")]  // landscape, as full screen on the smallest screen
+    public void Every_battle_screen_keeps_its_texts_inside_their_boxes_and_the_window_and_the_hud_apart(string window)
     {
         VirtualDisplay.Require();
 
-        var lines = _run.Run("BagProbe", _run.File("texts.png"), "--texts").Split('\n').Select(l => l.Trim()).ToList();
+        var lines = _run.Run("BagProbe", _run.File("texts.png"), "--texts", "--window", window).Split('\n').Select(l => l.Trim()).ToList();
         Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        // the joystick at rest, the weapon slots, the buttons and the map: none on another, all in the window
+        Assert.Contains("APART hud 0", lines);
         // the two long tips a player meets early: weapon copies, and the chest behind the crown
         Assert.Contains("TIP Collect copies of this weapon to evolve it.", lines);
         Assert.Contains("TIP Reach Abyssal Crown to open this chest", lines);
