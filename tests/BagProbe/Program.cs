@@ -44,7 +44,7 @@ internal static class Program
         var wheel = args.Contains("--wheel");
         var texts = args.Contains("--texts");
         // a cap far above what the script needs: the script ends the run itself
-        return new GameWindowProbe("BagProbe", 392, 760, FrameLimit: 60000).WithWindow(args)
+        return new GameWindowProbe("BagProbe", 392, 825, FrameLimit: 60000).WithWindow(args)
             .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel, texts));
     }
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Common.UI.View;
 using Engine;
-using MainBattle.UI.Bag;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
 using Generated;
+using MainBattle.UI.Bag;
 using ZamoUI;
 using ZamoUI.BetterLayout;
 using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;

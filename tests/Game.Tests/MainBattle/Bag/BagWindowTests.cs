@@ -44,10 +44,10 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
 
         var bag = Decode(_run.File("bag.png"));
         Assert.True(bag.At(300, 270) is { R: > 230, G: > 220, B: > 190 }, "the bag's cream panel is not drawn: " + bag.At(300, 270));
-        Assert.True(bag.At(65, 530) is { R: > 200, G: > 150, B: < 120 }, "the gold quick-equip button is not drawn: " + bag.At(65, 530));
+        Assert.True(bag.At(40, 604) is { R: > 200, G: > 150, B: < 120 }, "the gold quick-equip button is not drawn: " + bag.At(40, 604));
         var dialog = Decode(_run.File("bag-dialog.png"));
         Assert.True(dialog.At(100, 440) is { R: > 230, G: > 220, B: > 190 }, "the dialog's panel is not drawn: " + dialog.At(100, 440));
-        Assert.True(dialog.At(272, 540) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(272, 540));
+        Assert.True(dialog.At(212, 560) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(212, 560));
     }
 
     [SkippableFact]
