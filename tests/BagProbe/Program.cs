@@ -397,9 +397,9 @@ internal static class Program
         // every battle screen in turn, its texts measured against their boxes and a picture taken of each
         private void PlanTexts()
         {
-            // a label over a monster or a drop walks off the window's edge with it
+            // every text inside the window but a label over a monster or a drop, which walks off the edge with it
             static void Measure(string screen) =>
-                ProbeUI.ReportTextOverflows(screen, t => t.GetComponentInParent<WorldToUIFollower>(true) is not null);
+                ProbeUI.ReportTextOverflows(screen, t => t.GetComponentInParent<WorldToUIFollower>(true) is null);
 
             void Look(string screen)
             {

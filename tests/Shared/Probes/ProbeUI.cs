@@ -98,12 +98,12 @@ public static class ProbeUI
 
     /// <summary>
     /// Prints an OVERFLOW line for every shown text under a canvas whose widest laid-out line is wider than its
-    /// rectangle (measured as drawn), an OUTSIDE line for one whose box, as far as a clip above it shows it, does not
-    /// lie inside the window, then TEXTS screen count; returns the count. Hidden texts (inactive, see-through, under a
-    /// faded group, nothing to show) are not looked at, nor held to the window when <paramref name="onWorld"/> says
-    /// they ride something in the world (a label over a monster walks off the edge with it).
+    /// rectangle (measured as drawn), then TEXTS screen count; returns the count. Hidden texts (inactive, see-through,
+    /// under a faded group, nothing to show) are not looked at. Given <paramref name="heldToWindow"/>, each text it
+    /// holds to the window whose box, as far as the clips above it show it, does not lie inside the window is an
+    /// OUTSIDE line (a label over a monster, which walks off the edge with it, is one to leave out).
     /// </summary>
-    public static int ReportTextOverflows(string screen, Func<Transform, bool>? onWorld = null)
+    public static int ReportTextOverflows(string screen, Func<Transform, bool>? heldToWindow = null)
     {
         var count = 0;
         foreach (var text in Engine.Text.TextWidget.ActiveTexts.ToList())
@@ -134,7 +134,7 @@ public static class ProbeUI
                 count++;
             }
 
-            if (OutsideWindow(rect) is { } box && onWorld?.Invoke(text.Transform) != true)
+            if (heldToWindow?.Invoke(text.Transform) == true && OutsideWindow(rect) is { } box)
             {
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "OUTSIDE {0} {1} {2} {3:0.#},{4:0.#}..{5:0.#},{6:0.#} of {7}x{8}",
                     screen, PathOf(text.Transform), quoted, box.Min.X, box.Min.Y, box.Max.X, box.Max.Y, Screen.Width, Screen.Height));
