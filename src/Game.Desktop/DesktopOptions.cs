@@ -10,6 +10,8 @@ internal sealed class DesktopOptions
           --headless            run without a window (no display needed)
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as PNG before quitting (needs a window)
+          --window WxH          open the window at W by H pixels, such as 328x691 (it can still be resized);
+                                without it the window is a portrait fitted to the screen
           --frame-times FILE    run frames uncapped; write each one's time and CPU time (ms) to FILE
           --emulate-touch       report the held left mouse button as a touch as well
           --mute                do not open the sound device
@@ -26,6 +28,9 @@ internal sealed class DesktopOptions
     public int Frames { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The window's size to open at (null: a portrait fitted to the screen).</summary>
+    public (int Width, int Height)? Window { get; private set; }
 
     /// <summary>Where to write the frame times (null: frames keep the game's cap and are not timed).</summary>
     public string? FrameTimesPath { get; private set; }
@@ -79,6 +84,16 @@ internal sealed class DesktopOptions
                     }
 
                     options.ScreenshotPath = screenshotPath;
+                    break;
+                case "--window":
+                    if (i + 1 >= args.Count || ParseSize(args[i + 1]) is not { } size)
+                    {
+                        error = "--window needs a size in pixels, width x height, such as 328x691";
+                        return null;
+                    }
+
+                    options.Window = size;
+                    i++;
                     break;
                 case "--frame-times":
                     if (FileName(args, ref i, out error) is not { } frameTimesPath)
@@ -142,12 +157,30 @@ internal sealed class DesktopOptions
             return null;
         }
 
+        if (options.Headless && options.Window is not null)
+        {
+            error = "--window needs a window; it cannot be used with --headless";
+            return null;
+        }
+
         return options;
     }
 
     /// <summary>A seed as the command line or the environment gives it; null when it is no 32-bit whole number.</summary>
     public static int? ParseSeed(string? text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : null;
+
+    // "WxH", both whole numbers from 1 to 16384
+    private static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+               && width is >= 1 and <= 16384 && height is >= 1 and <= 16384
+            ? (width, height)
+            : null;
+    }
 
     // the file name after the option at i, which it steps over; none (the line ends, or another option follows) is an error
     private static string? FileName(IReadOnlyList<string> args, ref int i, out string error)

@@ -116,6 +116,8 @@ internal static class Program
         var result = RaylibHost.Run(new RaylibHostOptions
         {
             Title = Application.ProductName,
+            Width = options.Window?.Width,
+            Height = options.Window?.Height,
             CreateRenderer = () =>
             {
                 s_warmUp?.Wait();

@@ -44,7 +44,7 @@ internal static class Program
         var wheel = args.Contains("--wheel");
         var texts = args.Contains("--texts");
         // a cap far above what the script needs: the script ends the run itself
-        return new GameWindowProbe("BagProbe", 392, 760, FrameLimit: 60000)
+        return new GameWindowProbe("BagProbe", 392, 825, FrameLimit: 60000).WithWindow(args)
             .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel, texts));
     }
 
@@ -397,9 +397,13 @@ internal static class Program
         // every battle screen in turn, its texts measured against their boxes and a picture taken of each
         private void PlanTexts()
         {
+            // every text inside the window but a label over a monster or a drop, which walks off the edge with it
+            static void Measure(string screen) =>
+                ProbeUI.ReportTextOverflows(screen, t => t.GetComponentInParent<WorldToUIFollower>(true) is null);
+
             void Look(string screen)
             {
-                ProbeUI.ReportTextOverflows(screen);
+                Measure(screen);
                 Save(Path.ChangeExtension(_shot, null) + "-" + screen + ".png");
             }
 
@@ -408,6 +412,7 @@ internal static class Program
             {
                 PlayerManager.Instance.TryApplyMonsterReward("7_2", null);
                 Look("hud");
+                ProbeUI.ReportOverlaps("hud", HudPieces());
                 Press(_hud.View.BagButton!);
             }, Settled);
             Then("bag", () => _hub.BagView is { Tiles.Count: > 0 }, () =>
@@ -505,13 +510,53 @@ internal static class Program
                 {
                     if (_hub.EquipmentDialog is not null)
                     {
-                        ProbeUI.ReportTextOverflows("weapon" + PlayerManager.Instance.WeaponModels[index].Id);
+                        Measure("weapon" + PlayerManager.Instance.WeaponModels[index].Id);
                         Back();
                     }
                 }, Settled);
             }
 
             Then("done", () => _hub.EquipmentDialog is null, () => Save(_shot), Settled);
+        }
+
+        // the HUD's pieces that must stand apart: the joystick at rest, the weapon slots with their readouts, the
+        // buttons and the map
+        private List<(string Name, RectTransform Rect)> HudPieces()
+        {
+            var view = _hud.View;
+            var pieces = new List<(string, RectTransform)>();
+            void Add(string name, Component? piece)
+            {
+                if (piece is not null && piece.GameObject.ActiveInHierarchy)
+                {
+                    pieces.Add((name, (RectTransform)piece.Transform));
+                }
+            }
+
+            Add("joystick", _director.JoystickViewController?.View.TouchArea);
+            for (var i = 0; i < view.MainEquipmentNodes.Count; i++)
+            {
+                Add("slot" + (i + 1), view.MainEquipmentNodes[i]);
+            }
+
+            // each slot's damage readout above it, shown while its weapon hits
+            HeroCauseDamageNode?[] readouts =
+            [
+                view.FirstWeaponCauseDamageNode, view.SecondWeaponCauseDamageNode, view.ThirdWeaponCauseDamageNode,
+                view.FourthWeaponCauseDamageNode, view.FifthWeaponCauseDamageNode,
+            ];
+            for (var i = 0; i < readouts.Length; i++)
+            {
+                Add("readout" + (i + 1), readouts[i]);
+            }
+
+            Add("bag", view.BagButton);
+            Add("shop", view.ShopButton);
+            Add("vip", view.VipButton);
+            Add("settings", view.SettingsButton);
+            Add("adreward", view.AdRewardButton);
+            Add("map", view.MiniMapNode?.MapBg);
+            return pieces;
         }
 
         private static void ScrollIntoView(GameObject section)

@@ -143,7 +143,9 @@ internal static class Program
                 Save("-main");
                 Press(Row("Basic Information"));
             });
-            Step("info page", () => Settled<InfoDevPageController>() && Value("Advertising ID") is { Length: 36 }, () =>
+            // both rows in sight: on a tall page the token's row may still wait below the fold
+            Step("info page", () => Settled<InfoDevPageController>() && Value("Advertising ID") is { Length: 36 }
+                                    && Row("Cloud Message Token") is not null, () =>
             {
                 Pages("INFO");
                 Save("-info");

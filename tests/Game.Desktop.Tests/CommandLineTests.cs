@@ -149,6 +149,7 @@ public sealed class CommandLineTests
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("--screenshot FILE", run.StdOut, StringComparison.Ordinal);
+        Assert.Contains("--window WxH", run.StdOut, StringComparison.Ordinal);
     }
 
     public static TheoryData<string[], string> BadCommandLines => new()
@@ -162,6 +163,11 @@ public sealed class CommandLineTests
         { ["--frame-times"], "--frame-times needs a file" },
         { ["--frame-times", "--mute"], "--frame-times needs a file" },
         { ["--headless", "--frame-times", "t.txt"], "needs a window" },
+        { ["--window"], "--window needs a size" },
+        { ["--window", "328"], "--window needs a size" },
+        { ["--window", "0x691"], "--window needs a size" },
+        { ["--window", "328x-691"], "--window needs a size" },
+        { ["--headless", "--window", "328x691"], "needs a window" },
         { ["--record-start"], "--record-start needs a file" },
         { ["--seed"], "--seed needs a whole number" },
         { ["--seed", "lucky"], "--seed needs a whole number" },

@@ -141,4 +141,13 @@ public sealed class HostPartsTests
     [MemberData(nameof(Screens))]
     public void The_window_is_a_phone_portrait_that_fits_the_screen(int screenWidth, int screenHeight, int width, int height) =>
         Assert.Equal((width, height), WindowSize.FitPortrait(screenWidth, screenHeight));
+
+    [Theory]
+    [InlineData(328, 691, 294, 619)]   // the laptop's window may shrink to three quarters of the reference
+    [InlineData(308, 648, 294, 619)]   // the smallest screen's (1280 x 720) too
+    [InlineData(270, 568, 270, 568)]   // one opened smaller (a narrow screen, a size asked for) keeps its size
+    [InlineData(700, 500, 294, 500)]
+    public void The_window_shrinks_no_further_than_three_quarters_of_the_reference_or_the_size_it_opened_at(
+        int openedWidth, int openedHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowSize.Minimum(openedWidth, openedHeight));
 }

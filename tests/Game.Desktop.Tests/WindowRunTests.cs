@@ -69,6 +69,19 @@ public sealed class WindowRunTests
     }
 
     [WindowFact]
+    public void A_window_size_asked_for_is_the_size_it_opens_at()
+    {
+        using var home = new TestSupport.TempHome();
+        var shot = home.File("wide.png");
+
+        var run = GameProcess.RunInVirtualDisplay(home.Folder, ["--frames", "5", "--window", "700x500", "--screenshot", shot, "--mute"]);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((700, 500), (image.Width, image.Height));
+    }
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         using var home = new TestSupport.TempHome();

@@ -32,7 +32,7 @@ internal static class Program
     {
         var shot = GameWindowProbe.Screenshot(args, "hudprobe.png");
         // a cap far beyond the run: the launch comes first, however long it takes; the driver quits when done
-        return new GameWindowProbe("HudProbe", 392, 825, FrameLimit: 60000)
+        return new GameWindowProbe("HudProbe", 392, 825, FrameLimit: 60000).WithWindow(args)
             .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
     }
 

@@ -136,6 +136,13 @@ public static class RaylibHost
             }
         }
 
+        if (options.Resizable)
+        {
+            // the size it opened at (raylib takes a size set above at once)
+            var (minWidth, minHeight) = WindowSize.Minimum(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            Raylib_cs.Raylib.SetWindowMinSize(minWidth, minHeight);
+        }
+
         // Escape is the game's back key, not a way out
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
     }

@@ -11,6 +11,19 @@ internal static class WindowSize
     /// <summary>Share of the screen the window may take, leaving room for panels and the title bar.</summary>
     public const double ScreenShare = 0.9;
 
+    /// <summary>
+    /// The smallest a player may resize the window to: three quarters of the reference. The UI scales with the window,
+    /// so every screen fits at any size, but below this its smallest texts (12 units) would shrink under 9 pixels.
+    /// </summary>
+    public const int MinimumWidth = 294;
+
+    public const int MinimumHeight = 619;
+
+    /// <summary>The size limit for a window opened at the given size: <see cref="MinimumWidth"/> ×
+    /// <see cref="MinimumHeight"/>, or the opened size where that is smaller (a small screen, or a size asked for).</summary>
+    public static (int Width, int Height) Minimum(int openedWidth, int openedHeight) =>
+        (Math.Min(MinimumWidth, openedWidth), Math.Min(MinimumHeight, openedHeight));
+
     /// <summary>What to open the window at before the screen is known.</summary>
     public static (int Width, int Height) Requested(int? width, int? height) => (width, height) switch
     {

@@ -49,6 +49,8 @@ public sealed class GameManager
             _ = Task.Run(static () => ProtoBuf.Serializer.PrepareSerializer<Generated.DicData.GameDicData>());
             // and the battle map's picture, which the HUD would otherwise draw on the main thread
             _ = Task.Run(Art.Battle.BattleMapPicture.Prepare);
+            // before the first canvas: a scaler listens to the source it finds when enabled
+            DipCanvasScaler.QualitySource = WindowFitUIQuality.Instance;
             UIRootManager.Instance.Init();
             CameraManager.Instance.Init();
             CameraManager.Instance.SetUICamera(UIRootManager.Instance.UICamera);
@@ -75,7 +77,6 @@ public sealed class GameManager
             .SetLongPressDuration(0.5f)
             .SetDefaultClickSound(UISounds.CommonClick)
             .Build();
-        DipCanvasScaler.QualitySource = FullSizeUIQuality.Instance;
         // the settings dialog's developer button opens the console, only while this install's developer switch is on
         Settings.UI.SettingsDialogController.DevConsoleOpener = static () =>
         {

@@ -4,8 +4,8 @@ using ZamoUtils;
 namespace ZamoUI;
 
 /// <summary>
-/// Sizes its canvas by screen density: one canvas unit is <see cref="OS.ScreenDensity"/> pixels, times the dynamic
-/// resolution's quality ratio once that service is installed.
+/// Sizes its canvas by screen density: one canvas unit is <see cref="OS.ScreenDensity"/> pixels, times the quality
+/// ratio of <see cref="QualitySource"/> once that service is installed (on the desktop, the window's fit).
 /// </summary>
 public sealed class DipCanvasScaler : UIBehaviour
 {
@@ -28,10 +28,7 @@ public sealed class DipCanvasScaler : UIBehaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        var scaler = Scaler;
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
-        scaler.ScaleFactor = OS.ScreenDensity;
-        GlobalScaleFactor = scaler.ScaleFactor;
+        Scaler.UiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
         // one listener per scaler, however often it is enabled
         if (_listeningTo is null && QualitySource is { } source)
         {
@@ -39,6 +36,9 @@ public sealed class DipCanvasScaler : UIBehaviour
             source.RegisterQualityChangedListener(_qualityListener);
             _listeningTo = source;
         }
+
+        // the ratio as it is now: it may have changed while this scaler was off (the window was resized)
+        OnQualityChanged();
     }
 
     protected override void OnDestroy()

@@ -21,6 +21,23 @@ public sealed record GameWindowProbe(string Title, int Width, int Height, int Fr
     public static string Screenshot(string[] args, string fallback) =>
         args.Length >= 2 && args[0] == "--screenshot" ? args[1] : fallback;
 
+    /// <summary>This probe with the window size a "--window WxH" among <paramref name="args"/> names, else as it is.</summary>
+    public GameWindowProbe WithWindow(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var at = Array.IndexOf(args, "--window");
+        if (at < 0)
+        {
+            return this;
+        }
+
+        var size = at + 1 < args.Length ? args[at + 1].Split('x') : [];
+        return size.Length == 2 && int.TryParse(size[0], System.Globalization.CultureInfo.InvariantCulture, out var w)
+               && int.TryParse(size[1], System.Globalization.CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0
+            ? this with { Width = w, Height = h }
+            : throw new ArgumentException("--window needs a size such as 328x691");
+    }
+
     /// <summary>Runs the game with a <typeparamref name="TDriver"/> set up once it booted; the exit code is 0 when
     /// the screenshot was saved, else 3.</summary>
     public int Run<TDriver>(string shot, Action<TDriver, RaylibRenderer> setup)

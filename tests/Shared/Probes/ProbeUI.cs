@@ -99,9 +99,11 @@ public static class ProbeUI
     /// <summary>
     /// Prints an OVERFLOW line for every shown text under a canvas whose widest laid-out line is wider than its
     /// rectangle (measured as drawn), then TEXTS screen count; returns the count. Hidden texts (inactive, see-through,
-    /// under a faded group, nothing to show) are not looked at.
+    /// under a faded group, nothing to show) are not looked at. Given <paramref name="heldToWindow"/>, each text it
+    /// holds to the window whose box, as far as the clips above it show it, does not lie inside the window is an
+    /// OUTSIDE line (a label over a monster, which walks off the edge with it, is one to leave out).
     /// </summary>
-    public static int ReportTextOverflows(string screen)
+    public static int ReportTextOverflows(string screen, Func<Transform, bool>? heldToWindow = null)
     {
         var count = 0;
         foreach (var text in Engine.Text.TextWidget.ActiveTexts.ToList())
@@ -132,6 +134,13 @@ public static class ProbeUI
                 count++;
             }
 
+            if (heldToWindow?.Invoke(text.Transform) == true && OutsideWindow(rect) is { } box)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "OUTSIDE {0} {1} {2} {3:0.#},{4:0.#}..{5:0.#},{6:0.#} of {7}x{8}",
+                    screen, PathOf(text.Transform), quoted, box.Min.X, box.Min.Y, box.Max.X, box.Max.Y, Screen.Width, Screen.Height));
+                count++;
+            }
+
             if (CoveringImage(text, rect, layout) is { } cover)
             {
                 Console.WriteLine("COVERED " + screen + " " + PathOf(text.Transform) + " " + quoted + " by " + PathOf(cover.Transform));
@@ -142,6 +151,83 @@ public static class ProbeUI
         Console.WriteLine("TEXTS " + screen + " " + count.ToString(CultureInfo.InvariantCulture));
         return count;
     }
+
+    /// <summary>The element's rectangle in window pixels (origin bottom-left) as its canvas draws it.</summary>
+    public static (Vector2 Min, Vector2 Max) ScreenBox(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var camera = rect.GameObject.GetComponentInParent<Canvas>(true)?.RootCanvas.EventCamera;
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var corner in corners)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(camera, corner);
+            (min, max) = (Vector2.Min(min, p), Vector2.Max(max, p));
+        }
+
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Prints an OVERLAP line for every two of the named elements whose boxes cross and an OUTSIDE line for each not
+    /// inside the window (a pixel's slack for rounding), then APART screen count; returns the count.
+    /// </summary>
+    public static int ReportOverlaps(string screen, IReadOnlyList<(string Name, RectTransform Rect)> pieces)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        var count = 0;
+        var boxes = pieces.Select(p => (p.Name, Box: ScreenBox(p.Rect))).ToList();
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var (name, (min, max)) = boxes[i];
+            if (!InsideWindow(min, max))
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "OUTSIDE {0} {1} {2:0.#},{3:0.#}..{4:0.#},{5:0.#} of {6}x{7}",
+                    screen, name, min.X, min.Y, max.X, max.Y, Screen.Width, Screen.Height));
+                count++;
+            }
+
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (other, (otherMin, otherMax)) = boxes[j];
+                if (min.X < otherMax.X - 1f && otherMin.X < max.X - 1f && min.Y < otherMax.Y - 1f && otherMin.Y < max.Y - 1f)
+                {
+                    Console.WriteLine("OVERLAP " + screen + " " + name + " " + other);
+                    count++;
+                }
+            }
+        }
+
+        Console.WriteLine("APART " + screen + " " + count.ToString(CultureInfo.InvariantCulture));
+        return count;
+    }
+
+    // the part of the box the clips above it let show, when that is not inside the window; null when it is, or when
+    // a clip hides all of it (a row scrolled out of its list). A list's viewport hides only what is scrolled past it:
+    // a column cut at its side is cut all the same.
+    private static (Vector2 Min, Vector2 Max)? OutsideWindow(RectTransform rect)
+    {
+        var (min, max) = ScreenBox(rect);
+        for (var t = rect.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GetComponent<RectMask2D>() is not { IsActiveAndEnabled: true } mask)
+            {
+                continue;
+            }
+
+            var (clipMin, clipMax) = ScreenBox(mask.RectTransform);
+            var scroll = t.GetComponent<ScrollRect>() ?? t.Parent?.GetComponent<ScrollRect>();
+            var (alongX, alongY) = scroll is null ? (true, true) : (scroll.Horizontal, scroll.Vertical);
+            (min, max) = (new Vector2(alongX ? MathF.Max(min.X, clipMin.X) : min.X, alongY ? MathF.Max(min.Y, clipMin.Y) : min.Y),
+                new Vector2(alongX ? MathF.Min(max.X, clipMax.X) : max.X, alongY ? MathF.Min(max.Y, clipMax.Y) : max.Y));
+        }
+
+        return min.X >= max.X || min.Y >= max.Y || InsideWindow(min, max) ? null : (min, max);
+    }
+
+    private static bool InsideWindow(Vector2 min, Vector2 max) =>
+        min.X >= -1f && min.Y >= -1f && max.X <= Screen.Width + 1f && max.Y <= Screen.Height + 1f;
 
     /// <summary>
     /// A shown image drawn over the text (a later sibling's or the text's own) that crosses the box of the text's drawn

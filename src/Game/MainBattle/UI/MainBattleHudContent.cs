@@ -1,11 +1,11 @@
 using System.Numerics;
 using Common.UI.View;
 using Engine;
-using MainBattle.UI.Bag;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
 using Generated;
+using MainBattle.UI.Bag;
 using ZamoUI;
 using ZamoUI.BetterLayout;
 using SizeMode = ZamoUI.BetterLayout.BaseLayoutParameter.SizeMode;
@@ -127,7 +127,9 @@ public static class MainBattleHudContent
 
     private static void BuildSlots(RectTransform parent, MainBattleMainView view)
     {
-        var row = Node(parent, "MainEquipmentNodes", new Vector2(0f, 24f), new Vector2(5 * SlotSize + 4 * SlotGap, SlotSize));
+        // low enough that the readouts above the slots stay under the joystick's rest, a quarter up the screen,
+        // on the shortest canvas (the reference's height) with the widest bottom inset (the smallest window's)
+        var row = Node(parent, "MainEquipmentNodes", new Vector2(0f, 12f), new Vector2(5 * SlotSize + 4 * SlotGap, SlotSize));
         Anchor(row, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         row.Pivot = new Vector2(0.5f, 0f);
         var slots = new MainEquipmentNode?[5];
@@ -136,7 +138,7 @@ public static class MainBattleHudContent
         {
             var x = -2f * (SlotSize + SlotGap) + i * (SlotSize + SlotGap);
             slots[i] = BuildSlot(row, i + 1, new Vector2(x, SlotSize * 0.5f));
-            readouts[i] = BuildReadout(row, i + 1, new Vector2(x, SlotSize + 24f));
+            readouts[i] = BuildReadout(row, i + 1, new Vector2(x, SlotSize + 20f));
         }
 
         view.MainEquipmentNodesArray = slots;

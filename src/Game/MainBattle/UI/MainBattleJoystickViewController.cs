@@ -38,6 +38,7 @@ public sealed class MainBattleJoystickViewController
     private int _defaultPositionScreenWidth;
     private int _defaultPositionScreenHeight;
     private ScreenRect _defaultPositionSafeArea;
+    private float _defaultPositionScale;
 
     public event Action<Vector2>? DirectionChanged;
 
@@ -147,8 +148,10 @@ public sealed class MainBattleJoystickViewController
 
     private void CheckDefaultPoint()
     {
+        // the canvas takes a resized window's scale only after this frame's updates: placed again once it has
         if (!_isDragging && (Screen.Width != _defaultPositionScreenWidth || Screen.Height != _defaultPositionScreenHeight
-                                                                        || Screen.SafeArea != _defaultPositionSafeArea))
+                                                                        || Screen.SafeArea != _defaultPositionSafeArea
+                                                                        || CanvasScale != _defaultPositionScale))
         {
             PlaceAtDefaultPoint();
         }
@@ -162,7 +165,10 @@ public sealed class MainBattleJoystickViewController
         _defaultPositionScreenWidth = Screen.Width;
         _defaultPositionScreenHeight = Screen.Height;
         _defaultPositionSafeArea = safeArea;
+        _defaultPositionScale = CanvasScale;
     }
+
+    private float CanvasScale => _canvas is { } canvas ? canvas.RootCanvas.ScaleFactor : 1f;
 
     private void HandleTouches()
     {

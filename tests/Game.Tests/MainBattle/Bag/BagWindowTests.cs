@@ -44,10 +44,10 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
 
         var bag = Decode(_run.File("bag.png"));
         Assert.True(bag.At(300, 270) is { R: > 230, G: > 220, B: > 190 }, "the bag's cream panel is not drawn: " + bag.At(300, 270));
-        Assert.True(bag.At(65, 530) is { R: > 200, G: > 150, B: < 120 }, "the gold quick-equip button is not drawn: " + bag.At(65, 530));
+        Assert.True(bag.At(40, 604) is { R: > 200, G: > 150, B: < 120 }, "the gold quick-equip button is not drawn: " + bag.At(40, 604));
         var dialog = Decode(_run.File("bag-dialog.png"));
         Assert.True(dialog.At(100, 440) is { R: > 230, G: > 220, B: > 190 }, "the dialog's panel is not drawn: " + dialog.At(100, 440));
-        Assert.True(dialog.At(272, 540) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(272, 540));
+        Assert.True(dialog.At(212, 560) is var g && g.G > g.R + 40 && g.G > g.B + 40, "the unequip button is not green: " + dialog.At(212, 560));
     }
 
     [SkippableFact]
@@ -101,13 +101,20 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [SkippableFact]
-    public void Every_battle_screen_keeps_its_texts_inside_their_boxes_and_clear_of_icons()
+    [SkippableTheory]
+    [InlineData("328x691")]   // what a 1366 x 768 laptop opens
+    [InlineData("294x619")]   // the smallest the window may be made
+    [InlineData("392x825")]   // the reference the screens are laid out for
+    [InlineData("700x700")]   // resized wide: the reference's height binds
+    [InlineData("1280x720")]  // landscape, as full screen on the smallest screen
+    public void Every_battle_screen_keeps_its_texts_inside_their_boxes_and_the_window_and_the_hud_apart(string window)
     {
         VirtualDisplay.Require();
 
-        var lines = _run.Run("BagProbe", _run.File("texts.png"), "--texts").Split('\n').Select(l => l.Trim()).ToList();
+        var lines = _run.Run("BagProbe", _run.File("texts.png"), "--texts", "--window", window).Split('\n').Select(l => l.Trim()).ToList();
         Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        // the joystick at rest, the weapon slots, the buttons and the map: none on another, all in the window
+        Assert.Contains("APART hud 0", lines);
         // the two long tips a player meets early: weapon copies, and the chest behind the crown
         Assert.Contains("TIP Collect copies of this weapon to evolve it.", lines);
         Assert.Contains("TIP Reach Abyssal Crown to open this chest", lines);
