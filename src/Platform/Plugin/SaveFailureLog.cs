@@ -1,0 +1,89 @@
+using System.Globalization;
+using Debug = Engine.Debug;
+
+namespace Platform.Plugin;
+
+/// <summary>
+/// The lines about saves that fail, for the stores of one folder: a store keeps failing at every write and flush
+/// while its disk is full or read-only, which would fill the log. One line when saving starts to fail, then at most
+/// one a minute with what is still not saved, and one when every store saves again.
+/// </summary>
+internal sealed class SaveFailureLog(TimeProvider clock)
+{
+    public static readonly TimeSpan Interval = TimeSpan.FromMinutes(1);
+
+    private static readonly Dictionary<string, SaveFailureLog> Folders = new(StringComparer.Ordinal);
+
+    private readonly Lock _gate = new();
+
+    // each store failing now: what is not saved and why
+    private readonly Dictionary<string, (string What, string Reason)> _failing = new(StringComparer.Ordinal);
+
+    // the stores a line named since saving last worked
+    private readonly SortedSet<string> _named = new(StringComparer.Ordinal);
+    private DateTimeOffset? _saidAt;
+    private int _tries;
+
+    public static SaveFailureLog For(string folder)
+    {
+        lock (Folders)
+        {
+            if (!Folders.TryGetValue(folder, out var log))
+            {
+                Folders.Add(folder, log = new SaveFailureLog(TimeProvider.System));
+            }
+
+            return log;
+        }
+    }
+
+    /// <summary>A save of <paramref name="store"/> failed: <paramref name="what"/> is what it kept in memory.</summary>
+    public void Failed(string store, string what, string reason)
+    {
+        lock (_gate)
+        {
+            _failing[store] = (what, reason);
+            _tries++;
+            var now = clock.GetUtcNow();
+            var due = _saidAt is not { } said || now - said >= Interval;
+            if (_named.Count == 0 && due)
+            {
+                Debug.LogError("[Prefs] saving " + store + " failed, " + what + " kept in memory and tried again: "
+                    + reason);
+            }
+            else if (due)
+            {
+                Debug.LogError("[Prefs] still not saved after " + _tries.ToString(CultureInfo.InvariantCulture)
+                    + " failed tries: " + string.Join(", ", _failing.Select(p => p.Value.What + " to " + p.Key
+                        + " (" + p.Value.Reason + ")")));
+            }
+            else
+            {
+                return;
+            }
+
+            _named.UnionWith(_failing.Keys);
+            _saidAt = now;
+            _tries = 0;
+        }
+    }
+
+    /// <summary>Everything <paramref name="store"/> held is saved.</summary>
+    public void Worked(string store)
+    {
+        lock (_gate)
+        {
+            if (!_failing.Remove(store) || _failing.Count > 0)
+            {
+                return;
+            }
+
+            _tries = 0;
+            if (_named.Count > 0)
+            {
+                Debug.LogWarning("[Prefs] saving works again: every change to " + string.Join(", ", _named) + " is saved");
+                _named.Clear();
+            }
+        }
+    }
+}
