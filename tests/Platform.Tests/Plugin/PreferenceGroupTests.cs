@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Platform.Plugin;
 using TestSupport;
 
@@ -90,6 +91,68 @@ public sealed class PreferenceGroupTests
             var error = Assert.Single(log.Errors);
             Assert.Contains(Path.GetFileName(aside), error, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_group_a_locked_store_cannot_hold_is_told_not_saved_with_one_line_and_kept_until_its_commit_succeeds()
+    {
+        using var home = new TempHome();
+        var pad = new string('x', 256 << 10);
+        using var player = new NativeMmkvPreferences("Player");
+        using var battle = new NativeMmkvPreferences("MainBattle");
+        var group = Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName);
+        bool Write(int i) => NativePreferencesBase.WriteTogether([
+            (player, [PreferenceChange.OfInt("kills", i), PreferenceChange.OfString("pad", pad)]),
+            (battle, [PreferenceChange.OfInt("kills", i), PreferenceChange.OfString("pad", pad)]),
+        ]);
+        Assert.True(Write(0));
+
+        // another copy of the game holds the store's write lock: its journal takes parts until it is full
+        using var locker = new SqliteConnection("Data Source=" + battle.FilePath + ";Pooling=False");
+        locker.Open();
+        using (var begin = locker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            begin.ExecuteNonQuery();
+        }
+
+        using var log = new LogCapture();
+        var i = 1;
+        while (Write(i))
+        {
+            Assert.True(i++ < 100, "the journal never stopped taking parts");
+            Assert.False(HoldsGroup(group));
+        }
+
+        for (var more = 0; more < 20; more++)
+        {
+            Assert.False(Write(++i));
+            Assert.True(HoldsGroup(group));
+        }
+
+        var line = Assert.Single(log.Errors);
+        Assert.Contains(Battle, line, StringComparison.Ordinal);
+        Assert.Contains("journal takes no more", line, StringComparison.Ordinal);
+
+        // the lock goes: the store's next commit holds everything, and the next group is saved and cleared
+        using (var rollback = locker.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK;";
+            rollback.ExecuteNonQuery();
+        }
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Write(++i))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), "the store never committed");
+            Thread.Sleep(10);
+        }
+
+        Assert.False(HoldsGroup(group));
+        Assert.Single(log.Errors);
+        Assert.Contains(log.Warnings, w => w.StartsWith("[Prefs] saving works again", StringComparison.Ordinal)
+            && w.Contains(Battle, StringComparison.Ordinal));
+        Assert.Equal(i, battle.getInt("kills", 0));
     }
 
     public static TheoryData<string[]> TakenByEarlierVersion => new()

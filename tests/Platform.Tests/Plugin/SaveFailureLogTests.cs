@@ -1,0 +1,56 @@
+using Platform.Plugin;
+using TestSupport;
+
+namespace Platform.Tests.Plugin;
+
+public sealed class SaveFailureLogTests
+{
+    private sealed class Clock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2026, 12, 28, 21, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_said_once_then_once_a_minute_with_the_count_and_once_when_it_works()
+    {
+        var clock = new Clock();
+        var failures = new SaveFailureLog(clock);
+        using var log = new LogCapture();
+
+        // two stores fail at every write for two and a half minutes, a write every 30 ms
+        for (var ms = 0; ms < 150_000; ms += 30)
+        {
+            clock.Now = clock.Now.AddMilliseconds(30);
+            failures.Failed(ms % 60 == 0 ? "Player.mmkv.db" : "MainBattle.mmkv.db", ms / 30 + " changes", "disk full");
+        }
+
+        var errors = log.Errors.ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.StartsWith("[Prefs] saving Player.mmkv.db failed, 0 changes kept in memory", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("[Prefs] still not saved after 2000 failed tries: ", errors[1], StringComparison.Ordinal);
+        Assert.Contains("to MainBattle.mmkv.db (disk full)", errors[2], StringComparison.Ordinal);
+
+        // one store saving again is not all of it; the last one is
+        failures.Worked("Player.mmkv.db");
+        failures.Worked("Settings.mmkv.db");
+        Assert.Empty(log.Warnings);
+        failures.Worked("MainBattle.mmkv.db");
+        Assert.Equal("[Prefs] saving works again: every change to MainBattle.mmkv.db, Player.mmkv.db is saved",
+            Assert.Single(log.Warnings));
+
+        // failing again within the minute of the last line, and working again, says nothing more
+        clock.Now = clock.Now.AddSeconds(10);
+        failures.Failed("Player.mmkv.db", "1 changes", "disk full");
+        failures.Worked("Player.mmkv.db");
+        Assert.Equal(3, log.Errors.Count());
+        Assert.Single(log.Warnings);
+
+        // a minute on, a new failure is said again
+        clock.Now = clock.Now.AddMinutes(1);
+        failures.Failed("Shop.mmkv.db", "2 changes", "read-only");
+        Assert.Equal(4, log.Errors.Count());
+        Assert.StartsWith("[Prefs] saving Shop.mmkv.db failed", log.Errors.Last(), StringComparison.Ordinal);
+    }
+}
