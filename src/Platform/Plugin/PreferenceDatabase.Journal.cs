@@ -392,7 +392,7 @@ internal sealed partial class PreferenceDatabase
             if (!_journalFailed)
             {
                 _journalFailed = true;
-                Debug.LogError("[Prefs] write journal of " + FileName + " failed, writing straight to the database: " + e.Message);
+                SaveFailed("its journal takes no more, changes go straight to the database", e);
             }
 
             return false;
@@ -563,7 +563,7 @@ internal sealed partial class PreferenceDatabase
         }
         catch (SqliteException e)
         {
-            SaveFailed(Changes(_batch.Count), e);
+            SaveFailed(Unsaved(_batch.Count), e);
             return false;
         }
         finally

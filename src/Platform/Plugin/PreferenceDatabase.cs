@@ -316,8 +316,8 @@ internal sealed partial class PreferenceDatabase
 
     /// <summary>The line, through the same, about a part of a group of changes this store does not hold.</summary>
     private void SayNotHeld(int count) =>
-        _failures.Failed(FileName, Changes(count) + " of a group of changes (kept in " + GroupFileName + " until then)",
-            WhyNotHeld);
+        _failures.Failed(FileName, count.ToString(CultureInfo.InvariantCulture) + " changes of a group of changes kept in "
+            + GroupFileName + " until it holds them", WhyNotHeld);
 
     /// <summary>
     /// Whether the store's values are what the changes make them: a part of a group it took, when the group carries
@@ -340,7 +340,7 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
-    private static string Changes(int count) => count.ToString(CultureInfo.InvariantCulture) + " changes";
+    private static string Unsaved(int count) => count.ToString(CultureInfo.InvariantCulture) + " changes kept in memory and tried again";
 
     /// <summary>
     /// Every value set before it already survives a killed process; the commit and the checkpoint that makes them
@@ -407,7 +407,7 @@ internal sealed partial class PreferenceDatabase
         {
             // the value stays in memory for this run; the next write or flush tries again
             _unsaved.Add(key);
-            SaveFailed(Changes(_unsaved.Count), e);
+            SaveFailed(Unsaved(_unsaved.Count), e);
         }
     }
 
@@ -458,7 +458,7 @@ internal sealed partial class PreferenceDatabase
         }
         catch (SqliteException e)
         {
-            SaveFailed(Changes(_unsaved.Count), e);
+            SaveFailed(Unsaved(_unsaved.Count), e);
         }
         finally
         {
@@ -513,7 +513,7 @@ internal sealed partial class PreferenceDatabase
         }
         catch (SqliteException e)
         {
-            SaveFailed("its flush", e);
+            SaveFailed("its flush is tried again", e);
         }
     }
 

@@ -37,7 +37,7 @@ internal sealed class SaveFailureLog(TimeProvider clock)
         }
     }
 
-    /// <summary>A save of <paramref name="store"/> failed: <paramref name="what"/> is what it kept in memory.</summary>
+    /// <summary>A save of <paramref name="store"/> failed: <paramref name="what"/> says what becomes of it.</summary>
     public void Failed(string store, string what, string reason)
     {
         lock (_gate)
@@ -48,14 +48,13 @@ internal sealed class SaveFailureLog(TimeProvider clock)
             var due = _saidAt is not { } said || now - said >= Interval;
             if (_named.Count == 0 && due)
             {
-                Debug.LogError("[Prefs] saving " + store + " failed, " + what + " kept in memory and tried again: "
-                    + reason);
+                Debug.LogError("[Prefs] saving " + store + " failed: " + reason + "; " + what);
             }
             else if (due)
             {
                 Debug.LogError("[Prefs] still not saved after " + _tries.ToString(CultureInfo.InvariantCulture)
-                    + " failed tries: " + string.Join(", ", _failing.Select(p => p.Value.What + " to " + p.Key
-                        + " (" + p.Value.Reason + ")")));
+                    + " failed tries: " + string.Join(" | ", _failing.Select(p => p.Key + ": " + p.Value.Reason + "; "
+                        + p.Value.What)));
             }
             else
             {

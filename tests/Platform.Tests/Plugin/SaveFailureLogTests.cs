@@ -23,14 +23,16 @@ public sealed class SaveFailureLogTests
         for (var ms = 0; ms < 150_000; ms += 30)
         {
             clock.Now = clock.Now.AddMilliseconds(30);
-            failures.Failed(ms % 60 == 0 ? "Player.mmkv.db" : "MainBattle.mmkv.db", ms / 30 + " changes", "disk full");
+            failures.Failed(ms % 60 == 0 ? "Player.mmkv.db" : "MainBattle.mmkv.db", ms / 30 + " changes kept", "disk full");
         }
 
         var errors = log.Errors.ToList();
         Assert.Equal(3, errors.Count);
-        Assert.StartsWith("[Prefs] saving Player.mmkv.db failed, 0 changes kept in memory", errors[0], StringComparison.Ordinal);
+        Assert.Equal("[Prefs] saving Player.mmkv.db failed: disk full; 0 changes kept", errors[0]);
         Assert.StartsWith("[Prefs] still not saved after 2000 failed tries: ", errors[1], StringComparison.Ordinal);
-        Assert.Contains("to MainBattle.mmkv.db (disk full)", errors[2], StringComparison.Ordinal);
+        // every store still failing, with what it holds
+        Assert.Contains("Player.mmkv.db: disk full; 4000 changes kept | MainBattle.mmkv.db: disk full; 3999 changes kept",
+            errors[2], StringComparison.Ordinal);
 
         // one store saving again is not all of it; the last one is
         failures.Worked("Player.mmkv.db");
