@@ -1,8 +1,8 @@
 using System.Globalization;
 using App;
 using Common.Business;
-using Common.Preference;
 using Common.Model;
+using Common.Preference;
 using Engine;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;

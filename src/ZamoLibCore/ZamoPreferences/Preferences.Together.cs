@@ -45,6 +45,9 @@ public sealed partial class Preferences
         return group.Commit();
     }
 
+    /// <summary>Whether this thread is inside a group: a group started now joins it, and answers true.</summary>
+    public static bool IsWritingTogether => t_group is not null;
+
     /// <summary>As <see cref="WriteTogether(Action)"/>, with the answer of <paramref name="writes"/>.</summary>
     public static T WriteTogether<T>(Func<T> writes) => WriteTogether(writes, out _);
 

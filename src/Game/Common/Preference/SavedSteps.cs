@@ -13,19 +13,32 @@ public static class SavedSteps
     private static readonly Lock Gate = new();
     private static bool s_unsaved;
 
-    /// <summary>Runs <paramref name="writes"/> as one saved step named <paramref name="what"/>.</summary>
-    public static void Together(string what, Action writes) => Note(what, Preferences.WriteTogether(writes));
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one saved step named <paramref name="what"/>; inside another step it joins
+    /// that one, which answers for both.
+    /// </summary>
+    public static void Together(string what, Action writes)
+    {
+        var outer = !Preferences.IsWritingTogether;
+        Note(what, Preferences.WriteTogether(writes), outer);
+    }
 
     /// <summary>As <see cref="Together(string, Action)"/>, with the answer of <paramref name="writes"/>.</summary>
     public static T Together<T>(string what, Func<T> writes)
     {
+        var outer = !Preferences.IsWritingTogether;
         var result = Preferences.WriteTogether(writes, out var saved);
-        Note(what, saved);
+        Note(what, saved, outer);
         return result;
     }
 
-    private static void Note(string what, bool saved)
+    private static void Note(string what, bool saved, bool outer)
     {
+        if (!outer)
+        {
+            return;
+        }
+
         lock (Gate)
         {
             if (saved != s_unsaved)
