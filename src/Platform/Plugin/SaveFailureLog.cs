@@ -19,8 +19,9 @@ internal sealed class SaveFailureLog(TimeProvider clock)
     // each store failing now: what is not saved and why
     private readonly Dictionary<string, (string What, string Reason)> _failing = new(StringComparer.Ordinal);
 
-    // the stores a line named since saving last worked
+    // the stores a line named since saving last worked, and when each last started a run of failures
     private readonly SortedSet<string> _named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DateTimeOffset> _started = new(StringComparer.Ordinal);
     private DateTimeOffset? _saidAt;
     private int _tries;
 
@@ -46,8 +47,10 @@ internal sealed class SaveFailureLog(TimeProvider clock)
             _tries++;
             var now = clock.GetUtcNow();
             var due = _saidAt is not { } said || now - said >= Interval;
-            if (_named.Count == 0 && due)
+            // a store that fails again soon after it worked again is not said again at once
+            if (_named.Count == 0 && (!_started.TryGetValue(store, out var started) || now - started >= Interval))
             {
+                _started[store] = now;
                 Debug.LogError("[Prefs] saving " + store + " failed: " + reason + "; " + what);
             }
             else if (due)

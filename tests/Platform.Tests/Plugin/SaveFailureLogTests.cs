@@ -42,17 +42,22 @@ public sealed class SaveFailureLogTests
         Assert.Equal("[Prefs] saving works again: every change to MainBattle.mmkv.db, Player.mmkv.db is saved",
             Assert.Single(log.Warnings));
 
-        // failing again within the minute of the last line, and working again, says nothing more
+        // another store that starts to fail is said at once
         clock.Now = clock.Now.AddSeconds(10);
-        failures.Failed("Player.mmkv.db", "1 changes", "disk full");
-        failures.Worked("Player.mmkv.db");
-        Assert.Equal(3, log.Errors.Count());
-        Assert.Single(log.Warnings);
-
-        // a minute on, a new failure is said again
-        clock.Now = clock.Now.AddMinutes(1);
         failures.Failed("Shop.mmkv.db", "2 changes", "read-only");
         Assert.Equal(4, log.Errors.Count());
-        Assert.StartsWith("[Prefs] saving Shop.mmkv.db failed", log.Errors.Last(), StringComparison.Ordinal);
+        Assert.StartsWith("[Prefs] saving Shop.mmkv.db failed: read-only", log.Errors.Last(), StringComparison.Ordinal);
+        failures.Worked("Shop.mmkv.db");
+        Assert.Equal(2, log.Warnings.Count());
+
+        // failing again within a minute of that, and working again, says nothing more; a minute on it is said again
+        clock.Now = clock.Now.AddSeconds(10);
+        failures.Failed("Shop.mmkv.db", "1 changes", "read-only");
+        failures.Worked("Shop.mmkv.db");
+        Assert.Equal(4, log.Errors.Count());
+        Assert.Equal(2, log.Warnings.Count());
+        clock.Now = clock.Now.AddMinutes(1);
+        failures.Failed("Shop.mmkv.db", "3 changes", "read-only");
+        Assert.Equal(5, log.Errors.Count());
     }
 }
