@@ -392,7 +392,7 @@ internal sealed partial class PreferenceDatabase
             if (!_journalFailed)
             {
                 _journalFailed = true;
-                SaveFailed("its journal takes no more, changes go straight to the database", e);
+                _failures.JournalFailed(FileName, e.Message);
             }
 
             return false;

@@ -23,6 +23,7 @@ internal sealed class SaveFailureLog(TimeProvider clock)
     private readonly SortedSet<string> _named = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DateTimeOffset> _started = new(StringComparer.Ordinal);
     private DateTimeOffset? _saidAt;
+    private bool _journalSaid;
     private int _tries;
 
     public static SaveFailureLog For(string folder)
@@ -68,6 +69,26 @@ internal sealed class SaveFailureLog(TimeProvider clock)
             _saidAt = now;
             _tries = 0;
         }
+    }
+
+    /// <summary>
+    /// A store's write journal failed: its changes go straight to the database, so saving still works; said for the
+    /// first store of the folder only, as the same disk fails the others' too.
+    /// </summary>
+    public void JournalFailed(string store, string reason)
+    {
+        lock (_gate)
+        {
+            if (_journalSaid)
+            {
+                return;
+            }
+
+            _journalSaid = true;
+        }
+
+        Debug.LogError("[Prefs] write journal of " + store + " failed, writing straight to the database (and so for "
+            + "any other store whose journal fails this run): " + reason);
     }
 
     /// <summary>Everything <paramref name="store"/> held is saved.</summary>

@@ -59,5 +59,10 @@ public sealed class SaveFailureLogTests
         clock.Now = clock.Now.AddMinutes(1);
         failures.Failed("Shop.mmkv.db", "3 changes", "read-only");
         Assert.Equal(5, log.Errors.Count());
+
+        // a journal that fails sends its changes straight to the database: said for the first store only
+        failures.JournalFailed("Player.mmkv.db", "no space");
+        failures.JournalFailed("Shop.mmkv.db", "no space");
+        Assert.Equal(6, log.Errors.Count());
     }
 }
