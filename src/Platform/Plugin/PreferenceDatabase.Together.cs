@@ -637,7 +637,19 @@ internal sealed partial class PreferenceDatabase
             held = unheld.Count == 0;
             if (!held)
             {
-                Unheld[folder] = (unheld.Max(u => u.Db.Group), unheld);
+                // a group without a number: the stores take a new one with it, which says when they hold it
+                var need = group.Number;
+                if (need == UnnumberedGroup)
+                {
+                    need = System.Math.Max(LastGroup.GetValueOrDefault(folder), dbs.Max(d => d.Group)) + 1;
+                    foreach (var (db, keys) in unheld)
+                    {
+                        db.HoldBack(need, need, keys, out _);
+                    }
+                }
+
+                LastGroup[folder] = System.Math.Max(LastGroup.GetValueOrDefault(folder), need);
+                Unheld[folder] = (need, unheld);
                 foreach (var (db, keys) in unheld)
                 {
                     db.SayNotHeld(keys.Count);
