@@ -23,6 +23,9 @@ internal sealed partial class PreferenceDatabase
     // the new group file while it is written, before it replaces the group file
     private const string NextSuffix = ".next";
 
+    // the bytes a write at the start of a file puts down whole or not at all when the process is killed: one page
+    private const int WholeWrite = 4096;
+
     // a part header: the store's file name, and the count of the changes after it
     private const byte OpStore = 4;
 
@@ -140,13 +143,13 @@ internal sealed partial class PreferenceDatabase
         var written = parts.ToList();
         foreach (var (db, keys) in kept.Stores)
         {
-            if (!db.HoldBack(kept.Number, number, keys, out var values))
+            var at = written.FindIndex(p => ReferenceEquals(p.Db, db));
+            if (!db.HoldBack(kept.Number, number, at >= 0, keys, out var values))
             {
                 continue;
             }
 
             replace = true;
-            var at = written.FindIndex(p => ReferenceEquals(p.Db, db));
             if (at < 0)
             {
                 written.Add((db, values));
@@ -217,7 +220,9 @@ internal sealed partial class PreferenceDatabase
         SafeFileHandle? handle = null;
         try
         {
-            if (replace)
+            // a write within one page is whole or not made when the process is killed; a longer one can stop at a
+            // page, over the group before it
+            if (replace || bytes.Length > WholeWrite)
             {
                 return ReplaceGroupFile(folder, file, bytes);
             }
@@ -644,7 +649,7 @@ internal sealed partial class PreferenceDatabase
                     need = System.Math.Max(LastGroup.GetValueOrDefault(folder), dbs.Max(d => d.Group)) + 1;
                     foreach (var (db, keys) in unheld)
                     {
-                        db.HoldBack(need, need, keys, out _);
+                        db.HoldBack(need, need, false, keys, out _);
                     }
                 }
 

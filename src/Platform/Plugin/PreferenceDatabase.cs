@@ -228,10 +228,12 @@ internal sealed partial class PreferenceDatabase
 
     /// <summary>
     /// Under the group lock, for a store whose part of the group file's group <paramref name="need"/> is not held
-    /// yet: false when it is by now. Otherwise the store takes the number of the group that file is rewritten with,
-    /// so no commit says it holds that group before it holds what it took until now, and the keys' values now.
+    /// yet: false when it is by now. Otherwise the keys' values now; and unless the store has a part of its own in
+    /// the group the file is rewritten with (<paramref name="inGroup"/>: it takes the number with that part, in one
+    /// step), the store takes that group's number here, so no commit says it holds that group before it holds what
+    /// it took until now.
     /// </summary>
-    public bool HoldBack(long need, long number, IEnumerable<string> keys, out List<PreferenceChange> values)
+    public bool HoldBack(long need, long number, bool inGroup, IEnumerable<string> keys, out List<PreferenceChange> values)
     {
         lock (_gate)
         {
@@ -242,7 +244,11 @@ internal sealed partial class PreferenceDatabase
             }
 
             Refused(_behind ? _heldGroup : _group);
-            TakeGroup(number);
+            if (!inGroup)
+            {
+                TakeGroup(number);
+            }
+
             foreach (var key in keys)
             {
                 values.Add(_values.TryGetValue(key, out var value)

@@ -56,7 +56,8 @@ public sealed class PreferenceGroupKillTests(Xunit.Abstractions.ITestOutputHelpe
         output.WriteLine(unsaved + " groups told not saved");
         // the locked store's journal filled in some round: the case this is about was reached
         Assert.True(unsaved > 0);
-        Assert.Empty(Directory.GetFileSystemEntries(home.PrefsFolder, "*corrupt*"));
+        var aside = Directory.GetFileSystemEntries(home.PrefsFolder, "*corrupt*");
+        Assert.True(aside.Length == 0, "kept aside: " + string.Join(", ", aside.Select(Path.GetFileName)));
     }
 
     /// <summary>
