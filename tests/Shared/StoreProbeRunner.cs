@@ -7,6 +7,19 @@ public static class StoreProbeRunner
 {
     public static void WriteAndCrash(string home, string kind, string store)
     {
+        using var child = Start(home, kind, store);
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        Assert.True(child.WaitForExit(60_000), "the probe did not finish");
+        Assert.Contains("written", stdout.Result, StringComparison.Ordinal);
+        // FailFast ends the process abnormally; a clean exit would prove nothing
+        Assert.NotEqual(0, child.ExitCode);
+        _ = stderr.Result;
+    }
+
+    /// <summary>The probe started on the stores under <paramref name="home"/>, its output redirected.</summary>
+    public static Process Start(string home, string kind, string argument)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -15,19 +28,11 @@ public static class StoreProbeRunner
         };
         start.ArgumentList.Add(ProbePath());
         start.ArgumentList.Add(kind);
-        start.ArgumentList.Add(store);
+        start.ArgumentList.Add(argument);
         start.Environment[Engine.UserDataFolder.HomeVariable] = home;
         // no core dump for the deliberate crash
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
-
-        using var child = Process.Start(start)!;
-        var stdout = child.StandardOutput.ReadToEndAsync();
-        var stderr = child.StandardError.ReadToEndAsync();
-        Assert.True(child.WaitForExit(60_000), "the probe did not finish");
-        Assert.Contains("written", stdout.Result, StringComparison.Ordinal);
-        // FailFast ends the process abnormally; a clean exit would prove nothing
-        Assert.NotEqual(0, child.ExitCode);
-        _ = stderr.Result;
+        return Process.Start(start)!;
     }
 
     private static string ProbePath()

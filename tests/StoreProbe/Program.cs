@@ -4,6 +4,8 @@ using ZamoPreferences;
 
 // Writes a known set of values into one kind of store, commits them, then dies without any clean-up.
 // usage: StoreProbe <native-mmkv|native-prefs|native-mmkv-sets|preferences|playerprefs> <store name>
+//        StoreProbe groups <padding bytes>: writes groups to three stores until it is killed, saying of each whether
+//        it was saved
 if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: StoreProbe <native-mmkv|native-prefs|preferences|playerprefs> <store name>");
@@ -43,6 +45,9 @@ switch (args[0])
         early.SetDateTime("date", new DateTime(2026, 12, 27, 10, 0, 0, DateTimeKind.Utc));
         early.Flush();
         break;
+    case "groups":
+        WriteGroupsUntilKilled(store);
+        return 0;
     case "playerprefs":
         PlayerPrefs.SetInt(store + "_int", 42);
         PlayerPrefs.SetFloat(store + "_float", 0.25f);
@@ -67,4 +72,29 @@ static void WriteNative(NativePreferencesBase prefs)
     prefs.setLong("long", 3_000_000_000L);
     prefs.setDouble("double", 2.5);
     prefs.flush();
+}
+
+// group i sets "n" and "at<i mod 64>" to i and "pad" to a text of i's letter in each of Player, MainBattle and Shop, up
+// to the bytes given
+static void WriteGroupsUntilKilled(string padding)
+{
+    Preferences.Initialize(true);
+    Preferences[] stores = [new("Player"), new("MainBattle"), new("Shop")];
+    var bytes = int.Parse(padding, System.Globalization.CultureInfo.InvariantCulture);
+    for (var i = stores[0].GetInt("n", 0) + 1; ; i++)
+    {
+        // of varying length: a journal that refused one part has room for a smaller one
+        var pad = new string((char)('a' + (i % 26)), (bytes / 2) + (i * 7919 % (bytes / 2)));
+        var saved = Preferences.WriteTogether(() =>
+        {
+            foreach (var prefs in stores)
+            {
+                prefs.SetInt("n", i);
+                prefs.SetString("pad", pad);
+                prefs.SetInt("at" + (i % 64).ToString(System.Globalization.CultureInfo.InvariantCulture), i);
+            }
+        });
+        Console.Out.WriteLine((saved ? "saved " : "unsaved ") + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using App;
 using Common.Business;
 using Common.Model;
+using Common.Preference;
 using Engine;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
@@ -114,7 +115,7 @@ public sealed class ShopManager : IBusinessManager
     /// </summary>
     public bool TryBuyShopGoods(int shopGoodsId, MainBattleHeroEntityController? liveHero, int num) =>
         // the price, the goods and the shop's own bookkeeping are saved as one step
-        Preferences.WriteTogether(() => BuyShopGoods(shopGoodsId, liveHero, num));
+        SavedSteps.Together("a purchase", () => BuyShopGoods(shopGoodsId, liveHero, num));
 
     private bool BuyShopGoods(int shopGoodsId, MainBattleHeroEntityController? liveHero, int num)
     {

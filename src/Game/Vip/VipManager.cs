@@ -1,6 +1,7 @@
 using System.Globalization;
 using App;
 using Common.Business;
+using Common.Preference;
 using Engine;
 using MainBattle._3d.Entity.Unit;
 using MainBattle.Business;
@@ -231,7 +232,7 @@ public sealed class VipManager : IBusinessManager
     {
         // the rewards and the claimed day are saved as one step
         IReadOnlyList<MainBattleReward> applied = [];
-        var ok = Preferences.WriteTogether(() => ClaimDailyChest(liveHero, out applied));
+        var ok = SavedSteps.Together("the daily chest", () => ClaimDailyChest(liveHero, out applied));
         appliedRewards = applied;
         return ok;
     }

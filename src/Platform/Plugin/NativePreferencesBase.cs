@@ -79,8 +79,10 @@ public abstract class NativePreferencesBase : IDisposable
 
     /// <summary>
     /// Applies changes to several stores as one step: a killed process keeps all of them or none, in every store.
+    /// True once every part is saved in its store; false while a store keeps its part only in memory (the group
+    /// file keeps the group until it holds it, and the next start applies what the stores lack).
     /// </summary>
-    public static void WriteTogether(IReadOnlyList<(NativePreferencesBase Store, IReadOnlyList<PreferenceChange> Changes)> parts)
+    public static bool WriteTogether(IReadOnlyList<(NativePreferencesBase Store, IReadOnlyList<PreferenceChange> Changes)> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
         foreach (var (store, _) in parts)
@@ -88,7 +90,7 @@ public abstract class NativePreferencesBase : IDisposable
             ObjectDisposedException.ThrowIf(Volatile.Read(ref store._disposed) != 0, store);
         }
 
-        PreferenceDatabase.WriteTogether([.. parts.Select(p => (p.Store._db, p.Changes))]);
+        return PreferenceDatabase.WriteTogether([.. parts.Select(p => (p.Store._db, p.Changes))]);
     }
 
     /// <summary>{"stringKeys":[..],"intKeys":[..],"longKeys":[..],"doubleKeys":[..],"boolKeys":[..]}</summary>

@@ -370,6 +370,12 @@ internal sealed partial class PreferenceDatabase
 
     private bool AppendJournal(int length)
     {
+        // nothing after a change it refused, until a commit holds that change
+        if (_behind)
+        {
+            return false;
+        }
+
         // a journal the writer cannot empty (its commits fail) stops growing well before a reader's cap; the
         // values wait in memory for the next commit instead
         if (_journalLength[_active] + length > MaxJournal / 2)
@@ -386,7 +392,7 @@ internal sealed partial class PreferenceDatabase
             if (!_journalFailed)
             {
                 _journalFailed = true;
-                Debug.LogError("[Prefs] write journal of " + FileName + " failed, writing straight to the database: " + e.Message);
+                _failures.JournalFailed(FileName, e.Message);
             }
 
             return false;
@@ -404,6 +410,7 @@ internal sealed partial class PreferenceDatabase
             return;
         }
 
+        Refused(_group);
         if (_writer is null)
         {
             Persist(key);
@@ -451,10 +458,12 @@ internal sealed partial class PreferenceDatabase
         bool checkpoint;
         bool any;
         long? group;
+        (long, long) start;
         lock (_dbGate)
         {
             lock (_gate)
             {
+                start = CommitStart();
                 _woken = false;
                 checkpoint = _flushAsked;
                 _flushAsked = false;
@@ -491,6 +500,14 @@ internal sealed partial class PreferenceDatabase
                 }
 
                 return;
+            }
+
+            if (any)
+            {
+                lock (_gate)
+                {
+                    Committed(start);
+                }
             }
 
             if (_stuck)
@@ -546,8 +563,7 @@ internal sealed partial class PreferenceDatabase
         }
         catch (SqliteException e)
         {
-            Debug.LogError("[Prefs] " + _batch.Count + " changes to " + FileName
-                + " not in the database yet, kept in its journal: " + e.Message);
+            SaveFailed(Unsaved(_batch.Count), e);
             return false;
         }
         finally

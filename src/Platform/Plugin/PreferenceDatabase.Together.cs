@@ -20,6 +20,12 @@ internal sealed partial class PreferenceDatabase
 {
     public const string GroupFileName = "group.journal";
 
+    // the new group file while it is written, before it replaces the group file
+    private const string NextSuffix = ".next";
+
+    // the bytes a write at the start of a file puts down whole or not at all when the process is killed: one page
+    private const int WholeWrite = 4096;
+
     // a part header: the store's file name, and the count of the changes after it
     private const byte OpStore = 4;
 
@@ -43,25 +49,36 @@ internal sealed partial class PreferenceDatabase
     private static readonly Dictionary<string, (long Length, DateTime Written)> LeftAsIs = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> Said = new(StringComparer.Ordinal);
 
-    public static void WriteTogether(IReadOnlyList<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts)
+    // under the group lock: per folder, the group its group file keeps because a store does not hold its part yet,
+    // and the keys the file keeps for each such store
+    private static readonly Dictionary<string, (long Number, List<(PreferenceDatabase Db, HashSet<string> Keys)> Stores)>
+        Unheld = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Writes the parts as one step; true once every part survives a killed process in its store (its journal or
+    /// its database). Otherwise the group file keeps the group, with what every store that does not hold its part
+    /// took until then, and the next start applies it whole; it is cleared once every store holds its part.
+    /// </summary>
+    public static bool WriteTogether(IReadOnlyList<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts)
     {
         var live = parts.Where(p => p.Changes.Count > 0).ToList();
         if (live.Count == 0)
         {
-            return;
+            return true;
         }
 
         var folder = System.IO.Path.GetDirectoryName(live[0].Db._path)!;
         // only stores with a file can take a part from the group file
         var grouped = live.Where(p => p.Db.IsDurable).ToList();
+        var saved = true;
         if (grouped.Count < 2 || live.Any(p => System.IO.Path.GetDirectoryName(p.Db._path) != folder))
         {
             foreach (var (db, changes) in live)
             {
-                db.SetMany(changes);
+                saved &= db.SetMany(changes);
             }
 
-            return;
+            return saved;
         }
 
         lock (GroupGate)
@@ -69,17 +86,82 @@ internal sealed partial class PreferenceDatabase
             LastGroup.TryGetValue(folder, out var last);
             var number = System.Math.Max(System.Math.Max(last, UnnumberedGroup), grouped.Max(p => p.Db.Group)) + 1;
             LastGroup[folder] = number;
-            using var handle = TryWriteGroup(folder, grouped, number);
+            var written = WithUnheld(folder, grouped, number, out var replace);
+            using var handle = TryWriteGroup(folder, written, number, replace);
             foreach (var (db, changes) in live)
             {
-                db.SetMany(changes, handle is not null && grouped.Any(p => ReferenceEquals(p.Db, db)) ? number : 0);
+                var inFile = handle is not null && grouped.Any(p => ReferenceEquals(p.Db, db));
+                saved &= db.SetMany(changes, inFile ? number : 0) || inFile;
             }
 
-            if (handle is not null)
+            if (handle is null)
             {
-                ClearGroup(folder, handle, shrink: false);
+                return saved;
             }
+
+            var unheld = new List<(PreferenceDatabase Db, HashSet<string> Keys)>();
+            foreach (var (db, changes) in written)
+            {
+                if (db.HeldGroup < number)
+                {
+                    unheld.Add((db, [.. changes.Select(c => c.Key)]));
+                    saved &= !grouped.Any(p => ReferenceEquals(p.Db, db));
+                }
+            }
+
+            if (unheld.Count == 0)
+            {
+                Unheld.Remove(folder);
+                ClearGroup(folder, handle, shrink: false);
+                return saved;
+            }
+
+            Unheld[folder] = (number, unheld);
+            foreach (var (db, keys) in unheld)
+            {
+                db.SayNotHeld(keys.Count);
+            }
+
+            return saved;
         }
+    }
+
+    /// <summary>
+    /// The parts the group file is written with: the group's, and for each store that does not hold its part of
+    /// the group the file keeps, that part as the store's values are now (<paramref name="replace"/>: the file
+    /// is then replaced whole, never overwritten, so a killed write cannot take that group with it).
+    /// </summary>
+    private static List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> WithUnheld(string folder,
+        List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts, long number, out bool replace)
+    {
+        replace = false;
+        if (!Unheld.TryGetValue(folder, out var kept))
+        {
+            return parts;
+        }
+
+        var written = parts.ToList();
+        foreach (var (db, keys) in kept.Stores)
+        {
+            var at = written.FindIndex(p => ReferenceEquals(p.Db, db));
+            if (!db.HoldBack(kept.Number, number, at >= 0, keys, out var values))
+            {
+                continue;
+            }
+
+            replace = true;
+            if (at < 0)
+            {
+                written.Add((db, values));
+                continue;
+            }
+
+            // the group's own changes come later and win
+            var changed = written[at].Changes.Select(c => c.Key).ToHashSet(StringComparer.Ordinal);
+            written[at] = (db, [.. values.Where(v => !changed.Contains(v.Key)), .. written[at].Changes]);
+        }
+
+        return written;
     }
 
     /// <summary>
@@ -113,10 +195,11 @@ internal sealed partial class PreferenceDatabase
         return bytes;
     }
 
-    /// <summary>The group file, open, with the group written at its start; null when the stores are to be written
-    /// one by one (said once until the reason changes).</summary>
+    /// <summary>The group file, open, with the group written at its start (with <paramref name="replace"/>, a
+    /// new file put in its place); null when the stores are to be written one by one (said once until the reason
+    /// changes).</summary>
     private static SafeFileHandle? TryWriteGroup(string folder,
-        List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts, long number)
+        List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> parts, long number, bool replace)
     {
         var file = System.IO.Path.Combine(folder, GroupFileName);
         var bytes = EncodeGroup([.. parts.Select(p => (p.Db.FileName, p.Changes))], number);
@@ -137,6 +220,13 @@ internal sealed partial class PreferenceDatabase
         SafeFileHandle? handle = null;
         try
         {
+            // a write within one page is whole or not made when the process is killed; a longer one can stop at a
+            // page, over the group before it
+            if (replace || bytes.Length > WholeWrite)
+            {
+                return ReplaceGroupFile(folder, file, bytes);
+            }
+
             handle = File.OpenHandle(file, FileMode.OpenOrCreate, FileAccess.Write);
             RandomAccess.Write(handle, bytes, 0);
             Said.Remove(folder);
@@ -148,6 +238,30 @@ internal sealed partial class PreferenceDatabase
             // each store still keeps its own part whole
             SayOnce(folder, "[Prefs] could not write " + GroupFileName + ", writing the stores one by one: " + e.Message);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the group to a new file beside the group file and renames it over that: whatever moment the process is
+    /// killed, the group file holds the group it held or the new one, whole.
+    /// </summary>
+    private static SafeFileHandle ReplaceGroupFile(string folder, string file, byte[] bytes)
+    {
+        var next = file + NextSuffix;
+        // whatever a killed replace left there goes, the entry itself: a new file is made, never opened through a link
+        File.Delete(next);
+        var handle = File.OpenHandle(next, FileMode.CreateNew, FileAccess.Write);
+        try
+        {
+            RandomAccess.Write(handle, bytes, 0);
+            File.Move(next, file, overwrite: true);
+            Said.Remove(folder);
+            return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
         }
     }
 
@@ -213,6 +327,12 @@ internal sealed partial class PreferenceDatabase
 
     private static void RecoverGroupFile(string folder)
     {
+        // the file keeps a group this run wrote and a store does not hold yet: not to be applied again or cleared
+        if (Unheld.ContainsKey(folder))
+        {
+            return;
+        }
+
         var file = System.IO.Path.Combine(folder, GroupFileName);
         var kind = KindOf(file);
         if (kind == FileEntryKind.Missing)
@@ -256,6 +376,7 @@ internal sealed partial class PreferenceDatabase
         string? damage;
         var clear = false;
         var applied = false;
+        var held = true;
         long length;
         using (handle)
         {
@@ -283,7 +404,7 @@ internal sealed partial class PreferenceDatabase
 
             if (damage is null && group is not null)
             {
-                damage = ApplyGroup(folder, group);
+                damage = ApplyGroup(folder, group, out held);
                 applied = damage is null;
             }
 
@@ -294,7 +415,7 @@ internal sealed partial class PreferenceDatabase
             }
 
             // a group applied, or one cut short: nothing of it is to be read again
-            clear = damage is null && (group is not null || torn) && length <= MaxGroupFile;
+            clear = damage is null && (group is not null || torn) && length <= MaxGroupFile && held;
         }
 
         var cleared = !clear || ClearGroupFile(folder, file);
@@ -309,7 +430,7 @@ internal sealed partial class PreferenceDatabase
         {
             SetGroupFileAside(folder, file, FileEntryKind.File, damage, applied);
         }
-        else if (!cleared)
+        else if (!cleared && held)
         {
             Remember(folder, file);
         }
@@ -467,8 +588,9 @@ internal sealed partial class PreferenceDatabase
     /// Gives each named store that lacks the group its part; null, or why nothing was applied: a part naming a store
     /// that does not exist, or a group older than what a store holds.
     /// </summary>
-    private static string? ApplyGroup(string folder, GroupFile group)
+    private static string? ApplyGroup(string folder, GroupFile group, out bool held)
     {
+        held = true;
         foreach (var (name, _) in group.Parts)
         {
             var kind = KindOf(System.IO.Path.Combine(folder, name));
@@ -487,20 +609,55 @@ internal sealed partial class PreferenceDatabase
             }
 
             var newest = dbs.Count == 0 ? 0 : dbs.Max(d => d.Group);
-            if (newest > group.Number)
+            // an earlier version numbers no group, nor keeps a number with a part it took: one of its groups that a
+            // store already holds is no older than that store, and is finished in the others
+            var taken = group.Number == UnnumberedGroup && newest > group.Number
+                ? [.. dbs.Select((d, i) => d.Holds(group.Parts[i].Changes))]
+                : new bool[dbs.Count];
+            if (newest > group.Number && !taken.Contains(true))
             {
                 return "holds a group of changes older than the stores do (group "
                     + group.Number.ToString(CultureInfo.InvariantCulture) + ", they hold "
                     + newest.ToString(CultureInfo.InvariantCulture) + ")";
             }
 
+            var finish = taken.Contains(true);
             var applied = 0;
+            var unheld = new List<(PreferenceDatabase Db, HashSet<string> Keys)>();
             for (var i = 0; i < dbs.Count; i++)
             {
-                if (dbs[i].Group < group.Number)
+                if (!taken[i] && (finish || dbs[i].Group < group.Number))
                 {
-                    dbs[i].SetMany(group.Parts[i].Changes, group.Number);
+                    if (!dbs[i].SetMany(group.Parts[i].Changes, group.Number) && dbs[i].IsDurable)
+                    {
+                        unheld.Add((dbs[i], [.. group.Parts[i].Changes.Select(c => c.Key)]));
+                    }
+
                     applied++;
+                }
+            }
+
+            // a store that cannot keep its part yet: the file keeps the group for it, for this run's next group
+            // and the next start
+            held = unheld.Count == 0;
+            if (!held)
+            {
+                // a group without a number: the stores take a new one with it, which says when they hold it
+                var need = group.Number;
+                if (need == UnnumberedGroup)
+                {
+                    need = System.Math.Max(LastGroup.GetValueOrDefault(folder), dbs.Max(d => d.Group)) + 1;
+                    foreach (var (db, keys) in unheld)
+                    {
+                        db.HoldBack(need, need, false, keys, out _);
+                    }
+                }
+
+                LastGroup[folder] = System.Math.Max(LastGroup.GetValueOrDefault(folder), need);
+                Unheld[folder] = (need, unheld);
+                foreach (var (db, keys) in unheld)
+                {
+                    db.SayNotHeld(keys.Count);
                 }
             }
 

@@ -32,9 +32,19 @@ internal sealed partial class PreferenceDatabase
     private bool _groupUnsaved;
     private int _handles;
 
+    // a change the journal could not take lives only in memory: the journal takes nothing more until a commit holds
+    // it, so it never holds a group's mark without every change before it. Meanwhile the latest group whose part
+    // is held, and how many changes were refused (a commit holds all only when none came after it began).
+    private bool _behind;
+    private long _heldGroup;
+    private long _refusals;
+    private string? _lastFailure;
+    private readonly SaveFailureLog _failures;
+
     private PreferenceDatabase(string path)
     {
         _path = path;
+        _failures = SaveFailureLog.For(System.IO.Path.GetDirectoryName(path)!);
     }
 
     public string Path => _path;
@@ -103,6 +113,21 @@ internal sealed partial class PreferenceDatabase
         }
     }
 
+    /// <summary>
+    /// The latest group whose part, and every change before it, survives a killed process here: in the database or
+    /// the journal.
+    /// </summary>
+    public long HeldGroup
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _behind ? _heldGroup : _group;
+            }
+        }
+    }
+
     public bool Contains(string key)
     {
         lock (_gate)
@@ -143,17 +168,19 @@ internal sealed partial class PreferenceDatabase
     /// <summary>
     /// Applies the changes as one step: no reader sees part of them, and the journal, the database and a killed
     /// process keep all of them or none. A part of a group written to several stores carries the group's number,
-    /// kept with the values, so the group is never applied to this store again.
+    /// kept with the values, so the group is never applied to this store again. True when they, and everything
+    /// the store took before, survive a killed process; false while they live only in memory.
     /// </summary>
-    public void SetMany(IReadOnlyList<PreferenceChange> changes, long group = 0)
+    public bool SetMany(IReadOnlyList<PreferenceChange> changes, long group = 0)
     {
         if (changes.Count == 0)
         {
-            return;
+            return true;
         }
 
         lock (_gate)
         {
+            var held = _group;
             if (group > 0)
             {
                 TakeGroup(group);
@@ -176,9 +203,10 @@ internal sealed partial class PreferenceDatabase
 
             if (JournalGroup(changes, group))
             {
-                return;
+                return true;
             }
 
+            Refused(held);
             foreach (var change in changes)
             {
                 (_writer is null ? _unsaved : _pending).Add(change.Key);
@@ -193,8 +221,132 @@ internal sealed partial class PreferenceDatabase
             {
                 Wake();
             }
+
+            return !_behind;
         }
     }
+
+    /// <summary>
+    /// Under the group lock, for a store whose part of the group file's group <paramref name="need"/> is not held
+    /// yet: false when it is by now. Otherwise the keys' values now; and unless the store has a part of its own in
+    /// the group the file is rewritten with (<paramref name="inGroup"/>: it takes the number with that part, in one
+    /// step), the store takes that group's number here, so no commit says it holds that group before it holds what
+    /// it took until now.
+    /// </summary>
+    public bool HoldBack(long need, long number, bool inGroup, IEnumerable<string> keys, out List<PreferenceChange> values)
+    {
+        lock (_gate)
+        {
+            values = [];
+            if ((_behind ? _heldGroup : _group) >= need)
+            {
+                return false;
+            }
+
+            Refused(_behind ? _heldGroup : _group);
+            if (!inGroup)
+            {
+                TakeGroup(number);
+            }
+
+            foreach (var key in keys)
+            {
+                values.Add(_values.TryGetValue(key, out var value)
+                    ? PreferenceChange.Of(key, false, value)
+                    : PreferenceChange.Removal(key));
+            }
+
+            if (_writer is null)
+            {
+                SaveUnsaved();
+            }
+            else
+            {
+                Wake();
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Why the store holds changes only in memory, for a line.</summary>
+    public string WhyNotHeld
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _connection is null ? "the store could not be opened"
+                    : _journals[_active] is null ? _lastFailure ?? "its commits fail"
+                    : "its journal takes no more until a commit succeeds" + (_lastFailure is { } f ? ", and commits fail: " + f : "");
+            }
+        }
+    }
+
+    /// <summary>Under the gate: a change the journal did not take; <paramref name="held"/> the group held until then.</summary>
+    private void Refused(long held)
+    {
+        if (!_behind)
+        {
+            _behind = true;
+            _heldGroup = held;
+        }
+
+        _refusals++;
+    }
+
+    /// <summary>Under the gate, as a commit takes what it writes: what <see cref="Committed"/> needs of that moment.</summary>
+    private (long Refusals, long Group) CommitStart() => (_refusals, _group);
+
+    /// <summary>
+    /// Under the gate, after a commit begun at <paramref name="start"/> succeeded: the group it wrote is held, and
+    /// everything is when nothing was refused since.
+    /// </summary>
+    private void Committed((long Refusals, long Group) start)
+    {
+        _heldGroup = System.Math.Max(_heldGroup, start.Group);
+        if (_refusals == start.Refusals)
+        {
+            _behind = false;
+        }
+
+        _failures.Worked(FileName);
+    }
+
+    /// <summary>A save that failed, said through the folder's line about failing saves.</summary>
+    private void SaveFailed(string what, Exception e)
+    {
+        _lastFailure = e.Message;
+        _failures.Failed(FileName, what, e.Message);
+    }
+
+    /// <summary>The line, through the same, about a part of a group of changes this store does not hold.</summary>
+    private void SayNotHeld(int count) =>
+        _failures.Failed(FileName, count.ToString(CultureInfo.InvariantCulture) + " changes of a group of changes kept in "
+            + GroupFileName + " until it holds them", WhyNotHeld);
+
+    /// <summary>
+    /// Whether the store's values are what the changes make them: a part of a group it took, when the group carries
+    /// no number to say so.
+    /// </summary>
+    public bool Holds(IReadOnlyList<PreferenceChange> changes)
+    {
+        lock (_gate)
+        {
+            foreach (var change in changes)
+            {
+                var present = _values.TryGetValue(change.Key, out var value);
+                if (change.IsRemoval ? present : !present || (value with { Seq = 0 }) != (change.Value with { Seq = 0 }))
+                {
+                    return false;
+                }
+            }
+
+            return changes.Count > 0;
+        }
+    }
+
+    private static string Unsaved(int count) => count.ToString(CultureInfo.InvariantCulture) + " changes kept in memory and tried again";
 
     /// <summary>
     /// Every value set before it already survives a killed process; the commit and the checkpoint that makes them
@@ -252,14 +404,16 @@ internal sealed partial class PreferenceDatabase
             {
                 SaveUnsaved();
             }
+            else
+            {
+                Committed(CommitStart());
+            }
         }
         catch (SqliteException e)
         {
             // the value stays in memory for this run; the next write or flush tries again
-            if (_unsaved.Add(key) && _unsaved.Count == 1)
-            {
-                Debug.LogError("[Prefs] write to " + FileName + " failed, keeping changes in memory: " + e.Message);
-            }
+            _unsaved.Add(key);
+            SaveFailed(Unsaved(_unsaved.Count), e);
         }
     }
 
@@ -274,6 +428,14 @@ internal sealed partial class PreferenceDatabase
 
     private void SaveUnsaved()
     {
+        // without the writer (stopped, or none) what it had left goes with the rest, so the group number is never
+        // written without the changes it stands for
+        if (_writer is null)
+        {
+            _unsaved.UnionWith(_pending);
+            _pending.Clear();
+        }
+
         if (_connection is null || (_unsaved.Count == 0 && !_groupUnsaved))
         {
             return;
@@ -298,11 +460,11 @@ internal sealed partial class PreferenceDatabase
             tx.Commit();
             _unsaved.Clear();
             _groupUnsaved = false;
+            Committed(CommitStart());
         }
         catch (SqliteException e)
         {
-            Debug.LogError("[Prefs] " + _unsaved.Count.ToString(CultureInfo.InvariantCulture) + " changes to "
-                + FileName + " still not saved: " + e.Message);
+            SaveFailed(Unsaved(_unsaved.Count), e);
         }
         finally
         {
@@ -357,7 +519,7 @@ internal sealed partial class PreferenceDatabase
         }
         catch (SqliteException e)
         {
-            Debug.LogError("[Prefs] flush of " + FileName + " failed: " + e.Message);
+            SaveFailed("its flush is tried again", e);
         }
     }
 

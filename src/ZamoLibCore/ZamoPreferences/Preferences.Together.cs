@@ -15,14 +15,18 @@ public sealed partial class Preferences
     /// not); they reach the back-ends when <paramref name="writes"/> returns, and a flush asked for meanwhile
     /// follows them. A group started inside another joins it. When <paramref name="writes"/> throws, none of its
     /// changes are saved.
+    /// True once every change is saved in its store. False while a store keeps its part only in memory (its disk
+    /// full or read-only, or its file locked by another process): the values stand for this run, and the stores
+    /// keep the group until it is saved whole or apply it at the next start. A group inside another answers true:
+    /// the outer call answers for all of it.
     /// </summary>
-    public static void WriteTogether(Action writes)
+    public static bool WriteTogether(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
         if (t_group is not null)
         {
             writes();
-            return;
+            return true;
         }
 
         var group = t_group = new Group();
@@ -38,15 +42,24 @@ public sealed partial class Preferences
         }
 
         t_group = null;
-        group.Commit();
+        return group.Commit();
     }
 
+    /// <summary>Whether this thread is inside a group: a group started now joins it, and answers true.</summary>
+    public static bool IsWritingTogether => t_group is not null;
+
     /// <summary>As <see cref="WriteTogether(Action)"/>, with the answer of <paramref name="writes"/>.</summary>
-    public static T WriteTogether<T>(Func<T> writes)
+    public static T WriteTogether<T>(Func<T> writes) => WriteTogether(writes, out _);
+
+    /// <summary>
+    /// As <see cref="WriteTogether(Action)"/>, with the answer of <paramref name="writes"/>; <paramref name="saved"/>
+    /// is the answer of that.
+    /// </summary>
+    public static T WriteTogether<T>(Func<T> writes, out bool saved)
     {
         ArgumentNullException.ThrowIfNull(writes);
         var result = default(T)!;
-        WriteTogether(() => { result = writes(); });
+        saved = WriteTogether(() => { result = writes(); });
         return result;
     }
 
@@ -137,10 +150,11 @@ public sealed partial class Preferences
         /// hold for its keys: a plain write of one of its keys on another thread comes wholly before or after, so
         /// the caches and the files end at the same value.
         /// </summary>
-        public void Commit()
+        public bool Commit()
         {
             var locked = _parts.Select(p => p.Store).OrderBy(s => s._backing.Order).ToList();
             var taken = 0;
+            bool saved;
             try
             {
                 foreach (var store in locked)
@@ -151,7 +165,7 @@ public sealed partial class Preferences
 
                 try
                 {
-                    Write();
+                    saved = Write();
                 }
                 finally
                 {
@@ -177,10 +191,12 @@ public sealed partial class Preferences
             {
                 store.Flush();
             }
+
+            return saved;
         }
 
-        /// <summary>The caller holds every store's write lock.</summary>
-        private void Write()
+        /// <summary>The caller holds every store's write lock; whether every part is saved.</summary>
+        private bool Write()
         {
             // stores on the plug-in keep the whole group; any other back-end gets the changes one by one
             var together = new List<(NativePreferencesBase, IReadOnlyList<PreferenceChange>)>();
@@ -206,7 +222,7 @@ public sealed partial class Preferences
                 }
             }
 
-            NativePreferencesBase.WriteTogether(together);
+            return NativePreferencesBase.WriteTogether(together);
         }
 
         private static PreferenceChange ToChange((string Key, TransferValue? Value) change) => change.Value switch

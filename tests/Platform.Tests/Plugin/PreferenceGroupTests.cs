@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Platform.Plugin;
 using TestSupport;
 
@@ -90,6 +91,132 @@ public sealed class PreferenceGroupTests
             var error = Assert.Single(log.Errors);
             Assert.Contains(Path.GetFileName(aside), error, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_group_a_locked_store_cannot_hold_is_told_not_saved_with_one_line_and_kept_until_its_commit_succeeds()
+    {
+        using var home = new TempHome();
+        var pad = new string('x', 256 << 10);
+        using var player = new NativeMmkvPreferences("Player");
+        using var battle = new NativeMmkvPreferences("MainBattle");
+        var group = Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName);
+        bool Write(int i) => NativePreferencesBase.WriteTogether([
+            (player, [PreferenceChange.OfInt("kills", i), PreferenceChange.OfString("pad", pad)]),
+            (battle, [PreferenceChange.OfInt("kills", i), PreferenceChange.OfString("pad", pad)]),
+        ]);
+        Assert.True(Write(0));
+
+        // another copy of the game holds the store's write lock: its journal takes parts until it is full
+        using var locker = new SqliteConnection("Data Source=" + battle.FilePath + ";Pooling=False");
+        locker.Open();
+        using (var begin = locker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            begin.ExecuteNonQuery();
+        }
+
+        using var log = new LogCapture();
+        var i = 1;
+        while (Write(i))
+        {
+            Assert.True(i++ < 100, "the journal never stopped taking parts");
+            Assert.False(HoldsGroup(group));
+        }
+
+        for (var more = 0; more < 20; more++)
+        {
+            Assert.False(Write(++i));
+            Assert.True(HoldsGroup(group));
+        }
+
+        var line = Assert.Single(log.Errors);
+        Assert.Contains(Battle, line, StringComparison.Ordinal);
+        Assert.Contains("journal takes no more", line, StringComparison.Ordinal);
+
+        // the lock goes: the store's next commit holds everything, and the next group is saved and cleared
+        using (var rollback = locker.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK;";
+            rollback.ExecuteNonQuery();
+        }
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Write(++i))
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), "the store never committed");
+            Thread.Sleep(10);
+        }
+
+        Assert.False(HoldsGroup(group));
+        Assert.Single(log.Errors);
+        Assert.Contains(log.Warnings, w => w.StartsWith("[Prefs] saving works again", StringComparison.Ordinal)
+            && w.Contains(Battle, StringComparison.Ordinal));
+        Assert.Equal(i, battle.getInt("kills", 0));
+    }
+
+    public static TheoryData<string[]> TakenByEarlierVersion => new()
+    {
+        Array.Empty<string>(),
+        new[] { "Player" },
+        new[] { "Player", "MainBattle" },
+        new[] { "Player", "MainBattle", "Shop" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakenByEarlierVersion))]
+    public void A_group_an_earlier_version_was_stopped_in_ends_at_one_side_in_every_store_though_the_stores_hold_numbers(
+        string[] taken)
+    {
+        using var home = new TempHome();
+        using (var player = new NativeMmkvPreferences("Player"))
+        using (var battle = new NativeMmkvPreferences("MainBattle"))
+        using (var shop = new NativeMmkvPreferences("Shop"))
+        {
+            for (var i = 1; i <= 3; i++)
+            {
+                Assert.True(NativePreferencesBase.WriteTogether([
+                    (player, [PreferenceChange.OfString("Diamond", "10" + i), PreferenceChange.OfInt("Kills", i)]),
+                    (battle, [PreferenceChange.OfInt("Stage", i)]),
+                    (shop, [PreferenceChange.OfInt("Bought", i)]),
+                ]));
+            }
+        }
+
+        // the earlier version's group file, and the parts it had written to the journals of the stores it reached
+        var parts = new (string Store, PreferenceChange[] Changes, byte[][] Journal)[]
+        {
+            ("Player", [PreferenceChange.OfString("Diamond", "40"), PreferenceChange.Removal("Kills")],
+                [StoreFiles.SetText(8, "Diamond", "40"), StoreFiles.Record(9, StoreFiles.Remove, 0, "Kills", [])]),
+            ("MainBattle", [PreferenceChange.OfInt("Stage", 4)], [StoreFiles.SetInt(8, "Stage", 4)]),
+            ("Shop", [PreferenceChange.OfInt("Bought", 9)], [StoreFiles.SetInt(8, "Bought", 9)]),
+        };
+        File.WriteAllBytes(Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName), PreferenceDatabase.EncodeGroup(
+            [.. parts.Select(p => (p.Store + NativeMmkvPreferences.FileSuffix, (IReadOnlyList<PreferenceChange>)p.Changes))],
+            -4_242_424_242, numbered: false));
+        foreach (var (store, _, journal) in parts.Where(p => taken.Contains(p.Store)))
+        {
+            byte[][] records = [StoreFiles.Record(7, StoreFiles.Group, StoreFiles.Long, "", StoreFiles.Number(journal.Length)), .. journal];
+            File.WriteAllBytes(Path.Combine(home.PrefsFolder, store + NativeMmkvPreferences.FileSuffix + ".journal0"),
+                [.. records.SelectMany(r => r)]);
+        }
+
+        using var log = new LogCapture();
+        var finished = taken.Length > 0;
+        for (var start = 0; start < 2; start++)
+        {
+            using var player = new NativeMmkvPreferences("Player");
+            using var battle = new NativeMmkvPreferences("MainBattle");
+            using var shop = new NativeMmkvPreferences("Shop");
+            Assert.Equal(finished ? "40" : "103", player.getString("Diamond", ""));
+            Assert.Equal(finished ? 0 : 3, player.getInt("Kills", 0));
+            Assert.Equal(finished ? 4 : 3, battle.getInt("Stage", 0));
+            Assert.Equal(finished ? 9 : 3, shop.getInt("Bought", 0));
+        }
+
+        Assert.False(HoldsGroup(Path.Combine(home.PrefsFolder, PreferenceDatabase.GroupFileName)));
+        // one none of the stores took is older than they are: kept aside with a line
+        Assert.Equal(finished ? 0 : 1, log.Errors.Count());
     }
 
     /// <summary>Whether the file starts with a record: a group the next start would apply.</summary>

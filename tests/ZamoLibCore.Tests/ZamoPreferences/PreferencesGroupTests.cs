@@ -47,6 +47,35 @@ public sealed class PreferencesGroupTests : IDisposable
     }
 
     [Fact]
+    public void The_call_says_whether_the_group_was_saved()
+    {
+        var player = new Preferences(_player);
+        var battle = new Preferences(_battle);
+        Assert.True(Preferences.WriteTogether(() =>
+        {
+            player.SetInt("gold", 1);
+            battle.SetInt("kills", 1);
+        }));
+        Assert.Equal(7, Preferences.WriteTogether(() => 7, out var empty));
+        Assert.True(empty);
+
+        // stores whose folder cannot be made keep their values for this run only
+        using var unusable = new TempHome();
+        File.WriteAllText(unusable.PrefsFolder, "a file where the folder belongs");
+        using var log = new LogCapture();
+        var lost = new Preferences(_player + "Lost");
+        var alsoLost = new Preferences(_battle + "Lost");
+        Assert.True(Preferences.WriteTogether(() =>
+        {
+            lost.SetInt("gold", 2);
+            alsoLost.SetInt("kills", 2);
+            return true;
+        }, out var saved));
+        Assert.False(saved);
+        Assert.Equal(2, lost.GetInt("gold", 0));
+    }
+
+    [Fact]
     public void A_group_that_throws_saves_nothing_and_its_readers_see_the_values_from_before()
     {
         var player = new Preferences(_player);

@@ -1,4 +1,5 @@
 using App;
+using Common.Preference;
 using Generated;
 using ZamoAds;
 using ZamoFramework;
@@ -71,7 +72,7 @@ public sealed class AdsManager
 
                 rewarded = true;
                 // the watch count and what the reward writes are saved as one step
-                Preferences.WriteTogether(() =>
+                SavedSteps.Together("an ad's reward", () =>
                 {
                     _app().IncrementAdWatchTimes();
                     onUserRewarded?.Invoke();

@@ -71,7 +71,7 @@ public sealed partial class PlayerManager
         MainBattleHeroEntityController? liveHero, out IReadOnlyList<MainBattleReward> appliedRewards)
     {
         IReadOnlyList<MainBattleReward> applied = [];
-        var ok = Preferences.WriteTogether(() => ApplyMainBattleRewards(rewards, liveHero, out applied));
+        var ok = SavedSteps.Together("a reward", () => ApplyMainBattleRewards(rewards, liveHero, out applied));
         appliedRewards = applied;
         return ok;
     }
@@ -145,7 +145,7 @@ public sealed partial class PlayerManager
         out IReadOnlyList<MainBattleWeaponLevelUpInfo> levelUps)
     {
         IReadOnlyList<MainBattleWeaponLevelUpInfo> infos = [];
-        var ok = Preferences.WriteTogether(() =>
+        var ok = SavedSteps.Together("a weapon purchase", () =>
             PurchaseWeaponLevelRewards(weaponIds, levelIncreasePerReward, diamondCost, liveHero, out infos));
         levelUps = infos;
         return ok;
@@ -384,7 +384,7 @@ public sealed partial class PlayerManager
         MainBattleHeroEntityController? liveHero, out MainBattleReward appliedReward)
     {
         var applied = default(MainBattleReward);
-        var ok = Preferences.WriteTogether(() => ApplyMainBattleReward(reward, diamondCost, liveHero, out applied));
+        var ok = SavedSteps.Together("a reward", () => ApplyMainBattleReward(reward, diamondCost, liveHero, out applied));
         appliedReward = applied;
         return ok;
     }

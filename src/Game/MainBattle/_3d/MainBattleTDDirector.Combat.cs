@@ -1,5 +1,6 @@
 using App;
 using Common.Business;
+using Common.Preference;
 using Engine;
 using MainBattle._3d.Entity.Unit;
 using MainBattle._3d.Particle;
@@ -166,7 +167,7 @@ public sealed partial class MainBattleTDDirector
 
     // the death's bookkeeping in the battle rules and the reward it pays are saved as one step
     private void OnMonsterDead(MainBattleMonsterEntityController monster) =>
-        Preferences.WriteTogether(() => RecordMonsterDeath(monster));
+        SavedSteps.Together("a monster's death", () => RecordMonsterDeath(monster));
 
     private void RecordMonsterDeath(MainBattleMonsterEntityController monster)
     {
