@@ -610,10 +610,7 @@ public sealed class StoreFileDamageTests
     public void A_store_of_an_earlier_version_reads_as_it_is_gains_its_checks_and_stays_readable_to_that_version()
     {
         using var home = new TempHome();
-        Directory.CreateDirectory(home.PrefsFolder);
-        var path = Path.Combine(home.PrefsFolder, Player);
-        Sql(path, "PRAGMA journal_mode=WAL; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);"
-            + "INSERT INTO prefs VALUES ('Diamond', 1, '1200'), ('Level', 2, 7), ('Speed', 4, 0.5);");
+        var path = EarlierVersionStore(home, "('Diamond', 1, '1200'), ('Level', 2, 7), ('Speed', 4, 0.5)");
         using var log = new LogCapture();
 
         using (var prefs = new NativeMmkvPreferences("Player"))
@@ -643,10 +640,7 @@ public sealed class StoreFileDamageTests
     public void Rows_of_an_earlier_version_gain_their_check_at_the_first_open_so_a_byte_changed_later_is_caught()
     {
         using var home = new TempHome();
-        Directory.CreateDirectory(home.PrefsFolder);
-        var path = Path.Combine(home.PrefsFolder, Player);
-        Sql(path, "PRAGMA journal_mode=WAL; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);"
-            + "INSERT INTO prefs VALUES ('Diamond', 1, '1200'), ('Level', 2, 7), ('Speed', 4, 0.5), ('Lost', 4, NULL);");
+        var path = EarlierVersionStore(home, "('Diamond', 1, '1200'), ('Level', 2, 7), ('Speed', 4, 0.5), ('Lost', 4, NULL)");
         using var log = new LogCapture();
 
         using (var prefs = new NativeMmkvPreferences("Player"))
@@ -712,6 +706,16 @@ public sealed class StoreFileDamageTests
         {
             prefs.setString(key, value);
         }
+    }
+
+    // the Player store as an earlier version wrote it: no check column, so none of its rows has a check
+    private static string EarlierVersionStore(TempHome home, string rows)
+    {
+        Directory.CreateDirectory(home.PrefsFolder);
+        var path = Path.Combine(home.PrefsFolder, Player);
+        Sql(path, "PRAGMA journal_mode=WAL; CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);"
+            + "INSERT INTO prefs VALUES " + rows + ";");
+        return path;
     }
 
     private static object? Sql(string path, string sql)
