@@ -101,13 +101,16 @@ internal sealed class AnimationBindings
                 }
             case SlotKind.Euler:
                 {
-                    var live = _animated[o] && _animated[o + 1] && _animated[o + 2] ? default : t.LocalEulerAngles;
-                    var r = QuaternionX.Euler(Merge(live, v, o));
+                    var euler = Merge(LiveEuler(ref s, t), v, o);
+                    var r = QuaternionX.Euler(euler);
                     if (r != t.LocalRotation)
                     {
                         t.LocalRotation = r;
                     }
 
+                    s.WrittenEuler = euler;
+                    s.WrittenRotation = t.LocalRotation;
+                    s.HasWritten = true;
                     break;
                 }
             case SlotKind.Scale:
@@ -141,6 +144,23 @@ internal sealed class AnimationBindings
                     break;
                 }
         }
+    }
+
+    /// <summary>
+    /// The angles of the components no clip animates. A rotation has two angle triples, (x, y, z) and
+    /// (180 − x, y + 180, z + 180), and is read back as the one with |x| ≤ 90: after an animated x past 90 that
+    /// would turn the other axes half round and flip the pose on every write. So the triple last written stands
+    /// while nothing else turned the node; a node turned meanwhile is read afresh.
+    /// </summary>
+    private Vector3 LiveEuler(ref Slot s, Transform t)
+    {
+        var o = s.Offset;
+        if (_animated[o] && _animated[o + 1] && _animated[o + 2])
+        {
+            return default;
+        }
+
+        return s.HasWritten && t.LocalRotation == s.WrittenRotation ? s.WrittenEuler : t.LocalEulerAngles;
     }
 
     private Vector3 Merge(Vector3 live, float[] v, int o) => new(
@@ -278,8 +298,13 @@ internal sealed class AnimationBindings
 
     private readonly record struct SlotKey(Transform Target, SlotKind Kind, int PropertyId);
 
-    private readonly record struct Slot(SlotKind Kind, int Offset, Transform Transform, Renderer? Renderer,
-        int PropertyId);
+    private record struct Slot(SlotKind Kind, int Offset, Transform Transform, Renderer? Renderer, int PropertyId)
+    {
+        // an angle slot's last write: the rotation it gave the node and the angles it came from
+        public bool HasWritten;
+        public Vector3 WrittenEuler;
+        public Quaternion WrittenRotation;
+    }
 
     /// <summary>Where each curve of one clip writes (-1: unbound) and which slots it touches.</summary>
     internal sealed class ClipMap(int version, int[] valueOfCurve, int[] slots)

@@ -9,6 +9,7 @@ public sealed partial class SpiralRootTentacle
     // lagging tip, root frame and middle pull: kept from one rebuild to the next, cleared on enable
     private Vector3 _smoothedEndPosition;
     private Vector3 _smoothedEndVelocity;
+    private Vector3 _smoothedEndTarget;
     private bool _hasSmoothedEndPosition;
     private Vector3 _stableRootFrameNormal;
     private bool _hasStableRootFrameNormal;
@@ -106,6 +107,7 @@ public sealed partial class SpiralRootTentacle
         {
             _smoothedEndPosition = targetEndPosition;
             _smoothedEndVelocity = Vector3.Zero;
+            _smoothedEndTarget = targetEndPosition;
             _hasSmoothedEndPosition = true;
             return targetEndPosition;
         }
@@ -114,23 +116,36 @@ public sealed partial class SpiralRootTentacle
         {
             _smoothedEndPosition = targetEndPosition;
             _smoothedEndVelocity = Vector3.Zero;
+            _smoothedEndTarget = targetEndPosition;
             _hasSmoothedEndPosition = true;
         }
 
-        var smoothTime = MathF.Max(targetFollowSmoothTime, 0.01f);
-        var dt = MathF.Max(Time.DeltaTime, 0.0001f);
-        var omega = 2f / smoothTime;
-        var x = omega * dt;
-        var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var current = _smoothedEndPosition;
-        var c = current - targetEndPosition;
-        var q = (_smoothedEndVelocity + omega * c) * dt;
-        _smoothedEndVelocity = (_smoothedEndVelocity - omega * q) * e;
-        var next = targetEndPosition + (c + q) * e;
-        if (Vector3.Dot(targetEndPosition - current, next - targetEndPosition) > 0f)
+        // no time passing: the lagging tip holds where it is, velocity and all; with the end point where it was, the
+        // lag limit is not laid on again either (it would creep in the last bits)
+        var next = _smoothedEndPosition;
+        var strength = Mathf.Clamp01(reverseDynamicsStrength);
+        if (Time.DeltaTime <= 0f && targetEndPosition == _smoothedEndTarget)
         {
-            next = targetEndPosition;
-            _smoothedEndVelocity = Vector3.Zero;
+            return targetEndPosition + (next - targetEndPosition) * strength;
+        }
+
+        if (Time.DeltaTime > 0f)
+        {
+            var smoothTime = MathF.Max(targetFollowSmoothTime, 0.01f);
+            var dt = MathF.Max(Time.DeltaTime, 0.0001f);
+            var omega = 2f / smoothTime;
+            var x = omega * dt;
+            var e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+            var current = _smoothedEndPosition;
+            var c = current - targetEndPosition;
+            var q = (_smoothedEndVelocity + omega * c) * dt;
+            _smoothedEndVelocity = (_smoothedEndVelocity - omega * q) * e;
+            next = targetEndPosition + (c + q) * e;
+            if (Vector3.Dot(targetEndPosition - current, next - targetEndPosition) > 0f)
+            {
+                next = targetEndPosition;
+                _smoothedEndVelocity = Vector3.Zero;
+            }
         }
 
         if (maxTargetLagDistance > 0f)
@@ -144,7 +159,8 @@ public sealed partial class SpiralRootTentacle
         }
 
         _smoothedEndPosition = next;
-        return targetEndPosition + (next - targetEndPosition) * Mathf.Clamp01(reverseDynamicsStrength);
+        _smoothedEndTarget = targetEndPosition;
+        return targetEndPosition + (next - targetEndPosition) * strength;
     }
 
     internal Vector3 GetReverseRootLeadOffset(Vector3 targetEndPosition, Vector3 delayedEndPosition) =>
@@ -173,8 +189,12 @@ public sealed partial class SpiralRootTentacle
         var raw = (middle.Position - q) * Mathf.Clamp01(middleControlStrength);
         if (Application.IsPlaying && _hasSmoothedMiddleControlDisplacement)
         {
-            var k = Mathf.Clamp01(1f - MathF.Exp(-MiddleControlSmoothSharpness * MathF.Max(Time.DeltaTime, 0.0001f)));
-            _smoothedMiddleControlDisplacement += (raw - _smoothedMiddleControlDisplacement) * k;
+            // held while no time passes
+            if (Time.DeltaTime > 0f)
+            {
+                var k = Mathf.Clamp01(1f - MathF.Exp(-MiddleControlSmoothSharpness * MathF.Max(Time.DeltaTime, 0.0001f)));
+                _smoothedMiddleControlDisplacement += (raw - _smoothedMiddleControlDisplacement) * k;
+            }
         }
         else
         {
@@ -221,6 +241,13 @@ public sealed partial class SpiralRootTentacle
             _stableRootFrameNormal = fresh;
             _hasStableRootFrameNormal = true;
             return fresh;
+        }
+
+        // no time passing: the frame holds as it is (laid again on the same tangent it would creep in the last
+        // bits), unless the root was turned meanwhile
+        if (Time.DeltaTime <= 0f && MathF.Abs(Vector3.Dot(_stableRootFrameNormal, tangent)) <= 1e-4f)
+        {
+            return _stableRootFrameNormal;
         }
 
         var n = RemoveAlong(_stableRootFrameNormal, tangent);

@@ -356,6 +356,35 @@ public sealed class AnimatorTests : AnimationWorld
         Near(new Vector3(0f, 4f, 5f), Body.LocalPosition);
     }
 
+    [Theory]
+    // an arm swung back past the vertical, on its own and on a node a script turns about another axis
+    [InlineData(-140f, 0f)]
+    [InlineData(-170f, 0f)]
+    [InlineData(120f, 0f)]
+    [InlineData(-140f, 35f)]
+    public void An_angle_past_the_vertical_keeps_the_other_axes_frame_after_frame(float x, float scriptY)
+    {
+        var controller = new AnimatorController("swing");
+        controller.AddLayer("Base Layer").AddState("Raised", Hold("raised", "Body/Arm", AnimatedProperty.LocalEulerX, x));
+        var animator = Unit.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        Arm.LocalRotation = QuaternionX.Euler(0f, scriptY, 0f);
+        var expected = QuaternionX.Euler(x, scriptY, 0f);
+
+        // with time running and with none passing (the game paused), every frame poses the arm alike
+        foreach (var dt in (float[])[0.1f, 0.1f, 0f, 0f, 0f, 0.1f, 0f, 0f])
+        {
+            animator.Update(dt);
+            Assert.True(MathF.Abs(Quaternion.Dot(expected, Arm.LocalRotation)) > 0.99999f,
+                $"after a step of {dt}: {Arm.LocalEulerAngles}, wanted {QuaternionX.ToEuler(expected)}");
+        }
+
+        var held = Arm.LocalRotation;
+        animator.Update(0f);
+        animator.Update(0f);
+        Assert.Equal(held, Arm.LocalRotation);
+    }
+
     private sealed class Listener : ScriptBehaviour
     {
         public readonly List<string> Heard = [];

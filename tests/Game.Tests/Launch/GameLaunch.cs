@@ -14,11 +14,11 @@ internal sealed class GameLaunch : IDisposable
     private readonly float _limit = GameManager.StartupTimeLimitSeconds;
 
     public GameLaunch(string? homeFolder = null, Action<string>? prepareHome = null, string region = "US",
-        Func<DateTime>? utcClock = null)
+        Func<DateTime>? utcClock = null, int? seed = null)
     {
         ScenarioRouter.Instance.CurrentScenario = null;
         Log = new LogCapture();
-        Game = new HeadlessGame(homeFolder: homeFolder, region: region, utcClock: utcClock);
+        Game = new HeadlessGame(homeFolder: homeFolder, region: region, utcClock: utcClock, seed: seed);
         // nothing reads the folder's settings before the landing's first second is over
         prepareHome?.Invoke(Game.HomeFolder);
     }

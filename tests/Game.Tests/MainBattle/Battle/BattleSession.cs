@@ -15,9 +15,11 @@ namespace Game.Tests.MainBattle.Battle;
 internal sealed class BattleSession : IDisposable
 {
     /// <param name="utcClock">The device's UTC clock (the system clock when none is given); see <see cref="GameLaunch"/>.</param>
-    public BattleSession(string? homeFolder = null, SimMediationSdk? ads = null, Func<DateTime>? utcClock = null)
+    /// <param name="seed">The seed of the game's random rolls; see <see cref="TestSupport.HeadlessGame"/>.</param>
+    public BattleSession(string? homeFolder = null, SimMediationSdk? ads = null, Func<DateTime>? utcClock = null,
+        int? seed = null)
     {
-        Launch = new GameLaunch(homeFolder, utcClock: utcClock);
+        Launch = new GameLaunch(homeFolder, utcClock: utcClock, seed: seed);
         SimMediationSdk.Shared = ads ?? new SimMediationSdk(showsViews: false);
         if (!Launch.RunToEnd() || !Launch.InBattle)
         {

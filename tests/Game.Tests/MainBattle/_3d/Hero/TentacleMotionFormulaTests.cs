@@ -181,6 +181,31 @@ public sealed class TentacleMotionFormulaTests
         Assert.True(late.Length() < 1e-3f);
     }
 
+    [Theory]
+    // speed, frame time -> share of the way to the target the tip's movement lag covers
+    [InlineData(8f, 0.1f, 0.550671)]
+    [InlineData(8f, 0f, 0f)]
+    [InlineData(8f, -0.1f, 0f)]
+    [InlineData(0f, 0.1f, 1f)]
+    [InlineData(0f, 0f, 1f)]
+    public void Idle_tip_lag_approaches_its_target_with_time_and_holds_while_none_passes(float speed, float dt,
+        float share)
+    {
+        Vector3 current = new(1, 0, 0), target = new(0, 0, 1);
+        var offset = W.SmoothIdleTipMoveLagOffset(current, target, speed, dt);
+        Assert.Equal(Vector3.Lerp(current, target, share), offset, new VectorComparer(1e-5f));
+        Quaternion from = Quaternion.Identity, to = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var turned = W.SmoothIdleTipMoveLagRotation(from, to, speed, dt);
+        Assert.Equal(share, W.AngleDegrees(from, turned) / W.AngleDegrees(from, to), 3);
+    }
+
+    private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;

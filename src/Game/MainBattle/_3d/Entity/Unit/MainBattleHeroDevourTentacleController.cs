@@ -11,6 +11,9 @@ namespace MainBattle._3d.Entity.Unit;
 /// </summary>
 public sealed class MainBattleHeroDevourTentacleController : ScriptBehaviour
 {
+    // a grab point this near the head counts as on it
+    private const float GrabSettledSqrDistance = 1e-10f;
+
     public Transform? headPoint;
     public float flyToTargetDuration = 0.2f;
     public float liftDuration = 0.2f;
@@ -161,7 +164,12 @@ public sealed class MainBattleHeroDevourTentacleController : ScriptBehaviour
             return;
         }
 
-        monster.Transform.Position += headPoint.Position - GetMonsterDevourGrabPosition(monster);
+        // already there: moving by what rounding leaves over would rock the monster between two values each frame
+        var offset = headPoint.Position - GetMonsterDevourGrabPosition(monster);
+        if (offset.LengthSquared() > GrabSettledSqrDistance)
+        {
+            monster.Transform.Position += offset;
+        }
     }
 
     public float GetFlyToTargetDuration() => MathF.Max(flyToTargetDuration, 0.01f);

@@ -211,7 +211,8 @@ public partial class MainBattleHeroEntityController : MainBattleUnitEntityContro
     private void RotateFacing(Vector3 faceDirection)
     {
         var target = new Vector3(faceDirection.X, 0f, faceDirection.Z);
-        if (target.LengthSquared() <= FaceMoveDirectionSqrMagnitude)
+        // no time, no turn: read from the animated pose and written back, the facing would creep in the last bits
+        if (target.LengthSquared() <= FaceMoveDirectionSqrMagnitude || Time.DeltaTime <= 0f)
         {
             return;
         }

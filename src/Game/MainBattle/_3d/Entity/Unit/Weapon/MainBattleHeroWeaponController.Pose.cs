@@ -65,15 +65,18 @@ public sealed partial class MainBattleHeroWeaponController
     public static float GetDelayedProgress(float time, float duration, float delay) =>
         time <= delay ? 0f : SmoothStep01((time - delay) / MathF.Max(duration, 0.01f));
 
-    /// <summary>Exponential approach towards the target; the target itself without a positive speed and frame time.</summary>
+    /// <summary>Exponential approach towards the target: the target itself without a positive speed, the current
+    /// value while no time passes.</summary>
     public static Vector3 SmoothIdleTipMoveLagOffset(Vector3 current, Vector3 target, float speed, float deltaTime) =>
-        speed > 0f && deltaTime > 0f ? Vector3.Lerp(current, target, 1f - MathF.Exp(-speed * deltaTime)) : target;
+        speed <= 0f ? target
+        : deltaTime > 0f ? Vector3.Lerp(current, target, 1f - MathF.Exp(-speed * deltaTime))
+        : current;
 
     public static Quaternion SmoothIdleTipMoveLagRotation(Quaternion current, Quaternion target, float speed,
         float deltaTime) =>
-        speed > 0f && deltaTime > 0f
-            ? QuaternionX.SlerpUnclamped(current, target, 1f - MathF.Exp(-speed * deltaTime))
-            : target;
+        speed <= 0f ? target
+        : deltaTime > 0f ? QuaternionX.SlerpUnclamped(current, target, 1f - MathF.Exp(-speed * deltaTime))
+        : current;
 
     // ---- points ----
 
