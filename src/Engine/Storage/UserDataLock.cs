@@ -28,6 +28,9 @@ public sealed partial class UserDataLock : IDisposable
 {
     public const string FileName = "running.lock";
 
+    private const int EIntr = 4;
+    private const int EWouldBlock = 11;
+
     private SafeFileHandle? _folder;
     private FileStream? _file;
 
@@ -161,9 +164,6 @@ public sealed partial class UserDataLock : IDisposable
     private static bool HeldElsewhere(int code) =>
         OperatingSystem.IsWindows() ? code is unchecked((int)0x80070020) or unchecked((int)0x80070021)
         : code == (OperatingSystem.IsLinux() ? EWouldBlock : 35);
-
-    private const int EIntr = 4;
-    private const int EWouldBlock = 11;
 
     // O_DIRECTORY differs between Linux's architectures; null where it is not known, and then the file alone locks
     private static int? DirectoryFlag() => RuntimeInformation.ProcessArchitecture switch
