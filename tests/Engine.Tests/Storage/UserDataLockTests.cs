@@ -32,6 +32,33 @@ public sealed class UserDataLockTests : IDisposable
         Assert.Equal(UserDataLockState.Held, again.State);
     }
 
+    [SkippableTheory]
+    [InlineData("deleted")]
+    [InlineData("renamed over")]
+    public void A_held_folder_stays_in_use_when_its_lock_file_goes_and_the_next_taker_touches_nothing(string change)
+    {
+        // elsewhere the file alone locks (and Windows refuses to delete an open one)
+        Skip.IfNot(OperatingSystem.IsLinux(), "the folder itself locks on Linux");
+        using var first = UserDataLock.Take(_folder);
+        Assert.Equal(UserDataLockState.Held, first.State);
+        if (change == "deleted")
+        {
+            File.Delete(first.FilePath);
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(_folder, "restored"), "x");
+            File.Move(Path.Combine(_folder, "restored"), first.FilePath, overwrite: true);
+        }
+
+        var before = Directory.GetFileSystemEntries(_folder).Select(p => (p, File.GetLastWriteTimeUtc(p))).ToList();
+
+        using var second = UserDataLock.Take(_folder);
+
+        Assert.Equal(UserDataLockState.InUse, second.State);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_folder).Select(p => (p, File.GetLastWriteTimeUtc(p))).ToList());
+    }
+
     [Fact]
     public void A_folder_no_lock_can_be_had_in_is_unavailable_not_in_use()
     {

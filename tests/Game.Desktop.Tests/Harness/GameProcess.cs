@@ -49,14 +49,14 @@ public static class GameProcess
 
     /// <summary>
     /// Runs the game directly; with <paramref name="removeDisplay"/> the child sees no display. <paramref name="environment"/>
-    /// sets variables of the child's, a null value taking one away (the home variable too).
+    /// sets variables of the child's, a null value taking one away (the home variable too). <paramref name="through"/>
+    /// is a command the program is started by (another user's, another mount namespace's), which must exec it in place.
     /// </summary>
     public static ProcessResult Run(string home, IEnumerable<string> args, bool removeDisplay = false, TimeSpan? timeout = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? through = null)
     {
-        var all = new List<string> { GameDll };
-        all.AddRange(args);
-        return Start(DotnetHost, all, home, removeDisplay, timeout ?? DefaultTimeout, environment: environment);
+        var (file, all) = Command(args, through);
+        return Start(file, all, home, removeDisplay, timeout ?? DefaultTimeout, environment: environment);
     }
 
     private static string DotnetHost =>
@@ -68,11 +68,25 @@ public static class GameProcess
     /// Starts the game directly and leaves it running, its output gathered, for a test that acts on it while it runs;
     /// disposing kills it if it is still running.
     /// </summary>
-    public static RunningGame Launch(string home, IEnumerable<string> args, bool removeDisplay = false)
+    public static RunningGame Launch(string home, IEnumerable<string> args, bool removeDisplay = false,
+        IReadOnlyList<string>? through = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var all = new List<string> { GameDll };
+        var (file, all) = Command(args, through);
+        return new RunningGame(StartInfo(file, all, home, removeDisplay, virtualDisplay: false, environment));
+    }
+
+    private static (string File, List<string> Args) Command(IEnumerable<string> args, IReadOnlyList<string>? through)
+    {
+        var all = new List<string>();
+        if (through is { Count: > 0 })
+        {
+            all.AddRange(through.Skip(1));
+            all.Add(DotnetHost);
+        }
+
+        all.Add(GameDll);
         all.AddRange(args);
-        return new RunningGame(StartInfo(DotnetHost, all, home, removeDisplay, virtualDisplay: false, environment: null));
+        return (through is { Count: > 0 } ? through[0] : DotnetHost, all);
     }
 
     private static ProcessResult Start(string file, IEnumerable<string> args, string home, bool removeDisplay, TimeSpan timeout,
