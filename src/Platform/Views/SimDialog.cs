@@ -91,6 +91,8 @@ internal sealed class SimDialog : UIBehaviour, ILayoutGroup
             dialog._buttons.Add((RectTransform)button.Transform);
         }
 
+        // laid out in the frame's layout pass; again whenever the canvas changes size, which the dim stretched over
+        // it reports to this layout group above it
         dialog.SetDirty();
         return dialog;
     }
@@ -145,18 +147,6 @@ internal sealed class SimDialog : UIBehaviour, ILayoutGroup
             button.AnchoredPosition = new Vector2(Padding + (column * (buttonWidth + Gap)),
                 Padding + (row * (ButtonHeight + Gap)));
         }
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        SetDirty();
-    }
-
-    protected override void OnRectTransformDimensionsChange()
-    {
-        base.OnRectTransformDimensionsChange();
-        SetDirty();
     }
 
     private void SetDirty()
