@@ -91,8 +91,6 @@ internal sealed class SimDialog : UIBehaviour, ILayoutGroup
             dialog._buttons.Add((RectTransform)button.Transform);
         }
 
-        // laid out in the frame's layout pass; again whenever the canvas changes size, which the dim stretched over
-        // it reports to this layout group above it
         dialog.SetDirty();
         return dialog;
     }
@@ -147,6 +145,13 @@ internal sealed class SimDialog : UIBehaviour, ILayoutGroup
             button.AnchoredPosition = new Vector2(Padding + (column * (buttonWidth + Gap)),
                 Padding + (row * (ButtonHeight + Gap)));
         }
+    }
+
+    // the canvas follows the window: lay out again in this frame's layout pass
+    protected override void OnRectTransformDimensionsChange()
+    {
+        base.OnRectTransformDimensionsChange();
+        SetDirty();
     }
 
     private void SetDirty()
