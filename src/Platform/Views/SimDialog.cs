@@ -17,7 +17,7 @@ internal sealed class SimDialog : UIBehaviour, ILayoutGroup
     public const float Margin = 16f;
 
     /// <summary>The panel's width at most: the reference's less the margins.</summary>
-    public const float MaxWidth = 392f - (2 * 24f);
+    public static readonly float MaxWidth = SimUi.ReferenceResolution.X - (2 * 24f);
 
     /// <summary>Between the panel's edges and what it holds.</summary>
     public const float Padding = 24f;
