@@ -14,9 +14,11 @@ namespace AdsProbe;
 
 /// <summary>
 /// A first start in an EEA region, in a window: the consent form, answered; the ads start; a rewarded ad shown as
-/// an overlay with its countdown, then its close button, closed. Saves a screenshot at each of the three moments
-/// (&lt;name&gt;-consent.png, -countdown.png, -close.png next to the given path) and prints what it saw:
-/// PIXEL moment name r g b (colour inside a named element), REWARDS n, CLOSED, RELOADED, CONSENT tc.
+/// an overlay with its countdown, then its close button, closed; then the games sign-in dialog, cancelled. Saves a
+/// screenshot at each of the four moments (&lt;name&gt;-consent.png, -countdown.png, -close.png, -signin.png next to
+/// the given path) and prints what it saw: PIXEL moment name r g b (colour inside a named element), FIT moment n in
+/// WxH (see <see cref="Fit"/>), REWARDS n, CLOSED, RELOADED, CONSENT tc, SIGNIN status.
+/// Usage: AdsProbe --screenshot FILE [--window WxH].
 /// </summary>
 internal static class Program
 {
@@ -29,6 +31,7 @@ internal static class Program
     private static bool s_closed;
     private static Task? s_startup;
     private static IDisposable? s_tick;
+    private static Platform.Games.SignInStatus? s_signIn;
 
     private enum Step
     {
@@ -38,18 +41,25 @@ internal static class Program
         WaitCloseButton,
         WaitClosed,
         WaitReload,
+        WaitSignIn,
+        WaitSignInAnswer,
         Done,
     }
 
     private static int Main(string[] args)
     {
         s_shot = args.Length >= 2 && args[0] == "--screenshot" ? args[1] : s_shot;
+        var window = Array.IndexOf(args, "--window") is var at and >= 0 && at + 1 < args.Length
+            ? args[at + 1].Split('x').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray()
+            : null;
         try
         {
             var result = RaylibHost.Run(new RaylibHostOptions
             {
                 Title = "AdsProbe",
                 Resizable = false,
+                Width = window?[0],
+                Height = window?[1],
                 Sound = false,
                 FrameLimit = 60 * 60,
                 ScreenshotPath = s_shot,
@@ -111,6 +121,7 @@ internal static class Program
         {
             case Step.WaitForm when SimConsentSdk.Shared.Form is { } form && Settled():
                 Shoot("consent", ("consent_button", "ConsentForm/Panel/Consent"), ("panel", "ConsentForm/Panel"));
+                Fit.Report("consent", "ConsentForm");
                 form.Accept();
                 Next(Step.WaitStarted);
                 break;
@@ -127,6 +138,7 @@ internal static class Program
                 break;
             case Step.WaitShowing when sdk.Showing is { CanClose: false } && Settled():
                 Shoot("countdown", ("creative", "SimAdOverlay/Creative"), ("progress_track", "SimAdOverlay/ProgressTrack"));
+                Fit.Report("countdown", "SimAdOverlay");
                 if (GameObject.Find("SimAdOverlay/Close") is not null)
                 {
                     Failures.Add("close button shown during the countdown");
@@ -136,6 +148,7 @@ internal static class Program
                 break;
             case Step.WaitCloseButton when sdk.Showing is { CanClose: true } && Settled():
                 Shoot("close", ("close_button", "SimAdOverlay/Close"), ("creative", "SimAdOverlay/Creative"));
+                Fit.Report("close", "SimAdOverlay");
                 if (s_rewards != 1)
                 {
                     Failures.Add("reward before close: " + s_rewards);
@@ -151,6 +164,17 @@ internal static class Program
             case Step.WaitReload when ZamoAds.Ads.Instance.IsRewardedAdReady():
                 Console.WriteLine("REWARDS " + s_rewards.ToString(CultureInfo.InvariantCulture));
                 Console.WriteLine("RELOADED");
+                Platform.Games.DesktopGamesProfile.Default.Authenticate(status => s_signIn = status);
+                Next(Step.WaitSignIn);
+                break;
+            case Step.WaitSignIn when Platform.Games.SignInDialog.Current is { CancelButton: { } cancel } && Settled():
+                Shoot("signin", ("cancel_button", Platform.Games.SignInDialog.ObjectName + "/Panel/Cancel"));
+                Fit.Report("signin", Platform.Games.SignInDialog.ObjectName);
+                cancel.OnClick.Invoke();
+                Next(Step.WaitSignInAnswer);
+                break;
+            case Step.WaitSignInAnswer when s_signIn is { } answer:
+                Console.WriteLine("SIGNIN " + answer);
                 Next(Step.Done);
                 Application.Quit();
                 break;

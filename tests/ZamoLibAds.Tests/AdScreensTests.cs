@@ -179,6 +179,31 @@ public sealed partial class AdScreensTests(ITestOutputHelper output)
             StringComparison.Ordinal);
     }
 
+    [SkippableTheory]
+    [InlineData("294x619")]   // the least a window may be made
+    [InlineData("308x648")]   // what a 1280 x 720 screen opens
+    [InlineData("328x691")]   // what a 1366 x 768 laptop opens
+    [InlineData("700x700")]   // resized wide: the reference's height binds
+    [InlineData("864x1000")]  // large
+    public void At_every_window_size_the_consent_form_the_ad_and_the_sign_in_dialog_stand_whole(string window)
+    {
+        TestSupport.VirtualDisplay.Require();
+
+        using var home = new TestSupport.TempHome();
+        var stdout = TestSupport.ProbeProgram.Run("AdsProbe", home.Folder, Path.Combine(home.Folder, "fit.png"),
+            "--window", window);
+        output.WriteLine(stdout);
+
+        // each screen's texts inside their boxes and in view (or in a scroll area's reach), the title clear of the
+        // text, the buttons whole and apart, drawn in a window of the size asked for
+        foreach (var moment in new[] { "consent", "countdown", "close", "signin" })
+        {
+            Assert.Contains($"FIT {moment} 0 in {window}", stdout, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("SIGNIN Canceled", stdout, StringComparison.Ordinal);
+    }
+
     private static void AssertColour((int R, int G, int B) expected, (int R, int G, int B) actual, string what) =>
         Assert.True(Math.Abs(expected.R - actual.R) <= 10 && Math.Abs(expected.G - actual.G) <= 10
             && Math.Abs(expected.B - actual.B) <= 10, $"{what}: expected {expected}, drawn {actual}");

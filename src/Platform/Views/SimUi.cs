@@ -3,7 +3,7 @@ using Engine;
 using Engine.Text;
 using Engine.UI;
 
-namespace Platform.Ads.Views;
+namespace Platform.Views;
 
 /// <summary>Builds the stand-ins' screens straight on the engine's UI canvas.</summary>
 internal static class SimUi
@@ -17,12 +17,20 @@ internal static class SimUi
     public static readonly Vector2 Zero = Vector2.Zero;
     public static readonly Vector2 One = Vector2.One;
 
+    /// <summary>The phone portrait the game's screens are laid out for; the stand-ins are laid out for it too.</summary>
+    public static readonly Vector2 ReferenceResolution = new(392f, 825f);
+
     public static Canvas RootCanvas(string name, int sortingOrder)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>();
+        // scaled as the game's screens are, by the smaller of the window's width and height over the reference's:
+        // the reference layout is whole in any window and the canvas only grows past it along the other side
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchMode = CanvasScaler.ScreenMatchMode.Expand;
         go.AddComponent<GraphicRaycaster>();
         if (EventSystem.Current is null)
         {
