@@ -56,6 +56,9 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
 
     public bool IsAdRewardOfferShown => _isAdRewardOfferShown;
 
+    /// <summary>The rewarded ads the offer's button shows.</summary>
+    internal IRewardedAds RewardedAds { get; set; } = AdsManager.Instance;
+
     protected override async Task OnCreate(Action<float>? progressCallback)
     {
         await base.OnCreate(progressCallback);
@@ -248,10 +251,15 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
         return made ? new MainBattleAdRewardOffer(attribute, reward) : default;
     }
 
-    /// <summary>The offer's button, pressed: shows the ad; the offer is spent only when the ad rewards.</summary>
+    /// <summary>
+    /// The offer's button, pressed: shows the ad and spends the offer once the ad has run, when it rewards or when it
+    /// closes, with or without a reward. A show that is refused or fails keeps the offer (with a toast): spending it at
+    /// the press would take it from a player who saw no ad.
+    /// </summary>
     public void OnAdRewardClicked()
     {
-        if (!AdsManager.Instance.IsRewardReady())
+        var ads = RewardedAds;
+        if (!ads.IsRewardReady())
         {
             OS.Toast(L10n.GetStr(AdsManager.AdNotReadyKey));
             return;
@@ -262,13 +270,26 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
             return;
         }
 
-        // kept until the ad rewards: a refused or failed show leaves the offer where it was
+        // held, its clock standing still, while the ad is on screen
         var offer = scheduler.CurrentOffer;
+        var offerSpent = false;
         var rewardApplied = false;
         var adClosed = false;
         var rewardShown = false;
         var applied = default(MainBattleReward);
         _isAdRewardShowing = true;
+
+        // once: a reward reported after the close must not end a later offer
+        void SpendOffer()
+        {
+            _isAdRewardShowing = false;
+            if (!offerSpent)
+            {
+                offerSpent = true;
+                _adRewardScheduler?.CompleteCurrentOffer();
+                SyncAdRewardUI();
+            }
+        }
 
         void TryShowApplied()
         {
@@ -279,16 +300,14 @@ public sealed class MainBattleScenario(int scenarioId) : AppNormalScenario(scena
             }
         }
 
-        var started = AdsManager.Instance.ShowRewardedAd(AdScenes.RMainBattleAdReward, () =>
+        var started = ads.ShowRewardedAd(AdScenes.RMainBattleAdReward, () =>
         {
-            _isAdRewardShowing = false;
-            _adRewardScheduler?.CompleteCurrentOffer();
-            SyncAdRewardUI();
+            SpendOffer();
             rewardApplied = TryApplyAdReward(offer, out applied);
             TryShowApplied();
         }, () =>
         {
-            _isAdRewardShowing = false;
+            SpendOffer();
             adClosed = true;
             TryShowApplied();
         }, reason =>

@@ -24,11 +24,19 @@ public static class AdScenes
     public const string RMainBattleAdReward = "R_MainBattleAdReward";
 }
 
+/// <summary>What a screen asks of the rewarded ads: whether one is ready, and a show with its callbacks.</summary>
+public interface IRewardedAds
+{
+    bool IsRewardReady();
+
+    bool ShowRewardedAd(string placement, Action? onUserRewarded, Action? onClosed, Action<AdNotShowReason>? onFailed);
+}
+
 /// <summary>
 /// The game's front over the ads library: shows a rewarded ad with the game's callbacks and answers the library's
 /// load and show gating questions (installed at start-up). Main thread only.
 /// </summary>
-public sealed class AdsManager
+public sealed class AdsManager : IRewardedAds
 {
     public const string AdNotReadyKey = "ad_not_ready";
 

@@ -146,7 +146,7 @@ public sealed partial class MainBattleManager
 
     /// <summary>
     /// Applies the monster's one-time special reward; true with the slot when a hero weapon slot was unlocked.
-    /// A reward whose slot is open already is marked claimed with one warning: it has nothing left to give.
+    /// A reward whose slot is open already is not claimed: it warns again at every kill of its monster.
     /// </summary>
     public bool TryApplyMonsterSpecialReward(MonsterModel.IReadOnly? monster, out int unlockedWeaponSlotIndex)
     {
@@ -178,7 +178,6 @@ public sealed partial class MainBattleManager
             Engine.Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 "Monster {0} special reward {1} targets already unlocked equipment slot {2}.", monster.Id,
                 monster.SpecialReward, slot));
-            MainBattlePreference.SetMonsterSpecialRewardClaimed(monster.Id, true);
             return false;
         }
 

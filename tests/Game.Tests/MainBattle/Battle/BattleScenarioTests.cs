@@ -3,6 +3,7 @@ using Common.Preference;
 using Engine;
 using Game.Tests.Launch;
 using global::MainBattle.Business;
+using ZamoAds;
 using Manager;
 using Platform.Ads;
 using Platform.Plugin;
@@ -94,6 +95,116 @@ public sealed class BattleScenarioTests
         Assert.False(battle.Scenario.IsAdRewardOfferShown);
         Assert.Equal(hp + offer.Reward.Value, PlayerPreference.HeroMaxHpRewardBonus);
         Assert.Equal(1, global::App.AppManager.Instance.AdWatchTimes);
+    }
+
+    [Fact]
+    public void AClickedOfferIsGoneOnceItsAdHasRunWithOrWithoutRewardAndStaysWhenNoAdShows()
+    {
+        var toasts = new List<string>();
+        void OnToast(string message, bool longDuration) => toasts.Add(message);
+        DeviceBridge.ToastRequested += OnToast;
+        try
+        {
+            using var battle = new BattleSession();
+            var ads = new StandInRewardedAds();
+            battle.Scenario.RewardedAds = ads;
+            var scheduler = battle.Scenario.AdRewardScheduler!;
+            var rewardLines = battle.Scenario.UIDirector!.MainViewController!.View.MonsterRewardNodeContainer!;
+            battle.Hero.SuppressTargetingUntilControlMove();
+            MainBattleManager.Instance.TryUnlockIslandsByMonsterKill(112);
+            battle.Step(1);
+
+            // how the ad ends -> the clicked offer still up, its reward applied (and shown once), a toast
+            var cases = new (string Ending, bool Kept, bool Applied, string? Toast)[]
+            {
+                ("not ready", true, false, global::ZamoL10n.L10n.GetStr(AdsManager.AdNotReadyKey)),
+                ("fails", true, false, "The video could not be shown. The offer is still yours."),
+                ("closes", false, false, null),
+                ("rewards, closes", false, true, null),
+                // a reward reported after the close spends nothing more: the offer a death opened meanwhile stays
+                ("closes, death, rewards", false, true, null),
+            };
+            foreach (var (ending, kept, applied, toast) in cases)
+            {
+                if (!scheduler.IsOfferVisible)
+                {
+                    scheduler.Tick((float)MainBattleAdRewardScheduler.PeriodicCooldownSeconds + 1f);
+                    battle.Step(1);
+                }
+
+                battle.Launch.Game.Host.RunUntil(() => rewardLines.ActiveCount == 0, 600);
+                var offer = scheduler.CurrentOffer;
+                Assert.Equal(MainBattleRewardType.MaxHp, offer.Reward.Type);
+                Assert.True(battle.Scenario.IsAdRewardOfferShown, ending);
+                var hp = PlayerPreference.HeroMaxHpRewardBonus;
+                var toastCount = toasts.Count;
+                ads.Ready = ending != "not ready";
+                var deathOffer = default(MainBattleAdRewardOffer);
+
+                battle.Scenario.OnAdRewardClicked();
+                foreach (var step in ending.Split(", "))
+                {
+                    switch (step)
+                    {
+                        case "fails":
+                            ads.Fail(AdNotShowReason.FailToShow);
+                            break;
+                        case "closes":
+                            ads.Close();
+                            break;
+                        case "rewards":
+                            ads.Reward();
+                            break;
+                        case "death":
+                            Assert.False(scheduler.IsOfferVisible, ending);
+                            scheduler.NotifyMainHeroDied();
+                            deathOffer = scheduler.CurrentOffer;
+                            Assert.True(deathOffer.HasReward, ending);
+                            break;
+                    }
+                }
+
+                Assert.Equal((ending, applied ? 1 : 0), (ending, rewardLines.ActiveCount));
+                battle.Step(2);
+                var now = scheduler.IsOfferVisible ? scheduler.CurrentOffer : default;
+                Assert.True(now.Equals(kept ? offer : deathOffer), $"{ending}: {Describe(now)} is up");
+                Assert.Equal(scheduler.IsOfferVisible, battle.Scenario.IsAdRewardOfferShown);
+                Assert.Equal((ending, applied ? hp + offer.Reward.Value : hp), (ending, PlayerPreference.HeroMaxHpRewardBonus));
+                Assert.Equal(ending + ": " + toast, ending + ": " + string.Join(" | ", toasts.Skip(toastCount)));
+            }
+        }
+        finally
+        {
+            DeviceBridge.ToastRequested -= OnToast;
+        }
+    }
+
+    private static string Describe(MainBattleAdRewardOffer offer) =>
+        offer.HasReward ? $"{offer.Reward.Type} {offer.Reward.Value}{(offer.IsDoubleReward ? " doubled" : "")}" : "no offer";
+
+    /// <summary>A rewarded ad that shows at once and ends as the test says: it may close without a reward, which
+    /// the simulated network never does.</summary>
+    private sealed class StandInRewardedAds : IRewardedAds
+    {
+        private (Action? Rewarded, Action? Closed, Action<AdNotShowReason>? Failed) _show;
+
+        public bool Ready { get; set; } = true;
+
+        public bool IsRewardReady() => Ready;
+
+        public bool ShowRewardedAd(string placement, Action? onUserRewarded, Action? onClosed,
+            Action<AdNotShowReason>? onFailed)
+        {
+            Assert.Equal(AdScenes.RMainBattleAdReward, placement);
+            _show = (onUserRewarded, onClosed, onFailed);
+            return true;
+        }
+
+        public void Reward() => _show.Rewarded?.Invoke();
+
+        public void Close() => _show.Closed?.Invoke();
+
+        public void Fail(AdNotShowReason reason) => _show.Failed?.Invoke(reason);
     }
 
     [Fact]

@@ -69,6 +69,38 @@ public sealed class PausedSceneTests
         Assert.True(failures.Count == 0, $"seed {seed}:\n" + string.Join("\n", failures));
     }
 
+    [Fact]
+    public void A_fight_paused_under_a_cover_stays_still_while_a_finger_steers_on_beneath_it()
+    {
+        // a cover takes no touches from the joystick: one finger steering, another tapping the ad offer
+        using var battle = new BattleSession();
+        ArmTentacles(battle);
+        var host = battle.Launch.Game.Host;
+        var hero = battle.Hero;
+        host.Input.TouchDown(0, new Vector2(200, 700));
+        battle.Step(1);
+        host.Input.TouchMove(0, new Vector2(200, 620));
+        battle.Step(20);
+        var before = hero.ControlMoveWorldDirection;
+        Assert.NotEqual(Vector3.Zero, before);
+
+        using (Application.Cover())
+        {
+            battle.Step(SettleFrames);
+            var first = ScenePose.Record(battle);
+            host.Input.TouchMove(0, new Vector2(300, 650));
+            battle.Step(2);
+            Assert.NotEqual(before, hero.ControlMoveWorldDirection);
+            var turned = first.FirstDifference(ScenePose.Record(battle));
+            Assert.True(turned is null, "steered on under the cover: " + turned);
+            host.Input.TouchUp(0);
+            battle.Step(2);
+            Assert.Equal(Vector3.Zero, hero.ControlMoveWorldDirection);
+            var lifted = first.FirstDifference(ScenePose.Record(battle));
+            Assert.True(lifted is null, "let go under the cover: " + lifted);
+        }
+    }
+
     /// <summary>Three tentacle weapons besides the hand's, so the fight moves tentacles as well as the arm.</summary>
     private static void ArmTentacles(BattleSession battle)
     {

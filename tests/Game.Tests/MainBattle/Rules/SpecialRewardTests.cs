@@ -26,7 +26,7 @@ public sealed class SpecialRewardTests
     }
 
     [Fact]
-    public void The_shore_elite_unlocks_slot_2_once_and_a_reward_for_an_open_slot_is_claimed_with_one_warning()
+    public void The_shore_elite_unlocks_slot_2_once_and_a_reward_for_an_open_slot_stays_unclaimed_and_warns_at_every_kill()
     {
         using var world = new RulesWorld(islands: [new() { Id = 1 }], monsters:
         [
@@ -41,8 +41,8 @@ public sealed class SpecialRewardTests
         {
             (111, true, 2, true),
             (111, false, 0, true),
-            (131, false, 0, true),    // its slot is open already: nothing to give, claimed so it never asks again
-            (131, false, 0, true),
+            (131, false, 0, false),    // its slot is open already: nothing given, never claimed
+            (131, false, 0, false),
             (112, false, 0, false),
         };
         foreach (var (monster, unlocked, slot, claimed) in kills)
@@ -52,7 +52,8 @@ public sealed class SpecialRewardTests
         }
 
         Assert.True(PlayerManager.Instance.IsMainHeroWeaponSlotUnlocked(2));
-        Assert.Equal(["Monster 131 special reward 1_2 targets already unlocked equipment slot 2."], world.Warnings);
+        Assert.Equal(Enumerable.Repeat("Monster 131 special reward 1_2 targets already unlocked equipment slot 2.", 2),
+            world.Warnings);
         Assert.False(m.TryApplyMonsterSpecialReward(null, out _));
     }
 }

@@ -66,7 +66,8 @@ public sealed partial class MainBattleHeroWeaponController
         time <= delay ? 0f : SmoothStep01((time - delay) / MathF.Max(duration, 0.01f));
 
     /// <summary>Exponential approach towards the target: the target itself without a positive speed, the current
-    /// value while no time passes.</summary>
+    /// value while no time passes. Going to the target at once then would move a paused fight: a finger steering on
+    /// under a full-screen cover (the joystick still hears touches) turns the target every frame.</summary>
     public static Vector3 SmoothIdleTipMoveLagOffset(Vector3 current, Vector3 target, float speed, float deltaTime) =>
         speed <= 0f ? target
         : deltaTime > 0f ? Vector3.Lerp(current, target, 1f - MathF.Exp(-speed * deltaTime))
