@@ -41,6 +41,27 @@ public sealed class GameBootTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Theory]
+    [InlineData(294, 619)]
+    [InlineData(308, 648)]
+    [InlineData(392, 825)]
+    [InlineData(864, 1000)]
+    [InlineData(1200, 700)]
+    public void The_title_scales_with_the_window_and_is_never_cut_at_its_sides(int width, int height)
+    {
+        _game.Host.SetScreenSize(width, height);
+        _game.Step(2);
+
+        var title = GameObject.Find("Title")!.GetComponent<Engine.UI.Text>()!;
+        var fit = MathF.Min(width / 392f, height / 825f);
+        Assert.True(title.PreferredWidth <= width * Start.TitleText.MostOfWidth + 0.5f,
+            $"the title is {title.PreferredWidth} wide in a window {width} wide");
+        // as large as the screens' scale allows, shrunk only where the width asks
+        Assert.InRange(title.FontSize, 0.5f, (52f * fit) + 0.01f);
+        Assert.True(title.FontSize >= 52f * fit - 0.01f || title.PreferredWidth >= width * Start.TitleText.MostOfWidth - 1f,
+            $"the title shrank to {title.FontSize} with room to spare");
+    }
+
     [Fact]
     public void It_runs_as_the_game_with_its_data_in_the_test_folder_and_its_shading_registered()
     {
