@@ -14,21 +14,26 @@ public sealed class PreferenceGroupStartTests
     private const string PlayerFile = "Player" + NativeMmkvPreferences.FileSuffix;
     private const string BattleFile = "MainBattle" + NativeMmkvPreferences.FileSuffix;
 
-    [Fact]
-    public void A_group_applied_to_a_store_that_cannot_commit_stays_in_the_group_file_until_it_does_and_a_kill_before_that_finishes_it()
+    public static TheoryData<string> LeftGroups => new() { "numbered", "of an earlier build, without a number" };
+
+    [Theory]
+    [MemberData(nameof(LeftGroups))]
+    public void A_group_applied_to_a_store_that_cannot_commit_stays_in_the_group_file_through_later_groups_until_it_does(
+        string leftover)
     {
+        // an earlier build's group counts as group 1, older than the stores: Player already took its part
+        var numbered = leftover == "numbered";
         using var left = new LeftByAKill(PreferenceDatabase.EncodeGroup([
-            (PlayerFile, [PreferenceChange.OfInt("n", 5)]),
-            (BattleFile, [PreferenceChange.OfInt("n", 5), PreferenceChange.OfString("loot", "kept")]),
-        ], 7));
+            (PlayerFile, [PreferenceChange.OfString("Diamond", "40")]),
+            (BattleFile, [PreferenceChange.OfString("loot", "kept")]),
+        ], numbered ? 7 : -1, numbered));
         using var log = new LogCapture();
         var player = new NativeMmkvPreferences("Player");
         var battle = new NativeMmkvPreferences("MainBattle");
         try
         {
-            // this run reads the group it finished in both stores
-            Assert.Equal(5, player.getInt("n", 0));
-            Assert.Equal(5, battle.getInt("n", 0));
+            // this run reads the group it finished
+            Assert.Equal("40", player.getString("Diamond", ""));
             Assert.Equal("kept", battle.getString("loot", ""));
             Assert.True(left.HoldsGroup());
 
@@ -38,7 +43,7 @@ public sealed class PreferenceGroupStartTests
                 (battle, [PreferenceChange.OfInt("n", 6)]),
             ]));
             Assert.True(left.HoldsGroup());
-            left.AssertAKillNowKeeps(6, "kept");
+            left.AssertAKillNowKeeps(6);
 
             // the lock goes: once the store commits, a group is saved and the file cleared
             left.Unlock();
@@ -54,7 +59,6 @@ public sealed class PreferenceGroupStartTests
 
             Assert.False(left.HoldsGroup());
             Assert.Equal("kept", battle.getString("loot", ""));
-            Assert.True(battle.getInt("n", 0) > 6);
         }
         finally
         {
@@ -63,8 +67,8 @@ public sealed class PreferenceGroupStartTests
             player.Dispose();
         }
 
-        left.AssertAKillNowKeeps(null, "kept");
-        Assert.DoesNotContain(log.Errors, e => e.Contains("group.journal", StringComparison.Ordinal));
+        left.AssertAKillNowKeeps(null);
+        Assert.DoesNotContain(log.Errors, e => e.Contains(PreferenceDatabase.GroupFileName, StringComparison.Ordinal));
     }
 
     /// <summary>
@@ -78,14 +82,19 @@ public sealed class PreferenceGroupStartTests
         private readonly TempHome _home = new();
         private readonly string _fill;
 
-        public LeftByAKill(byte[] groupFile, Action<NativeMmkvPreferences, NativeMmkvPreferences>? before = null)
+        public LeftByAKill(byte[] groupFile)
         {
+            // the stores hold this version's groups 2 and 3
             using (var player = new NativeMmkvPreferences("Player"))
             using (var battle = new NativeMmkvPreferences("MainBattle"))
             {
-                player.setInt("n", 1);
-                battle.setInt("n", 1);
-                before?.Invoke(player, battle);
+                for (var n = 2; n <= 3; n++)
+                {
+                    Assert.True(NativePreferencesBase.WriteTogether([
+                        (player, [PreferenceChange.OfInt("n", n), PreferenceChange.OfString("Diamond", "40")]),
+                        (battle, [PreferenceChange.OfInt("n", n)]),
+                    ]));
+                }
             }
 
             var battlePath = Path.Combine(_home.PrefsFolder, BattleFile);
@@ -113,10 +122,11 @@ public sealed class PreferenceGroupStartTests
         public void Unlock() => _locker.Dispose();
 
         /// <summary>
-        /// A start from the files as they are now, as a kill would leave them: both stores at group value
-        /// <paramref name="n"/> (any, when null, but the same), MainBattle with its loot and the killed run's fill.
+        /// A start from the files as they are now, as a kill would leave them: both stores at the same "n"
+        /// (<paramref name="n"/> unless null), Player with its diamonds, MainBattle with its loot and the killed run's
+        /// fill.
         /// </summary>
-        public void AssertAKillNowKeeps(int? n, string loot)
+        public void AssertAKillNowKeeps(int? n)
         {
             // Player commits at once: wait for it, so the copy is of one moment
             var player = Path.Combine(_home.PrefsFolder, PlayerFile);
@@ -147,7 +157,8 @@ public sealed class PreferenceGroupStartTests
                     Assert.Equal(expected, battleN.Integer);
                 }
 
-                Assert.True(battleDb.TryGet("loot", out var kept) && kept.Text == loot, "the group's part is lost");
+                Assert.True(playerDb.TryGet("Diamond", out var diamond) && diamond.Text == "40");
+                Assert.True(battleDb.TryGet("loot", out var loot) && loot.Text == "kept", "the group's part is lost");
                 Assert.True(battleDb.TryGet("fill", out var fill) && fill.Text == _fill);
             }
             finally
