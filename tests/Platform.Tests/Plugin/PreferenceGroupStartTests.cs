@@ -36,6 +36,7 @@ public sealed class PreferenceGroupStartTests
             Assert.Equal("40", player.getString("Diamond", ""));
             Assert.Equal("kept", battle.getString("loot", ""));
             Assert.True(left.HoldsGroup());
+            left.AssertAKillNowKeeps(3);
 
             // this run's next group keeps it in the file with its own
             Assert.False(NativePreferencesBase.WriteTogether([
