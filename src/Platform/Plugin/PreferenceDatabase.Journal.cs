@@ -45,7 +45,7 @@ internal sealed partial class PreferenceDatabase
     // files always end with each key's latest value
     private bool _stuck;
 
-    // run by the writer between taking what a commit writes and writing it: lets a test hold a commit there
+    // run as a commit has taken what it writes, before writing it: lets a test hold a commit there
     internal volatile Action? CommitTaken;
 
     private string JournalPath(int index) => _path + ".journal" + index;
