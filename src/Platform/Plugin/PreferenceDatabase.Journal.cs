@@ -45,6 +45,9 @@ internal sealed partial class PreferenceDatabase
     // files always end with each key's latest value
     private bool _stuck;
 
+    // run as a commit has taken what it writes, before writing it: lets a test hold a commit there
+    internal volatile Action? CommitTaken;
+
     private string JournalPath(int index) => _path + ".journal" + index;
 
     /// <summary>Replays journals a killed process left, commits them, and opens the journal for this run.</summary>
@@ -484,6 +487,11 @@ internal sealed partial class PreferenceDatabase
                 {
                     _active = 1 - _active;
                 }
+            }
+
+            if (any)
+            {
+                CommitTaken?.Invoke();
             }
 
             if (any && !WriteBatch(group))

@@ -54,6 +54,10 @@ internal sealed partial class PreferenceDatabase
     private static readonly Dictionary<string, (long Number, List<(PreferenceDatabase Db, HashSet<string> Keys)> Stores)>
         Unheld = new(StringComparer.Ordinal);
 
+    // under the group lock: per folder, the stores the start gave a part they could not keep, held open from then
+    // until every store holds its part, so the store the game reads has it and a later group writes it again
+    private static readonly Dictionary<string, List<PreferenceDatabase>> KeptOpen = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Writes the parts as one step; true once every part survives a killed process in its store (its journal or
     /// its database). Otherwise the group file keeps the group, with what every store that does not hold its part
@@ -81,49 +85,69 @@ internal sealed partial class PreferenceDatabase
             return saved;
         }
 
-        lock (GroupGate)
+        List<PreferenceDatabase>? close = null;
+        try
         {
-            LastGroup.TryGetValue(folder, out var last);
-            var number = System.Math.Max(System.Math.Max(last, UnnumberedGroup), grouped.Max(p => p.Db.Group)) + 1;
-            LastGroup[folder] = number;
-            var written = WithUnheld(folder, grouped, number, out var replace);
-            using var handle = TryWriteGroup(folder, written, number, replace);
-            foreach (var (db, changes) in live)
+            lock (GroupGate)
             {
-                var inFile = handle is not null && grouped.Any(p => ReferenceEquals(p.Db, db));
-                saved &= db.SetMany(changes, inFile ? number : 0) || inFile;
+                return WriteThroughGroupFile(folder, live, grouped, ref close);
             }
-
-            if (handle is null)
+        }
+        finally
+        {
+            // a release takes the registry lock, which is always taken before the group lock
+            foreach (var db in close ?? [])
             {
-                return saved;
+                db.Release();
             }
+        }
+    }
 
-            var unheld = new List<(PreferenceDatabase Db, HashSet<string> Keys)>();
-            foreach (var (db, changes) in written)
-            {
-                if (db.HeldGroup < number)
-                {
-                    unheld.Add((db, [.. changes.Select(c => c.Key)]));
-                    saved &= !grouped.Any(p => ReferenceEquals(p.Db, db));
-                }
-            }
+    private static bool WriteThroughGroupFile(string folder, List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> live,
+        List<(PreferenceDatabase Db, IReadOnlyList<PreferenceChange> Changes)> grouped, ref List<PreferenceDatabase>? close)
+    {
+        var saved = true;
+        LastGroup.TryGetValue(folder, out var last);
+        var number = System.Math.Max(System.Math.Max(last, UnnumberedGroup), grouped.Max(p => p.Db.Group)) + 1;
+        LastGroup[folder] = number;
+        var written = WithUnheld(folder, grouped, number, out var replace);
+        using var handle = TryWriteGroup(folder, written, number, replace);
+        foreach (var (db, changes) in live)
+        {
+            var inFile = handle is not null && grouped.Any(p => ReferenceEquals(p.Db, db));
+            saved &= db.SetMany(changes, inFile ? number : 0) || inFile;
+        }
 
-            if (unheld.Count == 0)
-            {
-                Unheld.Remove(folder);
-                ClearGroup(folder, handle, shrink: false);
-                return saved;
-            }
-
-            Unheld[folder] = (number, unheld);
-            foreach (var (db, keys) in unheld)
-            {
-                db.SayNotHeld(keys.Count);
-            }
-
+        if (handle is null)
+        {
             return saved;
         }
+
+        var unheld = new List<(PreferenceDatabase Db, HashSet<string> Keys)>();
+        foreach (var (db, changes) in written)
+        {
+            if (db.HeldGroup < number)
+            {
+                unheld.Add((db, [.. changes.Select(c => c.Key)]));
+                saved &= !grouped.Any(p => ReferenceEquals(p.Db, db));
+            }
+        }
+
+        if (unheld.Count == 0)
+        {
+            Unheld.Remove(folder);
+            KeptOpen.Remove(folder, out close);
+            ClearGroup(folder, handle, shrink: false);
+            return saved;
+        }
+
+        Unheld[folder] = (number, unheld);
+        foreach (var (db, keys) in unheld)
+        {
+            db.SayNotHeld(keys.Count);
+        }
+
+        return saved;
     }
 
     /// <summary>
@@ -655,6 +679,7 @@ internal sealed partial class PreferenceDatabase
 
                 LastGroup[folder] = System.Math.Max(LastGroup.GetValueOrDefault(folder), need);
                 Unheld[folder] = (need, unheld);
+                KeptOpen[folder] = [.. unheld.Select(u => u.Db)];
                 foreach (var (db, keys) in unheld)
                 {
                     db.SayNotHeld(keys.Count);
@@ -672,7 +697,7 @@ internal sealed partial class PreferenceDatabase
         }
         finally
         {
-            foreach (var db in dbs)
+            foreach (var db in dbs.Where(d => KeptOpen.GetValueOrDefault(folder)?.Contains(d) != true))
             {
                 db.Release();
             }

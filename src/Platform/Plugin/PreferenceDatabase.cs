@@ -69,6 +69,11 @@ internal sealed partial class PreferenceDatabase
             {
                 // a group of writes to several stores cut short by the last exit is finished before any is read
                 RecoverGroup(System.IO.Path.GetDirectoryName(path)!);
+            }
+
+            // a store the group could not be kept in is left open by it, holding its part
+            if (!Open.TryGetValue(path, out db))
+            {
                 db = new PreferenceDatabase(path);
                 db.OpenOrRecover();
                 db.OpenJournal();

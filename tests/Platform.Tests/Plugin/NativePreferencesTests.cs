@@ -176,6 +176,78 @@ public sealed class NativePreferencesTests
         Assert.Equal(200, again.getInt("kills", -1));
     }
 
+    [Theory]
+    [InlineData("before it opens again")]
+    [InlineData("while it is open again")]
+    public void Changes_a_store_released_while_its_commits_fail_reach_its_database_once_they_work_and_it_is_released_again(
+        string unlocked)
+    {
+        using var home = new TempHome();
+        string path;
+        using (var prefs = new NativeMmkvPreferences("Player"))
+        {
+            prefs.setInt("kills", 1);
+            prefs.setString("gone", "removed while locked");
+            path = prefs.FilePath;
+        }
+
+        // another copy of the game holds the database's write lock
+        var locker = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False");
+        try
+        {
+            locker.Open();
+            using (var begin = locker.CreateCommand())
+            {
+                begin.CommandText = "BEGIN EXCLUSIVE;";
+                begin.ExecuteNonQuery();
+            }
+
+            using (new LogCapture())
+            {
+                using (var prefs = new NativeMmkvPreferences("Player"))
+                {
+                    prefs.setInt("kills", 2);
+                    prefs.setString("name", "Ka'ula");
+                    prefs.removeKey("gone");
+                }
+
+                Assert.Equal(1L, KillsInDatabase(path));
+                if (unlocked == "before it opens again")
+                {
+                    locker.Dispose();
+                }
+
+                using var again = new NativeMmkvPreferences("Player");
+                Assert.Equal(2, again.getInt("kills", 0));
+                locker.Dispose();
+            }
+        }
+        finally
+        {
+            locker.Dispose();
+        }
+
+        // the database alone
+        foreach (var journal in Directory.GetFiles(home.PrefsFolder, "Player.mmkv.db.journal*"))
+        {
+            File.Delete(journal);
+        }
+
+        using var reopened = new NativeMmkvPreferences("Player");
+        Assert.Equal(2, reopened.getInt("kills", 0));
+        Assert.Equal("Ka'ula", reopened.getString("name", ""));
+        Assert.False(reopened.containsKey("gone"));
+    }
+
+    private static object? KillsInDatabase(string path)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT value FROM prefs WHERE key = 'kills';";
+        return read.ExecuteScalar();
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "not a database", "this is not a database file at all, just some text"u8.ToArray() },

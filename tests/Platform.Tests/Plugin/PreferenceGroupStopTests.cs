@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 using Microsoft.Data.Sqlite;
 using Platform.Plugin;
 using TestSupport;
@@ -112,6 +113,162 @@ public sealed class PreferenceGroupStopTests
         Assert.Empty(Directory.GetFileSystemEntries(copy, "*corrupt*"));
     }
 
+    [Fact]
+    public void Opening_another_store_while_a_group_is_pending_leaves_the_group_in_the_group_file_for_a_kill_after()
+    {
+        using var stores = new Stores(locked: true);
+        Assert.False(stores.Together([PreferenceChange.OfInt("n", 1)],
+            [PreferenceChange.OfInt("n", 1), PreferenceChange.OfString("big", Big)]));
+        var file = Path.Combine(stores.Home.PrefsFolder, PreferenceDatabase.GroupFileName);
+        var before = File.ReadAllBytes(file);
+
+        // a store the group does not name, opened as a screen opens its own
+        var settings = PreferenceDatabase.Acquire(Path.Combine(stores.Home.PrefsFolder, "Settings" + NativeMmkvPreferences.FileSuffix));
+        settings.Release();
+        Assert.Equal(before, File.ReadAllBytes(file));
+
+        var copy = stores.CopyFiles();
+        var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
+        var player = PreferenceDatabase.Acquire(Path.Combine(copy, PlayerFile));
+        try
+        {
+            Assert.True(battle.TryGet("big", out var big) && big.Text == Big, "the group's part is lost");
+            Assert.True(battle.TryGet("n", out var n) && n.Integer == 1);
+            Assert.True(player.TryGet("n", out var playerN) && playerN.Integer == 1);
+        }
+        finally
+        {
+            player.Release();
+            battle.Release();
+        }
+    }
+
+    public static TheoryData<string> LeftAtNext => new() { "a link", "a file a killed replace left" };
+
+    [Theory]
+    [MemberData(nameof(LeftAtNext))]
+    public void What_a_killed_replace_left_at_the_next_group_file_is_removed_not_written_through(string leftover)
+    {
+        using var stores = new Stores(locked: true);
+        Assert.False(stores.Together([PreferenceChange.OfInt("n", 1)],
+            [PreferenceChange.OfInt("n", 1), PreferenceChange.OfString("big", Big)]));
+        var file = Path.Combine(stores.Home.PrefsFolder, PreferenceDatabase.GroupFileName);
+        var next = file + ".next";
+        var target = Path.Combine(stores.Home.Folder, "not-the-games.txt");
+        var junk = new string('j', 9000);
+        File.WriteAllText(target, junk);
+        if (leftover == "a link")
+        {
+            File.CreateSymbolicLink(next, target);
+        }
+        else
+        {
+            File.Copy(target, next);
+        }
+
+        // the pending group makes this one replace the group file
+        Assert.False(stores.Together([PreferenceChange.OfInt("n", 2)], [PreferenceChange.OfInt("n", 2)]));
+
+        Assert.Equal(junk, File.ReadAllText(target));
+        Assert.Equal(FileEntryKind.Missing, PreferenceDatabase.KindOf(next));
+        Assert.Equal(FileEntryKind.File, PreferenceDatabase.KindOf(file));
+        var copy = stores.CopyFiles();
+        using var log = new LogCapture();
+        var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
+        try
+        {
+            Assert.True(battle.TryGet("big", out var big) && big.Text == Big);
+            Assert.True(battle.TryGet("n", out var n) && n.Integer == 2);
+        }
+        finally
+        {
+            battle.Release();
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_change_refused_while_a_commit_is_in_flight_is_not_held_by_that_commit_only_by_a_later_one()
+    {
+        using var stores = new Stores(locked: true);
+        using var reached = new SemaphoreSlim(0);
+        using var go = new SemaphoreSlim(0);
+        var wait = TimeSpan.FromMinutes(1);
+        stores.Battle.CommitTaken = () =>
+        {
+            reached.Release();
+            go.Wait(wait);
+        };
+        try
+        {
+            // a commit takes what is pending and is held before it writes; then the lock goes
+            stores.Battle.Flush();
+            Assert.True(reached.Wait(wait), "the writer never began a commit");
+            stores.Unlock();
+
+            // meanwhile a group whose part the journal refuses: too large for the room left
+            Assert.False(stores.Together([PreferenceChange.OfInt("n", 1)],
+                [PreferenceChange.OfInt("n", 1), PreferenceChange.OfString("big", Big)]));
+            var group = stores.Battle.Group;
+            Assert.True(stores.Battle.HeldGroup < group);
+
+            // the commit in flight succeeds, without the part; the next one, which takes it, is held too
+            go.Release();
+            Assert.True(reached.Wait(wait), "the refused part was never committed");
+            Assert.Equal((true, false), StoredInDatabase(stores.Battle.Path, "fill", "big"));
+            Assert.True(stores.Battle.HeldGroup < group);
+
+            // so the next group keeps that part in the group file: a kill now keeps the first group whole
+            Assert.False(stores.Together([PreferenceChange.OfInt("n", 2)], [PreferenceChange.OfInt("n", 2)]));
+            var copy = stores.CopyFiles();
+            var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
+            try
+            {
+                Assert.True(battle.TryGet("big", out var big) && big.Text == Big, "the first group's part is lost");
+                Assert.True(battle.TryGet("n", out var n) && n.Integer == 2);
+            }
+            finally
+            {
+                battle.Release();
+            }
+
+            // once a commit holds what was refused, the store holds its last group
+            stores.Battle.CommitTaken = null;
+            go.Release(10);
+            var waited = Stopwatch.StartNew();
+            while (stores.Battle.HeldGroup < stores.Battle.Group)
+            {
+                Assert.True(waited.Elapsed < wait, "no later commit held the refused parts");
+                Thread.Sleep(1);
+            }
+        }
+        finally
+        {
+            stores.Battle.CommitTaken = null;
+            go.Release(10);
+        }
+    }
+
+    /// <summary>Whether the database file itself holds each of two keys, read past the store.</summary>
+    private static (bool, bool) StoredInDatabase(string path, string first, string second)
+    {
+        using var connection = new SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key FROM prefs WHERE key IN ($a, $b);";
+        read.Parameters.AddWithValue("$a", first);
+        read.Parameters.AddWithValue("$b", second);
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            keys.Add(reader.GetString(0));
+        }
+
+        return (keys.Contains(first), keys.Contains(second));
+    }
+
     private static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
     {
         var bytes = new byte[RandomAccess.GetLength(handle)];
@@ -191,6 +348,9 @@ public sealed class PreferenceGroupStopTests
 
             return copy;
         }
+
+        /// <summary>The other connection lets MainBattle's database go.</summary>
+        public void Unlock() => _locker?.Dispose();
 
         /// <summary>The lock goes and both stores close, committing what they hold.</summary>
         public void Close()

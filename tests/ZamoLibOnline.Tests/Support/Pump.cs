@@ -1,27 +1,40 @@
+using System.Diagnostics;
 using Engine.Hosting;
 
 namespace ZamoLibOnline.Tests.Support;
 
 internal static class Pump
 {
+    // how long a condition waits on other threads' work, however few frames a busy machine runs meanwhile
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
     /// <summary>
     /// Steps frames until the condition holds, letting work of other threads (HTTP answers, pool tasks) arrive
-    /// between frames; each frame still advances the manual clock by one frame only.
+    /// between frames; each frame still advances the manual clock by one frame only. Bounded in real time, not in
+    /// frames: a loaded machine may run many frames before an answer arrives. With <paramref name="maxFrames"/>
+    /// the condition must hold within that many frames instead, a bound in game time.
     /// </summary>
-    public static void Until(this HeadlessHost host, Func<bool> condition, int maxFrames = 600)
+    public static void Until(this HeadlessHost host, Func<bool> condition, int? maxFrames = null)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var waited = Stopwatch.StartNew();
+        for (var frames = 0; !condition(); frames++)
         {
-            if (condition())
+            if (maxFrames is { } max ? frames >= max : waited.Elapsed > Limit)
             {
-                return;
+                Assert.Fail("condition not met within " + (maxFrames is { } n ? n + " frames" : Limit.TotalSeconds
+                    + " s (" + frames + " frames)"));
             }
 
             host.Runtime.SynchronizationContext.WaitForWork(TimeSpan.FromMilliseconds(20));
             host.Step();
         }
+    }
 
-        Assert.True(condition(), "condition not met within " + maxFrames + " frames");
+    /// <summary>Steps frames as <see cref="Until"/> does until the task ends; its result, or its failure thrown.</summary>
+    public static T Finish<T>(this HeadlessHost host, Task<T> task)
+    {
+        host.Until(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
     }
 }
 

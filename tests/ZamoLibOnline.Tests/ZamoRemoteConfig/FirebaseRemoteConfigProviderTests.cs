@@ -188,7 +188,7 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
         Assert.False(FirebaseRemoteConfigPreferences.HasEverFetchedData);
 
         _server.Reply(200, FirstDocument);
-        Assert.True(_host.Await(_host.Run(provider.Refresh), 600));
+        Assert.True(_host.Finish(_host.Run(provider.Refresh)));
         Assert.Equal(1, _refreshedCalls);
         Assert.Equal("old", provider.GetString("name", "default"));
         Assert.Equal(0.5, provider.GetDouble("ratio", 0));
@@ -199,7 +199,7 @@ public sealed class FirebaseRemoteConfigProviderTests : IDisposable
 
         // and a later refresh serves its own values
         _server.Reply(200, SecondDocument);
-        Assert.True(_host.Await(_host.Run(provider.Refresh), 600));
+        Assert.True(_host.Finish(_host.Run(provider.Refresh)));
         Assert.Equal("new", provider.GetString("name", "default"));
         Assert.Contains(_log.Lines, l => l.Text.StartsWith("New config fetched, versionId: 7 -> 8 ", StringComparison.Ordinal));
     }
