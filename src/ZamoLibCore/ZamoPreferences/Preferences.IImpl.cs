@@ -5,8 +5,11 @@ public sealed partial class Preferences
     /// <summary>One store's storage. Gets return the passed default for a missing key.</summary>
     public interface IImpl
     {
-        /// <summary>Commits pending changes to the device.</summary>
-        void Flush();
+        /// <summary>
+        /// Commits pending changes to the device; false while the back-end keeps some of them only in memory (a
+        /// full disk, a read-only folder, a file locked by another process).
+        /// </summary>
+        bool Flush();
 
         bool ContainsKey(string key);
 

@@ -141,18 +141,22 @@ public sealed partial class Preferences
         }
     }
 
-    /// <summary>Asks the back-end to commit; writes reach it at once, but only this makes them durable.</summary>
-    public void Flush()
+    /// <summary>
+    /// Asks the back-end to commit; writes reach it at once, but only this makes them durable. True when the store
+    /// holds every write so far durably; false while it keeps some only in memory (it keeps them and tries again).
+    /// Inside <see cref="WriteTogether(Action)"/> the flush follows the group, which answers for it: true.
+    /// </summary>
+    public bool Flush()
     {
         if (FlushAfterGroup())
         {
-            return;
+            return true;
         }
 
         _rwLock.EnterWriteLock();
         try
         {
-            _backing.Impl.Flush();
+            return _backing.Impl.Flush();
         }
         finally
         {
