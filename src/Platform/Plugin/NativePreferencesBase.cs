@@ -29,6 +29,9 @@ public abstract class NativePreferencesBase : IDisposable
 
     public bool containsKey(string key) => _db.Contains(Key(key));
 
+    /// <summary>Whether the file held the key in a row that opening it set aside as damaged.</summary>
+    public bool wasSetAside(string key) => _db.WasSetAside(Key(key));
+
     public void removeKey(string key) => _db.Remove(Key(key));
 
     public string getString(string key, string defaultValue) =>

@@ -13,6 +13,12 @@ public sealed partial class Preferences
 
         bool ContainsKey(string key);
 
+        /// <summary>
+        /// Whether the device held the key in a value it found damaged and set aside, so that it reads as missing;
+        /// a back-end that checks nothing never does.
+        /// </summary>
+        bool WasSetAside(string key) => false;
+
         void RemoveKey(string key);
 
         string GetString(string key, string defaultValue);

@@ -118,6 +118,16 @@ public sealed partial class Preferences
         }
     }
 
+    /// <summary>
+    /// Whether the back-end held the key in a value it found damaged and set aside when it opened: the key reads as
+    /// missing, though it was saved.
+    /// </summary>
+    public bool WasSetAside(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Volatile.Read(ref _backing.Impl).WasSetAside(key);
+    }
+
     public void RemoveKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

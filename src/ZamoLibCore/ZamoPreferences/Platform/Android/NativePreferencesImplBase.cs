@@ -23,6 +23,8 @@ public abstract class NativePreferencesImplBase : Preferences.IImpl, IDisposable
 
     public bool ContainsKey(string key) => _nativePreferences.containsKey(key);
 
+    public bool WasSetAside(string key) => _nativePreferences.wasSetAside(key);
+
     public void RemoveKey(string key) => _nativePreferences.removeKey(key);
 
     public string GetString(string key, string defaultValue) => _nativePreferences.getString(key, defaultValue);
