@@ -121,8 +121,6 @@ internal sealed partial class PreferenceDatabase
             // keep what was read before the damage
         }
 
-        _setAside.ExceptWith(rows.Keys);
-
         try
         {
             group = ReadGroup();
@@ -137,7 +135,7 @@ internal sealed partial class PreferenceDatabase
 
     /// <summary>
     /// Whether the file held a row of the key that this open set aside (it failed its check or is of a kind this
-    /// version does not know): a key that reads as missing, though the file had it.
+    /// version does not know), so that the key may read as missing though the file had it.
     /// </summary>
     public bool WasSetAside(string key)
     {
