@@ -119,8 +119,8 @@ public sealed partial class Preferences
     }
 
     /// <summary>
-    /// Whether the back-end held the key in a value it found damaged and set aside when it opened: the key reads as
-    /// missing, though it was saved.
+    /// Whether the back-end held the key in a value it found damaged and set aside when it opened, so that the key
+    /// may read as missing though it was saved.
     /// </summary>
     public bool WasSetAside(string key)
     {
