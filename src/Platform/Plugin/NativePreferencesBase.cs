@@ -24,9 +24,13 @@ public abstract class NativePreferencesBase : IDisposable
     /// <summary>The database file behind this store.</summary>
     public string FilePath => _db.Path;
 
-    public void flush() => _db.Flush();
+    /// <summary>Commits what is pending; false while the store keeps some of it only in memory (it tries again).</summary>
+    public bool flush() => _db.Flush();
 
     public bool containsKey(string key) => _db.Contains(Key(key));
+
+    /// <summary>Whether the file held the key in a row that opening it set aside as damaged.</summary>
+    public bool wasSetAside(string key) => _db.WasSetAside(Key(key));
 
     public void removeKey(string key) => _db.Remove(Key(key));
 

@@ -14,6 +14,9 @@ internal sealed partial class PreferenceDatabase
 
     private readonly HashSet<string> _unchecked = new(StringComparer.Ordinal);
 
+    // keys whose stored row failed its check or was of an unknown kind at open, so read as missing
+    private readonly HashSet<string> _setAside = new(StringComparer.Ordinal);
+
     // the store, the side files SQLite makes next to it, and the write journals
     private static readonly string[] StoreFileSuffixes = ["", "-wal", "-shm", "-journal", ".journal0", ".journal1"];
 
@@ -107,6 +110,10 @@ internal sealed partial class PreferenceDatabase
                 {
                     rows[key] = value;
                 }
+                else if (key.Length > 0)
+                {
+                    _setAside.Add(key);
+                }
             }
         }
         catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
@@ -124,6 +131,18 @@ internal sealed partial class PreferenceDatabase
         }
 
         return ([.. rows.Select(p => (p.Key, p.Value))], group);
+    }
+
+    /// <summary>
+    /// Whether the file held a row of the key that this open set aside (it failed its check or is of a kind this
+    /// version does not know), so that the key may read as missing though the file had it.
+    /// </summary>
+    public bool WasSetAside(string key)
+    {
+        lock (_gate)
+        {
+            return _setAside.Contains(key);
+        }
     }
 
     /// <summary>Writes recovered values into the new file in one transaction.</summary>
@@ -226,6 +245,10 @@ internal sealed partial class PreferenceDatabase
                 else
                 {
                     bad.Add(reader.GetInt64(4));
+                    if (key.Length > 0)
+                    {
+                        _setAside.Add(key);
+                    }
                 }
             }
         }

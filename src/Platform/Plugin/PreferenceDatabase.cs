@@ -355,20 +355,25 @@ internal sealed partial class PreferenceDatabase
 
     /// <summary>
     /// Every value set before it already survives a killed process; the commit and the checkpoint that makes them
-    /// survive power loss run on the writer thread, so the caller never waits for the disk.
+    /// survive power loss run on the writer thread, so the caller never waits for the disk. True when everything
+    /// the store took survives a killed process (in its journal or its database); false while some of it lives only
+    /// in memory, kept there and tried again.
     /// </summary>
-    public void Flush()
+    public bool Flush()
     {
         lock (_gate)
         {
             if (_writer is not null)
             {
                 AskFlush();
-                return;
+            }
+            else
+            {
+                SaveUnsaved();
+                Checkpoint();
             }
 
-            SaveUnsaved();
-            Checkpoint();
+            return !_behind;
         }
     }
 

@@ -21,10 +21,8 @@ public sealed class EnginePreferencesImpl : Preferences.IImpl
 
     public string GetPrefixedKey(string key) => _keyPrefix.Length == 0 ? key : _keyPrefix + key;
 
-    // the settings store commits on its own save; a store flush does not ask for one
-    public void Flush()
-    {
-    }
+    // the settings store commits on its own save; a store flush does not ask for one, and cannot tell
+    public bool Flush() => true;
 
     public bool ContainsKey(string key) => PlayerPrefs.HasKey(GetPrefixedKey(key));
 

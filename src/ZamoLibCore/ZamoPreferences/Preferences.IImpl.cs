@@ -5,10 +5,19 @@ public sealed partial class Preferences
     /// <summary>One store's storage. Gets return the passed default for a missing key.</summary>
     public interface IImpl
     {
-        /// <summary>Commits pending changes to the device.</summary>
-        void Flush();
+        /// <summary>
+        /// Commits pending changes to the device; false while the back-end keeps some of them only in memory (a
+        /// full disk, a read-only folder, a file locked by another process).
+        /// </summary>
+        bool Flush();
 
         bool ContainsKey(string key);
+
+        /// <summary>
+        /// Whether the device held the key in a value it found damaged and set aside, so that it reads as missing;
+        /// a back-end that checks nothing never does.
+        /// </summary>
+        bool WasSetAside(string key) => false;
 
         void RemoveKey(string key);
 

@@ -118,6 +118,16 @@ public sealed partial class Preferences
         }
     }
 
+    /// <summary>
+    /// Whether the back-end held the key in a value it found damaged and set aside when it opened, so that the key
+    /// may read as missing though it was saved.
+    /// </summary>
+    public bool WasSetAside(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Volatile.Read(ref _backing.Impl).WasSetAside(key);
+    }
+
     public void RemoveKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -141,18 +151,22 @@ public sealed partial class Preferences
         }
     }
 
-    /// <summary>Asks the back-end to commit; writes reach it at once, but only this makes them durable.</summary>
-    public void Flush()
+    /// <summary>
+    /// Asks the back-end to commit; writes reach it at once, but only this makes them durable. True when the store
+    /// holds every write so far durably; false while it keeps some only in memory (it keeps them and tries again).
+    /// Inside <see cref="WriteTogether(Action)"/> the flush follows the group, which answers for it: true.
+    /// </summary>
+    public bool Flush()
     {
         if (FlushAfterGroup())
         {
-            return;
+            return true;
         }
 
         _rwLock.EnterWriteLock();
         try
         {
-            _backing.Impl.Flush();
+            return _backing.Impl.Flush();
         }
         finally
         {

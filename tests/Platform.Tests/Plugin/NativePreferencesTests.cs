@@ -321,6 +321,47 @@ public sealed class NativePreferencesTests
         Assert.Single(log.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_value_whose_check_fails_reads_as_missing_and_the_store_tells_it_set_aside_until_it_closes(
+        bool indexDamagedToo)
+    {
+        using var home = new TempHome();
+        using (var prefs = new NativePreferences("Player"))
+        {
+            prefs.setString("Diamond", "1200");
+            prefs.setInt("SaveVersion", 3);
+            prefs.setInt("zebra", 7);
+        }
+
+        var path = Path.Combine(home.PrefsFolder, "Player" + NativePreferences.FileSuffix);
+        var bytes = File.ReadAllBytes(path);
+        var at = bytes.AsSpan().IndexOf("1200"u8);
+        Assert.True(at >= 0);
+        bytes[at] = (byte)'9';
+        File.WriteAllBytes(path, bytes);
+        if (indexDamagedToo)
+        {
+            // the whole file is then read again row by row into a new one
+            ChangeKeyByte(path, "sqlite_autoindex_prefs_1", "zebra");
+        }
+
+        using var log = new LogCapture();
+        using (var prefs = new NativePreferences("Player"))
+        {
+            Assert.Equal(("none", 3, 7), (prefs.getString("Diamond", "none"), prefs.getInt("SaveVersion", 0),
+                prefs.getInt("zebra", 0)));
+            Assert.Equal((true, false, false), (prefs.wasSetAside("Diamond"), prefs.wasSetAside("SaveVersion"),
+                prefs.wasSetAside("Other")));
+        }
+
+        Assert.Contains(indexDamagedToo ? "Player.prefs.db is damaged" : "1 stored values are damaged",
+            Assert.Single(log.Errors), StringComparison.Ordinal);
+        using var again = new NativePreferences("Player");
+        Assert.False(again.wasSetAside("Diamond"));
+    }
+
     [Fact]
     public void A_database_of_a_foreign_layout_is_moved_aside_too()
     {

@@ -151,9 +151,7 @@ public sealed class PreferencesCacheTests
     {
         private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _ints = new();
 
-        public void Flush()
-        {
-        }
+        public bool Flush() => true;
 
         public bool ContainsKey(string key) => _ints.ContainsKey(key);
 

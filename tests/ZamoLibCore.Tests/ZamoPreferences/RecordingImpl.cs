@@ -23,10 +23,11 @@ internal sealed class RecordingImpl : Preferences.IImpl
     public int Reads => Calls.Count(c => c.StartsWith("Get", StringComparison.Ordinal)
         || c.StartsWith("ContainsKey", StringComparison.Ordinal));
 
-    public void Flush()
+    public bool Flush()
     {
         Calls.Add("Flush");
         Flushes++;
+        return true;
     }
 
     public bool ContainsKey(string key)

@@ -248,23 +248,25 @@ public sealed partial class PlayerManager : IBusinessManager
     }
 
     /// <summary>
-    /// Brings an older save to the current version. A save without a version is new only when it holds no hero
-    /// progress; one from before versioning keeps what it has, gains defaults for what it lacks, and is then treated
-    /// as the first version.
+    /// Brings an older save to the current version. A save without a version (a new install, or one from before
+    /// versioning) starts again from the default save: only the balances, read before this, survive. A version 1
+    /// save has its formula attributes reset.
     /// </summary>
     private static void Migrate()
     {
         var version = SaveVersion;
         if (version <= 0)
         {
-            if (!HasHeroProgress())
+            // a version the store found damaged and set aside is our fault, not an old save: keep the progress
+            if (GetPreference().WasSetAside(SaveVersionKey) && HasHeroProgress())
             {
-                WriteDefaultSave(onlyAbsent: false);
+                Debug.LogWarning("PlayerManager: the save version was damaged and set aside; keeping the saved "
+                    + "progress and adding defaults only for missing values.");
+                WriteDefaultSave(onlyAbsent: true);
                 return;
             }
 
-            WriteDefaultSave(onlyAbsent: true);
-            ResetFormulaAttributes();
+            WriteDefaultSave(onlyAbsent: false);
         }
         else if (version == 1)
         {
@@ -325,7 +327,7 @@ public sealed partial class PlayerManager : IBusinessManager
         Put(HeroMaxHpRewardBonusKey, () => PlayerPreference.HeroMaxHpRewardBonus = 0);
         Put(HeroHpRecoveryRewardBonusKey, () => PlayerPreference.HeroHpRecoveryRewardBonus = 0);
         Put(HeroMoveSpeedLevelRewardBonusKey, () => PlayerPreference.HeroMoveSpeedLevelRewardBonus = 0);
-        // a save from before versioning has been played: its hero is past the first spawn
+        // a kept save keeps its first-spawn flag: its hero is past the first spawn
         if (!onlyAbsent)
         {
             PlayerPreference.HasExperiencedMainHeroFirstBorn = false;

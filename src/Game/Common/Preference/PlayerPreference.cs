@@ -57,6 +57,9 @@ public static partial class PlayerPreference
 
     private static readonly Preferences SPreferences = new("Player");
 
+    // a location save failed, and none worked since: said once
+    private static bool SLocationNotSaved;
+
     // raw texts already kept aside in this run, so repeated reads of one bad value keep one copy
     private static readonly HashSet<string> SKeptAside = new(StringComparer.Ordinal);
 
@@ -299,7 +302,10 @@ public static partial class PlayerPreference
         return true;
     }
 
-    /// <summary>Writes the location and flushes the store at once; false, with nothing written, for an unusable one.</summary>
+    /// <summary>
+    /// Writes the location and flushes the store at once; false, with nothing written, for an unusable one, and
+    /// false with a warning while the store keeps it only in memory (it keeps it and tries again).
+    /// </summary>
     public static bool TrySaveMainHeroLocation(Vector3 position, int islandId)
     {
         if (!IsFinite(position) || !IsValidIslandId(islandId))
@@ -312,14 +318,32 @@ public static partial class PlayerPreference
             var data = new MainHeroLocationSaveData { X = position.X, Y = position.Y, Z = position.Z, IslandId = islandId };
             SPreferences.SetString(MainHeroLocationKey,
                 JsonSerializer.Serialize(data, PlayerSaveJson.Default.MainHeroLocationSaveData));
-            SPreferences.Flush();
-            return true;
+            if (!SPreferences.Flush())
+            {
+                return LocationNotSaved("the store keeps it in memory only, and tries again");
+            }
         }
         catch (Exception e)
         {
-            Debug.LogWarning("Failed to save main hero location: " + e.Message);
-            return false;
+            return LocationNotSaved(e.Message);
         }
+
+        SLocationNotSaved = false;
+        return true;
+    }
+
+    /// <summary>
+    /// The battle tries again every frame after a failed save: one warning until a location save works again.
+    /// </summary>
+    private static bool LocationNotSaved(string why)
+    {
+        if (!SLocationNotSaved)
+        {
+            SLocationNotSaved = true;
+            Debug.LogWarning("Failed to save main hero location: " + why);
+        }
+
+        return false;
     }
 
     public static float ClampMinZero(float value) => value > 0f ? value : 0f;

@@ -84,6 +84,7 @@ public sealed class PlayerLoadTests
 
     [Theory]
     [InlineData(null)]
+    [InlineData(-1)]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
@@ -104,19 +105,82 @@ public sealed class PlayerLoadTests
         PlayerPreference.HeroMaxHpRewardBonus = 30;
         PlayerPreference.SetOwnedWeapons([new() { WeaponId = 1, Level = 4 }, new() { WeaponId = 2, Level = 2 }]);
         PlayerPreference.SetEquippedWeaponIds([2, 0, 0, 0, 0]);
+        PlayerPreference.SetUnlockedMainHeroWeaponSlotIndexes([1, 2]);
+        PlayerPreference.HasExperiencedMainHeroFirstBorn = true;
+        PlayerPreference.MainBattleAdRewardOfferShownCount = 4;
         PlayerPreference.Diamond = 500;
+        PlayerPreference.VipExp = 20;
         var manager = scope.Start();
 
         var hero = manager.MainHeroModel!;
         Assert.Equal(3, PlayerPreference.SaveVersion);
+        Assert.Equal((new HugeNumber(500), 20m), (manager.Diamond, manager.VipExp));
+        if (version is null or <= 0)
+        {
+            // a save without a version starts again from the default save; only the balances survive
+            Assert.Equal(("TempCubeHero", new HugeNumber(100), 1, 0), (hero.Name, hero.MaxHp, hero.CritRateLevel,
+                hero.DodgeLevel));
+            Assert.Equal((1f, 1), (hero.GetAttackPowerPercent(MainBattleAttackType.Axe), hero.SuperCritDamageLevel));
+            Assert.Equal([(1, 1)], manager.WeaponModels.Select(w => (w.Id, w.Level)));
+            Assert.Equal(1, hero.GetWeaponByIndex(1)!.Id);
+            Assert.Equal((new HugeNumber(0), 0, "[1]"), (manager.HeroMaxHpRewardBonus,
+                PlayerPreference.MainBattleAdRewardOfferShownCount, Store.GetString("UnlockedMainHeroWeaponSlotIndexes", "")));
+            Assert.True(manager.ShouldUseMainHeroFirstBornPoint);
+            return;
+        }
+
         Assert.Equal(("Kraken", new HugeNumber(280), 4), (hero.Name, hero.MaxHp, hero.CritRateLevel));
         Assert.Equal((4, 2), (manager.WeaponModels[0].Level, hero.GetWeaponByIndex(1)!.Id));
-        Assert.Equal(new HugeNumber(500), manager.Diamond);
-        // an old save has been played: the hero is past its first spawn
         Assert.False(manager.ShouldUseMainHeroFirstBornPoint);
-        var formulasReset = version is null or <= 1;
-        Assert.Equal(formulasReset ? (0, 1f, 1) : (7, 2.5f, 6),
+        Assert.Equal(version == 1 ? (0, 1f, 1) : (7, 2.5f, 6),
             (hero.DodgeLevel, hero.GetAttackPowerPercent(MainBattleAttackType.Axe), hero.SuperCritDamageLevel));
+    }
+
+    [Fact]
+    public void A_played_save_whose_version_the_store_set_aside_as_damaged_keeps_everything_with_one_line()
+    {
+        using var home = new StoreHome();
+        using var scope = new PlayerScope();
+        var manager = scope.Start();
+        Assert.True(manager.TryApplyMonsterReward("1_50", null));
+        Assert.True(manager.TryApplyMonsterReward("7_2", null));
+        Assert.True(manager.TryUnlockMainHeroWeaponSlot(2));
+        Assert.True(manager.TryEquipMainHeroWeaponSlot(2, 2));
+        manager.AddDiamond(40);
+        manager.MarkMainHeroFirstBornExperienced();
+        // a formula attribute the version 1 migration would reset
+        PlayerPreference.HeroDodgeLevel = 7;
+        var before = Snapshot();
+
+        // a byte of the stored version changed on disk: its row fails its check at the next start
+        home.Restart(() => home.OnPlayerFile("UPDATE prefs SET value_check = value_check + 1 WHERE key = 'SaveVersion';"));
+        Assert.True(Store.WasSetAside("SaveVersion"));
+        Assert.False(Store.ContainsKey("SaveVersion"));
+        using var log = new LogCapture();
+        manager = scope.Start();
+
+        Assert.Equal(before.OrderBy(p => p.Key), Snapshot().OrderBy(p => p.Key));
+        Assert.Equal((new HugeNumber(150), 7, 2), (manager.MainHeroModel!.MaxHp, manager.MainHeroModel.DodgeLevel,
+            manager.MainHeroModel.GetWeaponByIndex(2)!.Id));
+        Assert.False(manager.ShouldUseMainHeroFirstBornPoint);
+        Assert.Equal(["PlayerManager: the save version was damaged and set aside; keeping the saved progress and adding "
+            + "defaults only for missing values."], log.Warnings);
+    }
+
+    [Fact]
+    public void A_version_set_aside_in_a_store_without_progress_starts_from_the_default_save()
+    {
+        using var home = new StoreHome();
+        using var scope = new PlayerScope();
+        PlayerPreference.SaveVersion = 3;
+        PlayerPreference.Diamond = 500;
+        home.Restart(() => home.OnPlayerFile("UPDATE prefs SET value_check = value_check + 1 WHERE key = 'SaveVersion';"));
+        using var log = new LogCapture();
+        var manager = scope.Start();
+
+        Assert.Equal(("TempCubeHero", new HugeNumber(500)), (manager.MainHeroModel!.Name, manager.Diamond));
+        Assert.True(manager.ShouldUseMainHeroFirstBornPoint);
+        Assert.Empty(log.Warnings);
     }
 
     [Fact]

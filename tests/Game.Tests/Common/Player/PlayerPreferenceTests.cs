@@ -2,6 +2,7 @@ using System.Numerics;
 using Common.Preference;
 using Engine;
 using MainBattle;
+using Microsoft.Data.Sqlite;
 using TestSupport;
 using ZamoUtils;
 using static Game.Tests.Common.Player.PlayerScope;
@@ -99,6 +100,62 @@ public sealed class PlayerPreferenceTests
             Assert.False(PlayerPreference.TryGetSavedMainHeroLocation(out position, out island));
             Assert.Equal((Vector3.Zero, 0), (position, island));
         }
+    }
+
+    [Fact]
+    public void A_location_the_store_cannot_hold_is_not_saved_with_one_warning_and_is_kept_until_it_saves_again()
+    {
+        using var home = new StoreHome();
+        using var log = new LogCapture();
+        string[] Said() => [.. log.Warnings.Where(w => w.StartsWith("Failed to save main hero location: ", StringComparison.Ordinal))];
+        Assert.True(PlayerPreference.TrySaveMainHeroLocation(new Vector3(1, 0, 1), 1));
+        using var locker = new SqliteConnection("Data Source=" + home.PlayerFile + ";Pooling=False");
+        locker.Open();
+        var pad = new string('x', 256 << 10);
+        var x = 1;
+        for (var round = 1; round <= 2; round++)
+        {
+            // another copy of the game holds the store's write lock: its journal takes writes until it is full
+            Run(locker, "BEGIN EXCLUSIVE;");
+            while (PlayerPreference.TrySaveMainHeroLocation(new Vector3(++x, 0, 0), 2))
+            {
+                Assert.True(x < 200, "the store never stopped taking writes");
+                Store.SetString("TestPad", pad + x);
+            }
+
+            for (var more = 0; more < 5; more++)
+            {
+                Assert.False(PlayerPreference.TrySaveMainHeroLocation(new Vector3(++x, 0, 0), 3));
+            }
+
+            // said once for each time saving stopped working, and the latest location stands for the run
+            Assert.Equal(round, Said().Length);
+            Assert.True(PlayerPreference.TryGetSavedMainHeroLocation(out var kept, out var island));
+            Assert.Equal((new Vector3(x, 0, 0), 3), (kept, island));
+
+            // the lock goes: once the store has committed what it kept, a location save answers true again
+            Run(locker, "ROLLBACK;");
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!Store.Flush())
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), "the store never committed");
+                Thread.Sleep(20);
+            }
+
+            Assert.True(PlayerPreference.TrySaveMainHeroLocation(new Vector3(round, 0, 7), 1));
+        }
+
+        Assert.Equal(2, Said().Length);
+        home.Restart();
+        Assert.True(PlayerPreference.TryGetSavedMainHeroLocation(out var read, out var readIsland));
+        Assert.Equal((new Vector3(2, 0, 7), 1), (read, readIsland));
+    }
+
+    private static void Run(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     [Theory]

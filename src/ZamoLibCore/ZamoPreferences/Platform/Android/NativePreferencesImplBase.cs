@@ -19,9 +19,11 @@ public abstract class NativePreferencesImplBase : Preferences.IImpl, IDisposable
     /// <summary>The plug-in object, for writes that span several stores.</summary>
     internal NativePreferencesBase Native => _nativePreferences;
 
-    public void Flush() => _nativePreferences.flush();
+    public bool Flush() => _nativePreferences.flush();
 
     public bool ContainsKey(string key) => _nativePreferences.containsKey(key);
+
+    public bool WasSetAside(string key) => _nativePreferences.wasSetAside(key);
 
     public void RemoveKey(string key) => _nativePreferences.removeKey(key);
 
