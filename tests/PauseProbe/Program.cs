@@ -37,6 +37,11 @@ namespace PauseProbe;
 /// change), STILL_CHANGED pixels (a second apart), STILL_AFTER_COVER pixels (after a window covered the game and
 /// went), RESIZED size like-live percent (once the window was made smaller: its size, and how much of the picture
 /// differs from the scene drawn now), STILL_AFTER_RESIZE pixels (a second later; -1 when the picture has another size).
+/// "--away focus" also prints CPU_FOCUSED and CPU_AWAY (the process's CPU seconds per wall second in the fight and
+/// while away), FRAMES_AWAY per-second (frames the loop ran while away) and BACK_AFTER seconds (from the focus given
+/// back to the first frame back).
+/// "--away ad-still" shows a rewarded ad over the battle and grabs the window as the X server shows it twice, a second
+/// apart: COUNTDOWN_CHANGED pixels (within the ad's countdown text) and COUNTDOWN_TEXT first|second.
 /// </summary>
 internal static class Program
 {
@@ -74,6 +79,9 @@ internal sealed class Driver : ScriptBehaviour
     private nuint _shown;
     private FrameCapture? _live;
     private GameObject? _marker;
+    private (double Wall, double Cpu, int Frames)? _measured;
+    private double _focusGivenAt;
+    private (uint[] Pixels, string Text)? _countdownFirst;
 
     private enum Step
     {
@@ -148,7 +156,7 @@ internal sealed class Driver : ScriptBehaviour
                 }
 
                 hero.UnitModel!.SetCurrentHp(hero.UnitModel.MaxHp * 0.6);
-                if (Away == "ad")
+                if (Away is "ad" or "ad-still")
                 {
                     SimMediationSdk.Shared.RewardedCountdownSeconds = AwaySeconds;
                 }
@@ -225,8 +233,21 @@ internal sealed class Driver : ScriptBehaviour
             case Step.Away when Away == "still":
                 StillWhileAway();
                 break;
-            case Step.WaitFight when Now - _stepStarted > 3 && (Away != "ad" || AdsManager.Instance.IsRewardReady()):
-                if (Away == "ad")
+            case Step.Away when Away == "ad-still":
+                CountdownWhileCovered();
+                break;
+            case Step.WaitFight when Away == "focus" && Now - _stepStarted > 1 && _measured is null:
+                // the fight's own cost, for beside the cost away
+                _measured = Measure();
+                break;
+            case Step.WaitFight when Now - _stepStarted > 3 && (!Away.StartsWith("ad", StringComparison.Ordinal) || AdsManager.Instance.IsRewardReady()):
+                if (_measured is { } fight)
+                {
+                    Print(string.Format(CultureInfo.InvariantCulture, "CPU_FOCUSED {0:0.000}", CpuPerSecond(fight)));
+                    _measured = null;
+                }
+
+                if (Away.StartsWith("ad", StringComparison.Ordinal))
                 {
                     if (!AdsManager.Instance.ShowRewardedAd("R_PauseProbe", null, null, r => Fail("ad not shown: " + r)))
                     {
@@ -281,6 +302,11 @@ internal sealed class Driver : ScriptBehaviour
                     Console.WriteLine($"AWAY {Now - _pausedAt:0.00} {Time.FrameCount}");
                 }
 
+                if (Away == "focus" && _measured is null && Now - _pausedAt > 1)
+                {
+                    _measured = Measure();
+                }
+
                 if (Away == "focus" && !_clickedAway && Now - _pausedAt > 3 && Environment.GetEnvironmentVariable("PAUSEPROBE_NOCLICK") is null)
                 {
                     // a click that reaches the unfocused window is not the player's
@@ -301,6 +327,12 @@ internal sealed class Driver : ScriptBehaviour
                 // the game's UTC clock holds too; it is set again on return
                 Print("UTC_HELD " + (AppManager.Instance.UtcNow == _utc0));
                 Print("PAUSED_STILL " + Application.IsPaused);
+                if (_measured is { } away)
+                {
+                    Print(string.Format(CultureInfo.InvariantCulture, "CPU_AWAY {0:0.000}", CpuPerSecond(away)));
+                    Print(string.Format(CultureInfo.InvariantCulture, "FRAMES_AWAY {0:0.0}", (Time.FrameCount - away.Frames) / (Now - away.Wall)));
+                }
+
                 if (Away == "ad")
                 {
                     SimMediationSdk.Shared.Showing?.Close();
@@ -308,11 +340,17 @@ internal sealed class Driver : ScriptBehaviour
                 else
                 {
                     XFocus.Give(_gameWindow);
+                    _focusGivenAt = Now;
                 }
 
                 Next(Step.WaitBack);
                 break;
             case Step.WaitBack when !Application.IsPaused:
+                if (Away == "focus")
+                {
+                    Print(string.Format(CultureInfo.InvariantCulture, "BACK_AFTER {0:0.000}", Now - _focusGivenAt));
+                }
+
                 _s2 = State();
                 Print(string.Format(CultureInfo.InvariantCulture, "PAUSED {0:0.0}", Now - _pausedAt));
                 Print("STATE S2 " + _s2);
@@ -405,6 +443,80 @@ internal sealed class Driver : ScriptBehaviour
                 break;
         }
     }
+
+    // Under the ad the window is drawn every frame: its countdown moves in the window the player sees.
+    private void CountdownWhileCovered()
+    {
+        var covered = Now - _pausedAt;
+        if (covered < 1.5 || SimMediationSdk.Shared.Showing is null)
+        {
+            return;
+        }
+
+        _shown = _shown != 0 ? _shown : FindWindow();
+        if (CountdownText() is not { } text || text.Transform is not Engine.UI.RectTransform rect)
+        {
+            Fail("no countdown on the ad");
+            return;
+        }
+
+        var grab = XFocus.Grab(_shown);
+        if (_countdownFirst is null)
+        {
+            _countdownFirst = (grab, text.Text);
+            return;
+        }
+
+        if (covered < 2.7)
+        {
+            return;
+        }
+
+        // the countdown's box in window pixels, top row first (the ad's canvas draws in screen pixels)
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var (x0, x1) = ((int)corners.Min(c => c.X), (int)MathF.Ceiling(corners.Max(c => c.X)));
+        var (y0, y1) = (Screen.Height - (int)MathF.Ceiling(corners.Max(c => c.Y)), Screen.Height - (int)corners.Min(c => c.Y));
+        var first = _countdownFirst.Value.Pixels;
+        var changed = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Screen.Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Screen.Width, x1); x++)
+            {
+                var i = (y * Screen.Width) + x;
+                if (i < first.Length && i < grab.Length && (first[i] & 0xFFFFFF) != (grab[i] & 0xFFFFFF))
+                {
+                    changed++;
+                }
+            }
+        }
+
+        Print("COUNTDOWN_TEXT " + _countdownFirst.Value.Text + "|" + text.Text);
+        Print("COUNTDOWN_CHANGED " + (first.Length == grab.Length ? changed : -1));
+        Print("PAUSED_STILL " + Application.IsPaused);
+        SimMediationSdk.Shared.Showing?.Close();
+        Finish();
+    }
+
+    private static Engine.UI.Text? CountdownText() =>
+        Engine.Text.TextWidget.ActiveTexts.OfType<Engine.UI.Text>()
+            .FirstOrDefault(t => t.GameObject.ActiveInHierarchy && t.Text.StartsWith("Reward in", StringComparison.Ordinal));
+
+    private static nuint FindWindow()
+    {
+        if (!XFocus.Open())
+        {
+            return 0;
+        }
+
+        return XFocus.Find("PauseProbe");
+    }
+
+    private static (double Wall, double Cpu, int Frames) Measure() =>
+        (Now, System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Time.FrameCount);
+
+    private static double CpuPerSecond((double Wall, double Cpu, int Frames) from) =>
+        (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - from.Cpu) / Math.Max(1e-6, Now - from.Wall);
 
     private void MoveMarker()
     {

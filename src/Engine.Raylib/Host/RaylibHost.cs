@@ -37,9 +37,13 @@ public static class RaylibHost
             Application.UrlOpener = RaylibUrlOpener.Open;
             options.Booted?.Invoke();
 
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var pacer = new AwayPacer(platform.Window, () => wall.Elapsed.TotalSeconds,
+                seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), Raylib_cs.Raylib.PollInputEvents);
             var frames = 0;
             while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
             {
+                var started = wall.Elapsed.TotalSeconds;
                 fixedClock?.Advance();
                 runtime.Tick();
                 if (frames++ == 0)
@@ -49,6 +53,10 @@ public static class RaylibHost
                 }
 
                 options.FrameShown?.Invoke();
+                if (!options.Uncapped)
+                {
+                    pacer.Wait(started);
+                }
             }
 
             var closed = platform.Window.CloseRequested;
