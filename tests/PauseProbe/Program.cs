@@ -38,7 +38,7 @@ namespace PauseProbe;
 /// went), RESIZED size like-live percent (once the window was made smaller: its size, and how much of the picture
 /// differs from the scene drawn now), STILL_AFTER_RESIZE pixels (a second later; -1 when the picture has another size).
 /// "--away focus" also prints CPU_FOCUSED and CPU_AWAY (the process's CPU seconds per wall second in the fight and
-/// while away), FRAMES_AWAY per-second (frames the loop ran while away) and BACK_AFTER seconds (from the focus given
+/// from the fourth second away to the tenth), FRAMES_AWAY per-second (frames the loop ran meanwhile) and BACK_AFTER seconds (from the focus given
 /// back to the first frame back).
 /// "--away ad-still" shows a rewarded ad over the battle and grabs the window as the X server shows it twice, a second
 /// apart: COUNTDOWN_CHANGED pixels (within the ad's countdown text) and COUNTDOWN_TEXT first|second.
@@ -302,7 +302,7 @@ internal sealed class Driver : ScriptBehaviour
                     Console.WriteLine($"AWAY {Now - _pausedAt:0.00} {Time.FrameCount}");
                 }
 
-                if (Away == "focus" && _measured is null && Now - _pausedAt > 1)
+                if (Away == "focus" && _measured is null && Now - _pausedAt > 4)
                 {
                     _measured = Measure();
                 }
