@@ -36,7 +36,8 @@ namespace PauseProbe;
 /// and compares the window's pixels as the X server shows them: SCENE_CHANGED pixels (the scene's own picture did
 /// change), STILL_CHANGED pixels (a second apart), STILL_AFTER_COVER pixels (after a window covered the game and
 /// went), RESIZED size like-live percent (once the window was made smaller: its size, and how much of the picture
-/// differs from the scene drawn now), STILL_AFTER_RESIZE pixels (a second later; -1 when the picture has another size).
+/// differs from the scene drawn now), STILL_AFTER_RESIZE pixels (a second later; -1 when the picture has another size),
+/// then gives the focus back: DRAWN_BACK pixels (the window three frames back against the still picture).
 /// "--away focus" also prints CPU_FOCUSED and CPU_AWAY (the process's CPU seconds per wall second in the fight and
 /// from the fourth second away to the tenth), FRAMES_AWAY per-second (frames the loop ran meanwhile) and BACK_AFTER seconds (from the focus given
 /// back to the first frame back).
@@ -82,6 +83,7 @@ internal sealed class Driver : ScriptBehaviour
     private (double Wall, double Cpu, int Frames)? _measured;
     private double _focusGivenAt;
     private (uint[] Pixels, string Text)? _countdownFirst;
+    private int _framesBack;
 
     private enum Step
     {
@@ -92,6 +94,7 @@ internal sealed class Driver : ScriptBehaviour
         Away,
         WaitBack,
         Running,
+        StillBack,
         WaitBag,
         AdInputBag,
         AdInputShow,
@@ -232,6 +235,9 @@ internal sealed class Driver : ScriptBehaviour
                 break;
             case Step.Away when Away == "still":
                 StillWhileAway();
+                break;
+            case Step.StillBack:
+                StillBack();
                 break;
             case Step.Away when Away == "ad-still":
                 CountdownWhileCovered();
@@ -439,9 +445,36 @@ internal sealed class Driver : ScriptBehaviour
                 Print("STILL_AFTER_COVER " + Changed(_still[0], _still[2]));
                 Print("STILL_AFTER_RESIZE " + (_still[3].Length == SmallerWidth * SmallerHeight ? Changed(_still[3], _still[4]) : -1));
                 Print("PAUSED_STILL " + Application.IsPaused);
-                Finish();
+                XFocus.Give(_gameWindow);
+                Next(Step.StillBack);
                 break;
         }
+    }
+
+    // Given the focus back, the window shows the scene as it is now from the first frames back: a grab after three
+    // frames differs from the still picture where the marker moves.
+    private void StillBack()
+    {
+        if (Application.IsPaused)
+        {
+            if (Now - _stepStarted > 20)
+            {
+                Fail("the game never came back");
+            }
+
+            return;
+        }
+
+        MoveMarker();
+        _framesBack++;
+        if (_framesBack < 4)
+        {
+            return;
+        }
+
+        var back = XFocus.Grab(_shown);
+        Print("DRAWN_BACK " + Changed(_still[4], back));
+        Finish();
     }
 
     // Under the ad the window is drawn every frame: its countdown moves in the window the player sees.

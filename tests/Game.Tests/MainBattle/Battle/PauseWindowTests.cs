@@ -64,7 +64,7 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void An_unfocused_window_shows_one_still_picture_while_the_pointer_moves_over_it_also_once_exposed_or_resized()
+    public void An_unfocused_window_shows_one_still_picture_while_the_pointer_moves_over_it_also_once_exposed_or_resized_and_draws_again_once_back()
     {
         VirtualDisplay.Require();
         using var run = new GameWindowRun(output, "pause-still");
@@ -83,6 +83,8 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
         Assert.Equal("360x760", resized.Groups[1].Value);
         Assert.True(int.Parse(resized.Groups[2].Value, CultureInfo.InvariantCulture) < 10, stdout);
         Assert.Equal("0", Value("STILL_AFTER_RESIZE"));
+        // given the focus back, the window shows the scene as it is now within a few frames
+        Assert.True(int.Parse(Value("DRAWN_BACK"), CultureInfo.InvariantCulture) > 100, stdout);
     }
 
     [SkippableFact]
