@@ -42,7 +42,9 @@ namespace PauseProbe;
 /// from the fourth second away to the tenth), FRAMES_AWAY per-second (frames the loop ran meanwhile) and BACK_AFTER seconds (from the focus given
 /// back to the first frame back).
 /// "--away ad-still" shows a rewarded ad over the battle and grabs the window as the X server shows it twice, a second
-/// apart: COUNTDOWN_CHANGED pixels (within the ad's countdown text) and COUNTDOWN_TEXT first|second.
+/// apart: COUNTDOWN_CHANGED pixels (within the ad's countdown text) and COUNTDOWN_TEXT first|second; the grabs are
+/// saved beside the screenshot ("-first", "-second"), as are the still window's last grab and the one once back
+/// ("-away", "-back").
 /// </summary>
 internal static class Program
 {
@@ -474,7 +476,42 @@ internal sealed class Driver : ScriptBehaviour
 
         var back = XFocus.Grab(_shown);
         Print("DRAWN_BACK " + Changed(_still[4], back));
+        SaveGrab(_still[4], SmallerWidth, "-away");
+        SaveGrab(back, SmallerWidth, "-back");
         Finish();
+    }
+
+    // a grab of the window as the X server showed it, beside the screenshot, with the suffix in its name
+    private unsafe void SaveGrab(uint[] pixels, int width, string suffix)
+    {
+        if (pixels.Length == 0 || pixels.Length % width != 0)
+        {
+            return;
+        }
+
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            (rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) =
+                ((byte)(pixels[i] >> 16), (byte)(pixels[i] >> 8), (byte)pixels[i], 255);
+        }
+
+        var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(Shot))!, Path.GetFileNameWithoutExtension(Shot) + suffix + ".png");
+        fixed (byte* data = rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = width,
+                Height = pixels.Length / width,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (!Raylib_cs.Raylib.ExportImage(image, path))
+            {
+                Fail("grab not saved: " + path);
+            }
+        }
     }
 
     // Under the ad the window is drawn every frame: its countdown moves in the window the player sees.
@@ -526,6 +563,8 @@ internal sealed class Driver : ScriptBehaviour
 
         Print("COUNTDOWN_TEXT " + _countdownFirst.Value.Text + "|" + text.Text);
         Print("COUNTDOWN_CHANGED " + (first.Length == grab.Length ? changed : -1));
+        SaveGrab(first, Screen.Width, "-first");
+        SaveGrab(grab, Screen.Width, "-second");
         Print("PAUSED_STILL " + Application.IsPaused);
         SimMediationSdk.Shared.Showing?.Close();
         Finish();
