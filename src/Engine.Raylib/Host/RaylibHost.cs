@@ -41,7 +41,8 @@ public static class RaylibHost
             var pacer = new AwayPacer(platform.Window, () => wall.Elapsed.TotalSeconds,
                 seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), Raylib_cs.Raylib.PollInputEvents);
             var frames = 0;
-            while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
+            bool Running() => !runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit);
+            while (Running())
             {
                 var started = wall.Elapsed.TotalSeconds;
                 fixedClock?.Advance();
@@ -53,7 +54,8 @@ public static class RaylibHost
                 }
 
                 options.FrameShown?.Invoke();
-                if (!options.Uncapped)
+                // a game quitting while away quits now, not after the wait
+                if (!options.Uncapped && Running())
                 {
                     pacer.Wait(started);
                 }
