@@ -41,6 +41,8 @@ namespace PauseProbe;
 /// "--away focus" also prints CPU_FOCUSED and CPU_AWAY (the process's CPU seconds per wall second in the fight and
 /// from the fourth second away to the tenth), FRAMES_AWAY per-second (frames the loop ran meanwhile) and BACK_AFTER seconds (from the focus given
 /// back to the first frame back).
+/// "--away close" closes the window through the X server two seconds into the time away: QUIT_AFTER seconds (from the
+/// close to the quit sequence).
 /// "--away ad-still" shows a rewarded ad over the battle and grabs the window as the X server shows it twice, a second
 /// apart: COUNTDOWN_CHANGED pixels (within the ad's countdown text) and COUNTDOWN_TEXT first|second; the grabs are
 /// saved beside the screenshot ("-first", "-second"), as are the still window's last grab and the one once back
@@ -237,6 +239,14 @@ internal sealed class Driver : ScriptBehaviour
                 break;
             case Step.Away when Away == "still":
                 StillWhileAway();
+                break;
+            case Step.Away when Away == "close" && Now - _pausedAt > 2:
+                // the quit sequence's first line says how long the close took
+                var closedAt = new System.Diagnostics.Stopwatch();
+                Application.Quitting += () => Print(string.Format(CultureInfo.InvariantCulture, "QUIT_AFTER {0:0.000}", closedAt.Elapsed.TotalSeconds));
+                Print("PAUSED_STILL " + Application.IsPaused);
+                _ = XFocus.CloseLater(_gameWindow, TimeSpan.FromMilliseconds(30), closedAt);
+                Next(Step.Done);
                 break;
             case Step.StillBack:
                 StillBack();
@@ -815,6 +825,41 @@ internal static unsafe partial class XFocus
         XSync(s_display, 0);
     }
 
+    /// <summary>
+    /// Asks the window to close, as its title bar's close button would through a window manager, from a worker on a
+    /// connection of its own after <paramref name="delay"/>, so the request comes while the game's loop waits between
+    /// frames; the stopwatch starts as it is sent.
+    /// </summary>
+    public static Task CloseLater(nuint window, TimeSpan delay, System.Diagnostics.Stopwatch sent) => Task.Run(() =>
+    {
+        Thread.Sleep(delay);
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            return;
+        }
+
+        Close(display, window);
+        sent.Restart();
+        XCloseDisplay(display);
+    });
+
+    private static void Close(IntPtr display, nuint window)
+    {
+        var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+        var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+        // an XClientMessageEvent in an XEvent's 192 bytes, as laid out on a 64-bit machine
+        var e = stackalloc byte[192];
+        new Span<byte>(e, 192).Clear();
+        *(int*)e = ClientMessage;
+        *(nuint*)(e + 32) = window;
+        *(nuint*)(e + 40) = protocols;
+        *(int*)(e + 48) = 32;
+        *(nuint*)(e + 56) = delete;
+        XSendEvent(display, window, 0, 0, e);
+        XSync(display, 0);
+    }
+
     public static void Give(nuint window)
     {
         XSetInputFocus(s_display, window, RevertToParent, 0);
@@ -822,6 +867,7 @@ internal static unsafe partial class XFocus
     }
 
     private const int ZPixmap = 2;
+    private const int ClientMessage = 33;
 
     // the leading fields of Xlib's XImage and XWindowAttributes, as laid out on a 64-bit machine
     [StructLayout(LayoutKind.Sequential)]
@@ -901,5 +947,14 @@ internal static unsafe partial class XFocus
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDestroyWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr display, nuint window, int propagate, long eventMask, byte* e);
 
 }

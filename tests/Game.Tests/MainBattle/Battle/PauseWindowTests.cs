@@ -102,6 +102,18 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
         Assert.True(int.Parse(Value("COUNTDOWN_CHANGED"), CultureInfo.InvariantCulture) > 20, stdout);
     }
 
+    [SkippableFact]
+    public void A_window_closed_while_away_quits_at_once()
+    {
+        VirtualDisplay.Require();
+        using var run = new GameWindowRun(output, "pause-close");
+        var stdout = run.Run("PauseProbe", run.File("close.png"), "--away", "close");
+
+        Assert.Equal("True", Printed(stdout, "PAUSED_STILL"));
+        // the close reaches the game between two of the few frames a second it runs away, and is not lost
+        Assert.True(Seconds(Printed(stdout, "QUIT_AFTER")) < 1, stdout);
+    }
+
     private static double Seconds(string printed) => double.Parse(printed, CultureInfo.InvariantCulture);
 
     // what the probe printed after the name on a line of its own
