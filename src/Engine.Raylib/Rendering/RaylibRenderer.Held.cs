@@ -5,9 +5,10 @@ namespace Engine.Raylib.Rendering;
 
 // While the game is away (unfocused or minimised, the application paused with nothing covering it) the window shows
 // one still picture: the first frame away is drawn as usual and copied aside, and after it that copy is shown a few
-// times a second (AwayPacer.PresentInterval) instead of drawing the scene again. The frozen scene may still differ from one frame to the next (a pose that
-// snaps between two places at zero frame time), and a swap may show whichever buffer it holds; neither reaches the
-// window. A window of another size draws afresh once. A cover (the full-screen ad) keeps drawing: its countdown moves.
+// times a second (AwayPacer.PresentInterval) instead of drawing the scene again. The frozen scene may still differ
+// from one frame to the next (a pose that snaps between two places at zero frame time), and a swap may show whichever
+// buffer it holds; neither reaches the window. A window of another size draws afresh once. A cover (the full-screen
+// ad) keeps drawing: its countdown moves.
 public sealed unsafe partial class RaylibRenderer
 {
     private Raylib_cs.RenderTexture2D _held;
