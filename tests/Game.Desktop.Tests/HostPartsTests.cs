@@ -36,6 +36,21 @@ public sealed class HostPartsTests
         Assert.Equal([1, 1, 2, 2], read);
     }
 
+    [Theory]
+    [InlineData(0, 2048, 2048)]     // empty: the lead
+    [InlineData(1500, 2048, 548)]   // the rest of the lead
+    [InlineData(2048, 2048, 1)]     // the lead queued: one frame, so the mixer keeps its place
+    [InlineData(6000, 2048, 1)]     // back from away with a longer lead queued: one frame while it drains
+    [InlineData(6000, 6615, 615)]   // away: the longer lead
+    [InlineData(8000, 9000, 192)]   // no more than fits
+    [InlineData(8192, 2048, 0)]     // full
+    public void The_ring_asks_for_what_tops_it_up_to_the_lead_and_one_frame_while_more_is_queued(int queued, int lead, int wanted)
+    {
+        var ring = new StereoRing(8192);
+        ring.Write(new float[queued * 2]);
+        Assert.Equal(wanted, ring.Wanted(lead));
+    }
+
     [Fact]
     public void Every_key_the_game_reads_has_exactly_one_raylib_key()
     {

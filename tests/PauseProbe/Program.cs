@@ -36,7 +36,17 @@ namespace PauseProbe;
 /// and compares the window's pixels as the X server shows them: SCENE_CHANGED pixels (the scene's own picture did
 /// change), STILL_CHANGED pixels (a second apart), STILL_AFTER_COVER pixels (after a window covered the game and
 /// went), RESIZED size like-live percent (once the window was made smaller: its size, and how much of the picture
-/// differs from the scene drawn now), STILL_AFTER_RESIZE pixels (a second later; -1 when the picture has another size).
+/// differs from the scene drawn now), STILL_AFTER_RESIZE pixels (a second later; -1 when the picture has another size),
+/// then gives the focus back: DRAWN_BACK pixels (the window three frames back against the still picture).
+/// "--away focus" also prints CPU_FOCUSED and CPU_AWAY (the process's CPU seconds per wall second in the fight and
+/// from the fourth second away to the tenth), FRAMES_AWAY per-second (frames the loop ran meanwhile) and BACK_AFTER seconds (from the focus given
+/// back to the first frame back).
+/// "--away close" closes the window through the X server two seconds into the time away: QUIT_AFTER seconds (from the
+/// close to the quit sequence).
+/// "--away ad-still" shows a rewarded ad over the battle and grabs the window as the X server shows it twice, a second
+/// apart: COUNTDOWN_CHANGED pixels (within the ad's countdown text) and COUNTDOWN_TEXT first|second; the grabs are
+/// saved beside the screenshot ("-first", "-second"), as are the still window's last grab and the one once back
+/// ("-away", "-back").
 /// </summary>
 internal static class Program
 {
@@ -74,6 +84,10 @@ internal sealed class Driver : ScriptBehaviour
     private nuint _shown;
     private FrameCapture? _live;
     private GameObject? _marker;
+    private (double Wall, double Cpu, int Frames)? _measured;
+    private double _focusGivenAt;
+    private (uint[] Pixels, string Text)? _countdownFirst;
+    private int _framesBack;
 
     private enum Step
     {
@@ -84,6 +98,7 @@ internal sealed class Driver : ScriptBehaviour
         Away,
         WaitBack,
         Running,
+        StillBack,
         WaitBag,
         AdInputBag,
         AdInputShow,
@@ -148,7 +163,7 @@ internal sealed class Driver : ScriptBehaviour
                 }
 
                 hero.UnitModel!.SetCurrentHp(hero.UnitModel.MaxHp * 0.6);
-                if (Away == "ad")
+                if (Away is "ad" or "ad-still")
                 {
                     SimMediationSdk.Shared.RewardedCountdownSeconds = AwaySeconds;
                 }
@@ -225,8 +240,32 @@ internal sealed class Driver : ScriptBehaviour
             case Step.Away when Away == "still":
                 StillWhileAway();
                 break;
-            case Step.WaitFight when Now - _stepStarted > 3 && (Away != "ad" || AdsManager.Instance.IsRewardReady()):
-                if (Away == "ad")
+            case Step.Away when Away == "close" && Now - _pausedAt > 2:
+                // the quit sequence's first line says how long the close took
+                var closedAt = new System.Diagnostics.Stopwatch();
+                Application.Quitting += () => Print(string.Format(CultureInfo.InvariantCulture, "QUIT_AFTER {0:0.000}", closedAt.Elapsed.TotalSeconds));
+                Print("PAUSED_STILL " + Application.IsPaused);
+                _ = XFocus.CloseLater(_gameWindow, TimeSpan.FromMilliseconds(30), closedAt);
+                Next(Step.Done);
+                break;
+            case Step.StillBack:
+                StillBack();
+                break;
+            case Step.Away when Away == "ad-still":
+                CountdownWhileCovered();
+                break;
+            case Step.WaitFight when Away == "focus" && Now - _stepStarted > 1 && _measured is null:
+                // the fight's own cost, for beside the cost away
+                _measured = Measure();
+                break;
+            case Step.WaitFight when Now - _stepStarted > 3 && (!Away.StartsWith("ad", StringComparison.Ordinal) || AdsManager.Instance.IsRewardReady()):
+                if (_measured is { } fight)
+                {
+                    Print(string.Format(CultureInfo.InvariantCulture, "CPU_FOCUSED {0:0.000}", CpuPerSecond(fight)));
+                    _measured = null;
+                }
+
+                if (Away.StartsWith("ad", StringComparison.Ordinal))
                 {
                     if (!AdsManager.Instance.ShowRewardedAd("R_PauseProbe", null, null, r => Fail("ad not shown: " + r)))
                     {
@@ -281,6 +320,11 @@ internal sealed class Driver : ScriptBehaviour
                     Console.WriteLine($"AWAY {Now - _pausedAt:0.00} {Time.FrameCount}");
                 }
 
+                if (Away == "focus" && _measured is null && Now - _pausedAt > 4)
+                {
+                    _measured = Measure();
+                }
+
                 if (Away == "focus" && !_clickedAway && Now - _pausedAt > 3 && Environment.GetEnvironmentVariable("PAUSEPROBE_NOCLICK") is null)
                 {
                     // a click that reaches the unfocused window is not the player's
@@ -301,6 +345,12 @@ internal sealed class Driver : ScriptBehaviour
                 // the game's UTC clock holds too; it is set again on return
                 Print("UTC_HELD " + (AppManager.Instance.UtcNow == _utc0));
                 Print("PAUSED_STILL " + Application.IsPaused);
+                if (_measured is { } away)
+                {
+                    Print(string.Format(CultureInfo.InvariantCulture, "CPU_AWAY {0:0.000}", CpuPerSecond(away)));
+                    Print(string.Format(CultureInfo.InvariantCulture, "FRAMES_AWAY {0:0.0}", (Time.FrameCount - away.Frames) / (Now - away.Wall)));
+                }
+
                 if (Away == "ad")
                 {
                     SimMediationSdk.Shared.Showing?.Close();
@@ -308,11 +358,17 @@ internal sealed class Driver : ScriptBehaviour
                 else
                 {
                     XFocus.Give(_gameWindow);
+                    _focusGivenAt = Now;
                 }
 
                 Next(Step.WaitBack);
                 break;
             case Step.WaitBack when !Application.IsPaused:
+                if (Away == "focus")
+                {
+                    Print(string.Format(CultureInfo.InvariantCulture, "BACK_AFTER {0:0.000}", Now - _focusGivenAt));
+                }
+
                 _s2 = State();
                 Print(string.Format(CultureInfo.InvariantCulture, "PAUSED {0:0.0}", Now - _pausedAt));
                 Print("STATE S2 " + _s2);
@@ -401,10 +457,148 @@ internal sealed class Driver : ScriptBehaviour
                 Print("STILL_AFTER_COVER " + Changed(_still[0], _still[2]));
                 Print("STILL_AFTER_RESIZE " + (_still[3].Length == SmallerWidth * SmallerHeight ? Changed(_still[3], _still[4]) : -1));
                 Print("PAUSED_STILL " + Application.IsPaused);
-                Finish();
+                XFocus.Give(_gameWindow);
+                Next(Step.StillBack);
                 break;
         }
     }
+
+    // Given the focus back, the window shows the scene as it is now from the first frames back: a grab after three
+    // frames differs from the still picture where the marker moves.
+    private void StillBack()
+    {
+        if (Application.IsPaused)
+        {
+            if (Now - _stepStarted > 20)
+            {
+                Fail("the game never came back");
+            }
+
+            return;
+        }
+
+        MoveMarker();
+        _framesBack++;
+        if (_framesBack < 4)
+        {
+            return;
+        }
+
+        var back = XFocus.Grab(_shown);
+        Print("DRAWN_BACK " + Changed(_still[4], back));
+        SaveGrab(_still[4], SmallerWidth, "-away");
+        SaveGrab(back, SmallerWidth, "-back");
+        Finish();
+    }
+
+    // a grab of the window as the X server showed it, beside the screenshot, with the suffix in its name
+    private unsafe void SaveGrab(uint[] pixels, int width, string suffix)
+    {
+        if (pixels.Length == 0 || pixels.Length % width != 0)
+        {
+            return;
+        }
+
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            (rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]) =
+                ((byte)(pixels[i] >> 16), (byte)(pixels[i] >> 8), (byte)pixels[i], 255);
+        }
+
+        var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(Shot))!, Path.GetFileNameWithoutExtension(Shot) + suffix + ".png");
+        fixed (byte* data = rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = width,
+                Height = pixels.Length / width,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (!Raylib_cs.Raylib.ExportImage(image, path))
+            {
+                Fail("grab not saved: " + path);
+            }
+        }
+    }
+
+    // Under the ad the window is drawn every frame: its countdown moves in the window the player sees.
+    private void CountdownWhileCovered()
+    {
+        var covered = Now - _pausedAt;
+        if (covered < 1.5 || SimMediationSdk.Shared.Showing is null)
+        {
+            return;
+        }
+
+        _shown = _shown != 0 ? _shown : FindWindow();
+        if (CountdownText() is not { } text || text.Transform is not Engine.UI.RectTransform rect)
+        {
+            Fail("no countdown on the ad");
+            return;
+        }
+
+        var grab = XFocus.Grab(_shown);
+        if (_countdownFirst is null)
+        {
+            _countdownFirst = (grab, text.Text);
+            return;
+        }
+
+        if (covered < 2.7)
+        {
+            return;
+        }
+
+        // the countdown's box in window pixels, top row first (the ad's canvas draws in screen pixels)
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        var (x0, x1) = ((int)corners.Min(c => c.X), (int)MathF.Ceiling(corners.Max(c => c.X)));
+        var (y0, y1) = (Screen.Height - (int)MathF.Ceiling(corners.Max(c => c.Y)), Screen.Height - (int)corners.Min(c => c.Y));
+        var first = _countdownFirst.Value.Pixels;
+        var changed = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Screen.Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Screen.Width, x1); x++)
+            {
+                var i = (y * Screen.Width) + x;
+                if (i < first.Length && i < grab.Length && (first[i] & 0xFFFFFF) != (grab[i] & 0xFFFFFF))
+                {
+                    changed++;
+                }
+            }
+        }
+
+        Print("COUNTDOWN_TEXT " + _countdownFirst.Value.Text + "|" + text.Text);
+        Print("COUNTDOWN_CHANGED " + (first.Length == grab.Length ? changed : -1));
+        SaveGrab(first, Screen.Width, "-first");
+        SaveGrab(grab, Screen.Width, "-second");
+        Print("PAUSED_STILL " + Application.IsPaused);
+        SimMediationSdk.Shared.Showing?.Close();
+        Finish();
+    }
+
+    private static Engine.UI.Text? CountdownText() =>
+        Engine.Text.TextWidget.ActiveTexts.OfType<Engine.UI.Text>()
+            .FirstOrDefault(t => t.GameObject.ActiveInHierarchy && t.Text.StartsWith("Reward in", StringComparison.Ordinal));
+
+    private static nuint FindWindow()
+    {
+        if (!XFocus.Open())
+        {
+            return 0;
+        }
+
+        return XFocus.Find("PauseProbe");
+    }
+
+    private static (double Wall, double Cpu, int Frames) Measure() =>
+        (Now, System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Time.FrameCount);
+
+    private static double CpuPerSecond((double Wall, double Cpu, int Frames) from) =>
+        (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - from.Cpu) / Math.Max(1e-6, Now - from.Wall);
 
     private void MoveMarker()
     {
@@ -631,6 +825,41 @@ internal static unsafe partial class XFocus
         XSync(s_display, 0);
     }
 
+    /// <summary>
+    /// Asks the window to close, as its title bar's close button would through a window manager, from a worker on a
+    /// connection of its own after <paramref name="delay"/>, so the request comes while the game's loop waits between
+    /// frames; the stopwatch starts as it is sent.
+    /// </summary>
+    public static Task CloseLater(nuint window, TimeSpan delay, System.Diagnostics.Stopwatch sent) => Task.Run(() =>
+    {
+        Thread.Sleep(delay);
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            return;
+        }
+
+        Close(display, window);
+        sent.Restart();
+        XCloseDisplay(display);
+    });
+
+    private static void Close(IntPtr display, nuint window)
+    {
+        var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+        var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+        // an XClientMessageEvent in an XEvent's 192 bytes, as laid out on a 64-bit machine
+        var e = stackalloc byte[192];
+        new Span<byte>(e, 192).Clear();
+        *(int*)e = ClientMessage;
+        *(nuint*)(e + 32) = window;
+        *(nuint*)(e + 40) = protocols;
+        *(int*)(e + 48) = 32;
+        *(nuint*)(e + 56) = delete;
+        XSendEvent(display, window, 0, 0, e);
+        XSync(display, 0);
+    }
+
     public static void Give(nuint window)
     {
         XSetInputFocus(s_display, window, RevertToParent, 0);
@@ -638,6 +867,7 @@ internal static unsafe partial class XFocus
     }
 
     private const int ZPixmap = 2;
+    private const int ClientMessage = 33;
 
     // the leading fields of Xlib's XImage and XWindowAttributes, as laid out on a 64-bit machine
     [StructLayout(LayoutKind.Sequential)]
@@ -717,5 +947,14 @@ internal static unsafe partial class XFocus
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDestroyWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr display, nuint window, int propagate, long eventMask, byte* e);
 
 }

@@ -13,8 +13,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     public const int Rate = 44100;
 
-    // the ring is the latency the mixer may run ahead: ~46 ms on top of the device's own period
-    private const int RingFrames = 2048;
+    // the lead is the latency the mixer may run ahead: ~46 ms on top of the device's own period
+    private const int LeadFrames = 2048;
+
+    // while the game is away frames come only every AwayPacer.FrameInterval: the mixer runs further ahead so the
+    // sound goes on unbroken (short of the 0.25 s a voice's cursor may run ahead of its playback time)
+    private const int AwayLeadFrames = (int)(Rate * AwayPacer.FrameInterval * 1.5);
+
+    private const int RingFrames = 8192;
 
     private static RaylibAudioOutput? active;
     private static volatile bool s_openedEarly;
@@ -90,7 +96,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         lock (gate)
         {
-            return disposed ? 0 : ring.FreeFrames;
+            return disposed ? 0 : ring.Wanted(AwayPacer.GameAway ? AwayLeadFrames : LeadFrames);
         }
     }
 

@@ -37,9 +37,14 @@ public static class RaylibHost
             Application.UrlOpener = RaylibUrlOpener.Open;
             options.Booted?.Invoke();
 
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            var pacer = new AwayPacer(platform.Window, () => wall.Elapsed.TotalSeconds,
+                seconds => Thread.Sleep(TimeSpan.FromSeconds(seconds)), Raylib_cs.Raylib.PollInputEvents);
             var frames = 0;
-            while (!runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit))
+            bool Running() => !runtime.QuitRequested && (options.FrameLimit <= 0 || frames < options.FrameLimit);
+            while (Running())
             {
+                var started = wall.Elapsed.TotalSeconds;
                 fixedClock?.Advance();
                 runtime.Tick();
                 if (frames++ == 0)
@@ -49,6 +54,11 @@ public static class RaylibHost
                 }
 
                 options.FrameShown?.Invoke();
+                // a game quitting while away quits now, not after the wait
+                if (!options.Uncapped && Running())
+                {
+                    pacer.Wait(started);
+                }
             }
 
             var closed = platform.Window.CloseRequested;

@@ -22,6 +22,13 @@ public sealed class StereoRing
 
     public int FreeFrames => CapacityFrames - count;
 
+    /// <summary>
+    /// Frames to write so that <paramref name="lead"/> frames are queued: none once full, and one while more than
+    /// the lead is queued (after a longer lead), so a writer that renders what it is asked for keeps its place in the
+    /// sound while the queue drains; asked for nothing, the mixer's voices would jump back to the playback time.
+    /// </summary>
+    public int Wanted(int lead) => FreeFrames == 0 ? 0 : Math.Clamp(lead - count, 1, FreeFrames);
+
     /// <summary>Appends whole frames; returns how many frames were taken (the rest did not fit).</summary>
     public int Write(ReadOnlySpan<float> interleavedStereo)
     {

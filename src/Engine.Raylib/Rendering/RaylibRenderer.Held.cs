@@ -4,24 +4,24 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Engine.Raylib.Rendering;
 
 // While the game is away (unfocused or minimised, the application paused with nothing covering it) the window shows
-// one still picture: the first frame away is drawn as usual and copied aside, and every frame after it shows that
-// copy instead of drawing the scene again. The frozen scene may still differ from one frame to the next (a pose that
-// snaps between two places at zero frame time), and a swap may show whichever buffer it holds; neither reaches the
-// window. A window of another size draws afresh once. A cover (the full-screen ad) keeps drawing: its countdown moves.
+// one still picture: the first frame away is drawn as usual and copied aside, and after it that copy is shown a few
+// times a second (AwayPacer.PresentInterval) instead of drawing the scene again. The frozen scene may still differ
+// from one frame to the next (a pose that snaps between two places at zero frame time), and a swap may show whichever
+// buffer it holds; neither reaches the window. A window of another size draws afresh once. A cover (the full-screen
+// ad) keeps drawing: its countdown moves.
 public sealed unsafe partial class RaylibRenderer
 {
     private Raylib_cs.RenderTexture2D _held;
     private (int Width, int Height) _heldFailedSize;
+    private long _heldShownAt;
 
     // true while the window shows the picture kept from the first frame away
     private bool _holding;
 
-    private static bool Away => Application.IsPaused && !Application.IsCovered;
-
     // the whole frame while away: false when it is not away, or the picture cannot be kept (it is then drawn as usual)
     private bool RenderHeld()
     {
-        if (!Away || !GlDirect.CanBlit)
+        if (!AwayPacer.GameAway || !GlDirect.CanBlit)
         {
             ReleaseHeld();
             return false;
@@ -37,6 +37,15 @@ public sealed unsafe partial class RaylibRenderer
 
         if (_holding && _held.Texture.Width == width && _held.Texture.Height == height)
         {
+            // the window keeps what it showed last; shown again a few times a second, for a window uncovered meanwhile
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(_heldShownAt).TotalSeconds < AwayPacer.PresentInterval)
+            {
+                // events are still read each frame, as the swap would have
+                RL.PollInputEvents();
+                return true;
+            }
+
+            _heldShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
             RL.BeginDrawing();
             Rlgl.Viewport(0, 0, width, height);
             // the same size as the window: pixel for pixel
@@ -63,6 +72,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.BindFramebuffer(GlDirect.DrawFramebuffer, 0);
         RL.EndDrawing();
         _holding = true;
+        _heldShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _frame++;
         return true;
     }

@@ -150,7 +150,8 @@ internal sealed class AnimationBindings
     /// The angles of the components no clip animates. A rotation has two angle triples, (x, y, z) and
     /// (180 − x, y + 180, z + 180), and is read back as the one with |x| ≤ 90: after an animated x past 90 that
     /// would turn the other axes half round and flip the pose on every write. So the triple last written stands
-    /// while nothing else turned the node; a node turned meanwhile is read afresh.
+    /// while nothing else turned the node. A node turned meanwhile is read afresh, as the triple nearer the one last
+    /// written, so a script's turn about another axis survives the next write.
     /// </summary>
     private Vector3 LiveEuler(ref Slot s, Transform t)
     {
@@ -160,7 +161,32 @@ internal sealed class AnimationBindings
             return default;
         }
 
-        return s.HasWritten && t.LocalRotation == s.WrittenRotation ? s.WrittenEuler : t.LocalEulerAngles;
+        if (!s.HasWritten)
+        {
+            return t.LocalEulerAngles;
+        }
+
+        if (t.LocalRotation == s.WrittenRotation)
+        {
+            return s.WrittenEuler;
+        }
+
+        var read = t.LocalEulerAngles;
+        var other = new Vector3(180f - read.X, read.Y + 180f, read.Z + 180f);
+        return Gap(other, s.WrittenEuler) < Gap(read, s.WrittenEuler) ? other : read;
+    }
+
+    // how far apart two angle triples lie, in degrees round the circle, summed over the axes
+    private static float Gap(Vector3 a, Vector3 b)
+    {
+        var gap = 0f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var d = (a[axis] - b[axis]) % 360f;
+            gap += MathF.Abs(d < -180f ? d + 360f : d > 180f ? d - 360f : d);
+        }
+
+        return gap;
     }
 
     private Vector3 Merge(Vector3 live, float[] v, int o) => new(

@@ -69,6 +69,9 @@ public sealed class HeadlessHost : IPlatform, IDisposable
         Window.Height = height;
     }
 
+    /// <summary>The screen's density in dots per inch (<see cref="Screen.Dpi"/>; 96 unless set).</summary>
+    public void SetScreenDpi(float dpi) => Screen.Dpi = dpi;
+
     /// <summary>Narrows <see cref="Screen.SafeArea"/> (null: the whole screen).</summary>
     public void SetSafeArea(ScreenRect? area) => Screen.SetSafeArea(area);
 

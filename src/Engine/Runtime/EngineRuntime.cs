@@ -93,7 +93,9 @@ public sealed class EngineRuntime
 
     internal void RequestQuit() => _quitRequested = true;
 
-    private static bool AwayNow(IWindowEvents window) =>
+    /// <summary>Whether the window is away as it reports itself now: minimised, or unfocused unless the game runs in
+    /// the background.</summary>
+    internal static bool AwayNow(IWindowEvents window) =>
         window.IsMinimized || (!Application.RunInBackground && !window.IsFocused);
 
     private bool PausedNow(IWindowEvents window) => AwayNow(window) || Application.IsCovered;

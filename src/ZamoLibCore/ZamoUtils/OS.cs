@@ -23,6 +23,8 @@ public static partial class OS
     static OS()
     {
         UseImpl(new DesktopOSImpl());
+        // each launch reads the screen's density afresh: it goes back to the default with the engine's state
+        EngineRuntime.StateReset += () => _screenDensity = -1f;
     }
 
     public static string Manufacturer { get; private set; } = string.Empty;

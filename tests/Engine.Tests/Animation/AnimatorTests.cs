@@ -385,6 +385,30 @@ public sealed class AnimatorTests : AnimationWorld
         Assert.Equal(held, Arm.LocalRotation);
     }
 
+    [Theory]
+    // an arm raised, and one swung back past the vertical, turned about the vertical by a script
+    [InlineData(30f)]
+    [InlineData(-140f)]
+    [InlineData(120f)]
+    public void A_node_turned_by_a_script_between_two_writes_keeps_the_turn_on_the_axes_no_clip_animates(float x)
+    {
+        var controller = new AnimatorController("swing");
+        controller.AddLayer("Base Layer").AddState("Raised", Hold("raised", "Body/Arm", AnimatedProperty.LocalEulerX, x));
+        var animator = Unit.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        animator.Update(0.1f);
+        Arm.LocalRotation = Quaternion.Concatenate(Arm.LocalRotation, QuaternionX.Euler(0f, 35f, 0f));
+        var expected = QuaternionX.Euler(x, 35f, 0f);
+
+        // the next writes, with time running and with none passing, set the same X angle: the turn stays
+        foreach (var dt in (float[])[0.1f, 0f, 0f])
+        {
+            animator.Update(dt);
+            Assert.True(MathF.Abs(Quaternion.Dot(expected, Arm.LocalRotation)) > 0.99999f,
+                $"after a step of {dt}: {Arm.LocalEulerAngles}, wanted {QuaternionX.ToEuler(expected)}");
+        }
+    }
+
     private sealed class Listener : ScriptBehaviour
     {
         public readonly List<string> Heard = [];

@@ -34,6 +34,10 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
             // the click on the bag button while another window had the focus opened nothing; the same click once back does
             Assert.Equal("False", Value("BAG_WHILE_AWAY"));
             Assert.Equal("True", Value("BAG_AFTER"));
+            // away, the loop runs a few frames a second, not 60 (a busy machine only runs fewer); given the focus back,
+            // the game is back within a frame or two, not after a long sleep
+            Assert.True(Seconds(Value("FRAMES_AWAY")) <= 15, stdout);
+            Assert.True(Seconds(Value("BACK_AFTER")) < 2, stdout);
         }
     }
 
@@ -60,7 +64,7 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void An_unfocused_window_shows_one_still_picture_while_the_pointer_moves_over_it_also_once_exposed_or_resized()
+    public void An_unfocused_window_shows_one_still_picture_while_the_pointer_moves_over_it_also_once_exposed_or_resized_and_draws_again_once_back()
     {
         VirtualDisplay.Require();
         using var run = new GameWindowRun(output, "pause-still");
@@ -79,7 +83,38 @@ public sealed partial class PauseWindowTests(ITestOutputHelper output)
         Assert.Equal("360x760", resized.Groups[1].Value);
         Assert.True(int.Parse(resized.Groups[2].Value, CultureInfo.InvariantCulture) < 10, stdout);
         Assert.Equal("0", Value("STILL_AFTER_RESIZE"));
+        // given the focus back, the window shows the scene as it is now within a few frames
+        Assert.True(int.Parse(Value("DRAWN_BACK"), CultureInfo.InvariantCulture) > 100, stdout);
     }
+
+    [SkippableFact]
+    public void Under_a_full_screen_ad_the_window_is_drawn_every_frame_so_its_countdown_moves()
+    {
+        VirtualDisplay.Require();
+        using var run = new GameWindowRun(output, "pause-ad-still");
+        var stdout = run.Run("PauseProbe", run.File("ad-still.png"), "--away", "ad-still");
+        string Value(string name) => Printed(stdout, name);
+
+        Assert.Equal("True", Value("PAUSED_STILL"));
+        // a second apart the countdown says another number, and the window as the X server shows it says so too
+        var texts = Value("COUNTDOWN_TEXT").Split('|');
+        Assert.NotEqual(texts[0], texts[1]);
+        Assert.True(int.Parse(Value("COUNTDOWN_CHANGED"), CultureInfo.InvariantCulture) > 20, stdout);
+    }
+
+    [SkippableFact]
+    public void A_window_closed_while_away_quits_at_once()
+    {
+        VirtualDisplay.Require();
+        using var run = new GameWindowRun(output, "pause-close");
+        var stdout = run.Run("PauseProbe", run.File("close.png"), "--away", "close");
+
+        Assert.Equal("True", Printed(stdout, "PAUSED_STILL"));
+        // the close reaches the game between two of the few frames a second it runs away, and is not lost
+        Assert.True(Seconds(Printed(stdout, "QUIT_AFTER")) < 1, stdout);
+    }
+
+    private static double Seconds(string printed) => double.Parse(printed, CultureInfo.InvariantCulture);
 
     // what the probe printed after the name on a line of its own
     private static string Printed(string stdout, string name) =>
