@@ -215,8 +215,9 @@ public sealed partial class MainApplication
     };
 
     /// <summary>
-    /// The check, and a request when it says no; each answer waited for a bounded time, so a plug-in that never
-    /// answers cannot hold the start-up. A grant given by the request counts for this launch.
+    /// The check's answer, after a request when it says no; each answer waited for a bounded time, so a plug-in
+    /// that never answers cannot hold the start-up. The request's answer is only logged: the ad policy starts with
+    /// the check's, so a grant given now takes effect at the next launch.
     /// </summary>
     private static async Task<bool> CheckAdIdPermissionAsync()
     {
@@ -234,7 +235,7 @@ public sealed partial class MainApplication
             Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
             "Request permission of adid");
         Log.D("Request permission of adid, granted: " + granted);
-        return granted;
+        return false;
     }
 
     // real time, like the start-up limit: a run whose frames come fast (headless) gives the plug-in as long
