@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using ZamoAds;
+using ZamoAuth;
 using ZamoAuth.Game;
 using ZamoDevConsole;
 using ZamoUI.LogView;
@@ -215,6 +216,16 @@ public sealed partial class MainApplication
     };
 
     /// <summary>
+    /// What the account service needs of the start-up: its configuration, and the language the game shows for the
+    /// login (the online library knows no localisation, and the UI culture is pinned to one language).
+    /// </summary>
+    internal static AccountSettings AccountSettingsOf(GameAuthConfig auth) => new()
+    {
+        GameAuth = auth,
+        LanguageCode = static () => L10n.GetAccurateLanguage().ISOCode(),
+    };
+
+    /// <summary>
     /// The check's answer, after a request when it says no; each answer waited for a bounded time, so a plug-in
     /// that never answers cannot hold the start-up. The request's answer is only logged: the ad policy starts with
     /// the check's, so a grant given now takes effect at the next launch.
@@ -272,7 +283,7 @@ public sealed partial class MainApplication
         Ads.Instance.LoadAds();
         if (Config?.GameAuthConfig is { } auth)
         {
-            GameAuth.Initialize(auth);
+            AccountServices.Install(AccountSettingsOf(auth));
         }
 
         if (_reported)
