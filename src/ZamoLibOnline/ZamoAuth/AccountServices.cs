@@ -11,6 +11,12 @@ public sealed record AccountSettings
     /// <summary>The account client's configuration; none leaves it uninitialised.</summary>
     public GameAuthConfig? GameAuth { get; init; }
 
+    /// <summary>
+    /// The player's language for the login, as its code ("de", "zh-tr"); none keeps the one set before. The
+    /// application hands it over from its localisation, which this library does not know.
+    /// </summary>
+    public Func<string>? LanguageCode { get; init; }
+
     /// <summary>The default token-service address, used when "auth_FirebaseUrl" is not configured.</summary>
     public string? TokenServiceUrl { get; init; }
 
@@ -31,7 +37,11 @@ public sealed record AccountSettings
 /// The one entry that switches the online account services on. Nothing calls it by default, so a plain start
 /// contacts no server: the game API endpoints come from "auth_UrlConfig" and have no built-in address.
 /// <code>
-/// AccountServices.Install(new AccountSettings { GameAuth = new GameAuthConfig(() => name, () => avatar) });
+/// AccountServices.Install(new AccountSettings
+/// {
+///     GameAuth = new GameAuthConfig(() => name, () => avatar),
+///     LanguageCode = () => L10n.GetAccurateLanguage().ISOCode(),
+/// });
 /// </code>
 /// </summary>
 public static class AccountServices
@@ -47,6 +57,11 @@ public static class AccountServices
         if (!string.IsNullOrEmpty(settings.CloudSignInUrl))
         {
             CloudAuth.Configure(settings.CloudSignInUrl);
+        }
+
+        if (settings.LanguageCode is { } languageCode)
+        {
+            GameServices.LanguageCode = languageCode;
         }
 
         if (settings.GameAuth is { } gameAuth)

@@ -150,7 +150,9 @@ public class AnimatableView : PopupUIView
             OutAnimationType.FadeOut => root.DOFade(0f, d).SetEase(Ease.InExpo),
             OutAnimationType.ScaleOut => t.DOScale(Vector3.Zero, d).SetEase(Ease.InSine),
             OutAnimationType.MoveDownOut => MoveTo(new Vector2(0f, -50f), d, Ease.InBack),
-            // leaves to the left, the way its name says (and the mirror of the move in from the right)
+            // slides a screen width to the left and out past the left edge, as the name says: onward in the
+            // direction the move in from the right travels, not back the way that came (an end at +W would leave
+            // to the right)
             OutAnimationType.MoveLeftOut => MoveTo(new Vector2(-ScreenWidthInUnits, 0f), d, Ease.InOutSine),
             _ => t.DOScale(Vector3.Zero, d).SetEase(Ease.InBack),
         };

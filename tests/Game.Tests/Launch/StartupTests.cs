@@ -194,6 +194,50 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void An_advertising_id_granted_at_the_start_up_request_counts_from_the_next_launch()
+    {
+        using var home = new TempHome();
+        // each set of ids names the set it came from
+        File.WriteAllText(home.File("remote_config.json"), """
+            {"com_VersionId": 1,
+             "ads_AdUnitIds": {"interstitial": "plain-inter", "rewarded": "plain-reward"},
+             "ads_AdUnitIds_WithAdid": {"interstitial": "adid-inter", "rewarded": "adid-reward"}}
+            """);
+        var device = new PhonePermissions();
+        var permissions = Permissions.Instance;
+        Permissions.Instance = new Permissions(device, static (delay, action) => MainLoop.PostDelayed(action, delay));
+        try
+        {
+            // the check says no, the player grants the request: this launch goes on without the id
+            using (var first = new GameLaunch(home.Folder))
+            {
+                Assert.True(first.RunToEnd());
+                Assert.True(first.InBattle, first.Failure?.ToString());
+                Assert.Equal((1, true), (device.AdIdRequests, device.AdIdGranted));
+                Assert.False(AdsController.Instance.HasAdIdPermission);
+                Assert.Equal(("plain-inter", "plain-reward"), UnitIds());
+            }
+
+            // the next check finds the grant: no request, and the ids that go with the advertising id
+            using (var second = new GameLaunch(home.Folder))
+            {
+                Assert.True(second.RunToEnd());
+                Assert.True(second.InBattle, second.Failure?.ToString());
+                Assert.Equal(1, device.AdIdRequests);
+                Assert.True(AdsController.Instance.HasAdIdPermission);
+                Assert.Equal(("adid-inter", "adid-reward"), UnitIds());
+            }
+        }
+        finally
+        {
+            Permissions.Instance = permissions;
+        }
+
+        static (string?, string?) UnitIds() =>
+            (Ads.Instance.Config?.InterstitialAdUnitId, Ads.Instance.Config?.RewardedAdUnitId);
+    }
+
+    [Fact]
     public void A_start_up_counts_real_time_not_frames_and_gives_up_on_the_cover_after_its_limit()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -278,6 +322,38 @@ public sealed class StartupTests
         }
 
         return (lines, GameLaunch.LogFiles(home));
+    }
+
+    /// <summary>
+    /// A phone's permission service: the check tells whether the advertising id was granted, and the player grants
+    /// it when asked. It outlives a launch, as the phone's setting does. Notifications are granted.
+    /// </summary>
+    private sealed class PhonePermissions : Permissions.IImpl
+    {
+        private volatile bool _adIdGranted;
+        private int _adIdRequests;
+
+        public bool AdIdGranted => _adIdGranted;
+
+        public int AdIdRequests => Volatile.Read(ref _adIdRequests);
+
+        public void HasPermission(Permissions.Permission permission, Action<bool> onResult)
+        {
+            var has = permission != Permissions.Permission.AdvertisingId || _adIdGranted;
+            MainLoop.Post(() => onResult(has));
+        }
+
+        // a request comes from the task pool
+        public void RequestPermission(Permissions.Permission permission, Action<bool> onResult)
+        {
+            if (permission == Permissions.Permission.AdvertisingId)
+            {
+                Interlocked.Increment(ref _adIdRequests);
+                _adIdGranted = true;
+            }
+
+            MainLoop.Post(() => onResult(true));
+        }
     }
 
     /// <summary>The game data file served by a worker that waits until the test lets it go (at the latest on disposal).</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using ZamoAds;
+using ZamoAuth;
 using ZamoAuth.Game;
 using ZamoDevConsole;
 using ZamoUI.LogView;
@@ -215,8 +216,19 @@ public sealed partial class MainApplication
     };
 
     /// <summary>
-    /// The check, and a request when it says no; each answer waited for a bounded time, so a plug-in that never
-    /// answers cannot hold the start-up. A grant given by the request counts for this launch.
+    /// What the account service needs of the start-up: its configuration, and the language the game shows for the
+    /// login (the online library knows no localisation, and the UI culture is pinned to one language).
+    /// </summary>
+    internal static AccountSettings AccountSettingsOf(GameAuthConfig auth) => new()
+    {
+        GameAuth = auth,
+        LanguageCode = static () => L10n.GetAccurateLanguage().ISOCode(),
+    };
+
+    /// <summary>
+    /// The check's answer, after a request when it says no; each answer waited for a bounded time, so a plug-in
+    /// that never answers cannot hold the start-up. The request's answer is only logged: the ad policy starts with
+    /// the check's, so a grant given now takes effect at the next launch.
     /// </summary>
     private static async Task<bool> CheckAdIdPermissionAsync()
     {
@@ -234,7 +246,7 @@ public sealed partial class MainApplication
             Permissions.Instance.RequestPermissionAsync(Permissions.Permission.AdvertisingId, AppStartScene),
             "Request permission of adid");
         Log.D("Request permission of adid, granted: " + granted);
-        return granted;
+        return false;
     }
 
     // real time, like the start-up limit: a run whose frames come fast (headless) gives the plug-in as long
@@ -271,7 +283,7 @@ public sealed partial class MainApplication
         Ads.Instance.LoadAds();
         if (Config?.GameAuthConfig is { } auth)
         {
-            GameAuth.Initialize(auth);
+            AccountServices.Install(AccountSettingsOf(auth));
         }
 
         if (_reported)

@@ -26,8 +26,11 @@ public static class GameServices
     /// <summary>The device model sent with the login.</summary>
     public static string DeviceModel { get; set; } = "Desktop " + RuntimeInformation.OSArchitecture;
 
-    /// <summary>The player's language code for the login; the application points it at its localisation.</summary>
-    public static Func<string> LanguageCode { get; set; } = static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>
+    /// The player's language code for the login. The start-up points it at the language the game shows
+    /// (<see cref="AccountSettings.LanguageCode"/>); until then the UI culture's, which a game may pin to one language.
+    /// </summary>
+    public static Func<string> LanguageCode { get; set; } = UiCultureLanguage;
 
     /// <summary>The audience of the platform proofs sent to the game API server.</summary>
     public static string ProofAudience => Application.Identifier + "/account";
@@ -161,7 +164,10 @@ public static class GameServices
         s_getNickName = s_getAvatar = s_getToken = null;
         IsInitialized = false;
         IsTestServer = false;
+        LanguageCode = UiCultureLanguage;
     }
+
+    private static string UiCultureLanguage() => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     private static async void SendLogin(AuthType authType, string openId, string proof, Action<GameAccount>? onAccount,
         Action<BaseErrorResponse>? onError)
