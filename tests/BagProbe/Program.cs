@@ -552,7 +552,7 @@ internal static class Program
 
                 Press(_hud.View.BagButton!);
             }, Settled);
-            Look("bag", () => _hub.BagView is { Tiles.Count: > 0 } bag ? bag : null, () => Press(_hub.BagView!.Tiles[0]));
+            Look("bag", () => _hub.BagView is { Tiles.Count: > 0 } bag ? bag : null, () => Press(_hub.BagView!.Tiles[^1]));
             Look("equipment", () => _hub.EquipmentDialog, null);
             Then("attributes", () => _hub.EquipmentDialog is null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
             Look("attributes", () => _hub.HeroAttributeDialog, null);
