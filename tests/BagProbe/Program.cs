@@ -33,7 +33,9 @@ namespace BagProbe;
 /// list (WHEEL lines: how far each moved and how far it could). With "--texts" it walks the HUD, the bag, a weapon's
 /// details and its evolve tip, the attributes, the shop with the locked chest's tip, the chances, VIP, settings, the
 /// rate prompt, a reveal and every weapon's details, measuring the texts of each (TEXTS, OVERFLOW and COVERED lines)
-/// and saving a picture of each screen.
+/// and saving a picture of each screen. With "--lists" it owns every weapon and walks the bag, a weapon's details, the
+/// attributes, the shop, the chances, VIP and settings with their lists scrolled to the end, reporting each part drawn
+/// over, cut by its list or out of the window (ROWS, UNDER, CUT and OUTSIDE lines) and saving a picture of each.
 /// </summary>
 internal static class Program
 {
