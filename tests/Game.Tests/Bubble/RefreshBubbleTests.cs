@@ -120,6 +120,45 @@ public sealed class RefreshBubbleTests() : BubbleFixture(launch: true)
         Assert.True(((RectTransform)bubble.Transform).AnchoredPosition.X < 0);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(10)]    // a boss's day
+    [InlineData(100)]   // the training post's
+    public void However_many_refreshes_a_day_their_nodes_stand_in_one_centred_row_inside_the_bubble(int total)
+    {
+        Game.Step(40);
+        var nest = Nests(1)[0];
+        nest.State = new MonsterNestRefreshState(total, 2, true, 6f, 10f);
+        var bubble = Manager.AddMonsterRefreshBubble(nest)!;
+        Game.Step();
+
+        // in the row's own units: the bubble is as wide as its row of nodes
+        var times = bubble.View.TimesBg!;
+        Assert.Equal(((RectTransform)bubble.Transform).Rect.Width, times.Rect.Width);
+        var row = (Min: times.Rect.Min, Max: times.Rect.Max);
+        var nodes = bubble.View.Nodes.Where(n => n.GameObject.ActiveSelf).Select(n => InRow((RectTransform)n.Transform)).ToList();
+        Assert.Equal(total, nodes.Count);
+        const float e = 0.01f;
+        Assert.All(nodes, n => Assert.True(n.Min.X >= row.Min.X - e && n.Max.X <= row.Max.X + e, $"a node at {n} leaves the bubble {row}"));
+        // left to right with even gaps, round, the row's middle under the bubble's
+        var gap = nodes.Count > 1 ? nodes[1].Min.X - nodes[0].Max.X : 0f;
+        Assert.True(gap >= 0f, "the nodes overlap");
+        Assert.All(nodes.Zip(nodes.Skip(1)), p => Assert.Equal(gap, p.Second.Min.X - p.First.Max.X, 3));
+        Assert.All(nodes, n => Assert.Equal(n.Max.X - n.Min.X, n.Max.Y - n.Min.Y, 3));
+        Assert.Equal((row.Min.X + row.Max.X) / 2f, (nodes[0].Min.X + nodes[^1].Max.X) / 2f, 2);
+        // a few keep their full size; only a row too long for the bubble shrinks
+        var natural = (total * 12f) + ((total - 1) * 3f) <= row.Max.X - row.Min.X;
+        Assert.Equal(natural, Math.Abs(nodes[0].Max.X - nodes[0].Min.X - 12f) < 0.01f);
+    }
+
+    // a node's box in its row's space
+    private static (Vector2 Min, Vector2 Max) InRow(RectTransform node)
+    {
+        var at = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
+        return (at + node.Rect.Min, at + node.Rect.Max);
+    }
+
     private static List<TestNest> Nests(int count) => Enumerable.Range(0, count).Select(i =>
     {
         var nest = new GameObject("Nest" + i).AddComponent<TestNest>();
