@@ -554,7 +554,13 @@ internal static class Program
 
                 Press(_hud.View.BagButton!);
             }, Settled);
-            Look("bag", () => _hub.BagView is { Tiles.Count: > 0 } bag ? bag : null, () => Press(_hub.BagView!.Tiles[^1]));
+            // the last tile selected, as while the bar waits for a slot to put it on: it grows past its cell
+            Then("select", () => _hub.BagView is { Tiles.Count: > 0 }, () => _hub.BagView!.SelectWeapon(_hub.BagView.Tiles[^1].WeaponId));
+            Look("bag", () => _hub.BagView, () =>
+            {
+                _hub.BagView!.ClearSelectedWeapon();
+                Press(_hub.BagView.Tiles[^1]);
+            });
             Look("equipment", () => _hub.EquipmentDialog, null);
             Then("attributes", () => _hub.EquipmentDialog is null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
             Look("attributes", () => _hub.HeroAttributeDialog, null);

@@ -251,8 +251,9 @@ public static class ProbeUI
     /// every part the screen draws must show whole. Prints an UNDER line for each part over which something outside it
     /// is drawn later (another screen's bar, or, for a row of a list, a part of the screen beside the list), a CUT line
     /// for each part of a scroll list its viewport cuts on the list's far side or across it (no scrolling shows it
-    /// whole), an OUTSIDE line for each part that leaves the window, then ROWS screen count; returns the count. A part
-    /// spanning the whole window (the dimming mask) and see-through parts are not looked at.
+    /// whole; outside a scroll list, any clip), an OUTSIDE line for each part that leaves the window, then ROWS screen
+    /// count; returns the count. A part spanning the whole window (the dimming mask) and see-through parts are not
+    /// looked at.
     /// </summary>
     public static int ReportHiddenRows(string name, GameObject screen)
     {
@@ -302,7 +303,8 @@ public static class ProbeUI
 
             // a row of a list is judged against everything outside the list; the screen's own parts against other screens
             var (scope, scroll) = ListAbove(owner, root);
-            if (scroll is not null && EndCut(scroll, whole, shown) is { } cut)
+            // outside a scroll list no scrolling can show what a clip hides
+            if ((scroll is null ? Clipped(whole, shown) : EndCut(scroll, whole, shown)) is { } cut)
             {
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "CUT {0} {1} {2} of {3}", name, what, cut, whole));
                 count++;
@@ -358,6 +360,11 @@ public static class ProbeUI
               + (cutRight ? "right " : string.Empty) + shown
             : null;
     }
+
+    private static string? Clipped(Rect whole, Rect shown) =>
+        shown.XMin > whole.XMin + 1f || shown.XMax < whole.XMax - 1f || shown.YMin > whole.YMin + 1f || shown.YMax < whole.YMax - 1f
+            ? "clipped " + shown
+            : null;
 
     private static Rect Intersect(Rect a, Rect b)
     {
