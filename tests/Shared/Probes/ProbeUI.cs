@@ -285,6 +285,7 @@ public static class ProbeUI
         }
 
         var root = screen.Transform;
+        var lists = boxes.Select(b => b.Owner.IsChildOf(root) ? ListAbove(b.Owner, root).Scope : null).ToArray();
         var count = 0;
         for (var i = 0; i < commands.Length; i++)
         {
@@ -301,7 +302,8 @@ public static class ProbeUI
                 count++;
             }
 
-            // a row of a list is judged against everything outside the list; the screen's own parts against other screens
+            // a row of a list is judged against everything outside the list; the screen's other parts against other
+            // screens and against the rows of a list spilling over them
             var (scope, scroll) = ListAbove(owner, root);
             // outside a scroll list no scrolling can show what a clip hides
             if ((scroll is null ? Clipped(whole, shown) : EndCut(scroll, whole, shown)) is { } cut)
@@ -313,7 +315,9 @@ public static class ProbeUI
             for (var j = i + 1; j < commands.Length; j++)
             {
                 var other = boxes[j];
-                if (other.Visible && !other.Owner.IsChildOf(scope) && Overlap(shown, other.Shown) is var (w, h) && w > 1f && h > 1f)
+                var over = !other.Owner.IsChildOf(scope)
+                           || (scope == root && lists[j] is { } rows && rows != root && !rows.IsChildOf(owner));
+                if (other.Visible && over && Overlap(shown, other.Shown) is var (w, h) && w > 1f && h > 1f)
                 {
                     Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "UNDER {0} {1} by {2} {3:0.#}x{4:0.#}", name, what,
                         PathOf(other.Owner), w, h));
@@ -323,8 +327,42 @@ public static class ProbeUI
             }
         }
 
+        // a part its clip hides whole is not drawn at all: past a list's end, or in no scroll list, no scrolling shows it
+        foreach (var graphic in screen.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.IsActiveAndEnabled || !graphic.CanvasRenderer.Cull || graphic.Color.A <= 0.01f || Faded(graphic.Transform)
+                || graphic.Transform is not RectTransform rect || ClipAbove(rect) is not { } clip)
+            {
+                continue;
+            }
+
+            var (min, max) = ScreenBox(rect);
+            var (_, scroll) = ListAbove(rect, root);
+            var scrolledPast = scroll is not null && ((scroll.Vertical && min.Y >= clip.Max.Y - 1f) || (scroll.Horizontal && max.X <= clip.Min.X + 1f));
+            if (!scrolledPast)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "CUT {0} {1} hidden {2:0.#},{3:0.#}..{4:0.#},{5:0.#}", name,
+                    PathOf(rect), min.X, min.Y, max.X, max.Y));
+                count++;
+            }
+        }
+
         Console.WriteLine("ROWS " + name + " " + count.ToString(CultureInfo.InvariantCulture));
         return count;
+    }
+
+    // the screen box of the nearest clip above a part
+    private static (Vector2 Min, Vector2 Max)? ClipAbove(RectTransform rect)
+    {
+        for (var t = rect.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } mask)
+            {
+                return ScreenBox(mask.RectTransform);
+            }
+        }
+
+        return null;
     }
 
     // the list a part is a row of within the screen (the outermost scroll list's content or grid of tiles), with its
