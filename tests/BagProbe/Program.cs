@@ -33,7 +33,9 @@ namespace BagProbe;
 /// list (WHEEL lines: how far each moved and how far it could). With "--texts" it walks the HUD, the bag, a weapon's
 /// details and its evolve tip, the attributes, the shop with the locked chest's tip, the chances, VIP, settings, the
 /// rate prompt, a reveal and every weapon's details, measuring the texts of each (TEXTS, OVERFLOW and COVERED lines)
-/// and saving a picture of each screen.
+/// and saving a picture of each screen. With "--lists" it owns every weapon and walks the bag, a weapon's details, the
+/// attributes, the shop, the chances, VIP and settings with their lists scrolled to the end, reporting each part drawn
+/// over, cut by its list or out of the window (ROWS, UNDER, CUT and OUTSIDE lines) and saving a picture of each.
 /// </summary>
 internal static class Program
 {
@@ -43,9 +45,10 @@ internal static class Program
         var taps = args.Contains("--taps");
         var wheel = args.Contains("--wheel");
         var texts = args.Contains("--texts");
+        var lists = args.Contains("--lists");
         // a cap far above what the script needs: the script ends the run itself
         return new GameWindowProbe("BagProbe", 392, 825, FrameLimit: 60000).WithWindow(args)
-            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel, texts));
+            .Run<Driver>(shot, (driver, renderer) => driver.Setup(renderer, shot, taps, wheel, texts, lists));
     }
 
     /// <summary>One step of the script: it runs once <see cref="Ready"/> holds and at least <see cref="Settle"/>
@@ -66,6 +69,7 @@ internal static class Program
         private bool _taps;
         private bool _wheel;
         private bool _texts;
+        private bool _lists;
         private float _elapsed;
         private bool _planned;
         private bool _done;
@@ -81,9 +85,10 @@ internal static class Program
         private int _clicks;
         private bool _pressedWhileOpening;
 
-        public void Setup(RaylibRenderer renderer, string shot, bool taps, bool wheel, bool texts)
+        public void Setup(RaylibRenderer renderer, string shot, bool taps, bool wheel, bool texts, bool lists)
         {
             _texts = texts;
+            _lists = lists;
             _renderer = renderer;
             _shot = shot;
             _taps = taps;
@@ -120,6 +125,10 @@ internal static class Program
                 else if (_texts)
                 {
                     PlanTexts();
+                }
+                else if (_lists)
+                {
+                    PlanLists();
                 }
                 else
                 {
@@ -517,6 +526,60 @@ internal static class Program
             }
 
             Then("done", () => _hub.EquipmentDialog is null, () => Save(_shot), Settled);
+        }
+
+        // every screen with its lists moved to their end: each row and the screen's edges show whole, with nothing drawn
+        // over them (the bag's bar stays under its dialogs), and a picture of each
+        private void PlanLists()
+        {
+            void Look(string screen, Func<Component?> shown, Action? next)
+            {
+                Then(screen + " end", () => shown() is not null, () => ProbeUI.ScrollListsToEnd(shown()!.GameObject), Settled);
+                Then(screen + " look", () => shown() is not null, () =>
+                {
+                    ProbeUI.ReportHiddenRows(screen, shown()!.GameObject);
+                    Save(Path.ChangeExtension(_shot, null) + "-end-" + screen + ".png");
+                    (next ?? Back)();
+                }, Settled);
+            }
+
+            // every weapon owned with only the hand's slot open: the bag holds the most tiles it ever can
+            Then("weapons", () =>
+            {
+                for (var id = 1; id <= 15; id++)
+                {
+                    PlayerManager.Instance.TryApplyMainBattleReward(
+                        new MainBattleReward(MainBattleRewardType.WeaponLevelUp, new ZamoUtils.HugeNumber(id), id), _director.MainHero);
+                }
+
+                Press(_hud.View.BagButton!);
+            }, Settled);
+            // the last tile selected, as while the bar waits for a slot to put it on: it grows past its cell
+            Then("select", () => _hub.BagView is { Tiles.Count: > 0 }, () => _hub.BagView!.SelectWeapon(_hub.BagView.Tiles[^1].WeaponId));
+            Look("bag", () => _hub.BagView, () =>
+            {
+                _hub.BagView!.ClearSelectedWeapon();
+                Press(_hub.BagView.Tiles[^1]);
+            });
+            Look("equipment", () => _hub.EquipmentDialog, null);
+            Then("attributes", () => _hub.EquipmentDialog is null, () => Press(_hub.BagView!.View.HeroAttributeButton!), Settled);
+            Look("attributes", () => _hub.HeroAttributeDialog, null);
+            Then("bag closing", () => _hub.HeroAttributeDialog is null, Back, Settled);
+            Then("shop", () => _hub.BagView is null && !Exists<MainBattle.UI.Bag.BottomEquippedBarController>(),
+                () => Press(_hud.View.ShopButton!), Settled);
+            Look("shop", () => _hub.ShopView, () =>
+            {
+                var shop = (Shop.UI.ShopViewController)_hub.ShopView!;
+                ScrollIntoView(shop.View.ChestRoot!);
+                Press(shop.View.ChestChancesButton!);
+            });
+            Look("chances", () => _hub.ChestChancesDialog, null);
+            Then("shop closing", () => _hub.ChestChancesDialog is null, Back, Settled);
+            Then("vip", () => _hub.ShopView is null && !_hub.HasOpenScreens, () => Press(_hud.View.VipButton!), Settled);
+            Look("vip", () => _hub.VipView, null);
+            Then("settings", () => _hub.VipView is null && !_hub.HasOpenScreens, () => Press(_hud.View.SettingsButton!), Settled);
+            Look("settings", () => _hub.SettingsDialog, null);
+            Then("done", () => _hub.SettingsDialog is null, () => Save(_shot), Settled);
         }
 
         // the HUD's pieces that must stand apart: the joystick at rest, the weapon slots with their readouts, the

@@ -33,11 +33,13 @@ internal sealed class LiveDriver : ScriptBehaviour
     private int _settled;
     private string _step = "launch";
     private MonsterNestEntityController? _nest;
+    private bool _training;
 
-    public void Setup(RaylibRenderer renderer, string shot)
+    public void Setup(RaylibRenderer renderer, string shot, bool training)
     {
         _renderer = renderer;
         _shot = shot;
+        _training = training;
     }
 
     protected override void Update()
@@ -64,10 +66,11 @@ internal sealed class LiveDriver : ScriptBehaviour
             case "launch" when !BubbleManager.Instance.IsPrewarming && BubbleManager.Instance.GetHpBubble(hero) is not null:
                 _nest = director.CreatedUnits.OfType<MainBattleMonsterEntityController>()
                     .Select(m => m.MonsterNest)
-                    // not the training post: it stands at the south shore, with no room south of it for the hero
+                    // not the training post unless asked for: it stands at the south shore, with no room south of it for
+                    // the hero
                     .Where(n => n is { IslandId: 1, HasAliveMonsters: true } &&
                                 n.RefreshMonsterModel is { PointType: not MainBattlePointType.SmallMonsterOrGroup } &&
-                                n.RefreshMonsterModel.Id != GameConsole.GameDevPageController.TestDummyMonsterId)
+                                (n.RefreshMonsterModel.Id == GameConsole.GameDevPageController.TestDummyMonsterId) == _training)
                     .OrderBy(n => Vector3.Distance(n!.Transform.Position, hero.Position))
                     .FirstOrDefault();
                 if (_nest is null)
@@ -87,8 +90,8 @@ internal sealed class LiveDriver : ScriptBehaviour
                 _step = "emptying";
                 break;
             case "emptying" when _nest.Exists() && BubbleManager.Instance.GetActiveMonsterRefreshBubble(_nest) is not null:
-                // south of the nest, so the camera looking north sees both
-                var spot = _nest.Transform.Position + new Vector3(0f, 0f, 5f);
+                // south of the nest, so the camera looking north sees both; at the training post, on its ground
+                var spot = _nest.Transform.Position + (_training ? new Vector3(-1f, 0f, 0f) : new Vector3(0f, 0f, 5f));
                 if (hero.Agent is { } agent && agent.IsAlive())
                 {
                     agent.Warp(spot);

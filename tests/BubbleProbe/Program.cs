@@ -24,7 +24,8 @@ namespace BubbleProbe;
 /// saves the second screenshot while the chest stands open, taps it and prints CLOSED with the number of Closed calls.
 /// With --live it plays the launched battle instead: it empties a nest, takes the hero beside it and, once the camera
 /// has caught up, prints where the hero's, the monsters' and the nest's bubbles and the map's arrow are, and saves
-/// one screenshot.
+/// one screenshot; with --training as well the nest is the training post's, with its hundred refreshes a day, and
+/// --window WxH sizes the window.
 /// </summary>
 internal static class Program
 {
@@ -34,7 +35,7 @@ internal static class Program
         if (args.Contains("--live"))
         {
             return new GameWindowProbe("BubbleProbe", 392, 760, FrameLimit: 100_000)
-                .Run<LiveDriver>(shot, (driver, renderer) => driver.Setup(renderer, shot));
+                .WithWindow(args).Run<LiveDriver>(shot, (driver, renderer) => driver.Setup(renderer, shot, args.Contains("--training")));
         }
 
         return new GameWindowProbe("BubbleProbe", 392, 760, FrameLimit: 1200)

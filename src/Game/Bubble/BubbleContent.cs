@@ -139,13 +139,7 @@ public static class BubbleContent
         view.CdText = TextOn(cdText, string.Empty, 12f, Color.White);
 
         var times = Place(rect, "TimesBg", 0f, -32f, 100f, 14f);
-        var row = times.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 3f;
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
+        times.GameObject.AddComponent<RefreshNodeRow>();
         view.TimesBg = times;
     }
 

@@ -120,6 +120,63 @@ public sealed class RefreshBubbleTests() : BubbleFixture(launch: true)
         Assert.True(((RectTransform)bubble.Transform).AnchoredPosition.X < 0);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 1)]
+    [InlineData(10, 1)]    // a boss's day: smaller, still one row
+    [InlineData(100, 5)]   // the training post's: the least size, in rows
+    public void However_many_refreshes_a_day_their_nodes_stand_in_centred_rows_inside_the_bubble(int total, int rows)
+    {
+        Game.Step(40);
+        var nest = Nests(1)[0];
+        nest.State = new MonsterNestRefreshState(total, 2, true, 6f, 10f);
+        var bubble = Manager.AddMonsterRefreshBubble(nest)!;
+        Game.Step();
+
+        // in the row's own units: the bubble is as wide as its strip of nodes
+        var times = bubble.View.TimesBg!;
+        Assert.Equal(((RectTransform)bubble.Transform).Rect.Width, times.Rect.Width);
+        var (left, right) = (times.Rect.XMin, times.Rect.XMax);
+        var nodes = bubble.View.Nodes.Where(n => n.GameObject.ActiveSelf).Select(n => InRow((RectTransform)n.Transform)).ToList();
+        Assert.Equal(total, nodes.Count);
+        const float e = 0.01f;
+        Assert.All(nodes, n => Assert.True(n.Min.X >= left - e && n.Max.X <= right + e, $"a node at {n} leaves the bubble {left}..{right}"));
+        // round and all one size, at least the least size a dot reads at; the full size while one row holds them
+        var size = nodes[0].Max.X - nodes[0].Min.X;
+        Assert.All(nodes, n => Assert.Equal((size, size), (n.Max.X - n.Min.X, n.Max.Y - n.Min.Y), new Close()));
+        Assert.InRange(size, 4f - e, 12f + e);
+        Assert.Equal((total * 12f) + ((total - 1) * 3f) <= right - left, Math.Abs(size - 12f) < e);
+        // rows of nodes left to right with even gaps, each row's middle under the bubble's, the first row the fullest
+        var lines = nodes.GroupBy(n => MathF.Round(n.Min.Y, 2)).OrderByDescending(g => g.Key).Select(g => g.ToList()).ToList();
+        Assert.Equal(rows, lines.Count);
+        Assert.Equal(nodes, lines.SelectMany(l => l));
+        var gap = nodes.Count > 1 ? nodes[1].Min.X - nodes[0].Max.X : 0f;
+        Assert.True(gap >= 0f, "the nodes overlap");
+        foreach (var line in lines)
+        {
+            Assert.True(line.Count <= lines[0].Count);
+            Assert.All(line.Zip(line.Skip(1)), p => Assert.Equal(gap, p.Second.Min.X - p.First.Max.X, 3));
+            Assert.Equal((left + right) / 2f, (line[0].Min.X + line[^1].Max.X) / 2f, 2);
+        }
+
+        // rows below one another, apart
+        Assert.All(lines.Zip(lines.Skip(1)), p => Assert.True(p.Second[0].Max.Y <= p.First[0].Min.Y + e, "rows overlap"));
+    }
+
+    private sealed class Close : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.001f && MathF.Abs(a.Item2 - b.Item2) < 0.001f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+
+    // a node's box in its row's space
+    private static (Vector2 Min, Vector2 Max) InRow(RectTransform node)
+    {
+        var at = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
+        return (at + node.Rect.Min, at + node.Rect.Max);
+    }
+
     private static List<TestNest> Nests(int count) => Enumerable.Range(0, count).Select(i =>
     {
         var nest = new GameObject("Nest" + i).AddComponent<TestNest>();

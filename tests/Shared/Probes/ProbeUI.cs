@@ -226,6 +226,194 @@ public static class ProbeUI
         return min.X >= max.X || min.Y >= max.Y || InsideWindow(min, max) ? null : (min, max);
     }
 
+    /// <summary>Moves every scroll list under <paramref name="screen"/> to its end (the bottom of a vertical list, the
+    /// right of a horizontal one), as far as a player's drag or wheel takes it.</summary>
+    public static void ScrollListsToEnd(GameObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        foreach (var scroll in screen.GetComponentsInChildren<ScrollRect>())
+        {
+            scroll.StopMovement();
+            if (scroll.Vertical)
+            {
+                scroll.VerticalNormalizedPosition = 0f;
+            }
+
+            if (scroll.Horizontal)
+            {
+                scroll.HorizontalNormalizedPosition = 1f;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Judges the last drawn frame of a screen whose lists were moved to their end (<see cref="ScrollListsToEnd"/>):
+    /// every part the screen draws must show whole. Prints an UNDER line for each part over which something outside it
+    /// is drawn later (another screen's bar, or, for a row of a list, a part of the screen beside the list), a CUT line
+    /// for each part of a scroll list its viewport cuts on the list's far side or across it (no scrolling shows it
+    /// whole; outside a scroll list, any clip), an OUTSIDE line for each part that leaves the window, then ROWS screen
+    /// count; returns the count. A part spanning the whole window (the dimming mask) and see-through parts are not
+    /// looked at.
+    /// </summary>
+    public static int ReportHiddenRows(string name, GameObject screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        var commands = UIDrawList.Current.Commands.ToArray();
+        var vertices = UIDrawList.Current.Vertices;
+        var boxes = new (Transform Owner, Rect Whole, Rect Shown, bool Visible)[commands.Length];
+        for (var i = 0; i < commands.Length; i++)
+        {
+            var c = commands[i];
+            var owner = c.Graphic?.Transform ?? c.Text!.Transform;
+            var whole = c.ScreenRect;
+            var alpha = c.Alpha;
+            if (!c.IsText)
+            {
+                var (min, max, opaque) = (new Vector2(float.MaxValue), new Vector2(float.MinValue), 0);
+                foreach (var v in vertices.Slice(c.VertexStart, c.VertexCount))
+                {
+                    (min, max) = (Vector2.Min(min, new Vector2(v.Position.X, v.Position.Y)), Vector2.Max(max, new Vector2(v.Position.X, v.Position.Y)));
+                    opaque = Math.Max(opaque, (int)v.Color.A);
+                }
+
+                whole = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+                alpha = opaque / 255f;
+            }
+
+            var shown = c.Clipped ? Intersect(whole, c.ClipRect) : whole;
+            boxes[i] = (owner, whole, shown, alpha > 0.01f && shown.Width > 0.5f && shown.Height > 0.5f);
+        }
+
+        var root = screen.Transform;
+        var lists = boxes.Select(b => b.Owner.IsChildOf(root) ? ListAbove(b.Owner, root).Scope : null).ToArray();
+        var count = 0;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            var (owner, whole, shown, visible) = boxes[i];
+            if (!visible || !owner.IsChildOf(root) || (shown.Width >= Screen.Width - 1f && shown.Height >= Screen.Height - 1f))
+            {
+                continue;
+            }
+
+            var what = PathOf(owner);
+            if (!InsideWindow(shown.Min, shown.Max))
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "OUTSIDE {0} {1} {2}", name, what, shown));
+                count++;
+            }
+
+            // a row of a list is judged against everything outside the list; the screen's other parts against other
+            // screens and against the rows of a list spilling over them
+            var (scope, scroll) = ListAbove(owner, root);
+            // outside a scroll list no scrolling can show what a clip hides
+            if ((scroll is null ? Clipped(whole, shown) : EndCut(scroll, whole, shown)) is { } cut)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "CUT {0} {1} {2} of {3}", name, what, cut, whole));
+                count++;
+            }
+
+            for (var j = i + 1; j < commands.Length; j++)
+            {
+                var other = boxes[j];
+                var over = !other.Owner.IsChildOf(scope)
+                           || (scope == root && lists[j] is { } rows && rows != root && !rows.IsChildOf(owner));
+                if (other.Visible && over && Overlap(shown, other.Shown) is var (w, h) && w > 1f && h > 1f)
+                {
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "UNDER {0} {1} by {2} {3:0.#}x{4:0.#}", name, what,
+                        PathOf(other.Owner), w, h));
+                    count++;
+                    break;
+                }
+            }
+        }
+
+        // a part its clip hides whole is not drawn at all: past a list's end, or in no scroll list, no scrolling shows it
+        foreach (var graphic in screen.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.IsActiveAndEnabled || !graphic.CanvasRenderer.Cull || graphic.Color.A <= 0.01f || Faded(graphic.Transform)
+                || graphic.Transform is not RectTransform rect || ClipAbove(rect) is not { } clip)
+            {
+                continue;
+            }
+
+            var (min, max) = ScreenBox(rect);
+            var (_, scroll) = ListAbove(rect, root);
+            var scrolledPast = scroll is not null && ((scroll.Vertical && min.Y >= clip.Max.Y - 1f) || (scroll.Horizontal && max.X <= clip.Min.X + 1f));
+            if (!scrolledPast)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "CUT {0} {1} hidden {2:0.#},{3:0.#}..{4:0.#},{5:0.#}", name,
+                    PathOf(rect), min.X, min.Y, max.X, max.Y));
+                count++;
+            }
+        }
+
+        Console.WriteLine("ROWS " + name + " " + count.ToString(CultureInfo.InvariantCulture));
+        return count;
+    }
+
+    // the screen box of the nearest clip above a part
+    private static (Vector2 Min, Vector2 Max)? ClipAbove(RectTransform rect)
+    {
+        for (var t = rect.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } mask)
+            {
+                return ScreenBox(mask.RectTransform);
+            }
+        }
+
+        return null;
+    }
+
+    // the list a part is a row of within the screen (the outermost scroll list's content or grid of tiles), with its
+    // scroll view; the screen itself when it is in none
+    private static (Transform Scope, ScrollRect? Scroll) ListAbove(Transform part, Transform root)
+    {
+        var found = (Scope: root, Scroll: (ScrollRect?)null);
+        for (var t = part.Parent; t is not null && t != root.Parent; t = t.Parent)
+        {
+            if (t.GetComponent<ScrollRect>() is { Content: { } content } scroll && part.IsChildOf(content))
+            {
+                found = (content, scroll);
+            }
+            else if (t.GetComponent<GridLayoutGroup>() is not null && found.Scroll is null)
+            {
+                found = (t, null);
+            }
+        }
+
+        return found;
+    }
+
+    // at the list's end, the part of a row its viewport still hides on the far side or across the list: the top of a
+    // vertical list hides only what was scrolled past
+    private static string? EndCut(ScrollRect scroll, Rect whole, Rect shown)
+    {
+        var cutLeft = shown.XMin > whole.XMin + 1f && !scroll.Horizontal;
+        var cutRight = shown.XMax < whole.XMax - 1f;
+        var cutBottom = shown.YMin > whole.YMin + 1f;
+        var cutTop = shown.YMax < whole.YMax - 1f && !scroll.Vertical;
+        return cutLeft || cutRight || cutBottom || cutTop
+            ? (cutBottom ? "bottom " : string.Empty) + (cutTop ? "top " : string.Empty) + (cutLeft ? "left " : string.Empty)
+              + (cutRight ? "right " : string.Empty) + shown
+            : null;
+    }
+
+    private static string? Clipped(Rect whole, Rect shown) =>
+        shown.XMin > whole.XMin + 1f || shown.XMax < whole.XMax - 1f || shown.YMin > whole.YMin + 1f || shown.YMax < whole.YMax - 1f
+            ? "clipped " + shown
+            : null;
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return max.X > min.X && max.Y > min.Y ? Rect.MinMaxRect(min.X, min.Y, max.X, max.Y) : default;
+    }
+
+    private static (float W, float H) Overlap(Rect a, Rect b) =>
+        (MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin), MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin));
+
     private static bool InsideWindow(Vector2 min, Vector2 max) =>
         min.X >= -1f && min.Y >= -1f && max.X <= Screen.Width + 1f && max.Y <= Screen.Height + 1f;
 

@@ -125,6 +125,25 @@ public sealed class BagWindowTests(ITestOutputHelper output) : IDisposable
         Assert.All(screens, s => Assert.True(File.Exists(_run.File("texts-" + s + ".png")), s));
     }
 
+    [SkippableTheory]
+    [InlineData("294x619")]   // the smallest the window may be made
+    [InlineData("308x648")]   // what a 1280 x 720 screen opens
+    [InlineData("328x691")]   // what a 1366 x 768 laptop opens
+    [InlineData("700x700")]   // resized wide: the reference's height binds
+    [InlineData("1280x720")]  // landscape, as full screen on the smallest screen
+    public void Every_list_scrolled_to_its_end_shows_its_last_row_and_its_screen_whole_clear_of_the_slot_bar(string window)
+    {
+        VirtualDisplay.Require();
+
+        // every weapon owned with one slot open: the bag holds the most tiles it can; the attribute list and the shop's
+        // page scrolled to their end
+        var lines = _run.Run("BagProbe", _run.File("lists.png"), "--lists", "--window", window).Split('\n').Select(l => l.Trim()).ToList();
+        Assert.DoesNotContain(lines, l => l.StartsWith("TIMEOUT", StringComparison.Ordinal) || l.StartsWith("MISS", StringComparison.Ordinal));
+        string[] screens = ["bag", "equipment", "attributes", "shop", "chances", "vip", "settings"];
+        Assert.Equal(screens.Select(s => "ROWS " + s + " 0"), lines.Where(l => l.StartsWith("ROWS ", StringComparison.Ordinal)));
+        Assert.All(screens, s => Assert.True(File.Exists(_run.File("lists-end-" + s + ".png")), s));
+    }
+
     private sealed record Picture(ImageResult Image)
     {
         public (int R, int G, int B) At(int x, int y)

@@ -19,6 +19,12 @@ public static class BagUIContent
     private const string FontFamily = "DejaVu Sans";
     private const int Columns = 4;
     private const float TileSize = 72f;
+    private const float BarHeight = 96f;
+    private const float BarBottomMargin = 10f;
+
+    // the bottom bar is drawn over the bag and its dialogs (cover layer): they keep this much room free above the
+    // window's bottom edge
+    private const float AboveBar = BarBottomMargin + BarHeight + 14f;
 
     public static void Register(ContentRegistry registry)
     {
@@ -55,8 +61,7 @@ public static class BagUIContent
         var safe = Node(root.Transform, "SafeTopAndBottom");
         Stretch(safe);
         var column = safe.GameObject.AddComponent<LinearLayout>();
-        // the bottom bar sits under the bag on the cover layer
-        column.Padding = new LayoutRect(14, 14, 14, 120);
+        column.Padding = new LayoutRect(14, 14, 14, AboveBar);
         view.SafeTopAndBottom = column;
 
         var top = Node(safe, "Top");
@@ -85,17 +90,32 @@ public static class BagUIContent
         view.KnifeDefenseNode = ValueNode(defense, "KnifeDefenseNode");
         view.HammerDefenseNode = ValueNode(defense, "HammerDefenseNode");
 
+        // more tiles than the room between the summary and the buttons holds scroll, so every one can be reached
         var tiles = Leaf(safe, "Equipment", 0f, 0f, weight: 1f);
         tiles.GetComponent<LinearLayoutParameter>()!.WidthMode = SizeMode.MatchParent;
         tiles.GetComponent<LinearLayoutParameter>()!.Margin = new LayoutRect(0, 0, 10, 10);
+        tiles.GameObject.AddComponent<RectMask2D>();
+        // drags between the tiles scroll too
+        tiles.GameObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         var tileRoot = Node(tiles, "EquipmentRoot");
-        Stretch(tileRoot);
+        tileRoot.AnchorMin = new Vector2(0f, 1f);
+        tileRoot.AnchorMax = new Vector2(1f, 1f);
+        tileRoot.Pivot = new Vector2(0.5f, 1f);
+        tileRoot.SizeDelta = Vector2.Zero;
         var grid = tileRoot.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(TileSize, TileSize);
         grid.Spacing = new Vector2(14f, 14f);
+        // a selected tile grows past its cell; the padding keeps it inside the list's clip
+        var grown = (int)MathF.Ceiling(TileSize * (BagEquipmentNode.SelectedScale - 1f) / 2f);
+        grid.Padding = new RectOffset(0, 0, grown, grown);
         grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.ConstraintCount = Columns;
         grid.ChildAlignment = TextAnchor.UpperCenter;
+        tileRoot.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var tileScroll = tiles.GameObject.AddComponent<ScrollRect>();
+        tileScroll.Content = tileRoot;
+        tileScroll.Viewport = tiles;
+        tileScroll.Horizontal = false;
         view.EquipmentRoot = tileRoot;
         view.EquipmentNodeTemplate = Tile(tileRoot, "EquipmentNodeTemplate", withButton: true);
 
@@ -124,7 +144,7 @@ public static class BagUIContent
         Stretch(safe);
         var column = safe.GameObject.AddComponent<LinearLayout>();
         column.GravityVertical = GravityVertical.Bottom;
-        column.Padding = new LayoutRect(10, 10, 0, 10);
+        column.Padding = new LayoutRect(10, 10, 0, BarBottomMargin);
         bar.SafeRoot = column;
 
         var strip = Node(safe, "AnimationRoot");
@@ -134,7 +154,7 @@ public static class BagUIContent
         row.GravityVertical = GravityVertical.Center;
         var size = strip.GameObject.AddComponent<LinearLayoutParameter>();
         size.WidthMode = SizeMode.MatchParent;
-        size.IntrinsicHeight = 96f;
+        size.IntrinsicHeight = BarHeight;
         Sliced(strip.GameObject, BagArt.Strip());
         bar.CanvasGroup = strip.GameObject.AddComponent<CanvasGroup>();
         bar.AnimationRoot = strip.GameObject.GetComponent<ZamoUI.BetterLayout.View>();
@@ -252,6 +272,8 @@ public static class BagUIContent
     {
         var dialog = root.AddComponent<HeroAttributeDialog>();
         var panel = DialogFrame(root, dialog, 350f);
+        // opened from the bag, whose bar stays on top: the dialog centres in the room above it
+        panel.Parent!.GetComponent<FrameLayout>()!.Padding = new LayoutRect(0, 0, 0, AboveBar);
         var header = Row(panel, "Header", 46f);
         Label(header, "Title", "ATTRIBUTES", 22, UIPalette.Ink, weight: 1f);
         var close = Leaf(header, "CloseButton", 42f, 42f);
