@@ -35,16 +35,7 @@ public sealed class PreferenceGroupStopTests
 
         // the process killed now: a start reads the files as they are
         var copy = stores.CopyFiles();
-        var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
-        try
-        {
-            Assert.True(battle.TryGet("big", out var big) && big.Text == Big, "the first group's part is lost");
-            Assert.True(battle.TryGet("n", out var n) && n.Integer == 2);
-        }
-        finally
-        {
-            battle.Release();
-        }
+        AssertBattleHolds(copy, 2, "the first group's part is lost");
     }
 
     public static TheoryData<string, bool> GroupFileWrites => new()
@@ -98,16 +89,7 @@ public sealed class PreferenceGroupStopTests
         stores.Close();
         var copy = stores.CopyFiles();
         using var log = new LogCapture();
-        var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
-        try
-        {
-            Assert.True(battle.TryGet("big", out var big) && big.Text == Big);
-            Assert.True(battle.TryGet("n", out var n) && n.Integer == 2);
-        }
-        finally
-        {
-            battle.Release();
-        }
+        AssertBattleHolds(copy, 2);
 
         Assert.Empty(log.Errors);
         Assert.Empty(Directory.GetFileSystemEntries(copy, "*corrupt*"));
@@ -174,16 +156,7 @@ public sealed class PreferenceGroupStopTests
         Assert.Equal(FileEntryKind.File, PreferenceDatabase.KindOf(file));
         var copy = stores.CopyFiles();
         using var log = new LogCapture();
-        var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
-        try
-        {
-            Assert.True(battle.TryGet("big", out var big) && big.Text == Big);
-            Assert.True(battle.TryGet("n", out var n) && n.Integer == 2);
-        }
-        finally
-        {
-            battle.Release();
-        }
+        AssertBattleHolds(copy, 2);
 
         Assert.Empty(log.Errors);
     }
@@ -222,16 +195,7 @@ public sealed class PreferenceGroupStopTests
             // so the next group keeps that part in the group file: a kill now keeps the first group whole
             Assert.False(stores.Together([PreferenceChange.OfInt("n", 2)], [PreferenceChange.OfInt("n", 2)]));
             var copy = stores.CopyFiles();
-            var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
-            try
-            {
-                Assert.True(battle.TryGet("big", out var big) && big.Text == Big, "the first group's part is lost");
-                Assert.True(battle.TryGet("n", out var n) && n.Integer == 2);
-            }
-            finally
-            {
-                battle.Release();
-            }
+            AssertBattleHolds(copy, 2, "the first group's part is lost");
 
             // once a commit holds what was refused, the store holds its last group
             stores.Battle.CommitTaken = null;
@@ -251,6 +215,21 @@ public sealed class PreferenceGroupStopTests
     }
 
     /// <summary>Whether the database file itself holds each of two keys, read past the store.</summary>
+    /// <summary>A start on the copied files: the battle store holds the group's big value and its count.</summary>
+    private static void AssertBattleHolds(string copy, int n, string lost = "the group's part is lost")
+    {
+        var battle = PreferenceDatabase.Acquire(Path.Combine(copy, BattleFile));
+        try
+        {
+            Assert.True(battle.TryGet("big", out var big) && big.Text == Big, lost);
+            Assert.True(battle.TryGet("n", out var stored) && stored.Integer == n);
+        }
+        finally
+        {
+            battle.Release();
+        }
+    }
+
     private static (bool, bool) StoredInDatabase(string path, string first, string second)
     {
         using var connection = new SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
