@@ -96,11 +96,11 @@ public sealed class WebLoadHandler
     public void ReceiveContentLength(int contentLength)
     {
         ContentLength = contentLength + DownedLength;
-        if (EventTotalLengthCb is { } cb)
-        {
-            var total = ContentLength;
-            Notify(() => cb(total));
-        }
+        var total = ContentLength;
+        // a listener not there yet is looked for again on the main thread: one registered right after the download
+        // was asked for is never missed, however soon the first answer comes
+        var cb = EventTotalLengthCb;
+        Notify(() => (cb ?? EventTotalLengthCb)?.Invoke(total));
     }
 
     /// <summary>Appends a chunk; false stops the transfer.</summary>
@@ -123,11 +123,9 @@ public sealed class WebLoadHandler
             DownedLength += dataLength;
         }
 
-        if (EventProgressCb is { } cb)
-        {
-            var progress = ContentLength > 0 ? (float)DownedLength / ContentLength : 0f;
-            Notify(() => cb(progress));
-        }
+        var progress = ContentLength > 0 ? (float)DownedLength / ContentLength : 0f;
+        var cb = EventProgressCb;
+        Notify(() => (cb ?? EventProgressCb)?.Invoke(progress));
 
         return true;
     }

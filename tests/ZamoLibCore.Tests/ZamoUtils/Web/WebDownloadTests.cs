@@ -198,6 +198,27 @@ public sealed class WebDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_progress_listener_registered_after_the_first_bytes_came_still_hears_them()
+    {
+        var handler = WebHelper.DownloadWebFile(_server.Url("stalls"), SavePath, _ => { });
+        // the transfer's thread has written the first chunk before the caller gets round to listening
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (handler!.DownedLength < 100)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the first chunk never came");
+            Thread.Sleep(5);
+        }
+
+        var heard = -1f;
+        handler.RegisterProgressBack(p => heard = p);
+        _pump.RunUntil(() => heard >= 0f);
+
+        Assert.Equal(100f / Content.Length, heard, 4);
+        WebHelper.StopDownload(_server.Url("stalls"));
+        _release.SetResult();
+    }
+
+    [Fact]
     public void Stopped_download_calls_nobody_and_the_next_one_resumes_where_it_stopped()
     {
         var calls = new List<string>();
