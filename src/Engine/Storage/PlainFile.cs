@@ -323,7 +323,7 @@ public static partial class PlainFile
     };
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int NativeOpen(string path, int flags, int mode);
+    internal static partial int NativeOpen(string path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static unsafe partial int StatX(int dirFd, string path, int flags, uint mask, byte* result);

@@ -101,7 +101,7 @@ public sealed partial class UserDataLock : IDisposable
         }
 
         // O_RDONLY | O_CLOEXEC: a program the game starts must not keep the lock past the game's end
-        var fd = NativeOpen(folder, directory | 0x80000, 0);
+        var fd = PlainFile.NativeOpen(folder, directory | 0x80000, 0);
         if (fd < 0)
         {
             return UserDataLockState.Unavailable;
@@ -181,9 +181,6 @@ public sealed partial class UserDataLock : IDisposable
         _folder?.Dispose();
         _folder = null;
     }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int NativeOpen(string path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);

@@ -27,14 +27,16 @@ public sealed class WindowFitUIQuality : IQualityRatioSource
     /// <summary>The ratio for a window of the given size in pixels and a screen of the given density.</summary>
     public static float Ratio(int width, int height, float density)
     {
-        var reference = UIObjectPool.ReferenceResolution;
-        if (width <= 0 || height <= 0)
-        {
-            return 1f;
-        }
-
-        var fit = MathF.Min(width / reference.X, height / reference.Y);
+        var fit = Fit(width, height);
         return density > 0f ? fit / density : fit;
+    }
+
+    /// <summary>Pixels a reference unit in a window of the given size: the smaller of its width's and height's
+    /// ratio to the reference; 1 while the window has no size.</summary>
+    public static float Fit(int width, int height)
+    {
+        var reference = UIObjectPool.ReferenceResolution;
+        return width <= 0 || height <= 0 ? 1f : MathF.Min(width / reference.X, height / reference.Y);
     }
 
     public void RegisterQualityChangedListener(Action listener)

@@ -41,9 +41,7 @@ public sealed class TitleText : ScriptBehaviour
 
         _laidOutWidth = Screen.Width;
         _laidOutHeight = Screen.Height;
-        // the screens' own rule: the smaller of the window's ratios to the 392 x 825 reference
-        var fit = MathF.Min(Screen.Width / 392f, Screen.Height / 825f);
-        _text.FontSize = ReferenceFontSize * fit;
+        _text.FontSize = ReferenceFontSize * App.WindowFitUIQuality.Fit(Screen.Width, Screen.Height);
         var width = _text.PreferredWidth;
         var room = Screen.Width * MostOfWidth;
         if (width > room)
