@@ -10,7 +10,6 @@ public sealed class SaveLockTests
     private const int SigKill = 9;
     private const int SigStop = 19;
     private const int SigCont = 18;
-    private const int Nobody = 65534;
     private static readonly TimeSpan Generous = TimeSpan.FromMinutes(3);
 
     [Fact]
@@ -52,7 +51,7 @@ public sealed class SaveLockTests
     public void A_save_the_player_may_not_write_still_locks(string kind)
     {
         using var home = new TestSupport.TempHome();
-        var player = AsPlayer(home.Folder);
+        var player = AsPlayer();
         var earlier = GameProcess.Run(home.Folder, ["--headless", "--frames", "30"], removeDisplay: true, through: player);
         Assert.True(earlier.ExitCode == 0, earlier.Describe());
         var lockFile = home.File(Engine.UserDataLock.FileName);
@@ -92,7 +91,7 @@ public sealed class SaveLockTests
     public void A_home_that_cannot_be_made_starts_every_launch_without_a_lock()
     {
         using var parent = new TestSupport.TempHome();
-        var player = AsPlayer(parent.Folder);
+        var player = AsPlayer();
         var folder = parent.File("save");
         Assert.Equal(0, Tool("chmod", "0500", parent.Folder));
         try
@@ -229,18 +228,17 @@ public sealed class SaveLockTests
 
     private static Dictionary<string, string?> HomeIs(string folder) => new() { [Game.GameProduct.Info.HomeVariable] = folder };
 
-    // permission bits do not stop root: as root the program runs as nobody, on a folder nobody owns
-    private static IReadOnlyList<string> AsPlayer(string folder)
+    // permission bits do not stop root's capabilities: as root the program runs with none, so the folder's and the
+    // lock file's modes hold for it as for a player (the build need not be readable by another user)
+    private static IReadOnlyList<string> AsPlayer()
     {
         if (!Environment.IsPrivilegedProcess)
         {
             return [];
         }
 
-        string[] player = ["setpriv", $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--"];
-        Skip.If(Tool([.. player, "test", "-r", GameProcess.GameDll]) != 0,
-            "running as root, and the build cannot be read by an unprivileged user to run as one");
-        Assert.Equal(0, Tool("chown", "-R", $"{Nobody}:{Nobody}", folder));
+        string[] player = ["setpriv", "--inh-caps=-all", "--bounding-set=-all", "--"];
+        Skip.If(Tool([.. player, "true"]) != 0, "running as root, and its capabilities cannot be dropped here");
         return player;
     }
 
