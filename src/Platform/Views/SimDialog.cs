@@ -16,7 +16,8 @@ internal sealed class SimDialog : UIBehaviour, ILayoutGroup
     /// <summary>Between the panel and the canvas's edges.</summary>
     public const float Margin = 16f;
 
-    /// <summary>The panel's width at most: the reference's less the margins.</summary>
+    /// <summary>The panel's width at most: the reference's less 24 units a side, so a wide window does not stretch
+    /// it past what the reference shows.</summary>
     public static readonly float MaxWidth = SimUi.ReferenceResolution.X - (2 * 24f);
 
     /// <summary>Between the panel's edges and what it holds.</summary>

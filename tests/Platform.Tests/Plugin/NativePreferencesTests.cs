@@ -288,15 +288,7 @@ public sealed class NativePreferencesTests
     public void One_byte_changed_in_a_key_of_the_index_or_the_table_is_reported_and_the_other_values_kept(string tree)
     {
         using var home = new TempHome();
-        using (var prefs = new NativePreferences("Player"))
-        {
-            prefs.setString("Diamond", "1200");
-            prefs.setInt("SaveVersion", 3);
-            // the last key in order: changing its last letter upwards keeps the index sorted
-            prefs.setInt("zebra", 7);
-        }
-
-        var path = Path.Combine(home.PrefsFolder, "Player" + NativePreferences.FileSuffix);
+        var path = SaveThreeValues(home);
         ChangeKeyByte(path, tree, "zebra");
         using var log = new LogCapture();
 
@@ -328,14 +320,7 @@ public sealed class NativePreferencesTests
         bool indexDamagedToo)
     {
         using var home = new TempHome();
-        using (var prefs = new NativePreferences("Player"))
-        {
-            prefs.setString("Diamond", "1200");
-            prefs.setInt("SaveVersion", 3);
-            prefs.setInt("zebra", 7);
-        }
-
-        var path = Path.Combine(home.PrefsFolder, "Player" + NativePreferences.FileSuffix);
+        var path = SaveThreeValues(home);
         var bytes = File.ReadAllBytes(path);
         var at = bytes.AsSpan().IndexOf("1200"u8);
         Assert.True(at >= 0);
@@ -445,6 +430,22 @@ public sealed class NativePreferencesTests
         Assert.Equal("secret-value", again.getString("token", ""));
         Assert.DoesNotContain(log.Lines, l => l.Type is LogType.Error or LogType.Warning);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("secret-value", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A closed Player store of three values, "zebra" the last key in order (changing its last letter upwards keeps
+    /// the index sorted); answers the store's file.
+    /// </summary>
+    private static string SaveThreeValues(TempHome home)
+    {
+        using (var prefs = new NativePreferences("Player"))
+        {
+            prefs.setString("Diamond", "1200");
+            prefs.setInt("SaveVersion", 3);
+            prefs.setInt("zebra", 7);
+        }
+
+        return Path.Combine(home.PrefsFolder, "Player" + NativePreferences.FileSuffix);
     }
 
     /// <summary>Raises the last byte of <paramref name="key"/> where the given b-tree of the file stores it.</summary>
